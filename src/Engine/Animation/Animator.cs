@@ -1,0 +1,306 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Stonewalk.Engine;
+
+/// <summary>A named moment of a clip at which the animator calls a method of the object's components.</summary>
+public sealed record AnimationEvent(float Time, string FunctionName);
+
+/// <summary>A clip is only timing here: a length, looping, and its events. The look comes from code.</summary>
+public sealed class AnimationClip
+{
+    public AnimationClip(string name, float length, bool loop, params AnimationEvent[] events)
+    {
+        Name = name;
+        Length = Math.Max(length, 1e-4f);
+        Loop = loop;
+        Events = events.OrderBy(e => e.Time).ToArray();
+    }
+
+    public string Name { get; }
+    public float Length { get; }
+    public bool Loop { get; }
+    public IReadOnlyList<AnimationEvent> Events { get; }
+}
+
+/// <summary>
+/// A transition: taken when its trigger is set (and consumed), when its bool parameter has the given value,
+/// or when the state's clip has played to its end (optionally also requiring the bool).
+/// </summary>
+public sealed class AnimatorTransition
+{
+    public required string To { get; init; }
+    public string? Trigger { get; init; }
+    public string? Bool { get; init; }
+    public bool BoolValue { get; init; } = true;
+    public bool OnClipEnd { get; init; }
+}
+
+public sealed class AnimatorState
+{
+    public required string Name { get; init; }
+    public required AnimationClip Clip { get; init; }
+
+    /// <summary>Float parameter that multiplies this state's playback speed.</summary>
+    public string? SpeedParameter { get; init; }
+
+    public List<AnimatorTransition> Transitions { get; init; } = new();
+}
+
+/// <summary>A state graph shared by every animator that uses it (content, read-only).</summary>
+public sealed class AnimatorController
+{
+    public required string DefaultState { get; init; }
+    public List<AnimatorState> States { get; init; } = new();
+
+    /// <summary>Transitions from any state; trigger-driven ones may re-enter the current state.</summary>
+    public List<AnimatorTransition> AnyState { get; init; } = new();
+
+    public AnimatorState? Find(string name) => States.FirstOrDefault(s => s.Name == name);
+}
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on scaled game time. Parameters are bools, floats and
+/// triggers. Clip events call the named parameterless method on every component of the object.
+/// The same schedule runs in the window and headless, so hits land at the same game time.
+/// </summary>
+public sealed class Animator : Component
+{
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+
+    private Dictionary<string, bool> _bools = new();
+    private Dictionary<string, float> _floats = new();
+    private HashSet<string> _triggers = new();
+    private AnimatorState? _state;
+    private float _stateTime;
+    private bool _justEntered;
+
+    public AnimatorController? Controller;
+
+    /// <summary>Overall playback speed.</summary>
+    public float Speed = 1f;
+
+    /// <summary>Raised for every clip event, before the methods are called.</summary>
+    public event Action<string>? OnEvent;
+
+    public string? CurrentStateName => _state?.Name;
+    public float StateTime => _stateTime;
+
+    public float NormalizedTime => _state is null ? 0 : _stateTime / _state.Clip.Length;
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+
+    public bool GetBool(string name) => _bools.TryGetValue(name, out bool v) && v;
+
+    public void SetFloat(string name, float value) => _floats[name] = value;
+
+    public float GetFloat(string name) => _floats.TryGetValue(name, out float v) ? v : 0f;
+
+    public void SetTrigger(string name) => _triggers.Add(name);
+
+    public void ResetTrigger(string name) => _triggers.Remove(name);
+
+    public bool IsTriggerSet(string name) => _triggers.Contains(name);
+
+    /// <summary>Jumps straight into a state, restarting its clip.</summary>
+    public void Play(string stateName)
+    {
+        AnimatorState? s = Controller?.Find(stateName);
+        if (s is not null)
+        {
+            Enter(s);
+        }
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        _state = null;
+        _stateTime = 0;
+        _triggers = new HashSet<string>();
+        _bools = new Dictionary<string, bool>(_bools);
+        _floats = new Dictionary<string, float>(_floats);
+    }
+
+    protected override void OnEnable()
+    {
+        // Re-activation (a pooled monster) starts from the default state, as engines do.
+        _triggers.Clear();
+        _state = null;
+    }
+
+    internal void Advance(float dt)
+    {
+        if (Controller is null)
+        {
+            return;
+        }
+
+        if (_state is null)
+        {
+            AnimatorState? def = Controller.Find(Controller.DefaultState);
+            if (def is null)
+            {
+                return;
+            }
+
+            Enter(def);
+        }
+
+        TryTransitions(clipEnded: false);
+        AnimatorState state = _state!;
+        float speed = Speed * (state.SpeedParameter is null ? 1f : GetFloat(state.SpeedParameter));
+        float prev = _justEntered ? -1f : _stateTime;
+        _justEntered = false;
+        float next = _stateTime + dt * Math.Max(speed, 0);
+        AnimationClip clip = state.Clip;
+        bool ended = false;
+        if (clip.Loop)
+        {
+            while (next >= clip.Length && _state == state)
+            {
+                FireEvents(state, prev, clip.Length);
+                next -= clip.Length;
+                prev = -1f;
+                if (_state != state)
+                {
+                    return;
+                }
+            }
+
+            if (_state == state)
+            {
+                FireEvents(state, prev, next);
+                _stateTime = next;
+            }
+        }
+        else
+        {
+            if (next >= clip.Length)
+            {
+                next = clip.Length;
+                ended = true;
+            }
+
+            _stateTime = next;
+            FireEvents(state, prev, next);
+        }
+
+        if (ended && _state == state)
+        {
+            TryTransitions(clipEnded: true);
+        }
+    }
+
+    private void FireEvents(AnimatorState state, float prev, float now)
+    {
+        foreach (AnimationEvent e in state.Clip.Events)
+        {
+            if (e.Time > prev && e.Time <= now)
+            {
+                Fire(e.FunctionName);
+                if (_state != state || IsDestroyed || !IsActiveAndEnabled)
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    private void Fire(string function)
+    {
+        OnEvent?.Invoke(function);
+        foreach (Component c in GameObject._components.ToArray())
+        {
+            if (c.IsDestroyed || c == this)
+            {
+                continue;
+            }
+
+            MethodInfo? m = s_methods.GetOrAdd((c.GetType(), function), key =>
+                key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+            if (m is null)
+            {
+                continue;
+            }
+
+            try
+            {
+                m.Invoke(c, null);
+            }
+            catch (TargetInvocationException e)
+            {
+                Log.Error($"Animation event {function} on '{Name}' failed: {e.InnerException}");
+            }
+        }
+    }
+
+    private void TryTransitions(bool clipEnded)
+    {
+        if (_triggers.Count > 0)
+        {
+            foreach (AnimatorTransition t in Controller!.AnyState)
+            {
+                if (t.Trigger is not null && _triggers.Contains(t.Trigger) && BoolOk(t))
+                {
+                    _triggers.Remove(t.Trigger);
+                    Go(t.To);
+                    return;
+                }
+            }
+        }
+
+        foreach (AnimatorTransition t in _state!.Transitions)
+        {
+            bool ok;
+            if (t.Trigger is not null)
+            {
+                ok = _triggers.Contains(t.Trigger) && BoolOk(t) && (!t.OnClipEnd || clipEnded);
+            }
+            else if (t.OnClipEnd)
+            {
+                ok = clipEnded && BoolOk(t);
+            }
+            else
+            {
+                ok = t.Bool is not null && BoolOk(t);
+            }
+
+            if (ok)
+            {
+                if (t.Trigger is not null)
+                {
+                    _triggers.Remove(t.Trigger);
+                }
+
+                if (t.To == _state.Name && t.Trigger is null)
+                {
+                    continue;
+                }
+
+                Go(t.To);
+                return;
+            }
+        }
+    }
+
+    private bool BoolOk(AnimatorTransition t) => t.Bool is null || GetBool(t.Bool) == t.BoolValue;
+
+    private void Go(string to)
+    {
+        AnimatorState? s = Controller!.Find(to);
+        if (s is null)
+        {
+            Log.Warning($"Animator on '{Name}': no state '{to}'.");
+            return;
+        }
+
+        Enter(s);
+    }
+
+    private void Enter(AnimatorState s)
+    {
+        _state = s;
+        _stateTime = 0;
+        _justEntered = true;
+    }
+}

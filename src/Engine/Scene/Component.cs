@@ -1,0 +1,225 @@
+using System.Collections;
+
+namespace Stonewalk.Engine;
+
+/// <summary>
+/// Behaviour attached to a game object. Lifecycle: Awake when first active, OnEnable on every
+/// activation, Start before the first Update, Update and LateUpdate every frame while active and
+/// enabled, OnDisable, OnDestroy at the end of the frame in which it was destroyed.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+    internal bool _awoken;
+    internal bool _started;
+    internal bool _enabledFired;
+    internal List<Routine>? _routines;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public World World => GameObject.World ?? throw new InvalidOperationException($"{GetType().Name} on template '{GameObject.Name}' has no world.");
+    public Clock Time => World.Time;
+    public string Name => GameObject.Name;
+    public string Tag => GameObject.Tag;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (GameObject?.World is null)
+            {
+                return;
+            }
+
+            if (value)
+            {
+                RunAwakeAndEnable();
+            }
+            else
+            {
+                RunDisable();
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Called on a fresh copy made from a template, before its Awake, to reset runtime state.</summary>
+    protected internal virtual void OnCloned(Component original)
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter2D(Collider2D other)
+    {
+    }
+
+    protected internal virtual void OnTriggerStay2D(Collider2D other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit2D(Collider2D other)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter2D(Collision2D collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionStay2D(Collision2D collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit2D(Collision2D collision)
+    {
+    }
+
+    public T? GetComponent<T>()
+        where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Runs a routine hosted by this component; it ends when the host is disabled or destroyed.</summary>
+    public Routine StartCoroutine(IEnumerator body)
+    {
+        var r = new Routine(this, body);
+        if (!IsActiveAndEnabled)
+        {
+            Log.Warning($"Routine not started: '{Name}' is inactive.");
+            r.Stop();
+            return r;
+        }
+
+        (_routines ??= new List<Routine>()).Add(r);
+        World.Routines.Add(r);
+        return r;
+    }
+
+    public void StopCoroutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllCoroutines()
+    {
+        if (_routines is null)
+        {
+            return;
+        }
+
+        foreach (Routine r in _routines)
+        {
+            r.Stop();
+        }
+
+        _routines.Clear();
+    }
+
+    internal void RunAwakeAndEnable()
+    {
+        if (IsDestroyed || GameObject.World is null)
+        {
+            return;
+        }
+
+        if (!_awoken)
+        {
+            _awoken = true;
+            Guard(Awake, nameof(Awake));
+        }
+
+        if (_enabled && !_enabledFired && !IsDestroyed && GameObject.ActiveInHierarchy)
+        {
+            _enabledFired = true;
+            Guard(OnEnable, nameof(OnEnable));
+        }
+    }
+
+    internal void RunDisable()
+    {
+        if (!_enabledFired)
+        {
+            return;
+        }
+
+        _enabledFired = false;
+        StopAllCoroutines();
+        Guard(OnDisable, nameof(OnDisable));
+    }
+
+    internal void RunStart()
+    {
+        _started = true;
+        Guard(Start, nameof(Start));
+    }
+
+    internal void RunDestroy()
+    {
+        RunDisable();
+        StopAllCoroutines();
+        if (_awoken)
+        {
+            Guard(OnDestroy, nameof(OnDestroy));
+        }
+
+        IsDestroyed = true;
+    }
+
+    internal void Guard(Action action, string what)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{GetType().Name}.{what} on '{GameObject?.Name}' failed: {e}");
+        }
+    }
+
+    internal Component CloneRaw()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.AssignFreshId();
+        copy._awoken = false;
+        copy._started = false;
+        copy._enabledFired = false;
+        copy._routines = null;
+        copy.IsDestroyed = false;
+        return copy;
+    }
+
+    public override string ToString() => $"{GetType().Name} on {GameObject?.Name}";
+}

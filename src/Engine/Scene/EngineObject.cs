@@ -1,0 +1,42 @@
+namespace Stonewalk.Engine;
+
+/// <summary>
+/// Base of everything that lives in a world. Like the engines the game was written for, a destroyed
+/// object compares equal to null, so stale references (a monster destroyed with its map) read as absent.
+/// </summary>
+public abstract class EngineObject
+{
+    private static int s_nextId;
+
+    protected EngineObject()
+    {
+        InstanceId = ++s_nextId;
+    }
+
+    /// <summary>Unique per process; stable for the object's lifetime.</summary>
+    public int InstanceId { get; private set; }
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal void AssignFreshId() => InstanceId = ++s_nextId;
+
+    public static bool Exists(EngineObject? o) => o is not null && !o.IsDestroyed;
+
+    public static bool operator ==(EngineObject? a, EngineObject? b)
+    {
+        bool aNull = a is null || a.IsDestroyed;
+        bool bNull = b is null || b.IsDestroyed;
+        if (aNull || bNull)
+        {
+            return aNull && bNull;
+        }
+
+        return ReferenceEquals(a, b);
+    }
+
+    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
+
+    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && IsDestroyed;
+
+    public override int GetHashCode() => InstanceId;
+}

@@ -1,0 +1,52 @@
+namespace Stonewalk.Engine;
+
+/// <summary>The one clock of a world: scaled game time, unscaled real time, frame delta.</summary>
+public sealed class Clock
+{
+    private float _timeScale = 1f;
+
+    /// <summary>Scaled game seconds since the world started.</summary>
+    public float time { get; private set; }
+
+    /// <summary>Real seconds since the world started, unaffected by the time scale.</summary>
+    public float unscaledTime { get; private set; }
+
+    /// <summary>Scaled seconds of the current frame (0 while paused).</summary>
+    public float deltaTime { get; private set; }
+
+    public float unscaledDeltaTime { get; private set; }
+    public int frameCount { get; private set; }
+
+    /// <summary>Frames per second the host aims at; 0 or below means as fast as possible.</summary>
+    public int targetFrameRate { get; set; } = 60;
+
+    /// <summary>Game speed: 0 pauses, 1 is normal, 2.5 runs two and a half times as fast.</summary>
+    public float timeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    // Game time accumulates in double so long sessions keep sub-millisecond precision.
+    private double _time;
+    private double _unscaled;
+
+    internal void Advance(float realDelta)
+    {
+        if (realDelta < 0 || float.IsNaN(realDelta))
+        {
+            realDelta = 0;
+        }
+
+        unscaledDeltaTime = realDelta;
+        deltaTime = realDelta * _timeScale;
+        _time += deltaTime;
+        _unscaled += realDelta;
+        time = (float)_time;
+        unscaledTime = (float)_unscaled;
+        frameCount++;
+    }
+
+    public double TimePrecise => _time;
+    public double UnscaledTimePrecise => _unscaled;
+}

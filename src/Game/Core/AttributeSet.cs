@@ -1,0 +1,76 @@
+namespace Stonewalk.Game;
+
+/// <summary>
+/// One float per attribute. Content embeds it by value (talent and monster base attributes, growth);
+/// nothing writes into a set after it is built, so characters may share a content record.
+/// </summary>
+public sealed class AttributeSet
+{
+    public const int Count = 13;
+
+    public float maxHP;
+    public float maxMP;
+    public float attackDamage;
+    public float abilityPower;
+    public float armor;
+    public float magicResist;
+    public float attackSpeed;
+    public float cooldownReduction;
+    public float lifeSteal;
+    public float accuracy;
+    public float attackRange;
+    public float hpRegen;
+    public float mpRegen;
+
+    public float GetValue(AttributeType type) => type switch
+    {
+        AttributeType.MaxHP => maxHP,
+        AttributeType.MaxMP => maxMP,
+        AttributeType.AttackDamage => attackDamage,
+        AttributeType.AbilityPower => abilityPower,
+        AttributeType.Armor => armor,
+        AttributeType.MagicResist => magicResist,
+        AttributeType.AttackSpeed => attackSpeed,
+        AttributeType.CooldownReduction => cooldownReduction,
+        AttributeType.LifeSteal => lifeSteal,
+        AttributeType.Accuracy => accuracy,
+        AttributeType.AttackRange => attackRange,
+        AttributeType.HPRegen => hpRegen,
+        AttributeType.MPRegen => mpRegen,
+        _ => 0f,
+    };
+
+    public void SetValue(AttributeType type, float value)
+    {
+        switch (type)
+        {
+            case AttributeType.MaxHP: maxHP = value; break;
+            case AttributeType.MaxMP: maxMP = value; break;
+            case AttributeType.AttackDamage: attackDamage = value; break;
+            case AttributeType.AbilityPower: abilityPower = value; break;
+            case AttributeType.Armor: armor = value; break;
+            case AttributeType.MagicResist: magicResist = value; break;
+            case AttributeType.AttackSpeed: attackSpeed = value; break;
+            case AttributeType.CooldownReduction: cooldownReduction = value; break;
+            case AttributeType.LifeSteal: lifeSteal = value; break;
+            case AttributeType.Accuracy: accuracy = value; break;
+            case AttributeType.AttackRange: attackRange = value; break;
+            case AttributeType.HPRegen: hpRegen = value; break;
+            case AttributeType.MPRegen: mpRegen = value; break;
+        }
+    }
+
+    public AttributeSet Clone() => (AttributeSet)MemberwiseClone();
+
+    public static AttributeSet operator +(AttributeSet a, AttributeSet b)
+    {
+        var r = new AttributeSet();
+        for (int i = 0; i < Count; i++)
+        {
+            var t = (AttributeType)i;
+            r.SetValue(t, a.GetValue(t) + b.GetValue(t));
+        }
+
+        return r;
+    }
+}

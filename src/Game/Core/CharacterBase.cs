@@ -1,0 +1,201 @@
+using System.Numerics;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// The combat component shared by the hero and every monster: mitigated damage, healing, death,
+/// attack timing, the frozen look and floating numbers. Every hit in the game ends here.
+/// </summary>
+public abstract class CharacterBase : Component
+{
+    /// <summary>Resistance below this counts as this: damage is at most ten-fold, never flipped.</summary>
+    public const float MinResistance = -90f;
+
+    private static readonly Color s_physical = new(1, 0, 0, 1);
+    private static readonly Color s_white = new(1, 1, 1, 1);
+    private static readonly Color s_heal = new(0, 1, 0, 1);
+
+    public event Action<CharacterBase>? OnDeath;
+    public event Action<float, float>? OnHealthChanged;
+
+    public AttributeSet? baseAttributes;
+    public float moveSpeed = 4f;
+    public DamageType damageType;
+    protected bool _isHealing;
+    public Animator? animator;
+    public float lastAttackTime;
+    public Canvas? damageCanvas;
+    public Material? originalMaterial;
+    public SpriteRenderer? spriteRenderer;
+    public AudioSource? AudioSource;
+    public AudioClip?[] AudioClips = Array.Empty<AudioClip?>();
+    public float currentHP;
+    public Color blue = new(0.4f, 0.4f, 1f, 1f);
+
+    public bool IsFrozen { get; private set; }
+
+    public abstract float MaxHP { get; }
+
+    public float CurrentHP => currentHP;
+
+    public float CurrentHPRatio => MaxHP > 0 ? currentHP / MaxHP : 0f;
+
+    public bool IsAlive => currentHP > 0;
+
+    public DamageType DamageType => damageType;
+
+    protected override void Awake()
+    {
+        animator = GetComponent<Animator>();
+        AudioSource = GetComponent<AudioSource>();
+        damageCanvas = GameObject.GetComponentInDescendants<Canvas>(includeInactive: true);
+        spriteRenderer = GetComponent<SpriteRenderer>() ?? GameObject.GetComponentInDescendants<SpriteRenderer>(includeInactive: true);
+        originalMaterial = spriteRenderer?.SharedMaterial;
+    }
+
+    protected override void OnDestroy()
+    {
+        OnDeath = null;
+        OnHealthChanged = null;
+    }
+
+    public virtual float GetAttribute(AttributeType type) => baseAttributes?.GetValue(type) ?? 0f;
+
+    public float GetAttackInterval()
+    {
+        float attackSpeed = GetAttribute(AttributeType.AttackSpeed);
+        return attackSpeed > 0 ? 1f / attackSpeed : float.MaxValue;
+    }
+
+    public bool IsAttackReady()
+    {
+        float interval = GetAttackInterval();
+        if (interval == float.MaxValue)
+        {
+            return false;
+        }
+
+        return Time.time >= lastAttackTime + interval;
+    }
+
+    public virtual float TakeDamage(float damage, DamageType damageType)
+    {
+        float final = CalculateFinalDamage(damage, damageType);
+        ApplyDamage(final, damageType);
+        return final;
+    }
+
+    /// <summary>Subtracts damage that has already been mitigated.</summary>
+    public void ApplyDamage(float finalDamage, DamageType damageType)
+    {
+        currentHP -= finalDamage;
+        OnHealthChanged?.Invoke(currentHP, MaxHP);
+        ShowNumber(finalDamage, ColorFor(damageType), "-");
+        if (currentHP <= 0)
+        {
+            currentHP = 0;
+            Die();
+        }
+    }
+
+    /// <summary>Skill health costs: the hero's invincibility, immunity and shield still apply.</summary>
+    public void TakeTrueDamage(float damage) => TakeDamage(damage, DamageType.True);
+
+    public virtual void Heal(float amount, bool showText)
+    {
+        if (_isHealing || amount <= 0 || currentHP <= 0)
+        {
+            return;
+        }
+
+        _isHealing = true;
+        try
+        {
+            currentHP = Math.Min(currentHP + amount, MaxHP);
+            OnHealthChanged?.Invoke(currentHP, MaxHP);
+            if (showText)
+            {
+                ShowNumber(amount, s_heal, "+");
+            }
+        }
+        finally
+        {
+            _isHealing = false;
+        }
+    }
+
+    public virtual void SetFrozen(bool frozen)
+    {
+        IsFrozen = frozen;
+        MaterialManager? mm = MaterialManager.Instance;
+        if (spriteRenderer is not null && mm is not null)
+        {
+            spriteRenderer.SharedMaterial = frozen ? mm.FrozenMaterial : originalMaterial;
+        }
+    }
+
+    public virtual float CalculateFinalDamage(float rawDamage, DamageType damageType)
+    {
+        float d;
+        if (damageType is DamageType.Physical or DamageType.Magic)
+        {
+            float r = GetAttribute(damageType == DamageType.Physical ? AttributeType.Armor : AttributeType.MagicResist);
+            r = Math.Max(r, MinResistance);
+            d = Math.Max(rawDamage * (1f - r / (r + 100f)), 1f);
+        }
+        else
+        {
+            d = rawDamage;
+        }
+
+        if (this is PlayerController player && player.buffManager is { } bm)
+        {
+            d = Math.Max((d - bm.TotalFlatDamageReduction) * (1f - bm.TotalPercentDamageReduction), 1f);
+        }
+
+        return d;
+    }
+
+    public virtual void Die() => OnDeath?.Invoke(this);
+
+    public void InvokeHealthChanged(float current, float max) => OnHealthChanged?.Invoke(current, max);
+
+    public void OnSfxVolumeChange(float volume)
+    {
+        if (AudioSource is not null)
+        {
+            AudioSource.Volume = volume;
+        }
+    }
+
+    protected Color ColorFor(DamageType type) => type switch
+    {
+        DamageType.Physical => s_physical,
+        DamageType.Magic => blue,
+        _ => s_white,
+    };
+
+    /// <summary>A floating number above the character, when it has a damage canvas and the pool exists.</summary>
+    protected void ShowNumber(float amount, Color color, string prefix)
+    {
+        DamageNumberPool? pool = DamageNumberPool.Instance;
+        if (damageCanvas is null || pool is null)
+        {
+            return;
+        }
+
+        DamageNumber dn = pool.Get();
+        dn.Show(amount, color, Transform.Position + new Vector3(0, 2, 0), damageCanvas.Transform, prefix);
+    }
+
+    protected void ShowWhiteNumber(float amount, string prefix) => ShowNumber(amount, s_white, prefix);
+
+    protected void PlaySound(int index)
+    {
+        if (AudioSource is not null && index >= 0 && index < AudioClips.Length)
+        {
+            AudioSource.PlayOneShot(AudioClips[index]);
+        }
+    }
+}

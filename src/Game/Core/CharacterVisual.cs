@@ -1,0 +1,97 @@
+using System.Numerics;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// Motion written in code on top of the sprite: a walk bob, an attack lunge, a hit flash and a death
+/// fade. It only touches the renderer's offsets and colour, never the object's position.
+/// </summary>
+public sealed class CharacterVisual : Component
+{
+    /// <summary>+1 when the character faces right (the hero), −1 when it faces left (monsters).</summary>
+    public float facing = 1f;
+
+    private SpriteRenderer? _sprite;
+    private Animator? _animator;
+    private CharacterBase? _character;
+    private float _lastHp;
+    private float _flash;
+    private float _phase;
+
+    protected override void Awake()
+    {
+        _sprite = GetComponent<SpriteRenderer>();
+        _animator = GetComponent<Animator>();
+        _character = GetComponent<CharacterBase>();
+        if (_character is not null)
+        {
+            _character.OnHealthChanged += OnHealth;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        _flash = 0;
+        _lastHp = _character?.CurrentHP ?? 0;
+        if (_sprite is not null)
+        {
+            _sprite.Color = _sprite.Color.WithAlpha(1);
+            _sprite.Offset = Vector2.Zero;
+            _sprite.Flash = 0;
+        }
+    }
+
+    private void OnHealth(float current, float max)
+    {
+        if (current < _lastHp - 1e-3f)
+        {
+            _flash = 1f;
+        }
+
+        _lastHp = current;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_sprite is null || _animator is null)
+        {
+            return;
+        }
+
+        float dt = Time.deltaTime;
+        _flash = Math.Max(0, _flash - dt * 6f);
+        _sprite.Flash = _flash * 0.8f;
+        string? state = _animator.CurrentStateName;
+        float t = _animator.NormalizedTime;
+        Vector2 offset = Vector2.Zero;
+        Vector2 squash = Vector2.One;
+        float alpha = 1f;
+        switch (state)
+        {
+            case "Walk":
+                _phase += dt * MathF.Tau * 2.2f;
+                float bob = MathF.Abs(MathF.Sin(_phase));
+                offset.Y = bob * 0.08f * _sprite.Size.Y;
+                squash = new Vector2(1 + (1 - bob) * 0.04f, 1 - (1 - bob) * 0.04f);
+                break;
+            case "Idle":
+                _phase += dt * MathF.Tau * 0.8f;
+                squash = new Vector2(1, 1 + MathF.Sin(_phase) * 0.02f);
+                break;
+            case "Attack":
+                // Quick wind-up back, then a lunge forward that peaks at the hit.
+                float lunge = t < 0.3f ? -t / 0.3f * 0.3f : MathF.Sin(Math.Clamp((t - 0.3f) / 0.5f, 0, 1) * MathF.PI);
+                offset.X = facing * lunge * 0.22f * _sprite.Size.X;
+                break;
+            case "Die":
+                alpha = 1 - t;
+                squash = new Vector2(1 + t * 0.2f, 1 - t * 0.5f);
+                break;
+        }
+
+        _sprite.Offset = offset;
+        _sprite.ScaleMultiplier = squash;
+        _sprite.Color = _sprite.Color.WithAlpha(alpha);
+    }
+}

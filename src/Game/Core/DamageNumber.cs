@@ -1,0 +1,141 @@
+using System.Globalization;
+using System.Numerics;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>A floating combat number: rises and fades, then goes back to its pool.</summary>
+public sealed class DamageNumber : Component
+{
+    public UIText? damageText;
+    public float moveUpDistance = 1f;
+    public float duration = 0.8f;
+    public Vector2 horizontalOffsetRange = new(-0.3f, 0.3f);
+
+    private Sequence? _sequence;
+
+    protected override void Awake()
+    {
+        damageText ??= GetComponent<UIText>();
+    }
+
+    /// <summary>Text of a number: the prefix and the amount rounded half to even.</summary>
+    public static string Format(float amount, string prefix)
+    {
+        long rounded = (long)Math.Round((double)amount, MidpointRounding.ToEven);
+        return string.Format(CultureInfo.InvariantCulture, "{0}{1}", prefix, rounded);
+    }
+
+    public void Show(float amount, Color color, Vector3 position, Transform parent, string prefix)
+    {
+        damageText ??= GetComponent<UIText>();
+        if (damageText is not null)
+        {
+            damageText.Text = Format(amount, prefix);
+            damageText.Color = color;
+        }
+
+        _sequence?.Kill();
+        Transform.SetParent(parent, worldPositionStays: true);
+        float x = World.Random.Range(horizontalOffsetRange.X, horizontalOffsetRange.Y);
+        Transform.Position = position + new Vector3(x, 0.2f, 0);
+
+        Transform t = Transform;
+        UIText? text = damageText;
+        Sequence seq = World.Tweens.Sequence();
+        // Canvases are never scaled or rotated, so rising in local y rises the same in world y, without
+        // resolving the parent chain every frame.
+        seq.Append(World.Tweens.To(() => t.LocalPosition.Y, y => t.LocalPosition = t.LocalPosition with { Y = y }, t.LocalPosition.Y + moveUpDistance, duration).SetEase(Ease.OutQuad));
+        if (text is not null)
+        {
+            // The fade starts slowly so the number stays readable for most of its rise.
+            seq.Join(World.Tweens.To(() => text.Color.A, a => text.Color = text.Color.WithAlpha(a), 0f, duration).SetEase(Ease.InQuad));
+        }
+
+        seq.SetTarget(this);
+        seq.OnComplete(() =>
+        {
+            _sequence = null;
+            DamageNumberPool.Instance?.Return(this);
+        });
+        _sequence = seq;
+    }
+}
+
+/// <summary>Pool of floating numbers: ten made in advance, reused first in, first out, no upper bound.</summary>
+public sealed class DamageNumberPool : Component
+{
+    public static DamageNumberPool? Instance { get; private set; }
+
+    public GameObject? template;
+    public Queue<DamageNumber> pool = new();
+
+    public int CreatedCount { get; private set; }
+
+    protected override void Awake()
+    {
+        if (Instance is not null && Instance != this)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        Instance = this;
+        if (template is null)
+        {
+            Log.Error("DamageNumberPool has no template");
+            return;
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            DamageNumber dn = Create();
+            dn.GameObject.SetActive(false);
+            pool.Enqueue(dn);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this || ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    private DamageNumber Create()
+    {
+        GameObject go = World.Instantiate(template!, Transform);
+        CreatedCount++;
+        return go.GetComponent<DamageNumber>() ?? go.AddComponent<DamageNumber>();
+    }
+
+    public DamageNumber Get()
+    {
+        while (pool.Count > 0)
+        {
+            DamageNumber dn = pool.Dequeue();
+            if (dn == null)
+            {
+                continue;
+            }
+
+            dn.GameObject.SetActive(true);
+            return dn;
+        }
+
+        return Create();
+    }
+
+    public void Return(DamageNumber dn)
+    {
+        if (dn == null)
+        {
+            return;
+        }
+
+        dn.Transform.SetParent(Transform, worldPositionStays: true);
+        dn.GameObject.SetActive(false);
+        pool.Enqueue(dn);
+    }
+}

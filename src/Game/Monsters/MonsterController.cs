@@ -1,0 +1,400 @@
+using System.Numerics;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// One monster: configured from its definition, scaled by level and rarity, walks at the hero, attacks
+/// in range, can be knocked back and frozen, pays power stones on death and returns to its pool when
+/// its death animation ends.
+/// </summary>
+public sealed class MonsterController : CharacterBase
+{
+    public string monsterID = "";
+    public int currentLevel = 1;
+    public MonsterConfig? config;
+    public bool isInitialized;
+    public MonsterRarity currentRarity = MonsterRarity.Common;
+    public AIState currentState = AIState.Idle;
+    public MonsterUI? monsterUI;
+    public Transform? playerTransform;
+    public PlayerController? playerController;
+    public Vector2 externalVelocity;
+    public float externalDecayRate = 5f;
+
+    public event Action<MonsterController>? OnSpawned;
+    public event Action<MonsterController>? OnDespawned;
+
+    public string MonsterID => monsterID;
+    public int CurrentLevel => currentLevel;
+    public bool IsInitialized => isInitialized;
+    public MonsterRarity CurrentRarity => currentRarity;
+
+    /// <summary>The monster's own maximum; buffs do not change it.</summary>
+    public override float MaxHP => baseAttributes?.maxHP ?? 0f;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        monsterUI = GameObject.GetComponentInDescendants<MonsterUI>(includeInactive: true);
+        OnHealthChanged += (_, _) => UpdateHealthBar();
+    }
+
+    protected override void OnDestroy()
+    {
+        OnDespawn();
+        base.OnDestroy();
+        OnSpawned = null;
+        OnDespawned = null;
+    }
+
+    public void Initialize(MonsterConfig monsterConfig)
+    {
+        monsterID = monsterConfig.monsterID;
+        config = monsterConfig;
+        damageType = monsterConfig.damageType;
+        moveSpeed = monsterConfig.moveSpeed;
+        isInitialized = true;
+    }
+
+    public void SetLevel(int level)
+    {
+        if (!isInitialized)
+        {
+            return;
+        }
+
+        currentLevel = Math.Max(level, 1);
+        CalculateAttributes();
+    }
+
+    public void CalculateAttributes()
+    {
+        if (config is null)
+        {
+            Log.Error("怪物配置为空: " + monsterID);
+            return;
+        }
+
+        AttributeSet a = config.baseAttribute.Clone();
+        int steps = currentLevel - 1;
+        for (int i = (int)AttributeType.MaxHP; i <= (int)AttributeType.AttackRange; i++)
+        {
+            var t = (AttributeType)i;
+            a.SetValue(t, a.GetValue(t) + config.growthPerRank.GetValue(t) * steps);
+        }
+
+        RarityMultiplier? m = config.rarityMultipliers.FirstOrDefault(r => r.rarity == currentRarity);
+        if (m is not null)
+        {
+            a.maxHP *= m.hpMultiplier;
+            a.attackDamage *= m.attackMultiplier;
+            a.abilityPower *= m.apMultiplier;
+            a.armor *= m.arMultiplier;
+            a.magicResist *= m.mrMultiplier;
+        }
+
+        baseAttributes = a;
+        float attackSpeed = GetAttribute(AttributeType.AttackSpeed);
+        animator?.SetFloat("AttackSpeedMultiplier", attackSpeed > 0 ? attackSpeed : 1f);
+        if (currentHP > MaxHP)
+        {
+            currentHP = MaxHP;
+        }
+
+        UpdateHealthBar();
+    }
+
+    public void ResetMonster(int level, MonsterRarity rarity)
+    {
+        currentLevel = Math.Max(level, 1);
+        currentRarity = rarity;
+        CalculateAttributes();
+        currentHP = MaxHP;
+        InvokeHealthChanged(currentHP, MaxHP);
+        UpdateHealthBar();
+        monsterUI?.SetLevel(level, rarity);
+        if (IsFrozen)
+        {
+            base.SetFrozen(false);
+        }
+
+        externalVelocity = Vector2.Zero;
+    }
+
+    public void OnSpawn()
+    {
+        if (!isInitialized)
+        {
+            Log.Error("怪物未初始化: " + monsterID);
+            return;
+        }
+
+        PlayerController? hero = PlayerController.Instance;
+        if (hero is not null)
+        {
+            playerController = hero;
+            playerTransform = hero.Transform;
+            PlayerController.OnPlayerDied -= HandlePlayerDied;
+            PlayerController.OnPlayerRevive -= HandlePlayerRevive;
+            PlayerController.OnPlayerDied += HandlePlayerDied;
+            PlayerController.OnPlayerRevive += HandlePlayerRevive;
+        }
+        else
+        {
+            playerController = World.FindObjectOfType<PlayerController>();
+            playerTransform = playerController?.Transform;
+        }
+
+        MonsterManager.Instance?.ActiveMonsters.Add(this);
+        GameObject.SetActive(true);
+        ChangeState(AIState.Moving);
+        UpdateHealthBar();
+        OnSpawned?.Invoke(this);
+    }
+
+    public void OnDespawn()
+    {
+        PlayerController.OnPlayerDied -= HandlePlayerDied;
+        PlayerController.OnPlayerRevive -= HandlePlayerRevive;
+        OnDespawned?.Invoke(this);
+    }
+
+    public override float GetAttribute(AttributeType type) => base.GetAttribute(type);
+
+    public override float TakeDamage(float damage, DamageType damageType)
+    {
+        PlayerController? hero = PlayerController.Instance;
+        if (hero is not null && hero.TotalDamageMultiplier > 1f)
+        {
+            damage *= hero.TotalDamageMultiplier;
+        }
+
+        return base.TakeDamage(damage, damageType);
+    }
+
+    protected override void Update()
+    {
+        if (!isInitialized || currentState == AIState.Dead)
+        {
+            return;
+        }
+
+        if (IsFrozen)
+        {
+            animator?.SetBool("IsMoving", false);
+            return;
+        }
+
+        float dt = Time.deltaTime;
+        if (externalVelocity != Vector2.Zero)
+        {
+            Transform.TranslateLocalAxes(new Vector3(externalVelocity * dt, 0));
+            externalVelocity *= MathF.Exp(-externalDecayRate * dt);
+            if (externalVelocity.Length() < 0.01f)
+            {
+                externalVelocity = Vector2.Zero;
+            }
+        }
+
+        if (HeroAlive)
+        {
+            float d = Vector3.Distance(Transform.Position, playerTransform!.Position);
+            float range = GetAttribute(AttributeType.AttackRange);
+            if (currentState == AIState.Attack)
+            {
+                if (d > range)
+                {
+                    ChangeState(AIState.Moving);
+                }
+            }
+            else if (currentState == AIState.Moving)
+            {
+                Transform.TranslateLocalAxes(new Vector3(-moveSpeed * dt, 0, 0));
+                if (d <= range)
+                {
+                    ChangeState(AIState.Attack);
+                }
+            }
+        }
+        else if (currentState != AIState.Idle)
+        {
+            ChangeState(AIState.Idle);
+        }
+    }
+
+    private bool HeroAlive => playerController != null && playerTransform is not null && playerController.IsAlive;
+
+    public void AddExternalVelocity(Vector2 velocity)
+    {
+        externalVelocity += velocity;
+        if (currentState == AIState.Attack)
+        {
+            ChangeState(AIState.Moving);
+            animator?.ResetTrigger("Attack");
+            lastAttackTime = Time.time;
+        }
+    }
+
+    public override void SetFrozen(bool frozen)
+    {
+        if (currentState == AIState.Dead || IsFrozen == frozen)
+        {
+            return;
+        }
+
+        base.SetFrozen(frozen);
+        if (frozen)
+        {
+            if (currentState == AIState.Attack)
+            {
+                ChangeState(AIState.Idle);
+            }
+
+            animator?.SetBool("IsMoving", false);
+            animator?.ResetTrigger("Attack");
+        }
+        else
+        {
+            animator?.SetBool("IsMoving", true);
+            animator?.ResetTrigger("Attack");
+            currentState = AIState.Moving;
+            if (!HeroAlive)
+            {
+                ChangeState(AIState.Idle);
+            }
+            else if (Vector3.Distance(Transform.Position, playerTransform!.Position) <= GetAttribute(AttributeType.AttackRange))
+            {
+                ChangeState(AIState.Attack);
+            }
+        }
+    }
+
+    public void ChangeState(AIState newState)
+    {
+        if (currentState == newState)
+        {
+            return;
+        }
+
+        currentState = newState;
+        if (animator is null)
+        {
+            return;
+        }
+
+        switch (newState)
+        {
+            case AIState.Idle:
+                animator.SetBool("IsMoving", false);
+                animator.SetTrigger("Idle");
+                break;
+            case AIState.Moving:
+                animator.SetBool("IsMoving", true);
+                break;
+            case AIState.Attack:
+                animator.SetBool("IsMoving", false);
+                animator.SetTrigger("Attack");
+                break;
+            case AIState.Casting:
+                animator.SetBool("IsMoving", false);
+                animator.ResetTrigger("Attack");
+                break;
+            case AIState.Dead:
+                animator.SetTrigger("Die");
+                break;
+        }
+    }
+
+    public void StartCasting()
+    {
+        if (currentState != AIState.Dead)
+        {
+            ChangeState(AIState.Casting);
+        }
+    }
+
+    public void StopCasting()
+    {
+        if (currentState != AIState.Casting)
+        {
+            return;
+        }
+
+        if (!HeroAlive)
+        {
+            ChangeState(AIState.Idle);
+        }
+        else
+        {
+            float d = Vector3.Distance(Transform.Position, playerTransform!.Position);
+            ChangeState(d <= GetAttribute(AttributeType.AttackRange) ? AIState.Attack : AIState.Moving);
+        }
+    }
+
+    public void HandlePlayerDied() => ChangeState(AIState.Idle);
+
+    public void HandlePlayerRevive() => ChangeState(AIState.Moving);
+
+    public override void Die()
+    {
+        if (currentState == AIState.Dead)
+        {
+            return;
+        }
+
+        currentState = AIState.Dead;
+        base.Die();
+        animator?.SetTrigger("Die");
+        PlayerController? hero = PlayerController.Instance;
+        if (hero is not null)
+        {
+            hero.OnMonsterKilled(currentLevel, currentRarity);
+        }
+
+        OnDespawn();
+    }
+
+    // Called by the attack clip at its end: the next swing of the loop.
+    public void AttackBehavior()
+    {
+        if (playerController != null)
+        {
+            animator?.SetTrigger("Attack");
+        }
+    }
+
+    // Called by the attack clip at its hit frame.
+    public void OnAttackHit()
+    {
+        if (!HeroAlive)
+        {
+            return;
+        }
+
+        float damage = damageType != DamageType.Physical ? GetAttribute(AttributeType.AbilityPower) : GetAttribute(AttributeType.AttackDamage);
+        float dealt = playerController!.TakeDamage(damage, damageType);
+        float lifeSteal = GetAttribute(AttributeType.LifeSteal);
+        if (lifeSteal > 0)
+        {
+            Heal(dealt * lifeSteal, true);
+        }
+    }
+
+    // Called by the death clip at its end.
+    public void OnDeathAnimationEnd()
+    {
+        if (MonsterManager.Instance is { } manager)
+        {
+            manager.ReturnMonster(this);
+        }
+        else
+        {
+            GameObject.Destroy(GameObject);
+        }
+    }
+
+    public void PlaySkillAudio() => PlaySound(0);
+
+    public void UpdateHealthBar() => monsterUI?.UpdateHealthBar(CurrentHPRatio);
+}

@@ -1,0 +1,744 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+public enum PlayerState
+{
+    Moving = 0,
+    Attacking = 1,
+    Dead = 2,
+}
+
+/// <summary>The hero's run slice of the save record (the lists of later managers join it).</summary>
+public sealed class SerializedPlayer
+{
+    public float currentHP;
+    public float currentMP;
+    public int powerStones;
+    public int reviveTimes;
+    public List<SerializedActiveBuff> activeBuffs = new();
+}
+
+/// <summary>
+/// The hero: walks right, stops at the nearest monster in range and attacks on the attack-speed
+/// cadence (a homing projectile for the magic line), regenerates once a second, carries power stones,
+/// a shield, invincibility and immunity, one revive and the run-wide modifiers.
+/// </summary>
+public sealed class PlayerController : CharacterBase
+{
+    public const float AUTO_CAST_INTERVAL = 0.3f;
+
+    public static PlayerController? Instance { get; private set; }
+
+    public static event Action? OnPlayerCreated;
+    public static event Action? OnPlayerDied;
+    public static event Action? OnPlayerRevive;
+
+    public event Action<float, float>? OnManaChanged;
+    public event Action? OnStatsChanged;
+    public event Action? OnSkillsLoaded;
+    public event Action<float>? OnShieldChanged;
+    public event Action<int>? OnPowerStonesChanged;
+
+    public Vector3 ProjectilePos;
+    public GameObject? Projectile;
+    public float ProjectileSpeed = 10f;
+    public float currentMP;
+    public BuffManager? buffManager;
+    public bool isDead;
+    public MonsterController? currentTarget;
+    public Camera? mainCamera;
+    public Vector3 cameraOffset = new(5, 7, -10);
+    public float regenTimer;
+    public PlayerState currentState = PlayerState.Moving;
+    public float currentShield;
+    public float lastMaxHP;
+    public float lastMaxMP;
+    public int attackCount = 1;
+    public int attackCountInstanceId = -1;
+    public int powerStones;
+    public bool isRandom;
+    public TalentType talentType;
+    public float additionalDamagePercent;
+    public float manaCostMultiplier = 1f;
+    public int reviveTimes = 1;
+    public bool isInBattle;
+    public float autoCastTimer;
+    private bool _isUpdatingStats;
+    public int invincibleCount;
+    public bool hasNextDamageImmunity;
+    public bool hasDoubleCostPassive;
+    public float freezeDurationMultiplier = 1f;
+    public int extraSkillEffectLevel;
+
+    private bool _isInstance;
+
+    public bool CanMove { get; set; } = true;
+
+    public override float MaxHP => GetAttribute(AttributeType.MaxHP);
+    public float MaxMP => GetAttribute(AttributeType.MaxMP);
+    public float AttackDamage => GetAttribute(AttributeType.AttackDamage);
+    public float AbilityPower => GetAttribute(AttributeType.AbilityPower);
+    public float Armor => GetAttribute(AttributeType.Armor);
+    public float MagicResist => GetAttribute(AttributeType.MagicResist);
+    public float AttackSpeed => GetAttribute(AttributeType.AttackSpeed);
+    public float CooldownReduction => GetAttribute(AttributeType.CooldownReduction);
+    public float CurrentMP => currentMP;
+    public float CurrentMPRatio => MaxMP > 0 ? currentMP / MaxMP : 0f;
+    public MonsterController? CurrentTarget => currentTarget;
+    public float CurrentShield => currentShield;
+    public int PowerStones => powerStones;
+    public bool IsRandom => isRandom;
+    public float TotalDamageMultiplier => 1f + additionalDamagePercent;
+    public float ManaCostMultiplier => manaCostMultiplier;
+    public bool IsInvincible => invincibleCount > 0;
+    public bool HasDoubleCostPassive => hasDoubleCostPassive;
+    public float FreezeDurationMultiplier => freezeDurationMultiplier;
+    public int ExtraSkillEffectLevel => extraSkillEffectLevel;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Instance is not null && Instance != this)
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        Instance = this;
+        _isInstance = true;
+        baseAttributes = new AttributeSet();
+        currentState = PlayerState.Moving;
+        mainCamera = World.MainCamera;
+        buffManager = GetComponent<BuffManager>() ?? GameObject.AddComponent<BuffManager>();
+        buffManager.player = this;
+        buffManager.OnBuffAdded += OnBuffChanged;
+        buffManager.OnBuffRemoved += OnBuffChanged;
+        buffManager.OnBuffStackChanged += OnBuffChanged;
+        MapController.OnPartCompleted += OnPartCompleted;
+        OnStatsChanged += RefreshStats;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (!_isInstance)
+        {
+            return;
+        }
+
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+
+        OnPlayerDied = null;
+        MapController.OnPartCompleted -= OnPartCompleted;
+        OnStatsChanged -= RefreshStats;
+        if (buffManager is not null)
+        {
+            buffManager.OnBuffAdded -= OnBuffChanged;
+            buffManager.OnBuffRemoved -= OnBuffChanged;
+            buffManager.OnBuffStackChanged -= OnBuffChanged;
+        }
+    }
+
+    private void OnBuffChanged(BuffInstance _) => OnStatsChanged?.Invoke();
+
+    private void OnPartCompleted() => ResetShield();
+
+    public override float GetAttribute(AttributeType type)
+    {
+        if (baseAttributes is null)
+        {
+            return 0f;
+        }
+
+        float b = baseAttributes.GetValue(type);
+        return buffManager is not null ? buffManager.GetModifiedAttribute(type, b) : b;
+    }
+
+    /// <summary>Takes the run's talent: damage type and base attributes.</summary>
+    public void RecalculateFromTalent(TalentType talent)
+    {
+        talentType = talent;
+        TalentData? data = TalentManager.Instance?.GetTalentData(talent);
+        if (data is null)
+        {
+            return;
+        }
+
+        damageType = data.damageType;
+        baseAttributes = data.baseAttribute;
+        UpdateAttackAnimationSpeed();
+        OnStatsChanged?.Invoke();
+    }
+
+    public void InitializeForMap(bool isNewGame, bool isRandom, SerializedPlayer? saved = null)
+    {
+        this.isRandom = isRandom;
+        RecalculateFromTalent(TalentManager.Instance?.CurTalentType ?? talentType);
+        powerStones = 0;
+        isDead = false;
+        currentState = PlayerState.Moving;
+        currentShield = 0;
+        reviveTimes = 1;
+        currentTarget = null;
+        lastAttackTime = 0;
+        additionalDamagePercent = 0;
+        attackCount = 1;
+        attackCountInstanceId = -1;
+        buffManager?.RemoveAllBuffs();
+        animator?.SetBool("IsMoving", true);
+
+        InvokeHealthChanged(currentHP, MaxHP);
+        OnManaChanged?.Invoke(currentMP, MaxMP);
+        OnShieldChanged?.Invoke(currentShield);
+        OnPowerStonesChanged?.Invoke(powerStones);
+        lastMaxHP = MaxHP;
+        lastMaxMP = MaxMP;
+
+        if (saved is not null && !isNewGame)
+        {
+            LoadFromSaveData(saved);
+        }
+        else
+        {
+            currentHP = MaxHP;
+            currentMP = MaxMP;
+        }
+
+        OnPlayerCreated?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (currentState == PlayerState.Dead)
+        {
+            return;
+        }
+
+        float dt = Time.deltaTime;
+        if (isInBattle && !isDead)
+        {
+            regenTimer += dt;
+            while (regenTimer >= 1f)
+            {
+                regenTimer -= 1f;
+                Regenerate();
+            }
+
+            autoCastTimer += dt;
+            while (autoCastTimer >= AUTO_CAST_INTERVAL)
+            {
+                autoCastTimer -= AUTO_CAST_INTERVAL;
+                TryAutoCast();
+            }
+        }
+
+        if (!CanMove)
+        {
+            animator?.SetBool("IsMoving", false);
+            return;
+        }
+
+        if (currentState == PlayerState.Attacking)
+        {
+            UpdateAttacking();
+        }
+        else
+        {
+            UpdateMoving(dt);
+        }
+    }
+
+    /// <summary>Auto-casting comes with the skill manager; without one there is nothing to cast.</summary>
+    public int AutoCastAttempts { get; private set; }
+
+    private void TryAutoCast() => AutoCastAttempts++;
+
+    private void Regenerate()
+    {
+        if (isDead)
+        {
+            return;
+        }
+
+        float r = GetAttribute(AttributeType.HPRegen);
+        float m = GetAttribute(AttributeType.MPRegen);
+        if (r > 0)
+        {
+            Heal(r, false);
+        }
+
+        if (m > 0)
+        {
+            currentMP = Math.Min(currentMP + m, MaxMP);
+            OnManaChanged?.Invoke(currentMP, MaxMP);
+        }
+    }
+
+    private void UpdateMoving(float dt)
+    {
+        Transform.Translate(Transform.Right * (moveSpeed * dt));
+        MonsterController? found = FindTarget();
+        if (found is not null)
+        {
+            currentTarget = found;
+            currentState = PlayerState.Attacking;
+            animator?.SetBool("IsMoving", false);
+        }
+        else
+        {
+            animator?.SetBool("IsMoving", true);
+        }
+    }
+
+    private void UpdateAttacking()
+    {
+        float range = GetAttribute(AttributeType.AttackRange);
+        if (currentTarget == null || !currentTarget.IsAlive || Vector3.Distance(Transform.Position, currentTarget.Transform.Position) > range)
+        {
+            MonsterController? found = FindTarget();
+            if (found is null)
+            {
+                currentTarget = null;
+                currentState = PlayerState.Moving;
+                animator?.SetBool("IsMoving", true);
+                return;
+            }
+
+            currentTarget = found;
+        }
+
+        if (IsAttackReady())
+        {
+            animator?.SetTrigger("Attack");
+            lastAttackTime = Time.time;
+        }
+    }
+
+    /// <summary>The nearest living monster within attack range; ties go to the earlier in the list.</summary>
+    private MonsterController? FindTarget()
+    {
+        MonsterManager? manager = MonsterManager.Instance;
+        if (manager is null)
+        {
+            return null;
+        }
+
+        float range = GetAttribute(AttributeType.AttackRange);
+        Vector3 pos = Transform.Position;
+        MonsterController? best = null;
+        float bestDist = float.MaxValue;
+        List<MonsterController> list = manager.ActiveMonsters;
+        for (int i = 0; i < list.Count; i++)
+        {
+            MonsterController m = list[i];
+            if (m == null || !m.IsAlive)
+            {
+                continue;
+            }
+
+            float d = Vector3.Distance(pos, m.Transform.Position);
+            if (d <= range && d < bestDist)
+            {
+                best = m;
+                bestDist = d;
+            }
+        }
+
+        return best;
+    }
+
+    // Called by the attack clip at its hit frame.
+    public void OnAttackHit()
+    {
+        MonsterController? target = currentTarget;
+        if (target == null || !target.IsAlive)
+        {
+            return;
+        }
+
+        if (talentType == TalentType.Magic)
+        {
+            Projectile? p = ProjectilePool.Instance?.Get(Projectile);
+            if (p is null)
+            {
+                return;
+            }
+
+            // The muzzle point is relative to the hero, so shots leave his hand wherever he stands.
+            p.Transform.Position = Transform.TransformPoint(ProjectilePos);
+            p.Initialize(this, target, ProjectileSpeed, 20f, 1, 1f, null);
+            PlaySound(0);
+            return;
+        }
+
+        for (int i = 0; i < attackCount; i++)
+        {
+            float damage = damageType == DamageType.Magic ? AbilityPower : AttackDamage;
+            float dealt = target.TakeDamage(damage, damageType);
+            float lifeSteal = GetAttribute(AttributeType.LifeSteal);
+            if (lifeSteal > 0)
+            {
+                Heal(dealt * lifeSteal, true);
+            }
+        }
+
+        PlaySound(0);
+    }
+
+    public float CalculateProjectileDamage(MonsterController target) => damageType == DamageType.Magic ? AbilityPower : AttackDamage;
+
+    public void OnProjectileHit(MonsterController target, float actualDamage)
+    {
+        // The skill manager's on-hit hook joins here.
+    }
+
+    public override float TakeDamage(float damage, DamageType damageType)
+    {
+        if (!IsAlive)
+        {
+            return 0f;
+        }
+
+        if (invincibleCount > 0)
+        {
+            ShowWhiteNumber(0, "无敌");
+            return 0f;
+        }
+
+        if (hasNextDamageImmunity)
+        {
+            hasNextDamageImmunity = false;
+            ShowWhiteNumber(0, "免疫");
+            return 0f;
+        }
+
+        float final = CalculateFinalDamage(damage, damageType);
+        if (currentShield > 0)
+        {
+            float absorbed = Math.Min(currentShield, final);
+            currentShield -= absorbed;
+            OnShieldChanged?.Invoke(currentShield);
+            final -= absorbed;
+            ShowWhiteNumber(final, "-");
+        }
+
+        if (final > 0)
+        {
+            ApplyDamage(final, damageType);
+        }
+
+        return final;
+    }
+
+    public void AddShield(float amount)
+    {
+        if (isDead)
+        {
+            return;
+        }
+
+        currentShield += amount;
+        OnShieldChanged?.Invoke(currentShield);
+    }
+
+    public void ResetShield()
+    {
+        currentShield = 0;
+        OnShieldChanged?.Invoke(0);
+    }
+
+    public void AddInvincible(float duration)
+    {
+        invincibleCount++;
+        StartCoroutine(EndInvincible(duration));
+    }
+
+    private IEnumerator EndInvincible(float duration)
+    {
+        yield return new WaitForSeconds(duration);
+        invincibleCount--;
+    }
+
+    public void SetNextDamageImmunity(bool active) => hasNextDamageImmunity = active;
+
+    public void SpendMana(float amount)
+    {
+        if (isDead)
+        {
+            return;
+        }
+
+        float mp = currentMP - amount;
+        currentMP = mp <= 0 ? 0 : mp;
+        OnManaChanged?.Invoke(currentMP, MaxMP);
+    }
+
+    public void AddMana(float amount)
+    {
+        if (amount <= 0 || !IsAlive)
+        {
+            return;
+        }
+
+        currentMP = Math.Min(currentMP + amount, MaxMP);
+        OnManaChanged?.Invoke(currentMP, MaxMP);
+    }
+
+    public void UpdateHPMP(float hp, float mp)
+    {
+        currentMP = Math.Min(mp, MaxMP);
+        OnManaChanged?.Invoke(currentMP, MaxMP);
+        currentHP = Math.Min(hp, MaxHP);
+        InvokeHealthChanged(currentHP, MaxHP);
+    }
+
+    public void FullRestore()
+    {
+        float missing = MaxHP - currentHP;
+        if (missing > 0)
+        {
+            Heal(missing, true);
+        }
+
+        currentMP = MaxMP;
+        OnManaChanged?.Invoke(currentMP, MaxMP);
+    }
+
+    public bool IsPowerStonesEnough(int amount) => powerStones >= amount;
+
+    public bool SpendPowerStones(int amount)
+    {
+        if (powerStones < amount)
+        {
+            return false;
+        }
+
+        powerStones -= amount;
+        OnPowerStonesChanged?.Invoke(powerStones);
+        return true;
+    }
+
+    public void AddPowerStones(int amount)
+    {
+        powerStones += amount;
+        OnPowerStonesChanged?.Invoke(powerStones);
+    }
+
+    /// <summary>Kill reward: level + 3 for a common monster, eight times that for any other rarity.</summary>
+    public static int KillReward(int level, MonsterRarity rarity) => rarity == MonsterRarity.Common ? level + 3 : 8 * (level + 3);
+
+    public void OnMonsterKilled(int level, MonsterRarity rarity)
+    {
+        powerStones += KillReward(level, rarity);
+        OnPowerStonesChanged?.Invoke(powerStones);
+    }
+
+    public void SetAttackCount(int count, int instanceId)
+    {
+        attackCount = count;
+        attackCountInstanceId = instanceId;
+    }
+
+    public void ResetAttackCountIfMatch(int instanceId)
+    {
+        if (instanceId == attackCountInstanceId)
+        {
+            attackCount = 1;
+            attackCountInstanceId = -1;
+        }
+    }
+
+    public void AddDamagePercent(float percent)
+    {
+        additionalDamagePercent += percent;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "全局伤害加成增加 {0}%，当前总加成 {1}%", percent * 100, additionalDamagePercent * 100));
+    }
+
+    public void RemoveDamagePercent(float percent)
+    {
+        additionalDamagePercent -= percent;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "全局伤害加成减少 {0}%，当前总加成 {1}%", percent * 100, additionalDamagePercent * 100));
+    }
+
+    public void AddManaCostMultiplier(float delta) => SetManaCostMultiplier(manaCostMultiplier + delta);
+
+    public void RemoveManaCostMultiplier(float delta) => SetManaCostMultiplier(manaCostMultiplier - delta);
+
+    private void SetManaCostMultiplier(float value)
+    {
+        manaCostMultiplier = Math.Max(value, 0.1f);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "耗蓝乘数变为 {0:F2}x", manaCostMultiplier));
+    }
+
+    public void AddFreezeDurationMultiplier(float delta) => SetFreezeDurationMultiplier(freezeDurationMultiplier + delta);
+
+    public void RemoveFreezeDurationMultiplier(float delta) => SetFreezeDurationMultiplier(freezeDurationMultiplier - delta);
+
+    private void SetFreezeDurationMultiplier(float value)
+    {
+        freezeDurationMultiplier = Math.Max(value, 0.1f);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "冻结时间乘数变为 {0:F2}x", freezeDurationMultiplier));
+    }
+
+    public void AddExtraSkillEffectLevel(int delta) => ChangeExtraSkillEffectLevel(delta);
+
+    public void RemoveExtraSkillEffectLevel(int delta) => ChangeExtraSkillEffectLevel(-delta);
+
+    private void ChangeExtraSkillEffectLevel(int delta)
+    {
+        if (delta == 0)
+        {
+            return;
+        }
+
+        extraSkillEffectLevel += delta;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "额外技能效果等级变为 {0}", extraSkillEffectLevel));
+    }
+
+    public void SetDoubleCostPassive(bool active) => hasDoubleCostPassive = active;
+
+    public float GetMPBasedBonus() => MaxMP / 1600f + 1f;
+
+    public void TriggerStatsChanged() => OnStatsChanged?.Invoke();
+
+    public void SetBattleState(bool inBattle) => isInBattle = inBattle;
+
+    public void UpdateAttackAnimationSpeed()
+    {
+        float attackSpeed = AttackSpeed;
+        float v = attackSpeed > 0 ? attackSpeed : 1f;
+        animator?.SetFloat("AttackSpeedMultiplier", v);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "UpdateAttackAnimationSpeed {0}", v));
+    }
+
+    public override void Die()
+    {
+        if (isDead)
+        {
+            return;
+        }
+
+        // A passive revive skill is tried first; it comes with the skill manager.
+        isDead = true;
+        currentState = PlayerState.Dead;
+        base.Die();
+        OnPlayerDied?.Invoke();
+        animator?.SetTrigger("Die");
+    }
+
+    public void Revive(float healAmount)
+    {
+        float heal = healAmount == 0 ? MaxHP : healAmount;
+        isDead = false;
+        currentHP = Math.Min(heal, MaxHP);
+        InvokeHealthChanged(currentHP, MaxHP);
+        currentState = PlayerState.Moving;
+        animator?.Play("Walk");
+        OnPlayerRevive?.Invoke();
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "复活，恢复 {0} 生命", currentHP));
+    }
+
+    private void RefreshStats()
+    {
+        if (_isUpdatingStats)
+        {
+            return;
+        }
+
+        _isUpdatingStats = true;
+        try
+        {
+            float m = MaxHP;
+            if (m != lastMaxHP)
+            {
+                if (m > lastMaxHP)
+                {
+                    InvokeHealthChanged(currentHP, m);
+                }
+                else if (m < currentHP)
+                {
+                    currentHP = m;
+                    InvokeHealthChanged(m, m);
+                }
+
+                lastMaxHP = m;
+            }
+
+            float mm = MaxMP;
+            if (mm != lastMaxMP)
+            {
+                if (mm > lastMaxMP)
+                {
+                    OnManaChanged?.Invoke(currentMP, mm);
+                }
+                else if (mm < currentMP)
+                {
+                    currentMP = mm;
+                    OnManaChanged?.Invoke(mm, mm);
+                }
+
+                lastMaxMP = mm;
+            }
+        }
+        finally
+        {
+            _isUpdatingStats = false;
+        }
+    }
+
+    public SerializedPlayer GetSaveData() => new()
+    {
+        currentHP = currentHP,
+        currentMP = currentMP,
+        powerStones = powerStones,
+        reviveTimes = reviveTimes,
+        activeBuffs = buffManager?.GetActiveBuffsSaveData() ?? new List<SerializedActiveBuff>(),
+    };
+
+    public void LoadFromSaveData(SerializedPlayer? saveData)
+    {
+        if (saveData is null)
+        {
+            return;
+        }
+
+        powerStones = saveData.powerStones;
+        reviveTimes = saveData.reviveTimes;
+        buffManager?.LoadSaveData(saveData.activeBuffs);
+        float maxHp = MaxHP, maxMp = MaxMP;
+        lastMaxHP = maxHp;
+        lastMaxMP = maxMp;
+        currentHP = Math.Clamp(saveData.currentHP, 0, maxHp);
+        currentMP = Math.Clamp(saveData.currentMP, 0, maxMp);
+        InvokeHealthChanged(currentHP, maxHp);
+        OnManaChanged?.Invoke(currentMP, maxMp);
+        OnPowerStonesChanged?.Invoke(powerStones);
+        OnSkillsLoaded?.Invoke();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (isDead)
+        {
+            return;
+        }
+
+        if (mainCamera == null)
+        {
+            mainCamera = World.MainCamera;
+            if (mainCamera is null)
+            {
+                return;
+            }
+        }
+
+        mainCamera.Transform.Position = Transform.Position + cameraOffset;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text;
+
+namespace AssetBaker;
+
+/// <summary>Writes CREDITS.md from the same tables the baker works from, so the two cannot drift.</summary>
+public static class Credits
+{
+    public static string Build(string assetsDir, IReadOnlyDictionary<string, IconSet> sets)
+    {
+        var fluent = sets["fluent-emoji-flat"];
+        var gi = sets["game-icons"];
+        var sb = new StringBuilder();
+        sb.AppendLine("# Credits");
+        sb.AppendLine();
+        sb.AppendLine("Every file under `assets/`, where it comes from and under which licence.");
+        sb.AppendLine("Sprites and icons are baked by `tools/AssetBaker` (see its README); the font subsets by `tools/font/make-subset.sh`.");
+        sb.AppendLine("This file is rewritten by the baker: change `tools/AssetBaker/Catalog.cs` or `Credits.cs`, not this file.");
+        sb.AppendLine();
+        sb.AppendLine("| File | Used for | Source | Author | Licence |");
+        sb.AppendLine("| --- | --- | --- | --- | --- |");
+
+        foreach (var bake in Catalog.Icons)
+        {
+            var (prefix, name) = Catalog.Split(bake.Id);
+            var set = sets[prefix];
+            var author = set == gi
+                ? $"{gi.Author} contributors (per-icon author not given in the package)"
+                : set.Author;
+            sb.AppendLine($"| `assets/{bake.Output}` | {bake.Role} | {set.Title} `{name}` | {author} | {set.License} |");
+        }
+        foreach (var layer in Backgrounds.All)
+            sb.AppendLine($"| `assets/{layer.Output}` | {layer.Role} | painted in code by `tools/AssetBaker/Backgrounds.cs` | Stonewalk project | project's own |");
+
+        foreach (var (file, role) in new[]
+                 {
+                     ("fonts/NotoSansSC-Regular.otf", "UI text, regular weight"),
+                     ("fonts/NotoSansSC-Bold.otf", "UI text, bold weight"),
+                     ("fonts/OFL.txt", "licence of the two fonts"),
+                 })
+        {
+            if (!File.Exists(Path.Combine(assetsDir, file))) continue;
+            sb.AppendLine($"| `assets/{file}` | {role} | Noto Sans CJK SC (Debian `fonts-noto-cjk`), subset to GB2312 + ASCII + CJK punctuation | Adobe, for Google's Noto project | SIL OFL 1.1 |");
+        }
+
+        sb.AppendLine();
+        sb.AppendLine("## Licences");
+        sb.AppendLine();
+        sb.AppendLine($"### {fluent.Title} — {fluent.License}");
+        sb.AppendLine();
+        sb.AppendLine($"From the npm package `@iconify-json/{fluent.Prefix}` {fluent.Version} (Iconify's packaging of Microsoft's Fluent UI Emoji, {fluent.AuthorUrl}). Licence: {fluent.LicenseUrl}");
+        sb.AppendLine();
+        sb.AppendLine("```");
+        sb.AppendLine(MitText);
+        sb.AppendLine("```");
+        sb.AppendLine();
+        sb.AppendLine($"### {gi.Title} — {gi.License}");
+        sb.AppendLine();
+        sb.AppendLine($"From the npm package `@iconify-json/{gi.Prefix}` {gi.Version} (Iconify's packaging of {gi.AuthorUrl}). " +
+                      $"Licence: Creative Commons Attribution 3.0 Unported ({gi.LicenseSpdx}), {gi.LicenseUrl}. " +
+                      "The icons were recoloured (white, or light blue for the bolt), trimmed, scaled and, for the bolt, rotated; " +
+                      "Game Icons credits each icon to its own artist on the icon's page.");
+        sb.AppendLine();
+        sb.AppendLine("### Noto Sans CJK SC — SIL Open Font License 1.1");
+        sb.AppendLine();
+        sb.AppendLine("The full notice and licence text ship beside the fonts as `assets/fonts/OFL.txt`. " +
+                      "The files here are subsets (fewer glyphs, no vertical metrics or substitutions) of the Simplified Chinese face; " +
+                      "like the original they are under the OFL and may not be sold on their own.");
+        sb.AppendLine();
+        sb.AppendLine("### Project's own");
+        sb.AppendLine();
+        sb.AppendLine("The background layers and `ui/white.png` are painted by the baker's own code and belong to this project.");
+        return sb.ToString();
+    }
+
+    const string MitText = """
+        MIT License
+
+        Copyright (c) Microsoft Corporation.
+
+        Permission is hereby granted, free of charge, to any person obtaining a copy
+        of this software and associated documentation files (the "Software"), to deal
+        in the Software without restriction, including without limitation the rights
+        to use, copy, modify, merge, publish, distribute, sublicense, and/or sell
+        copies of the Software, and to permit persons to whom the Software is
+        furnished to do so, subject to the following conditions:
+
+        The above copyright notice and this permission notice shall be included in all
+        copies or substantial portions of the Software.
+
+        THE SOFTWARE IS PROVIDED "AS IS", WITHOUT WARRANTY OF ANY KIND, EXPRESS OR
+        IMPLIED, INCLUDING BUT NOT LIMITED TO THE WARRANTIES OF MERCHANTABILITY,
+        FITNESS FOR A PARTICULAR PURPOSE AND NONINFRINGEMENT. IN NO EVENT SHALL THE
+        AUTHORS OR COPYRIGHT HOLDERS BE LIABLE FOR ANY CLAIM, DAMAGES OR OTHER
+        LIABILITY, WHETHER IN AN ACTION OF CONTRACT, TORT OR OTHERWISE, ARISING FROM,
+        OUT OF OR IN CONNECTION WITH THE SOFTWARE OR THE USE OR OTHER DEALINGS IN THE
+        SOFTWARE.
+        """;
+}
