@@ -68,6 +68,7 @@ public sealed class Animator : Component
 {
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
 
+    private Dictionary<string, (int Count, Action[] Calls)>? _handlers;
     private Dictionary<string, bool> _bools = new();
     private Dictionary<string, float> _floats = new();
     private HashSet<string> _triggers = new();
@@ -116,6 +117,7 @@ public sealed class Animator : Component
     {
         _state = null;
         _stateTime = 0;
+        _handlers = null;
         _triggers = new HashSet<string>();
         _bools = new Dictionary<string, bool>(_bools);
         _floats = new Dictionary<string, float>(_floats);
@@ -209,7 +211,37 @@ public sealed class Animator : Component
     private void Fire(string function)
     {
         OnEvent?.Invoke(function);
-        foreach (Component c in GameObject._components.ToArray())
+        _handlers ??= new Dictionary<string, (int Count, Action[] Calls)>(StringComparer.Ordinal);
+        List<Component> comps = GameObject._components;
+        if (!_handlers.TryGetValue(function, out (int Count, Action[] Calls) cached) || cached.Count != comps.Count)
+        {
+            cached = (comps.Count, Resolve(function, comps));
+            _handlers[function] = cached;
+        }
+
+        foreach (Action call in cached.Calls)
+        {
+            if (IsDestroyed || !IsActiveAndEnabled)
+            {
+                return;
+            }
+
+            try
+            {
+                call();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Animation event {function} on '{Name}' failed: {e}");
+            }
+        }
+    }
+
+    // Bound once per event name and component set, so a hit frame costs a delegate call, not reflection.
+    private Action[] Resolve(string function, List<Component> comps)
+    {
+        var calls = new List<Action>();
+        foreach (Component c in comps)
         {
             if (c.IsDestroyed || c == this)
             {
@@ -218,20 +250,13 @@ public sealed class Animator : Component
 
             MethodInfo? m = s_methods.GetOrAdd((c.GetType(), function), key =>
                 key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
-            if (m is null)
+            if (m is not null && m.ReturnType == typeof(void))
             {
-                continue;
-            }
-
-            try
-            {
-                m.Invoke(c, null);
-            }
-            catch (TargetInvocationException e)
-            {
-                Log.Error($"Animation event {function} on '{Name}' failed: {e.InnerException}");
+                calls.Add(m.CreateDelegate<Action>(c));
             }
         }
+
+        return calls.ToArray();
     }
 
     private void TryTransitions(bool clipEnded)

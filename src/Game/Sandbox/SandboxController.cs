@@ -49,7 +49,6 @@ public sealed class SandboxController : Component
         Time.timeScale = Speeds[0];
         _map = new GameObject("Map", World);
         _map.AddComponent<MapController>();
-        PlayerController.OnPlayerDied += OnHeroDied;
     }
 
     protected override void OnDestroy()
@@ -92,6 +91,9 @@ public sealed class SandboxController : Component
             return;
         }
 
+        // The hero's death event is emptied whenever a hero is destroyed, so listen again for each one.
+        PlayerController.OnPlayerDied -= OnHeroDied;
+        PlayerController.OnPlayerDied += OnHeroDied;
         hero.InitializeForMap(isNewGame: true, isRandom: false);
         hero.SetBattleState(true);
         battleTime = 0;

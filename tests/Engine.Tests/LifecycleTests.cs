@@ -1,0 +1,197 @@
+namespace Stonewalk.Engine.Tests;
+
+public sealed class LifecycleTests : EngineTest
+{
+    private readonly List<string> _journal = new();
+
+    private Probe NewProbe(string name)
+    {
+        Probe p = Create(name).AddComponent<Probe>();
+        p.Journal = _journal;
+        return p;
+    }
+
+    private List<string> FrameEntries(int frame) => _journal.Where(e => e.StartsWith($"{frame} ", StringComparison.Ordinal)).ToList();
+
+    private sealed class Thrower : Component
+    {
+        public int Attempts;
+        public int LateUpdates;
+
+        protected override void Update()
+        {
+            Attempts++;
+            throw new InvalidOperationException("update failed on purpose");
+        }
+
+        protected override void LateUpdate() => LateUpdates++;
+    }
+
+    [Fact]
+    public void Object_destroyed_in_Update_stays_usable_for_the_frame_and_is_destroyed_at_frame_end()
+    {
+        Probe killer = NewProbe("killer");
+        Probe victim = NewProbe("victim");
+        GameObject victimObject = victim.GameObject;
+        bool seenAliveAfterDestroy = false;
+        killer.OnUpdate = p =>
+        {
+            if (p.Updates != 2)
+            {
+                return;
+            }
+
+            GameObject.Destroy(victimObject);
+
+            // Still a live object for the rest of this frame.
+            seenAliveAfterDestroy = victimObject != null
+                && !victimObject.IsDestroyed
+                && victimObject.GetComponent<Probe>() == victim
+                && victim.Transform.Position == victimObject.Transform.Position
+                && victim.IsActiveAndEnabled;
+        };
+
+        Tick(0.1f, 4);
+
+        Assert.True(seenAliveAfterDestroy);
+        List<string> frame2 = FrameEntries(2);
+        Assert.Equal("2 victim.OnDestroy", frame2[^1]); // after every Update and LateUpdate of the frame
+        Assert.Contains("2 killer.LateUpdate", frame2);
+        Assert.True(frame2.IndexOf("2 killer.LateUpdate") < frame2.IndexOf("2 victim.OnDestroy"));
+        Assert.Equal(1, victim.Destroys);
+        Assert.DoesNotContain(_journal, e => e.StartsWith("3 victim", StringComparison.Ordinal) || e.StartsWith("4 victim", StringComparison.Ordinal));
+        Assert.Equal(4, killer.Updates);
+        Assert.True(victimObject.IsDestroyed);
+        Assert.True(victim.IsDestroyed);
+    }
+
+    [Fact]
+    public void Object_created_during_a_tick_starts_updating_next_frame()
+    {
+        Probe spawner = NewProbe("spawner");
+        Probe? spawned = null;
+        spawner.OnUpdate = p =>
+        {
+            if (p.Updates == 1)
+            {
+                spawned = NewProbe("spawned");
+            }
+        };
+        int componentsBefore = World.ComponentCount;
+
+        Tick(0.1f);
+        Assert.NotNull(spawned);
+        Assert.Equal(0, spawned.Starts);
+        Assert.Equal(0, spawned.Updates);
+        Assert.Equal(0, spawned.LateUpdates);
+        Assert.Equal(componentsBefore + 1, World.ComponentCount); // joined the lists at frame end
+
+        Tick(0.1f);
+        Assert.Equal(1, spawned.Starts);
+        Assert.Equal(1, spawned.Updates);
+        Assert.Equal(new[] { "2 spawned.Start", "2 spawned.Update", "2 spawned.LateUpdate" }, FrameEntries(2).Where(e => e.Contains("spawned", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Object_created_and_destroyed_in_the_same_tick_never_updates()
+    {
+        Probe spawner = NewProbe("spawner");
+        Probe? spawned = null;
+        spawner.OnUpdate = p =>
+        {
+            if (p.Updates == 1)
+            {
+                spawned = NewProbe("spawned");
+                GameObject.Destroy(spawned.GameObject);
+            }
+        };
+
+        Tick(0.1f, 3);
+
+        Assert.NotNull(spawned);
+        Assert.True(spawned.IsDestroyed);
+        Assert.Equal(0, spawned.Updates);
+        Assert.DoesNotContain(World.FindObjectsOfType<Probe>(), p => p.Name == "spawned");
+    }
+
+    [Fact]
+    public void Destroyed_objects_compare_equal_to_null()
+    {
+        Probe probe = NewProbe("doomed");
+        GameObject go = probe.GameObject;
+        GameObject other = Create("other");
+        Assert.False(go == null);
+        Assert.True(go != null);
+
+        GameObject.Destroy(go);
+        int destroys = probe.Destroys;
+        bool equalsNull = go.Equals(null);
+
+        Assert.True(go == null);
+        Assert.False(go != null);
+        Assert.True(probe == null);
+        Assert.True(equalsNull);
+        Assert.False(EngineObject.Exists(go));
+        Assert.False(EngineObject.Exists(probe));
+        Assert.False(go == other);
+        Assert.True(other != null);
+        Assert.False(go is null); // the reference itself is still there, only reads as absent
+        Assert.Equal(1, destroys);
+    }
+
+    [Fact]
+    public void Destroying_a_parent_destroys_its_children()
+    {
+        GameObject parent = Create("parent");
+        Probe child = NewProbe("child");
+        child.Transform.SetParent(parent.Transform);
+
+        GameObject.Destroy(parent);
+        Tick(0.1f);
+
+        Assert.Equal(1, child.Destroys);
+        Assert.Equal(0, child.Updates);
+        Assert.True(child == null);
+    }
+
+    [Fact]
+    public void Component_whose_Update_throws_is_logged_and_skipped_while_others_update()
+    {
+        Probe before = NewProbe("before");
+        Thrower thrower = Create("thrower").AddComponent<Thrower>();
+        Probe after = NewProbe("after");
+
+        Tick(0.1f, 3);
+
+        Assert.Equal(3, before.Updates);
+        Assert.Equal(3, after.Updates);
+        Assert.Equal(3, after.LateUpdates);
+        Assert.Equal(3, thrower.Attempts); // tried again every frame
+        Assert.Equal(3, thrower.LateUpdates);
+        List<(LogLevel Level, string Message)> errors = Logged.Lines.Where(l => l.Level == LogLevel.Error).ToList();
+        Assert.Equal(3, errors.Count);
+        Assert.All(errors, e =>
+        {
+            Assert.Contains("Thrower.Update", e.Message, StringComparison.Ordinal);
+            Assert.Contains("'thrower'", e.Message, StringComparison.Ordinal);
+            Assert.Contains("update failed on purpose", e.Message, StringComparison.Ordinal);
+        });
+    }
+
+    [Fact]
+    public void Awake_and_OnEnable_run_on_activation_Start_before_the_first_Update()
+    {
+        GameObject go = Create("late");
+        go.SetActive(false);
+        Probe p = go.AddComponent<Probe>();
+        p.Journal = _journal;
+        Tick(0.1f, 2);
+        Assert.Equal(0, p.Starts);
+        Assert.Equal(0, p.Updates);
+
+        go.SetActive(true);
+        Tick(0.1f);
+
+        Assert.Equal(new[] { "3 late.Start", "3 late.Update", "3 late.LateUpdate" }, _journal);
+    }
+}
