@@ -14,13 +14,15 @@ public sealed class AnimationClip
         Name = name;
         Length = Math.Max(length, 1e-4f);
         Loop = loop;
-        Events = events.OrderBy(e => e.Time).ToArray();
+        EventArray = events.OrderBy(e => e.Time).ToArray();
     }
 
     public string Name { get; }
     public float Length { get; }
     public bool Loop { get; }
-    public IReadOnlyList<AnimationEvent> Events { get; }
+    public IReadOnlyList<AnimationEvent> Events => EventArray;
+
+    internal AnimationEvent[] EventArray { get; }
 }
 
 /// <summary>
@@ -195,8 +197,10 @@ public sealed class Animator : Component
 
     private void FireEvents(AnimatorState state, float prev, float now)
     {
-        foreach (AnimationEvent e in state.Clip.Events)
+        AnimationEvent[] events = state.Clip.EventArray;
+        for (int i = 0; i < events.Length; i++)
         {
+            AnimationEvent e = events[i];
             if (e.Time > prev && e.Time <= now)
             {
                 Fire(e.FunctionName);

@@ -263,8 +263,11 @@ public sealed class GameObject : EngineObject
             return;
         }
 
-        foreach (Component c in _components.ToArray())
+        // Index loops: pooled objects flip often, and a hook that adds a component is already handled
+        // by AddComponent itself.
+        for (int i = 0; i < _components.Count; i++)
         {
+            Component c = _components[i];
             if (active)
             {
                 c.RunAwakeAndEnable();
@@ -275,9 +278,10 @@ public sealed class GameObject : EngineObject
             }
         }
 
-        foreach (Transform child in Transform.Children.ToArray())
+        IReadOnlyList<Transform> children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.GameObject.PropagateActive(active);
+            children[i].GameObject.PropagateActive(active);
         }
     }
 

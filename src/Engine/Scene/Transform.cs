@@ -90,8 +90,14 @@ public sealed class Transform
     {
         get
         {
-            float r = Rotation * (MathF.PI / 180f);
-            float sx = MathF.Sign(LossyScale.X == 0 ? 1 : LossyScale.X);
+            GetWorld(out _, out float rotation, out Vector3 scale);
+            float sx = scale.X < 0 ? -1 : 1;
+            if (rotation == 0)
+            {
+                return new Vector3(sx, 0, 0);
+            }
+
+            float r = rotation * (MathF.PI / 180f);
             return new Vector3(MathF.Cos(r) * sx, MathF.Sin(r) * sx, 0);
         }
     }

@@ -187,6 +187,7 @@ public sealed class ProjectilePool : Component
         }
 
         p.GameObject.SetActive(true);
+        ActiveCount++;
         return p;
     }
 
@@ -195,6 +196,11 @@ public sealed class ProjectilePool : Component
         if (proj == null)
         {
             return;
+        }
+
+        if (proj.GameObject.ActiveSelf)
+        {
+            ActiveCount--;
         }
 
         proj.GameObject.SetActive(false);
@@ -212,23 +218,8 @@ public sealed class ProjectilePool : Component
         GameObject.Destroy(proj.GameObject);
     }
 
-    /// <summary>Flying (active) projectiles under the pool.</summary>
-    public int ActiveCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (Transform t in (poolParent ?? Transform).Children)
-            {
-                if (t.GameObject.ActiveSelf && t.GameObject.GetComponent<Projectile>() is { isActive: true })
-                {
-                    n++;
-                }
-            }
-
-            return n;
-        }
-    }
+    /// <summary>Projectiles handed out and not yet returned.</summary>
+    public int ActiveCount { get; private set; }
 }
 
 /// <summary>Forwards physics callbacks to configurable event lists, optionally only for one tag.</summary>
