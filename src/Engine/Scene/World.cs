@@ -404,9 +404,16 @@ public sealed class World
         FlushAdds();
         foreach (Component c in _components.ToArray())
         {
-            if (!c.GameObject.IsDestroyed && c.GameObject.Transform.Parent is null)
+            // The root of every object that carries a component, even a bare parent object.
+            Transform root = c.Transform;
+            while (root.Parent is not null)
             {
-                ScheduleDestroy(c.GameObject);
+                root = root.Parent;
+            }
+
+            if (!root.GameObject.IsDestroyed)
+            {
+                ScheduleDestroy(root.GameObject);
             }
         }
 

@@ -33,11 +33,7 @@ public sealed class GameContent
     public static GameContent Load(string rootDir)
     {
         string assets = Path.Combine(rootDir, "assets");
-        var c = new GameContent(Path.Combine(rootDir, "content"), Directory.Exists(assets) ? assets : null);
-        c.LoadMonsters();
-        c.LoadTalents();
-        c.LoadBuffs();
-        return c;
+        return LoadFrom(Path.Combine(rootDir, "content"), Directory.Exists(assets) ? assets : null);
     }
 
     public static GameContent LoadFrom(string contentDir, string? assetsDir)

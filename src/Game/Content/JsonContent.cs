@@ -91,15 +91,16 @@ public static class JsonContent
             path = "";
         }
 
-        // An unknown member is reported on the object that holds it; name the member too.
+        // An unknown member may be reported on the object that holds it; name the member too (once:
+        // the serializer's path usually already ends with it).
         const string marker = "could not be mapped to any .NET member contained in type";
         if (e.Message.Contains(marker, StringComparison.Ordinal))
         {
             int q1 = e.Message.IndexOf('\'', StringComparison.Ordinal);
             int q2 = q1 >= 0 ? e.Message.IndexOf('\'', q1 + 1) : -1;
-            if (q2 > q1)
+            string member = q2 > q1 ? e.Message[(q1 + 1)..q2] : "";
+            if (member.Length > 0 && path != member && !path.EndsWith("." + member, StringComparison.Ordinal))
             {
-                string member = e.Message[(q1 + 1)..q2];
                 path = path.Length == 0 ? member : path + "." + member;
             }
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Audio;
 
 namespace Stonewalk.Game.Content;
 
@@ -27,8 +28,8 @@ public static class TemplateFactory
         AddSprite(root, t.sprite, t.Size, sortingOrder: def.isBoss ? 4 : 5);
         root.AddComponent<Animator>().Controller = Animations.Monster(t.attackClip, t.deathTime);
         AddCollider(root, t.collider, trigger: false);
-        root.AddComponent<AudioSource>();
-        root.AddComponent<MonsterController>();
+        root.AddComponent<AudioSource>().Volume = 0.6f;
+        root.AddComponent<MonsterController>().AudioClips = new AudioClip?[] { SoundBank.Hit };
         root.AddComponent<CharacterVisual>().facing = -1f;
 
         GameObject canvasGo = WorldCanvas(root, "Bar", t.barHeight);
@@ -54,7 +55,7 @@ public static class TemplateFactory
         AddSprite(root, t.sprite, t.Size, sortingOrder: 10);
         root.AddComponent<Animator>().Controller = Animations.Hero(t.attackClip, t.deathTime);
         AddCollider(root, t.collider, trigger: true);
-        root.AddComponent<AudioSource>();
+        root.AddComponent<AudioSource>().Volume = 0.8f;
         root.AddComponent<BuffManager>();
         PlayerController pc = root.AddComponent<PlayerController>();
         pc.moveSpeed = t.moveSpeed;
@@ -62,6 +63,9 @@ public static class TemplateFactory
         pc.ProjectileSpeed = t.projectileSpeed;
         pc.ProjectilePos = Vec3(t.projectilePos);
         pc.cameraOffset = Vec3(t.cameraOffset);
+
+        // Sound 0 is the basic attack (the launch, for the projectile line), sound 1 the auto-cast.
+        pc.AudioClips = new AudioClip?[] { projectile is not null ? SoundBank.Projectile : SoundBank.Hit, SoundBank.Click };
         root.AddComponent<CharacterVisual>().facing = 1f;
         WorldCanvas(root, "DamageCanvas", t.Size.Y + 0.2f);
         return root;

@@ -322,37 +322,8 @@ public sealed class PlayerController : CharacterBase
     }
 
     /// <summary>The nearest living monster within attack range; ties go to the earlier in the list.</summary>
-    private MonsterController? FindTarget()
-    {
-        MonsterManager? manager = MonsterManager.Instance;
-        if (manager is null)
-        {
-            return null;
-        }
-
-        float range = GetAttribute(AttributeType.AttackRange);
-        Vector3 pos = Transform.Position;
-        MonsterController? best = null;
-        float bestDist = float.MaxValue;
-        List<MonsterController> list = manager.ActiveMonsters;
-        for (int i = 0; i < list.Count; i++)
-        {
-            MonsterController m = list[i];
-            if (m == null || !m.IsAlive)
-            {
-                continue;
-            }
-
-            float d = Vector3.Distance(pos, m.Transform.Position);
-            if (d <= range && d < bestDist)
-            {
-                best = m;
-                bestDist = d;
-            }
-        }
-
-        return best;
-    }
+    private MonsterController? FindTarget() =>
+        MonsterManager.Instance?.GetNearestMonster(Transform.Position, GetAttribute(AttributeType.AttackRange));
 
     // Called by the attack clip at its hit frame.
     public void OnAttackHit()

@@ -39,6 +39,7 @@ public sealed class SandboxController : Component
     private float _spawnTimer;
     private bool _restarting;
     private GameObject? _map;
+    private AudioSource? _audio;
     private readonly HashSet<int> _watched = new();
     private readonly Dictionary<MonsterController, float> _frozenUntil = new();
 
@@ -49,6 +50,7 @@ public sealed class SandboxController : Component
         Time.timeScale = Speeds[0];
         _map = new GameObject("Map", World);
         _map.AddComponent<MapController>();
+        _audio = GameObject.AddComponent<AudioSource>();
     }
 
     protected override void OnDestroy()
@@ -181,7 +183,11 @@ public sealed class SandboxController : Component
 
             if (_watched.Add(m.InstanceId))
             {
-                m.OnDeath += _ => kills++;
+                m.OnDeath += _ =>
+                {
+                    kills++;
+                    _audio?.PlayOneShot(Audio.SoundBank.Coin, 0.7f);
+                };
             }
         }, level, rarity);
     }

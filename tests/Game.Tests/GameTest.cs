@@ -1,0 +1,166 @@
+using System.Numerics;
+using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Sandbox;
+
+namespace Stonewalk.Game.Tests;
+
+/// <summary>
+/// A fresh world per test, the log captured and kept off the console. Dispose tears the world down
+/// so the managers' static instances are released before the next test.
+/// </summary>
+public abstract class WorldTest : IDisposable
+{
+    protected const float Step = 1f / 30f;
+
+    private readonly bool _toConsole;
+
+    protected WorldTest()
+    {
+        _toConsole = Log.ToConsole;
+        Log.ToConsole = false;
+        Logged = Log.Capture();
+        World = new World(seed: 1).MakeCurrent();
+    }
+
+    public static string FixturesDir => Path.Combine(AppContext.BaseDirectory, "Fixtures");
+
+    /// <summary>The checkout: the first folder up from the test binaries that holds content/ and assets/.</summary>
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (Directory.Exists(Path.Combine(dir.FullName, "content")) && Directory.Exists(Path.Combine(dir.FullName, "assets")))
+                {
+                    return dir.FullName;
+                }
+            }
+
+            throw new DirectoryNotFoundException("no folder with content/ and assets/ above " + AppContext.BaseDirectory);
+        }
+    }
+
+    protected World World { get; }
+
+    protected LogCapture Logged { get; }
+
+    protected void Tick(float dt = Step, int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            World.Tick(dt);
+        }
+    }
+
+    /// <summary>Ticks fixed steps until the given game time has passed (time scale included).</summary>
+    protected void RunFor(float gameSeconds, float step = Step)
+    {
+        double end = World.Time.TimePrecise + gameSeconds - 1e-6;
+        while (World.Time.TimePrecise < end)
+        {
+            World.Tick(step);
+        }
+    }
+
+    /// <summary>One frame with the key pressed, as the window host feeds it.</summary>
+    protected void Press(Key key)
+    {
+        World.Input.BeginFrame();
+        World.Input.KeyDown(key);
+        World.Tick(Step);
+        World.Input.KeyUp(key);
+        World.Input.BeginFrame();
+    }
+
+    public void Dispose()
+    {
+        World.DestroyAll();
+        BuffDatabase.Instance = null;
+        Logged.Dispose();
+        Log.ToConsole = _toConsole;
+        World.Current = null;
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>
+/// The fixture content registered in the world and the managers built the way the sandbox builds
+/// them, with helpers for the hero, monsters and floating numbers.
+/// </summary>
+public abstract class GameTest : WorldTest
+{
+    protected GameTest()
+    {
+        Content = GameContent.LoadFrom(Path.Combine(FixturesDir, "content"), null);
+        Assert.False(Content.Problems.Any, Content.Problems.ToString());
+        Content.Register(World);
+        SandboxBoot.Build(World, "Managers", go =>
+        {
+            go.AddComponent<MaterialManager>();
+            go.AddComponent<MonsterManager>();
+            go.AddComponent<ProjectilePool>();
+            go.AddComponent<DamageNumberPool>().template = Content.DamageNumberTemplate;
+            go.AddComponent<TalentManager>().talentConfig = Content.Talents;
+        });
+    }
+
+    protected GameContent Content { get; }
+
+    protected static MonsterManager Monsters => MonsterManager.Instance ?? throw new InvalidOperationException("no monster manager");
+
+    /// <summary>The hero of a fixture talent, standing still at the origin unless told to walk.</summary>
+    protected PlayerController SpawnHero(TalentType talent = TalentType.Physical, Action<AttributeSet>? stats = null, bool canMove = false)
+    {
+        TalentManager.Instance!.SetTalentType(talent);
+        GameObject go = World.Instantiate(Content.Talents.GetTalentData(talent)!.template!, Vector3.Zero, 0);
+        PlayerController hero = go.GetComponent<PlayerController>()!;
+        hero.InitializeForMap(isNewGame: true, isRandom: false);
+        hero.CanMove = canMove;
+        if (stats is not null)
+        {
+            // Content attribute sets are shared: tweak a copy.
+            AttributeSet a = hero.baseAttributes!.Clone();
+            stats(a);
+            hero.baseAttributes = a;
+            hero.TriggerStatsChanged();
+            hero.UpdateHPMP(hero.MaxHP, hero.MaxMP);
+        }
+
+        return hero;
+    }
+
+    /// <summary>A monster from the manager, waiting the frame its first load takes.</summary>
+    protected MonsterController SpawnMonster(string id, float x = 5f, int level = 1, MonsterRarity rarity = MonsterRarity.Common)
+    {
+        MonsterController? spawned = null;
+        bool answered = false;
+        Monsters.GetMonster(id, new Vector3(x, 0, 0), 0, null, m =>
+        {
+            spawned = m;
+            answered = true;
+        }, level, rarity);
+        for (int i = 0; i < 3 && !answered; i++)
+        {
+            World.Tick(Step);
+        }
+
+        Assert.True(answered, $"no answer for monster {id}");
+        return spawned ?? throw new InvalidOperationException($"monster {id} did not spawn");
+    }
+
+    /// <summary>Replaces a monster's computed stats with a copy tweaked for the test.</summary>
+    protected static void SetStats(CharacterBase c, Action<AttributeSet> stats)
+    {
+        AttributeSet a = c.baseAttributes!.Clone();
+        stats(a);
+        c.baseAttributes = a;
+    }
+
+    /// <summary>The floating numbers shown over a character, oldest first, at full opacity.</summary>
+    protected static List<(string Text, Color Color)> Numbers(CharacterBase c) =>
+        c.damageCanvas!.GameObject.GetComponentsInChildren<DamageNumber>()
+            .Select(d => (d.damageText!.Text, d.damageText.Color.WithAlpha(1)))
+            .ToList();
+}

@@ -1,0 +1,119 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game.Tests;
+
+/// <summary>The hero's own rules: run-wide multipliers, the battle cadence, rewards, strikes and stats.</summary>
+public sealed class HeroTests : GameTest
+{
+    [Fact]
+    public void Cost_and_freeze_multipliers_floor_at_a_tenth_and_removal_is_relative()
+    {
+        PlayerController hero = SpawnHero();
+
+        hero.AddManaCostMultiplier(-1.0f);
+        hero.AddFreezeDurationMultiplier(-1.0f);
+        Assert.Equal(0.1f, hero.ManaCostMultiplier, 5);
+        Assert.Equal(0.1f, hero.FreezeDurationMultiplier, 5);
+
+        hero.RemoveManaCostMultiplier(-1.0f);
+        hero.RemoveFreezeDurationMultiplier(-1.0f);
+        Assert.Equal(1.1f, hero.ManaCostMultiplier, 5);
+        Assert.Equal(1.1f, hero.FreezeDurationMultiplier, 5);
+    }
+
+    [Fact]
+    public void Long_frame_runs_every_whole_regen_second_and_cast_slot_and_keeps_the_rest()
+    {
+        PlayerController hero = SpawnHero(stats: a =>
+        {
+            a.hpRegen = 5;
+            a.mpRegen = 3;
+        });
+        hero.ApplyDamage(100, DamageType.True);
+        hero.SpendMana(50);
+
+        // Out of battle nothing ticks.
+        Tick(2.5f);
+        Assert.Equal(900f, hero.CurrentHP);
+        Assert.Equal(0, hero.AutoCastAttempts);
+
+        hero.SetBattleState(true);
+        Tick(2.5f);
+        Assert.Equal(910f, hero.CurrentHP);
+        Assert.Equal(56f, hero.CurrentMP);
+        Assert.Equal(0.5f, hero.regenTimer, 4);
+        Assert.Equal(8, hero.AutoCastAttempts);
+
+        // 0.5 + 0.6 makes one more regen second; 0.1 + 0.6 makes two more cast slots.
+        Tick(0.6f);
+        Assert.Equal(915f, hero.CurrentHP);
+        Assert.Equal(59f, hero.CurrentMP);
+        Assert.Equal(0.1f, hero.regenTimer, 4);
+        Assert.Equal(10, hero.AutoCastAttempts);
+    }
+
+    [Theory]
+    [InlineData(MonsterRarity.Silver, 2, 40)]
+    [InlineData(MonsterRarity.Common, 2, 5)]
+    [InlineData(MonsterRarity.Master, 1, 32)]
+    public void Killing_a_monster_pays_by_level_and_rarity(MonsterRarity rarity, int level, int stones)
+    {
+        PlayerController hero = SpawnHero();
+        MonsterController m = SpawnMonster("grunt", x: 8, level: level, rarity: rarity);
+
+        m.TakeDamage(100_000, DamageType.True);
+
+        Assert.False(m.IsAlive);
+        Assert.Equal(stones, hero.PowerStones);
+    }
+
+    [Fact]
+    public void Every_strike_of_a_multi_strike_lands_even_after_the_kill()
+    {
+        PlayerController hero = SpawnHero(stats: a => a.lifeSteal = 0.5f);
+        hero.ApplyDamage(500, DamageType.True);
+        MonsterController m = SpawnMonster("post", x: 1);
+        var hits = new List<float>();
+        m.OnHealthChanged += (cur, _) => hits.Add(cur);
+        hero.SetAttackCount(2, instanceId: 7);
+        hero.currentTarget = m;
+
+        hero.OnAttackHit();
+
+        Assert.Equal(new[] { 0f, -100f }, hits);
+        Assert.False(m.IsAlive);
+        Assert.Equal(600f, hero.CurrentHP);
+        Assert.Equal(new[] { "-500", "+50", "+50" }, Numbers(hero).Select(n => n.Text));
+    }
+
+    [Fact]
+    public void Max_hp_change_clamps_when_it_shrinks_and_only_reports_when_it_grows()
+    {
+        PlayerController hero = SpawnHero();
+        var seen = new List<(float, float)>();
+        hero.OnHealthChanged += (cur, max) => seen.Add((cur, max));
+
+        hero.buffManager!.AddFlatModifier(AttributeType.MaxHP, -400);
+        Assert.Equal(600f, hero.CurrentHP);
+
+        hero.buffManager.AddFlatModifier(AttributeType.MaxHP, 400);
+        Assert.Equal(600f, hero.CurrentHP);
+
+        Assert.Equal(new[] { (600f, 600f), (600f, 1000f) }, seen);
+    }
+
+    [Theory]
+    [InlineData(5000f, 1000f)]
+    [InlineData(-5f, 0f)]
+    [InlineData(420f, 420f)]
+    public void Loading_a_save_clamps_hp_into_range(float savedHp, float expected)
+    {
+        PlayerController hero = SpawnHero();
+
+        hero.LoadFromSaveData(new SerializedPlayer { currentHP = savedHp, currentMP = 999, powerStones = 7 });
+
+        Assert.Equal(expected, hero.CurrentHP);
+        Assert.Equal(100f, hero.CurrentMP);
+        Assert.Equal(7, hero.PowerStones);
+    }
+}

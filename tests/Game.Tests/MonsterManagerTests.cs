@@ -1,0 +1,118 @@
+using System.Numerics;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game.Tests;
+
+/// <summary>Loading definitions by id, the pools, and the list of monsters in the battle.</summary>
+public sealed class MonsterManagerTests : GameTest
+{
+    private (bool Answered, MonsterController? Monster) Request(string id)
+    {
+        (bool, MonsterController?) result = (false, null);
+        Monsters.GetMonster(id, new Vector3(5, 0, 0), 0, null, m => result = (true, m), 1, MonsterRarity.Common);
+        return result;
+    }
+
+    private int MonsterObjects => World.FindObjectsOfType<MonsterController>(includeInactive: true).Count();
+
+    [Fact]
+    public void Unknown_id_fails_once_and_is_refused_at_once_afterwards()
+    {
+        Assert.False(Request("nope").Answered);
+        Tick();
+        Assert.True(Logged.Has(LogLevel.Error, "Failed to load monster config: nope from Monster/Monster nope.asset"));
+        int loads = World.Assets.LoadCount;
+
+        (bool answered, MonsterController? monster) = Request("nope");
+
+        Assert.True(answered);
+        Assert.Null(monster);
+        Assert.True(Logged.Has(LogLevel.Error, "Monster config previously failed to load: nope"));
+        Assert.Equal(loads, World.Assets.LoadCount);
+    }
+
+    [Theory]
+    [InlineData("hollow", true, "Prefab for hollow is missing MonsterController component!")]
+    [InlineData("bare", false, "Prefab missing for monster bare")]
+    public void Broken_template_answers_null_with_the_reason(string id, bool withTemplate, string error)
+    {
+        GameObject? template = null;
+        if (withTemplate)
+        {
+            template = GameObject.CreateTemplate("Hollow");
+            template.AddComponent<SpriteRenderer>();
+        }
+
+        var config = new MonsterConfig { monsterID = id, template = template };
+        World.Assets.Register(MonsterManager.ConfigKey(id), _ => config);
+
+        Request(id);
+        Tick();
+
+        Assert.True(Logged.Has(LogLevel.Error, error));
+        Assert.Empty(Monsters.ActiveMonsters);
+        Assert.Equal(0, MonsterObjects);
+        Assert.DoesNotContain(World.FindObjectsOfType<SpriteRenderer>(includeInactive: true), r => r.Name == "Hollow(Clone)");
+    }
+
+    [Fact]
+    public void Monster_of_an_id_without_pool_is_destroyed_on_return()
+    {
+        GameObject go = World.Instantiate(Content.Monsters["grunt"].template!);
+        MonsterController m = go.GetComponent<MonsterController>()!;
+        m.Initialize(Content.Monsters["grunt"]);
+
+        Monsters.ReturnMonster(m);
+        Tick();
+
+        Assert.True(Logged.Has(LogLevel.Warning, "Pool not found for grunt, destroying directly."));
+        Assert.True(m == null);
+    }
+
+    [Fact]
+    public void Returning_twice_queues_twice_and_warns()
+    {
+        MonsterController m = SpawnMonster("grunt");
+
+        Monsters.ReturnMonster(m);
+        Monsters.ReturnMonster(m);
+
+        Assert.Equal(2, Monsters.Pools["grunt"].QueuedCount);
+        Assert.True(Logged.Has(LogLevel.Warning, "Returning monster not in active list: Monster grunt(Clone)"));
+        Assert.Equal(1, Logged.Lines.Count(l => l.Message.StartsWith("Returning monster not in active list", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Nearest_skips_the_dying_that_are_still_listed()
+    {
+        MonsterController near = SpawnMonster("post", x: 2);
+        MonsterController far = SpawnMonster("post", x: 4);
+
+        near.TakeDamage(10_000, DamageType.True);
+
+        Assert.Contains(near, Monsters.ActiveMonsters);
+        Assert.Same(far, Monsters.GetNearestMonster(Vector3.Zero, 999f));
+        Assert.Null(Monsters.GetNearestMonster(Vector3.Zero, 3f));
+    }
+
+    [Fact]
+    public void Dead_monster_goes_back_to_its_pool_and_is_handed_out_again()
+    {
+        MonsterController m = SpawnMonster("grunt");
+        m.TakeDamage(10_000, DamageType.True);
+
+        RunFor(0.4f);
+        Assert.Contains(m, Monsters.ActiveMonsters);
+        RunFor(0.3f);
+        Assert.DoesNotContain(m, Monsters.ActiveMonsters);
+        Assert.Equal(1, Monsters.Pools["grunt"].QueuedCount);
+
+        MonsterController again = SpawnMonster("grunt", level: 3);
+
+        Assert.Same(m, again);
+        Assert.Equal(1, MonsterObjects);
+        Assert.True(again.IsAlive);
+        Assert.Equal(140f, again.CurrentHP);
+        Assert.Equal(AIState.Moving, again.currentState);
+    }
+}

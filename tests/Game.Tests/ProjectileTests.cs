@@ -1,0 +1,151 @@
+using System.Numerics;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game.Tests;
+
+/// <summary>The homing shot: flight, retargeting, range, hit effects and its pool; the tag-filtered trigger relay.</summary>
+public sealed class ProjectileTests : GameTest
+{
+    private readonly PlayerController _hero;
+
+    public ProjectileTests()
+    {
+        _hero = SpawnHero(TalentType.Magic);
+    }
+
+    private static ProjectilePool Pool => ProjectilePool.Instance!;
+
+    private Projectile Fire(MonsterController target, float maxDistance = 20f, List<IProjectileHitEffect>? effects = null)
+    {
+        Projectile p = Pool.Get(_hero.Projectile)!;
+        p.Transform.Position = Vector3.Zero;
+        p.Initialize(_hero, target, 10f, maxDistance, 3, 2.5f, effects);
+        return p;
+    }
+
+    private int Queued => Pool.pools[_hero.Projectile!].Count;
+
+    [Fact]
+    public void Target_dying_in_flight_sends_the_shot_to_the_nearest_living_monster()
+    {
+        MonsterController first = SpawnMonster("post", x: 10);
+        MonsterController near = SpawnMonster("post", x: 4);
+        MonsterController far = SpawnMonster("post", x: 12);
+        Projectile p = Fire(first);
+        RunFor(0.2f);
+
+        first.TakeDamage(10_000, DamageType.True);
+        Tick();
+        Assert.Same(near, p.target);
+
+        RunFor(1f);
+        Assert.False(p.isActive);
+        Assert.Equal(50f, near.CurrentHP, 3);
+        Assert.Equal(100f, far.CurrentHP);
+    }
+
+    [Fact]
+    public void Shot_with_no_living_monster_left_goes_back_at_once()
+    {
+        MonsterController only = SpawnMonster("post", x: 10);
+        Projectile p = Fire(only);
+        Tick();
+
+        only.TakeDamage(10_000, DamageType.True);
+        Tick();
+
+        Assert.False(p.isActive);
+        Assert.False(p.GameObject.ActiveSelf);
+        Assert.Equal(1, Queued);
+    }
+
+    [Fact]
+    public void Shot_gives_up_just_past_its_maximum_distance()
+    {
+        MonsterController target = SpawnMonster("post", x: 25);
+        Projectile p = Fire(target, maxDistance: 20f);
+
+        for (int i = 0; i < 200 && p.isActive; i++)
+        {
+            Tick();
+        }
+
+        Assert.False(p.isActive);
+        Assert.InRange(p.Transform.Position.X, 20f, 20f + 10f * Step + 1e-3f);
+        Assert.Equal(100f, target.CurrentHP);
+        Assert.Equal(1, Queued);
+    }
+
+    [Fact]
+    public void Hit_effects_replace_the_basic_damage()
+    {
+        MonsterController target = SpawnMonster("post", x: 3);
+        var effect = new RecordingHit();
+        Projectile p = Fire(target, effects: new List<IProjectileHitEffect> { effect });
+
+        RunFor(1f);
+
+        Assert.False(p.isActive);
+        Assert.Equal(100f, target.CurrentHP);
+        Assert.Equal(new[] { (_hero.GameObject, (CharacterBase)target, 3, 2.5f) }, effect.Calls);
+    }
+
+    [Fact]
+    public void Copy_with_padded_clone_name_finds_its_template_queue()
+    {
+        MonsterController target = SpawnMonster("post", x: 10);
+        Projectile p = Fire(target);
+        int made = Pool.InstantiatedCount;
+        p.GameObject.Name = _hero.Projectile!.Name + "(Clone)  ";
+
+        p.ReturnToPool();
+
+        Assert.Equal(1, Queued);
+        Assert.Same(p, Pool.Get(_hero.Projectile));
+        Assert.Equal(made, Pool.InstantiatedCount);
+    }
+
+    [Fact]
+    public void Copy_of_an_unknown_template_is_destroyed()
+    {
+        MonsterController target = SpawnMonster("post", x: 10);
+        Projectile p = Fire(target);
+        p.GameObject.Name = "Stranger(Clone)";
+
+        p.ReturnToPool();
+        Tick();
+
+        Assert.Equal(0, Queued);
+        Assert.True(p == null);
+    }
+
+    [Fact]
+    public void Tag_filter_passes_only_its_tag()
+    {
+        GameObject sensor = World.CreateObject("Sensor");
+        sensor.AddComponent<CircleCollider2D>().IsTrigger = true;
+        CustomCollision2D relay = sensor.AddComponent<CustomCollision2D>();
+        relay.useTagFilter = true;
+        relay.filterByTag = "Monster";
+        var entered = new List<string>();
+        relay.onTriggerEnter.Add(c => entered.Add(c.GameObject.Name));
+        foreach ((string name, string tag) in new[] { ("Wolf", "Monster"), ("Crate", "Untagged"), ("Hero", "Player") })
+        {
+            GameObject go = World.CreateObject(name);
+            go.Tag = tag;
+            go.Transform.Position = new Vector3(0.2f, 0, 0);
+            go.AddComponent<CircleCollider2D>();
+        }
+
+        Tick();
+
+        Assert.Equal(new[] { "Wolf" }, entered);
+    }
+
+    private sealed class RecordingHit : IProjectileHitEffect
+    {
+        public List<(GameObject, CharacterBase, int, float)> Calls { get; } = new();
+
+        public void Execute(GameObject caster, CharacterBase target, int skillLevel, float range) => Calls.Add((caster, target, skillLevel, range));
+    }
+}

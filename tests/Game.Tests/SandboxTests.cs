@@ -1,0 +1,155 @@
+using System.Numerics;
+using Stonewalk.Engine;
+using Stonewalk.Game.Sandbox;
+
+namespace Stonewalk.Game.Tests;
+
+/// <summary>The combat sandbox on the shipped content, headless, driven through its keys.</summary>
+public sealed class SandboxTests : WorldTest
+{
+    private SandboxController Boot(TalentType talent)
+    {
+        SandboxController sandbox = SandboxBoot.Create(World, new SandboxOptions { RootDir = RepoRoot, Seed = 3, Talent = talent });
+        Tick();
+        Assert.NotNull(sandbox.hero);
+        Assert.DoesNotContain(Logged.Lines, l => l.Level == LogLevel.Error);
+        return sandbox;
+    }
+
+    private static List<MonsterController> Living => MonsterManager.Instance!.ActiveMonsters.Where(m => m != null && m.IsAlive).ToList();
+
+    /// <summary>Runs until a living monster is within the distance of the hero.</summary>
+    private void RunUntilMonsterWithin(PlayerController hero, float distance)
+    {
+        for (int i = 0; i < 900; i++)
+        {
+            if (Living.Any(m => Vector3.Distance(m.Transform.Position, hero.Transform.Position) <= distance))
+            {
+                return;
+            }
+
+            Tick();
+        }
+
+        throw new Xunit.Sdk.XunitException($"no monster came within {distance} of the hero");
+    }
+
+    [Fact]
+    public void Magic_hero_fights_a_minute_of_battle()
+    {
+        SandboxController sandbox = Boot(TalentType.Magic);
+
+        Tick(Step, frames: 60 * 30);
+
+        Assert.True(sandbox.kills + sandbox.previousKills > 0, "no kills");
+        Assert.True(sandbox.hero!.PowerStones > 0, "no power stones");
+        Assert.True(ProjectilePool.Instance!.InstantiatedCount > 0, "no projectile fired");
+        Assert.DoesNotContain(Logged.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void F_freezes_the_nearest_monster_for_two_seconds_of_game_time()
+    {
+        SandboxController sandbox = Boot(TalentType.Physical);
+        PlayerController hero = sandbox.hero!;
+        hero.CanMove = false;
+        RunUntilMonsterWithin(hero, 50f);
+        MonsterController nearest = MonsterManager.Instance!.GetNearestMonster(hero.Transform.Position, 999f)!;
+
+        Press(Key.F);
+        double frozenAt = World.Time.TimePrecise;
+        Assert.Same(nearest, Assert.Single(Living, m => m.IsFrozen));
+        float x = nearest.Transform.Position.X;
+
+        RunFor(1.9f);
+        Assert.True(nearest.IsFrozen);
+        Assert.Equal(x, nearest.Transform.Position.X);
+
+        RunFor(0.2f);
+        Assert.False(nearest.IsFrozen, $"still frozen {World.Time.TimePrecise - frozenAt:F2} s later");
+        Assert.NotEqual(AIState.Idle, nearest.currentState);
+    }
+
+    [Fact]
+    public void K_pushes_the_monsters_in_reach_away_from_the_hero()
+    {
+        SandboxController sandbox = Boot(TalentType.Physical);
+        PlayerController hero = sandbox.hero!;
+        hero.CanMove = false;
+        RunUntilMonsterWithin(hero, 2f);
+        float Distance(MonsterController m) => Vector3.Distance(m.Transform.Position, hero.Transform.Position);
+
+        // Reach is the hero's range (at least 3) plus one.
+        List<MonsterController> inReach = Living.Where(m => Distance(m) <= 3.9f).ToList();
+        List<MonsterController> outOfReach = Living.Where(m => Distance(m) > 4.1f).ToList();
+        Dictionary<MonsterController, float> before = inReach.ToDictionary(m => m, Distance);
+
+        Press(Key.K);
+
+        Assert.NotEmpty(inReach);
+        Assert.All(inReach, m => Assert.True(m.externalVelocity.X > 0, $"{m.Name} got no push"));
+        Assert.All(outOfReach, m => Assert.Equal(Vector2.Zero, m.externalVelocity));
+        RunFor(0.1f);
+        Assert.All(inReach, m => Assert.True(Distance(m) > before[m], $"{m.Name} was not pushed back"));
+    }
+
+    [Fact]
+    public void Space_cycles_the_game_speed()
+    {
+        Boot(TalentType.Magic);
+        var speeds = new List<float> { World.Time.timeScale };
+
+        for (int i = 0; i < 3; i++)
+        {
+            Press(Key.Space);
+            speeds.Add(World.Time.timeScale);
+        }
+
+        Assert.Equal(new[] { 1.5f, 2.5f, 4f, 1.5f }, speeds);
+    }
+
+    [Fact]
+    public void Number_key_restarts_with_that_hero_line()
+    {
+        SandboxController sandbox = Boot(TalentType.Physical);
+        PlayerController first = sandbox.hero!;
+        Assert.Equal(TalentType.Physical, first.talentType);
+
+        Press(Key.D2);
+        Tick();
+
+        Assert.True(first == null, "the old hero is still in the scene");
+        Assert.NotNull(sandbox.hero);
+        Assert.Same(sandbox.hero, PlayerController.Instance);
+        Assert.Equal(TalentType.Magic, sandbox.hero!.talentType);
+        Assert.Equal(DamageType.Magic, sandbox.hero.DamageType);
+    }
+
+    [Fact]
+    public void R_restarts_only_after_death_and_every_new_hero_can_fall_again()
+    {
+        SandboxController sandbox = Boot(TalentType.Physical);
+        PlayerController first = sandbox.hero!;
+        Press(Key.R);
+        Tick();
+        Assert.Same(first, sandbox.hero);
+
+        for (int round = 0; round < 2; round++)
+        {
+            PlayerController hero = sandbox.hero!;
+            hero.TakeDamage(1e7f, DamageType.True);
+            Tick();
+            Assert.True(sandbox.hud!.deathPanel!.ActiveSelf, $"no death panel in round {round}");
+
+            Press(Key.R);
+            Tick();
+
+            PlayerController fresh = sandbox.hero!;
+            Assert.NotSame(hero, fresh);
+            Assert.True(fresh.IsAlive);
+            Assert.Equal(fresh.MaxHP, fresh.CurrentHP);
+            Assert.Equal(0, fresh.PowerStones);
+            Assert.False(sandbox.hud.deathPanel.ActiveSelf);
+        }
+    }
+}
