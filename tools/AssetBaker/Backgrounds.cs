@@ -345,7 +345,7 @@ public static class Backgrounds
 
     static SKBitmap White()
     {
-        var bmp = NewLayer(4, 4, out var c);
+        var bmp = NewLayer(64, 64, out var c); // large enough that filtering at the edges of a stretched fill stays a hair wide
         using (c) c.Clear(SKColors.White);
         return bmp;
     }

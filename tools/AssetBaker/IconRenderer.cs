@@ -90,14 +90,14 @@ public static class IconRenderer
         int minX = int.MaxValue, minY = int.MaxValue, maxX = -1, maxY = -1;
         var px = probe.GetPixelSpan();
         for (var y = 0; y < ProbeSize; y++)
-        for (var x = 0; x < ProbeSize; x++)
-        {
-            if (px[(y * ProbeSize + x) * 4 + 3] < 4) continue;
-            if (x < minX) minX = x;
-            if (x > maxX) maxX = x;
-            if (y < minY) minY = y;
-            if (y > maxY) maxY = y;
-        }
+            for (var x = 0; x < ProbeSize; x++)
+            {
+                if (px[(y * ProbeSize + x) * 4 + 3] < 4) continue;
+                if (x < minX) minX = x;
+                if (x > maxX) maxX = x;
+                if (y < minY) minY = y;
+                if (y > maxY) maxY = y;
+            }
         if (maxX < 0) throw new InvalidOperationException("icon rendered blank");
         if (minX == 0 || minY == 0 || maxX == ProbeSize - 1 || maxY == ProbeSize - 1)
             throw new InvalidOperationException("icon art reaches past the probe; raise its slack");

@@ -34,14 +34,14 @@ public static class TemplateFactory
 
         GameObject canvasGo = WorldCanvas(root, "Bar", t.barHeight);
         MonsterUI ui = canvasGo.AddComponent<MonsterUI>();
-        float barWidth = Math.Clamp(t.Size.X * 80f, 90f, 200f);
+        float barWidth = Math.Clamp(t.Size.X * 100f, 130f, 240f);
         Image(canvasGo, "HPBack", Vector2.Zero, new Vector2(barWidth + 6, 20), new Color(0, 0, 0, 0.7f), radius: 6);
         UIImage hp = Image(canvasGo, "HP", new Vector2(-barWidth / 2 * 0.01f, 0), new Vector2(barWidth, 14), HealthColor, radius: 4);
         hp.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         hp.Fill = FillMethod.Horizontal;
         ui.HP = hp;
-        ui.Level = Text(canvasGo, "Level", new Vector2((-barWidth / 2 + 4) * 0.01f, 0.27f), new Vector2(barWidth, 30), 24, TextColor, TextAlign.Left);
-        ui.Rarity = Text(canvasGo, "Rarity", new Vector2((barWidth / 2 - 4) * 0.01f, 0.27f), new Vector2(barWidth, 30), 24, RarityColors.Gold, TextAlign.Right);
+        ui.Level = Text(canvasGo, "Level", new Vector2((-barWidth / 2 + 4) * 0.01f, 0.27f), new Vector2(barWidth, 30), 22, TextColor, TextAlign.Left);
+        ui.Rarity = Text(canvasGo, "Rarity", new Vector2((barWidth / 2 - 4) * 0.01f, 0.27f), new Vector2(barWidth, 30), 22, RarityColors.Gold, TextAlign.Right);
         ui.Level.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         ui.Rarity.GetComponent<RectTransform>()!.Pivot = new Vector2(1, 0.5f);
         return root;

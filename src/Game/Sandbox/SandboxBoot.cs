@@ -121,6 +121,17 @@ public static class Background
         skySr.Size = new Vector2(14f, 28f);
         skySr.SortingOrder = -100;
 
+        // Deep earth under the ground strip, so tall screens never show the clear colour below it.
+        var earth = new GameObject("Earth", world);
+        earth.Transform.SetParent(cam.Transform, false);
+        earth.Transform.LocalPosition = new Vector3(0, -2.0f - cam.Transform.Position.Y, 10);
+        SpriteRenderer earthSr = earth.AddComponent<SpriteRenderer>();
+        earthSr.Sprite = "ui/white";
+        earthSr.Color = Color.Hex("#3F2B1F");
+        earthSr.Size = new Vector2(40f, 20f);
+        earthSr.Pivot = new Vector2(0.5f, 1f);
+        earthSr.SortingOrder = -75;
+
         Layer(world, "Mountains", "bg/mountains", new Vector2(20f, 7.5f), y: -0.2f, follow: 0.85f, order: -90);
         Layer(world, "Hills", "bg/hills", new Vector2(16f, 4f), y: -0.3f, follow: 0.55f, order: -80);
         Layer(world, "Ground", "bg/ground", new Vector2(10f, 2.5f), y: 0.15f, follow: 0f, order: -70, topAnchored: true);

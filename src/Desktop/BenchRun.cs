@@ -1,0 +1,96 @@
+using Stonewalk.Desktop.Rendering;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Stonewalk.Desktop;
+
+/// <summary>
+/// Phases of --bench: warm-up, the game measured for N frames, then a bare loop for N frames that
+/// replays frames recorded during the measured run (same textures, same batch settings, same order).
+/// Several frames spread over the run are recorded, because one frame under-represents a scene whose
+/// floating numbers and hit flashes come and go. Frame time runs from one frame's start to the next,
+/// so it covers update, draw and present.
+/// </summary>
+internal sealed class BenchRun
+{
+    public const int WarmupFrames = 60;
+    public const int MaxRecordedFrames = 20;
+
+    private readonly List<List<DrawCommand>> _recorded = new();
+    private readonly int _stride;
+    private int _frame;
+    private double _gameStart;
+    private double _bareStart;
+    private long _gameQuads, _gameTexts, _gameSwitches;
+
+    public BenchRun(int frames)
+    {
+        Frames = frames;
+        _stride = Math.Max(1, frames / MaxRecordedFrames);
+    }
+
+    public int Frames { get; }
+    public XColor Background { get; set; } = XColor.Black;
+    public double GameMs { get; private set; }
+    public double BareMs { get; private set; }
+    public double UpdateMsTotal { get; set; }
+    public double DrawMsTotal { get; set; }
+    public double BareDrawMsTotal { get; set; }
+    public bool InGamePhase { get; private set; }
+    public bool InBarePhase { get; private set; }
+    public bool Done { get; private set; }
+
+    /// <summary>Where this game frame's draws go, or null when it is not recorded.</summary>
+    public List<DrawCommand>? RecordInto { get; private set; }
+
+    /// <summary>The recorded frame the bare loop draws this frame.</summary>
+    public List<DrawCommand> Replay { get; private set; } = new();
+
+    public int RecordedFrames => _recorded.Count;
+    public double GameQuadsPerFrame => _gameQuads / (double)Frames;
+    public double GameTextsPerFrame => _gameTexts / (double)Frames;
+    public double GameSwitchesPerFrame => _gameSwitches / (double)Frames;
+    public double ReplayCommandsPerFrame => _recorded.Count == 0 ? 0 : _recorded.Average(r => r.Count);
+
+    public void FrameStarted(double now)
+    {
+        int f = _frame++;
+        int gameEnd = WarmupFrames + Frames;
+        int bareEnd = gameEnd + Frames;
+        if (f == WarmupFrames)
+        {
+            _gameStart = now;
+        }
+        else if (f == gameEnd)
+        {
+            GameMs = (now - _gameStart) * 1000 / Frames;
+            _bareStart = now;
+        }
+        else if (f == bareEnd)
+        {
+            BareMs = (now - _bareStart) * 1000 / Frames;
+            Done = true;
+        }
+
+        InGamePhase = f >= WarmupFrames && f < gameEnd;
+        InBarePhase = f >= gameEnd && f < bareEnd && _recorded.Count > 0;
+        RecordInto = null;
+        if (InGamePhase && (f - WarmupFrames) % _stride == 0 && _recorded.Count < MaxRecordedFrames)
+        {
+            RecordInto = new List<DrawCommand>(16384);
+            _recorded.Add(RecordInto);
+        }
+
+        if (InBarePhase)
+        {
+            Replay = _recorded[(f - gameEnd) % _recorded.Count];
+        }
+    }
+
+    /// <summary>What one measured game frame drew.</summary>
+    public void CountGameFrame(int quads, int texts, int switches)
+    {
+        _gameQuads += quads;
+        _gameTexts += texts;
+        _gameSwitches += switches;
+    }
+}

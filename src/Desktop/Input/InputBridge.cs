@@ -1,0 +1,178 @@
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Stonewalk.Engine;
+using NVector2 = System.Numerics.Vector2;
+using XKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Stonewalk.Desktop.Input;
+
+/// <summary>Polls MonoGame's keyboard, mouse and touch and feeds the engine's input and UI each frame.</summary>
+internal sealed class InputBridge
+{
+    private static readonly (XKeys From, Key To)[] s_map = BuildMap();
+
+    private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _now = new bool[Enum.GetValues<Key>().Length];
+    private bool _mouseHeld;
+    private NVector2 _lastMouse = new(float.NaN);
+    private int _touchId = -1;
+    private bool _touchBroken;
+
+    /// <summary>Presses of this frame that the host handles itself (F3).</summary>
+    public bool OverlayTogglePressed { get; private set; }
+
+    private static (XKeys, Key)[] BuildMap()
+    {
+        var map = new List<(XKeys, Key)>
+        {
+            (XKeys.Space, Key.Space),
+            (XKeys.Escape, Key.Escape),
+            (XKeys.Enter, Key.Enter),
+            (XKeys.Tab, Key.Tab),
+            (XKeys.Left, Key.Left),
+            (XKeys.Right, Key.Right),
+            (XKeys.Up, Key.Up),
+            (XKeys.Down, Key.Down),
+        };
+        for (int i = 0; i <= 9; i++)
+        {
+            map.Add((XKeys.D0 + i, Key.D0 + i));
+            map.Add((XKeys.NumPad0 + i, Key.D0 + i));
+        }
+
+        for (int i = 0; i < 26; i++)
+        {
+            map.Add((XKeys.A + i, Key.A + i));
+        }
+
+        for (int i = 0; i < 12; i++)
+        {
+            map.Add((XKeys.F1 + i, Key.F1 + i));
+        }
+
+        return map.ToArray();
+    }
+
+    /// <summary>Starts the engine's input frame and feeds it this frame's state.</summary>
+    public void Poll(World world, bool windowActive)
+    {
+        world.Input.BeginFrame();
+        OverlayTogglePressed = false;
+
+        KeyboardState kb = Keyboard.GetState();
+        Array.Clear(_now);
+        if (windowActive)
+        {
+            foreach ((XKeys from, Key to) in s_map)
+            {
+                if (kb.IsKeyDown(from))
+                {
+                    _now[(int)to] = true;
+                }
+            }
+        }
+
+        for (int i = 1; i < _now.Length; i++)
+        {
+            if (_now[i] == _held[i])
+            {
+                continue;
+            }
+
+            _held[i] = _now[i];
+            if (_now[i])
+            {
+                world.Input.KeyDown((Key)i);
+                if ((Key)i == Key.F3)
+                {
+                    OverlayTogglePressed = true;
+                }
+            }
+            else
+            {
+                world.Input.KeyUp((Key)i);
+            }
+        }
+
+        PollTouch(world);
+        if (_touchId < 0)
+        {
+            PollMouse(world, windowActive);
+        }
+    }
+
+    private void PollMouse(World world, bool windowActive)
+    {
+        MouseState ms = Mouse.GetState();
+        var pos = new NVector2(ms.X, ms.Y);
+        bool down = ms.LeftButton == ButtonState.Pressed && (windowActive || _mouseHeld);
+        world.Input.PointerPosition = pos;
+        if (down && !_mouseHeld)
+        {
+            world.Ui.PointerDown(pos);
+        }
+        else if (_mouseHeld && pos != _lastMouse)
+        {
+            world.Ui.PointerMove(pos);
+        }
+
+        if (!down && _mouseHeld)
+        {
+            world.Ui.PointerUp(pos);
+        }
+
+        _mouseHeld = down;
+        _lastMouse = pos;
+        world.Input.PointerHeld = down;
+    }
+
+    private void PollTouch(World world)
+    {
+        if (_touchBroken)
+        {
+            return;
+        }
+
+        TouchCollection touches;
+        try
+        {
+            touches = TouchPanel.GetState();
+        }
+        catch (Exception e)
+        {
+            // Some platforms have no touch support at all; ask once.
+            _touchBroken = true;
+            Log.Info($"Touch input unavailable: {e.Message}");
+            return;
+        }
+
+        foreach (TouchLocation t in touches)
+        {
+            // One finger drives the pointer; others are ignored until it lifts.
+            if (_touchId >= 0 && t.Id != _touchId)
+            {
+                continue;
+            }
+
+            var pos = new NVector2(t.Position.X, t.Position.Y);
+            world.Input.PointerPosition = pos;
+            switch (t.State)
+            {
+                case TouchLocationState.Pressed when _touchId < 0:
+                    _touchId = t.Id;
+                    world.Input.PointerHeld = true;
+                    world.Ui.PointerDown(pos);
+                    break;
+                case TouchLocationState.Moved when _touchId == t.Id:
+                    world.Ui.PointerMove(pos);
+                    break;
+                case TouchLocationState.Released when _touchId == t.Id:
+                case TouchLocationState.Invalid when _touchId == t.Id:
+                    _touchId = -1;
+                    world.Input.PointerHeld = false;
+                    world.Ui.PointerUp(pos);
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Desktop;
+
+internal static class Program
+{
+    /// <summary>Exit codes: 0 fine, 1 failed while running, 2 bad command line, 3 no window could be opened.</summary>
+    private static int Main(string[] args)
+    {
+        if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string? error))
+        {
+            Console.Error.WriteLine($"Stonewalk: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.Out.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        // First, so that the log file and everything after it land in the chosen folder.
+        if (options.DataDir is not null)
+        {
+            DataPaths.Override(options.DataDir);
+        }
+
+        if (options.Bench)
+        {
+            // stdout carries only the bench figures.
+            Log.ConsoleLevel = LogLevel.Warning;
+        }
+
+        try
+        {
+            Log.OpenFile(Path.Combine(DataPaths.LogsPath, "stonewalk.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Stonewalk: no log file ({e.Message}); logging to the console only.");
+        }
+
+        try
+        {
+            return Run(options);
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private static int Run(DesktopOptions options)
+    {
+        string? root = AssetRoot.Find();
+        if (root is null)
+        {
+            Console.Error.WriteLine($"Stonewalk: cannot find the game's assets/ folder (looked above {AppContext.BaseDirectory}; set {AssetRoot.EnvironmentVariable} to the folder that holds it).");
+            return 1;
+        }
+
+        StonewalkGame? game = null;
+        try
+        {
+            game = new StonewalkGame(options, root);
+
+            // SDL has picked its video driver by now.
+            string? driver = SdlVideo.CurrentDriver();
+            if (SdlVideo.IsHeadlessFallback(driver, Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")))
+            {
+                Console.Error.WriteLine($"Stonewalk: cannot open a window (no display?): SDL found no display and fell back to its '{driver}' driver (set SDL_VIDEODRIVER={driver} to run like this on purpose)");
+                return 3;
+            }
+
+            Log.Info($"Video driver: {driver ?? "unknown"}.");
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception e) when (game is null || !game.FirstFrameDrawn)
+        {
+            // The whole trace goes to the log file; the console gets one line.
+            bool console = Log.ToConsole;
+            Log.ToConsole = false;
+            Log.Error($"Start-up failed: {e}");
+            Log.ToConsole = console;
+            string reason = Reason(e);
+            Console.Error.WriteLine(game is null || !game.DeviceReady
+                ? $"Stonewalk: cannot open a window (no display?): {reason}"
+                : $"Stonewalk: could not start: {reason}");
+            return 3;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Stonewalk stopped on an error: {e}");
+            Console.Error.WriteLine($"Stonewalk: stopped on an error: {Reason(e)}{(Log.FilePath is null ? "" : $" (details in {Log.FilePath})")}");
+            return 1;
+        }
+        finally
+        {
+            try
+            {
+                game?.Dispose();
+            }
+            catch (Exception e)
+            {
+                Log.Warning($"Shutting the window down failed: {e.Message}");
+            }
+        }
+    }
+
+    private static string Reason(Exception e)
+    {
+        while (e is TypeInitializationException or System.Reflection.TargetInvocationException && e.InnerException is not null)
+        {
+            e = e.InnerException!;
+        }
+
+        return e.Message.ReplaceLineEndings(" ").Trim();
+    }
+}

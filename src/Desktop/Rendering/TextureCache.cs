@@ -1,0 +1,350 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Stonewalk.Engine;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Stonewalk.Desktop.Rendering;
+
+/// <summary>
+/// A loaded image: where it sits (a texture and a source rectangle) and where its white silhouette
+/// sits, for the hit flash and the frozen rim.
+/// </summary>
+internal sealed class SpriteTexture
+{
+    private readonly Func<SpriteTexture, (Texture2D, Rectangle)>? _makeSilhouette;
+    private (Texture2D Texture, Rectangle Source)? _silhouette;
+
+    public SpriteTexture(Texture2D texture, Rectangle source, (Texture2D, Rectangle)? silhouette, Func<SpriteTexture, (Texture2D, Rectangle)>? makeSilhouette = null)
+    {
+        Texture = texture;
+        Source = source;
+        _silhouette = silhouette;
+        _makeSilhouette = makeSilhouette;
+    }
+
+    public Texture2D Texture { get; }
+    public Rectangle Source { get; }
+    public int Width => Source.Width;
+    public int Height => Source.Height;
+
+    /// <summary>Same shape, every texel white at its own alpha.</summary>
+    public (Texture2D Texture, Rectangle Source) Silhouette => _silhouette ??= _makeSilhouette!(this);
+}
+
+/// <summary>
+/// Images by sprite key ("sprites/hero_magic" is assets/sprites/hero_magic.png). Everything is
+/// premultiplied on load and drawn with BlendState.AlphaBlend, with a mip chain because sprites are
+/// drawn well below their baked size. Images up to <see cref="AtlasMaxSide"/> share atlas pages
+/// together with their silhouettes, so a crowd of different monsters, flashing or not, is one draw call
+/// rather than one per texture change.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    public const int AtlasMaxSide = 512;
+
+    private readonly GraphicsDevice _device;
+    private readonly string _assetsDir;
+    private readonly Dictionary<string, SpriteTexture> _byKey = new(StringComparer.Ordinal);
+    private readonly List<AtlasPage> _pages = new();
+    private readonly List<Texture2D> _owned = new();
+    private SpriteTexture? _placeholder;
+
+    public TextureCache(GraphicsDevice device, string assetsDir)
+    {
+        _device = device;
+        _assetsDir = assetsDir;
+    }
+
+    public int Count => _byKey.Count;
+    public int AtlasPages => _pages.Count;
+
+    public SpriteTexture Get(string key)
+    {
+        if (_byKey.TryGetValue(key, out SpriteTexture? t))
+        {
+            return t;
+        }
+
+        t = Load(key);
+        _byKey[key] = t;
+        return t;
+    }
+
+    /// <summary>Loads every image of some asset folders now, largest first, so pages pack well and play never waits on a load.</summary>
+    public void Preload(params string[] folders)
+    {
+        var files = new List<(string Key, long Size)>();
+        foreach (string folder in folders)
+        {
+            string dir = Path.Combine(_assetsDir, folder);
+            if (!Directory.Exists(dir))
+            {
+                continue;
+            }
+
+            foreach (string file in Directory.EnumerateFiles(dir, "*.png"))
+            {
+                files.Add((folder + "/" + Path.GetFileNameWithoutExtension(file), new FileInfo(file).Length));
+            }
+        }
+
+        foreach ((string key, _) in files.OrderByDescending(f => f.Size).ThenBy(f => f.Key, StringComparer.Ordinal))
+        {
+            Get(key);
+        }
+    }
+
+    private SpriteTexture Load(string key)
+    {
+        string path = Path.Combine(_assetsDir, key.Replace('\\', '/') + ".png");
+        if (!IsSafeKey(key) || !File.Exists(path))
+        {
+            Log.Warning($"Sprite '{key}' not found (looked for {path}); drawing a placeholder.");
+            return Placeholder();
+        }
+
+        try
+        {
+            XColor[] pixels;
+            int w, h;
+            using (FileStream fs = File.OpenRead(path))
+            using (Texture2D flat = Texture2D.FromStream(_device, fs, DefaultColorProcessors.PremultiplyAlpha))
+            {
+                w = flat.Width;
+                h = flat.Height;
+                pixels = new XColor[w * h];
+                flat.GetData(pixels);
+            }
+
+            return Store(pixels, w, h);
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Sprite '{key}' could not be read ({e.Message}); drawing a placeholder.");
+            return Placeholder();
+        }
+    }
+
+    private SpriteTexture Store(XColor[] pixels, int w, int h)
+    {
+        if (w <= AtlasMaxSide && h <= AtlasMaxSide)
+        {
+            XColor[] silhouette = Silhouette(pixels);
+            foreach (AtlasPage page in _pages)
+            {
+                if (page.TryAdd(pixels, silhouette, w, h, out Rectangle src, out Rectangle sil))
+                {
+                    return new SpriteTexture(page.Texture, src, (page.Texture, sil));
+                }
+            }
+
+            var fresh = new AtlasPage(_device);
+            _pages.Add(fresh);
+            if (fresh.TryAdd(pixels, silhouette, w, h, out Rectangle s2, out Rectangle sil2))
+            {
+                return new SpriteTexture(fresh.Texture, s2, (fresh.Texture, sil2));
+            }
+        }
+
+        // Large images (backgrounds) get their own texture, and a silhouette only if one is asked for.
+        Texture2D tex = CreateWithMips(_device, w, h, pixels);
+        _owned.Add(tex);
+        return new SpriteTexture(tex, new Rectangle(0, 0, w, h), null, st =>
+        {
+            var px = new XColor[st.Width * st.Height];
+            st.Texture.GetData(px);
+            Texture2D s = CreateWithMips(_device, st.Width, st.Height, Silhouette(px));
+            _owned.Add(s);
+            return (s, new Rectangle(0, 0, st.Width, st.Height));
+        });
+    }
+
+    // Keys come from game data; keep them inside the assets folder.
+    private static bool IsSafeKey(string key) =>
+        key.Length > 0 && !Path.IsPathRooted(key) && !key.Split('/', '\\').Contains("..");
+
+    private SpriteTexture Placeholder()
+    {
+        if (_placeholder is null)
+        {
+            // Magenta and dark checks: impossible to mistake for art.
+            const int n = 16;
+            var px = new XColor[n * n];
+            for (int y = 0; y < n; y++)
+            {
+                for (int x = 0; x < n; x++)
+                {
+                    px[y * n + x] = ((x / 4) + (y / 4)) % 2 == 0 ? new XColor(255, 0, 255) : new XColor(40, 0, 40);
+                }
+            }
+
+            _placeholder = Store(px, n, n);
+        }
+
+        return _placeholder;
+    }
+
+    internal static XColor[] Silhouette(XColor[] premultiplied)
+    {
+        var s = new XColor[premultiplied.Length];
+        for (int i = 0; i < s.Length; i++)
+        {
+            byte a = premultiplied[i].A;
+            s[i] = new XColor(a, a, a, a);
+        }
+
+        return s;
+    }
+
+    /// <summary>Uploads premultiplied pixels with a box-filtered mip chain.</summary>
+    public static Texture2D CreateWithMips(GraphicsDevice device, int width, int height, XColor[] pixels)
+    {
+        var tex = new Texture2D(device, width, height, mipmap: true, SurfaceFormat.Color);
+        tex.SetData(0, null, pixels, 0, pixels.Length);
+        XColor[] level = pixels;
+        int w = width, h = height;
+        for (int mip = 1; mip < tex.LevelCount; mip++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            var next = new XColor[nw * nh];
+            Downsample(level, w, h, next, nw, new Rectangle(0, 0, nw, nh));
+            tex.SetData(mip, null, next, 0, next.Length);
+            level = next;
+            w = nw;
+            h = nh;
+        }
+
+        return tex;
+    }
+
+    /// <summary>Box-filters a region of the next level from the level above it.</summary>
+    internal static void Downsample(XColor[] src, int sw, int sh, XColor[] dst, int dw, Rectangle region)
+    {
+        for (int y = region.Top; y < region.Bottom; y++)
+        {
+            int y0 = Math.Min(y * 2, sh - 1), y1 = Math.Min(y * 2 + 1, sh - 1);
+            for (int x = region.Left; x < region.Right; x++)
+            {
+                int x0 = Math.Min(x * 2, sw - 1), x1 = Math.Min(x * 2 + 1, sw - 1);
+                XColor a = src[y0 * sw + x0], b = src[y0 * sw + x1], c = src[y1 * sw + x0], d = src[y1 * sw + x1];
+                dst[y * dw + x] = new XColor(
+                    (a.R + b.R + c.R + d.R + 2) >> 2,
+                    (a.G + b.G + c.G + d.G + 2) >> 2,
+                    (a.B + b.B + c.B + d.B + 2) >> 2,
+                    (a.A + b.A + c.A + d.A + 2) >> 2);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (AtlasPage p in _pages)
+        {
+            p.Texture.Dispose();
+        }
+
+        foreach (Texture2D t in _owned)
+        {
+            t.Dispose();
+        }
+
+        _pages.Clear();
+        _owned.Clear();
+        _byKey.Clear();
+    }
+
+    /// <summary>
+    /// One mip-mapped atlas texture with a CPU copy of every level. Cells start on multiples of
+    /// <see cref="Align"/> and are kept that far apart, so the first four mip levels never mix two images.
+    /// </summary>
+    private sealed class AtlasPage
+    {
+        public const int Side = 2048;
+        public const int Align = 16;
+
+        private readonly XColor[][] _levels;
+        private int _x, _y, _rowH;
+
+        public AtlasPage(GraphicsDevice device)
+        {
+            Texture = new Texture2D(device, Side, Side, mipmap: true, SurfaceFormat.Color);
+            _levels = new XColor[Texture.LevelCount][];
+            for (int k = 0; k < _levels.Length; k++)
+            {
+                int s = Math.Max(1, Side >> k);
+                _levels[k] = new XColor[s * s];
+                Texture.SetData(k, null, _levels[k], 0, _levels[k].Length);
+            }
+        }
+
+        public Texture2D Texture { get; }
+
+        public bool TryAdd(XColor[] pixels, XColor[] silhouette, int w, int h, out Rectangle image, out Rectangle sil)
+        {
+            image = sil = default;
+            int cw = RoundUp(w + Align), ch = RoundUp(h + Align);
+            if (!TryPlace(cw * 2, ch, out Point at))
+            {
+                return false;
+            }
+
+            image = new Rectangle(at.X, at.Y, w, h);
+            sil = new Rectangle(at.X + cw, at.Y, w, h);
+            Write(image, pixels);
+            Write(sil, silhouette);
+            return true;
+        }
+
+        private static int RoundUp(int v) => (v + Align - 1) / Align * Align;
+
+        private bool TryPlace(int w, int h, out Point at)
+        {
+            if (_x + w > Side)
+            {
+                _x = 0;
+                _y += _rowH;
+                _rowH = 0;
+            }
+
+            if (_y + h > Side || w > Side)
+            {
+                at = Point.Zero;
+                return false;
+            }
+
+            at = new Point(_x, _y);
+            _x += w;
+            _rowH = Math.Max(_rowH, h);
+            return true;
+        }
+
+        private void Write(Rectangle r, XColor[] pixels)
+        {
+            XColor[] top = _levels[0];
+            for (int y = 0; y < r.Height; y++)
+            {
+                Array.Copy(pixels, y * r.Width, top, (r.Y + y) * Side + r.X, r.Width);
+            }
+
+            Texture.SetData(0, r, pixels, 0, pixels.Length);
+
+            // Refresh the footprint of the new cell on every smaller level.
+            Rectangle region = r;
+            for (int k = 1; k < _levels.Length; k++)
+            {
+                int sw = Math.Max(1, Side >> (k - 1)), dw = Math.Max(1, Side >> k);
+                int x0 = region.Left >> 1, y0 = region.Top >> 1;
+                int x1 = Math.Min(dw, (region.Right + 1) >> 1), y1 = Math.Min(dw, (region.Bottom + 1) >> 1);
+                region = new Rectangle(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
+                Downsample(_levels[k - 1], sw, sw, _levels[k], dw, region);
+                var part = new XColor[region.Width * region.Height];
+                for (int y = 0; y < region.Height; y++)
+                {
+                    Array.Copy(_levels[k], (region.Y + y) * dw + region.X, part, y * region.Width, region.Width);
+                }
+
+                Texture.SetData(k, region, part, 0, part.Length);
+            }
+        }
+    }
+}

@@ -1,0 +1,352 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Stonewalk.Desktop.Audio;
+using Stonewalk.Desktop.Diagnostics;
+using Stonewalk.Desktop.Input;
+using Stonewalk.Desktop.Rendering;
+using Stonewalk.Engine;
+using Stonewalk.Game.Audio;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Stonewalk.Desktop;
+
+/// <summary>
+/// The window: owns the world, feeds it input and time, drains its audio and draws it. Unattended
+/// runs (screenshot, bench, fixed frame count) step game time by exactly 1/60 s per frame.
+/// </summary>
+internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
+{
+    public const int StartWidth = 540;
+    public const int StartHeight = 960;
+    public const int BenchMonsters = 500;
+    public const int BenchProjectiles = 200;
+    private const float FixedStep = 1f / 60f;
+    private const float OverlayEm = 13f;
+
+    private readonly DesktopOptions _options;
+    private readonly string _root;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly InputBridge _input = new();
+    private readonly FrameStats _stats = new();
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+
+    private World _world = null!;
+    private SpriteBatch _spriteBatch = null!;
+    private Batcher _batcher = null!;
+    private TextureCache _textures = null!;
+    private UiAtlas _atlas = null!;
+    private TextRenderer _text = null!;
+    private SceneRenderer _renderer = null!;
+    private AudioBackend? _audio;
+    private BenchRun? _bench;
+
+    private bool _overlay;
+    private string[] _overlayLines = Array.Empty<string>();
+    private float _overlayWidth;
+    private double _overlayRefreshAt;
+    private double _frameStart = double.NaN;
+    private double _lastFrameMs;
+    private double _updateMs;
+    private int _targetRate = int.MinValue;
+    private int _framesDrawn;
+
+    public StonewalkGame(DesktopOptions options, string root)
+    {
+        _options = options;
+        _root = root;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = StartWidth,
+            PreferredBackBufferHeight = StartHeight,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = !options.RunsUnattended,
+        };
+        IsMouseVisible = true;
+        Window.Title = "灵石远征";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        IsFixedTimeStep = !options.RunsUnattended;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+    }
+
+    /// <summary>True once the graphics device exists (the window opened).</summary>
+    public bool DeviceReady { get; private set; }
+
+    public bool FirstFrameDrawn => _framesDrawn > 0;
+
+    /// <summary>Set when an unattended run could not do its job.</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void LoadContent()
+    {
+        DeviceReady = true;
+        string assets = Path.Combine(_root, "assets");
+        _spriteBatch = new SpriteBatch(GraphicsDevice);
+        _batcher = new Batcher(_spriteBatch);
+        _textures = new TextureCache(GraphicsDevice, assets);
+        _textures.Preload("sprites", "icons", "ui");
+        _atlas = new UiAtlas(GraphicsDevice);
+        _text = new TextRenderer(File.ReadAllBytes(Path.Combine(assets, "fonts", "NotoSansSC-Regular.otf")), ReadIfExists(Path.Combine(assets, "fonts", "NotoSansSC-Bold.otf")));
+        _renderer = new SceneRenderer(_batcher, _textures, _atlas, _text);
+
+        _world = new World(_options.Seed);
+        _world.MakeCurrent();
+        _world.ScreenSize = BackBufferSize();
+        _world.Ui.MeasureText = (text, size, bold) => _text.Measure(text, size, bold);
+
+        _audio = AudioBackend.TryCreate();
+        if (_audio is not null)
+        {
+            _world.Audio.BackendAttached = true;
+            UIButton.AnyClicked += OnAnyClicked;
+        }
+
+        if (_options.Bench)
+        {
+            SceneBoot.CreateStress(_world, _options, _root, BenchMonsters, BenchProjectiles);
+            _bench = new BenchRun(_options.BenchFrames);
+        }
+        else
+        {
+            SceneBoot.Create(_world, _options, _root);
+        }
+
+        Log.Info($"Window {BackBufferSize().X}x{BackBufferSize().Y}, {GraphicsDevice.Adapter.Description}, audio {(_audio is null ? "off" : "on")}, bold face {(_text.HasBoldFace ? "yes" : "faux")}, {_textures.Count} images preloaded on {_textures.AtlasPages} atlas pages.");
+    }
+
+    private static byte[]? ReadIfExists(string path) => File.Exists(path) ? File.ReadAllBytes(path) : null;
+
+    private System.Numerics.Vector2 BackBufferSize()
+    {
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        return new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        Rectangle b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0)
+        {
+            return;
+        }
+
+        if (b.Width != _graphics.PreferredBackBufferWidth || b.Height != _graphics.PreferredBackBufferHeight)
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+        }
+    }
+
+    private void OnAnyClicked(UIButton button) => _audio?.Play(SoundBank.Click, 0.6f * _world.Audio.MasterVolume);
+
+    protected override void Update(GameTime gameTime)
+    {
+        double now = _wall.Elapsed.TotalSeconds;
+        if (!double.IsNaN(_frameStart))
+        {
+            _lastFrameMs = (now - _frameStart) * 1000;
+        }
+
+        _frameStart = now;
+
+        if (_bench is not null)
+        {
+            _bench.FrameStarted(now);
+            if (_bench.Done)
+            {
+                FinishBench();
+                SuppressDraw();
+                return;
+            }
+
+            if (_bench.InBarePhase)
+            {
+                return;
+            }
+        }
+
+        _world.ScreenSize = BackBufferSize();
+        _input.Poll(_world, IsActive);
+        if (_input.OverlayTogglePressed)
+        {
+            _overlay = !_overlay;
+        }
+
+        float dt = _options.RunsUnattended ? FixedStep : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
+        _world.Tick(dt);
+        _audio?.Pump(_world.Audio);
+        if (!_options.RunsUnattended)
+        {
+            FollowTargetFrameRate();
+        }
+
+        _updateMs = (_wall.Elapsed.TotalSeconds - now) * 1000;
+    }
+
+    private void FollowTargetFrameRate()
+    {
+        int rate = _world.Time.targetFrameRate;
+        if (rate == _targetRate)
+        {
+            return;
+        }
+
+        _targetRate = rate;
+        IsFixedTimeStep = rate > 0;
+        if (rate > 0)
+        {
+            TargetElapsedTime = TimeSpan.FromSeconds(1.0 / rate);
+        }
+
+        // Zero or below means as fast as possible, which vsync would cap.
+        if (_graphics.SynchronizeWithVerticalRetrace != rate > 0)
+        {
+            _graphics.SynchronizeWithVerticalRetrace = rate > 0;
+            _graphics.ApplyChanges();
+        }
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        double start = _wall.Elapsed.TotalSeconds;
+        if (_bench is not null && _bench.InBarePhase)
+        {
+            GraphicsDevice.Clear(_bench.Background);
+            Batcher.Replay(_spriteBatch, _bench.Replay);
+            _bench.BareDrawMsTotal += (_wall.Elapsed.TotalSeconds - start) * 1000;
+            base.Draw(gameTime);
+            return;
+        }
+
+        bool shoot = _options.ScreenshotPath is not null && _framesDrawn + 1 == _options.ScreenshotFrames;
+        RenderTarget2D? target = null;
+        if (shoot)
+        {
+            PresentationParameters pp = GraphicsDevice.PresentationParameters;
+            target = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
+            GraphicsDevice.SetRenderTarget(target);
+        }
+
+        _batcher.ResetCounts();
+        if (_bench?.RecordInto is { } record)
+        {
+            _batcher.Recording = record;
+            _bench.Background = SceneRenderer.ToXna(_world.MainCamera?.BackgroundColor ?? Engine.Color.Black);
+        }
+
+        _renderer.Draw(_world);
+        _batcher.Recording = null;
+
+        double drawMs = (_wall.Elapsed.TotalSeconds - start) * 1000;
+        if (_bench is not null && _bench.InGamePhase)
+        {
+            _bench.CountGameFrame(_batcher.Quads, _batcher.Texts, _batcher.TextureSwitches);
+            _bench.UpdateMsTotal += _updateMs;
+            _bench.DrawMsTotal += drawMs;
+        }
+
+        _stats.Add(_wall.Elapsed.TotalSeconds, _lastFrameMs, _updateMs, drawMs);
+        if (_overlay)
+        {
+            DrawOverlay();
+        }
+
+        _framesDrawn++;
+        if (target is not null)
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            SaveScreenshot(target, _options.ScreenshotPath!);
+            _spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque);
+            _spriteBatch.Draw(target, Vector2.Zero, XColor.White);
+            _spriteBatch.End();
+            target.Dispose();
+            Exit();
+        }
+        else if (_options.ScreenshotPath is null && !_options.Bench && _options.Frames is { } n && _framesDrawn >= n)
+        {
+            Exit();
+        }
+
+        base.Draw(gameTime);
+    }
+
+    private void SaveScreenshot(RenderTarget2D target, string path)
+    {
+        try
+        {
+            var pixels = new XColor[target.Width * target.Height];
+            target.GetData(pixels);
+            for (int i = 0; i < pixels.Length; i++)
+            {
+                pixels[i].A = 255;
+            }
+
+            using var opaque = new Texture2D(GraphicsDevice, target.Width, target.Height);
+            opaque.SetData(pixels);
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using (FileStream fs = File.Create(full))
+            {
+                opaque.SaveAsPng(fs, target.Width, target.Height);
+            }
+
+            Log.Info($"Screenshot of frame {_framesDrawn} saved to {full}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Stonewalk: cannot save the screenshot to {path}: {e.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    private void DrawOverlay()
+    {
+        double now = _wall.Elapsed.TotalSeconds;
+        if (now >= _overlayRefreshAt)
+        {
+            // Four refreshes a second: readable, and no string per frame.
+            _overlayRefreshAt = now + 0.25;
+            _overlayLines = string.Create(CultureInfo.InvariantCulture, $"帧率 {_stats.Fps:0.0}\n帧时 {_stats.FrameMsAvg:0.00} 毫秒  最大 {_stats.FrameMsMax:0.00}\n更新 {_stats.UpdateMsAvg:0.00} 毫秒  绘制 {_stats.DrawMsAvg:0.00} 毫秒\n精灵 {_renderer.SpritesDrawn}  图元 {_batcher.Quads}  文本 {_batcher.Texts}  切换 {_batcher.TextureSwitches}").Split('\n');
+            _overlayWidth = 0;
+            foreach (string l in _overlayLines)
+            {
+                _overlayWidth = MathF.Max(_overlayWidth, _text.Measure(l, OverlayEm, false).X);
+            }
+        }
+
+        float line = OverlayEm * TextRenderer.LineSpacingEm;
+        _batcher.Begin();
+        _batcher.Draw(_atlas.Texture, new RectangleF(6, 6, _overlayWidth + 16, _overlayLines.Length * line + 12), _atlas.WhiteTexel, new XColor(0, 0, 0) * 0.6f);
+        for (int i = 0; i < _overlayLines.Length; i++)
+        {
+            _text.DrawPlain(_batcher, _overlayLines[i], new Vector2(14, 12 + i * line), OverlayEm, new XColor(230, 240, 255));
+        }
+
+        _batcher.End();
+    }
+
+    private void FinishBench()
+    {
+        BenchRun b = _bench!;
+        double ratio = b.BareMs > 0 ? b.GameMs / b.BareMs : 0;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms_game {b.GameMs:0.000}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms_bare {b.BareMs:0.000}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ratio_vs_bare {ratio:0.000}"));
+        Console.Out.Flush();
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bench: {b.Frames} frames each. Game, per frame: {b.GameQuadsPerFrame:0} quads, {b.GameTextsPerFrame:0} texts, {b.GameSwitchesPerFrame:0} texture switches ({_renderer.SpritesDrawn} sprites in the last); update {b.UpdateMsTotal / b.Frames:0.00} ms, draw {b.DrawMsTotal / b.Frames:0.00} ms, the rest present. Bare: {b.RecordedFrames} recorded frames of {b.ReplayCommandsPerFrame:0} draws replayed in turn; draw {b.BareDrawMsTotal / b.Frames:0.00} ms, the rest present."));
+        Exit();
+    }
+
+    protected override void UnloadContent()
+    {
+        UIButton.AnyClicked -= OnAnyClicked;
+        _audio?.Dispose();
+        _textures?.Dispose();
+        _atlas?.Dispose();
+        _spriteBatch?.Dispose();
+        base.UnloadContent();
+    }
+}

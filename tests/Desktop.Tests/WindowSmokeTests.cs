@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using StbImageSharp;
+
+namespace Stonewalk.Desktop.Tests;
+
+/// <summary>Runs the real desktop binary: a window on a virtual screen, a screenshot, the exit codes.</summary>
+public class WindowSmokeTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("stonewalk-smoke-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void ScreenshotOnAVirtualScreenShowsTheSceneAndHudText()
+    {
+        string shot = Path.Combine(_dir, "shot.png");
+        DesktopRun run = DesktopBinary.RunUnderXvfb("--screenshot", shot, "--frames", "120", "--data-dir", _dir);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.True(File.Exists(shot), "no screenshot written\n" + run.Output);
+        Assert.True(File.Exists(Path.Combine(_dir, "logs", "stonewalk.log")), "no log file under --data-dir");
+
+        ImageResult image;
+        using (FileStream fs = File.OpenRead(shot))
+        {
+            image = ImageResult.FromStream(fs, ColorComponents.RedGreenBlue);
+        }
+
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        int colours = DistinctColours(image);
+        Assert.True(colours > 1000, $"only {colours} distinct colours: the frame looks blank");
+
+        // The HUD sits in the top quarter: glyph strokes are light pixels right beside dark ones.
+        int glyphEdges = LightOnDarkEdges(image, 0, image.Height / 4);
+        Assert.True(glyphEdges >= 300, $"only {glyphEdges} light-on-dark edge pixels in the HUD area: no readable text drawn");
+    }
+
+    [Fact]
+    public void WithoutADisplayItSaysSoAndExitsWithThree()
+    {
+        DesktopRun run = DesktopBinary.Run(env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+            env.Remove("SDL_VIDEODRIVER");
+        }, "--frames", "5", "--data-dir", _dir);
+
+        Assert.True(run.ExitCode == 3, $"exit code {run.ExitCode}\n{run.Output}");
+        Assert.Contains("Stonewalk: cannot open a window (no display?):", run.StdErr, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", run.StdErr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void BenchPrintsExactlyItsThreeFigures()
+    {
+        DesktopRun run = DesktopBinary.RunUnderXvfb("--bench", "--frames", "10", "--data-dir", _dir);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        string[] lines = run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(new Regex(@"^frame_ms_game \d+\.\d+$"), lines[0]);
+        Assert.Matches(new Regex(@"^frame_ms_bare \d+\.\d+$"), lines[1]);
+        Assert.Matches(new Regex(@"^frame_ratio_vs_bare \d+\.\d{3}$"), lines[2]);
+    }
+
+    [Fact]
+    public void AnUnknownFlagPrintsUsageAndExitsWithTwo()
+    {
+        DesktopRun run = DesktopBinary.Run(_ => { }, "--no-such-flag");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--no-such-flag", run.StdErr, StringComparison.Ordinal);
+        Assert.Contains("usage:", run.StdErr, StringComparison.Ordinal);
+    }
+
+    private static int DistinctColours(ImageResult image)
+    {
+        var seen = new HashSet<int>();
+        byte[] d = image.Data;
+        for (int i = 0; i + 2 < d.Length; i += 3)
+        {
+            seen.Add(d[i] << 16 | d[i + 1] << 8 | d[i + 2]);
+        }
+
+        return seen.Count;
+    }
+
+    private static int LightOnDarkEdges(ImageResult image, int y0, int y1)
+    {
+        int w = image.Width;
+        byte[] d = image.Data;
+        float Lum(int x, int y)
+        {
+            int i = (y * w + x) * 3;
+            return 0.299f * d[i] + 0.587f * d[i + 1] + 0.114f * d[i + 2];
+        }
+
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = 2; x < w - 2; x++)
+            {
+                if (Lum(x, y) > 190 && (Lum(x - 2, y) < 90 || Lum(x + 2, y) < 90))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+}
+
+internal sealed record DesktopRun(int ExitCode, string StdOut, string StdErr)
+{
+    public string Output => $"--- stdout\n{StdOut}\n--- stderr\n{StdErr}";
+}
+
+/// <summary>Finds the Stonewalk binary built for this test run and starts it.</summary>
+internal static class DesktopBinary
+{
+    private static readonly TimeSpan s_timeout = TimeSpan.FromMinutes(4);
+    private static readonly Lazy<string> s_dll = new(Locate);
+
+    public static DesktopRun RunUnderXvfb(params string[] args)
+    {
+        string? xvfbRun = FindOnPath("xvfb-run");
+        Assert.True(xvfbRun is not null, "xvfb-run is not installed: the window tests need it (apt-get install xvfb xauth libgl1-mesa-dri libgl1 libglx-mesa0)");
+        var all = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", s_dll.Value };
+        all.AddRange(args);
+        return Start(xvfbRun!, all, env => env.Remove("SDL_VIDEODRIVER"));
+    }
+
+    public static DesktopRun Run(Action<IDictionary<string, string?>> environment, params string[] args)
+    {
+        var all = new List<string> { s_dll.Value };
+        all.AddRange(args);
+        return Start("dotnet", all, environment);
+    }
+
+    private static DesktopRun Start(string file, List<string> args, Action<IDictionary<string, string?>> environment)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        environment(psi.Environment);
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(s_timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"Stonewalk did not finish within {s_timeout.TotalMinutes} minutes: {string.Join(' ', args)}");
+        }
+
+        p.WaitForExit();
+        return new DesktopRun(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>src/Desktop/bin/&lt;configuration of this test build&gt;/net10.0/Stonewalk.dll, built through the project reference.</summary>
+    private static string Locate()
+    {
+        var testBin = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = testBin.Name;
+        string configuration = testBin.Parent!.Name;
+        DirectoryInfo? root = testBin;
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Stonewalk.slnx")))
+        {
+            root = root.Parent;
+        }
+
+        Assert.True(root is not null, "cannot find the repository root (Stonewalk.slnx) above " + AppContext.BaseDirectory);
+        string dll = Path.Combine(root!.FullName, "src", "Desktop", "bin", configuration, framework, "Stonewalk.dll");
+        Assert.True(File.Exists(dll), $"the desktop binary is missing: {dll} (build src/Desktop in {configuration})");
+        return dll;
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            string candidate = Path.Combine(dir, name);
+            if (dir.Length > 0 && File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}
