@@ -152,14 +152,15 @@ public static class Program
 
     private static int Bench(string root, Dictionary<string, string> o)
     {
-        int frames = Int(o, "frames", 600);
+        int frames = Int(o, "frames", 3000);
         float minutes = Float(o, "minutes", 10);
 
         var world = new World(1);
         SandboxBoot.CreateStress(world, new SandboxOptions { RootDir = root, Seed = 1, WithHud = false }, 500, 200);
         world.Time.timeScale = 1f;
         const float frameStep = 1f / 60f;
-        for (int i = 0; i < 240; i++)
+        // Long enough for the pools to fill and the JIT to settle on its optimised code.
+        for (int i = 0; i < 900; i++)
         {
             world.Tick(frameStep);
         }

@@ -71,9 +71,9 @@ public sealed class Animator : Component
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
 
     private Dictionary<string, (int Count, Action[] Calls)>? _handlers;
-    private Dictionary<string, bool> _bools = new();
-    private Dictionary<string, float> _floats = new();
-    private HashSet<string> _triggers = new();
+    private ParamTable<bool> _bools = new();
+    private ParamTable<float> _floats = new();
+    private ParamTable<bool> _triggers = new();
     private AnimatorState? _state;
     private float _stateTime;
     private bool _justEntered;
@@ -91,19 +91,19 @@ public sealed class Animator : Component
 
     public float NormalizedTime => _state is null ? 0 : _stateTime / _state.Clip.Length;
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value) => _bools.Set(name, value);
 
-    public bool GetBool(string name) => _bools.TryGetValue(name, out bool v) && v;
+    public bool GetBool(string name) => _bools.Get(name);
 
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value) => _floats.Set(name, value);
 
-    public float GetFloat(string name) => _floats.TryGetValue(name, out float v) ? v : 0f;
+    public float GetFloat(string name) => _floats.Get(name);
 
-    public void SetTrigger(string name) => _triggers.Add(name);
+    public void SetTrigger(string name) => _triggers.Set(name, true);
 
-    public void ResetTrigger(string name) => _triggers.Remove(name);
+    public void ResetTrigger(string name) => _triggers.Set(name, false);
 
-    public bool IsTriggerSet(string name) => _triggers.Contains(name);
+    public bool IsTriggerSet(string name) => _triggers.Get(name);
 
     /// <summary>Jumps straight into a state, restarting its clip.</summary>
     public void Play(string stateName)
@@ -120,9 +120,9 @@ public sealed class Animator : Component
         _state = null;
         _stateTime = 0;
         _handlers = null;
-        _triggers = new HashSet<string>();
-        _bools = new Dictionary<string, bool>(_bools);
-        _floats = new Dictionary<string, float>(_floats);
+        _triggers = new ParamTable<bool>();
+        _bools = _bools.Copy();
+        _floats = _floats.Copy();
     }
 
     protected override void OnEnable()
@@ -265,13 +265,13 @@ public sealed class Animator : Component
 
     private void TryTransitions(bool clipEnded)
     {
-        if (_triggers.Count > 0)
+        if (_triggers.AnyTrue)
         {
             foreach (AnimatorTransition t in Controller!.AnyState)
             {
-                if (t.Trigger is not null && _triggers.Contains(t.Trigger) && BoolOk(t))
+                if (t.Trigger is not null && _triggers.Get(t.Trigger) && BoolOk(t))
                 {
-                    _triggers.Remove(t.Trigger);
+                    _triggers.Set(t.Trigger, false);
                     Go(t.To);
                     return;
                 }
@@ -283,7 +283,7 @@ public sealed class Animator : Component
             bool ok;
             if (t.Trigger is not null)
             {
-                ok = _triggers.Contains(t.Trigger) && BoolOk(t) && (!t.OnClipEnd || clipEnded);
+                ok = _triggers.Get(t.Trigger) && BoolOk(t) && (!t.OnClipEnd || clipEnded);
             }
             else if (t.OnClipEnd)
             {
@@ -298,7 +298,7 @@ public sealed class Animator : Component
             {
                 if (t.Trigger is not null)
                 {
-                    _triggers.Remove(t.Trigger);
+                    _triggers.Set(t.Trigger, false);
                 }
 
                 if (t.To == _state.Name && t.Trigger is null)
@@ -332,4 +332,82 @@ public sealed class Animator : Component
         _stateTime = 0;
         _justEntered = true;
     }
+}
+
+/// <summary>
+/// A handful of named parameters. Names are almost always the same string literals, so a reference
+/// comparison usually finds them before any character is compared; no hashing per lookup.
+/// </summary>
+internal sealed class ParamTable<T>
+    where T : struct
+{
+    private string[] _names = new string[4];
+    private T[] _values = new T[4];
+    private int _count;
+
+    /// <summary>Whether any parameter holds a non-default value (a trigger is set).</summary>
+    public bool AnyTrue
+    {
+        get
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                if (!EqualityComparer<T>.Default.Equals(_values[i], default))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    private int IndexOf(string name)
+    {
+        for (int i = 0; i < _count; i++)
+        {
+            if (ReferenceEquals(_names[i], name))
+            {
+                return i;
+            }
+        }
+
+        for (int i = 0; i < _count; i++)
+        {
+            if (string.Equals(_names[i], name, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    public T Get(string name)
+    {
+        int i = IndexOf(name);
+        return i >= 0 ? _values[i] : default;
+    }
+
+    public void Set(string name, T value)
+    {
+        int i = IndexOf(name);
+        if (i < 0)
+        {
+            if (_count == _names.Length)
+            {
+                Array.Resize(ref _names, _count * 2);
+                Array.Resize(ref _values, _count * 2);
+            }
+
+            i = _count++;
+            _names[i] = name;
+        }
+
+        _values[i] = value;
+    }
+
+    public void Clear() => Array.Clear(_values, 0, _count);
+
+    public ParamTable<T> Copy() => new() { _names = (string[])_names.Clone(), _values = (T[])_values.Clone(), _count = _count };
 }

@@ -124,9 +124,17 @@ public sealed class Transform
     /// <summary>Moves along the object's own axes (x along <see cref="Right"/>).</summary>
     public void TranslateLocalAxes(Vector3 delta)
     {
-        Vector3 right = Right;
+        GetWorld(out Vector3 pos, out float rotation, out Vector3 scale);
+        float sx = scale.X < 0 ? -1 : 1;
+        Vector3 right = new(sx, 0, 0);
+        if (rotation != 0)
+        {
+            float r = rotation * (MathF.PI / 180f);
+            right = new Vector3(MathF.Cos(r) * sx, MathF.Sin(r) * sx, 0);
+        }
+
         Vector3 up = new(-right.Y, right.X, 0);
-        Position += right * delta.X + up * delta.Y + new Vector3(0, 0, delta.Z);
+        Position = pos + right * delta.X + up * delta.Y + new Vector3(0, 0, delta.Z);
     }
 
     public void SetParent(Transform? parent, bool worldPositionStays = true)
