@@ -87,10 +87,16 @@ public sealed class RoutineTests : EngineTest
     [InlineData(0.02f, 0.5f, 100)]
     public void WaitForSeconds_of_one_second_takes_the_expected_number_of_fixed_frames(float step, float timeScale, int expectedFrames)
     {
-        Host host = NewHost();
         World.Time.timeScale = timeScale;
+        Assert.Equal(expectedFrames, FramesUntilDone(new WaitForSeconds(1f), step));
+    }
+
+    /// <summary>Frames of the given step a one-wait routine needs after the frame in which it starts.</summary>
+    private int FramesUntilDone(object wait, float step)
+    {
+        Host host = NewHost();
         bool done = false;
-        host.StartCoroutine(WaitThen(new WaitForSeconds(1f), () => done = true));
+        host.StartCoroutine(WaitThen(wait, () => done = true));
         Tick(step); // the wait begins in this frame
 
         int frames = 0;
@@ -100,7 +106,7 @@ public sealed class RoutineTests : EngineTest
             frames++;
         }
 
-        Assert.Equal(expectedFrames, frames);
+        return frames;
     }
 
     [Fact]
@@ -142,20 +148,8 @@ public sealed class RoutineTests : EngineTest
     [InlineData(0.01f, 100)]
     public void WaitForSecondsRealtime_of_one_second_takes_the_expected_number_of_fixed_frames(float step, int expectedFrames)
     {
-        Host host = NewHost();
         World.Time.timeScale = 0;
-        bool done = false;
-        host.StartCoroutine(WaitThen(new WaitForSecondsRealtime(1f), () => done = true));
-        Tick(step); // the wait begins in this frame
-
-        int frames = 0;
-        while (!done && frames < 1000)
-        {
-            Tick(step);
-            frames++;
-        }
-
-        Assert.Equal(expectedFrames, frames);
+        Assert.Equal(expectedFrames, FramesUntilDone(new WaitForSecondsRealtime(1f), step));
     }
 
     [Fact]
