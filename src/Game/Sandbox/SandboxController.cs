@@ -41,6 +41,7 @@ public sealed class SandboxController : Component
     private GameObject? _map;
     private AudioSource? _audio;
     private readonly HashSet<int> _watched = new();
+    private readonly Dictionary<int, float> _barBaseY = new();
     private readonly Dictionary<MonsterController, float> _frozenUntil = new();
 
     public float Speed => Speeds[_speedIndex];
@@ -181,6 +182,7 @@ public sealed class SandboxController : Component
                 return;
             }
 
+            StaggerBar(m);
             if (_watched.Add(m.InstanceId))
             {
                 m.OnDeath += _ =>
@@ -190,6 +192,25 @@ public sealed class SandboxController : Component
                 };
             }
         }, level, rarity);
+    }
+
+    // Monsters of one reach bunch up at the same spot in front of the hero; lifting every other bar a
+    // little keeps their levels and rarities readable.
+    private void StaggerBar(MonsterController m)
+    {
+        Transform? bar = m.monsterUI?.Transform;
+        if (bar is null)
+        {
+            return;
+        }
+
+        if (!_barBaseY.TryGetValue(m.InstanceId, out float baseY))
+        {
+            baseY = bar.LocalPosition.Y;
+            _barBaseY[m.InstanceId] = baseY;
+        }
+
+        bar.LocalPosition = bar.LocalPosition with { Y = baseY + (spawned % 3) * 0.24f };
     }
 
     private void HandleKeys()
