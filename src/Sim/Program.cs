@@ -165,7 +165,7 @@ public static class Program
             world.Tick(frameStep);
         }
 
-        int live = MonsterManager.Instance?.ActiveMonsters.Count(m => m != null && m.IsAlive) ?? 0;
+        int live = MonsterManager.Instance?.CountAlive() ?? 0;
         int flying = ProjectilePool.Instance?.ActiveCount ?? 0;
         var sw = Stopwatch.StartNew();
         world.ProfilePhases = o.ContainsKey("phases");

@@ -97,7 +97,7 @@ public sealed class DamageNumberPool : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this || ReferenceEquals(Instance, this))
+        if (ReferenceEquals(Instance, this))
         {
             Instance = null;
         }

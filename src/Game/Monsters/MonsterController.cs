@@ -160,8 +160,6 @@ public sealed class MonsterController : CharacterBase
         OnDespawned?.Invoke(this);
     }
 
-    public override float GetAttribute(AttributeType type) => base.GetAttribute(type);
-
     public override float TakeDamage(float damage, DamageType damageType)
     {
         PlayerController? hero = PlayerController.Instance;

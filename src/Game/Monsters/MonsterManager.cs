@@ -145,6 +145,21 @@ public sealed class MonsterManager : Component
         return best;
     }
 
+    /// <summary>Monsters in the battle that are still alive (the dying wait for their death clip).</summary>
+    public int CountAlive()
+    {
+        int n = 0;
+        foreach (MonsterController m in ActiveMonsters)
+        {
+            if (m != null && m.IsAlive)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
     public void PreloadPool(string monsterId, int preloadCount)
     {
         if (_pools.ContainsKey(monsterId))
@@ -190,12 +205,10 @@ public sealed class MonsterPool
     private readonly MonsterConfig? _config;
     private readonly Queue<MonsterController> _pool = new();
     private readonly List<MonsterController> _active = new();
-    private readonly Queue<Action<MonsterController?>?> _pendingCallbacks = new();
+    private readonly Queue<(Action<MonsterController?>? Callback, Request Request)> _pendingCallbacks = new();
     private bool _isCreating;
 
     private readonly record struct Request(Vector3 Position, float Rotation, Transform? Parent, int Level, MonsterRarity Rarity);
-
-    private readonly Queue<Request> _pendingRequests = new();
 
     public MonsterPool(World world, string monsterId, MonsterConfig? config, int preloadCount)
     {
@@ -235,8 +248,8 @@ public sealed class MonsterPool
             return;
         }
 
-        _pendingCallbacks.Enqueue(callback);
-        _pendingRequests.Enqueue(new Request(position, rotation, parent, level, rarity));
+        // The callback waits together with where and how its monster is to be placed.
+        _pendingCallbacks.Enqueue((callback, new Request(position, rotation, parent, level, rarity)));
         if (_isCreating)
         {
             return;
@@ -257,8 +270,7 @@ public sealed class MonsterPool
         {
             while (_pendingCallbacks.Count > 0)
             {
-                _pendingRequests.Dequeue();
-                _pendingCallbacks.Dequeue()?.Invoke(null);
+                _pendingCallbacks.Dequeue().Callback?.Invoke(null);
             }
 
             return;
@@ -271,8 +283,7 @@ public sealed class MonsterPool
             return;
         }
 
-        Action<MonsterController?>? cb = _pendingCallbacks.Dequeue();
-        Request r = _pendingRequests.Dequeue();
+        (Action<MonsterController?>? cb, Request r) = _pendingCallbacks.Dequeue();
         SetUp(created, r.Position, r.Rotation, r.Parent, r.Level, r.Rarity);
         _active.Add(created);
         cb?.Invoke(created);
@@ -343,10 +354,9 @@ public sealed class MonsterPool
         _active.Clear();
         while (_pendingCallbacks.Count > 0)
         {
-            _pendingCallbacks.Dequeue()?.Invoke(null);
+            _pendingCallbacks.Dequeue().Callback?.Invoke(null);
         }
 
-        _pendingRequests.Clear();
         _isCreating = false;
     }
 }

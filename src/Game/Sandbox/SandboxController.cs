@@ -137,22 +137,7 @@ public sealed class SandboxController : Component
         }
     }
 
-    private int AliveCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (MonsterController m in MonsterManager.Instance?.ActiveMonsters ?? new List<MonsterController>())
-            {
-                if (m != null && m.IsAlive)
-                {
-                    n++;
-                }
-            }
-
-            return n;
-        }
-    }
+    private int AliveCount => MonsterManager.Instance?.CountAlive() ?? 0;
 
     private void SpawnNext()
     {
@@ -388,14 +373,7 @@ public sealed class StressKeeper : Component
         }
 
         SeededRandom rng = World.Random;
-        int live = 0;
-        foreach (MonsterController m in mm.ActiveMonsters)
-        {
-            if (m != null && m.IsAlive)
-            {
-                live++;
-            }
-        }
+        int live = mm.CountAlive();
 
         for (int i = 0; i < monsters - live && i < 100; i++)
         {
