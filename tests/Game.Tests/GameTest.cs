@@ -64,6 +64,15 @@ public abstract class WorldTest : IDisposable
         }
     }
 
+    /// <summary>Runs the action inside one frame's Update, where destroys wait for the frame's end.</summary>
+    protected void DuringFrame(Action action)
+    {
+        GameObject go = World.CreateObject("Frame action");
+        go.AddComponent<FrameAction>().action = action;
+        World.Tick(Step);
+        GameObject.Destroy(go);
+    }
+
     /// <summary>One frame with the key pressed, as the window host feeds it.</summary>
     protected void Press(Key key)
     {
@@ -82,6 +91,19 @@ public abstract class WorldTest : IDisposable
         Log.ToConsole = _toConsole;
         World.Current = null;
         GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>Runs its action once, in its first Update.</summary>
+public sealed class FrameAction : Component
+{
+    public Action? action;
+
+    protected override void Update()
+    {
+        Action? a = action;
+        action = null;
+        a?.Invoke();
     }
 }
 

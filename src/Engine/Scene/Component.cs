@@ -49,6 +49,9 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>Destroyed, or its object is being destroyed at the end of this frame.</summary>
+    public bool IsBeingDestroyed => IsDestroyed || GameObject.IsBeingDestroyed;
+
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     protected virtual void Awake()

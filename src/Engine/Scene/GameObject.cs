@@ -33,6 +33,28 @@ public sealed class GameObject : EngineObject
     public World? World { get; internal set; }
 
     public bool IsTemplate => World is null;
+
+    /// <summary>
+    /// True from the moment <see cref="Destroy"/> is called on this object or an ancestor, although it
+    /// only leaves the scene at the end of the frame. Whoever must not hand work to a dying object (a
+    /// singleton's replacement made in the same frame) asks this.
+    /// </summary>
+    public bool IsBeingDestroyed
+    {
+        get
+        {
+            for (Transform? t = Transform; t is not null; t = t.Parent)
+            {
+                GameObject go = t.GameObject;
+                if (go._pendingDestroy || go.IsDestroyed)
+                {
+                    return true;
+                }
+            }
+
+            return IsDestroyed;
+        }
+    }
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => _components;
     public bool ActiveSelf => _activeSelf;

@@ -9,12 +9,15 @@ namespace Stonewalk.Game;
 /// </summary>
 public sealed class MonsterManager : Component
 {
-    public static MonsterManager? Instance { get; private set; }
+    private static readonly SingletonSlot<MonsterManager> s_instance = new();
+
+    public static MonsterManager? Instance => s_instance.Current;
 
     public List<MonsterController> ActiveMonsters = new();
     private Dictionary<string, MonsterConfig> _loadedConfigs = new();
     private Dictionary<string, MonsterPool> _pools = new();
     private HashSet<string> _failedIds = new();
+    private bool _isInstance;
 
     public static string ConfigKey(string monsterId) => "Monster/Monster " + monsterId + ".asset";
 
@@ -22,21 +25,22 @@ public sealed class MonsterManager : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
+        if (!s_instance.TryClaim(this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
 
-        Instance = this;
+        _isInstance = true;
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this))
+        // A replacement may hold the slot already; the monsters of this manager's pools are still its own.
+        if (_isInstance)
         {
             ClearAllPools();
-            Instance = null;
+            s_instance.Release(this);
         }
     }
 
@@ -195,168 +199,4 @@ public sealed class MonsterManager : Component
     }
 
     public bool HasFailed(string monsterId) => _failedIds.Contains(monsterId);
-}
-
-/// <summary>Inactive monsters of one id, ready for reuse, and the requests waiting for a new one.</summary>
-public sealed class MonsterPool
-{
-    private readonly World _world;
-    private readonly string _monsterId;
-    private readonly MonsterConfig? _config;
-    private readonly Queue<MonsterController> _pool = new();
-    private readonly List<MonsterController> _active = new();
-    private readonly Queue<(Action<MonsterController?>? Callback, Request Request)> _pendingCallbacks = new();
-    private bool _isCreating;
-
-    private readonly record struct Request(Vector3 Position, float Rotation, Transform? Parent, int Level, MonsterRarity Rarity);
-
-    public MonsterPool(World world, string monsterId, MonsterConfig? config, int preloadCount)
-    {
-        _world = world;
-        _monsterId = monsterId;
-        _config = config;
-        for (int i = 0; i < preloadCount; i++)
-        {
-            MonsterController? m = Create();
-            if (m is null)
-            {
-                break;
-            }
-
-            m.GameObject.SetActive(false);
-            _pool.Enqueue(m);
-        }
-    }
-
-    public int QueuedCount => _pool.Count;
-    public int ActiveCount => _active.Count;
-    public int PendingCount => _pendingCallbacks.Count;
-
-    public void Get(Vector3 position, float rotation, Transform? parent, Action<MonsterController?>? callback, int level, MonsterRarity rarity)
-    {
-        while (_pool.Count > 0)
-        {
-            MonsterController m = _pool.Dequeue();
-            if (m == null)
-            {
-                continue;
-            }
-
-            SetUp(m, position, rotation, parent, level, rarity);
-            _active.Add(m);
-            callback?.Invoke(m);
-            return;
-        }
-
-        // The callback waits together with where and how its monster is to be placed.
-        _pendingCallbacks.Enqueue((callback, new Request(position, rotation, parent, level, rarity)));
-        if (_isCreating)
-        {
-            return;
-        }
-
-        _isCreating = true;
-        MonsterController? created;
-        try
-        {
-            created = Create();
-        }
-        finally
-        {
-            _isCreating = false;
-        }
-
-        if (created is null)
-        {
-            while (_pendingCallbacks.Count > 0)
-            {
-                _pendingCallbacks.Dequeue().Callback?.Invoke(null);
-            }
-
-            return;
-        }
-
-        if (_pendingCallbacks.Count == 0)
-        {
-            created.GameObject.SetActive(false);
-            _pool.Enqueue(created);
-            return;
-        }
-
-        (Action<MonsterController?>? cb, Request r) = _pendingCallbacks.Dequeue();
-        SetUp(created, r.Position, r.Rotation, r.Parent, r.Level, r.Rarity);
-        _active.Add(created);
-        cb?.Invoke(created);
-    }
-
-    private MonsterController? Create()
-    {
-        if (_config?.template is null)
-        {
-            Log.Error("Prefab missing for monster " + _monsterId);
-            return null;
-        }
-
-        GameObject go = _world.Instantiate(_config.template);
-        MonsterController? mc = go.GetComponent<MonsterController>();
-        if (mc is null)
-        {
-            Log.Error("Prefab for " + _monsterId + " is missing MonsterController component!");
-            GameObject.Destroy(go);
-            return null;
-        }
-
-        mc.Initialize(_config);
-        return mc;
-    }
-
-    private static void SetUp(MonsterController m, Vector3 position, float rotation, Transform? parent, int level, MonsterRarity rarity)
-    {
-        m.Transform.SetParent(parent, worldPositionStays: true);
-        m.Transform.Position = position;
-        m.Transform.Rotation = rotation;
-        m.ResetMonster(level, rarity);
-        m.GameObject.SetActive(true);
-        m.OnSpawn();
-    }
-
-    public void Return(MonsterController monster)
-    {
-        if (!_active.Remove(monster))
-        {
-            Log.Warning("Returning monster not in active list: " + monster.GameObject.Name);
-        }
-
-        monster.GameObject.SetActive(false);
-        monster.Transform.SetParent(null, worldPositionStays: true);
-        _pool.Enqueue(monster);
-    }
-
-    public void Clear()
-    {
-        foreach (MonsterController m in _pool)
-        {
-            if (m != null)
-            {
-                GameObject.Destroy(m.GameObject);
-            }
-        }
-
-        foreach (MonsterController m in _active)
-        {
-            if (m != null)
-            {
-                GameObject.Destroy(m.GameObject);
-            }
-        }
-
-        _pool.Clear();
-        _active.Clear();
-        while (_pendingCallbacks.Count > 0)
-        {
-            _pendingCallbacks.Dequeue().Callback?.Invoke(null);
-        }
-
-        _isCreating = false;
-    }
 }

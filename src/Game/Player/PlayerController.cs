@@ -31,7 +31,10 @@ public sealed class PlayerController : CharacterBase
 {
     public const float AUTO_CAST_INTERVAL = 0.3f;
 
-    public static PlayerController? Instance { get; private set; }
+    private static readonly SingletonSlot<PlayerController> s_instance = new();
+
+    /// <summary>The live hero: the first one wins, and a hero being destroyed counts as gone.</summary>
+    public static PlayerController? Instance => s_instance.Current;
 
     public static event Action? OnPlayerCreated;
     public static event Action? OnPlayerDied;
@@ -102,13 +105,12 @@ public sealed class PlayerController : CharacterBase
     protected override void Awake()
     {
         base.Awake();
-        if (Instance is not null && Instance != this)
+        if (!s_instance.TryClaim(this))
         {
             GameObject.Destroy(GameObject);
             return;
         }
 
-        Instance = this;
         _isInstance = true;
         baseAttributes = new AttributeSet();
         currentState = PlayerState.Moving;
@@ -130,12 +132,7 @@ public sealed class PlayerController : CharacterBase
             return;
         }
 
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-
-        OnPlayerDied = null;
+        s_instance.Release(this);
         MapController.OnPartCompleted -= OnPartCompleted;
         OnStatsChanged -= RefreshStats;
         if (buffManager is not null)

@@ -1,0 +1,94 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>Projectiles pooled per template; the pool outlives runs, so shots are reused across them.</summary>
+public sealed class ProjectilePool : Component
+{
+    private static readonly SingletonSlot<ProjectilePool> s_instance = new();
+
+    public static ProjectilePool? Instance => s_instance.Current;
+
+    public Transform? poolParent;
+    public Dictionary<GameObject, Queue<Projectile>> pools = new();
+
+    public int InstantiatedCount { get; private set; }
+
+    protected override void Awake()
+    {
+        if (!s_instance.TryClaim(this))
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        poolParent ??= Transform;
+    }
+
+    protected override void OnDestroy() => s_instance.Release(this);
+
+    public Projectile? Get(GameObject? template)
+    {
+        if (template is null)
+        {
+            return null;
+        }
+
+        if (!pools.TryGetValue(template, out Queue<Projectile>? queue))
+        {
+            queue = new Queue<Projectile>();
+            pools[template] = queue;
+        }
+
+        Projectile? p = null;
+        while (queue.Count > 0 && p is null)
+        {
+            Projectile candidate = queue.Dequeue();
+            if (candidate != null)
+            {
+                p = candidate;
+            }
+        }
+
+        if (p is null)
+        {
+            GameObject go = World.Instantiate(template, poolParent ?? Transform);
+            InstantiatedCount++;
+            p = go.GetComponent<Projectile>() ?? go.AddComponent<Projectile>();
+        }
+
+        p.GameObject.SetActive(true);
+        ActiveCount++;
+        return p;
+    }
+
+    public void Return(Projectile? proj)
+    {
+        if (proj == null)
+        {
+            return;
+        }
+
+        if (proj.GameObject.ActiveSelf)
+        {
+            ActiveCount--;
+        }
+
+        proj.GameObject.SetActive(false);
+        proj.Transform.SetParent(poolParent ?? Transform, worldPositionStays: true);
+        string name = proj.GameObject.Name.Replace("(Clone)", "", StringComparison.Ordinal).Trim();
+        foreach (KeyValuePair<GameObject, Queue<Projectile>> pair in pools)
+        {
+            if (pair.Key.Name == name)
+            {
+                pair.Value.Enqueue(proj);
+                return;
+            }
+        }
+
+        GameObject.Destroy(proj.GameObject);
+    }
+
+    /// <summary>Projectiles handed out and not yet returned.</summary>
+    public int ActiveCount { get; private set; }
+}

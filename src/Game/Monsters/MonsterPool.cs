@@ -1,0 +1,168 @@
+using System.Numerics;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>Inactive monsters of one id, ready for reuse, and the requests waiting for a new one.</summary>
+public sealed class MonsterPool
+{
+    private readonly World _world;
+    private readonly string _monsterId;
+    private readonly MonsterConfig? _config;
+    private readonly Queue<MonsterController> _pool = new();
+    private readonly List<MonsterController> _active = new();
+    private readonly Queue<(Action<MonsterController?>? Callback, Request Request)> _pendingCallbacks = new();
+    private bool _isCreating;
+
+    private readonly record struct Request(Vector3 Position, float Rotation, Transform? Parent, int Level, MonsterRarity Rarity);
+
+    public MonsterPool(World world, string monsterId, MonsterConfig? config, int preloadCount)
+    {
+        _world = world;
+        _monsterId = monsterId;
+        _config = config;
+        for (int i = 0; i < preloadCount; i++)
+        {
+            MonsterController? m = Create();
+            if (m is null)
+            {
+                break;
+            }
+
+            m.GameObject.SetActive(false);
+            _pool.Enqueue(m);
+        }
+    }
+
+    public int QueuedCount => _pool.Count;
+    public int ActiveCount => _active.Count;
+    public int PendingCount => _pendingCallbacks.Count;
+
+    public void Get(Vector3 position, float rotation, Transform? parent, Action<MonsterController?>? callback, int level, MonsterRarity rarity)
+    {
+        while (_pool.Count > 0)
+        {
+            MonsterController m = _pool.Dequeue();
+            if (m == null)
+            {
+                continue;
+            }
+
+            SetUp(m, position, rotation, parent, level, rarity);
+            _active.Add(m);
+            callback?.Invoke(m);
+            return;
+        }
+
+        // The callback waits together with where and how its monster is to be placed.
+        _pendingCallbacks.Enqueue((callback, new Request(position, rotation, parent, level, rarity)));
+        if (_isCreating)
+        {
+            return;
+        }
+
+        _isCreating = true;
+        MonsterController? created;
+        try
+        {
+            created = Create();
+        }
+        finally
+        {
+            _isCreating = false;
+        }
+
+        if (created is null)
+        {
+            while (_pendingCallbacks.Count > 0)
+            {
+                _pendingCallbacks.Dequeue().Callback?.Invoke(null);
+            }
+
+            return;
+        }
+
+        if (_pendingCallbacks.Count == 0)
+        {
+            created.GameObject.SetActive(false);
+            _pool.Enqueue(created);
+            return;
+        }
+
+        (Action<MonsterController?>? cb, Request r) = _pendingCallbacks.Dequeue();
+        SetUp(created, r.Position, r.Rotation, r.Parent, r.Level, r.Rarity);
+        _active.Add(created);
+        cb?.Invoke(created);
+    }
+
+    private MonsterController? Create()
+    {
+        if (_config?.template is null)
+        {
+            Log.Error("Prefab missing for monster " + _monsterId);
+            return null;
+        }
+
+        GameObject go = _world.Instantiate(_config.template);
+        MonsterController? mc = go.GetComponent<MonsterController>();
+        if (mc is null)
+        {
+            Log.Error("Prefab for " + _monsterId + " is missing MonsterController component!");
+            GameObject.Destroy(go);
+            return null;
+        }
+
+        mc.Initialize(_config);
+        return mc;
+    }
+
+    private static void SetUp(MonsterController m, Vector3 position, float rotation, Transform? parent, int level, MonsterRarity rarity)
+    {
+        m.Transform.SetParent(parent, worldPositionStays: true);
+        m.Transform.Position = position;
+        m.Transform.Rotation = rotation;
+        m.ResetMonster(level, rarity);
+        m.GameObject.SetActive(true);
+        m.OnSpawn();
+    }
+
+    public void Return(MonsterController monster)
+    {
+        if (!_active.Remove(monster))
+        {
+            Log.Warning("Returning monster not in active list: " + monster.GameObject.Name);
+        }
+
+        monster.GameObject.SetActive(false);
+        monster.Transform.SetParent(null, worldPositionStays: true);
+        _pool.Enqueue(monster);
+    }
+
+    public void Clear()
+    {
+        foreach (MonsterController m in _pool)
+        {
+            if (m != null)
+            {
+                GameObject.Destroy(m.GameObject);
+            }
+        }
+
+        foreach (MonsterController m in _active)
+        {
+            if (m != null)
+            {
+                GameObject.Destroy(m.GameObject);
+            }
+        }
+
+        _pool.Clear();
+        _active.Clear();
+        while (_pendingCallbacks.Count > 0)
+        {
+            _pendingCallbacks.Dequeue().Callback?.Invoke(null);
+        }
+
+        _isCreating = false;
+    }
+}

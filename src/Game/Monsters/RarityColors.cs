@@ -1,0 +1,22 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>The shared rarity palette (Common, Silver, Gold, Master).</summary>
+public static class RarityColors
+{
+    public static readonly Color Common = Color.Hex("#C8CCD4");
+    public static readonly Color Silver = Color.Hex("#8FB4E6");
+    public static readonly Color Gold = Color.Hex("#F0C24B");
+    public static readonly Color Master = Color.Hex("#E2574C");
+
+    public static Color For(Rarity r) => r switch
+    {
+        Game.Rarity.Silver => Silver,
+        Game.Rarity.Gold => Gold,
+        Game.Rarity.Master => Master,
+        _ => Common,
+    };
+
+    public static Color ForMonster(MonsterRarity r) => For((Rarity)(int)r);
+}
