@@ -116,4 +116,26 @@ public sealed class HeroTests : GameTest
         Assert.Equal(100f, hero.CurrentMP);
         Assert.Equal(7, hero.PowerStones);
     }
+
+    [Fact]
+    public void Listener_of_the_hero_death_keeps_listening_across_heroes()
+    {
+        int deaths = 0;
+        void Count() => deaths++;
+        PlayerController.OnPlayerDied += Count;
+        try
+        {
+            PlayerController first = SpawnHero();
+            GameObject.Destroy(first.GameObject);
+            PlayerController second = SpawnHero();
+
+            second.TakeDamage(1e7f, DamageType.True);
+
+            Assert.Equal(1, deaths);
+        }
+        finally
+        {
+            PlayerController.OnPlayerDied -= Count;
+        }
+    }
 }

@@ -54,12 +54,6 @@ public abstract class CharacterBase : Component
         originalMaterial = spriteRenderer?.SharedMaterial;
     }
 
-    protected override void OnDestroy()
-    {
-        OnDeath = null;
-        OnHealthChanged = null;
-    }
-
     public virtual float GetAttribute(AttributeType type) => baseAttributes?.GetValue(type) ?? 0f;
 
     public float GetAttackInterval()

@@ -37,16 +37,16 @@ public sealed class MonsterController : CharacterBase
     {
         base.Awake();
         monsterUI = GameObject.GetComponentInDescendants<MonsterUI>(includeInactive: true);
-        OnHealthChanged += (_, _) => UpdateHealthBar();
+        OnHealthChanged += OnOwnHealthChanged;
     }
 
     protected override void OnDestroy()
     {
         OnDespawn();
-        base.OnDestroy();
-        OnSpawned = null;
-        OnDespawned = null;
+        OnHealthChanged -= OnOwnHealthChanged;
     }
+
+    private void OnOwnHealthChanged(float current, float max) => UpdateHealthBar();
 
     public void Initialize(MonsterConfig monsterConfig)
     {

@@ -126,7 +126,7 @@ public sealed class PlayerController : CharacterBase
 
     protected override void OnDestroy()
     {
-        base.OnDestroy();
+        // Only the subscriptions this hero made are removed; listeners of the static events remove themselves.
         if (!_isInstance)
         {
             return;
