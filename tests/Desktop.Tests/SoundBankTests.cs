@@ -14,6 +14,7 @@ public class SoundBankTests
         { SoundId.Coin, 0.2f, 0.6f },
         { SoundId.Click, 0.01f, 0.08f },
         { SoundId.Music, 8f, 30f },
+        { SoundId.Skill, 0.2f, 0.6f },
     };
 
     [Theory]
@@ -35,6 +36,7 @@ public class SoundBankTests
     [InlineData(SoundId.Projectile)]
     [InlineData(SoundId.Coin)]
     [InlineData(SoundId.Click)]
+    [InlineData(SoundId.Skill)]
     public void EffectsStartAndEndSilentSoTheyDoNotClick(SoundId id)
     {
         float[] s = SoundBank.Synthesize(id).Samples;

@@ -127,4 +127,17 @@ public sealed class MonsterTests : GameTest
         Assert.Equal(expected, m.TakeDamage(100, DamageType.Physical), 3);
         Assert.Equal(100f - expected, m.CurrentHP, 3);
     }
+
+    [Fact]
+    public void Skill_sound_is_the_monsters_first_clip()
+    {
+        MonsterController m = SpawnMonster("grunt");
+        World.Audio.Drain();
+
+        m.PlaySkillAudio();
+
+        PlayRequest played = Assert.Single(World.Audio.Drain());
+        Assert.Equal(Audio.SoundBank.Skill.Name, played.Clip.Name);
+        Assert.Equal(m.AudioSource!.InstanceId, played.SourceId);
+    }
 }

@@ -9,6 +9,7 @@ public enum SoundId
     Coin,
     Click,
     Music,
+    Skill,
 }
 
 /// <summary>
@@ -31,6 +32,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> s_coin = new(() => Synthesize(SoundId.Coin));
     private static readonly Lazy<AudioClip> s_click = new(() => Synthesize(SoundId.Click));
     private static readonly Lazy<AudioClip> s_music = new(() => Synthesize(SoundId.Music));
+    private static readonly Lazy<AudioClip> s_skill = new(() => Synthesize(SoundId.Skill));
 
     /// <summary>A melee or projectile impact: a falling thump under a burst of noise.</summary>
     public static AudioClip Hit => s_hit.Value;
@@ -47,6 +49,9 @@ public static class SoundBank
     /// <summary>Background pad, to be played looping.</summary>
     public static AudioClip Music => s_music.Value;
 
+    /// <summary>A skill going off: a rising sweep with a shimmer on top.</summary>
+    public static AudioClip Skill => s_skill.Value;
+
     /// <summary>Builds a fresh copy of a clip (the properties cache one each).</summary>
     public static AudioClip Synthesize(SoundId id) => id switch
     {
@@ -55,6 +60,7 @@ public static class SoundBank
         SoundId.Coin => new AudioClip("sfx_coin", Normalise(CoinSamples(), 0.6f), EffectRate),
         SoundId.Click => new AudioClip("sfx_click", Normalise(ClickSamples(), 0.5f), EffectRate),
         SoundId.Music => new AudioClip("music_pad", Normalise(MusicSamples(), 0.35f), MusicRate),
+        SoundId.Skill => new AudioClip("sfx_skill", Normalise(SkillSamples(), 0.6f), EffectRate),
         _ => throw new ArgumentOutOfRangeException(nameof(id), id, null),
     };
 
@@ -143,6 +149,27 @@ public static class SoundBank
             float tick = MathF.Sin(2 * MathF.PI * 2100f * t) * MathF.Exp(-t * 160f);
             float grit = noise.Next() * MathF.Exp(-t * 400f) * 0.3f;
             s[i] = (tick + grit) * Attack(t, 0.0008f) * Release(t, length, 0.01f);
+        }
+
+        return s;
+    }
+
+    private static float[] SkillSamples()
+    {
+        const float length = 0.36f;
+        int n = (int)(length * EffectRate);
+        var s = new float[n];
+        float phase = 0, shimmer = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)EffectRate;
+
+            // 220 Hz rising to about 660 Hz, with a fifth above that wobbles a little.
+            float freq = 220f + 440f * (1 - MathF.Exp(-t * 9f));
+            phase += 2 * MathF.PI * freq / EffectRate;
+            shimmer += 2 * MathF.PI * freq * 1.5f * (1 + 0.01f * MathF.Sin(2 * MathF.PI * 18f * t)) / EffectRate;
+            float v = MathF.Sin(phase) * 0.7f + MathF.Sin(shimmer) * 0.35f;
+            s[i] = v * MathF.Exp(-t * 5f) * Attack(t, 0.01f) * Release(t, length, 0.05f);
         }
 
         return s;

@@ -29,7 +29,8 @@ public static class TemplateFactory
         root.AddComponent<Animator>().Controller = Animations.Monster(t.attackClip, t.deathTime);
         AddCollider(root, t.collider, trigger: false);
         root.AddComponent<AudioSource>().Volume = 0.6f;
-        root.AddComponent<MonsterController>().AudioClips = new AudioClip?[] { SoundBank.Hit };
+        // Sound 0 is the skill sound.
+        root.AddComponent<MonsterController>().AudioClips = new AudioClip?[] { SoundBank.Skill };
         root.AddComponent<CharacterVisual>().facing = -1f;
 
         GameObject canvasGo = WorldCanvas(root, "Bar", t.barHeight);
