@@ -138,4 +138,37 @@ public sealed class HeroTests : GameTest
             PlayerController.OnPlayerDied -= Count;
         }
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-5f)]
+    public void Hero_loaded_without_health_goes_through_the_death_path(float savedHp)
+    {
+        PlayerController hero = SpawnHero(TalentType.Physical, canMove: true);
+        MonsterController m = SpawnMonster("grunt", x: 1);
+        Tick();
+        Assert.Equal(AIState.Attack, m.currentState);
+        int heroDeaths = 0, ownDeaths = 0;
+        void Count() => heroDeaths++;
+        PlayerController.OnPlayerDied += Count;
+        hero.OnDeath += _ => ownDeaths++;
+        try
+        {
+            hero.InitializeForMap(isNewGame: false, isRandom: false, new SerializedPlayer { currentHP = savedHp, currentMP = 10 });
+            float x = hero.Transform.Position.X;
+            Tick(Step, frames: 10);
+
+            Assert.True(hero.isDead);
+            Assert.Equal(PlayerState.Dead, hero.currentState);
+            Assert.Equal((1, 1), (heroDeaths, ownDeaths));
+            Assert.Equal("Die", hero.animator!.CurrentStateName);
+            Assert.Equal(x, hero.Transform.Position.X);
+            Assert.Equal(AIState.Idle, m.currentState);
+            Assert.Equal(0f, hero.TakeDamage(50, DamageType.True));
+        }
+        finally
+        {
+            PlayerController.OnPlayerDied -= Count;
+        }
+    }
 }

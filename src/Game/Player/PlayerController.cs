@@ -689,6 +689,13 @@ public sealed class PlayerController : CharacterBase
         OnManaChanged?.Invoke(currentMP, maxMp);
         OnPowerStonesChanged?.Invoke(powerStones);
         OnSkillsLoaded?.Invoke();
+
+        // A run saved at the moment of death resumes into that death: the revive offer or the run's end
+        // follows, instead of a hero who walks on with no health and can never be hit.
+        if (currentHP <= 0)
+        {
+            Die();
+        }
     }
 
     protected override void LateUpdate()
