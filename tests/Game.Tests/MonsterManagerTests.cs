@@ -70,16 +70,50 @@ public sealed class MonsterManagerTests : GameTest
     }
 
     [Fact]
-    public void Returning_twice_queues_twice_and_warns()
+    public void Returning_twice_queues_once_and_warns()
     {
         MonsterController m = SpawnMonster("grunt");
 
         Monsters.ReturnMonster(m);
         Monsters.ReturnMonster(m);
 
-        Assert.Equal(2, Monsters.Pools["grunt"].QueuedCount);
+        Assert.Equal(1, Monsters.Pools["grunt"].QueuedCount);
         Assert.True(Logged.Has(LogLevel.Warning, "Returning monster not in active list: Monster grunt(Clone)"));
         Assert.Equal(1, Logged.Lines.Count(l => l.Message.StartsWith("Returning monster not in active list", StringComparison.Ordinal)));
+
+        // The next two spawns are two monsters, not one object handed out twice.
+        MonsterController a = SpawnMonster("grunt");
+        MonsterController b = SpawnMonster("grunt");
+        Assert.NotSame(a, b);
+        Assert.Equal(2, Monsters.CountAlive());
+        Assert.Equal(2, Monsters.Pools["grunt"].ActiveCount);
+    }
+
+    [Fact]
+    public void Two_requests_while_the_definition_loads_share_one_load_and_one_pool()
+    {
+        int loads = World.Assets.LoadCount;
+        var got = new List<MonsterController?>();
+        Monsters.GetMonster("grunt", new Vector3(5, 0, 0), 0, null, got.Add, 1, MonsterRarity.Common);
+        Monsters.GetMonster("grunt", new Vector3(6, 0, 0), 0, null, got.Add, 2, MonsterRarity.Common);
+        Tick();
+
+        Assert.Equal(loads + 1, World.Assets.LoadCount);
+        Assert.Equal(2, got.Count);
+        Assert.NotSame(got[0], got[1]);
+        Assert.Equal(new[] { 5f, 6f }, got.Select(m => m!.Transform.Position.X));
+        MonsterPool pool = Assert.Single(Monsters.Pools).Value;
+        Assert.Equal(2, pool.ActiveCount);
+
+        // Both go back to the one pool, without a warning, and both are handed out again.
+        foreach (MonsterController? m in got)
+        {
+            Monsters.ReturnMonster(m);
+        }
+
+        Assert.Equal(2, pool.QueuedCount);
+        Assert.DoesNotContain(Logged.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Same(pool, Monsters.Pools["grunt"]);
     }
 
     [Fact]
@@ -114,5 +148,34 @@ public sealed class MonsterManagerTests : GameTest
         Assert.True(again.IsAlive);
         Assert.Equal(140f, again.CurrentHP);
         Assert.Equal(AIState.Moving, again.currentState);
+    }
+
+    [Fact]
+    public void Clearing_destroys_every_monster_answers_the_waiting_and_forgets_failures()
+    {
+        MonsterController live = SpawnMonster("grunt");
+        MonsterController queued = SpawnMonster("grunt");
+        Monsters.ReturnMonster(queued);
+        Request("nope");
+        Tick();
+        Assert.True(Monsters.HasFailed("nope"));
+        var answers = new List<MonsterController?>();
+        Monsters.GetMonster("post", Vector3.Zero, 0, null, answers.Add, 1, MonsterRarity.Common);
+
+        Monsters.ClearAllPools();
+
+        Assert.Equal(new MonsterController?[] { null }, answers);
+        Assert.Empty(Monsters.Pools);
+        Assert.Empty(Monsters.ActiveMonsters);
+        Assert.False(Monsters.HasFailed("nope"));
+        Tick();
+        Assert.True(live == null && queued == null, "a pooled monster survived the clear");
+        Assert.Equal(0, MonsterObjects);
+        Assert.Single(answers);
+        Assert.Equal(0, World.Assets.ReferenceCount(MonsterManager.ConfigKey("grunt")));
+        Assert.Equal(0, World.Assets.ReferenceCount(MonsterManager.ConfigKey("post")));
+
+        // A forgotten failure is tried again.
+        Assert.False(Request("nope").Answered);
     }
 }

@@ -17,6 +17,10 @@ public sealed class MonsterManager : Component
     private Dictionary<string, MonsterConfig> _loadedConfigs = new();
     private Dictionary<string, MonsterPool> _pools = new();
     private HashSet<string> _failedIds = new();
+
+    // Loads in flight by id and who waits for each: a second request joins the first load.
+    private readonly Dictionary<string, List<Action<MonsterConfig?>>> _loading = new();
+    private int _clears;
     private bool _isInstance;
 
     public static string ConfigKey(string monsterId) => "Monster/Monster " + monsterId + ".asset";
@@ -61,17 +65,27 @@ public sealed class MonsterManager : Component
 
         LoadConfig(monsterId, cfg =>
         {
+            // A failed load has marked the id already; a clear answers with nothing without marking it.
             if (cfg is null)
             {
-                _failedIds.Add(monsterId);
                 onComplete?.Invoke(null);
                 return;
             }
 
-            var created = new MonsterPool(World, monsterId, cfg, 0);
-            _pools[monsterId] = created;
-            created.Get(position, rotation, parent, onComplete, level, rarity);
+            PoolFor(monsterId, cfg, 0).Get(position, rotation, parent, onComplete, level, rarity);
         });
+    }
+
+    /// <summary>The id's pool, made on first use: every request of one id shares it.</summary>
+    private MonsterPool PoolFor(string monsterId, MonsterConfig config, int preloadCount)
+    {
+        if (!_pools.TryGetValue(monsterId, out MonsterPool? pool))
+        {
+            pool = new MonsterPool(World, monsterId, config, preloadCount);
+            _pools[monsterId] = pool;
+        }
+
+        return pool;
     }
 
     public void LoadConfig(string monsterId, Action<MonsterConfig?> callback)
@@ -88,19 +102,49 @@ public sealed class MonsterManager : Component
             return;
         }
 
+        if (_loading.TryGetValue(monsterId, out List<Action<MonsterConfig?>>? waiting))
+        {
+            waiting.Add(callback);
+            return;
+        }
+
+        waiting = new List<Action<MonsterConfig?>> { callback };
+        _loading[monsterId] = waiting;
         string key = ConfigKey(monsterId);
+        int clears = _clears;
         World.Assets.LoadAsync<MonsterConfig>(key).OnCompleted(req =>
         {
-            if (req.Result is { } cfg)
+            if (clears != _clears)
+            {
+                // Cleared while loading: its requests were answered then, and the result is not kept.
+                if (req.Result is not null)
+                {
+                    World.Assets.Release(key);
+                }
+
+                return;
+            }
+
+            _loading.Remove(monsterId);
+            MonsterConfig? cfg = req.Result;
+            if (cfg is not null)
             {
                 _loadedConfigs[monsterId] = cfg;
-                callback(cfg);
             }
             else
             {
                 Log.Error("Failed to load monster config: " + monsterId + " from " + key);
+                if (req.Error is not null)
+                {
+                    Log.Error(req.Error.Message);
+                }
+
                 _failedIds.Add(monsterId);
-                callback(null);
+            }
+
+            foreach (Action<MonsterConfig?> cb in waiting)
+            {
+                cb(cfg);
             }
         });
     }
@@ -173,29 +217,47 @@ public sealed class MonsterManager : Component
 
         LoadConfig(monsterId, cfg =>
         {
-            if (cfg is not null && !_pools.ContainsKey(monsterId))
+            if (cfg is not null)
             {
-                _pools[monsterId] = new MonsterPool(World, monsterId, cfg, preloadCount);
+                PoolFor(monsterId, cfg, preloadCount);
             }
         });
     }
 
+    /// <summary>
+    /// Destroys every queued and live monster, answers every waiting request with nothing, releases the
+    /// loaded definitions and forgets the ids that failed.
+    /// </summary>
     public void ClearAllPools()
     {
-        foreach (MonsterPool pool in _pools.Values)
-        {
-            pool.Clear();
-        }
-
+        // Everything is taken out first, so a callback answered below that asks again starts afresh.
+        _clears++;
+        MonsterPool[] pools = _pools.Values.ToArray();
+        List<Action<MonsterConfig?>>[] waiting = _loading.Values.ToArray();
+        string[] loaded = _loadedConfigs.Keys.ToArray();
         _pools.Clear();
+        _loading.Clear();
+        _loadedConfigs.Clear();
+        _failedIds.Clear();
         ActiveMonsters.Clear();
-        foreach (string id in _loadedConfigs.Keys)
+        foreach (string id in loaded)
         {
             World.Assets.Release(ConfigKey(id));
         }
 
-        _loadedConfigs.Clear();
-        _failedIds.Clear();
+        foreach (MonsterPool pool in pools)
+        {
+            pool.Clear();
+        }
+
+        // Requests waiting for a definition get nothing (their load is dropped when it arrives).
+        foreach (List<Action<MonsterConfig?>> list in waiting)
+        {
+            foreach (Action<MonsterConfig?> cb in list)
+            {
+                cb(null);
+            }
+        }
     }
 
     public bool HasFailed(string monsterId) => _failedIds.Contains(monsterId);

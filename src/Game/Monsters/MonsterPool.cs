@@ -10,6 +10,7 @@ public sealed class MonsterPool
     private readonly string _monsterId;
     private readonly MonsterConfig? _config;
     private readonly Queue<MonsterController> _pool = new();
+    private readonly HashSet<MonsterController> _queued = new(ReferenceEqualityComparer.Instance);
     private readonly List<MonsterController> _active = new();
     private readonly Queue<(Action<MonsterController?>? Callback, Request Request)> _pendingCallbacks = new();
     private bool _isCreating;
@@ -30,7 +31,7 @@ public sealed class MonsterPool
             }
 
             m.GameObject.SetActive(false);
-            _pool.Enqueue(m);
+            Enqueue(m);
         }
     }
 
@@ -43,6 +44,7 @@ public sealed class MonsterPool
         while (_pool.Count > 0)
         {
             MonsterController m = _pool.Dequeue();
+            _queued.Remove(m);
             if (m == null)
             {
                 continue;
@@ -85,7 +87,7 @@ public sealed class MonsterPool
         if (_pendingCallbacks.Count == 0)
         {
             created.GameObject.SetActive(false);
-            _pool.Enqueue(created);
+            Enqueue(created);
             return;
         }
 
@@ -133,9 +135,22 @@ public sealed class MonsterPool
             Log.Warning("Returning monster not in active list: " + monster.GameObject.Name);
         }
 
+        // Queued twice, one object would answer two spawns. An inactive monster is queued already or
+        // was never handed out, so it is not queued either.
+        if (_queued.Contains(monster) || !monster.GameObject.ActiveSelf)
+        {
+            return;
+        }
+
         monster.GameObject.SetActive(false);
         monster.Transform.SetParent(null, worldPositionStays: true);
+        Enqueue(monster);
+    }
+
+    private void Enqueue(MonsterController monster)
+    {
         _pool.Enqueue(monster);
+        _queued.Add(monster);
     }
 
     public void Clear()
@@ -157,6 +172,7 @@ public sealed class MonsterPool
         }
 
         _pool.Clear();
+        _queued.Clear();
         _active.Clear();
         while (_pendingCallbacks.Count > 0)
         {
