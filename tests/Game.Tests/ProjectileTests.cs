@@ -25,6 +25,43 @@ public sealed class ProjectileTests : GameTest
 
     private int Queued => Pool.pools[_hero.Projectile!].Count;
 
+    public static TheoryData<float, float> GameSpeeds()
+    {
+        var data = new TheoryData<float, float>();
+        foreach (float scale in new[] { 1f, 1.5f, 2.5f, 4f })
+        {
+            foreach (float step in new[] { 1f / 60f, 1f / 30f, 1f / 15f })
+            {
+                data.Add(scale, step);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(GameSpeeds))]
+    public void Shot_at_a_standing_target_lands_at_every_game_speed(float timeScale, float step)
+    {
+        MonsterController target = SpawnMonster("post", x: 5);
+        World.Time.timeScale = timeScale;
+        Projectile p = Fire(target);
+        double firedAt = World.Time.TimePrecise;
+
+        for (int i = 0; i < 300 && p.isActive; i++)
+        {
+            Tick(step);
+        }
+
+        Assert.False(p.isActive, "the shot never landed");
+        Assert.Equal(50f, target.CurrentHP, 3);
+        Assert.Equal((0, 1), (Pool.ActiveCount, Queued));
+
+        // It lands in the frame whose step reaches the rest of the way: 4.8 units at 10 per second.
+        double flight = World.Time.TimePrecise - firedAt;
+        Assert.InRange(flight, 0.48 - 1e-4, 0.48 + step * timeScale + 1e-4);
+    }
+
     [Fact]
     public void Target_dying_in_flight_sends_the_shot_to_the_nearest_living_monster()
     {

@@ -61,19 +61,18 @@ public sealed class Projectile : Component
         }
 
         Vector3 pos = Transform.Position;
-        Vector3 to = target.Transform.Position - pos;
-        float dist = to.Length();
-        Vector3 dir = dist > 1e-5f ? to / dist : Vector3.Zero;
-        pos += dir * (speed * Time.deltaTime);
-        Transform.Position = pos;
+        Vector3 goal = target.Transform.Position;
+        Vector3 to = goal - pos;
 
         // Face the flight direction so the bolt reads as moving.
-        if (dist > 1e-5f)
+        if (to.LengthSquared() > 1e-10f)
         {
-            Transform.Rotation = MathF.Atan2(dir.Y, dir.X) * (180f / MathF.PI);
+            Transform.Rotation = MathF.Atan2(to.Y, to.X) * (180f / MathF.PI);
         }
 
-        if (Vector3.Distance(pos, target.Transform.Position) <= hitDistance)
+        bool arrived = Flight.Approach(ref pos, goal, speed * Time.deltaTime, hitDistance);
+        Transform.Position = pos;
+        if (arrived)
         {
             OnHit();
             return;
