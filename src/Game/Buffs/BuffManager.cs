@@ -233,28 +233,28 @@ public sealed class BuffManager : Component, IAttributeModifier
     public void AddFlatModifier(AttributeType type, float value)
     {
         flatModifiers[type] = flatModifiers.GetValueOrDefault(type) + value;
-        AfterPermanentChange(type);
+        AfterChange();
     }
 
     public void RemoveFlatModifier(AttributeType type, float value)
     {
         if (RemoveFrom(flatModifiers, type, value))
         {
-            AfterPermanentChange(type);
+            AfterChange();
         }
     }
 
     public void AddPercentModifier(AttributeType type, float value)
     {
         percentModifiers[type] = percentModifiers.GetValueOrDefault(type) + value;
-        AfterPermanentChange(type);
+        AfterChange();
     }
 
     public void RemovePercentModifier(AttributeType type, float value)
     {
         if (RemoveFrom(percentModifiers, type, value))
         {
-            AfterPermanentChange(type);
+            AfterChange();
         }
     }
 
@@ -282,45 +282,34 @@ public sealed class BuffManager : Component, IAttributeModifier
     private static bool Approximately(float a, float b) =>
         MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8);
 
-    private void AfterPermanentChange(AttributeType type)
-    {
-        if (player is null)
-        {
-            return;
-        }
-
-        player.TriggerStatsChanged();
-        if (type == AttributeType.AttackSpeed)
-        {
-            player.UpdateAttackAnimationSpeed();
-        }
-    }
+    // The hero's stats refresh keeps the attack animation in step with an attack-speed change.
+    private void AfterChange() => player?.TriggerStatsChanged();
 
     public void AddTempFlatModifier(AttributeType type, int instanceId, float value)
     {
         AddTemp(tempFlatModifiers, type, instanceId, value);
-        AfterTempChange(type, flat: true);
+        AfterChange();
     }
 
     public void RemoveTempFlatModifier(AttributeType type, int instanceId)
     {
         if (RemoveTemp(tempFlatModifiers, type, instanceId))
         {
-            AfterTempChange(type, flat: true);
+            AfterChange();
         }
     }
 
     public void AddTempPercentModifier(AttributeType type, int instanceId, float value)
     {
         AddTemp(tempPercentModifiersByAttr, type, instanceId, value);
-        AfterTempChange(type, flat: false);
+        AfterChange();
     }
 
     public void RemoveTempPercentModifier(AttributeType type, int instanceId)
     {
         if (RemoveTemp(tempPercentModifiersByAttr, type, instanceId))
         {
-            AfterTempChange(type, flat: false);
+            AfterChange();
         }
     }
 
@@ -349,20 +338,6 @@ public sealed class BuffManager : Component, IAttributeModifier
         }
 
         return true;
-    }
-
-    private void AfterTempChange(AttributeType type, bool flat)
-    {
-        if (player is null)
-        {
-            return;
-        }
-
-        player.TriggerStatsChanged();
-        if (flat && type == AttributeType.AttackSpeed)
-        {
-            player.UpdateAttackAnimationSpeed();
-        }
     }
 
     public void AddFlatDamageReduction(int instanceId, float value) =>

@@ -1,4 +1,5 @@
 using Stonewalk.Engine;
+using N = Stonewalk.Game.Content.AnimationNames;
 
 namespace Stonewalk.Game.Content;
 
@@ -8,34 +9,31 @@ namespace Stonewalk.Game.Content;
 /// </summary>
 public static class Animations
 {
-    public const string IsMoving = "IsMoving";
-    public const string AttackSpeedMultiplier = "AttackSpeedMultiplier";
-
     /// <summary>Hero: the attack clip calls OnAttackHit at its hit frame.</summary>
     public static AnimatorController Hero(AttackClipDefinition attack, float deathTime) => new()
     {
-        DefaultState = "Idle",
+        DefaultState = N.IdleState,
         AnyState =
         {
-            new AnimatorTransition { To = "Die", Trigger = "Die" },
-            new AnimatorTransition { To = "Attack", Trigger = "Attack" },
+            new AnimatorTransition { To = N.DieState, Trigger = N.DieTrigger },
+            new AnimatorTransition { To = N.AttackState, Trigger = N.AttackTrigger },
         },
         States =
         {
-            Looping("Idle", 1.2f, "Walk", toWalkWhen: true),
-            Looping("Walk", 0.5f, "Idle", toWalkWhen: false),
+            Looping(N.IdleState, 1.2f, N.WalkState, toWalkWhen: true),
+            Looping(N.WalkState, 0.5f, N.IdleState, toWalkWhen: false),
             new AnimatorState
             {
-                Name = "Attack",
-                Clip = new AnimationClip("Attack", attack.length, false, new AnimationEvent(attack.hitTime, "OnAttackHit")),
-                SpeedParameter = AttackSpeedMultiplier,
+                Name = N.AttackState,
+                Clip = new AnimationClip(N.AttackState, attack.length, false, new AnimationEvent(attack.hitTime, N.OnAttackHit)),
+                SpeedParameter = N.AttackSpeedMultiplier,
                 Transitions =
                 {
-                    new AnimatorTransition { To = "Walk", OnClipEnd = true, Bool = IsMoving, BoolValue = true },
-                    new AnimatorTransition { To = "Idle", OnClipEnd = true },
+                    new AnimatorTransition { To = N.WalkState, OnClipEnd = true, Bool = N.IsMoving, BoolValue = true },
+                    new AnimatorTransition { To = N.IdleState, OnClipEnd = true },
                 },
             },
-            new AnimatorState { Name = "Die", Clip = new AnimationClip("Die", deathTime, false) },
+            new AnimatorState { Name = N.DieState, Clip = new AnimationClip(N.DieState, deathTime, false) },
         },
     };
 
@@ -45,39 +43,39 @@ public static class Animations
     /// </summary>
     public static AnimatorController Monster(AttackClipDefinition attack, float deathTime) => new()
     {
-        DefaultState = "Idle",
+        DefaultState = N.IdleState,
         AnyState =
         {
-            new AnimatorTransition { To = "Die", Trigger = "Die" },
-            new AnimatorTransition { To = "Attack", Trigger = "Attack" },
-            new AnimatorTransition { To = "Idle", Trigger = "Idle" },
-            new AnimatorTransition { To = "Skill", Trigger = "Skill" },
+            new AnimatorTransition { To = N.DieState, Trigger = N.DieTrigger },
+            new AnimatorTransition { To = N.AttackState, Trigger = N.AttackTrigger },
+            new AnimatorTransition { To = N.IdleState, Trigger = N.IdleTrigger },
+            new AnimatorTransition { To = N.SkillState, Trigger = N.SkillTrigger },
         },
         States =
         {
-            Looping("Idle", 1.2f, "Walk", toWalkWhen: true),
-            Looping("Walk", 0.6f, "Idle", toWalkWhen: false),
+            Looping(N.IdleState, 1.2f, N.WalkState, toWalkWhen: true),
+            Looping(N.WalkState, 0.6f, N.IdleState, toWalkWhen: false),
             new AnimatorState
             {
-                Name = "Attack",
-                Clip = new AnimationClip("Attack", attack.length, false,
-                    new AnimationEvent(attack.hitTime, "OnAttackHit"),
-                    new AnimationEvent(attack.length, "AttackBehavior")),
-                SpeedParameter = AttackSpeedMultiplier,
+                Name = N.AttackState,
+                Clip = new AnimationClip(N.AttackState, attack.length, false,
+                    new AnimationEvent(attack.hitTime, N.OnAttackHit),
+                    new AnimationEvent(attack.length, N.AttackBehavior)),
+                SpeedParameter = N.AttackSpeedMultiplier,
                 Transitions =
                 {
                     // Walking again (knockback, target out of reach) cuts the swing short.
-                    new AnimatorTransition { To = "Walk", Bool = IsMoving, BoolValue = true },
-                    new AnimatorTransition { To = "Idle", OnClipEnd = true },
+                    new AnimatorTransition { To = N.WalkState, Bool = N.IsMoving, BoolValue = true },
+                    new AnimatorTransition { To = N.IdleState, OnClipEnd = true },
                 },
             },
             new AnimatorState
             {
-                Name = "Skill",
-                Clip = new AnimationClip("Skill", 0.8f, false),
-                Transitions = { new AnimatorTransition { To = "Walk", OnClipEnd = true, Bool = IsMoving, BoolValue = true }, new AnimatorTransition { To = "Idle", OnClipEnd = true } },
+                Name = N.SkillState,
+                Clip = new AnimationClip(N.SkillState, 0.8f, false),
+                Transitions = { new AnimatorTransition { To = N.WalkState, OnClipEnd = true, Bool = N.IsMoving, BoolValue = true }, new AnimatorTransition { To = N.IdleState, OnClipEnd = true } },
             },
-            new AnimatorState { Name = "Die", Clip = new AnimationClip("Die", deathTime, false, new AnimationEvent(deathTime, "OnDeathAnimationEnd")) },
+            new AnimatorState { Name = N.DieState, Clip = new AnimationClip(N.DieState, deathTime, false, new AnimationEvent(deathTime, N.OnDeathAnimationEnd)) },
         },
     };
 
@@ -85,6 +83,6 @@ public static class Animations
     {
         Name = name,
         Clip = new AnimationClip(name, length, true),
-        Transitions = { new AnimatorTransition { To = other, Bool = IsMoving, BoolValue = toWalkWhen } },
+        Transitions = { new AnimatorTransition { To = other, Bool = N.IsMoving, BoolValue = toWalkWhen } },
     };
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
 
 namespace Stonewalk.Game;
 
@@ -72,6 +73,18 @@ public abstract class CharacterBase : Component
 
         return Time.time >= lastAttackTime + interval;
     }
+
+    /// <summary>The attack clip's playback speed: the attack speed, or 1 when there is none.</summary>
+    protected float AttackAnimationSpeed
+    {
+        get
+        {
+            float attackSpeed = GetAttribute(AttributeType.AttackSpeed);
+            return attackSpeed > 0 ? attackSpeed : 1f;
+        }
+    }
+
+    protected void PushAttackAnimationSpeed() => animator?.SetFloat(AnimationNames.AttackSpeedMultiplier, AttackAnimationSpeed);
 
     public virtual float TakeDamage(float damage, DamageType damageType)
     {

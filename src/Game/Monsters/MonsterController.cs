@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
 
 namespace Stonewalk.Game;
 
@@ -95,8 +96,7 @@ public sealed class MonsterController : CharacterBase
         }
 
         baseAttributes = a;
-        float attackSpeed = GetAttribute(AttributeType.AttackSpeed);
-        animator?.SetFloat("AttackSpeedMultiplier", attackSpeed > 0 ? attackSpeed : 1f);
+        PushAttackAnimationSpeed();
         if (currentHP > MaxHP)
         {
             currentHP = MaxHP;
@@ -180,7 +180,7 @@ public sealed class MonsterController : CharacterBase
 
         if (IsFrozen)
         {
-            animator?.SetBool("IsMoving", false);
+            animator?.SetBool(AnimationNames.IsMoving, false);
             return;
         }
 
@@ -229,7 +229,7 @@ public sealed class MonsterController : CharacterBase
         if (currentState == AIState.Attack)
         {
             ChangeState(AIState.Moving);
-            animator?.ResetTrigger("Attack");
+            animator?.ResetTrigger(AnimationNames.AttackTrigger);
             lastAttackTime = Time.time;
         }
     }
@@ -249,13 +249,13 @@ public sealed class MonsterController : CharacterBase
                 ChangeState(AIState.Idle);
             }
 
-            animator?.SetBool("IsMoving", false);
-            animator?.ResetTrigger("Attack");
+            animator?.SetBool(AnimationNames.IsMoving, false);
+            animator?.ResetTrigger(AnimationNames.AttackTrigger);
         }
         else
         {
-            animator?.SetBool("IsMoving", true);
-            animator?.ResetTrigger("Attack");
+            animator?.SetBool(AnimationNames.IsMoving, true);
+            animator?.ResetTrigger(AnimationNames.AttackTrigger);
             currentState = AIState.Moving;
             if (!HeroAlive)
             {
@@ -284,22 +284,22 @@ public sealed class MonsterController : CharacterBase
         switch (newState)
         {
             case AIState.Idle:
-                animator.SetBool("IsMoving", false);
-                animator.SetTrigger("Idle");
+                animator.SetBool(AnimationNames.IsMoving, false);
+                animator.SetTrigger(AnimationNames.IdleTrigger);
                 break;
             case AIState.Moving:
-                animator.SetBool("IsMoving", true);
+                animator.SetBool(AnimationNames.IsMoving, true);
                 break;
             case AIState.Attack:
-                animator.SetBool("IsMoving", false);
-                animator.SetTrigger("Attack");
+                animator.SetBool(AnimationNames.IsMoving, false);
+                animator.SetTrigger(AnimationNames.AttackTrigger);
                 break;
             case AIState.Casting:
-                animator.SetBool("IsMoving", false);
-                animator.ResetTrigger("Attack");
+                animator.SetBool(AnimationNames.IsMoving, false);
+                animator.ResetTrigger(AnimationNames.AttackTrigger);
                 break;
             case AIState.Dead:
-                animator.SetTrigger("Die");
+                animator.SetTrigger(AnimationNames.DieTrigger);
                 break;
         }
     }
@@ -343,7 +343,7 @@ public sealed class MonsterController : CharacterBase
 
         currentState = AIState.Dead;
         base.Die();
-        animator?.SetTrigger("Die");
+        animator?.SetTrigger(AnimationNames.DieTrigger);
         PlayerController? hero = PlayerController.Instance;
         if (hero is not null)
         {
@@ -358,7 +358,7 @@ public sealed class MonsterController : CharacterBase
     {
         if (playerController != null)
         {
-            animator?.SetTrigger("Attack");
+            animator?.SetTrigger(AnimationNames.AttackTrigger);
         }
     }
 

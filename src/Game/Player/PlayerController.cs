@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
 
 namespace Stonewalk.Game;
 
@@ -78,6 +79,7 @@ public sealed class PlayerController : CharacterBase
     public int extraSkillEffectLevel;
 
     private bool _isInstance;
+    private bool _swingBeforeHit;
 
     public bool CanMove { get; set; } = true;
 
@@ -122,6 +124,7 @@ public sealed class PlayerController : CharacterBase
         buffManager.OnBuffStackChanged += OnBuffChanged;
         MapController.OnPartCompleted += OnPartCompleted;
         OnStatsChanged += RefreshStats;
+        OnStatsChanged += KeepAttackAnimationInStep;
     }
 
     protected override void OnDestroy()
@@ -135,6 +138,7 @@ public sealed class PlayerController : CharacterBase
         s_instance.Release(this);
         MapController.OnPartCompleted -= OnPartCompleted;
         OnStatsChanged -= RefreshStats;
+        OnStatsChanged -= KeepAttackAnimationInStep;
         if (buffManager is not null)
         {
             buffManager.OnBuffAdded -= OnBuffChanged;
@@ -189,7 +193,7 @@ public sealed class PlayerController : CharacterBase
         attackCount = 1;
         attackCountInstanceId = -1;
         buffManager?.RemoveAllBuffs();
-        animator?.SetBool("IsMoving", true);
+        animator?.SetBool(AnimationNames.IsMoving, true);
 
         InvokeHealthChanged(currentHP, MaxHP);
         OnManaChanged?.Invoke(currentMP, MaxMP);
@@ -238,7 +242,7 @@ public sealed class PlayerController : CharacterBase
 
         if (!CanMove)
         {
-            animator?.SetBool("IsMoving", false);
+            animator?.SetBool(AnimationNames.IsMoving, false);
             return;
         }
 
@@ -286,11 +290,11 @@ public sealed class PlayerController : CharacterBase
         {
             currentTarget = found;
             currentState = PlayerState.Attacking;
-            animator?.SetBool("IsMoving", false);
+            animator?.SetBool(AnimationNames.IsMoving, false);
         }
         else
         {
-            animator?.SetBool("IsMoving", true);
+            animator?.SetBool(AnimationNames.IsMoving, true);
         }
     }
 
@@ -304,19 +308,26 @@ public sealed class PlayerController : CharacterBase
             {
                 currentTarget = null;
                 currentState = PlayerState.Moving;
-                animator?.SetBool("IsMoving", true);
+                animator?.SetBool(AnimationNames.IsMoving, true);
                 return;
             }
 
             currentTarget = found;
         }
 
-        if (IsAttackReady())
+        // A swing still short of its hit frame is not restarted: the next attack waits for the hit.
+        if (IsAttackReady() && !SwingBeforeHitFrame)
         {
-            animator?.SetTrigger("Attack");
+            animator?.SetTrigger(AnimationNames.AttackTrigger);
+            _swingBeforeHit = animator is not null;
             lastAttackTime = Time.time;
         }
     }
+
+    /// <summary>A swing was started and its hit frame has not come yet (false once the swing was cut off).</summary>
+    private bool SwingBeforeHitFrame =>
+        _swingBeforeHit && animator is not null
+        && (animator.IsTriggerSet(AnimationNames.AttackTrigger) || animator.CurrentStateName == AnimationNames.AttackState);
 
     /// <summary>The nearest living monster within attack range; ties go to the earlier in the list.</summary>
     private MonsterController? FindTarget() =>
@@ -325,6 +336,7 @@ public sealed class PlayerController : CharacterBase
     // Called by the attack clip at its hit frame.
     public void OnAttackHit()
     {
+        _swingBeforeHit = false;
         MonsterController? target = currentTarget;
         if (target == null || !target.IsAlive)
         {
@@ -580,10 +592,18 @@ public sealed class PlayerController : CharacterBase
 
     public void UpdateAttackAnimationSpeed()
     {
-        float attackSpeed = AttackSpeed;
-        float v = attackSpeed > 0 ? attackSpeed : 1f;
-        animator?.SetFloat("AttackSpeedMultiplier", v);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "UpdateAttackAnimationSpeed {0}", v));
+        PushAttackAnimationSpeed();
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "UpdateAttackAnimationSpeed {0}", AttackAnimationSpeed));
+    }
+
+    // Every change of the attack speed, from any source, reaches the clip speed: the swing's hit frame
+    // then always comes before the next attack is due.
+    private void KeepAttackAnimationInStep()
+    {
+        if (animator is not null && animator.GetFloat(AnimationNames.AttackSpeedMultiplier) != AttackAnimationSpeed)
+        {
+            UpdateAttackAnimationSpeed();
+        }
     }
 
     public override void Die()
@@ -598,7 +618,7 @@ public sealed class PlayerController : CharacterBase
         currentState = PlayerState.Dead;
         base.Die();
         OnPlayerDied?.Invoke();
-        animator?.SetTrigger("Die");
+        animator?.SetTrigger(AnimationNames.DieTrigger);
     }
 
     public void Revive(float healAmount)
@@ -608,7 +628,7 @@ public sealed class PlayerController : CharacterBase
         currentHP = Math.Min(heal, MaxHP);
         InvokeHealthChanged(currentHP, MaxHP);
         currentState = PlayerState.Moving;
-        animator?.Play("Walk");
+        animator?.Play(AnimationNames.WalkState);
         OnPlayerRevive?.Invoke();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "复活，恢复 {0} 生命", currentHP));
     }
