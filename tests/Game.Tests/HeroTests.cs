@@ -61,10 +61,26 @@ public sealed class HeroTests : GameTest
         PlayerController hero = SpawnHero();
         MonsterController m = SpawnMonster("grunt", x: 8, level: level, rarity: rarity);
 
-        m.TakeDamage(100_000, DamageType.True);
+        hero.Strike(m, 100_000, DamageType.True);
 
         Assert.False(m.IsAlive);
         Assert.Equal(stones, hero.PowerStones);
+        Assert.Same(hero, m.KillingHit!.Value.Source);
+    }
+
+    [Fact]
+    public void Kill_reward_goes_to_the_source_of_the_killing_hit_only()
+    {
+        PlayerController hero = SpawnHero();
+        MonsterController bySkillCost = SpawnMonster("grunt", x: 8);
+        MonsterController byHero = SpawnMonster("grunt", x: 9);
+
+        bySkillCost.TakeDamage(100_000, DamageType.True);
+        Assert.Equal(0, hero.PowerStones);
+
+        byHero.TakeDamage(99, DamageType.True);
+        hero.Strike(byHero, 5, DamageType.True);
+        Assert.Equal(4, hero.PowerStones);
     }
 
     [Fact]

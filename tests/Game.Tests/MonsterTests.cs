@@ -117,15 +117,18 @@ public sealed class MonsterTests : GameTest
     [InlineData(0.5f, 75f)]
     [InlineData(0f, 50f)]
     [InlineData(-0.5f, 50f)]
-    public void Hero_damage_bonus_raises_hits_before_armor_and_never_lowers_them(float bonus, float expected)
+    public void Hero_damage_bonus_raises_his_hits_before_armor_and_never_lowers_them(float bonus, float expected)
     {
         PlayerController hero = SpawnHero();
         hero.AddDamagePercent(bonus);
         MonsterController m = SpawnMonster("post");
         SetStats(m, a => a.armor = 100);
 
-        Assert.Equal(expected, m.TakeDamage(100, DamageType.Physical), 3);
+        Assert.Equal(expected, hero.Strike(m, 100, DamageType.Physical), 3);
         Assert.Equal(100f - expected, m.CurrentHP, 3);
+
+        // The bonus is the hero's own: damage that is not his is not raised by it.
+        Assert.Equal(50f, m.TakeDamage(100, DamageType.Physical), 3);
     }
 
     [Fact]

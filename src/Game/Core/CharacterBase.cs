@@ -86,25 +86,61 @@ public abstract class CharacterBase : Component
 
     protected void PushAttackAnimationSpeed() => animator?.SetFloat(AnimationNames.AttackSpeedMultiplier, AttackAnimationSpeed);
 
-    public virtual float TakeDamage(float damage, DamageType damageType)
+    /// <summary>A hit of this character's for a raw amount, with its own bonuses applied.</summary>
+    public virtual Hit CreateHit(float damage, DamageType type) => new(damage, type, this);
+
+    /// <summary>Hits the target with this character's damage; returns what the target lost to it.</summary>
+    public float Strike(CharacterBase target, float damage, DamageType type) => target.TakeHit(CreateHit(damage, type));
+
+    /// <summary>Takes a hit: this character's own mitigation, then health, number and death. Returns the damage dealt.</summary>
+    public virtual float TakeHit(Hit hit)
     {
-        float final = CalculateFinalDamage(damage, damageType);
-        ApplyDamage(final, damageType);
+        float final = CalculateFinalDamage(hit.Damage, hit.Type);
+        ApplyDamage(final, hit);
         return final;
     }
 
+    /// <summary>Damage that nobody deals (costs, tests): no one is credited with the kill.</summary>
+    public float TakeDamage(float damage, DamageType damageType) => TakeHit(new Hit(damage, damageType, null));
+
     /// <summary>Subtracts damage that has already been mitigated.</summary>
-    public void ApplyDamage(float finalDamage, DamageType damageType)
+    public void ApplyDamage(float finalDamage, DamageType damageType) => ApplyDamage(finalDamage, new Hit(finalDamage, damageType, null));
+
+    protected void ApplyDamage(float finalDamage, Hit hit)
     {
         currentHP -= finalDamage;
         OnHealthChanged?.Invoke(currentHP, MaxHP);
-        ShowNumber(finalDamage, ColorFor(damageType), "-");
+        ShowNumber(finalDamage, ColorFor(hit.Type), "-");
         if (currentHP <= 0)
         {
             currentHP = 0;
+            KillingHit = hit;
             Die();
         }
     }
+
+    /// <summary>The hit that took the last of the health, read by the death handling and OnDeath listeners.</summary>
+    public Hit? KillingHit { get; protected set; }
+
+    /// <summary>Called on the source of a killing hit; a summon passes the credit on to its owner.</summary>
+    public virtual void CreditKill(CharacterBase victim)
+    {
+    }
+
+    /// <summary>The damage of this character's basic attack: ability power unless it deals physical damage.</summary>
+    public virtual float BasicAttackDamage =>
+        damageType != DamageType.Physical ? GetAttribute(AttributeType.AbilityPower) : GetAttribute(AttributeType.AttackDamage);
+
+    /// <summary>The damage of this character's basic projectile against the target, before its bonuses.</summary>
+    public virtual float CalculateProjectileDamage(CharacterBase target) => BasicAttackDamage;
+
+    /// <summary>Called after this character's basic projectile hit the target.</summary>
+    public virtual void OnProjectileHit(CharacterBase target, float actualDamage)
+    {
+    }
+
+    /// <summary>The nearest living enemy within range, for shots that lost their target; none by default.</summary>
+    public virtual CharacterBase? FindNearestEnemy(Vector3 position, float maxRange) => null;
 
     /// <summary>Skill health costs: the hero's invincibility, immunity and shield still apply.</summary>
     public void TakeTrueDamage(float damage) => TakeDamage(damage, DamageType.True);
@@ -154,11 +190,6 @@ public abstract class CharacterBase : Component
         else
         {
             d = rawDamage;
-        }
-
-        if (this is PlayerController player && player.buffManager is { } bm)
-        {
-            d = Math.Max((d - bm.TotalFlatDamageReduction) * (1f - bm.TotalPercentDamageReduction), 1f);
         }
 
         return d;

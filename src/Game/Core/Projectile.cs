@@ -4,16 +4,16 @@ using Stonewalk.Engine;
 namespace Stonewalk.Game;
 
 /// <summary>
-/// A homing shot fired by the hero. Flies at its target, retargets to the nearest living monster when
-/// the target dies, and goes back to its pool on a hit, a lost caster or past its maximum distance.
+/// A homing shot. Flies at its target, turns to the caster's nearest living enemy when the target
+/// dies, and goes back to its pool on a hit, a lost caster or past its maximum distance.
 /// </summary>
 public sealed class Projectile : Component
 {
     public float speed = 8f;
     public float maxDistance = 20f;
     public float hitDistance = 0.2f;
-    public PlayerController? caster;
-    public MonsterController? target;
+    public CharacterBase? caster;
+    public CharacterBase? target;
     public List<IProjectileHitEffect>? onHitEffects;
     public Vector3 startPosition;
     public bool isActive;
@@ -22,7 +22,7 @@ public sealed class Projectile : Component
 
     public event Action? OnCompleted;
 
-    public void Initialize(PlayerController caster, MonsterController target, float speed, float maxDistance, int skillLevel, float range, List<IProjectileHitEffect>? onHitEffects)
+    public void Initialize(CharacterBase caster, CharacterBase target, float speed, float maxDistance, int skillLevel, float range, List<IProjectileHitEffect>? onHitEffects)
     {
         this.caster = caster;
         this.target = target;
@@ -50,7 +50,7 @@ public sealed class Projectile : Component
 
         if (target == null || !target.IsAlive)
         {
-            MonsterController? next = MonsterManager.Instance?.GetNearestMonster(Transform.Position, 999f);
+            CharacterBase? next = caster.FindNearestEnemy(Transform.Position, 999f);
             if (next is null)
             {
                 ReturnToPool();
@@ -100,8 +100,7 @@ public sealed class Projectile : Component
         }
         else
         {
-            float damage = caster.CalculateProjectileDamage(target);
-            float dealt = target.TakeDamage(damage, caster.damageType);
+            float dealt = caster.Strike(target, caster.CalculateProjectileDamage(target), caster.damageType);
             caster.OnProjectileHit(target, dealt);
         }
 

@@ -111,6 +111,7 @@ public sealed class MonsterController : CharacterBase
         currentRarity = rarity;
         CalculateAttributes();
         currentHP = MaxHP;
+        KillingHit = null;
         InvokeHealthChanged(currentHP, MaxHP);
         UpdateHealthBar();
         monsterUI?.SetLevel(level, rarity);
@@ -160,16 +161,8 @@ public sealed class MonsterController : CharacterBase
         OnDespawned?.Invoke(this);
     }
 
-    public override float TakeDamage(float damage, DamageType damageType)
-    {
-        PlayerController? hero = PlayerController.Instance;
-        if (hero is not null && hero.TotalDamageMultiplier > 1f)
-        {
-            damage *= hero.TotalDamageMultiplier;
-        }
-
-        return base.TakeDamage(damage, damageType);
-    }
+    public override CharacterBase? FindNearestEnemy(Vector3 position, float maxRange) =>
+        HeroAlive && Vector3.Distance(position, playerTransform!.Position) <= maxRange ? playerController : null;
 
     protected override void Update()
     {
@@ -344,10 +337,9 @@ public sealed class MonsterController : CharacterBase
         currentState = AIState.Dead;
         base.Die();
         animator?.SetTrigger(AnimationNames.DieTrigger);
-        PlayerController? hero = PlayerController.Instance;
-        if (hero is not null)
+        if (KillingHit?.Source is { } killer && killer != null)
         {
-            hero.OnMonsterKilled(currentLevel, currentRarity);
+            killer.CreditKill(this);
         }
 
         OnDespawn();
@@ -370,8 +362,7 @@ public sealed class MonsterController : CharacterBase
             return;
         }
 
-        float damage = damageType != DamageType.Physical ? GetAttribute(AttributeType.AbilityPower) : GetAttribute(AttributeType.AttackDamage);
-        float dealt = playerController!.TakeDamage(damage, damageType);
+        float dealt = Strike(playerController!, BasicAttackDamage, damageType);
         float lifeSteal = GetAttribute(AttributeType.LifeSteal);
         if (lifeSteal > 0)
         {

@@ -360,8 +360,7 @@ public sealed class PlayerController : CharacterBase
 
         for (int i = 0; i < attackCount; i++)
         {
-            float damage = damageType == DamageType.Magic ? AbilityPower : AttackDamage;
-            float dealt = target.TakeDamage(damage, damageType);
+            float dealt = Strike(target, BasicAttackDamage, damageType);
             float lifeSteal = GetAttribute(AttributeType.LifeSteal);
             if (lifeSteal > 0)
             {
@@ -372,14 +371,45 @@ public sealed class PlayerController : CharacterBase
         PlaySound(0);
     }
 
-    public float CalculateProjectileDamage(MonsterController target) => damageType == DamageType.Magic ? AbilityPower : AttackDamage;
+    /// <summary>Ability power for the magic damage type, attack damage otherwise.</summary>
+    public override float BasicAttackDamage => damageType == DamageType.Magic ? AbilityPower : AttackDamage;
 
-    public void OnProjectileHit(MonsterController target, float actualDamage)
+    public override void OnProjectileHit(CharacterBase target, float actualDamage)
     {
         // The skill manager's on-hit hook joins here.
     }
 
-    public override float TakeDamage(float damage, DamageType damageType)
+    /// <summary>The hero's own bonus: the global damage bonus raises his hits and never lowers them.</summary>
+    public override Hit CreateHit(float damage, DamageType type)
+    {
+        float multiplier = TotalDamageMultiplier;
+        return new Hit(multiplier > 1f ? damage * multiplier : damage, type, this);
+    }
+
+    public override CharacterBase? FindNearestEnemy(Vector3 position, float maxRange) =>
+        MonsterManager.Instance?.GetNearestMonster(position, maxRange);
+
+    public override void CreditKill(CharacterBase victim)
+    {
+        if (victim is MonsterController monster)
+        {
+            OnMonsterKilled(monster.CurrentLevel, monster.CurrentRarity);
+        }
+    }
+
+    /// <summary>The hero's own mitigation: his buff manager's flat and percent reductions after resistance.</summary>
+    public override float CalculateFinalDamage(float rawDamage, DamageType damageType)
+    {
+        float d = base.CalculateFinalDamage(rawDamage, damageType);
+        if (buffManager is { } bm)
+        {
+            d = Math.Max((d - bm.TotalFlatDamageReduction) * (1f - bm.TotalPercentDamageReduction), 1f);
+        }
+
+        return d;
+    }
+
+    public override float TakeHit(Hit hit)
     {
         if (!IsAlive)
         {
@@ -399,7 +429,7 @@ public sealed class PlayerController : CharacterBase
             return 0f;
         }
 
-        float final = CalculateFinalDamage(damage, damageType);
+        float final = CalculateFinalDamage(hit.Damage, hit.Type);
         if (currentShield > 0)
         {
             float absorbed = Math.Min(currentShield, final);
@@ -411,7 +441,7 @@ public sealed class PlayerController : CharacterBase
 
         if (final > 0)
         {
-            ApplyDamage(final, damageType);
+            ApplyDamage(final, hit);
         }
 
         return final;
@@ -625,6 +655,7 @@ public sealed class PlayerController : CharacterBase
     {
         float heal = healAmount == 0 ? MaxHP : healAmount;
         isDead = false;
+        KillingHit = null;
         currentHP = Math.Min(heal, MaxHP);
         InvokeHealthChanged(currentHP, MaxHP);
         currentState = PlayerState.Moving;
