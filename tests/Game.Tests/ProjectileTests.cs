@@ -23,7 +23,7 @@ public sealed class ProjectileTests : GameTest
         return p;
     }
 
-    private int Queued => Pool.pools[_hero.Projectile!].Count;
+    private int Queued => Pool.pools.GetValueOrDefault(_hero.Projectile!)?.Count ?? 0;
 
     public static TheoryData<float, float> GameSpeeds()
     {
@@ -128,12 +128,12 @@ public sealed class ProjectileTests : GameTest
     }
 
     [Fact]
-    public void Copy_with_padded_clone_name_finds_its_template_queue()
+    public void Copy_goes_back_to_the_queue_of_the_template_it_came_from_whatever_its_name()
     {
         MonsterController target = SpawnMonster("post", x: 10);
         Projectile p = Fire(target);
         int made = Pool.InstantiatedCount;
-        p.GameObject.Name = _hero.Projectile!.Name + "(Clone)  ";
+        p.GameObject.Name = "Renamed";
 
         p.ReturnToPool();
 
@@ -143,17 +143,66 @@ public sealed class ProjectileTests : GameTest
     }
 
     [Fact]
-    public void Copy_of_an_unknown_template_is_destroyed()
+    public void Shot_the_pool_did_not_make_is_destroyed_on_return()
     {
         MonsterController target = SpawnMonster("post", x: 10);
-        Projectile p = Fire(target);
-        p.GameObject.Name = "Stranger(Clone)";
+        Projectile p = World.Instantiate(_hero.Projectile!).GetComponent<Projectile>()!;
+        p.Initialize(_hero, target, 10f, 20f, 1, 1f, null);
 
         p.ReturnToPool();
         Tick();
 
         Assert.Equal(0, Queued);
         Assert.True(p == null);
+        Assert.Equal(0, Pool.ActiveCount);
+    }
+
+    [Fact]
+    public void Shot_returned_twice_is_queued_once()
+    {
+        MonsterController target = SpawnMonster("post", x: 10);
+        Projectile p = Fire(target);
+
+        p.ReturnToPool();
+        p.ReturnToPool();
+
+        Assert.Equal((0, 1), (Pool.ActiveCount, Queued));
+        Projectile a = Pool.Get(_hero.Projectile)!;
+        Projectile b = Pool.Get(_hero.Projectile)!;
+        Assert.NotSame(a, b);
+        Assert.Equal(2, Pool.ActiveCount);
+    }
+
+    [Theory]
+    [InlineData("caster dies")]
+    [InlineData("caster is destroyed")]
+    [InlineData("last target dies")]
+    [InlineData("last target is destroyed")]
+    public void Shot_losing_its_caster_or_last_target_in_flight_goes_back_and_the_counts_stay_true(string loss)
+    {
+        MonsterController target = SpawnMonster("post", x: 10);
+        Projectile first = Fire(target);
+        Projectile second = Fire(target);
+        RunFor(0.2f);
+        Assert.Equal(2, Pool.ActiveCount);
+
+        switch (loss)
+        {
+            case "caster dies": _hero.TakeDamage(1e7f, DamageType.True); break;
+            case "caster is destroyed": GameObject.Destroy(_hero.GameObject); break;
+            case "last target dies": target.TakeDamage(1e7f, DamageType.True); break;
+            case "last target is destroyed": GameObject.Destroy(target.GameObject); break;
+        }
+
+        Tick();
+
+        Assert.False(first.isActive || second.isActive);
+        Assert.Equal((0, 2, 2), (Pool.ActiveCount, Queued, Pool.InstantiatedCount));
+        Assert.False(first.GameObject.ActiveSelf);
+
+        // Both come back out of the queue; nothing new is made.
+        Assert.NotSame(Pool.Get(_hero.Projectile), Pool.Get(_hero.Projectile));
+        Assert.Equal(2, Pool.InstantiatedCount);
     }
 
     [Fact]

@@ -22,6 +22,17 @@ public sealed class Projectile : Component
 
     public event Action? OnCompleted;
 
+    // Kept by the pool: the template this copy was made from, and whether it waits in its queue.
+    internal GameObject? poolTemplate;
+    internal bool inPool;
+
+    protected override void OnCloned(Component original)
+    {
+        // A copy of a live shot is no copy the pool made.
+        poolTemplate = null;
+        inPool = false;
+    }
+
     public void Initialize(CharacterBase caster, CharacterBase target, float speed, float maxDistance, int skillLevel, float range, List<IProjectileHitEffect>? onHitEffects)
     {
         this.caster = caster;

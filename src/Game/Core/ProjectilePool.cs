@@ -55,38 +55,38 @@ public sealed class ProjectilePool : Component
             GameObject go = World.Instantiate(template, poolParent ?? Transform);
             InstantiatedCount++;
             p = go.GetComponent<Projectile>() ?? go.AddComponent<Projectile>();
+            p.poolTemplate = template;
         }
 
+        p.inPool = false;
         p.GameObject.SetActive(true);
         ActiveCount++;
         return p;
     }
 
+    /// <summary>
+    /// Queues a shot for reuse by the template it was made from. A shot that is queued already stays
+    /// queued once; one the pool did not make is destroyed.
+    /// </summary>
     public void Return(Projectile? proj)
     {
-        if (proj == null)
+        if (proj == null || proj.inPool)
         {
             return;
         }
 
-        if (proj.GameObject.ActiveSelf)
+        GameObject? template = proj.poolTemplate;
+        if (template is null || !pools.TryGetValue(template, out Queue<Projectile>? queue))
         {
-            ActiveCount--;
+            GameObject.Destroy(proj.GameObject);
+            return;
         }
 
+        ActiveCount--;
+        proj.inPool = true;
         proj.GameObject.SetActive(false);
         proj.Transform.SetParent(poolParent ?? Transform, worldPositionStays: true);
-        string name = proj.GameObject.Name.Replace("(Clone)", "", StringComparison.Ordinal).Trim();
-        foreach (KeyValuePair<GameObject, Queue<Projectile>> pair in pools)
-        {
-            if (pair.Key.Name == name)
-            {
-                pair.Value.Enqueue(proj);
-                return;
-            }
-        }
-
-        GameObject.Destroy(proj.GameObject);
+        queue.Enqueue(proj);
     }
 
     /// <summary>Projectiles handed out and not yet returned.</summary>
