@@ -23,12 +23,12 @@ public sealed class ContentTests : WorldTest
         }
 
         // The sandbox spawns these two as its bosses.
-        Assert.Equal(new[] { "101", "102" }, content.MonsterDefinitions.Where(d => d.isBoss).Select(d => d.monsterID).Order());
+        Assert.Equal(new[] { "101", "102" }, content.Monsters.Values.Select(m => m.definition).Where(d => d.isBoss).Select(d => d.monsterID).Order());
         foreach (TalentType t in Enum.GetValues<TalentType>())
         {
             TalentData talent = content.Talents.GetTalentData(t) ?? throw new Xunit.Sdk.XunitException($"no talent {t}");
             Assert.NotNull(talent.template);
-            Assert.False(string.IsNullOrWhiteSpace(talent.talentName));
+            Assert.False(string.IsNullOrWhiteSpace(talent.definition.talentName));
         }
 
         Assert.NotNull(content.Talents.GetTalentData(TalentType.Magic)!.template!.GetComponent<PlayerController>()!.Projectile);
@@ -45,13 +45,13 @@ public sealed class ContentTests : WorldTest
         var texts = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (MonsterConfig m in content.Monsters.Values)
         {
-            texts[$"monster {m.monsterID} name"] = m.monsterName;
+            texts[$"monster {m.definition.monsterID} name"] = m.definition.monsterName;
         }
 
         foreach (TalentData t in content.Talents.allTalents)
         {
-            texts[$"talent {t.type} name"] = t.talentName;
-            texts[$"talent {t.type} description"] = t.description;
+            texts[$"talent {t.definition.type} name"] = t.definition.talentName;
+            texts[$"talent {t.definition.type} description"] = t.definition.description;
         }
 
         foreach (BuffData b in content.Buffs.allBuffs)
@@ -127,7 +127,7 @@ public sealed class ContentTests : WorldTest
         string dir = BrokenContent("duplicate-id.json");
         try
         {
-            Assert.Equal("first", GameContent.LoadFrom(dir, null).Monsters["ok"].monsterName);
+            Assert.Equal("first", GameContent.LoadFrom(dir, null).Monsters["ok"].definition.monsterName);
         }
         finally
         {

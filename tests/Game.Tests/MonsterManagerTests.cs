@@ -43,7 +43,7 @@ public sealed class MonsterManagerTests : GameTest
             template.AddComponent<SpriteRenderer>();
         }
 
-        var config = new MonsterConfig { monsterID = id, template = template };
+        var config = new MonsterConfig { definition = new Content.MonsterDefinition { monsterID = id }, template = template };
         World.Assets.Register(MonsterManager.ConfigKey(id), _ => config);
 
         Request(id);

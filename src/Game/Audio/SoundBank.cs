@@ -2,16 +2,6 @@ using Stonewalk.Engine;
 
 namespace Stonewalk.Game.Audio;
 
-public enum SoundId
-{
-    Hit,
-    Projectile,
-    Coin,
-    Click,
-    Music,
-    Skill,
-}
-
 /// <summary>
 /// The game's sounds, synthesised from math (no audio files): short effects at 44.1 kHz and a soft
 /// pad that loops without a seam. Each clip is built on first use; the same input gives the same

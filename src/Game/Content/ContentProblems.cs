@@ -1,12 +1,5 @@
 namespace Stonewalk.Game.Content;
 
-/// <summary>One thing wrong with the content: which file, which entry, which field, and what.</summary>
-public sealed record ContentProblem(string File, string Entry, string Field, string Message)
-{
-    public override string ToString() =>
-        $"{File}: entry '{Entry}'" + (Field.Length > 0 ? $", field '{Field}'" : "") + $": {Message}";
-}
-
 /// <summary>Collects every problem of a load so one run reports them all.</summary>
 public sealed class ContentProblems
 {

@@ -15,7 +15,6 @@ public sealed class GameContent
     public const string BuffsFile = "buffs.json";
 
     public Dictionary<string, MonsterConfig> Monsters { get; } = new(StringComparer.Ordinal);
-    public List<MonsterDefinition> MonsterDefinitions { get; } = new();
     public TalentConfig Talents { get; } = new();
     public BuffDatabase Buffs { get; } = new();
     public GameObject DamageNumberTemplate { get; } = TemplateFactory.DamageNumber();
@@ -113,16 +112,8 @@ public sealed class GameContent
                 }
             }
 
-            var config = new MonsterConfig
-            {
-                monsterID = def.monsterID,
-                monsterName = def.monsterName,
-                damageType = def.damageType,
-                moveSpeed = def.moveSpeed,
-                baseAttribute = def.baseAttribute,
-                growthPerRank = def.growthPerRank,
-                rarityMultipliers = rarity,
-            };
+            def.rarityMultipliers = rarity;
+            var config = new MonsterConfig { definition = def };
             if (def.template is null || string.IsNullOrWhiteSpace(def.template.sprite))
             {
                 // The definition still loads; spawning it reports the missing template.
@@ -135,7 +126,6 @@ public sealed class GameContent
             }
 
             Monsters[def.monsterID] = config;
-            MonsterDefinitions.Add(def);
         }
     }
 
@@ -150,7 +140,7 @@ public sealed class GameContent
 
         foreach ((TalentDefinition def, string entry) in JsonContent.ReadEntries<TalentDefinition>(doc.RootElement, "talents", "talentName", TalentsFile, Problems))
         {
-            if (Talents.allTalents.Any(t => t.type == def.type))
+            if (Talents.allTalents.Any(t => t.definition.type == def.type))
             {
                 Problems.Add(TalentsFile, entry, "type", $"second definition of {def.type}");
                 continue;
@@ -189,19 +179,7 @@ public sealed class GameContent
                 sr.Pivot = new System.Numerics.Vector2(0.5f, 0);
             }
 
-            Talents.allTalents.Add(new TalentData
-            {
-                isDevelop = def.isDevelop,
-                type = def.type,
-                defaultRank = def.defaultRank,
-                damageType = def.damageType,
-                talentName = def.talentName,
-                icon = def.icon,
-                description = def.description,
-                baseAttribute = def.baseAttribute,
-                template = hero,
-                homeTemplate = home,
-            });
+            Talents.allTalents.Add(new TalentData { definition = def, template = hero, homeTemplate = home });
         }
 
         foreach (TalentType t in Enum.GetValues<TalentType>())

@@ -51,10 +51,11 @@ public sealed class MonsterController : CharacterBase
 
     public void Initialize(MonsterConfig monsterConfig)
     {
-        monsterID = monsterConfig.monsterID;
+        MonsterDefinition def = monsterConfig.definition;
+        monsterID = def.monsterID;
         config = monsterConfig;
-        damageType = monsterConfig.damageType;
-        moveSpeed = monsterConfig.moveSpeed;
+        damageType = def.damageType;
+        moveSpeed = def.moveSpeed;
         isInitialized = true;
     }
 
@@ -77,15 +78,16 @@ public sealed class MonsterController : CharacterBase
             return;
         }
 
-        AttributeSet a = config.baseAttribute.Clone();
+        MonsterDefinition def = config.definition;
+        AttributeSet a = def.baseAttribute.Clone();
         int steps = currentLevel - 1;
         for (int i = (int)AttributeType.MaxHP; i <= (int)AttributeType.AttackRange; i++)
         {
             var t = (AttributeType)i;
-            a.SetValue(t, a.GetValue(t) + config.growthPerRank.GetValue(t) * steps);
+            a.SetValue(t, a.GetValue(t) + def.growthPerRank.GetValue(t) * steps);
         }
 
-        RarityMultiplier? m = config.rarityMultipliers.FirstOrDefault(r => r.rarity == currentRarity);
+        RarityMultiplier? m = def.rarityMultipliers?.FirstOrDefault(r => r.rarity == currentRarity);
         if (m is not null)
         {
             a.maxHP *= m.hpMultiplier;

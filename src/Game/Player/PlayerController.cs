@@ -6,23 +6,6 @@ using Stonewalk.Game.Content;
 
 namespace Stonewalk.Game;
 
-public enum PlayerState
-{
-    Moving = 0,
-    Attacking = 1,
-    Dead = 2,
-}
-
-/// <summary>The hero's run slice of the save record (the lists of later managers join it).</summary>
-public sealed class SerializedPlayer
-{
-    public float currentHP;
-    public float currentMP;
-    public int powerStones;
-    public int reviveTimes;
-    public List<SerializedActiveBuff> activeBuffs = new();
-}
-
 /// <summary>
 /// The hero: walks right, stops at the nearest monster in range and attacks on the attack-speed
 /// cadence (a homing projectile for the magic line), regenerates once a second, carries power stones,
@@ -172,8 +155,8 @@ public sealed class PlayerController : CharacterBase
             return;
         }
 
-        damageType = data.damageType;
-        baseAttributes = data.baseAttribute;
+        damageType = data.definition.damageType;
+        baseAttributes = data.definition.baseAttribute;
         UpdateAttackAnimationSpeed();
         OnStatsChanged?.Invoke();
     }

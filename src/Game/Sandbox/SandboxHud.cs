@@ -45,7 +45,7 @@ public sealed class SandboxHud : Component
         _sandbox = sandbox;
         if (heroName is not null)
         {
-            heroName.Text = data.talentName + (data.isDevelop ? " <color=#A9B0C7>(开发中)</color>" : "");
+            heroName.Text = data.definition.talentName + (data.definition.isDevelop ? " <color=#A9B0C7>(开发中)</color>" : "");
         }
     }
 

@@ -1,0 +1,11 @@
+namespace Stonewalk.Game.Audio;
+
+public enum SoundId
+{
+    Hit,
+    Projectile,
+    Coin,
+    Click,
+    Music,
+    Skill,
+}

@@ -1,0 +1,8 @@
+namespace Stonewalk.Game;
+
+public enum BuffDurationType
+{
+    Instant = 0,
+    Timed = 1,
+    Permanent = 2,
+}

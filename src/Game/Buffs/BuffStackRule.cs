@@ -1,0 +1,10 @@
+namespace Stonewalk.Game;
+
+public enum BuffStackRule
+{
+    None = 0,
+    RefreshDuration = 1,
+    Independent = 2,
+    MaxOne = 3,
+    Multiple = 4,
+}

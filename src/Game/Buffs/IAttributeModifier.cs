@@ -1,0 +1,13 @@
+namespace Stonewalk.Game;
+
+/// <summary>Temporary attribute modifiers keyed by a laying instance; the hero's and monsters' buff managers both take them.</summary>
+public interface IAttributeModifier
+{
+    void AddTempFlatModifier(AttributeType type, int instanceId, float value);
+
+    void RemoveTempFlatModifier(AttributeType type, int instanceId);
+
+    void AddTempPercentModifier(AttributeType type, int instanceId, float value);
+
+    void RemoveTempPercentModifier(AttributeType type, int instanceId);
+}

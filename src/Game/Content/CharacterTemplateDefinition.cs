@@ -1,0 +1,20 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+
+namespace Stonewalk.Game.Content;
+
+/// <summary>How a character looks and moves in the scene: the data its template is built from.</summary>
+public sealed class CharacterTemplateDefinition
+{
+    public string sprite = "";
+    public float[] size = new float[] { 1, 1 };
+    public AttackClipDefinition attackClip = new();
+    public float deathTime = 0.6f;
+    public ColliderDefinition collider = new();
+
+    /// <summary>Height of the health bar above the feet, in world units.</summary>
+    public float barHeight = 1.6f;
+
+    [JsonIgnore]
+    public Vector2 Size => size.Length >= 2 ? new Vector2(size[0], size[1]) : Vector2.One;
+}

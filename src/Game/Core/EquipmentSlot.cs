@@ -1,0 +1,8 @@
+namespace Stonewalk.Game;
+
+public enum EquipmentSlot
+{
+    Weapon = 0,
+    Armor = 1,
+    Other = 2,
+}

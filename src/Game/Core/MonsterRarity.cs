@@ -1,0 +1,9 @@
+namespace Stonewalk.Game;
+
+public enum MonsterRarity
+{
+    Common = 0,
+    Silver = 1,
+    Gold = 2,
+    Master = 3,
+}

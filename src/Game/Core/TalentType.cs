@@ -1,0 +1,9 @@
+namespace Stonewalk.Game;
+
+public enum TalentType
+{
+    Physical = 0,
+    Magic = 1,
+    Mechanical = 2,
+    Summoner = 3,
+}

@@ -1,0 +1,8 @@
+namespace Stonewalk.Game;
+
+public enum PlayerState
+{
+    Moving = 0,
+    Attacking = 1,
+    Dead = 2,
+}
