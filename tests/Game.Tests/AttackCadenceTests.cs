@@ -11,7 +11,7 @@ public sealed class AttackCadenceTests : GameTest
     private (PlayerController Hero, List<double> Hits) HeroAtPost(float attackSpeed = 1f)
     {
         PlayerController hero = SpawnHero(TalentType.Physical, a => a.attackSpeed = attackSpeed, canMove: true);
-        MonsterController post = SpawnMonster("post", x: 1);
+        MonsterController post = SpawnPost(x: 1);
         SetStats(post, a => a.maxHP = 1e9f);
         post.currentHP = 1e9f;
         var hits = new List<double>();

@@ -21,7 +21,7 @@ public sealed class CombatTests : GameTest
     [InlineData(DamageType.True, 300f, -150f, 100f, 100f)]
     public void Resistance_scales_damage_by_its_type(DamageType type, float armor, float magicResist, float raw, float expected)
     {
-        MonsterController m = SpawnMonster("post");
+        MonsterController m = SpawnPost();
         SetStats(m, a =>
         {
             a.armor = armor;
@@ -61,7 +61,7 @@ public sealed class CombatTests : GameTest
         hero.buffManager!.AddFlatDamageReduction(1, 10);
         hero.buffManager.AddFlatDamageReduction(2, 5);
         hero.buffManager.AddPercentDamageReduction(1, 0.2f);
-        MonsterController m = SpawnMonster("post");
+        MonsterController m = SpawnPost();
 
         Assert.Equal(expected, hero.CalculateFinalDamage(raw, DamageType.True), 3);
         // The reductions are the hero's own: a monster hit alongside takes the full amount.
@@ -71,7 +71,7 @@ public sealed class CombatTests : GameTest
     [Fact]
     public void Lethal_hit_reports_the_overshoot_then_clamps_and_dies_once()
     {
-        MonsterController m = SpawnMonster("post");
+        MonsterController m = SpawnPost();
         var seen = new List<(float Current, float Max, float HpAtEvent, int DeathsAtEvent)>();
         int deaths = 0;
         m.OnDeath += _ => deaths++;
@@ -93,7 +93,7 @@ public sealed class CombatTests : GameTest
     [InlineData(50f, 0.5f, "+0", 50.5f)]
     public void Heal_caps_at_max_and_shows_the_amount_asked_rounded_half_to_even(float missing, float amount, string text, float hpAfter)
     {
-        MonsterController m = SpawnMonster("post");
+        MonsterController m = SpawnPost();
         m.ApplyDamage(missing, DamageType.True);
 
         m.Heal(amount, showText: true);
@@ -105,7 +105,7 @@ public sealed class CombatTests : GameTest
     [Fact]
     public void Heal_does_nothing_for_the_dead()
     {
-        MonsterController m = SpawnMonster("post");
+        MonsterController m = SpawnPost();
         m.ApplyDamage(100, DamageType.True);
         int shown = Numbers(m).Count;
         int events = 0;
@@ -121,7 +121,7 @@ public sealed class CombatTests : GameTest
     [Fact]
     public void Heal_started_from_a_running_heal_is_dropped()
     {
-        MonsterController m = SpawnMonster("post");
+        MonsterController m = SpawnPost();
         m.ApplyDamage(50, DamageType.True);
         int events = 0;
         m.OnHealthChanged += (_, _) =>
@@ -143,7 +143,7 @@ public sealed class CombatTests : GameTest
     [Fact]
     public void Attack_is_ready_one_interval_after_the_last()
     {
-        MonsterController m = SpawnMonster("post");
+        MonsterController m = SpawnPost();
         SetStats(m, a => a.attackSpeed = 2);
         m.lastAttackTime = World.Time.time;
         float start = World.Time.time;
@@ -160,7 +160,7 @@ public sealed class CombatTests : GameTest
     [InlineData(-1f)]
     public void Attack_without_speed_is_never_ready(float attackSpeed)
     {
-        MonsterController m = SpawnMonster("post");
+        MonsterController m = SpawnPost();
         SetStats(m, a => a.attackSpeed = attackSpeed);
         m.lastAttackTime = -1e6f;
 
@@ -176,7 +176,7 @@ public sealed class CombatTests : GameTest
         DamageNumberPool pool = DamageNumberPool.Instance!;
         Assert.Equal(10, pool.CreatedCount);
         Assert.Equal(10, pool.pool.Count);
-        MonsterController m = SpawnMonster("post");
+        MonsterController m = SpawnPost();
 
         for (int i = 0; i < 11; i++)
         {

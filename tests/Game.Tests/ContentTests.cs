@@ -96,13 +96,18 @@ public sealed class ContentTests : WorldTest
     }
 
     [Theory]
-    [InlineData("unknown-field.json", "9", "baseAttribute.armour", "armour", true)]
-    [InlineData("unknown-top-field.json", "9", "colour", "colour", true)]
-    [InlineData("wrong-enum.json", "9", "damageType", "", true)]
-    [InlineData("dangling-table.json", "9", "rarityTable", "no rarity table named 'elite'", true)]
-    [InlineData("duplicate-id.json", "ok", "monsterID", "duplicate id", true)]
-    [InlineData("malformed.json", "(file)", "", "not valid JSON", false)]
-    public void Broken_monster_file_is_reported_by_file_entry_and_field(string snippet, string entry, string field, string message, bool okLoads)
+    [InlineData("unknown-field.json", "9", "baseAttribute.armour", "unknown field 'armour'", true)]
+    [InlineData("unknown-top-field.json", "9", "colour", "unknown field 'colour'", true)]
+    [InlineData("wrong-enum.json", "9", "damageType", "damageType must be one of Physical, Magic, True", true)]
+    [InlineData("wrong-number.json", "9", "moveSpeed", "moveSpeed must be a number", true)]
+    [InlineData("zero-hp.json", "9", "baseAttribute.maxHP", "maxHP must be above 0, not 0", true)]
+    [InlineData("standing.json", "9", "moveSpeed", "moveSpeed must be above 0, not -1", true)]
+    [InlineData("late-hit.json", "9", "template.attackClip.hitTime", "hitTime must lie within the clip (0 to its length 1), not 1.5", true)]
+    [InlineData("dangling-table.json", "9", "rarityTable", "no rarity table named 'elite' in rarityTables", true)]
+    [InlineData("duplicate-id.json", "ok", "monsterID", "monsterID 'ok' is used by monsters[0] and monsters[1]; monsters[1] is left out", true)]
+    [InlineData("malformed.json", "(file)", "", "not valid JSON at line 4, column 5: a ',' or ':' is missing before this point", false)]
+    [InlineData("truncated.json", "(file)", "", "the file ends before every { and [ is closed", false)]
+    public void Broken_monster_file_is_reported_by_file_entry_and_field_in_the_contents_words(string snippet, string entry, string field, string message, bool okLoads)
     {
         string dir = BrokenContent(snippet);
         try
@@ -112,13 +117,100 @@ public sealed class ContentTests : WorldTest
             ContentProblem p = Assert.Single(content.Problems.All);
             Assert.Equal((GameContent.MonstersFile, entry, field), (p.File, p.Entry, p.Field));
             Assert.Contains(message, p.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain("System.", p.Message, StringComparison.Ordinal);
             Assert.Equal(okLoads, content.Monsters.ContainsKey("ok"));
+            Assert.False(content.Monsters.ContainsKey("9"), "a broken entry was loaded");
             Assert.Equal(4, content.Talents.allTalents.Count);
         }
         finally
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Every_problem_of_an_entry_is_reported_at_once()
+    {
+        string dir = BrokenContent("unknown-field.json");
+        File.WriteAllText(Path.Combine(dir, GameContent.MonstersFile), """
+            { "monsters": [ { "monsterID": "9", "moveSpeed": "fast", "isBoss": 1, "baseAttribute": { "maxHP": "many", "armour": 2 }, "template": { "size": [1, "wide"] } } ] }
+            """);
+        try
+        {
+            GameContent content = GameContent.LoadFrom(dir, null);
+
+            Assert.Equal(
+                new[]
+                {
+                    ("moveSpeed", "moveSpeed must be a number"),
+                    ("isBoss", "isBoss must be true or false"),
+                    ("baseAttribute.maxHP", "maxHP must be a number"),
+                    ("baseAttribute.armour", "unknown field 'armour'"),
+                    ("template.size[1]", "size[1] must be a number"),
+                },
+                content.Problems.All.Select(p => (p.Field, p.Message)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Spawning_an_id_without_a_definition_names_the_file_searched()
+    {
+        string dir = BrokenContent("zero-hp.json");
+        try
+        {
+            GameContent content = GameContent.LoadFrom(dir, null);
+            content.Register(World);
+            MonsterManager manager = World.CreateObject("Managers").AddComponent<MonsterManager>();
+            string file = Path.Combine(dir, GameContent.MonstersFile);
+
+            manager.GetMonster("nope", Vector3.Zero, 0, null, _ => { }, 1, MonsterRarity.Common);
+            manager.GetMonster("9", Vector3.Zero, 0, null, _ => { }, 1, MonsterRarity.Common);
+            Tick();
+
+            Assert.True(Logged.Has(LogLevel.Error, "Failed to load monster config: nope from Monster/Monster nope.asset"));
+            Assert.True(Logged.Has(LogLevel.Error, $"no monster with monsterID 'nope' in {file}"));
+            Assert.True(Logged.Has(LogLevel.Error, $"monster '9' in {file} has content problems and was left out"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Clip_event_that_no_component_answers_is_a_problem_of_its_entry()
+    {
+        GameContent content = GameContent.LoadFrom(Path.Combine(FixturesDir, "content"), null);
+        GameObject template = content.Monsters["grunt"].template!;
+        var problems = new ContentProblems();
+        GameContent.CheckClipEvents(template, GameContent.MonstersFile, "grunt", problems);
+        Assert.False(problems.Any, problems.ToString());
+
+        // A clip calling a method the monster lacks, as a renamed method would leave it.
+        Animator animator = template.GetComponent<Animator>()!;
+        AnimatorController shipped = animator.Controller!;
+        animator.Controller = new AnimatorController
+        {
+            DefaultState = shipped.DefaultState,
+            AnyState = shipped.AnyState,
+            States = shipped.States.Select(s => s.Name != "Attack" ? s : new AnimatorState
+            {
+                Name = s.Name,
+                Clip = new AnimationClip(s.Clip.Name, s.Clip.Length, false, s.Clip.Events.Append(new AnimationEvent(0.2f, "OnAttackWindUp")).ToArray()),
+                SpeedParameter = s.SpeedParameter,
+                Transitions = s.Transitions,
+            }).ToList(),
+        };
+
+        GameContent.CheckClipEvents(template, GameContent.MonstersFile, "grunt", problems);
+
+        ContentProblem p = Assert.Single(problems.All);
+        Assert.Equal((GameContent.MonstersFile, "grunt", "template.attackClip"), (p.File, p.Entry, p.Field));
+        Assert.Equal("the Attack clip calls OnAttackWindUp, which no component of the template has", p.Message);
     }
 
     [Fact]
@@ -150,7 +242,7 @@ public sealed class ContentTests : WorldTest
         }
 
         ContentProblem p = Assert.Single(content.Problems.All);
-        Assert.Equal(("blank", "template.sprite"), (p.Entry, p.Field));
+        Assert.Equal(("blank", "template.sprite", "the monster has no sprite"), (p.Entry, p.Field, p.Message));
         Assert.Null(content.Monsters["blank"].template);
 
         content.Register(World);

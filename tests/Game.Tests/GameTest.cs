@@ -172,6 +172,14 @@ public abstract class GameTest : WorldTest
         return spawned ?? throw new InvalidOperationException($"monster {id} did not spawn");
     }
 
+    /// <summary>The target post, made to stand where it is put (content gives every monster a walking speed).</summary>
+    protected MonsterController SpawnPost(float x = 5f)
+    {
+        MonsterController post = SpawnMonster("post", x);
+        post.moveSpeed = 0;
+        return post;
+    }
+
     /// <summary>Replaces a monster's computed stats with a copy tweaked for the test.</summary>
     protected static void SetStats(CharacterBase c, Action<AttributeSet> stats)
     {

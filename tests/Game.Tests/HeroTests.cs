@@ -88,7 +88,7 @@ public sealed class HeroTests : GameTest
     {
         PlayerController hero = SpawnHero(stats: a => a.lifeSteal = 0.5f);
         hero.ApplyDamage(500, DamageType.True);
-        MonsterController m = SpawnMonster("post", x: 1);
+        MonsterController m = SpawnPost(x: 1);
         var hits = new List<float>();
         m.OnHealthChanged += (cur, _) => hits.Add(cur);
         hero.SetAttackCount(2, instanceId: 7);

@@ -119,8 +119,8 @@ public sealed class MonsterManagerTests : GameTest
     [Fact]
     public void Nearest_skips_the_dying_that_are_still_listed()
     {
-        MonsterController near = SpawnMonster("post", x: 2);
-        MonsterController far = SpawnMonster("post", x: 4);
+        MonsterController near = SpawnPost(x: 2);
+        MonsterController far = SpawnPost(x: 4);
 
         near.TakeDamage(10_000, DamageType.True);
 

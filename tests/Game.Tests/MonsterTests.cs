@@ -50,7 +50,7 @@ public sealed class MonsterTests : GameTest
     public void Knockback_decays_over_about_its_speed_over_decay_and_then_stops()
     {
         // No hero: the post stands idle, so every unit it moves comes from the push.
-        MonsterController m = SpawnMonster("post", x: 0);
+        MonsterController m = SpawnPost(x: 0);
         float start = m.Transform.Position.X;
 
         m.AddExternalVelocity(new Vector2(6, 0));
@@ -95,7 +95,7 @@ public sealed class MonsterTests : GameTest
     [Fact]
     public void Killed_while_frozen_stays_frozen_until_the_pool_hands_it_out_again()
     {
-        MonsterController m = SpawnMonster("post");
+        MonsterController m = SpawnPost();
         Material frozen = MaterialManager.Instance!.FrozenMaterial!;
         m.SetFrozen(true);
 
@@ -107,7 +107,7 @@ public sealed class MonsterTests : GameTest
         Assert.True(m.IsFrozen);
         Assert.Same(frozen, m.spriteRenderer!.SharedMaterial);
 
-        MonsterController again = SpawnMonster("post");
+        MonsterController again = SpawnPost();
         Assert.Same(m, again);
         Assert.False(again.IsFrozen);
         Assert.NotSame(frozen, again.spriteRenderer!.Material);
@@ -121,7 +121,7 @@ public sealed class MonsterTests : GameTest
     {
         PlayerController hero = SpawnHero();
         hero.AddDamagePercent(bonus);
-        MonsterController m = SpawnMonster("post");
+        MonsterController m = SpawnPost();
         SetStats(m, a => a.armor = 100);
 
         Assert.Equal(expected, hero.Strike(m, 100, DamageType.Physical), 3);

@@ -43,7 +43,7 @@ public sealed class ProjectileTests : GameTest
     [MemberData(nameof(GameSpeeds))]
     public void Shot_at_a_standing_target_lands_at_every_game_speed(float timeScale, float step)
     {
-        MonsterController target = SpawnMonster("post", x: 5);
+        MonsterController target = SpawnPost(x: 5);
         World.Time.timeScale = timeScale;
         Projectile p = Fire(target);
         double firedAt = World.Time.TimePrecise;
@@ -65,9 +65,9 @@ public sealed class ProjectileTests : GameTest
     [Fact]
     public void Target_dying_in_flight_sends_the_shot_to_the_nearest_living_monster()
     {
-        MonsterController first = SpawnMonster("post", x: 10);
-        MonsterController near = SpawnMonster("post", x: 4);
-        MonsterController far = SpawnMonster("post", x: 12);
+        MonsterController first = SpawnPost(x: 10);
+        MonsterController near = SpawnPost(x: 4);
+        MonsterController far = SpawnPost(x: 12);
         Projectile p = Fire(first);
         RunFor(0.2f);
 
@@ -84,7 +84,7 @@ public sealed class ProjectileTests : GameTest
     [Fact]
     public void Shot_with_no_living_monster_left_goes_back_at_once()
     {
-        MonsterController only = SpawnMonster("post", x: 10);
+        MonsterController only = SpawnPost(x: 10);
         Projectile p = Fire(only);
         Tick();
 
@@ -99,7 +99,7 @@ public sealed class ProjectileTests : GameTest
     [Fact]
     public void Shot_gives_up_just_past_its_maximum_distance()
     {
-        MonsterController target = SpawnMonster("post", x: 25);
+        MonsterController target = SpawnPost(x: 25);
         Projectile p = Fire(target, maxDistance: 20f);
 
         for (int i = 0; i < 200 && p.isActive; i++)
@@ -116,7 +116,7 @@ public sealed class ProjectileTests : GameTest
     [Fact]
     public void Hit_effects_replace_the_basic_damage()
     {
-        MonsterController target = SpawnMonster("post", x: 3);
+        MonsterController target = SpawnPost(x: 3);
         var effect = new RecordingHit();
         Projectile p = Fire(target, effects: new List<IProjectileHitEffect> { effect });
 
@@ -130,7 +130,7 @@ public sealed class ProjectileTests : GameTest
     [Fact]
     public void Copy_goes_back_to_the_queue_of_the_template_it_came_from_whatever_its_name()
     {
-        MonsterController target = SpawnMonster("post", x: 10);
+        MonsterController target = SpawnPost(x: 10);
         Projectile p = Fire(target);
         int made = Pool.InstantiatedCount;
         p.GameObject.Name = "Renamed";
@@ -145,7 +145,7 @@ public sealed class ProjectileTests : GameTest
     [Fact]
     public void Shot_the_pool_did_not_make_is_destroyed_on_return()
     {
-        MonsterController target = SpawnMonster("post", x: 10);
+        MonsterController target = SpawnPost(x: 10);
         Projectile p = World.Instantiate(_hero.Projectile!).GetComponent<Projectile>()!;
         p.Initialize(_hero, target, 10f, 20f, 1, 1f, null);
 
@@ -160,7 +160,7 @@ public sealed class ProjectileTests : GameTest
     [Fact]
     public void Shot_returned_twice_is_queued_once()
     {
-        MonsterController target = SpawnMonster("post", x: 10);
+        MonsterController target = SpawnPost(x: 10);
         Projectile p = Fire(target);
 
         p.ReturnToPool();
@@ -180,7 +180,7 @@ public sealed class ProjectileTests : GameTest
     [InlineData("last target is destroyed")]
     public void Shot_losing_its_caster_or_last_target_in_flight_goes_back_and_the_counts_stay_true(string loss)
     {
-        MonsterController target = SpawnMonster("post", x: 10);
+        MonsterController target = SpawnPost(x: 10);
         Projectile first = Fire(target);
         Projectile second = Fire(target);
         RunFor(0.2f);

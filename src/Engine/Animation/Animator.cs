@@ -252,15 +252,53 @@ public sealed class Animator : Component
                 continue;
             }
 
-            MethodInfo? m = s_methods.GetOrAdd((c.GetType(), function), key =>
-                key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
-            if (m is not null && m.ReturnType == typeof(void))
+            if (EventMethod(c.GetType(), function) is { } m)
             {
                 calls.Add(m.CreateDelegate<Action>(c));
             }
         }
 
+        if (calls.Count == 0)
+        {
+            Log.Warning($"Animation event {function} on '{Name}' reaches no method of its components.");
+        }
+
         return calls.ToArray();
+    }
+
+    /// <summary>The parameterless void method a clip event of that name calls on a component of the type.</summary>
+    private static MethodInfo? EventMethod(Type type, string function)
+    {
+        MethodInfo? m = s_methods.GetOrAdd((type, function), key =>
+            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+        return m is not null && m.ReturnType == typeof(void) ? m : null;
+    }
+
+    /// <summary>
+    /// The clip events of the controller that no other component of this object answers, by state
+    /// (works on templates too), so content that names a missing method is caught when it loads.
+    /// </summary>
+    public List<(AnimatorState State, AnimationEvent Event)> UnresolvedEvents()
+    {
+        var missing = new List<(AnimatorState, AnimationEvent)>();
+        if (Controller is null)
+        {
+            return missing;
+        }
+
+        foreach (AnimatorState state in Controller.States)
+        {
+            foreach (AnimationEvent e in state.Clip.Events)
+            {
+                bool answered = GameObject._components.Any(c => c != this && !c.IsDestroyed && EventMethod(c.GetType(), e.FunctionName) is not null);
+                if (!answered)
+                {
+                    missing.Add((state, e));
+                }
+            }
+        }
+
+        return missing;
     }
 
     private void TryTransitions(bool clipEnded)

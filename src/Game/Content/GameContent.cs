@@ -56,12 +56,50 @@ public sealed class GameContent
             }
 
             string id = key[prefix.Length..^".asset".Length];
-            return Monsters.GetValueOrDefault(id);
+            return Monsters.TryGetValue(id, out MonsterConfig? config) ? config : throw new KeyNotFoundException(MissingMonster(id));
         });
         world.Assets.Register(BuffDatabase.AssetKey, _ => Buffs);
         world.Assets.Register(TalentConfig.AssetKey, _ => Talents);
         world.Assets.RegisterResource(MaterialManager.FrozenMaterialPath, new Material("FrozenMaterial", MaterialKind.Frozen, Color.Hex("#8FD8FF")));
     }
+
+    /// <summary>Why a monster id has no definition, naming the file that was searched.</summary>
+    public string MissingMonster(string id)
+    {
+        string path = Path.Combine(ContentDir, MonstersFile);
+        if (_leftOutMonsters.Contains(id))
+        {
+            return $"monster '{id}' in {path} has content problems and was left out";
+        }
+
+        return _monstersRead
+            ? $"no monster with monsterID '{id}' in {path}"
+            : $"no monster '{id}': {path} could not be read";
+    }
+
+    /// <summary>
+    /// Reports every clip event of the template's animators that calls a method none of the object's
+    /// components has. The attack clip is the attack clip's field, the death clip the death time's.
+    /// </summary>
+    public static void CheckClipEvents(GameObject template, string file, string entry, ContentProblems problems)
+    {
+        foreach (Animator animator in template.GetComponentsInChildren<Animator>(includeInactive: true))
+        {
+            foreach ((AnimatorState state, AnimationEvent e) in animator.UnresolvedEvents())
+            {
+                string field = state.Name switch
+                {
+                    AnimationNames.AttackState => "template.attackClip",
+                    AnimationNames.DieState => "template.deathTime",
+                    _ => "template",
+                };
+                problems.Add(file, entry, field, $"the {state.Name} clip calls {e.FunctionName}, which no component of the template has");
+            }
+        }
+    }
+
+    private readonly HashSet<string> _leftOutMonsters = new(StringComparer.Ordinal);
+    private bool _monstersRead;
 
     private void LoadMonsters()
     {
@@ -72,61 +110,113 @@ public sealed class GameContent
             return;
         }
 
-        var tables = new Dictionary<string, List<RarityMultiplier>>(StringComparer.Ordinal);
-        if (doc.RootElement.TryGetProperty("rarityTables", out JsonElement tablesEl))
+        _monstersRead = true;
+        Dictionary<string, List<RarityMultiplier>> tables = ReadRarityTables(doc.RootElement);
+        var firstIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("monsters", out JsonElement all) && all.ValueKind == JsonValueKind.Array)
         {
-            try
+            // Ids of entries that do not read still count as taken, so their problems are all that is said.
+            int i = 0;
+            foreach (JsonElement el in all.EnumerateArray())
             {
-                tables = tablesEl.Deserialize<Dictionary<string, List<RarityMultiplier>>>(JsonContent.Options) ?? tables;
-            }
-            catch (JsonException e)
-            {
-                Problems.Add(MonstersFile, "rarityTables", e.Path?.TrimStart('$', '.') ?? "", e.Message);
+                if (el.ValueKind == JsonValueKind.Object && el.TryGetProperty("monsterID", out JsonElement idEl) && idEl.ValueKind == JsonValueKind.String && !firstIndex.ContainsKey(idEl.GetString()!))
+                {
+                    firstIndex[idEl.GetString()!] = i;
+                    if (!string.IsNullOrWhiteSpace(idEl.GetString()))
+                    {
+                        _leftOutMonsters.Add(idEl.GetString()!);
+                    }
+                }
+
+                i++;
             }
         }
 
-        foreach ((MonsterDefinition def, string entry) in JsonContent.ReadEntries<MonsterDefinition>(doc.RootElement, "monsters", "monsterID", MonstersFile, Problems))
+        foreach ((MonsterDefinition def, string entry, int index) in JsonContent.ReadEntries<MonsterDefinition>(doc.RootElement, "monsters", "monsterID", MonstersFile, Problems))
         {
             if (string.IsNullOrWhiteSpace(def.monsterID))
             {
-                Problems.Add(MonstersFile, entry, "monsterID", "missing id");
+                Problems.Add(MonstersFile, entry, "monsterID", "monsterID is missing");
                 continue;
             }
 
-            if (Monsters.ContainsKey(def.monsterID))
+            if (firstIndex.TryGetValue(def.monsterID, out int first) && first != index)
             {
-                Problems.Add(MonstersFile, entry, "monsterID", "duplicate id");
+                Problems.Add(MonstersFile, entry, "monsterID", $"monsterID '{def.monsterID}' is used by monsters[{first}] and monsters[{index}]; monsters[{index}] is left out");
                 continue;
             }
 
-            List<RarityMultiplier> rarity = def.rarityMultipliers ?? new List<RarityMultiplier>();
+            var v = new ValueCheck(Problems, MonstersFile, entry);
+            v.Above("baseAttribute.maxHP", def.baseAttribute.maxHP, 0);
+            v.Above("moveSpeed", def.moveSpeed, 0);
+            CheckAttributes(v, "baseAttribute", def.baseAttribute);
             if (def.rarityTable is not null)
             {
                 if (tables.TryGetValue(def.rarityTable, out List<RarityMultiplier>? shared))
                 {
-                    rarity = shared;
+                    def.rarityMultipliers = shared;
                 }
                 else
                 {
-                    Problems.Add(MonstersFile, entry, "rarityTable", $"no rarity table named '{def.rarityTable}'");
+                    v.Fail("rarityTable", $"no rarity table named '{def.rarityTable}' in rarityTables");
                 }
             }
+            else
+            {
+                def.rarityMultipliers ??= new List<RarityMultiplier>();
+                CheckRarities(v, "rarityMultipliers", def.rarityMultipliers);
+            }
 
-            def.rarityMultipliers = rarity;
+            if (def.template is not null)
+            {
+                CheckLook(v, def.template.Size, def.template.attackClip, def.template.deathTime);
+            }
+
+            if (!v.Ok)
+            {
+                continue;
+            }
+
             var config = new MonsterConfig { definition = def };
             if (def.template is null || string.IsNullOrWhiteSpace(def.template.sprite))
             {
                 // The definition still loads; spawning it reports the missing template.
-                Problems.Add(MonstersFile, entry, "template.sprite", "missing sprite");
+                Problems.Add(MonstersFile, entry, "template.sprite", "the monster has no sprite");
             }
             else
             {
                 CheckSprite(MonstersFile, entry, "template.sprite", def.template.sprite);
                 config.template = TemplateFactory.Monster(def, def.template);
+                CheckClipEvents(config.template, MonstersFile, entry, Problems);
             }
 
             Monsters[def.monsterID] = config;
+            _leftOutMonsters.Remove(def.monsterID);
         }
+    }
+
+    private Dictionary<string, List<RarityMultiplier>> ReadRarityTables(JsonElement root)
+    {
+        var tables = new Dictionary<string, List<RarityMultiplier>>(StringComparer.Ordinal);
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("rarityTables", out JsonElement el))
+        {
+            return tables;
+        }
+
+        if (JsonContent.Read(el, "rarityTables", MonstersFile, Problems, out Dictionary<string, List<RarityMultiplier>>? read))
+        {
+            foreach ((string name, List<RarityMultiplier> table) in read)
+            {
+                var v = new ValueCheck(Problems, MonstersFile, "rarityTables");
+                CheckRarities(v, name, table);
+                if (v.Ok)
+                {
+                    tables[name] = table;
+                }
+            }
+        }
+
+        return tables;
     }
 
     private void LoadTalents()
@@ -138,11 +228,32 @@ public sealed class GameContent
             return;
         }
 
-        foreach ((TalentDefinition def, string entry) in JsonContent.ReadEntries<TalentDefinition>(doc.RootElement, "talents", "talentName", TalentsFile, Problems))
+        var firstOfType = new Dictionary<TalentType, (int Index, string Entry)>();
+        foreach ((TalentDefinition def, string entry, int index) in JsonContent.ReadEntries<TalentDefinition>(doc.RootElement, "talents", "talentName", TalentsFile, Problems))
         {
-            if (Talents.allTalents.Any(t => t.definition.type == def.type))
+            if (firstOfType.TryGetValue(def.type, out (int Index, string Entry) first))
             {
-                Problems.Add(TalentsFile, entry, "type", $"second definition of {def.type}");
+                Problems.Add(TalentsFile, entry, "type", $"type {def.type} is used by talents[{first.Index}] ('{first.Entry}') and talents[{index}] ('{entry}'); talents[{index}] is left out");
+                continue;
+            }
+
+            firstOfType[def.type] = (index, entry);
+            var v = new ValueCheck(Problems, TalentsFile, entry);
+            v.Above("baseAttribute.maxHP", def.baseAttribute.maxHP, 0);
+            CheckAttributes(v, "baseAttribute", def.baseAttribute);
+            if (def.template is { } look)
+            {
+                v.Above("template.moveSpeed", look.moveSpeed, 0);
+                v.Above("template.projectileSpeed", look.projectileSpeed, 0);
+                CheckLook(v, look.Size, look.attackClip, look.deathTime);
+                if (look.projectile is { } shot)
+                {
+                    v.NotNegative("template.projectile.hitDistance", shot.hitDistance);
+                }
+            }
+
+            if (!v.Ok)
+            {
                 continue;
             }
 
@@ -160,12 +271,13 @@ public sealed class GameContent
             GameObject? hero = null;
             if (def.template is null || string.IsNullOrWhiteSpace(def.template.sprite))
             {
-                Problems.Add(TalentsFile, entry, "template.sprite", "missing sprite");
+                Problems.Add(TalentsFile, entry, "template.sprite", "the hero has no sprite");
             }
             else
             {
                 CheckSprite(TalentsFile, entry, "template.sprite", def.template.sprite);
                 hero = TemplateFactory.Hero(def, def.template, projectile);
+                CheckClipEvents(hero, TalentsFile, entry, Problems);
             }
 
             GameObject? home = null;
@@ -184,9 +296,9 @@ public sealed class GameContent
 
         foreach (TalentType t in Enum.GetValues<TalentType>())
         {
-            if (Talents.GetTalentData(t) is null)
+            if (Talents.GetTalentData(t) is null && !firstOfType.ContainsKey(t))
             {
-                Problems.Add(TalentsFile, t.ToString(), "type", "talent line has no definition");
+                Problems.Add(TalentsFile, t.ToString(), "type", $"the {t} line has no entry in talents");
             }
         }
     }
@@ -201,15 +313,109 @@ public sealed class GameContent
         }
 
         // Buff effects arrive with their own family; until then definitions carry none.
-        foreach ((BuffData def, string entry) in JsonContent.ReadEntries<BuffData>(doc.RootElement, "allBuffs", "buffID", BuffsFile, Problems))
+        var firstIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach ((BuffData def, string entry, int index) in JsonContent.ReadEntries<BuffData>(doc.RootElement, "allBuffs", "buffID", BuffsFile, Problems))
         {
-            if (Buffs.GetBuffByID(def.buffID) is not null)
+            if (string.IsNullOrWhiteSpace(def.buffID))
             {
-                Problems.Add(BuffsFile, entry, "buffID", "duplicate id");
+                Problems.Add(BuffsFile, entry, "buffID", "buffID is missing");
                 continue;
             }
 
-            Buffs.allBuffs.Add(def);
+            if (firstIndex.TryGetValue(def.buffID, out int first))
+            {
+                Problems.Add(BuffsFile, entry, "buffID", $"buffID '{def.buffID}' is used by allBuffs[{first}] and allBuffs[{index}]; allBuffs[{index}] is left out");
+                continue;
+            }
+
+            firstIndex[def.buffID] = index;
+            var v = new ValueCheck(Problems, BuffsFile, entry);
+            if (def.durationType == BuffDurationType.Timed)
+            {
+                v.Above("duration", def.duration, 0);
+            }
+
+            v.AtLeast("maxStacks", def.maxStacks, 1);
+            if (v.Ok)
+            {
+                Buffs.allBuffs.Add(def);
+            }
+        }
+    }
+
+    private static void CheckAttributes(ValueCheck v, string path, AttributeSet a)
+    {
+        v.NotNegative(path + ".attackSpeed", a.attackSpeed);
+        v.NotNegative(path + ".attackRange", a.attackRange);
+    }
+
+    private static void CheckRarities(ValueCheck v, string path, List<RarityMultiplier> list)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            RarityMultiplier m = list[i];
+            string at = $"{path}[{i}].";
+            v.Above(at + "hpMultiplier", m.hpMultiplier, 0);
+            v.NotNegative(at + "attackMultiplier", m.attackMultiplier);
+            v.NotNegative(at + "apMultiplier", m.apMultiplier);
+            v.NotNegative(at + "arMultiplier", m.arMultiplier);
+            v.NotNegative(at + "mrMultiplier", m.mrMultiplier);
+        }
+    }
+
+    private static void CheckLook(ValueCheck v, System.Numerics.Vector2 size, AttackClipDefinition attack, float deathTime)
+    {
+        v.Above("template.size", MathF.Min(size.X, size.Y), 0);
+        v.Above("template.attackClip.length", attack.length, 0);
+        if (attack.hitTime < 0 || attack.hitTime > attack.length)
+        {
+            v.Fail("template.attackClip.hitTime", $"hitTime must lie within the clip (0 to its length {Number(attack.length)}), not {Number(attack.hitTime)}");
+        }
+
+        v.Above("template.deathTime", deathTime, 0);
+    }
+
+    private static string Number(float value) => value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Range checks of one entry, each failure a problem naming the field.</summary>
+    private sealed class ValueCheck(ContentProblems problems, string file, string entry)
+    {
+        public bool Ok { get; private set; } = true;
+
+        public void Fail(string field, string message)
+        {
+            problems.Add(file, entry, field, message);
+            Ok = false;
+        }
+
+        public void Above(string field, float value, float min)
+        {
+            if (!(value > min))
+            {
+                Fail(field, $"{Name(field)} must be above {Number(min)}, not {Number(value)}");
+            }
+        }
+
+        public void NotNegative(string field, float value)
+        {
+            if (!(value >= 0))
+            {
+                Fail(field, $"{Name(field)} must not be negative, not {Number(value)}");
+            }
+        }
+
+        public void AtLeast(string field, int value, int min)
+        {
+            if (value < min)
+            {
+                Fail(field, $"{Name(field)} must be at least {min}, not {value}");
+            }
+        }
+
+        private static string Name(string field)
+        {
+            int dot = field.LastIndexOf('.');
+            return dot >= 0 ? field[(dot + 1)..] : field;
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -5,7 +7,8 @@ namespace Stonewalk.Game.Content;
 
 /// <summary>
 /// Reads content JSON entry by entry, so one malformed entry is reported with its file, entry and field
-/// while the others still load.
+/// while the others still load. Every value is checked against the shape of its definition before it
+/// is read, and what is wrong is said in the content's own terms ("moveSpeed must be a number").
 /// </summary>
 public static class JsonContent
 {
@@ -18,34 +21,42 @@ public static class JsonContent
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
 
+    private static readonly NullabilityInfoContext s_nullability = new();
+
     /// <summary>Parses a file; a syntax error becomes one problem and gives null.</summary>
     public static JsonDocument? ReadDocument(string path, string displayName, ContentProblems problems)
     {
         if (!File.Exists(path))
         {
-            problems.Add(displayName, "(file)", "", "file not found");
+            problems.Add(displayName, "(file)", "", "file not found: " + path);
             return null;
         }
 
+        string text = File.ReadAllText(path);
         try
         {
-            return JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            return JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {
-            problems.Add(displayName, "(file)", "", $"not valid JSON at line {e.LineNumber + 1}: {FirstSentence(e.Message)}");
+            long line = (e.LineNumber ?? 0) + 1;
+            long column = (e.BytePositionInLine ?? 0) + 1;
+            problems.Add(displayName, "(file)", "", $"not valid JSON at line {line}, column {column}: {SyntaxReason(e, text)}");
             return null;
         }
     }
 
-    /// <summary>Each element of the array property, deserialised on its own; failures become problems.</summary>
-    public static List<(T Value, string Entry)> ReadEntries<T>(JsonElement root, string arrayName, string idField, string file, ContentProblems problems)
+    /// <summary>
+    /// Each element of the array property, checked and read on its own; what is wrong becomes problems
+    /// (all of them, not only the first) and the entry is left out.
+    /// </summary>
+    public static List<(T Value, string Entry, int Index)> ReadEntries<T>(JsonElement root, string arrayName, string idField, string file, ContentProblems problems)
         where T : class
     {
-        var list = new List<(T, string)>();
+        var list = new List<(T, string, int)>();
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(arrayName, out JsonElement array) || array.ValueKind != JsonValueKind.Array)
         {
-            problems.Add(file, "(file)", arrayName, "missing array");
+            problems.Add(file, "(file)", arrayName, $"{arrayName} must be a list");
             return list;
         }
 
@@ -55,21 +66,9 @@ public static class JsonContent
             string entry = el.ValueKind == JsonValueKind.Object && el.TryGetProperty(idField, out JsonElement idEl) && idEl.ValueKind == JsonValueKind.String
                 ? idEl.GetString()!
                 : $"{arrayName}[{i}]";
-            try
+            if (Read(el, entry, file, problems, out T? value))
             {
-                T? value = el.Deserialize<T>(Options);
-                if (value is null)
-                {
-                    problems.Add(file, entry, "", "empty entry");
-                }
-                else
-                {
-                    list.Add((value, entry));
-                }
-            }
-            catch (JsonException e)
-            {
-                problems.Add(file, entry, FieldOf(e), FirstSentence(e.Message));
+                list.Add((value, entry, i));
             }
 
             i++;
@@ -78,34 +77,242 @@ public static class JsonContent
         return list;
     }
 
-    /// <summary>The offending field as a dotted path relative to the entry.</summary>
-    private static string FieldOf(JsonException e)
+    /// <summary>One value checked against the shape of T and read; false (with the problems added) when it does not fit.</summary>
+    public static bool Read<T>(JsonElement el, string entry, string file, ContentProblems problems, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? value)
+        where T : class
     {
-        string path = e.Path ?? "";
-        if (path.StartsWith("$.", StringComparison.Ordinal))
+        value = null;
+        var found = new List<(string Field, string Message)>();
+        CheckShape(el, typeof(T), "", nullable: false, found);
+        foreach ((string field, string message) in found)
         {
-            path = path[2..];
-        }
-        else if (path == "$")
-        {
-            path = "";
+            problems.Add(file, entry, field, message);
         }
 
-        // An unknown member may be reported on the object that holds it; name the member too (once:
-        // the serializer's path usually already ends with it).
-        const string marker = "could not be mapped to any .NET member contained in type";
-        if (e.Message.Contains(marker, StringComparison.Ordinal))
+        if (found.Count > 0)
         {
-            int q1 = e.Message.IndexOf('\'', StringComparison.Ordinal);
-            int q2 = q1 >= 0 ? e.Message.IndexOf('\'', q1 + 1) : -1;
-            string member = q2 > q1 ? e.Message[(q1 + 1)..q2] : "";
-            if (member.Length > 0 && path != member && !path.EndsWith("." + member, StringComparison.Ordinal))
+            return false;
+        }
+
+        try
+        {
+            value = el.Deserialize<T>(Options);
+        }
+        catch (JsonException e)
+        {
+            // The shape check should have caught it; say what the reader says rather than nothing.
+            problems.Add(file, entry, e.Path?.TrimStart('$', '.') ?? "", FirstSentence(e.Message));
+            return false;
+        }
+
+        if (value is null)
+        {
+            problems.Add(file, entry, "", "the entry is empty");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Walks a JSON value and the type it is to become, and names every mismatch by its field.</summary>
+    public static void CheckShape(JsonElement el, Type type, string path, bool nullable, List<(string Field, string Message)> found)
+    {
+        string name = LastSegment(path);
+        Type? underlying = Nullable.GetUnderlyingType(type);
+        if (underlying is not null)
+        {
+            type = underlying;
+            nullable = true;
+        }
+
+        if (el.ValueKind == JsonValueKind.Null)
+        {
+            if (!nullable)
             {
-                path = path.Length == 0 ? member : path + "." + member;
+                found.Add((path, $"{name} must be {Expected(type)}, not null"));
+            }
+
+            return;
+        }
+
+        if (type == typeof(string))
+        {
+            Expect(el.ValueKind == JsonValueKind.String, "text");
+        }
+        else if (type == typeof(bool))
+        {
+            Expect(el.ValueKind is JsonValueKind.True or JsonValueKind.False, "true or false");
+        }
+        else if (type == typeof(float) || type == typeof(double))
+        {
+            Expect(el.ValueKind == JsonValueKind.Number && (type == typeof(double) || float.IsFinite(el.GetSingle())), "a number");
+        }
+        else if (type == typeof(int))
+        {
+            Expect(el.ValueKind == JsonValueKind.Number && el.TryGetInt32(out _), "a whole number");
+        }
+        else if (type.IsEnum)
+        {
+            bool known = el.ValueKind == JsonValueKind.String && Enum.GetNames(type).Any(n => string.Equals(n, el.GetString(), StringComparison.OrdinalIgnoreCase));
+            Expect(known, Expected(type));
+        }
+        else if (ElementType(type) is { } item)
+        {
+            if (!Expect(el.ValueKind == JsonValueKind.Array, "a list"))
+            {
+                return;
+            }
+
+            int i = 0;
+            foreach (JsonElement child in el.EnumerateArray())
+            {
+                CheckShape(child, item, $"{path}[{i}]", nullable: false, found);
+                i++;
+            }
+        }
+        else if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+        {
+            if (!Expect(el.ValueKind == JsonValueKind.Object, "an object"))
+            {
+                return;
+            }
+
+            Type valueType = type.GetGenericArguments()[1];
+            foreach (JsonProperty p in el.EnumerateObject())
+            {
+                CheckShape(p.Value, valueType, Join(path, p.Name), nullable: false, found);
+            }
+        }
+        else
+        {
+            if (!Expect(el.ValueKind == JsonValueKind.Object, "an object"))
+            {
+                return;
+            }
+
+            foreach (JsonProperty p in el.EnumerateObject())
+            {
+                string fieldPath = Join(path, p.Name);
+                FieldInfo? field = type.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public);
+                if (field is null || field.IsDefined(typeof(JsonIgnoreAttribute)))
+                {
+                    found.Add((fieldPath, $"unknown field '{p.Name}'"));
+                    continue;
+                }
+
+                bool mayBeNull = !field.FieldType.IsValueType && s_nullability.Create(field).ReadState == NullabilityState.Nullable;
+                CheckShape(p.Value, field.FieldType, fieldPath, mayBeNull, found);
             }
         }
 
-        return path;
+        bool Expect(bool ok, string expected)
+        {
+            if (!ok)
+            {
+                found.Add((path, path.Length == 0 ? $"the entry must be {expected}" : $"{name} must be {expected}"));
+            }
+
+            return ok;
+        }
+    }
+
+    private static string Expected(Type type)
+    {
+        if (type == typeof(string))
+        {
+            return "text";
+        }
+
+        if (type == typeof(bool))
+        {
+            return "true or false";
+        }
+
+        if (type == typeof(float) || type == typeof(double))
+        {
+            return "a number";
+        }
+
+        if (type == typeof(int))
+        {
+            return "a whole number";
+        }
+
+        if (type.IsEnum)
+        {
+            return "one of " + string.Join(", ", Enum.GetNames(type));
+        }
+
+        return ElementType(type) is not null ? "a list" : "an object";
+    }
+
+    private static Type? ElementType(Type type)
+    {
+        if (type.IsArray)
+        {
+            return type.GetElementType();
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return type.GetGenericArguments()[0];
+        }
+
+        return null;
+    }
+
+    private static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
+
+    /// <summary>The name a message speaks of: the last field of the path ("hitTime" for "template.attackClip.hitTime").</summary>
+    private static string LastSegment(string path)
+    {
+        int dot = path.LastIndexOf('.');
+        return dot >= 0 ? path[(dot + 1)..] : path;
+    }
+
+    /// <summary>What went wrong in a file that is not JSON, in a writer's words.</summary>
+    private static string SyntaxReason(JsonException e, string text)
+    {
+        if (RestIsBlank(text, e.LineNumber ?? 0, e.BytePositionInLine ?? 0) || e.Message.Contains("Expected depth to be zero", StringComparison.Ordinal))
+        {
+            return "the file ends before every { and [ is closed (is it cut short?)";
+        }
+
+        if (e.Message.Contains("is invalid after a value", StringComparison.Ordinal) || e.Message.Contains("is invalid after a property name", StringComparison.Ordinal))
+        {
+            return "a ',' or ':' is missing before this point";
+        }
+
+        if (e.Message.Contains("invalid JSON literal", StringComparison.Ordinal))
+        {
+            return "unknown word (JSON knows true, false and null)";
+        }
+
+        return "unexpected text";
+    }
+
+    /// <summary>Whether nothing but white space follows the character at the given line and byte of the text.</summary>
+    private static bool RestIsBlank(string text, long line, long bytePosition)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(text);
+        long offset = 0;
+        for (long l = 0; l < line && offset < bytes.Length; offset++)
+        {
+            if (bytes[offset] == '\n')
+            {
+                l++;
+            }
+        }
+
+        for (offset += bytePosition + 1; offset < bytes.Length; offset++)
+        {
+            if (!char.IsWhiteSpace((char)bytes[offset]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static string FirstSentence(string message)
