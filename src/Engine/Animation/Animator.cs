@@ -204,7 +204,7 @@ public sealed class Animator : Component
             if (e.Time > prev && e.Time <= now)
             {
                 Fire(e.FunctionName);
-                if (_state != state || IsDestroyed || !IsActiveAndEnabled)
+                if (_state != state || IsBeingDestroyed || !IsActiveAndEnabled)
                 {
                     return;
                 }
@@ -225,7 +225,7 @@ public sealed class Animator : Component
 
         foreach (Action call in cached.Calls)
         {
-            if (IsDestroyed || !IsActiveAndEnabled)
+            if (IsBeingDestroyed || !IsActiveAndEnabled)
             {
                 return;
             }

@@ -50,7 +50,7 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Destroyed, or its object is being destroyed at the end of this frame.</summary>
-    public bool IsBeingDestroyed => IsDestroyed || GameObject.IsBeingDestroyed;
+    public override bool IsBeingDestroyed => IsDestroyed || GameObject.IsBeingDestroyed;
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 

@@ -18,6 +18,9 @@ public abstract class EngineObject
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Destroyed, or going to be at the end of this frame: what must not be handed more work.</summary>
+    public virtual bool IsBeingDestroyed => IsDestroyed;
+
     internal void AssignFreshId() => InstanceId = ++s_nextId;
 
     public static bool Exists(EngineObject? o) => o is not null && !o.IsDestroyed;

@@ -39,7 +39,7 @@ public sealed class GameObject : EngineObject
     /// only leaves the scene at the end of the frame. Whoever must not hand work to a dying object (a
     /// singleton's replacement made in the same frame) asks this.
     /// </summary>
-    public bool IsBeingDestroyed
+    public override bool IsBeingDestroyed
     {
         get
         {

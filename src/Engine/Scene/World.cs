@@ -154,7 +154,8 @@ public sealed class World
             for (int i = 0; i < animators.Count; i++)
             {
                 Animator a = animators[i];
-                if (a._enabledFired && !a.IsDestroyed)
+                // An object destroyed earlier in the frame plays no more of its clips.
+                if (a._enabledFired && !a.IsBeingDestroyed)
                 {
                     a.Advance(dt);
                 }

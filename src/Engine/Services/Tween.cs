@@ -104,7 +104,8 @@ public class Tween
             return true;
         }
 
-        if (Target is not null && Target.IsDestroyed)
+        // A target whose object is being destroyed ends its tweens at once, without completing them.
+        if (Target is not null && Target.IsBeingDestroyed)
         {
             IsKilled = true;
             return true;
