@@ -124,6 +124,35 @@ public sealed class BuffManagerTests : GameTest
         Assert.Equal(survives ? 0 : 1, _journal.Calls.Count(c => c == "remove 0 1"));
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    [InlineData(0f)]
+    public void Buff_timers_count_game_time_remaining_down_and_effect_time_up(float timeScale)
+    {
+        BuffData timed = Buff("haste", BuffStackRule.RefreshDuration, seconds: 5f);
+        BuffData lasting = Buff("aura", BuffStackRule.RefreshDuration, duration: BuffDurationType.Permanent);
+        _buffs.AddBuff(timed, 1, null);
+        _buffs.AddBuff(lasting, 1, null);
+        World.Time.timeScale = timeScale;
+
+        Tick(0.1f, frames: 10);
+
+        Assert.Equal(5f - timeScale, Only(timed).remainingTime, 4);
+        Assert.Equal(timeScale, Only(timed).effectTimer, 4);
+        Assert.Equal(float.MaxValue, Only(lasting).remainingTime);
+        Assert.Equal(timeScale, Only(lasting).effectTimer, 4);
+        Assert.Equal(20, _journal.Updates);
+        Assert.Equal(2 * timeScale, _journal.UpdatedSeconds, 4);
+
+        // A save keeps both timers where they were.
+        (float, float) before = (Only(timed).remainingTime, Only(timed).effectTimer);
+        List<SerializedActiveBuff> saved = _buffs.GetActiveBuffsSaveData();
+        BuffDatabase.Instance = new BuffDatabase { allBuffs = { timed, lasting } };
+        _buffs.LoadSaveData(saved);
+        Assert.Equal(before, (Only(timed).remainingTime, Only(timed).effectTimer));
+    }
+
     [Fact]
     public void Attribute_is_base_plus_flats_times_one_plus_percents()
     {
@@ -213,6 +242,8 @@ public sealed class BuffManagerTests : GameTest
 
         public int Updates { get; set; }
 
+        public float UpdatedSeconds { get; set; }
+
         public void Add(string call) => Calls.Add(call);
     }
 
@@ -227,6 +258,10 @@ public sealed class BuffManagerTests : GameTest
 
         public override void Remove(GameObject target, int instanceId, int stacks) => _journal.Add($"remove {instanceId} {stacks}");
 
-        public override void UpdateEffect(GameObject target, int instanceId, float deltaTime) => _journal.Updates++;
+        public override void UpdateEffect(GameObject target, int instanceId, float deltaTime)
+        {
+            _journal.Updates++;
+            _journal.UpdatedSeconds += deltaTime;
+        }
     }
 }

@@ -187,4 +187,33 @@ public sealed class HeroTests : GameTest
             PlayerController.OnPlayerDied -= Count;
         }
     }
+
+    [Fact]
+    public void Monsters_idle_while_the_hero_is_dead_and_resume_when_he_revives()
+    {
+        // The hero's hits are too weak to kill, so the fight goes on as long as the test needs.
+        PlayerController hero = SpawnHero(TalentType.Physical, a => a.attackDamage = 0, canMove: true);
+        MonsterController near = SpawnMonster("grunt", x: 1);
+        MonsterController far = SpawnMonster("grunt", x: 8);
+        RunFor(1.5f);
+        Assert.Equal((AIState.Attack, AIState.Moving, PlayerState.Attacking), (near.currentState, far.currentState, hero.currentState));
+        Assert.True(hero.CurrentHP < hero.MaxHP, "the near monster never hit");
+
+        hero.TakeDamage(1e7f, DamageType.True);
+        float farX = far.Transform.Position.X;
+        RunFor(3f);
+
+        Assert.Equal((AIState.Idle, AIState.Idle), (near.currentState, far.currentState));
+        Assert.Equal(farX, far.Transform.Position.X);
+        Assert.NotEqual("Attack", near.animator!.CurrentStateName);
+        Assert.Equal(0f, hero.CurrentHP);
+
+        hero.Revive(0);
+        Assert.Equal((PlayerState.Moving, hero.MaxHP), (hero.currentState, hero.CurrentHP));
+        RunFor(1.5f);
+
+        Assert.Equal((AIState.Attack, AIState.Moving, PlayerState.Attacking), (near.currentState, far.currentState, hero.currentState));
+        Assert.True(far.Transform.Position.X < farX, "the far monster stood still after the revive");
+        Assert.True(hero.CurrentHP < hero.MaxHP, "no monster hit the revived hero");
+    }
 }
