@@ -195,6 +195,19 @@ public sealed class CombatTests : GameTest
     }
 
     [Fact]
+    public void Number_returned_twice_is_queued_once()
+    {
+        DamageNumberPool pool = DamageNumberPool.Instance!;
+        DamageNumber dn = pool.Get();
+
+        pool.Return(dn);
+        pool.Return(dn);
+
+        Assert.Equal(10, pool.pool.Count);
+        Assert.Equal(10, pool.pool.Distinct().Count());
+    }
+
+    [Fact]
     public void Dead_hero_takes_nothing()
     {
         PlayerController hero = SpawnHero();

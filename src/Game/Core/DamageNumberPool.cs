@@ -62,9 +62,10 @@ public sealed class DamageNumberPool : Component
         return Create();
     }
 
+    /// <summary>Queues a number for reuse; an inactive one is queued already and is not queued twice.</summary>
     public void Return(DamageNumber dn)
     {
-        if (dn == null)
+        if (dn == null || !dn.GameObject.ActiveSelf)
         {
             return;
         }
