@@ -145,7 +145,7 @@ public static class JsonContent
         }
         else if (type == typeof(float) || type == typeof(double))
         {
-            Expect(el.ValueKind == JsonValueKind.Number && (type == typeof(double) || float.IsFinite(el.GetSingle())), "a number");
+            Expect(el.ValueKind == JsonValueKind.Number && (type == typeof(double) || (el.TryGetSingle(out float f) && float.IsFinite(f))), "a number");
         }
         else if (type == typeof(int))
         {
@@ -153,7 +153,7 @@ public static class JsonContent
         }
         else if (type.IsEnum)
         {
-            bool known = el.ValueKind == JsonValueKind.String && Enum.GetNames(type).Any(n => string.Equals(n, el.GetString(), StringComparison.OrdinalIgnoreCase));
+            bool known = el.ValueKind == JsonValueKind.String && Enum.GetNames(type).Contains(el.GetString(), StringComparer.Ordinal);
             Expect(known, Expected(type));
         }
         else if (ElementType(type) is { } item)
