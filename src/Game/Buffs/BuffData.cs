@@ -83,15 +83,6 @@ public sealed class BuffInstance
     public bool IsExpired => remainingTime <= 0 && data.durationType == BuffDurationType.Timed;
 }
 
-/// <summary>A saved active buff.</summary>
-public sealed class SerializedActiveBuff
-{
-    public string buffID = "";
-    public int stacks;
-    public float remainingTime;
-    public float effectTimer;
-}
-
 /// <summary>All buff definitions, loaded once at start-up by the key "BuffDatabase".</summary>
 public sealed class BuffDatabase
 {

@@ -12,16 +12,6 @@ public enum PlayerState
     Dead = 2,
 }
 
-/// <summary>The hero's run slice of the save record (the lists of later managers join it).</summary>
-public sealed class SerializedPlayer
-{
-    public float currentHP;
-    public float currentMP;
-    public int powerStones;
-    public int reviveTimes;
-    public List<SerializedActiveBuff> activeBuffs = new();
-}
-
 /// <summary>
 /// The hero: walks right, stops at the nearest monster in range and attacks on the attack-speed
 /// cadence (a homing projectile for the magic line), regenerates once a second, carries power stones,
