@@ -9,8 +9,11 @@ public enum SaveReadStatus
     /// <summary>The save file was read.</summary>
     Loaded,
 
-    /// <summary>The save file was missing or unreadable; its backup was read and put back in its place.</summary>
-    RestoredFromBackup,
+    /// <summary>
+    /// The save file was missing or unreadable and its backup was read; it is put back as the save file
+    /// whenever that one is gone (moved aside or missing).
+    /// </summary>
+    FromBackup,
 
     /// <summary>There is no save file and no backup.</summary>
     NoFile,
@@ -173,7 +176,7 @@ public sealed class SaveFile
             }
         }
 
-        return new SaveReadResult(SaveReadStatus.RestoredFromBackup, record);
+        return new SaveReadResult(SaveReadStatus.FromBackup, record);
     }
 
     private bool MainFileReads()
