@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using Stonewalk.Engine;
@@ -534,7 +533,7 @@ public static partial class SaveCodec
         where T : struct, Enum
     {
         int raw = ReadInt(v, at);
-        T value = Unsafe.As<int, T>(ref raw);
+        var value = (T)Enum.ToObject(typeof(T), raw);
         if (Enum.IsDefined(value))
         {
             return value;

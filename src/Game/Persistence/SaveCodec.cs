@@ -1,10 +1,6 @@
 using System.Buffers;
-using System.Globalization;
 using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using System.Text.Unicode;
-using Stonewalk.Engine;
 
 namespace Stonewalk.Game;
 
