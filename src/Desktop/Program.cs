@@ -1,4 +1,5 @@
 using Stonewalk.Engine;
+using Stonewalk.Game;
 
 namespace Stonewalk.Desktop;
 
@@ -21,6 +22,7 @@ internal static class Program
         }
 
         // First, so that the log file and everything after it land in the chosen folder.
+        DataPaths.AppFolder = GameIdentity.DataFolder;
         if (options.DataDir is not null)
         {
             DataPaths.Override(options.DataDir);

@@ -7,7 +7,7 @@ using Stonewalk.Desktop.Diagnostics;
 using Stonewalk.Desktop.Input;
 using Stonewalk.Desktop.Rendering;
 using Stonewalk.Engine;
-using Stonewalk.Game.Audio;
+using Stonewalk.Game;
 using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Stonewalk.Desktop;
@@ -91,17 +91,13 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         _text = new TextRenderer(File.ReadAllBytes(Path.Combine(assets, "fonts", "NotoSansSC-Regular.otf")), ReadIfExists(Path.Combine(assets, "fonts", "NotoSansSC-Bold.otf")));
         _renderer = new SceneRenderer(_batcher, _textures, _atlas, _text);
 
-        _world = new World(_options.Seed);
+        _world = GameIdentity.NewWorld(_options.Seed);
         _world.MakeCurrent();
         _world.ScreenSize = BackBufferSize();
         _world.Ui.MeasureText = (text, size, bold) => _text.Measure(text, size, bold);
 
         _audio = AudioBackend.TryCreate();
-        if (_audio is not null)
-        {
-            _world.Audio.BackendAttached = true;
-            UIButton.AnyClicked += OnAnyClicked;
-        }
+        _world.Audio.BackendAttached = _audio is not null;
 
         if (_options.Bench)
         {
@@ -139,8 +135,6 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
             _graphics.ApplyChanges();
         }
     }
-
-    private void OnAnyClicked(UIButton button) => _audio?.Play(SoundBank.Click, 0.6f * _world.Audio.MasterVolume);
 
     protected override void Update(GameTime gameTime)
     {
@@ -342,7 +336,6 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
-        UIButton.AnyClicked -= OnAnyClicked;
         _audio?.Dispose();
         _textures?.Dispose();
         _atlas?.Dispose();

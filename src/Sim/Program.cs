@@ -121,7 +121,7 @@ public static class Program
     /// <summary>Runs the sandbox battle for the given game seconds at normal speed.</summary>
     public static BattleResult RunBattle(string root, TalentType talent, int? monsters, float seconds, int seed, bool autoRestart = false)
     {
-        var world = new World(seed);
+        var world = GameIdentity.NewWorld(seed);
         SandboxController sandbox = SandboxBoot.Create(world, new SandboxOptions { RootDir = root, Seed = seed, Talent = talent, MaxSpawns = monsters, WithHud = false, AutoRestart = autoRestart });
         world.Time.timeScale = 1f;
         var sw = Stopwatch.StartNew();
@@ -155,7 +155,7 @@ public static class Program
         int frames = Int(o, "frames", 3000);
         float minutes = Float(o, "minutes", 10);
 
-        var world = new World(1);
+        var world = GameIdentity.NewWorld(1);
         SandboxBoot.CreateStress(world, new SandboxOptions { RootDir = root, Seed = 1, WithHud = false }, 500, 200);
         world.Time.timeScale = 1f;
         const float frameStep = 1f / 60f;

@@ -225,4 +225,32 @@ public sealed class StorageTests : IDisposable
         Assert.False(File.Exists(path + ".bak"));
         Assert.Equal("{broken", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"))));
     }
+
+    [Fact]
+    public void Data_folder_is_named_by_the_host_under_the_xdg_homes()
+    {
+        string? data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string? cache = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", PathOf("data"));
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", PathOf("cache"));
+            DataPaths.AppFolder = null;
+            Assert.Throws<InvalidOperationException>(() => DataPaths.PersistentDataPath);
+            Assert.Throws<ArgumentException>(() => DataPaths.AppFolder = "a/b");
+
+            DataPaths.AppFolder = "somegame";
+
+            Assert.Equal(PathOf("data/somegame"), DataPaths.PersistentDataPath);
+            Assert.Equal(PathOf("cache/somegame"), DataPaths.TemporaryCachePath);
+            Assert.Equal(PathOf("data/somegame/logs"), DataPaths.LogsPath);
+            Assert.True(Directory.Exists(PathOf("data/somegame")));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", data);
+            Environment.SetEnvironmentVariable("XDG_CACHE_HOME", cache);
+            DataPaths.AppFolder = null;
+        }
+    }
 }
