@@ -586,7 +586,7 @@ public sealed class PlayerController : CharacterBase
         float attackSpeed = AttackSpeed;
         float v = attackSpeed > 0 ? attackSpeed : 1f;
         animator?.SetFloat("AttackSpeedMultiplier", v);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "UpdateAttackAnimationSpeed {0}", v));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "UpdateAttackAnimationSpeed {0}", v));
     }
 
     public override void Die()
