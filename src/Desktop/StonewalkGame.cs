@@ -8,6 +8,7 @@ using Stonewalk.Desktop.Input;
 using Stonewalk.Desktop.Rendering;
 using Stonewalk.Engine;
 using Stonewalk.Game;
+using Stonewalk.Hosting;
 using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Stonewalk.Desktop;
@@ -31,6 +32,8 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private readonly InputBridge _input = new();
     private readonly FrameStats _stats = new();
     private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly Progress? _progress;
+    private int _updates;
 
     private World _world = null!;
     private SpriteBatch _spriteBatch = null!;
@@ -68,6 +71,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         IsFixedTimeStep = !options.RunsUnattended;
+        _progress = options.UnattendedFrames is not null ? new Progress(Console.Error) : null;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
     }
 
@@ -145,6 +149,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         _frameStart = now;
+        ReportProgress();
 
         if (_bench is not null)
         {
@@ -178,6 +183,15 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         _updateMs = (_wall.Elapsed.TotalSeconds - now) * 1000;
+    }
+
+    private void ReportProgress()
+    {
+        _updates++;
+        if (_progress is not null && _progress.Due() && _options.UnattendedFrames is int total)
+        {
+            _progress.Write(_updates, total, string.Create(CultureInfo.InvariantCulture, $"frame {_updates}/{total}"));
+        }
     }
 
     private void FollowTargetFrameRate()
