@@ -118,14 +118,7 @@ internal static class Program
         }
         finally
         {
-            try
-            {
-                game?.Dispose();
-            }
-            catch (Exception e)
-            {
-                Log.Warning($"Shutting the window down failed: {e.Message}");
-            }
+            game?.Dispose();
         }
     }
 

@@ -230,11 +230,9 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         bool shoot = _options.ScreenshotPath is not null && _framesDrawn + 1 == _options.ScreenshotFrames;
-        RenderTarget2D? target = null;
-        if (shoot)
+        using RenderTarget2D? target = shoot ? ScreenshotTarget() : null;
+        if (target is not null)
         {
-            PresentationParameters pp = GraphicsDevice.PresentationParameters;
-            target = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
             GraphicsDevice.SetRenderTarget(target);
         }
 
@@ -270,7 +268,6 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
             _spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque);
             _spriteBatch.Draw(target, Vector2.Zero, XColor.White);
             _spriteBatch.End();
-            target.Dispose();
             Exit();
         }
         else if (_options.ScreenshotPath is null && !_options.Bench && _options.Frames is { } n && _framesDrawn >= n)
@@ -279,6 +276,12 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         base.Draw(gameTime);
+    }
+
+    private RenderTarget2D ScreenshotTarget()
+    {
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        return new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
     }
 
     private void SaveScreenshot(RenderTarget2D target, string path)
@@ -355,5 +358,18 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         _atlas?.Dispose();
         _spriteBatch?.Dispose();
         base.UnloadContent();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        // A window that never fully opened can fail on the way down; that must not hide why it stopped.
+        try
+        {
+            base.Dispose(disposing);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Shutting the window down failed: {e.Message}");
+        }
     }
 }

@@ -24,7 +24,7 @@ public sealed class World
     public World(int seed = 0)
     {
         Random = new SeededRandom(seed);
-        Physics = new Physics2D(this);
+        Physics = new Physics2D();
         Tweens = new TweenRunner(this);
         Assets = new AssetLoader(this);
         Audio = new AudioSystem();
