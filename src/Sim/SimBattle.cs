@@ -36,7 +36,7 @@ public sealed record BattleResult(int Kills, float HeroHp, float HeroMaxHp, int 
 
 public static class SimBattle
 {
-    /// <summary>Runs the sandbox battle; <paramref name="progress"/> is told the game seconds done after each frame.</summary>
+    /// <summary>Runs the sandbox battle; <paramref name="progress"/> is told the game seconds done every 64 frames and at the end.</summary>
     public static BattleResult Run(BattleSettings s, Action<double, SandboxController>? progress = null)
     {
         World world = GameIdentity.NewWorld(s.Seed);
@@ -46,8 +46,7 @@ public static class SimBattle
         long frames = 0;
         while (world.Time.TimePrecise < s.Seconds)
         {
-            world.Tick(s.Step);
-            frames++;
+            frames += RunFrames(world, s.Step, s.Seconds, 64);
             progress?.Invoke(world.Time.TimePrecise, sandbox);
         }
 
@@ -56,5 +55,18 @@ public static class SimBattle
         var result = new BattleResult(sandbox.kills + sandbox.previousKills, hero?.CurrentHP ?? 0, hero?.MaxHP ?? 0, hero?.PowerStones ?? 0, world.Time.TimePrecise, sw.Elapsed.TotalSeconds, frames);
         world.DestroyAll();
         return result;
+    }
+
+    // A short method the runtime optimises fully after a few calls, rather than one long loop.
+    private static int RunFrames(World world, float step, double until, int most)
+    {
+        int n = 0;
+        while (n < most && world.Time.TimePrecise < until)
+        {
+            world.Tick(step);
+            n++;
+        }
+
+        return n;
     }
 }
