@@ -141,16 +141,18 @@ internal static class CliValues
     /// <summary>A step or scale for summary lines: a short decimal as it is, "1/30" for one over a whole number, else six digits.</summary>
     public static string Show(double value)
     {
-        if (value > 0 && value < 1 && Math.Abs(Math.Round(value, 4) - value) > 1e-12)
+        // Values may have passed through a float: compare to about six digits.
+        double close = Math.Abs(value) * 1e-6;
+        if (value > 0 && value < 1 && Math.Abs(Math.Round(value, 4) - value) > close)
         {
             double inverse = Math.Round(1 / value);
-            if (inverse <= 1000 && Math.Abs(1 / inverse - value) < 1e-9)
+            if (inverse <= 1000 && Math.Abs(1 / inverse - value) <= close)
             {
                 return "1/" + inverse.ToString(CultureInfo.InvariantCulture);
             }
         }
 
-        return value.ToString("0.######", CultureInfo.InvariantCulture);
+        return Math.Round(value, 6).ToString("0.######", CultureInfo.InvariantCulture);
     }
 
     /// <summary>The help text of a command, as System.CommandLine writes it.</summary>

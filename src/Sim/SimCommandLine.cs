@@ -28,7 +28,7 @@ public sealed class SimCommandLine
     private readonly Option<double> _seconds = CliValues.Number("--seconds", "S", "game seconds to run", 0, 1_000_000, 120);
     private readonly Option<int> _seed = CliValues.Int("--seed", "N", "random seed", int.MinValue, int.MaxValue, 7);
     private readonly Option<double> _timeScale = CliValues.Number("--time-scale", "X", "game speed, as the window's speed button sets it", 0, 100, 1);
-    private readonly Option<double> _step = CliValues.Number("--step", "S", "real seconds per frame, e.g. 1/60, 1/30, 1/15 or 0.04 (default: 1/30)", 0, 0.25, BattleSettings.DefaultStep);
+    private readonly Option<double> _step = CliValues.Number("--step", "S", "real seconds per frame, e.g. 1/60, 1/30, 1/15 or 0.04 (default: 1/30)", 0, 0.25, 1.0 / 30);
 
     private readonly Command _bench = new("bench", "Time the 500-monster, 200-projectile update and a long battle; print the figures.");
     private readonly Option<int> _frames = CliValues.Int("--frames", "N", "measured frames of the stress scene", 1, 10_000_000, 3000);
@@ -99,6 +99,8 @@ public sealed class SimCommandLine
             return 0;
         }
 
+        // stdout is for results only.
+        Log.StdErrFrom = LogLevel.Debug;
         Log.ConsoleLevel = r.GetValue(_verbose) ? LogLevel.Debug : LogLevel.Error;
         string root = r.GetValue(_rootDir) ?? FindRoot();
         if (!Directory.Exists(Path.Combine(root, "content")))

@@ -149,6 +149,36 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void A_host_can_keep_stdout_for_its_results()
+    {
+        TextWriter outBefore = Console.Out, errBefore = Console.Error;
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        LogLevel level = Log.ConsoleLevel;
+        try
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+            Log.ToConsole = true;
+            Log.ConsoleLevel = LogLevel.Debug;
+            Log.StdErrFrom = LogLevel.Debug;
+            Log.Debug("chatter");
+            Log.Info("news");
+        }
+        finally
+        {
+            Log.StdErrFrom = LogLevel.Warning;
+            Log.ToConsole = false;
+            Log.ConsoleLevel = level;
+            Console.SetOut(outBefore);
+            Console.SetError(errBefore);
+        }
+
+        Assert.Equal("", stdout.ToString());
+        Assert.Equal("[debug] chatter\n[info] news\n", stderr.ToString().ReplaceLineEndings("\n"));
+    }
+
+    [Fact]
     public void The_start_line_names_build_arguments_seed_and_data_folder()
     {
         string line = StartLine.For(typeof(LogTests).Assembly, new[] { "--data-dir", "/tmp/a b", "--seed", "-3" }, -3, "/tmp/a b");

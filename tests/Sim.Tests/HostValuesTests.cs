@@ -33,6 +33,10 @@ public class HostValuesTests
     [InlineData(0.04, "0.04")]
     [InlineData(1, "1")]
     [InlineData(2.5, "2.5")]
+    [InlineData(1f / 30f, "1/30")] // through a float
+    [InlineData(0.04f, "0.04")]
+    [InlineData(1.5f, "1.5")]
+    [InlineData(0.0712346, "0.071235")]
     public void Steps_and_scales_read_as_they_were_meant(double value, string shown) => Assert.Equal(shown, CliValues.Show(value));
 
     [Fact]

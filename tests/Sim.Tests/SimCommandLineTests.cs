@@ -19,6 +19,7 @@ public sealed class SimCommandLineTests : IDisposable
     {
         Log.ToConsole = _toConsole;
         Log.ConsoleLevel = _consoleLevel;
+        Log.StdErrFrom = LogLevel.Warning;
         foreach (string d in _dirs)
         {
             Directory.Delete(d, recursive: true);
@@ -115,9 +116,16 @@ public sealed class SimCommandLineTests : IDisposable
     [InlineData("2.5", "1/15", "2.5", "1/15")]
     [InlineData("4", "0.04", "4", "0.04")]
     [InlineData("1.5", "0.0166666666667", "1.5", "1/60")]
-    public void Battle_summary_names_its_time_scale_and_step(string scale, string step, string shownScale, string shownStep)
+    [InlineData(null, null, "1", "1/30")]
+    public void Battle_summary_names_its_time_scale_and_step(string? scale, string? step, string shownScale, string shownStep)
     {
-        Run run = Sim("battle", "--root", RepoRoot, "--seconds", "3", "--monsters", "2", "--talent", "physical", "--time-scale", scale, "--step", step);
+        var args = new List<string> { "battle", "--root", RepoRoot, "--seconds", "3", "--monsters", "2", "--talent", "physical" };
+        if (scale is not null && step is not null)
+        {
+            args.AddRange(new[] { "--time-scale", scale, "--step", step });
+        }
+
+        Run run = Sim(args.ToArray());
 
         Assert.True(run.ExitCode == 0, run.ToString());
         string line = Assert.Single(run.OutLines);

@@ -40,11 +40,8 @@ public static class Log
     };
 
     private static readonly List<Action<LogLevel, string>> s_sinks = new();
-    private static readonly Logger s_console = new LoggerConfiguration()
-        .MinimumLevel.Verbose()
-        .WriteTo.Console(outputTemplate: ConsoleTemplate, formatProvider: CultureInfo.InvariantCulture, standardErrorFromLevel: LogEventLevel.Warning, theme: ConsoleTheme.None)
-        .CreateLogger();
-
+    private static Logger s_console = ConsoleLogger(LogLevel.Warning);
+    private static LogLevel s_stderrFrom = LogLevel.Warning;
     private static Logger? s_file;
     private static LogFileClaim? s_claim;
 
@@ -52,6 +49,22 @@ public static class Log
     public static bool ToConsole { get; set; } = true;
 
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>Console lines of this level and above go to stderr, the rest to stdout.</summary>
+    public static LogLevel StdErrFrom
+    {
+        get => s_stderrFrom;
+        set
+        {
+            if (value != s_stderrFrom)
+            {
+                s_stderrFrom = value;
+                Logger old = s_console;
+                s_console = ConsoleLogger(value);
+                old.Dispose();
+            }
+        }
+    }
 
     /// <summary>Lowest level written to the log file (debug chatter stays out unless asked for).</summary>
     public static LogLevel FileLevel { get; set; } = LogLevel.Info;
@@ -130,6 +143,11 @@ public static class Log
 
     /// <summary>Collects lines until disposed.</summary>
     public static LogCapture Capture() => new();
+
+    private static Logger ConsoleLogger(LogLevel stderrFrom) => new LoggerConfiguration()
+        .MinimumLevel.Verbose()
+        .WriteTo.Console(outputTemplate: ConsoleTemplate, formatProvider: CultureInfo.InvariantCulture, standardErrorFromLevel: ToSerilog(stderrFrom), theme: ConsoleTheme.None)
+        .CreateLogger();
 
     private static LogEventLevel ToSerilog(LogLevel l) => l switch
     {
