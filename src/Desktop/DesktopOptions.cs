@@ -11,16 +11,6 @@ public sealed class DesktopOptions
     public const int DefaultScreenshotFrames = 120;
     public const int DefaultBenchFrames = 600;
 
-    private static readonly Option<string?> s_screenshot = CliValues.Text("--screenshot", "FILE", "run --frames frames at a fixed 1/60 s step, save the last one as PNG, exit");
-    private static readonly Option<int?> s_frames = CliValues.OptionalInt("--frames", "N", $"frames to run (screenshot: default {DefaultScreenshotFrames}; bench: measured frames, default {DefaultBenchFrames}; alone: run N frames and exit)", 1, 10_000_000);
-    private static readonly Option<string?> s_dataDir = CliValues.Text("--data-dir", "DIR", "keep saves, logs and cache under DIR");
-    private static readonly Option<int> s_seed = CliValues.Int("--seed", "N", "random seed of the run", int.MinValue, int.MaxValue, 0);
-    private static readonly Option<TalentType?> s_talent = CliValues.Choice<TalentType>("--talent", "hero talent line");
-    private static readonly Option<bool> s_bench = CliValues.Flag("--bench", "stress scene timing against a bare sprite loop; prints frame_ms_* lines");
-    private static readonly Option<bool> s_verbose = CliValues.Flag("--verbose", "debug lines too, on the console and in the log file");
-    private static readonly Command s_help = new("help", "Show this text.");
-    private static readonly RootCommand s_root = Build();
-
     public string? ScreenshotPath { get; private set; }
 
     /// <summary>Frames given with --frames, or null when not given.</summary>
@@ -46,59 +36,72 @@ public sealed class DesktopOptions
     public int? UnattendedFrames => Bench ? BenchRun.WarmupFrames + 2 * BenchFrames : ScreenshotPath is not null ? ScreenshotFrames : Frames;
 
     /// <summary>The help text, as System.CommandLine writes it.</summary>
-    public static string Usage => CliValues.Help(s_root.Parse(Array.Empty<string>()));
+    public static string Usage => CliValues.Help(new Cli().Root.Parse(Array.Empty<string>()));
 
     /// <summary>Parses the arguments; on failure <paramref name="error"/> says why in one line.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? error)
     {
         options = new DesktopOptions();
         error = null;
-        ParseResult r = s_root.Parse(args);
+        var cli = new Cli();
+        ParseResult r = cli.Root.Parse(args);
         if (r.Errors.Count > 0)
         {
             error = CliValues.FirstError(r);
             return false;
         }
 
-        if (r.Action is System.CommandLine.Help.HelpAction || r.CommandResult.Command == s_help)
+        if (r.Action is System.CommandLine.Help.HelpAction || r.CommandResult.Command == cli.Help)
         {
             options.Help = true;
             return true;
         }
 
-        if (s_root.Options.OfType<VersionOption>().Any(v => r.GetResult(v) is not null))
+        if (cli.Root.Options.OfType<VersionOption>().Any(v => r.GetResult(v) is not null))
         {
             options.Version = true;
             return true;
         }
 
-        options.ScreenshotPath = r.GetValue(s_screenshot);
-        options.Frames = r.GetValue(s_frames);
-        options.DataDir = r.GetValue(s_dataDir);
-        options.Seed = r.GetValue(s_seed);
-        options.Talent = r.GetValue(s_talent);
-        options.Bench = r.GetValue(s_bench);
-        options.Verbose = r.GetValue(s_verbose);
+        options.ScreenshotPath = r.GetValue(cli.Screenshot);
+        options.Frames = r.GetValue(cli.Frames);
+        options.DataDir = r.GetValue(cli.DataDir);
+        options.Seed = r.GetValue(cli.Seed);
+        options.Talent = r.GetValue(cli.Talent);
+        options.Bench = r.GetValue(cli.Bench);
+        options.Verbose = r.GetValue(cli.Verbose);
         return true;
     }
 
-    private static RootCommand Build()
+    /// <summary>The command tree, built per parse.</summary>
+    private sealed class Cli
     {
-        var root = new RootCommand("灵石远征 Stonewalk: the combat sandbox in a window.");
-        foreach (Option o in new Option[] { s_screenshot, s_frames, s_dataDir, s_seed, s_talent, s_bench, s_verbose })
-        {
-            root.Options.Add(o);
-        }
+        public readonly Option<string?> Screenshot = CliValues.Text("--screenshot", "FILE", "run --frames frames at a fixed 1/60 s step, save the last one as PNG, exit");
+        public readonly Option<int?> Frames = CliValues.OptionalInt("--frames", "N", $"frames to run (screenshot: default {DefaultScreenshotFrames}; bench: measured frames, default {DefaultBenchFrames}; alone: run N frames and exit)", 1, 10_000_000);
+        public readonly Option<string?> DataDir = CliValues.Text("--data-dir", "DIR", "keep saves, logs and cache under DIR");
+        public readonly Option<int> Seed = CliValues.Int("--seed", "N", "random seed of the run", int.MinValue, int.MaxValue, 0);
+        public readonly Option<TalentType?> Talent = CliValues.Choice<TalentType>("--talent", "hero talent line");
+        public readonly Option<bool> Bench = CliValues.Flag("--bench", "stress scene timing against a bare sprite loop; prints frame_ms_* lines");
+        public readonly Option<bool> Verbose = CliValues.Flag("--verbose", "debug lines too, on the console and in the log file");
+        public readonly Command Help = new("help", "Show this text.");
+        public readonly RootCommand Root = new("灵石远征 Stonewalk: the combat sandbox in a window.");
 
-        root.Validators.Add(r =>
+        public Cli()
         {
-            if (r.GetResult(s_bench) is not null && r.GetResult(s_screenshot) is not null)
+            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Bench, Verbose })
             {
-                r.AddError("--bench and --screenshot cannot be combined");
+                Root.Options.Add(o);
             }
-        });
-        root.SetAction(_ => 0);
-        root.Subcommands.Add(s_help);
-        return root;
+
+            Root.Validators.Add(r =>
+            {
+                if (r.GetResult(Bench) is not null && r.GetResult(Screenshot) is not null)
+                {
+                    r.AddError("--bench and --screenshot cannot be combined");
+                }
+            });
+            Root.SetAction(_ => 0);
+            Root.Subcommands.Add(Help);
+        }
     }
 }
