@@ -1,23 +1,13 @@
-using System.Globalization;
+using System.CommandLine;
 using Stonewalk.Game;
+using Stonewalk.Hosting;
 
 namespace Stonewalk.Desktop;
 
-/// <summary>Command line of the desktop host.</summary>
+/// <summary>Command line of the desktop host (System.CommandLine underneath).</summary>
 public sealed class DesktopOptions
 {
-    public const string Usage = """
-        usage: Stonewalk [options]
-          --screenshot FILE   run --frames frames at a fixed 1/60 s step, save the last one as PNG, exit
-          --frames N          frames to run (screenshot: default 120; bench: measured frames, default 600;
-                              alone: run N frames and exit)
-          --data-dir DIR      keep saves, logs and cache under DIR
-          --seed N            random seed of the run
-          --talent T          hero talent: Physical, Magic, Mechanical or Summoner
-          --bench             stress scene timing against a bare sprite loop; prints frame_ms_* lines
-          -h, --help          this text
-        """;
-
+    public const string Program = "Stonewalk";
     public const int DefaultScreenshotFrames = 120;
     public const int DefaultBenchFrames = 600;
 
@@ -30,7 +20,11 @@ public sealed class DesktopOptions
     public int Seed { get; private set; }
     public bool Bench { get; private set; }
     public TalentType? Talent { get; private set; }
+    public bool Verbose { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>--version: print the build and exit.</summary>
+    public bool Version { get; private set; }
 
     public int ScreenshotFrames => Frames ?? DefaultScreenshotFrames;
     public int BenchFrames => Frames ?? DefaultBenchFrames;
@@ -38,124 +32,76 @@ public sealed class DesktopOptions
     /// <summary>True when the run has a fixed length and exits by itself.</summary>
     public bool RunsUnattended => ScreenshotPath is not null || Bench || Frames is not null;
 
-    /// <summary>Parses the arguments; on failure <paramref name="error"/> says why.</summary>
+    /// <summary>Frames an unattended run lasts (the bench adds its warm-up and its bare loop), or null.</summary>
+    public int? UnattendedFrames => Bench ? BenchRun.WarmupFrames + 2 * BenchFrames : ScreenshotPath is not null ? ScreenshotFrames : Frames;
+
+    /// <summary>The help text, as System.CommandLine writes it.</summary>
+    public static string Usage => CliValues.Help(new Cli().Root.Parse(Array.Empty<string>()));
+
+    /// <summary>Parses the arguments; on failure <paramref name="error"/> says why in one line.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string? error)
     {
         options = new DesktopOptions();
         error = null;
-        for (int i = 0; i < args.Count; i++)
+        var cli = new Cli();
+        ParseResult r = cli.Root.Parse(args);
+        if (r.Errors.Count > 0)
         {
-            string arg = args[i];
-            string name = arg;
-            string? inline = null;
-            int eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = arg[..eq];
-                inline = arg[(eq + 1)..];
-            }
-
-            switch (name)
-            {
-                case "-h":
-                case "--help":
-                    options.Help = true;
-                    break;
-                case "--bench":
-                    if (inline is not null)
-                    {
-                        error = "--bench takes no value";
-                        return false;
-                    }
-
-                    options.Bench = true;
-                    break;
-                case "--screenshot":
-                case "--frames":
-                case "--data-dir":
-                case "--seed":
-                case "--talent":
-                    string? value = inline;
-                    if (value is null)
-                    {
-                        if (i + 1 >= args.Count)
-                        {
-                            error = $"{name} needs a value";
-                            return false;
-                        }
-
-                        value = args[++i];
-                    }
-
-                    if (!options.Set(name, value, out error))
-                    {
-                        return false;
-                    }
-
-                    break;
-                default:
-                    error = $"unknown option '{arg}'";
-                    return false;
-            }
-        }
-
-        if (options.Bench && options.ScreenshotPath is not null)
-        {
-            error = "--bench and --screenshot cannot be combined";
+            error = CliValues.FirstError(r);
             return false;
         }
 
+        if (r.Action is System.CommandLine.Help.HelpAction || r.CommandResult.Command == cli.Help)
+        {
+            options.Help = true;
+            return true;
+        }
+
+        if (cli.Root.Options.OfType<VersionOption>().Any(v => r.GetResult(v) is not null))
+        {
+            options.Version = true;
+            return true;
+        }
+
+        options.ScreenshotPath = r.GetValue(cli.Screenshot);
+        options.Frames = r.GetValue(cli.Frames);
+        options.DataDir = r.GetValue(cli.DataDir);
+        options.Seed = r.GetValue(cli.Seed);
+        options.Talent = r.GetValue(cli.Talent);
+        options.Bench = r.GetValue(cli.Bench);
+        options.Verbose = r.GetValue(cli.Verbose);
         return true;
     }
 
-    private bool Set(string name, string value, out string? error)
+    /// <summary>The command tree, built per parse.</summary>
+    private sealed class Cli
     {
-        error = null;
-        if (value.Length == 0)
+        public readonly Option<string?> Screenshot = CliValues.Text("--screenshot", "FILE", "run --frames frames at a fixed 1/60 s step, save the last one as PNG, exit");
+        public readonly Option<int?> Frames = CliValues.OptionalInt("--frames", "N", $"frames to run (screenshot: default {DefaultScreenshotFrames}; bench: measured frames, default {DefaultBenchFrames}; alone: run N frames and exit)", 1, 10_000_000);
+        public readonly Option<string?> DataDir = CliValues.Text("--data-dir", "DIR", "keep saves, logs and cache under DIR");
+        public readonly Option<int> Seed = CliValues.Int("--seed", "N", "random seed of the run", int.MinValue, int.MaxValue, 0);
+        public readonly Option<TalentType?> Talent = CliValues.Choice<TalentType>("--talent", "hero talent line");
+        public readonly Option<bool> Bench = CliValues.Flag("--bench", "stress scene timing against a bare sprite loop; prints frame_ms_* lines");
+        public readonly Option<bool> Verbose = CliValues.Flag("--verbose", "debug lines too, on the console and in the log file");
+        public readonly Command Help = new("help", "Show this text.");
+        public readonly RootCommand Root = new("灵石远征 Stonewalk: the combat sandbox in a window.");
+
+        public Cli()
         {
-            error = $"{name} needs a value";
-            return false;
-        }
+            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Bench, Verbose })
+            {
+                Root.Options.Add(o);
+            }
 
-        switch (name)
-        {
-            case "--screenshot":
-                ScreenshotPath = value;
-                return true;
-            case "--data-dir":
-                DataDir = value;
-                return true;
-            case "--frames":
-                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames <= 0)
+            Root.Validators.Add(r =>
+            {
+                if (r.GetResult(Bench) is not null && r.GetResult(Screenshot) is not null)
                 {
-                    error = $"--frames needs a positive whole number, not '{value}'";
-                    return false;
+                    r.AddError("--bench and --screenshot cannot be combined");
                 }
-
-                Frames = frames;
-                return true;
-            case "--seed":
-                if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
-                {
-                    error = $"--seed needs a whole number, not '{value}'";
-                    return false;
-                }
-
-                Seed = seed;
-                return true;
-            case "--talent":
-                // Enum.TryParse also takes numbers; only the names are meant here.
-                if (!Enum.TryParse(value, ignoreCase: true, out TalentType talent) || !Enum.IsDefined(talent) || char.IsDigit(value[0]))
-                {
-                    error = $"--talent must be one of {string.Join(", ", Enum.GetNames<TalentType>())}, not '{value}'";
-                    return false;
-                }
-
-                Talent = talent;
-                return true;
-            default:
-                error = $"unknown option '{name}'";
-                return false;
+            });
+            Root.SetAction(_ => 0);
+            Root.Subcommands.Add(Help);
         }
     }
 }

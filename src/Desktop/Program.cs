@@ -1,4 +1,5 @@
 using Stonewalk.Engine;
+using Stonewalk.Game;
 
 namespace Stonewalk.Desktop;
 
@@ -9,21 +10,35 @@ internal static class Program
     {
         if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string? error))
         {
-            Console.Error.WriteLine($"Stonewalk: {error}");
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine($"{DesktopOptions.Program}: {error}");
+            Console.Error.WriteLine();
+            Console.Error.Write(DesktopOptions.Usage);
             return 2;
         }
 
         if (options.Help)
         {
-            Console.Out.WriteLine(DesktopOptions.Usage);
+            Console.Out.Write(DesktopOptions.Usage);
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.Out.WriteLine(StartLine.Version(typeof(Program).Assembly));
             return 0;
         }
 
         // First, so that the log file and everything after it land in the chosen folder.
+        DataPaths.AppFolder = GameIdentity.DataFolder;
         if (options.DataDir is not null)
         {
             DataPaths.Override(options.DataDir);
+        }
+
+        if (options.Verbose)
+        {
+            Log.ConsoleLevel = LogLevel.Debug;
+            Log.FileLevel = LogLevel.Debug;
         }
 
         if (options.Bench)
@@ -32,18 +47,23 @@ internal static class Program
             Log.ConsoleLevel = LogLevel.Warning;
         }
 
+        string dataFolder = options.DataDir ?? "?";
         try
         {
-            Log.OpenFile(Path.Combine(DataPaths.LogsPath, "stonewalk.log"));
+            dataFolder = DataPaths.PersistentDataPath;
+            Log.OpenFile(DataPaths.LogsPath, "stonewalk");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Stonewalk: no log file ({e.Message}); logging to the console only.");
         }
 
+        Log.Info(StartLine.For(typeof(Program).Assembly, args, options.Seed, dataFolder));
         try
         {
-            return Run(options);
+            int code = Run(options);
+            Log.Info($"Stopped with exit code {code}.");
+            return code;
         }
         finally
         {
@@ -98,14 +118,7 @@ internal static class Program
         }
         finally
         {
-            try
-            {
-                game?.Dispose();
-            }
-            catch (Exception e)
-            {
-                Log.Warning($"Shutting the window down failed: {e.Message}");
-            }
+            game?.Dispose();
         }
     }
 

@@ -7,7 +7,8 @@ using Stonewalk.Desktop.Diagnostics;
 using Stonewalk.Desktop.Input;
 using Stonewalk.Desktop.Rendering;
 using Stonewalk.Engine;
-using Stonewalk.Game.Audio;
+using Stonewalk.Game;
+using Stonewalk.Hosting;
 using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Stonewalk.Desktop;
@@ -31,6 +32,8 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private readonly InputBridge _input = new();
     private readonly FrameStats _stats = new();
     private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly Progress? _progress;
+    private int _updates;
 
     private World _world = null!;
     private SpriteBatch _spriteBatch = null!;
@@ -68,6 +71,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         IsFixedTimeStep = !options.RunsUnattended;
+        _progress = options.UnattendedFrames is not null ? new Progress(Console.Error) : null;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
     }
 
@@ -91,17 +95,13 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         _text = new TextRenderer(File.ReadAllBytes(Path.Combine(assets, "fonts", "NotoSansSC-Regular.otf")), ReadIfExists(Path.Combine(assets, "fonts", "NotoSansSC-Bold.otf")));
         _renderer = new SceneRenderer(_batcher, _textures, _atlas, _text);
 
-        _world = new World(_options.Seed);
+        _world = GameIdentity.NewWorld(_options.Seed);
         _world.MakeCurrent();
         _world.ScreenSize = BackBufferSize();
         _world.Ui.MeasureText = (text, size, bold) => _text.Measure(text, size, bold);
 
         _audio = AudioBackend.TryCreate();
-        if (_audio is not null)
-        {
-            _world.Audio.BackendAttached = true;
-            UIButton.AnyClicked += OnAnyClicked;
-        }
+        _world.Audio.BackendAttached = _audio is not null;
 
         if (_options.Bench)
         {
@@ -140,8 +140,6 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    private void OnAnyClicked(UIButton button) => _audio?.Play(SoundBank.Click, 0.6f * _world.Audio.MasterVolume);
-
     protected override void Update(GameTime gameTime)
     {
         double now = _wall.Elapsed.TotalSeconds;
@@ -151,6 +149,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         _frameStart = now;
+        ReportProgress();
 
         if (_bench is not null)
         {
@@ -184,6 +183,15 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         _updateMs = (_wall.Elapsed.TotalSeconds - now) * 1000;
+    }
+
+    private void ReportProgress()
+    {
+        _updates++;
+        if (_progress is not null && _progress.Due() && _options.UnattendedFrames is int total)
+        {
+            _progress.Write(_updates, total, string.Create(CultureInfo.InvariantCulture, $"frame {_updates}/{total}"));
+        }
     }
 
     private void FollowTargetFrameRate()
@@ -222,11 +230,9 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         bool shoot = _options.ScreenshotPath is not null && _framesDrawn + 1 == _options.ScreenshotFrames;
-        RenderTarget2D? target = null;
-        if (shoot)
+        using RenderTarget2D? target = shoot ? ScreenshotTarget() : null;
+        if (target is not null)
         {
-            PresentationParameters pp = GraphicsDevice.PresentationParameters;
-            target = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
             GraphicsDevice.SetRenderTarget(target);
         }
 
@@ -262,7 +268,6 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
             _spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque);
             _spriteBatch.Draw(target, Vector2.Zero, XColor.White);
             _spriteBatch.End();
-            target.Dispose();
             Exit();
         }
         else if (_options.ScreenshotPath is null && !_options.Bench && _options.Frames is { } n && _framesDrawn >= n)
@@ -271,6 +276,12 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         base.Draw(gameTime);
+    }
+
+    private RenderTarget2D ScreenshotTarget()
+    {
+        PresentationParameters pp = GraphicsDevice.PresentationParameters;
+        return new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
     }
 
     private void SaveScreenshot(RenderTarget2D target, string path)
@@ -342,11 +353,23 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
-        UIButton.AnyClicked -= OnAnyClicked;
         _audio?.Dispose();
         _textures?.Dispose();
         _atlas?.Dispose();
         _spriteBatch?.Dispose();
         base.UnloadContent();
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        // A window that never fully opened can fail on the way down; that must not hide why it stopped.
+        try
+        {
+            base.Dispose(disposing);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Shutting the window down failed: {e.Message}");
+        }
     }
 }

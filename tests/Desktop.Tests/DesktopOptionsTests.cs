@@ -42,31 +42,58 @@ public class DesktopOptionsTests
     }
 
     [Theory]
-    [InlineData("unknown option", "--fullscreen")]
-    [InlineData("unknown option", "shot.png")]
-    [InlineData("needs a value", "--screenshot")]
-    [InlineData("needs a value", "--seed")]
-    [InlineData("needs a value", "--data-dir=")]
-    [InlineData("positive whole number", "--frames", "0")]
-    [InlineData("positive whole number", "--frames", "-3")]
-    [InlineData("positive whole number", "--frames", "ten")]
-    [InlineData("whole number", "--seed", "1.5")]
-    [InlineData("--talent must be one of", "--talent", "Healer")]
+    [InlineData("Unrecognized command or argument '--fullscreen'", "--fullscreen")]
+    [InlineData("Unrecognized command or argument '--foo'", "--foo", "1")]
+    [InlineData("Unrecognized command or argument 'shot.png'", "shot.png")]
+    [InlineData("Required argument missing for option: '--screenshot'", "--screenshot")]
+    [InlineData("Required argument missing for option: '--seed'", "--seed")]
+    [InlineData("Required argument missing for option: '--data-dir'", "--data-dir=")]
+    [InlineData("--data-dir needs a value", "--data-dir", " ")]
+    [InlineData("--frames must be a whole number from 1 to 10000000, not '0'", "--frames", "0")]
+    [InlineData("--frames must be a whole number from 1", "--frames", "-3")]
+    [InlineData("--frames must be a whole number from 1", "--frames", "ten")]
+    [InlineData("--seed must be a whole number, not '1.5'", "--seed", "1.5")]
+    [InlineData("--talent must be one of Physical, Magic, Mechanical, Summoner, not 'Healer'", "--talent", "Healer")]
     [InlineData("--talent must be one of", "--talent", "2")]
-    [InlineData("takes no value", "--bench=yes")]
-    [InlineData("cannot be combined", "--bench", "--screenshot", "a.png")]
+    [InlineData("Unrecognized command or argument 'yes'", "--bench=yes")]
+    [InlineData("--bench and --screenshot cannot be combined", "--bench", "--screenshot", "a.png")]
+    [InlineData("Option '--seed' expects a single argument but 2 were provided", "--seed", "1", "--seed", "2")]
     public void BadCommandLinesAreRefusedWithAReason(string reason, params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out string? error));
         Assert.Contains(reason, error, StringComparison.Ordinal);
+        Assert.DoesNotContain("\n", error!, StringComparison.Ordinal);
     }
 
     [Theory]
     [InlineData("-h")]
     [InlineData("--help")]
+    [InlineData("help")]
     public void HelpIsRecognised(string flag)
     {
         Assert.True(DesktopOptions.TryParse(new[] { flag }, out DesktopOptions o, out _));
         Assert.True(o.Help);
+        Assert.Contains("--screenshot <FILE>", DesktopOptions.Usage, StringComparison.Ordinal);
+        Assert.Contains("--talent <Physical|Magic|Mechanical|Summoner>", DesktopOptions.Usage, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(30, "--frames", "30")]
+    [InlineData(130, "--screenshot", "a.png", "--frames", "130")]
+    [InlineData(DesktopOptions.DefaultScreenshotFrames, "--screenshot", "a.png")]
+    [InlineData(BenchRun.WarmupFrames + 2 * 50, "--bench", "--frames", "50")]
+    [InlineData(null)]
+    public void UnattendedRunsKnowHowLongTheyLastForTheirProgressLines(int? frames, params string[] args)
+    {
+        Assert.True(DesktopOptions.TryParse(args, out DesktopOptions o, out string? error), error);
+        Assert.Equal(frames, o.UnattendedFrames);
+    }
+
+    [Fact]
+    public void VerboseIsAFlag()
+    {
+        Assert.True(DesktopOptions.TryParse(new[] { "--verbose" }, out DesktopOptions o, out _));
+        Assert.True(o.Verbose);
+        Assert.False(o.RunsUnattended);
     }
 }

@@ -28,7 +28,10 @@ public class WindowSmokeTests : IDisposable
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.True(File.Exists(shot), "no screenshot written\n" + run.Output);
-        Assert.True(File.Exists(Path.Combine(_dir, "logs", "stonewalk.log")), "no log file under --data-dir");
+        string log = Assert.Single(Directory.GetFiles(Path.Combine(_dir, "logs"), "stonewalk-*.log"));
+        string[] logLines = File.ReadAllLines(log);
+        Assert.Matches(new Regex(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} [+-]\d{2}:\d{2} \[info\] Stonewalk \S+ started: args=\[--screenshot \S+ --frames 120 --data-dir \S+\] seed=0 data=" + Regex.Escape(_dir)), logLines[0]);
+        Assert.DoesNotContain(logLines, l => l.Contains("UpdateAttackAnimationSpeed", StringComparison.Ordinal));
 
         ImageResult image;
         using (FileStream fs = File.OpenRead(shot))
@@ -80,7 +83,7 @@ public class WindowSmokeTests : IDisposable
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("--no-such-flag", run.StdErr, StringComparison.Ordinal);
-        Assert.Contains("usage:", run.StdErr, StringComparison.Ordinal);
+        Assert.Contains("Usage:", run.StdErr, StringComparison.Ordinal);
     }
 
     private static int DistinctColours(ImageResult image)

@@ -15,7 +15,7 @@ public abstract class EngineTest : IDisposable
         _toConsole = Log.ToConsole;
         Log.ToConsole = false;
         Logged = Log.Capture();
-        World = new World(seed: 1).MakeCurrent();
+        World = new World(seed: 1) { ReferenceResolution = new Vector2(1080, 1920) }.MakeCurrent();
     }
 
     protected World World { get; }

@@ -56,6 +56,30 @@ public sealed class UiSystemTests : EngineTest
         Assert.Equal(new Vector2(200, 250), World.Ui.ScreenToCanvas(_canvas, new Vector2(100, 835)));
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, 0, 1f)] // the host named no reference: canvas units are pixels
+    [InlineData(1080, 1920, 0, 0, 0.5f)]
+    [InlineData(270, 480, 0, 0, 2f)]
+    [InlineData(1080, 1920, 270, 480, 2f)] // a canvas's own reference wins
+    public void Layout_scales_from_the_reference_the_host_set(float worldW, float worldH, float canvasW, float canvasH, float scale)
+    {
+        World.ReferenceResolution = new Vector2(worldW, worldH);
+        _canvas.ReferenceResolution = new Vector2(canvasW, canvasH);
+
+        Assert.Equal(scale, World.Ui.ScaleFor(_canvas));
+        Assert.Equal(new Vector2(540, 960) / scale, World.Ui.CanvasSize(_canvas));
+    }
+
+    [Fact]
+    public void A_headless_world_has_the_reference_size_as_its_screen()
+    {
+        var world = new World { ReferenceResolution = new Vector2(720, 1280) };
+        Assert.Equal(new Vector2(720, 1280), world.ScreenSize);
+        world.ScreenSize = new Vector2(300, 200);
+        Assert.Equal(new Vector2(300, 200), world.ScreenSize);
+        Assert.Equal(Vector2.Zero, new World().ScreenSize);
+    }
+
     [Fact]
     public void Button_clicks_through_pointer_down_and_up_at_its_screen_position()
     {

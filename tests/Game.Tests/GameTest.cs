@@ -20,7 +20,7 @@ public abstract class WorldTest : IDisposable
         _toConsole = Log.ToConsole;
         Log.ToConsole = false;
         Logged = Log.Capture();
-        World = new World(seed: 1).MakeCurrent();
+        World = GameIdentity.NewWorld(seed: 1).MakeCurrent();
     }
 
     public static string FixturesDir => Path.Combine(AppContext.BaseDirectory, "Fixtures");

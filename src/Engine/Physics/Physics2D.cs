@@ -8,7 +8,6 @@ namespace Stonewalk.Engine;
 /// </summary>
 public sealed class Physics2D
 {
-    private readonly World _world;
     private readonly List<Collider2D> _colliders = new();
     private readonly uint[] _matrix = new uint[32];
     private Dictionary<long, Pair> _current = new();
@@ -18,9 +17,8 @@ public sealed class Physics2D
     private readonly Dictionary<long, List<Collider2D>> _grid = new();
     private readonly Stack<List<Collider2D>> _cellPool = new();
 
-    internal Physics2D(World world)
+    internal Physics2D()
     {
-        _world = world;
         Array.Fill(_matrix, uint.MaxValue);
     }
 

@@ -24,7 +24,7 @@ public sealed class World
     public World(int seed = 0)
     {
         Random = new SeededRandom(seed);
-        Physics = new Physics2D(this);
+        Physics = new Physics2D();
         Tweens = new TweenRunner(this);
         Assets = new AssetLoader(this);
         Audio = new AudioSystem();
@@ -51,8 +51,20 @@ public sealed class World
     public TemplateRegistry Templates { get; }
     public InputState Input { get; } = new();
 
-    /// <summary>Screen size in pixels, set by the host; the headless host uses the reference size.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1080, 1920);
+    private Vector2? _screenSize;
+
+    /// <summary>
+    /// The size the game's screen-space layouts are made for, set by the host at composition; canvases
+    /// scale from it unless they name their own.
+    /// </summary>
+    public Vector2 ReferenceResolution { get; set; }
+
+    /// <summary>Screen size in pixels, set by the window host; until then (headless) the reference size.</summary>
+    public Vector2 ScreenSize
+    {
+        get => _screenSize ?? ReferenceResolution;
+        set => _screenSize = value;
+    }
 
     public List<SpriteRenderer> Renderers { get; } = new();
     public List<Canvas> Canvases { get; } = new();

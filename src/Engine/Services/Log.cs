@@ -1,27 +1,78 @@
+using System.Globalization;
+using Serilog;
+using Serilog.Core;
+using Serilog.Events;
+using Serilog.Parsing;
+using Serilog.Sinks.SystemConsole.Themes;
+
 namespace Stonewalk.Engine;
 
 public enum LogLevel
 {
+    Debug,
     Info,
     Warning,
     Error,
 }
 
 /// <summary>
-/// Development log: info, warning and error lines to the console and a log file. Never shown to the
-/// player. Tests attach a capture to read what was logged.
+/// Development log: debug, info, warning and error lines to the console and a log file (Serilog
+/// underneath). Never shown to the player. Tests attach a capture to read what was logged.
 /// </summary>
 public static class Log
 {
+    /// <summary>Log files kept per instance name; older ones are deleted as new ones start.</summary>
+    public const int RetainedFiles = 7;
+
+    /// <summary>A file that grows past this starts a new one the same day.</summary>
+    public const long FileSizeLimit = 16L * 1024 * 1024;
+
+    private const string FileTemplate = "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} [{Tag:l}] {Message:l}{NewLine}";
+    private const string ConsoleTemplate = "[{Tag:l}] {Message:l}{NewLine}";
+
+    private static readonly MessageTemplate s_template = new MessageTemplateParser().Parse("{Message:l}");
+    private static readonly LogEventProperty[] s_tags =
+    {
+        new("Tag", new ScalarValue("debug")),
+        new("Tag", new ScalarValue("info")),
+        new("Tag", new ScalarValue("warn")),
+        new("Tag", new ScalarValue("error")),
+    };
+
     private static readonly List<Action<LogLevel, string>> s_sinks = new();
-    private static StreamWriter? s_file;
+    private static Logger s_console = ConsoleLogger(LogLevel.Warning);
+    private static LogLevel s_stderrFrom = LogLevel.Warning;
+    private static Logger? s_file;
+    private static LogFileClaim? s_claim;
 
     /// <summary>Console output; hosts switch it off when stdout is reserved (benchmark lines).</summary>
     public static bool ToConsole { get; set; } = true;
 
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
-    public static string? FilePath { get; private set; }
+    /// <summary>Console lines of this level and above go to stderr, the rest to stdout.</summary>
+    public static LogLevel StdErrFrom
+    {
+        get => s_stderrFrom;
+        set
+        {
+            if (value != s_stderrFrom)
+            {
+                s_stderrFrom = value;
+                Logger old = s_console;
+                s_console = ConsoleLogger(value);
+                old.Dispose();
+            }
+        }
+    }
+
+    /// <summary>Lowest level written to the log file (debug chatter stays out unless asked for).</summary>
+    public static LogLevel FileLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>The file being written, or null when no log file is open.</summary>
+    public static string? FilePath => s_claim?.CurrentFile();
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Info, message);
 
@@ -31,33 +82,57 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (ToConsole && level >= ConsoleLevel)
+        bool console = ToConsole && level >= ConsoleLevel;
+        Logger? file = level >= FileLevel ? s_file : null;
+        if (console || file is not null)
         {
-            TextWriter w = level == LogLevel.Info ? Console.Out : Console.Error;
-            w.WriteLine($"[{Tag(level)}] {message}");
+            var e = new LogEvent(DateTimeOffset.Now, ToSerilog(level), null, s_template, new[] { new LogEventProperty("Message", new ScalarValue(message)), s_tags[(int)level] });
+            if (console)
+            {
+                s_console.Write(e);
+            }
+
+            file?.Write(e);
         }
 
-        s_file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} [{Tag(level)}] {message}");
-        foreach (Action<LogLevel, string> sink in s_sinks.ToArray())
+        if (s_sinks.Count > 0)
         {
-            sink(level, message);
+            foreach (Action<LogLevel, string> sink in s_sinks.ToArray())
+            {
+                sink(level, message);
+            }
         }
     }
 
-    /// <summary>Appends every line to a file (the logs folder of the data directory).</summary>
-    public static void OpenFile(string path)
+    /// <summary>
+    /// Appends to this instance's log in <paramref name="folder"/>: one file a day
+    /// (name-yyyyMMdd.log), the last <see cref="RetainedFiles"/> kept. An instance that finds the
+    /// name taken by another running one writes under name.2, name.3, ... instead.
+    /// </summary>
+    public static void OpenFile(string folder, string name)
     {
         CloseFile();
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        s_file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
-        FilePath = path;
+        LogFileClaim claim = LogFileClaim.Take(folder, name);
+        s_claim = claim;
+        s_file = new LoggerConfiguration()
+            .MinimumLevel.Verbose()
+            .WriteTo.File(
+                claim.PathPattern,
+                outputTemplate: FileTemplate,
+                formatProvider: CultureInfo.InvariantCulture,
+                fileSizeLimitBytes: FileSizeLimit,
+                rollingInterval: RollingInterval.Day,
+                rollOnFileSizeLimit: true,
+                retainedFileCountLimit: RetainedFiles)
+            .CreateLogger();
     }
 
     public static void CloseFile()
     {
         s_file?.Dispose();
         s_file = null;
-        FilePath = null;
+        s_claim?.Dispose();
+        s_claim = null;
     }
 
     public static IDisposable AddSink(Action<LogLevel, string> sink)
@@ -69,11 +144,17 @@ public static class Log
     /// <summary>Collects lines until disposed.</summary>
     public static LogCapture Capture() => new();
 
-    private static string Tag(LogLevel l) => l switch
+    private static Logger ConsoleLogger(LogLevel stderrFrom) => new LoggerConfiguration()
+        .MinimumLevel.Verbose()
+        .WriteTo.Console(outputTemplate: ConsoleTemplate, formatProvider: CultureInfo.InvariantCulture, standardErrorFromLevel: ToSerilog(stderrFrom), theme: ConsoleTheme.None)
+        .CreateLogger();
+
+    private static LogEventLevel ToSerilog(LogLevel l) => l switch
     {
-        LogLevel.Info => "info",
-        LogLevel.Warning => "warn",
-        _ => "error",
+        LogLevel.Debug => LogEventLevel.Debug,
+        LogLevel.Info => LogEventLevel.Information,
+        LogLevel.Warning => LogEventLevel.Warning,
+        _ => LogEventLevel.Error,
     };
 
     private sealed class Unsubscribe : IDisposable
@@ -88,22 +169,4 @@ public static class Log
             _a = null;
         }
     }
-}
-
-public sealed class LogCapture : IDisposable
-{
-    private readonly IDisposable _sub;
-
-    internal LogCapture()
-    {
-        _sub = Log.AddSink((l, m) => Lines.Add((l, m)));
-    }
-
-    public List<(LogLevel Level, string Message)> Lines { get; } = new();
-
-    public bool Has(LogLevel level, string message) => Lines.Any(x => x.Level == level && x.Message == message);
-
-    public bool Contains(string fragment) => Lines.Any(x => x.Message.Contains(fragment, StringComparison.Ordinal));
-
-    public void Dispose() => _sub.Dispose();
 }

@@ -40,11 +40,17 @@ public sealed class UiSystem
         return new Vector2(w, size * 1.25f);
     }
 
-    /// <summary>Scale from reference units to pixels: the reference layout fits the screen.</summary>
+    /// <summary>Scale from reference units to pixels: the reference layout fits the screen (1 without a reference).</summary>
     public float ScaleFor(Canvas canvas)
     {
+        Vector2 r = canvas.ReferenceResolution.X > 0 && canvas.ReferenceResolution.Y > 0 ? canvas.ReferenceResolution : _world.ReferenceResolution;
         Vector2 s = _world.ScreenSize;
-        return Math.Min(s.X / canvas.ReferenceResolution.X, s.Y / canvas.ReferenceResolution.Y);
+        if (r.X <= 0 || r.Y <= 0 || s.X <= 0 || s.Y <= 0)
+        {
+            return 1f;
+        }
+
+        return Math.Min(s.X / r.X, s.Y / r.Y);
     }
 
     public Vector2 CanvasSize(Canvas canvas)

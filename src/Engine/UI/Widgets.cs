@@ -30,7 +30,8 @@ public sealed class Canvas : Component
     /// <summary>World units per canvas unit, for world-space canvases.</summary>
     public float WorldScale = 0.01f;
 
-    public Vector2 ReferenceResolution = new(1080, 1920);
+    /// <summary>The layout's reference size; zero takes the world's <see cref="World.ReferenceResolution"/>.</summary>
+    public Vector2 ReferenceResolution;
 }
 
 /// <summary>
@@ -157,7 +158,7 @@ public sealed class UIButton : Component
 
     public bool IsPressed { get; internal set; }
 
-    /// <summary>Raised for every press that turns into a click (the host plays the click sound).</summary>
+    /// <summary>Raised for every press that turns into a click (the game decides what it sounds like).</summary>
     public static event Action<UIButton>? AnyClicked;
 
     public void Click()

@@ -46,28 +46,21 @@ public static partial class SaveCodec
 
     private static ArrayBufferWriter<byte> WriteJson(SaveData? record, bool indented)
     {
-        ArrayBufferWriter<byte> buffer;
-        Utf8JsonWriter writer;
         if (indented)
         {
-            buffer = new ArrayBufferWriter<byte>(8192);
-            writer = new Utf8JsonWriter(buffer, s_indented);
-        }
-        else
-        {
-            buffer = t_buffer ??= new ArrayBufferWriter<byte>(8192);
-            buffer.ResetWrittenCount();
-            writer = t_writer ??= new Utf8JsonWriter(buffer, s_compact);
-            writer.Reset(buffer);
+            var pretty = new ArrayBufferWriter<byte>(8192);
+            using var prettyWriter = new Utf8JsonWriter(pretty, s_indented);
+            WriteSave(prettyWriter, record ?? new SaveData());
+            prettyWriter.Flush();
+            return pretty;
         }
 
+        ArrayBufferWriter<byte> buffer = t_buffer ??= new ArrayBufferWriter<byte>(8192);
+        buffer.ResetWrittenCount();
+        Utf8JsonWriter writer = t_writer ??= new Utf8JsonWriter(buffer, s_compact);
+        writer.Reset(buffer);
         WriteSave(writer, record ?? new SaveData());
         writer.Flush();
-        if (indented)
-        {
-            writer.Dispose();
-        }
-
         return buffer;
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Stonewalk.Engine;
 
@@ -26,77 +25,87 @@ public readonly record struct SaveReadResult(SaveReadStatus Status, SaveData? Re
 
 /// <summary>
 /// The local save file, <c>player_save.dat</c> in the persistent data directory, with its backup
-/// <c>player_save.dat.bak</c> (the previous good version). Writes go through the engine's atomic file
-/// (temporary file, flushed to disk, swapped in). On top of that this layer keeps two promises: an
-/// unreadable file is moved aside as <c>.corrupt-TIMESTAMP</c> before anything can overwrite it, and
-/// the backup is only ever made from a file that reads. Nothing here throws; failures are logged and
-/// reported by the result.
+/// <c>player_save.dat.bak</c> (the previous good version), kept by the engine's durable file: an
+/// unreadable copy is moved aside before anything can overwrite it, and the backup is only ever made
+/// from a file that reads. Nothing here throws; failures are logged and reported by the result.
 /// </summary>
 public sealed class SaveFile
 {
     public const string SAVE_FILE = "player_save.dat";
 
-    // Content of the main file when this instance last read or wrote it and it was good: a write whose
-    // main file still holds exactly this needs no second decode to know the backup will be sound.
-    private byte[]? _knownGood;
+    private readonly DurableFile _file;
+
+    // The record decoded by the last readability check, so a read decodes each copy once.
+    private SaveData? _lastDecoded;
 
     public SaveFile(string directory)
     {
         FilePath = Path.Combine(Path.GetFullPath(directory), SAVE_FILE);
+        _file = new DurableFile(FilePath, Decodes);
     }
 
     public string FilePath { get; }
 
-    public string BackupPath => FilePath + ".bak";
+    public string BackupPath => _file.BackupPath;
 
     /// <summary>The save file in the application's persistent data directory.</summary>
     public static SaveFile InPersistentData() => new(DataPaths.PersistentDataPath);
 
     /// <summary>
     /// Reads the record. An unreadable main file is moved aside and the backup is tried (also when the
-    /// main file is missing but a backup is there); a good backup is put back as the main file.
+    /// main file is missing); a good backup is put back as the main file when that one is gone.
     /// </summary>
     public SaveReadResult Read()
     {
-        bool mainExists = File.Exists(FilePath);
-        if (mainExists)
+        bool anyCopy = File.Exists(FilePath) || File.Exists(BackupPath);
+        _lastDecoded = null;
+        bool ok;
+        byte[] bytes;
+        DurableSource source;
+        try
         {
-            if (TryReadCopy(FilePath, out byte[]? bytes, out SaveData? record, out string error))
-            {
-                _knownGood = bytes;
-                return new SaveReadResult(SaveReadStatus.Loaded, record);
-            }
+            ok = _file.TryRead(out bytes, out source);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Save file {FilePath} could not be read: {e.Message}");
+            return new SaveReadResult(SaveReadStatus.Unreadable, null);
+        }
 
-            Log.Warning($"Save file {FilePath} is unreadable: {error}");
-            if (bytes is not null)
+        if (!ok || _lastDecoded is null)
+        {
+            return new SaveReadResult(anyCopy ? SaveReadStatus.Unreadable : SaveReadStatus.NoFile, null);
+        }
+
+        SaveData record = _lastDecoded;
+        if (source == DurableSource.Main)
+        {
+            return new SaveReadResult(SaveReadStatus.Loaded, record);
+        }
+
+        if (!File.Exists(FilePath))
+        {
+            try
             {
-                TryMoveAside(FilePath);
+                AtomicFile.WriteAllBytes(FilePath, bytes);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Save backup could not be put back as {FilePath}: {e.Message}");
             }
         }
 
-        return ReadBackup(mainExists);
+        return new SaveReadResult(SaveReadStatus.FromBackup, record);
     }
 
     /// <summary>
     /// Writes the record durably and logs the outcome ("本地存档成功: " + path or "本地存档失败: " + reason).
-    /// The file it replaces becomes the backup only when it reads; an unreadable one is moved aside first.
     /// </summary>
     public bool Write(SaveData record)
     {
         try
         {
-            byte[] bytes = Encoding.ASCII.GetBytes(SaveCodec.Encode(record));
-            if (File.Exists(FilePath) && !MainFileReads())
-            {
-                Log.Warning($"Save file {FilePath} is unreadable; it is kept aside, not made the backup");
-                if (!TryMoveAside(FilePath))
-                {
-                    throw new IOException("the unreadable save file could not be moved aside");
-                }
-            }
-
-            AtomicFile.WriteAllBytes(FilePath, bytes);
-            _knownGood = bytes;
+            _file.Write(Encoding.ASCII.GetBytes(SaveCodec.Encode(record)));
             Log.Info("本地存档成功: " + FilePath);
             return true;
         }
@@ -130,7 +139,6 @@ public sealed class SaveFile
                 File.Delete(BackupPath);
             }
 
-            _knownGood = null;
             Log.Info("存档文件删除成功: " + FilePath);
             return true;
         }
@@ -141,100 +149,16 @@ public sealed class SaveFile
         }
     }
 
-    private SaveReadResult ReadBackup(bool mainExisted)
+    // Base64 is ASCII; Latin-1 maps every byte to one character, so stray bytes fail as not Base64.
+    private bool Decodes(byte[] bytes)
     {
-        if (!File.Exists(BackupPath))
+        if (SaveCodec.TryDecode(Encoding.Latin1.GetString(bytes), out SaveData? record, out string error))
         {
-            return new SaveReadResult(mainExisted ? SaveReadStatus.Unreadable : SaveReadStatus.NoFile, null);
-        }
-
-        if (!TryReadCopy(BackupPath, out byte[]? bytes, out SaveData? record, out string error))
-        {
-            Log.Warning($"Save backup {BackupPath} is unreadable: {error}");
-            if (bytes is not null)
-            {
-                TryMoveAside(BackupPath);
-            }
-
-            return new SaveReadResult(SaveReadStatus.Unreadable, null);
-        }
-
-        Log.Warning($"Save read from the backup {BackupPath}");
-
-        // Put back only where the main file is gone (moved aside or missing): then the write is a plain
-        // move in and the backup stays as it is. A main file that could not even be read stays put.
-        if (!File.Exists(FilePath))
-        {
-            try
-            {
-                AtomicFile.WriteAllBytes(FilePath, bytes!);
-                _knownGood = bytes;
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Save backup could not be put back as {FilePath}: {e.Message}");
-            }
-        }
-
-        return new SaveReadResult(SaveReadStatus.FromBackup, record);
-    }
-
-    private bool MainFileReads()
-    {
-        byte[] bytes = File.ReadAllBytes(FilePath);
-        if (_knownGood is not null && bytes.AsSpan().SequenceEqual(_knownGood))
-        {
+            _lastDecoded = record;
             return true;
         }
 
-        if (!SaveCodec.TryDecode(Encoding.Latin1.GetString(bytes), out _, out _))
-        {
-            return false;
-        }
-
-        _knownGood = bytes;
-        return true;
-    }
-
-    /// <summary>False with the bytes absent when the file could not be read at all; false with the bytes when they do not decode.</summary>
-    private static bool TryReadCopy(string path, out byte[]? bytes, out SaveData? record, out string error)
-    {
-        record = null;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e)
-        {
-            bytes = null;
-            error = e.Message;
-            return false;
-        }
-
-        // Base64 is ASCII; Latin-1 maps every byte to one character, so stray bytes fail as not Base64.
-        return SaveCodec.TryDecode(Encoding.Latin1.GetString(bytes), out record, out error);
-    }
-
-    /// <summary>Moves an unreadable file to NAME.corrupt-TIMESTAMP (never over an earlier one).</summary>
-    private static bool TryMoveAside(string path)
-    {
-        try
-        {
-            string stem = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture)}";
-            string target = stem;
-            for (int n = 1; File.Exists(target); n++)
-            {
-                target = $"{stem}-{n}";
-            }
-
-            File.Move(path, target);
-            Log.Warning($"Unreadable save kept as {target}");
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Unreadable save {path} could not be moved aside: {e.Message}");
-            return false;
-        }
+        Log.Warning($"Save copy is unreadable: {error}");
+        return false;
     }
 }

@@ -606,7 +606,7 @@ public sealed class PlayerController : CharacterBase
     public void UpdateAttackAnimationSpeed()
     {
         PushAttackAnimationSpeed();
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "UpdateAttackAnimationSpeed {0}", AttackAnimationSpeed));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "UpdateAttackAnimationSpeed {0}", AttackAnimationSpeed));
     }
 
     // Every change of the attack speed, from any source, reaches the clip speed: the swing's hit frame

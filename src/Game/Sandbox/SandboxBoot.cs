@@ -44,6 +44,7 @@ public static class SandboxBoot
         Build(world, "Managers", go =>
         {
             go.AddComponent<MaterialManager>();
+            go.AddComponent<Audio.UiClickSound>();
             go.AddComponent<MonsterManager>();
             go.AddComponent<ProjectilePool>();
             go.AddComponent<DamageNumberPool>().template = content.DamageNumberTemplate;

@@ -76,8 +76,8 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(Garbage, File.ReadAllText(Path.Combine(_dir, aside)));
         Assert.Equal(SaveCodec.Encode(Record(1)), File.ReadAllText(Main));
         Assert.Equal(SaveCodec.Encode(Record(1)), File.ReadAllText(Backup));
-        Assert.True(_log.Contains("Save file " + Main + " is unreadable: the text is not Base64"));
-        Assert.True(_log.Contains("Unreadable save kept as "));
+        Assert.True(_log.Contains("Save copy is unreadable: the text is not Base64"));
+        Assert.True(_log.Contains(Main + " cannot be read; kept as "));
     }
 
     [Fact]
