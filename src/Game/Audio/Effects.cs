@@ -331,11 +331,13 @@ internal static class EffectSynth
     /// <summary>An effect laid out in seconds on a one-shot mix.</summary>
     private sealed class Builder
     {
-        private readonly float[] _scratch = new float[Rate * 4];
+        // No note needs to be longer than the effect: the mix cuts and fades at its end anyway.
+        private readonly float[] _scratch;
         private Noise _noise;
 
         public Builder(float seconds, uint seed)
         {
+            _scratch = new float[Samples(seconds)];
             Mix = new Mix(Rate, Samples(seconds), loop: false);
             _noise = new Noise(seed);
         }

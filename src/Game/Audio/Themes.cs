@@ -51,7 +51,7 @@ internal static class Themes
     public static readonly Theme[] All =
     {
         new("bgm_home", 72, 12, 4, 0x401E, new Space(0.84f, 0.3f, 1.1f, 0.75f, 0.32f, 0.45f, 4200f, 0.11f), Home),
-        new("bgm_grassland", 112, 16, 4, 0x64A55, new Space(0.74f, 0.35f, 0.7f, 0f, 0f, 0f, 5000f, 0.13f), Grassland),
+        new("bgm_grassland", 112, 16, 4, 0x64A55, new Space(0.74f, 0.35f, 0.7f, 0f, 0f, 0f, 6500f, 0.13f), Grassland),
         new("bgm_volcano", 84, 16, 4, 0x7017, new Space(0.86f, 0.5f, 1.0f, 1.5f, 0.3f, 0.3f, 3000f, 0.12f), Volcano),
         new("bgm_night", 66, 16, 3, 0x9167, new Space(0.87f, 0.25f, 1.3f, 1f, 0.45f, 0.6f, 3800f, 0.09f), Night),
         new("bgm_arena", 132, 20, 4, 0xA4E7A, new Space(0.72f, 0.4f, 0.6f, 0.75f, 0.28f, 0.3f, 5200f, 0.13f), Arena),
@@ -115,7 +115,7 @@ internal static class Themes
     /// <summary>Bright G major march: horn tune, oom-pah bass and chords, brushed snare.</summary>
     private static void Grassland(Composer c)
     {
-        var horn = new Brass { Attack = 0.04f, Release = 0.12f, Bright = 0.8f, Mellow = 0.38f, Cutoff = 3200f };
+        var horn = new Brass { Attack = 0.04f, Release = 0.12f, Bright = 0.9f, Mellow = 0.55f, Cutoff = 4500f };
         var flute = new Lead { Attack = 0.05f, Release = 0.15f, Vibrato = 0.004f, Cutoff = 4000f };
         var chordPluck = new Pluck { Decay = 0.8f, Brightness = 0.5f, Release = 0.12f, Cutoff = 3000f };
         var bass = new Bass { Attack = 0.008f, Decay = 0.25f, Sustain = 0.5f, Release = 0.08f, Cutoff = 800f };
@@ -157,7 +157,8 @@ internal static class Themes
 
         // The second half brightens: a flute doubles the horn, and a glockenspiel the last phrase.
         c.Line(flute, 32, second, 0.13f, reverb: 0.3f, legato: 0.85f);
-        c.Line(glock, 48, "B5:0.75 A5:0.25 G5:1 D5:1 B4:1  C5:1 E5:1 G5:1 E5:1", 0.07f, reverb: 0.3f, transpose: 12);
+        c.Line(glock, 16, "G5:0.75 F#5:0.25 E5:1 D5:1 B4:1", 0.08f, reverb: 0.3f, transpose: 12);
+        c.Line(glock, 48, "B5:0.75 A5:0.25 G5:1 D5:1 B4:1  C5:1 E5:1 G5:1 E5:1", 0.08f, reverb: 0.3f, transpose: 12);
     }
 
     /// <summary>Dark D minor for caves and fire: a low horn over taiko and a pulsing bass, a gong now and then.</summary>
@@ -235,7 +236,7 @@ internal static class Themes
     /// <summary>Driving A minor for the random arena: eighth-note bass, four-on-the-floor, a bright horn.</summary>
     private static void Arena(Composer c)
     {
-        var horn = new Brass { Attack = 0.03f, Release = 0.1f, Bright = 0.88f, Mellow = 0.45f, Cutoff = 3600f };
+        var horn = new Brass { Attack = 0.03f, Release = 0.1f, Bright = 0.9f, Mellow = 0.55f, Cutoff = 4200f };
         var arp = new Pluck { Decay = 0.9f, Brightness = 0.65f, Release = 0.1f, Cutoff = 3800f };
         var bass = new Bass { Attack = 0.005f, Decay = 0.15f, Sustain = 0.5f, Release = 0.05f, Cutoff = 1100f };
         var pad = new Pad { Attack = 0.6f, Release = 0.8f, Cutoff = 1500f };
