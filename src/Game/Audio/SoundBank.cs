@@ -34,15 +34,10 @@ public static class SoundBank
     /// <summary>Phrygian lute and ney over hand drums: sand and ruins.</summary>
     public const string DesertMusic = "bgm_desert";
 
-    private static readonly AudioClip[] s_effects = Enumerable.Range(0, Sfx.Count)
-        .Select(i => new AudioClip(EffectSynth.Name(i), EffectRate, EffectSynth.SampleCount(i), () => EffectSynth.Render(i)))
-        .ToArray();
-
-    private static readonly AudioClip[] s_music = Themes.All
-        .Select(t => new AudioClip(t.Id, MusicRate, t.SampleCount(MusicRate), () => t.Render(MusicRate)))
-        .ToArray();
-
-    private static readonly string[] s_musicIds = Themes.All.Select(t => t.Id).ToArray();
+    // Plain loops, not LINQ: this runs at start-up, where every generic instantiation costs JIT time.
+    private static readonly AudioClip[] s_effects = MakeEffects();
+    private static readonly AudioClip[] s_music = MakeMusic(out s_musicIds);
+    private static readonly string[] s_musicIds;
 
     /// <summary>Every music id, home first.</summary>
     public static IReadOnlyList<string> MusicIds => s_musicIds;
@@ -71,7 +66,12 @@ public static class SoundBank
     /// The effect list in <see cref="Sfx"/> order: a new array each call (of the shared clips), so the
     /// audio manager can own it as its clip array.
     /// </summary>
-    public static AudioClip?[] EffectClips() => s_effects.ToArray<AudioClip?>();
+    public static AudioClip?[] EffectClips()
+    {
+        var list = new AudioClip?[s_effects.Length];
+        Array.Copy(s_effects, list, list.Length);
+        return list;
+    }
 
     /// <summary>A melee or projectile impact.</summary>
     public static AudioClip Hit => s_effects[Sfx.Hit];
@@ -84,6 +84,33 @@ public static class SoundBank
 
     /// <summary>A UI button press.</summary>
     public static AudioClip Click => s_effects[Sfx.Click];
+
+    private static AudioClip[] MakeEffects()
+    {
+        var clips = new AudioClip[Sfx.Count];
+        for (int i = 0; i < clips.Length; i++)
+        {
+            int index = i;
+            clips[i] = new AudioClip(EffectSynth.Name(i), EffectRate, EffectSynth.SampleCount(i), () => EffectSynth.Render(index));
+        }
+
+        return clips;
+    }
+
+    private static AudioClip[] MakeMusic(out string[] ids)
+    {
+        Theme[] themes = Themes.All;
+        var clips = new AudioClip[themes.Length];
+        ids = new string[themes.Length];
+        for (int i = 0; i < themes.Length; i++)
+        {
+            Theme t = themes[i];
+            ids[i] = t.Id;
+            clips[i] = new AudioClip(t.Id, MusicRate, t.SampleCount(MusicRate), () => t.Render(MusicRate));
+        }
+
+        return clips;
+    }
 
     /// <summary>Fresh samples of a theme, built on the calling thread (tools and tests); null for an unknown id.</summary>
     public static float[]? SynthesizeMusic(string id) => Themes.Find(id)?.Render(MusicRate);
