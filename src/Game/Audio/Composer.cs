@@ -20,6 +20,7 @@ internal sealed class Composer
     public Composer(int rate, float bpm, int beats, uint seed)
     {
         Bpm = bpm;
+        Beats = beats;
         SecondsPerBeat = 60f / bpm;
         Mix = new Mix(rate, LoopSamples(rate, bpm, beats), loop: true);
         _scratch = new float[rate * ScratchSeconds];
@@ -28,6 +29,7 @@ internal sealed class Composer
 
     public Mix Mix { get; }
     public float Bpm { get; }
+    public int Beats { get; }
     public float SecondsPerBeat { get; }
 
     /// <summary>Seconds of looseness added to each note's start (at most).</summary>
@@ -60,6 +62,12 @@ internal sealed class Composer
             }
 
             beat += len;
+        }
+
+        // A line that ran past the end would wrap onto the start of the loop: a slip in the score.
+        if (beat > Beats + 1e-6)
+        {
+            throw new InvalidOperationException($"line ends at beat {beat}, after the loop's {Beats}");
         }
 
         return beat;

@@ -9,6 +9,16 @@ namespace Stonewalk.Game.Audio;
 /// a clip (effects then build in well under a millisecond on the spot, music on a worker thread),
 /// so start-up and silent hosts pay nothing. The same id gives the same samples on every machine.
 /// </summary>
+/// <example>
+/// An audio manager with a music source and an effect source:
+/// <code>
+/// bgm.Clip = SoundBank.Music(SoundBank.HomeMusic); bgm.Loop = true; bgm.Play();   // Pause(), Resume(), Stop()
+/// bgm.Volume = 0.4f;                                    // acts at once on the playing theme
+/// AudioClip?[] sfx = SoundBank.EffectClips();           // index with the Sfx constants
+/// sfxSource.PlayOneShot(sfx[Sfx.Click]);                // one-shots overlap
+/// World.Audio.Preload(bgm.Clip);                        // optional: build early on a worker, only when sound is on
+/// </code>
+/// </example>
 public static class SoundBank
 {
     public const int EffectRate = EffectSynth.Rate;
