@@ -22,13 +22,13 @@ public class UiClickSoundTests
         button.Interactable = false;
         button.Click();
 
-        PlayRequest played = Assert.Single(world.Audio.Pending);
-        Assert.Same(SoundBank.Click, played.Clip);
-        Assert.Equal(0.6f, played.Volume);
+        AudioCommand played = Assert.Single(world.Audio.Pending);
+        Assert.Equal((AudioCommandKind.OneShot, SoundBank.Click), (played.Kind, played.Clip));
+        Assert.Equal(0.6f, played.Volume * played.Scale);
         Assert.Empty(other.Audio.Pending);
 
         // Gone with its object: clicks are silent again.
-        world.Audio.Drain();
+        world.Audio.Drain(new List<AudioCommand>());
         GameObject.Destroy(sounds);
         button.Interactable = true;
         button.Click();

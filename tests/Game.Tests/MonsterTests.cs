@@ -135,12 +135,14 @@ public sealed class MonsterTests : GameTest
     public void Skill_sound_is_the_monsters_first_clip()
     {
         MonsterController m = SpawnMonster("grunt");
-        World.Audio.Drain();
+        World.Audio.Drain(new List<AudioCommand>());
 
         m.PlaySkillAudio();
 
-        PlayRequest played = Assert.Single(World.Audio.Drain());
-        Assert.Equal(Audio.SoundBank.Skill.Name, played.Clip.Name);
+        var drained = new List<AudioCommand>();
+        World.Audio.Drain(drained);
+        AudioCommand played = Assert.Single(drained);
+        Assert.Equal(Stonewalk.Game.Audio.SoundBank.Skill.Name, played.Clip!.Name);
         Assert.Equal(m.AudioSource!.InstanceId, played.SourceId);
     }
 }

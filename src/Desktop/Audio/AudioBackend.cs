@@ -1,21 +1,65 @@
+using System.Diagnostics;
 using Microsoft.Xna.Framework.Audio;
 using Stonewalk.Engine;
 
 namespace Stonewalk.Desktop.Audio;
 
+/// <summary>One playing copy of a clip on the sound device.</summary>
+internal interface IVoice
+{
+    float Volume { set; }
+
+    /// <summary>Ran to its end by itself (only meaningful once played).</summary>
+    bool Finished { get; }
+
+    void Play();
+
+    void Pause();
+
+    void Resume();
+}
+
+/// <summary>Where voices come from: the sound device, or a fake in tests.</summary>
+internal interface IVoiceOutput : IDisposable
+{
+    /// <summary>A stopped voice of the clip, or null when the device refuses.</summary>
+    IVoice? Create(AudioClip clip, float[] samples, bool loop);
+
+    /// <summary>Stops the voice and takes it back.</summary>
+    void Release(IVoice voice);
+}
+
 /// <summary>
-/// Plays the engine's audio requests through MonoGame. Created only when a sound device answers;
-/// otherwise the host runs silent. Each clip becomes one 16-bit SoundEffect, kept in the clip's
-/// BackendHandle.
+/// Plays the world's audio commands. Created only when a sound device answers; otherwise the host
+/// runs silent and no clip is ever built. A source's own sound fades in when it loops, and fades out
+/// when it is stopped, paused or replaced, so music never clicks; one-shots carry their own envelopes.
+/// A long clip still being synthesised is waited for on a worker thread while the game goes on.
 /// </summary>
 internal sealed class AudioBackend : IDisposable
 {
     public const int MaxVoices = 24;
 
-    private readonly List<Voice> _voices = new();
+    /// <summary>Clips up to this long (a click, a hit) are built on the spot when first played, in about a millisecond; longer ones on a worker.</summary>
+    public const float BuildInlineSeconds = 0.25f;
 
-    private AudioBackend()
+    public const float LoopFadeInSeconds = 0.5f;
+    public const float StopFadeSeconds = 0.25f;
+    public const float PauseFadeSeconds = 0.12f;
+    public const float ResumeFadeSeconds = 0.2f;
+
+    /// <summary>A one-shot whose clip is not ready by then is dropped: late is worse than silent.</summary>
+    public const float OneShotMaxWait = 0.5f;
+
+    private readonly IVoiceOutput _output;
+    private readonly List<Voice> _voices = new();
+    private readonly Stack<Voice> _spare = new();
+    private readonly List<AudioCommand> _commands = new();
+    private long _lastPump;
+    private float _master = 1f;
+
+    internal AudioBackend(IVoiceOutput output)
     {
+        _output = output;
     }
 
     /// <summary>A backend when audio works, else null after one info line.</summary>
@@ -25,7 +69,7 @@ internal sealed class AudioBackend : IDisposable
         {
             using var probe = new SoundEffect(new byte[64], 44100, AudioChannels.Mono);
             using SoundEffectInstance i = probe.CreateInstance();
-            return new AudioBackend();
+            return new AudioBackend(new MonoGameOutput());
         }
         catch (Exception e)
         {
@@ -35,69 +79,297 @@ internal sealed class AudioBackend : IDisposable
         }
     }
 
+    /// <summary>Voices held now, counting ones fading out or waiting for their clip.</summary>
+    public int VoiceCount => _voices.Count;
+
+    /// <summary>Applies the commands posted since the last call; call once per frame after the tick.</summary>
     public void Pump(AudioSystem audio)
     {
-        Reap();
-        if (audio.Pending.Count == 0)
+        long now = Stopwatch.GetTimestamp();
+        float dt = _lastPump == 0 ? 0 : (float)Math.Min((now - _lastPump) / (double)Stopwatch.Frequency, 0.25);
+        _lastPump = now;
+        Pump(audio, dt);
+    }
+
+    internal void Pump(AudioSystem audio, float realDelta)
+    {
+        if (audio.MasterVolume != _master)
         {
-            return;
+            _master = audio.MasterVolume;
+            foreach (Voice v in _voices)
+            {
+                Apply(v);
+            }
         }
 
-        foreach (PlayRequest r in audio.Drain())
+        if (audio.Pending.Count > 0)
         {
-            if (r.Stop)
+            audio.Drain(_commands);
+            foreach (AudioCommand c in _commands)
             {
-                StopSource(r.SourceId);
+                Handle(c);
             }
-            else
-            {
-                if (r.Loop)
+
+            _commands.Clear();
+        }
+
+        Step(realDelta);
+    }
+
+    /// <summary>A host-level sound not tied to a source: once, at exactly <paramref name="volume"/> (no master).</summary>
+    public void Play(AudioClip clip, float volume) => Add(clip, 0, own: false, loop: false, volume, 1f, master: false);
+
+    private void Handle(in AudioCommand c)
+    {
+        switch (c.Kind)
+        {
+            case AudioCommandKind.Play when c.Clip is not null:
+                FadeOwn(c.SourceId, StopFadeSeconds, After.Stop);
+                Voice? v = Add(c.Clip, c.SourceId, own: true, c.Loop, c.Volume, 1f, master: true);
+                if (v is not null && c.Loop)
                 {
-                    // Play on a looping source restarts it rather than layering a second copy.
-                    StopSource(r.SourceId, loopingOnly: true);
+                    v.Fade = 0;
+                    v.FadeTarget = 1;
+                    v.FadeRate = 1 / LoopFadeInSeconds;
                 }
 
-                Play(r.Clip, r.Volume * audio.MasterVolume, r.Loop, r.SourceId);
-            }
+                break;
+            case AudioCommandKind.OneShot when c.Clip is not null:
+                Add(c.Clip, c.SourceId, own: false, loop: false, c.Volume, c.Scale, master: true);
+                break;
+            case AudioCommandKind.Stop:
+                FadeOwn(c.SourceId, StopFadeSeconds, After.Stop);
+                break;
+            case AudioCommandKind.Pause:
+                FadeOwn(c.SourceId, PauseFadeSeconds, After.Pause);
+                break;
+            case AudioCommandKind.Resume:
+                foreach (Voice r in _voices)
+                {
+                    if (r.SourceId == c.SourceId && r.Own && r.After == After.Pause)
+                    {
+                        if (r.Held)
+                        {
+                            r.Held = false;
+                            if (r.Started)
+                            {
+                                r.Output!.Resume();
+                            }
+                        }
+
+                        r.After = After.None;
+                        r.FadeTarget = 1;
+                        r.FadeRate = 1 / ResumeFadeSeconds;
+                    }
+                }
+
+                break;
+            case AudioCommandKind.Volume:
+                foreach (Voice s in _voices)
+                {
+                    if (s.SourceId == c.SourceId && s.UsesMaster)
+                    {
+                        s.Volume = c.Volume;
+                        Apply(s);
+                    }
+                }
+
+                break;
         }
     }
 
-    public void Play(AudioClip clip, float volume, bool loop = false, int sourceId = 0)
+    private Voice? Add(AudioClip clip, int sourceId, bool own, bool loop, float volume, float scale, bool master)
     {
-        if (clip.Samples.Length == 0 || volume <= 0.001f)
+        if (clip.SampleCount == 0 || clip.LoadState == AudioLoadState.Failed)
         {
-            return;
+            return null;
         }
 
         if (_voices.Count >= MaxVoices && !StealOldestOneShot())
         {
-            return;
+            return null;
+        }
+
+        if (clip.LoadState == AudioLoadState.Unloaded)
+        {
+            if (clip.Length <= BuildInlineSeconds)
+            {
+                _ = clip.Samples;
+            }
+            else
+            {
+                clip.LoadAudioData();
+            }
+        }
+
+        Voice v = _spare.Count > 0 ? _spare.Pop() : new Voice();
+        v.Reset(clip, sourceId, own, loop, volume, scale, master);
+        _voices.Add(v);
+        return v;
+    }
+
+    private void FadeOwn(int sourceId, float seconds, After after)
+    {
+        foreach (Voice v in _voices)
+        {
+            if (v.SourceId != sourceId || !v.Own || v.After == After.Stop)
+            {
+                continue;
+            }
+
+            if (after == After.Pause && v.After == After.Pause)
+            {
+                continue;
+            }
+
+            v.After = after;
+            v.FadeTarget = 0;
+            v.FadeRate = 1 / seconds;
+        }
+    }
+
+    private void Step(float dt)
+    {
+        // Oldest first, so voices reach the device in the order they were asked for.
+        for (int i = 0; i < _voices.Count;)
+        {
+            if (StepVoice(_voices[i], dt))
+            {
+                i++;
+            }
+            else
+            {
+                Remove(i);
+            }
+        }
+    }
+
+    /// <summary>Opens, fades, pauses and starts one voice; false when it is done and to be removed.</summary>
+    private bool StepVoice(Voice v, float dt)
+    {
+        if (v.Output is null)
+        {
+            if (!TryOpen(v, dt))
+            {
+                return true;
+            }
+
+            if (v.Output is null)
+            {
+                return false;
+            }
+        }
+
+        if (v.Fade != v.FadeTarget)
+        {
+            float step = v.FadeRate * dt;
+            v.Fade = v.Fade < v.FadeTarget ? MathF.Min(v.FadeTarget, v.Fade + step) : MathF.Max(v.FadeTarget, v.Fade - step);
+            Apply(v);
+        }
+
+        if (v.Fade == 0 && v.FadeTarget == 0)
+        {
+            if (v.After == After.Stop)
+            {
+                return false;
+            }
+
+            if (v.After == After.Pause && !v.Held)
+            {
+                v.Held = true;
+                if (v.Started)
+                {
+                    v.Output.Pause();
+                }
+            }
+        }
+
+        if (v.Held)
+        {
+            return true;
+        }
+
+        if (!v.Started)
+        {
+            v.Started = true;
+            v.Output.Play();
+            return true;
+        }
+
+        return !v.Output.Finished;
+    }
+
+    /// <summary>
+    /// Gives a waiting voice its device voice once the clip is built. False while it still waits;
+    /// true with no device voice when it is to be dropped.
+    /// </summary>
+    private bool TryOpen(Voice v, float dt)
+    {
+        if (v.After == After.Stop)
+        {
+            return true;
+        }
+
+        if (!v.Clip.TryGetSamples(out float[] samples))
+        {
+            v.Waited += dt;
+            return (!v.Own && v.Waited > OneShotMaxWait) || v.Clip.LoadState == AudioLoadState.Failed;
         }
 
         try
         {
-            SoundEffectInstance inst = EffectFor(clip).CreateInstance();
-            inst.IsLooped = loop;
-            inst.Volume = Math.Clamp(volume, 0f, 1f);
-            inst.Play();
-            _voices.Add(new Voice(inst, sourceId, loop));
+            v.Output = _output.Create(v.Clip, samples, v.Loop);
         }
         catch (Exception e) when (e is InstancePlayLimitException or InvalidOperationException or NoAudioHardwareException)
         {
-            Log.Warning($"Sound '{clip.Name}' not played: {e.Message}");
+            Log.Warning($"Sound '{v.Clip.Name}' not played: {e.Message}");
+        }
+
+        if (v.After == After.Pause)
+        {
+            // Paused while its clip was still being built: wait, silent and unstarted, for the resume.
+            v.Fade = 0;
+            v.Held = true;
+        }
+
+        Apply(v);
+        return true;
+    }
+
+    private void Apply(Voice v)
+    {
+        if (v.Output is not null)
+        {
+            float master = v.UsesMaster ? _master : 1f;
+            v.Output.Volume = Math.Clamp(v.Volume * v.Scale * master * v.Fade, 0f, 1f);
         }
     }
 
-    private static SoundEffect EffectFor(AudioClip clip)
+    private bool StealOldestOneShot()
     {
-        if (clip.BackendHandle is SoundEffect cached && !cached.IsDisposed)
+        for (int i = 0; i < _voices.Count; i++)
         {
-            return cached;
+            if (!_voices[i].Own)
+            {
+                Remove(i);
+                return true;
+            }
         }
 
-        var effect = new SoundEffect(ToPcm16(clip.Samples), clip.SampleRate, AudioChannels.Mono) { Name = clip.Name };
-        clip.BackendHandle = effect;
-        return effect;
+        return false;
+    }
+
+    private void Remove(int index)
+    {
+        Voice v = _voices[index];
+        _voices.RemoveAt(index);
+        if (v.Output is not null)
+        {
+            _output.Release(v.Output);
+        }
+
+        v.Output = null;
+        _spare.Push(v);
     }
 
     /// <summary>Float samples (-1..1) to little-endian signed 16-bit PCM.</summary>
@@ -115,58 +387,61 @@ internal sealed class AudioBackend : IDisposable
         return bytes;
     }
 
-    private void StopSource(int sourceId, bool loopingOnly = false)
-    {
-        for (int i = _voices.Count - 1; i >= 0; i--)
-        {
-            Voice v = _voices[i];
-            if (v.SourceId == sourceId && (!loopingOnly || v.Loop))
-            {
-                v.Instance.Stop();
-                v.Instance.Dispose();
-                _voices.RemoveAt(i);
-            }
-        }
-    }
-
-    private bool StealOldestOneShot()
-    {
-        for (int i = 0; i < _voices.Count; i++)
-        {
-            if (!_voices[i].Loop)
-            {
-                _voices[i].Instance.Stop();
-                _voices[i].Instance.Dispose();
-                _voices.RemoveAt(i);
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private void Reap()
-    {
-        for (int i = _voices.Count - 1; i >= 0; i--)
-        {
-            if (_voices[i].Instance.State == SoundState.Stopped)
-            {
-                _voices[i].Instance.Dispose();
-                _voices.RemoveAt(i);
-            }
-        }
-    }
-
     public void Dispose()
     {
-        foreach (Voice v in _voices)
+        for (int i = _voices.Count - 1; i >= 0; i--)
         {
-            v.Instance.Stop();
-            v.Instance.Dispose();
+            Remove(i);
         }
 
-        _voices.Clear();
+        _output.Dispose();
     }
 
-    private readonly record struct Voice(SoundEffectInstance Instance, int SourceId, bool Loop);
+    private enum After
+    {
+        None,
+        Pause,
+        Stop,
+    }
+
+    private sealed class Voice
+    {
+        public AudioClip Clip = null!;
+        public IVoice? Output;
+        public int SourceId;
+        public bool Own;
+        public bool Loop;
+        public bool UsesMaster;
+        public float Volume;
+        public float Scale;
+        public float Fade;
+        public float FadeTarget;
+        public float FadeRate;
+        public After After;
+        public bool Started;
+
+        /// <summary>Paused on the device (or kept from starting) after a pause fade.</summary>
+        public bool Held;
+
+        public float Waited;
+
+        public void Reset(AudioClip clip, int sourceId, bool own, bool loop, float volume, float scale, bool master)
+        {
+            Clip = clip;
+            Output = null;
+            SourceId = sourceId;
+            Own = own;
+            Loop = loop;
+            UsesMaster = master;
+            Volume = volume;
+            Scale = scale;
+            Fade = 1;
+            FadeTarget = 1;
+            FadeRate = 0;
+            After = After.None;
+            Started = false;
+            Held = false;
+            Waited = 0;
+        }
+    }
 }

@@ -178,7 +178,7 @@ public sealed class World
             Mark(4, ref t0);
             RunList(_lateUpdaters, late: true);
             Mark(5, ref t0);
-            Audio.EndFrame();
+            Audio.EndFrame(Time.unscaledDeltaTime);
         }
         finally
         {
