@@ -1,0 +1,87 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+// The screens the run logic calls into. Each is replaced by its real file when the screens are built;
+// until then calls are logged and do nothing, so the logic can be run and tested headless.
+public sealed class UIManager : Component
+{
+    public static UIManager? Instance { get; private set; }
+
+    public MainUI? MainUI;
+    public GameUI? GameUI;
+    public ToastUI? ToastUI;
+    public AdLoadCover? AdLoadCover;
+    public Color Red = Color.Hex("#E2574C");
+    public Color Gold = Color.Hex("#F0C24B");
+    public Color Silver = Color.Hex("#8FB4E6");
+    public Color Common = Color.Hex("#C8CCD4");
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    public void ToGame()
+    {
+    }
+
+    public void ToMain()
+    {
+    }
+
+    public Color GetColor(Rarity rarity) => rarity switch
+    {
+        Rarity.Common => Common,
+        Rarity.Silver => Silver,
+        Rarity.Gold => Gold,
+        Rarity.Master => Red,
+        _ => Color.White,
+    };
+}
+
+public sealed class MainUI : Component
+{
+}
+
+public sealed class GameUI : Component
+{
+    public OverUI? OverUI;
+
+    public void Show()
+    {
+    }
+
+    public void ResetTimeScale()
+    {
+    }
+}
+
+public sealed class OverUI : Component
+{
+    public void Show(bool isWin, int talentNum, bool unlock, Action? onGiveUp, int gameCurrency) =>
+        Log.Info($"OverUI.Show win={isWin} talent={talentNum} unlock={unlock} currency={gameCurrency}");
+}
+
+public sealed class ToastUI : Component
+{
+    public static void Show(string message) => Log.Info("Toast: " + message);
+}
+
+public sealed class AdLoadCover : Component
+{
+    public void OnLoad()
+    {
+    }
+
+    public void OnError(string message) => Log.Info("AdLoadCover: " + message);
+
+    public void Hide()
+    {
+    }
+}
