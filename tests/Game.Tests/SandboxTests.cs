@@ -152,4 +152,52 @@ public sealed class SandboxTests : WorldTest
             Assert.False(sandbox.hud.deathPanel.ActiveSelf);
         }
     }
+
+    [Fact]
+    public void Pooled_monsters_come_back_whole_and_a_bar_never_outlives_its_body()
+    {
+        Boot(TalentType.Magic);
+        var died = new HashSet<int>();
+        int reused = 0, frozenDeaths = 0;
+        for (int frame = 0; frame < 60 * 30; frame++)
+        {
+            // Freezes now and then, so some monsters die frozen.
+            if (frame % 60 == 0)
+            {
+                Press(Key.F);
+            }
+            else
+            {
+                Tick();
+            }
+
+            foreach (MonsterController m in MonsterManager.Instance!.ActiveMonsters.Where(m => m != null && m.GameObject.ActiveInHierarchy))
+            {
+                SpriteRenderer body = m.GetComponent<SpriteRenderer>()!;
+                MonsterUI bar = m.monsterUI!;
+                if (!m.IsAlive)
+                {
+                    frozenDeaths += m.IsFrozen && died.Add(m.InstanceId) ? 1 : 0;
+                    died.Add(m.InstanceId);
+                    Assert.False(bar.IsShown, $"{m.Name}: its bar stays while it dies");
+                    continue;
+                }
+
+                if (died.Remove(m.InstanceId))
+                {
+                    reused++;
+                }
+
+                string where = $"{m.Name} #{m.InstanceId} at frame {frame}";
+                Assert.NotEqual("Die", m.GetComponent<Animator>()!.CurrentStateName);
+                Assert.True(body.Color.A > 0.99f, $"{where}: alpha {body.Color.A}");
+                Assert.InRange(body.ScaleMultiplier.Y, 0.9f, 1.1f);
+                Assert.Equal(m.IsFrozen ? MaterialKind.Frozen : MaterialKind.Default, body.Material.Kind);
+                Assert.True(bar.IsShown, $"{where}: no bar over a living monster");
+            }
+        }
+
+        Assert.True(reused >= 5, $"only {reused} monsters came back from the pool");
+        Assert.True(frozenDeaths > 0, "no monster died frozen");
+    }
 }
