@@ -200,4 +200,99 @@ public sealed class SandboxTests : WorldTest
         Assert.True(reused >= 5, $"only {reused} monsters came back from the pool");
         Assert.True(frozenDeaths > 0, "no monster died frozen");
     }
+
+    /// <summary>Six monsters of mixed sizes and rarities at the hero's reach, as a crowd forms in battle.</summary>
+    private List<MonsterController> Crowd(SandboxController sandbox)
+    {
+        PlayerController hero = sandbox.hero!;
+        hero.CanMove = false;
+        hero.AddInvincible(1e6f);
+        sandbox.Spawner!.spawning = false;
+        string[] ids = { "1", "8", "3", "101", "2", "6" };
+        for (int i = 0; i < ids.Length; i++)
+        {
+            sandbox.Spawner.SpawnMonster(ids[i], hero.Transform.Position + new Vector3(1.6f + 0.1f * i, 0, 0), 2 + i, (MonsterRarity)(i % 4));
+        }
+
+        Tick(Step, 3);
+        List<MonsterController> crowd = Living;
+        Assert.Equal(ids.Length, crowd.Count);
+        return crowd;
+    }
+
+    private static (Vector2 Min, Vector2 Max) WorldBox(MonsterUI ui, (Vector2 Min, Vector2 Max) local)
+    {
+        var o = new Vector2(ui.Transform.Position.X, ui.Transform.Position.Y);
+        return (o + local.Min, o + local.Max);
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    [Fact]
+    public void A_crowd_at_the_hero_keeps_every_bar_over_its_own_body_and_clear_of_the_others()
+    {
+        SandboxController sandbox = Boot(TalentType.Physical);
+        List<MonsterController> crowd = Crowd(sandbox);
+
+        var boxes = new List<(string Owner, (Vector2 Min, Vector2 Max) Box)>();
+        foreach (MonsterController m in crowd)
+        {
+            MonsterUI ui = m.monsterUI!;
+            SpriteRenderer body = m.GetComponent<SpriteRenderer>()!;
+            (Vector2 Min, Vector2 Max) bar = WorldBox(ui, ui.BarBounds);
+            Assert.True(ui.IsShown, $"{m.Name} has no bar");
+            Assert.Equal(m.Transform.Position.X, ui.Transform.Position.X, 3);
+            Assert.True(bar.Min.Y >= m.Transform.Position.Y + body.Size.Y - 1e-3f, $"{m.Name}: the bar sits in its body");
+            boxes.Add((m.Name + " bar", bar));
+            if (ui.LabelsShown)
+            {
+                boxes.Add((m.Name + " labels", WorldBox(ui, ui.LabelBounds)));
+            }
+        }
+
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            for (int j = i + 1; j < boxes.Count; j++)
+            {
+                Assert.False(Overlap(boxes[i].Box, boxes[j].Box), $"{boxes[i].Owner} {boxes[i].Box} covers {boxes[j].Owner} {boxes[j].Box}");
+            }
+        }
+
+        // Six bars fit with their labels, so each one can be told apart.
+        Assert.All(crowd, m => Assert.True(m.monsterUI!.LabelsShown, $"{m.Name} lost its labels"));
+    }
+
+    [Fact]
+    public void Numbers_of_one_frame_never_cover_each_other()
+    {
+        SandboxController sandbox = Boot(TalentType.Physical);
+        List<MonsterController> crowd = Crowd(sandbox);
+
+        // Two hits on every monster of the crowd and three on the hero, all in one frame.
+        float now = World.Time.time;
+        foreach (MonsterController m in crowd)
+        {
+            m.TakeDamage(12, DamageType.Physical);
+            m.TakeDamage(345, DamageType.Magic);
+        }
+
+        sandbox.hero!.AddInvincible(-1e7f);
+        for (int i = 0; i < 3; i++)
+        {
+            sandbox.hero.TakeDamage(7, DamageType.Physical);
+        }
+
+        List<DamageNumber> shown = World.FindObjectsOfType<DamageNumber>().Where(d => d.ShownAt == now).ToList();
+        Assert.True(shown.Count >= 2 * crowd.Count, $"only {shown.Count} numbers shown");
+        for (int i = 0; i < shown.Count; i++)
+        {
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                Vector3 a = shown[i].Transform.Position, b = shown[j].Transform.Position;
+                Vector2 reach = (shown[i].TextSize + shown[j].TextSize) / 2;
+                Assert.False(MathF.Abs(a.X - b.X) < reach.X && MathF.Abs(a.Y - b.Y) < reach.Y, $"'{shown[i].damageText!.Text}' at {a} {shown[i].TextSize} covers '{shown[j].damageText!.Text}' at {b} {shown[j].TextSize}");
+            }
+        }
+    }
 }

@@ -26,19 +26,33 @@ public sealed class DamageNumber : Component
         return string.Format(CultureInfo.InvariantCulture, "{0}{1}", prefix, rounded);
     }
 
+    /// <summary>Game time at which the number was last shown.</summary>
+    public float ShownAt { get; private set; }
+
+    /// <summary>World size of the number's text as last shown.</summary>
+    public Vector2 TextSize { get; private set; }
+
+    internal int liveIndex = -1;
+
     public void Show(float amount, Color color, Vector3 position, Transform parent, string prefix)
     {
         damageText ??= GetComponent<UIText>();
+        string label = Format(amount, prefix);
         if (damageText is not null)
         {
-            damageText.Text = Format(amount, prefix);
+            damageText.Text = label;
             damageText.Color = color;
         }
 
         _sequence?.Kill();
         Transform.SetParent(parent, worldPositionStays: true);
         float x = World.Random.Range(horizontalOffsetRange.X, horizontalOffsetRange.Y);
-        Transform.Position = position + new Vector3(x, 0.2f, 0);
+        Vector3 start = position + new Vector3(x, 0.2f, 0);
+        float scale = parent.GameObject.GetComponent<Canvas>()?.WorldScale ?? 0.01f;
+        float fontSize = damageText?.FontSize ?? 44f;
+        TextSize = new Vector2(World.Ui.MeasureText(label, fontSize, damageText?.Bold ?? true).X, fontSize) * scale;
+        ShownAt = Time.time;
+        Transform.Position = DamageNumberPool.Instance?.FreeSpot(this, start) ?? start;
 
         Transform t = Transform;
         UIText? text = damageText;
@@ -67,8 +81,15 @@ public sealed class DamageNumberPool : Component
 {
     public static DamageNumberPool? Instance { get; private set; }
 
+    /// <summary>Numbers younger than this (game seconds) are kept clear of new ones where possible.</summary>
+    public float recentSeconds = 0.4f;
+
+    /// <summary>Lines a number may climb to clear the recent ones before it settles for clearing this frame's.</summary>
+    public int maxClimb = 4;
+
     public GameObject? template;
     public Queue<DamageNumber> pool = new();
+    private readonly List<DamageNumber> _live = new();
 
     public int CreatedCount { get; private set; }
 
@@ -121,10 +142,96 @@ public sealed class DamageNumberPool : Component
             }
 
             dn.GameObject.SetActive(true);
+            Track(dn);
             return dn;
         }
 
-        return Create();
+        DamageNumber created = Create();
+        Track(created);
+        return created;
+    }
+
+    /// <summary>Numbers on screen now.</summary>
+    public int LiveCount => _live.Count;
+
+    private void Track(DamageNumber dn)
+    {
+        if (dn.liveIndex < 0)
+        {
+            dn.liveIndex = _live.Count;
+            _live.Add(dn);
+        }
+    }
+
+    private void Untrack(DamageNumber dn)
+    {
+        int i = dn.liveIndex;
+        if (i < 0 || i >= _live.Count || _live[i] != dn)
+        {
+            return;
+        }
+
+        DamageNumber last = _live[^1];
+        _live[i] = last;
+        last.liveIndex = i;
+        _live.RemoveAt(_live.Count - 1);
+        dn.liveIndex = -1;
+    }
+
+    /// <summary>
+    /// Where a new number goes so it stays readable: its own spot if free, else one line higher at a
+    /// time. It first keeps clear of every recent number (a higher number also rises away from the
+    /// older, slower one below it); when that takes too many lines, it keeps clear of the numbers
+    /// shown this frame, which it always can, so two numbers of one frame never cover each other.
+    /// </summary>
+    public Vector3 FreeSpot(DamageNumber dn, Vector3 start)
+    {
+        float line = dn.TextSize.Y * 1.05f;
+        for (int k = 0; k <= maxClimb; k++)
+        {
+            Vector3 p = start + new Vector3(0, k * line, 0);
+            if (!Covers(dn, p, recentSeconds))
+            {
+                return p;
+            }
+        }
+
+        // One line more than there are numbers always leaves a free one.
+        for (int k = 0; k <= _live.Count + 1; k++)
+        {
+            Vector3 p = start + new Vector3(0, k * line, 0);
+            if (!Covers(dn, p, 0))
+            {
+                return p;
+            }
+        }
+
+        return start;
+    }
+
+    // True when a number at p would overlap a live number shown within the last `age` game seconds
+    // (0: this frame only).
+    private bool Covers(DamageNumber dn, Vector3 p, float age)
+    {
+        float now = Time.time;
+        Vector2 half = dn.TextSize / 2;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            DamageNumber o = _live[i];
+            if (o == dn || now - o.ShownAt > age || o.TextSize.X <= 0)
+            {
+                continue;
+            }
+
+            Vector3 q = o.Transform.Position;
+            Vector2 reach = half + o.TextSize / 2;
+            if (MathF.Abs(p.X - q.X) < reach.X && MathF.Abs(p.Y - q.Y) < reach.Y)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Return(DamageNumber dn)
@@ -134,6 +241,7 @@ public sealed class DamageNumberPool : Component
             return;
         }
 
+        Untrack(dn);
         dn.Transform.SetParent(Transform, worldPositionStays: true);
         dn.GameObject.SetActive(false);
         pool.Enqueue(dn);

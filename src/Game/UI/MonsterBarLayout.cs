@@ -5,14 +5,17 @@ namespace Stonewalk.Game;
 
 /// <summary>
 /// Keeps the monsters' bars readable in a crowd. Every bar stands over its own body, just above the
-/// body's top. Where bars would overlap, the monster that came later lifts its bar into the next free
-/// slot above; a bar that finds no free slot within <see cref="MaxSlots"/> is hidden rather than drawn
-/// over another. Level and rarity labels are shown only where they cover no bar and no other label.
+/// body's top. Where bars would overlap, the monster that came first keeps the low place and the
+/// later ones climb, a slot (one bar's height) at a time: each takes the lowest place where its bar
+/// and its level and rarity labels cover nothing; when none is left within <see cref="MaxSlots"/>,
+/// the lowest place for the bar alone, without labels; a crowd deeper than that piles its last bars
+/// on the top slot, so every monster keeps a bar.
 /// </summary>
 public sealed class MonsterBarLayout : Component
 {
-    /// <summary>Slots a bar may climb above its body.</summary>
-    public int MaxSlots = 6;
+    /// <summary>Slots a bar may climb above its body: a labelled bar takes about two, and six of them
+    /// over bodies of different heights fit.</summary>
+    public int MaxSlots = 16;
 
     /// <summary>World units between two stacked bars.</summary>
     public float SlotGap = 0.04f;
@@ -33,7 +36,6 @@ public sealed class MonsterBarLayout : Component
         public float X;
         public float BaseY;
         public float Lift;
-        public bool Placed;
     }
 
     private readonly record struct Box(float X0, float Y0, float X1, float Y1)
@@ -60,45 +62,47 @@ public sealed class MonsterBarLayout : Component
         {
             ref Entry e = ref _entries[i];
             (Vector2 lo, Vector2 hi) = e.Ui.BarBounds;
+            (Vector2 labelLo, Vector2 labelHi) = e.Ui.LabelBounds;
+            bool hasLabel = labelHi.X > labelLo.X;
             float step = hi.Y - lo.Y + SlotGap;
-            for (int k = 0; k < MaxSlots; k++)
+            int slot = hasLabel ? FirstFree(e, lo, hi, labelLo, labelHi, step) : -1;
+            bool labels = slot >= 0;
+            if (!labels)
             {
-                float y = e.BaseY + k * step;
-                var bar = new Box(e.X + lo.X, y + lo.Y, e.X + hi.X, y + hi.Y);
-                if (!Blocked(bar))
+                slot = FirstFree(e, lo, hi, lo, hi, step);
+            }
+
+            e.Lift = (slot >= 0 ? slot : MaxSlots - 1) * step;
+            if (slot >= 0)
+            {
+                float y = e.BaseY + e.Lift;
+                AddBox(new Box(e.X + lo.X, y + lo.Y, e.X + hi.X, y + hi.Y));
+                if (labels)
                 {
-                    AddBox(bar);
-                    e.Lift = k * step;
-                    e.Placed = true;
-                    break;
+                    AddBox(new Box(e.X + labelLo.X, y + labelLo.Y, e.X + labelHi.X, y + labelHi.Y));
                 }
             }
-        }
 
-        // Labels in the same order, each only where it covers no bar and no label already shown.
-        for (int i = 0; i < n; i++)
-        {
-            ref Entry e = ref _entries[i];
-            if (!e.Placed)
-            {
-                e.Ui.SetShown(false);
-                continue;
-            }
-
-            (Vector2 lo, Vector2 hi) = e.Ui.LabelBounds;
-            float y = e.BaseY + e.Lift;
-            var label = new Box(e.X + lo.X, y + lo.Y, e.X + hi.X, y + hi.Y);
-            bool fits = hi.X > lo.X && !Blocked(label);
-            if (fits)
-            {
-                AddBox(label);
-            }
-
-            e.Ui.Place(e.Lift, fits);
+            e.Ui.Place(e.Lift, labels);
             e.Ui.SetShown(true);
         }
 
         Array.Clear(_entries, 0, n);
+    }
+
+    // The lowest slot where the bar and the second box (its labels, or the bar again) are both free.
+    private int FirstFree(in Entry e, Vector2 lo, Vector2 hi, Vector2 lo2, Vector2 hi2, float step)
+    {
+        for (int k = 0; k < MaxSlots; k++)
+        {
+            float y = e.BaseY + k * step;
+            if (!Blocked(new Box(e.X + lo.X, y + lo.Y, e.X + hi.X, y + hi.Y)) && !Blocked(new Box(e.X + lo2.X, y + lo2.Y, e.X + hi2.X, y + hi2.Y)))
+            {
+                return k;
+            }
+        }
+
+        return -1;
     }
 
     private int Collect(List<MonsterController>? monsters)
