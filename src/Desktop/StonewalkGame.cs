@@ -18,8 +18,6 @@ namespace Stonewalk.Desktop;
 /// </summary>
 internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
 {
-    public const int StartWidth = 540;
-    public const int StartHeight = 960;
     public const int BenchMonsters = 500;
     public const int BenchProjectiles = 200;
     private const float FixedStep = 1f / 60f;
@@ -51,15 +49,17 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private double _updateMs;
     private int _targetRate = int.MinValue;
     private int _framesDrawn;
+    private readonly string? _sizeProblem;
 
     public StonewalkGame(DesktopOptions options, string root)
     {
         _options = options;
         _root = root;
+        (int width, int height) = WindowSize.Start(Environment.GetEnvironmentVariable(WindowSize.EnvironmentVariable), out _sizeProblem);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = StartWidth,
-            PreferredBackBufferHeight = StartHeight,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             GraphicsProfile = GraphicsProfile.HiDef,
             SynchronizeWithVerticalRetrace = !options.RunsUnattended,
         };
@@ -82,6 +82,15 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         DeviceReady = true;
+        if (_sizeProblem is not null)
+        {
+            Log.Warning(_sizeProblem);
+        }
+
+        if (!WindowSize.SetMinimum(Window.Handle))
+        {
+            Log.Warning("Could not set the window's smallest size.");
+        }
         string assets = Path.Combine(_root, "assets");
         _spriteBatch = new SpriteBatch(GraphicsDevice);
         _batcher = new Batcher(_spriteBatch);
@@ -132,10 +141,11 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
             return;
         }
 
-        if (b.Width != _graphics.PreferredBackBufferWidth || b.Height != _graphics.PreferredBackBufferHeight)
+        (int w, int h) = WindowSize.Clamp(b.Width, b.Height);
+        if (w != _graphics.PreferredBackBufferWidth || h != _graphics.PreferredBackBufferHeight)
         {
-            _graphics.PreferredBackBufferWidth = b.Width;
-            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.PreferredBackBufferWidth = w;
+            _graphics.PreferredBackBufferHeight = h;
             _graphics.ApplyChanges();
         }
     }

@@ -295,4 +295,66 @@ public sealed class SandboxTests : WorldTest
             }
         }
     }
+
+    /// <summary>Every background layer's tiles cover the camera's whole view.</summary>
+    private void AssertBackgroundCoversTheView(string when)
+    {
+        Camera cam = World.MainCamera!;
+        float left = cam.Transform.Position.X - cam.HalfWidth, right = cam.Transform.Position.X + cam.HalfWidth;
+        List<FlexibleParallax.Layer> layers = World.FindObjectsOfType<FlexibleParallax>().SelectMany(p => p.layers).ToList();
+        Assert.Equal(3, layers.Count);
+        foreach (FlexibleParallax.Layer layer in layers)
+        {
+            List<float> xs = layer.instances.Select(t => t.Transform.Position.X).Order().ToList();
+            string name = layer.piece!.Name;
+            Assert.True(xs[0] - layer.width / 2 <= left, $"{when}: {name} starts at {xs[0] - layer.width / 2:F2}, right of the view's left edge {left:F2}");
+            Assert.True(xs[^1] + layer.width / 2 >= right, $"{when}: {name} ends at {xs[^1] + layer.width / 2:F2}, left of the view's right edge {right:F2}");
+            for (int i = 1; i < xs.Count; i++)
+            {
+                Assert.True(xs[i] - xs[i - 1] <= layer.width + 1e-3f, $"{when}: {name} has a gap at {xs[i - 1] + layer.width / 2:F2}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.R)]
+    [InlineData(Key.D3)]
+    public void After_a_restart_the_ground_is_under_the_new_hero_at_once(Key key)
+    {
+        SandboxController sandbox = Boot(TalentType.Physical);
+        sandbox.Spawner!.spawning = false;
+        RunFor(20f);
+        Assert.True(sandbox.hero!.Transform.Position.X > 30f, "the hero did not walk far");
+        AssertBackgroundCoversTheView("walking");
+
+        sandbox.hero.TakeDamage(1e7f, DamageType.True);
+        Tick();
+        Press(key);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Tick();
+            AssertBackgroundCoversTheView($"frame {frame} after the restart");
+        }
+
+        Assert.True(sandbox.hero!.Transform.Position.X < 1f, "no new hero at the start");
+    }
+
+    [Theory]
+    [InlineData(1080f, 2400f)] // taller phone
+    [InlineData(1280f, 720f)] // landscape window
+    [InlineData(540f, 960f)]
+    public void After_a_resize_the_background_still_covers_the_view(float width, float height)
+    {
+        SandboxController sandbox = Boot(TalentType.Physical);
+        sandbox.Spawner!.spawning = false;
+        RunFor(3f);
+
+        World.ScreenSize = new Vector2(width, height);
+        Tick();
+
+        AssertBackgroundCoversTheView($"{width}x{height}");
+        Camera cam = World.MainCamera!;
+        Assert.True(cam.Aspect <= 9f / 16f + 1e-4f, $"the view is {cam.Aspect:F3} wide");
+        Assert.Equal(10f, 2 * cam.HalfWidth, 1);
+    }
 }

@@ -39,6 +39,9 @@ public static class SandboxBoot
             go.Tag = "MainCamera";
             cam = go.AddComponent<Camera>();
             cam.OrthographicSize = 8.889f;
+
+            // The battle is laid out for a portrait screen: a wider window shows it as a 9:16 column.
+            cam.MaxAspect = 9f / 16f;
             go.AddComponent<CameraFixedWidth>().cam = cam;
             go.Transform.Position = new Vector3(1.7f, 2.7f, -10f);
         });

@@ -21,6 +21,9 @@ public sealed class CameraFixedWidth : Component
         return aspect <= 0.5625f ? fixedWidth / aspect * 0.5f : null;
     }
 
+    private float _sceneSize;
+    private Vector2 _appliedFor;
+
     protected override void Start()
     {
         cam ??= GetComponent<Camera>();
@@ -29,10 +32,24 @@ public sealed class CameraFixedWidth : Component
             return;
         }
 
-        Vector2 s = World.ScreenSize;
-        if (SizeFor(fixedWidth, s.X, s.Y) is float size)
+        _sceneSize = cam.OrthographicSize;
+        Apply();
+    }
+
+    // A window can be resized: the rule holds for every size, and a screen that is no longer narrow
+    // gets the scene's own size back.
+    protected override void LateUpdate()
+    {
+        if (cam is not null && cam.Orthographic && World.ScreenSize != _appliedFor)
         {
-            cam.OrthographicSize = size;
+            Apply();
         }
+    }
+
+    private void Apply()
+    {
+        Vector2 s = World.ScreenSize;
+        _appliedFor = s;
+        cam!.OrthographicSize = SizeFor(fixedWidth, s.X, s.Y) ?? _sceneSize;
     }
 }
