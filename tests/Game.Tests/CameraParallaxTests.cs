@@ -24,6 +24,25 @@ public sealed class CameraParallaxTests : WorldTest
         Assert.Equal(expected, cam.OrthographicSize, 3);
     }
 
+    [Fact]
+    public void A_resized_window_gets_the_rule_again_and_a_wide_one_the_scene_size_back()
+    {
+        World.ScreenSize = new Vector2(1080f, 1920f);
+        Camera cam = World.CreateObject("Main Camera").AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        cam.GameObject.AddComponent<CameraFixedWidth>().fixedWidth = 10f;
+        Tick();
+        Assert.Equal(8.889f, cam.OrthographicSize, 3);
+
+        World.ScreenSize = new Vector2(1080f, 2340f);
+        Tick();
+        Assert.Equal(10.833f, cam.OrthographicSize, 3);
+
+        World.ScreenSize = new Vector2(1080f, 1440f);
+        Tick();
+        Assert.Equal(5f, cam.OrthographicSize, 3);
+    }
+
     private Camera MainCamera(float x)
     {
         GameObject go = World.CreateObject("Main Camera");
