@@ -50,6 +50,9 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private int _targetRate = int.MinValue;
     private int _framesDrawn;
     private readonly string? _sizeProblem;
+    private readonly KeyScript? _keyScript;
+    private readonly string? _keyScriptProblem;
+    private int _ticks;
 
     public StonewalkGame(DesktopOptions options, string root)
     {
@@ -67,6 +70,9 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         Window.Title = "灵石远征";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
+        _keyScript = KeyScript.Parse(Environment.GetEnvironmentVariable(KeyScript.EnvironmentVariable), out _keyScriptProblem);
         IsFixedTimeStep = !options.RunsUnattended;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
     }
@@ -85,6 +91,11 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         if (_sizeProblem is not null)
         {
             Log.Warning(_sizeProblem);
+        }
+
+        if (_keyScriptProblem is not null)
+        {
+            Log.Warning(_keyScriptProblem);
         }
 
         if (!WindowSize.SetMinimum(Window.Handle))
@@ -179,6 +190,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         _world.ScreenSize = BackBufferSize();
+        _keyScript?.Feed(++_ticks, _input);
         _input.Poll(_world, IsActive);
         if (_input.OverlayTogglePressed)
         {
