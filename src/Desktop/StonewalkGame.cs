@@ -43,6 +43,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private bool _overlay;
     private string[] _overlayLines = Array.Empty<string>();
     private float _overlayWidth;
+    private readonly List<RectangleF> _panels = new();
     private double _overlayRefreshAt;
     private double _frameStart = double.NaN;
     private double _lastFrameMs;
@@ -340,11 +341,14 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         float line = OverlayEm * TextRenderer.LineSpacingEm;
+        float width = _overlayWidth + 16, height = _overlayLines.Length * line + 12;
+        OverlayPlacement.CollectPanels(_world, _panels);
+        (float x, float y) = OverlayPlacement.Place(width, height, _world.ScreenSize.X, _world.ScreenSize.Y, _panels);
         _batcher.Begin();
-        _batcher.Draw(_atlas.Texture, new RectangleF(6, 6, _overlayWidth + 16, _overlayLines.Length * line + 12), _atlas.WhiteTexel, new XColor(0, 0, 0) * 0.6f);
+        _batcher.Draw(_atlas.Texture, new RectangleF(x, y, width, height), _atlas.WhiteTexel, new XColor(0, 0, 0) * 0.6f);
         for (int i = 0; i < _overlayLines.Length; i++)
         {
-            _text.DrawPlain(_batcher, _overlayLines[i], new Vector2(14, 12 + i * line), OverlayEm, new XColor(230, 240, 255));
+            _text.DrawPlain(_batcher, _overlayLines[i], new Vector2(x + 8, y + 6 + i * line), OverlayEm, new XColor(230, 240, 255));
         }
 
         _batcher.End();

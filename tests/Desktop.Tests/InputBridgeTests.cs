@@ -7,6 +7,7 @@ using XKeys = Microsoft.Xna.Framework.Input.Keys;
 namespace Stonewalk.Desktop.Tests;
 
 /// <summary>The window's key path into the engine and the sandbox: taps shorter than a frame, held keys, focus.</summary>
+[Collection(SceneCollection.Name)]
 public sealed class InputBridgeTests : IDisposable
 {
     private const float Step = 1f / 30f;
@@ -120,4 +121,11 @@ public sealed class InputBridgeTests : IDisposable
         Assert.Null(KeyScript.Parse(text, out string? error));
         Assert.Contains("STONEWALK_KEYS", error, StringComparison.Ordinal);
     }
+}
+
+/// <summary>Tests that build a scene share the engine's static instances: one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SceneCollection
+{
+    public const string Name = "scene";
 }
