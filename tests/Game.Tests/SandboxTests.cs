@@ -357,4 +357,52 @@ public sealed class SandboxTests : WorldTest
         Assert.True(cam.Aspect <= 9f / 16f + 1e-4f, $"the view is {cam.Aspect:F3} wide");
         Assert.Equal(10f, 2 * cam.HalfWidth, 1);
     }
+
+    [Fact]
+    public void Shipped_content_opens_no_problems_panel()
+    {
+        Boot(TalentType.Magic);
+        Assert.Null(World.FindObjectOfType<ContentProblemsPanel>());
+    }
+
+    [Fact]
+    public void A_truncated_monsters_file_is_listed_in_a_panel_that_the_close_button_shuts()
+    {
+        string root = Directory.CreateTempSubdirectory("stonewalk-broken-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "content"));
+            foreach (string file in Directory.GetFiles(Path.Combine(RepoRoot, "content")))
+            {
+                File.Copy(file, Path.Combine(root, "content", Path.GetFileName(file)));
+            }
+
+            string monsters = Path.Combine(root, "content", "monsters.json");
+            string text = File.ReadAllText(monsters);
+            File.WriteAllText(monsters, text[..(text.Length / 2)]);
+            Directory.CreateSymbolicLink(Path.Combine(root, "assets"), Path.Combine(RepoRoot, "assets"));
+
+            SandboxBoot.Create(World, new SandboxOptions { RootDir = root, Seed = 3, Talent = TalentType.Physical });
+            Tick();
+
+            ContentProblemsPanel view = Assert.Single(World.FindObjectsOfType<ContentProblemsPanel>());
+            Assert.True(view.IsOpen);
+            Assert.Equal(ContentProblemsPanel.Summary(1), view.summary!.Text);
+            Assert.Contains("monsters.json", Assert.Single(view.items).Text, StringComparison.Ordinal);
+            Assert.Contains("not valid JSON", view.items[0].Text, StringComparison.Ordinal);
+
+            // A click on 知道了 through the UI's pointer path.
+            World.Ui.Layout();
+            UiRect r = view.close!.GetComponent<RectTransform>()!.Rect;
+            float k = World.Ui.ScaleFor(view.GetComponent<Canvas>()!);
+            var at = new Vector2(r.Center.X * k, World.ScreenSize.Y - r.Center.Y * k);
+            World.Ui.PointerDown(at);
+            World.Ui.PointerUp(at);
+            Assert.False(view.IsOpen);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

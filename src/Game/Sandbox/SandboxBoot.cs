@@ -48,6 +48,10 @@ public static class SandboxBoot
 
         Background.Build(world, cam);
         SandboxHud? hud = options.WithHud ? SandboxHud.Build(world) : null;
+        if (options.WithHud)
+        {
+            ContentProblemsPanel.Build(world, content.Problems);
+        }
 
         if (options.WithHud)
         {
