@@ -9,7 +9,7 @@ namespace Stonewalk.Game;
 /// later ones climb, a slot (one bar's height) at a time: each takes the lowest place where its bar
 /// and its level and rarity labels cover nothing; when none is left within <see cref="MaxSlots"/>,
 /// the lowest place for the bar alone, without labels; a crowd deeper than that piles its last bars
-/// on the top slot, so every monster keeps a bar.
+/// on the top slot, so every monster keeps a bar. Only bars in view are laid out.
 /// </summary>
 public sealed class MonsterBarLayout : Component
 {
@@ -20,7 +20,13 @@ public sealed class MonsterBarLayout : Component
     /// <summary>World units between two stacked bars.</summary>
     public float SlotGap = 0.04f;
 
+    /// <summary>Bars in view that get a slot search; a battle has far fewer.</summary>
+    public int MaxLaidOut = 64;
+
     private const float BucketWidth = 0.5f;
+
+    // World units beyond the view's edges where bars are still laid out (the widest bar's half and more).
+    private const float ViewMargin = 2f;
 
     private Entry[] _entries = new Entry[64];
     private Box[] _boxes = new Box[128];
@@ -65,11 +71,15 @@ public sealed class MonsterBarLayout : Component
             (Vector2 labelLo, Vector2 labelHi) = e.Ui.LabelBounds;
             bool hasLabel = labelHi.X > labelLo.X;
             float step = hi.Y - lo.Y + SlotGap;
-            int slot = hasLabel ? FirstFree(e, lo, hi, labelLo, labelHi, step) : -1;
-            bool labels = slot >= 0;
-            if (!labels)
+
+            // The bar alone first: a crowd too deep for it is too deep for its labels as well. Past
+            // MaxLaidOut bars in view (a stress scene, not a battle) the rest go straight to the top.
+            int slot = i < MaxLaidOut ? FirstFree(e, 0, lo, hi, lo, hi, step) : -1;
+            int labelled = slot >= 0 && hasLabel ? FirstFree(e, slot, lo, hi, labelLo, labelHi, step) : -1;
+            bool labels = labelled >= 0;
+            if (labels)
             {
-                slot = FirstFree(e, lo, hi, lo, hi, step);
+                slot = labelled;
             }
 
             e.Lift = (slot >= 0 ? slot : MaxSlots - 1) * step;
@@ -90,10 +100,11 @@ public sealed class MonsterBarLayout : Component
         Array.Clear(_entries, 0, n);
     }
 
-    // The lowest slot where the bar and the second box (its labels, or the bar again) are both free.
-    private int FirstFree(in Entry e, Vector2 lo, Vector2 hi, Vector2 lo2, Vector2 hi2, float step)
+    // The lowest slot from `from` on where the bar and the second box (its labels, or the bar again)
+    // are both free.
+    private int FirstFree(in Entry e, int from, Vector2 lo, Vector2 hi, Vector2 lo2, Vector2 hi2, float step)
     {
-        for (int k = 0; k < MaxSlots; k++)
+        for (int k = from; k < MaxSlots; k++)
         {
             float y = e.BaseY + k * step;
             if (!Blocked(new Box(e.X + lo.X, y + lo.Y, e.X + hi.X, y + hi.Y)) && !Blocked(new Box(e.X + lo2.X, y + lo2.Y, e.X + hi2.X, y + hi2.Y)))
@@ -112,12 +123,26 @@ public sealed class MonsterBarLayout : Component
             return 0;
         }
 
+        // Bars out of sight keep their places until their monsters come into view.
+        float viewLeft = float.MinValue, viewRight = float.MaxValue;
+        if (World.MainCamera is { } cam)
+        {
+            float x = cam.Transform.Position.X, reach = cam.HalfWidth + ViewMargin;
+            (viewLeft, viewRight) = (x - reach, x + reach);
+        }
+
         int n = 0;
         float minX = float.MaxValue;
         for (int i = 0; i < monsters.Count; i++)
         {
             MonsterController m = monsters[i];
             if (m == null || !m.IsAlive || m.monsterUI is not { } ui || !m.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            float mx = m.Transform.Position.X;
+            if (mx < viewLeft || mx > viewRight)
             {
                 continue;
             }
