@@ -19,8 +19,6 @@ namespace Stonewalk.Desktop;
 /// </summary>
 internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
 {
-    public const int StartWidth = 540;
-    public const int StartHeight = 960;
     public const int BenchMonsters = 500;
     public const int BenchProjectiles = 200;
     private const float FixedStep = 1f / 60f;
@@ -48,21 +46,27 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private bool _overlay;
     private string[] _overlayLines = Array.Empty<string>();
     private float _overlayWidth;
+    private readonly List<RectangleF> _panels = new();
     private double _overlayRefreshAt;
     private double _frameStart = double.NaN;
     private double _lastFrameMs;
     private double _updateMs;
     private int _targetRate = int.MinValue;
     private int _framesDrawn;
+    private readonly string? _sizeProblem;
+    private readonly KeyScript? _keyScript;
+    private readonly string? _keyScriptProblem;
+    private int _ticks;
 
     public StonewalkGame(DesktopOptions options, string root)
     {
         _options = options;
         _root = root;
+        (int width, int height) = WindowSize.Start(Environment.GetEnvironmentVariable(WindowSize.EnvironmentVariable), out _sizeProblem);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = StartWidth,
-            PreferredBackBufferHeight = StartHeight,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
             GraphicsProfile = GraphicsProfile.HiDef,
             SynchronizeWithVerticalRetrace = !options.RunsUnattended,
         };
@@ -70,6 +74,9 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         Window.Title = "灵石远征";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
+        _keyScript = KeyScript.Parse(Environment.GetEnvironmentVariable(KeyScript.EnvironmentVariable), out _keyScriptProblem);
         IsFixedTimeStep = !options.RunsUnattended;
         _progress = options.UnattendedFrames is not null ? new Progress(Console.Error) : null;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
@@ -86,6 +93,20 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         DeviceReady = true;
+        if (_sizeProblem is not null)
+        {
+            Log.Warning(_sizeProblem);
+        }
+
+        if (_keyScriptProblem is not null)
+        {
+            Log.Warning(_keyScriptProblem);
+        }
+
+        if (!WindowSize.SetMinimum(Window.Handle))
+        {
+            Log.Warning("Could not set the window's smallest size.");
+        }
         string assets = Path.Combine(_root, "assets");
         _spriteBatch = new SpriteBatch(GraphicsDevice);
         _batcher = new Batcher(_spriteBatch);
@@ -132,10 +153,11 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
             return;
         }
 
-        if (b.Width != _graphics.PreferredBackBufferWidth || b.Height != _graphics.PreferredBackBufferHeight)
+        (int w, int h) = WindowSize.Clamp(b.Width, b.Height);
+        if (w != _graphics.PreferredBackBufferWidth || h != _graphics.PreferredBackBufferHeight)
         {
-            _graphics.PreferredBackBufferWidth = b.Width;
-            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.PreferredBackBufferWidth = w;
+            _graphics.PreferredBackBufferHeight = h;
             _graphics.ApplyChanges();
         }
     }
@@ -168,6 +190,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         _world.ScreenSize = BackBufferSize();
+        _keyScript?.Feed(++_ticks, _input);
         _input.Poll(_world, IsActive);
         if (_input.OverlayTogglePressed)
         {
@@ -329,11 +352,14 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         float line = OverlayEm * TextRenderer.LineSpacingEm;
+        float width = _overlayWidth + 16, height = _overlayLines.Length * line + 12;
+        OverlayPlacement.CollectPanels(_world, _panels);
+        (float x, float y) = OverlayPlacement.Place(width, height, _world.ScreenSize.X, _world.ScreenSize.Y, _panels);
         _batcher.Begin();
-        _batcher.Draw(_atlas.Texture, new RectangleF(6, 6, _overlayWidth + 16, _overlayLines.Length * line + 12), _atlas.WhiteTexel, new XColor(0, 0, 0) * 0.6f);
+        _batcher.Draw(_atlas.Texture, new RectangleF(x, y, width, height), _atlas.WhiteTexel, new XColor(0, 0, 0) * 0.6f);
         for (int i = 0; i < _overlayLines.Length; i++)
         {
-            _text.DrawPlain(_batcher, _overlayLines[i], new Vector2(14, 12 + i * line), OverlayEm, new XColor(230, 240, 255));
+            _text.DrawPlain(_batcher, _overlayLines[i], new Vector2(x + 8, y + 6 + i * line), OverlayEm, new XColor(230, 240, 255));
         }
 
         _batcher.End();

@@ -48,6 +48,48 @@ public class WindowSmokeTests : IDisposable
         Assert.True(glyphEdges >= 300, $"only {glyphEdges} light-on-dark edge pixels in the HUD area: no readable text drawn");
     }
 
+    [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("200x300", 360, 640)] // below the smallest window
+    public void AWindowOfAnyShapeShowsTheSceneInItsColumnAndNothingOnTheSideBars(string requested, int width, int height)
+    {
+        string shot = Path.Combine(_dir, "shot.png");
+        DesktopRun run = DesktopBinary.RunUnderXvfb(env => env["STONEWALK_WINDOW"] = requested, "--screenshot", shot, "--frames", "60", "--data-dir", _dir);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        ImageResult image;
+        using (FileStream fs = File.OpenRead(shot))
+        {
+            image = ImageResult.FromStream(fs, ColorComponents.RedGreenBlue);
+        }
+
+        Assert.Equal((width, height), (image.Width, image.Height));
+        int column = Math.Min(width, height * 9 / 16);
+        int bar = (width - column) / 2;
+
+        // The side bars hold the clear colour only; the column holds the scene.
+        for (int y = 0; y < height; y += 4)
+        {
+            for (int x = 0; x < bar - 1; x += 3)
+            {
+                AssertBackground(image, x, y);
+                AssertBackground(image, width - 1 - x, y);
+            }
+        }
+
+        int colours = DistinctColours(image);
+        Assert.True(colours > 1000, $"only {colours} distinct colours: the scene is missing");
+    }
+
+    private static void AssertBackground(ImageResult image, int x, int y)
+    {
+        int i = (y * image.Width + x) * 3;
+        (int r, int g, int b) = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+
+        // #141826, the palette's background.
+        Assert.True(Math.Abs(r - 0x14) <= 3 && Math.Abs(g - 0x18) <= 3 && Math.Abs(b - 0x26) <= 3, $"pixel ({x}, {y}) on a side bar is #{r:X2}{g:X2}{b:X2}");
+    }
+
     [Fact]
     public void WithoutADisplayItSaysSoAndExitsWithThree()
     {
@@ -135,13 +177,19 @@ internal static class DesktopBinary
     private static readonly TimeSpan s_timeout = TimeSpan.FromMinutes(4);
     private static readonly Lazy<string> s_dll = new(Locate);
 
-    public static DesktopRun RunUnderXvfb(params string[] args)
+    public static DesktopRun RunUnderXvfb(params string[] args) => RunUnderXvfb(_ => { }, args);
+
+    public static DesktopRun RunUnderXvfb(Action<IDictionary<string, string?>> environment, params string[] args)
     {
         string? xvfbRun = FindOnPath("xvfb-run");
         Assert.True(xvfbRun is not null, "xvfb-run is not installed: the window tests need it (apt-get install xvfb xauth libgl1-mesa-dri libgl1 libglx-mesa0)");
         var all = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", s_dll.Value };
         all.AddRange(args);
-        return Start(xvfbRun!, all, env => env.Remove("SDL_VIDEODRIVER"));
+        return Start(xvfbRun!, all, env =>
+        {
+            env.Remove("SDL_VIDEODRIVER");
+            environment(env);
+        });
     }
 
     public static DesktopRun Run(Action<IDictionary<string, string?>> environment, params string[] args)

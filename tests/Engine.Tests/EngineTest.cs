@@ -75,6 +75,8 @@ internal sealed class Probe : Component
         Record("LateUpdate");
     }
 
+    protected override void OnEnable() => Record("OnEnable");
+
     protected override void OnDisable() => Record("OnDisable");
 
     protected override void OnDestroy()

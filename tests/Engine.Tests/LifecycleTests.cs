@@ -192,6 +192,32 @@ public sealed class LifecycleTests : EngineTest
         go.SetActive(true);
         Tick(0.1f);
 
-        Assert.Equal(new[] { "3 late.Start", "3 late.Update", "3 late.LateUpdate" }, _journal);
+        Assert.Equal(new[] { "2 late.OnEnable", "3 late.Start", "3 late.Update", "3 late.LateUpdate" }, _journal);
+    }
+
+    [Fact]
+    public void Deactivating_an_object_disables_it_and_its_children_and_reactivating_enables_them_again()
+    {
+        Probe parent = NewProbe("pooled");
+        Probe child = Create("bar", parent: parent.Transform).AddComponent<Probe>();
+        child.Journal = _journal;
+        Tick(0.1f);
+        _journal.Clear();
+
+        parent.GameObject.SetActive(false);
+        Assert.Equal(new[] { "1 pooled.OnDisable", "1 bar.OnDisable" }, _journal);
+        Assert.False(parent.IsActiveAndEnabled);
+        Assert.False(child.IsActiveAndEnabled);
+
+        _journal.Clear();
+        parent.GameObject.SetActive(true);
+        Assert.Equal(new[] { "1 pooled.OnEnable", "1 bar.OnEnable" }, _journal);
+
+        // A child switched off on its own stays off while its parent comes and goes.
+        child.GameObject.SetActive(false);
+        _journal.Clear();
+        parent.GameObject.SetActive(false);
+        parent.GameObject.SetActive(true);
+        Assert.Equal(new[] { "1 pooled.OnDisable", "1 pooled.OnEnable" }, _journal);
     }
 }

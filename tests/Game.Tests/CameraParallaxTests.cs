@@ -24,6 +24,25 @@ public sealed class CameraParallaxTests : WorldTest
         Assert.Equal(expected, cam.OrthographicSize, 3);
     }
 
+    [Fact]
+    public void A_resized_window_gets_the_rule_again_and_a_wide_one_the_scene_size_back()
+    {
+        World.ScreenSize = new Vector2(1080f, 1920f);
+        Camera cam = World.CreateObject("Main Camera").AddComponent<Camera>();
+        cam.OrthographicSize = 5f;
+        cam.GameObject.AddComponent<CameraFixedWidth>().fixedWidth = 10f;
+        Tick();
+        Assert.Equal(8.889f, cam.OrthographicSize, 3);
+
+        World.ScreenSize = new Vector2(1080f, 2340f);
+        Tick();
+        Assert.Equal(10.833f, cam.OrthographicSize, 3);
+
+        World.ScreenSize = new Vector2(1080f, 1440f);
+        Tick();
+        Assert.Equal(5f, cam.OrthographicSize, 3);
+    }
+
     private Camera MainCamera(float x)
     {
         GameObject go = World.CreateObject("Main Camera");
@@ -57,7 +76,7 @@ public sealed class CameraParallaxTests : WorldTest
     }
 
     [Theory]
-    [InlineData(4f, 4f)]
+    [InlineData(8f, 8f)]
     [InlineData(null, 10f)]
     public void Layer_is_two_tiles_a_sprite_width_apart(float? spriteWidth, float width)
     {
@@ -79,14 +98,14 @@ public sealed class CameraParallaxTests : WorldTest
     public void Tile_that_leaves_on_the_left_jumps_past_the_rightmost()
     {
         Camera cam = MainCamera(0);
-        var layer = new FlexibleParallax.Layer { piece = Piece(4f) };
+        var layer = new FlexibleParallax.Layer { piece = Piece(8f) };
         Parallax(layer);
         Tick();
 
-        // Left edge at 5 - 5 × 0.5625 = 2.19: the first tile (0 ± 2) is out, the copy (4 ± 2) is not.
-        cam.Transform.Position = new Vector3(5, 0, -10);
+        // Left edge at 7 - 5 × 0.5625 = 4.19: the first tile (0 ± 4) is out, the copy (8 ± 4) is not.
+        cam.Transform.Position = new Vector3(7, 0, -10);
         Tick();
 
-        Assert.Equal(new[] { 8f, 4f }, layer.instances.Select(t => t.Transform.Position.X));
+        Assert.Equal(new[] { 16f, 8f }, layer.instances.Select(t => t.Transform.Position.X));
     }
 }

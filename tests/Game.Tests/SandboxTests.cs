@@ -152,4 +152,257 @@ public sealed class SandboxTests : WorldTest
             Assert.False(sandbox.hud.deathPanel.ActiveSelf);
         }
     }
+
+    [Fact]
+    public void Pooled_monsters_come_back_whole_and_a_bar_never_outlives_its_body()
+    {
+        Boot(TalentType.Magic);
+        var died = new HashSet<int>();
+        int reused = 0, frozenDeaths = 0;
+        for (int frame = 0; frame < 60 * 30; frame++)
+        {
+            // Freezes now and then, so some monsters die frozen.
+            if (frame % 60 == 0)
+            {
+                Press(Key.F);
+            }
+            else
+            {
+                Tick();
+            }
+
+            foreach (MonsterController m in MonsterManager.Instance!.ActiveMonsters.Where(m => m != null && m.GameObject.ActiveInHierarchy))
+            {
+                SpriteRenderer body = m.GetComponent<SpriteRenderer>()!;
+                MonsterUI bar = m.monsterUI!;
+                if (!m.IsAlive)
+                {
+                    frozenDeaths += m.IsFrozen && died.Add(m.InstanceId) ? 1 : 0;
+                    died.Add(m.InstanceId);
+                    Assert.False(bar.IsShown, $"{m.Name}: its bar stays while it dies");
+                    continue;
+                }
+
+                if (died.Remove(m.InstanceId))
+                {
+                    reused++;
+                }
+
+                string where = $"{m.Name} #{m.InstanceId} at frame {frame}";
+                Assert.NotEqual("Die", m.GetComponent<Animator>()!.CurrentStateName);
+                Assert.True(body.Color.A > 0.99f, $"{where}: alpha {body.Color.A}");
+                Assert.InRange(body.ScaleMultiplier.Y, 0.9f, 1.1f);
+                Assert.Equal(m.IsFrozen ? MaterialKind.Frozen : MaterialKind.Default, body.Material.Kind);
+                Assert.True(bar.IsShown, $"{where}: no bar over a living monster");
+            }
+        }
+
+        Assert.True(reused >= 5, $"only {reused} monsters came back from the pool");
+        Assert.True(frozenDeaths > 0, "no monster died frozen");
+    }
+
+    /// <summary>Six monsters of mixed sizes and rarities at the hero's reach, as a crowd forms in battle.</summary>
+    private List<MonsterController> Crowd(SandboxController sandbox)
+    {
+        PlayerController hero = sandbox.hero!;
+        hero.CanMove = false;
+        hero.AddInvincible(1e6f);
+        sandbox.Spawner!.spawning = false;
+        string[] ids = { "1", "8", "3", "101", "2", "6" };
+        for (int i = 0; i < ids.Length; i++)
+        {
+            sandbox.Spawner.SpawnMonster(ids[i], hero.Transform.Position + new Vector3(1.6f + 0.1f * i, 0, 0), 2 + i, (MonsterRarity)(i % 4));
+        }
+
+        Tick(Step, 3);
+        List<MonsterController> crowd = Living;
+        Assert.Equal(ids.Length, crowd.Count);
+        return crowd;
+    }
+
+    private static (Vector2 Min, Vector2 Max) WorldBox(MonsterUI ui, (Vector2 Min, Vector2 Max) local)
+    {
+        var o = new Vector2(ui.Transform.Position.X, ui.Transform.Position.Y);
+        return (o + local.Min, o + local.Max);
+    }
+
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    [Fact]
+    public void A_crowd_at_the_hero_keeps_every_bar_over_its_own_body_and_clear_of_the_others()
+    {
+        SandboxController sandbox = Boot(TalentType.Physical);
+        List<MonsterController> crowd = Crowd(sandbox);
+
+        var boxes = new List<(string Owner, (Vector2 Min, Vector2 Max) Box)>();
+        foreach (MonsterController m in crowd)
+        {
+            MonsterUI ui = m.monsterUI!;
+            SpriteRenderer body = m.GetComponent<SpriteRenderer>()!;
+            (Vector2 Min, Vector2 Max) bar = WorldBox(ui, ui.BarBounds);
+            Assert.True(ui.IsShown, $"{m.Name} has no bar");
+            Assert.Equal(m.Transform.Position.X, ui.Transform.Position.X, 3);
+            Assert.True(bar.Min.Y >= m.Transform.Position.Y + body.Size.Y - 1e-3f, $"{m.Name}: the bar sits in its body");
+            boxes.Add((m.Name + " bar", bar));
+            if (ui.LabelsShown)
+            {
+                boxes.Add((m.Name + " labels", WorldBox(ui, ui.LabelBounds)));
+            }
+        }
+
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            for (int j = i + 1; j < boxes.Count; j++)
+            {
+                Assert.False(Overlap(boxes[i].Box, boxes[j].Box), $"{boxes[i].Owner} {boxes[i].Box} covers {boxes[j].Owner} {boxes[j].Box}");
+            }
+        }
+
+        // Six bars fit with their labels, so each one can be told apart.
+        Assert.All(crowd, m => Assert.True(m.monsterUI!.LabelsShown, $"{m.Name} lost its labels"));
+    }
+
+    [Fact]
+    public void Numbers_of_one_frame_never_cover_each_other()
+    {
+        SandboxController sandbox = Boot(TalentType.Physical);
+        List<MonsterController> crowd = Crowd(sandbox);
+
+        // Two hits on every monster of the crowd and three on the hero, all in one frame.
+        float now = World.Time.time;
+        foreach (MonsterController m in crowd)
+        {
+            m.TakeDamage(12, DamageType.Physical);
+            m.TakeDamage(345, DamageType.Magic);
+        }
+
+        sandbox.hero!.AddInvincible(-1e7f);
+        for (int i = 0; i < 3; i++)
+        {
+            sandbox.hero.TakeDamage(7, DamageType.Physical);
+        }
+
+        List<DamageNumber> shown = World.FindObjectsOfType<DamageNumber>().Where(d => d.ShownAt == now).ToList();
+        Assert.True(shown.Count >= 2 * crowd.Count, $"only {shown.Count} numbers shown");
+        for (int i = 0; i < shown.Count; i++)
+        {
+            for (int j = i + 1; j < shown.Count; j++)
+            {
+                Vector3 a = shown[i].Transform.Position, b = shown[j].Transform.Position;
+                Vector2 reach = (shown[i].TextSize + shown[j].TextSize) / 2;
+                Assert.False(MathF.Abs(a.X - b.X) < reach.X && MathF.Abs(a.Y - b.Y) < reach.Y, $"'{shown[i].damageText!.Text}' at {a} {shown[i].TextSize} covers '{shown[j].damageText!.Text}' at {b} {shown[j].TextSize}");
+            }
+        }
+    }
+
+    /// <summary>Every background layer's tiles cover the camera's whole view.</summary>
+    private void AssertBackgroundCoversTheView(string when)
+    {
+        Camera cam = World.MainCamera!;
+        float left = cam.Transform.Position.X - cam.HalfWidth, right = cam.Transform.Position.X + cam.HalfWidth;
+        List<FlexibleParallax.Layer> layers = World.FindObjectsOfType<FlexibleParallax>().SelectMany(p => p.layers).ToList();
+        Assert.Equal(3, layers.Count);
+        foreach (FlexibleParallax.Layer layer in layers)
+        {
+            List<float> xs = layer.instances.Select(t => t.Transform.Position.X).Order().ToList();
+            string name = layer.piece!.Name;
+            Assert.True(xs[0] - layer.width / 2 <= left, $"{when}: {name} starts at {xs[0] - layer.width / 2:F2}, right of the view's left edge {left:F2}");
+            Assert.True(xs[^1] + layer.width / 2 >= right, $"{when}: {name} ends at {xs[^1] + layer.width / 2:F2}, left of the view's right edge {right:F2}");
+            for (int i = 1; i < xs.Count; i++)
+            {
+                Assert.True(xs[i] - xs[i - 1] <= layer.width + 1e-3f, $"{when}: {name} has a gap at {xs[i - 1] + layer.width / 2:F2}");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(Key.R)]
+    [InlineData(Key.D3)]
+    public void After_a_restart_the_ground_is_under_the_new_hero_at_once(Key key)
+    {
+        SandboxController sandbox = Boot(TalentType.Physical);
+        sandbox.Spawner!.spawning = false;
+        RunFor(20f);
+        Assert.True(sandbox.hero!.Transform.Position.X > 30f, "the hero did not walk far");
+        AssertBackgroundCoversTheView("walking");
+
+        sandbox.hero.TakeDamage(1e7f, DamageType.True);
+        Tick();
+        Press(key);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Tick();
+            AssertBackgroundCoversTheView($"frame {frame} after the restart");
+        }
+
+        Assert.True(sandbox.hero!.Transform.Position.X < 1f, "no new hero at the start");
+    }
+
+    [Theory]
+    [InlineData(1080f, 2400f)] // taller phone
+    [InlineData(1280f, 720f)] // landscape window
+    [InlineData(540f, 960f)]
+    public void After_a_resize_the_background_still_covers_the_view(float width, float height)
+    {
+        SandboxController sandbox = Boot(TalentType.Physical);
+        sandbox.Spawner!.spawning = false;
+        RunFor(3f);
+
+        World.ScreenSize = new Vector2(width, height);
+        Tick();
+
+        AssertBackgroundCoversTheView($"{width}x{height}");
+        Camera cam = World.MainCamera!;
+        Assert.True(cam.Aspect <= 9f / 16f + 1e-4f, $"the view is {cam.Aspect:F3} wide");
+        Assert.Equal(10f, 2 * cam.HalfWidth, 1);
+    }
+
+    [Fact]
+    public void Shipped_content_opens_no_problems_panel()
+    {
+        Boot(TalentType.Magic);
+        Assert.Null(World.FindObjectOfType<ContentProblemsPanel>());
+    }
+
+    [Fact]
+    public void A_truncated_monsters_file_is_listed_in_a_panel_that_the_close_button_shuts()
+    {
+        string root = Directory.CreateTempSubdirectory("stonewalk-broken-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "content"));
+            foreach (string file in Directory.GetFiles(Path.Combine(RepoRoot, "content")))
+            {
+                File.Copy(file, Path.Combine(root, "content", Path.GetFileName(file)));
+            }
+
+            string monsters = Path.Combine(root, "content", "monsters.json");
+            string text = File.ReadAllText(monsters);
+            File.WriteAllText(monsters, text[..(text.Length / 2)]);
+            Directory.CreateSymbolicLink(Path.Combine(root, "assets"), Path.Combine(RepoRoot, "assets"));
+
+            SandboxBoot.Create(World, new SandboxOptions { RootDir = root, Seed = 3, Talent = TalentType.Physical });
+            Tick();
+
+            ContentProblemsPanel view = Assert.Single(World.FindObjectsOfType<ContentProblemsPanel>());
+            Assert.True(view.IsOpen);
+            Assert.Equal(ContentProblemsPanel.Summary(1), view.summary!.Text);
+            Assert.Contains("monsters.json", Assert.Single(view.items).Text, StringComparison.Ordinal);
+            Assert.Contains("not valid JSON", view.items[0].Text, StringComparison.Ordinal);
+
+            // A click on 知道了 through the UI's pointer path.
+            World.Ui.Layout();
+            UiRect r = view.close!.GetComponent<RectTransform>()!.Rect;
+            float k = World.Ui.ScaleFor(view.GetComponent<Canvas>()!);
+            var at = new Vector2(r.Center.X * k, World.ScreenSize.Y - r.Center.Y * k);
+            World.Ui.PointerDown(at);
+            World.Ui.PointerUp(at);
+            Assert.False(view.IsOpen);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -7,7 +7,9 @@ namespace AssetBaker;
 /// <param name="Id">"set:name"; a bare name means Fluent Emoji Flat.</param>
 /// <param name="Role">What the game uses it for, for CREDITS.md.</param>
 /// <param name="Glow">Soft halo of this colour behind the art (projectiles).</param>
-public sealed record IconBake(string Output, string Id, string Role, RenderOptions Options, SKColor? Glow = null);
+/// <param name="Author">For a Game Icons name drawn by two contributors: the folder of the one whose
+/// drawing the package holds (see <see cref="GameIconAuthors"/>).</param>
+public sealed record IconBake(string Output, string Id, string Role, RenderOptions Options, SKColor? Glow = null, string? Author = null);
 
 public static class Catalog
 {

@@ -5,10 +5,11 @@ namespace AssetBaker;
 /// <summary>Writes CREDITS.md from the same tables the baker works from, so the two cannot drift.</summary>
 public static class Credits
 {
-    public static string Build(string assetsDir, IReadOnlyDictionary<string, IconSet> sets)
+    public static string Build(string assetsDir, IReadOnlyDictionary<string, IconSet> sets, GameIconAuthors authors)
     {
         var fluent = sets["fluent-emoji-flat"];
         var gi = sets["game-icons"];
+        var used = new List<Contributor>();
         var sb = new StringBuilder();
         sb.AppendLine("# Credits");
         sb.AppendLine();
@@ -23,10 +24,16 @@ public static class Credits
         {
             var (prefix, name) = Catalog.Split(bake.Id);
             var set = sets[prefix];
-            var author = set == gi
-                ? $"{gi.Author} contributors (per-icon author not given in the package)"
-                : set.Author;
-            sb.AppendLine($"| `assets/{bake.Output}` | {bake.Role} | {set.Title} `{name}` | {author} | {set.License} |");
+            if (set == gi)
+            {
+                var author = authors.AuthorOf(name, bake.Author);
+                if (!used.Contains(author)) used.Add(author);
+                sb.AppendLine($"| `assets/{bake.Output}` | {bake.Role} | {set.Title} `{name}` | {author.Name} | {author.License} |");
+            }
+            else
+            {
+                sb.AppendLine($"| `assets/{bake.Output}` | {bake.Role} | {set.Title} `{name}` | {set.Author} | {set.License} |");
+            }
         }
         foreach (var layer in Backgrounds.All)
             sb.AppendLine($"| `assets/{layer.Output}` | {layer.Role} | painted in code by `tools/AssetBaker/Backgrounds.cs` | Stonewalk project | project's own |");
@@ -57,8 +64,15 @@ public static class Credits
         sb.AppendLine();
         sb.AppendLine($"From the npm package `@iconify-json/{gi.Prefix}` {gi.Version} (Iconify's packaging of {gi.AuthorUrl}). " +
                       $"Licence: Creative Commons Attribution 3.0 Unported ({gi.LicenseSpdx}), {gi.LicenseUrl}. " +
-                      "The icons were recoloured (white, or light blue for the bolt), trimmed, scaled and, for the bolt, rotated; " +
-                      "Game Icons credits each icon to its own artist on the icon's page.");
+                      "The icons were recoloured (white, or light blue for the bolt), trimmed, scaled and, for the bolt, rotated. " +
+                      "Each icon's author is in the table above, taken from the collection's own records (the contributor folders of its repository and its licence file).");
+        sb.AppendLine();
+        sb.AppendLine("Icons made by:");
+        sb.AppendLine();
+        foreach (var c in used)
+            sb.AppendLine($"- {c.Name}{(c.Url.Length > 0 ? ", " + c.Url : "")}{(c.Cc0 ? " (CC0)" : "")}");
+        sb.AppendLine();
+        sb.AppendLine("More icons and each icon's page: https://game-icons.net");
         sb.AppendLine();
         sb.AppendLine("### Noto Sans CJK SC — SIL Open Font License 1.1");
         sb.AppendLine();

@@ -3,6 +3,7 @@ using AssetBaker;
 var repo = FindRepoRoot();
 var nodeModules = Path.Combine(repo, "tools", "AssetBaker", "node_modules");
 var assets = Path.Combine(repo, "assets");
+var dataDir = Path.Combine(repo, "tools", "AssetBaker", "data");
 
 switch (args.FirstOrDefault())
 {
@@ -12,6 +13,9 @@ switch (args.FirstOrDefault())
     case "scene" when args.Length == 2:
         Preview.Scene(assets, args[1]);
         return 0;
+    case "credits" when args.Length == 1:
+        WriteCredits(LoadSets());
+        return 0;
     case null:
         break;
     default:
@@ -19,15 +23,17 @@ switch (args.FirstOrDefault())
             usage: dotnet run                           bake everything into assets/ and rewrite CREDITS.md
                    dotnet run -- preview OUT.png ID...  contact sheet of icons (ID = name or set:name)
                    dotnet run -- scene OUT.png          baked layers tiled twice, with sprites, to check seams
+                   dotnet run -- credits                rewrite CREDITS.md only
             """);
         return 2;
 }
 
-var sets = new Dictionary<string, IconSet>
-{
-    ["fluent-emoji-flat"] = IconSet.Load(nodeModules, "fluent-emoji-flat"),
-    ["game-icons"] = IconSet.Load(nodeModules, "game-icons"),
-};
+var sets = LoadSets();
+var gameIconAuthors = GameIconAuthors.Load(dataDir);
+
+// Every Game Icons icon must have a known author before anything is written.
+foreach (var bake in Catalog.Icons.Where(b => b.Id.StartsWith("game-icons:", StringComparison.Ordinal)))
+    gameIconAuthors.AuthorOf(Catalog.Split(bake.Id).Name, bake.Author);
 
 foreach (var bake in Catalog.Icons)
 {
@@ -49,10 +55,21 @@ foreach (var layer in Backgrounds.All)
     Save(bmp, layer.Output);
 }
 
-var credits = Path.Combine(repo, "CREDITS.md");
-File.WriteAllText(credits, Credits.Build(assets, sets));
-Console.WriteLine($"wrote {Path.GetRelativePath(repo, credits)}");
+WriteCredits(sets);
 return 0;
+
+Dictionary<string, IconSet> LoadSets() => new()
+{
+    ["fluent-emoji-flat"] = IconSet.Load(nodeModules, "fluent-emoji-flat"),
+    ["game-icons"] = IconSet.Load(nodeModules, "game-icons"),
+};
+
+void WriteCredits(Dictionary<string, IconSet> iconSets)
+{
+    var credits = Path.Combine(repo, "CREDITS.md");
+    File.WriteAllText(credits, Credits.Build(assets, iconSets, GameIconAuthors.Load(dataDir)));
+    Console.WriteLine($"wrote {Path.GetRelativePath(repo, credits)}");
+}
 
 void Save(SkiaSharp.SKBitmap bmp, string relative)
 {

@@ -6,13 +6,18 @@ using XKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Stonewalk.Desktop.Input;
 
-/// <summary>Polls MonoGame's keyboard, mouse and touch and feeds the engine's input and UI each frame.</summary>
+/// <summary>
+/// Feeds MonoGame's keyboard, mouse and touch to the engine's input and UI each frame. Keys arrive as
+/// the window's key events and are queued until the next frame reads them, so a press and release
+/// that both fall between two frames still counts as a press.
+/// </summary>
 internal sealed class InputBridge
 {
     private static readonly (XKeys From, Key To)[] s_map = BuildMap();
+    private static readonly Dictionary<XKeys, Key> s_toKey = BuildLookup();
 
+    private readonly Queue<(Key Key, bool Down)> _events = new();
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
-    private readonly bool[] _now = new bool[Enum.GetValues<Key>().Length];
     private bool _mouseHeld;
     private NVector2 _lastMouse = new(float.NaN);
     private int _touchId = -1;
@@ -53,51 +58,79 @@ internal sealed class InputBridge
         return map.ToArray();
     }
 
+    private static Dictionary<XKeys, Key> BuildLookup()
+    {
+        var lookup = new Dictionary<XKeys, Key>();
+        foreach ((XKeys from, Key to) in s_map)
+        {
+            lookup[from] = to;
+        }
+
+        return lookup;
+    }
+
+    /// <summary>The window's key-down event (repeats of a held key included).</summary>
+    public void OnKeyDown(XKeys key)
+    {
+        if (s_toKey.TryGetValue(key, out Key k))
+        {
+            _events.Enqueue((k, true));
+        }
+    }
+
+    public void OnKeyUp(XKeys key)
+    {
+        if (s_toKey.TryGetValue(key, out Key k))
+        {
+            _events.Enqueue((k, false));
+        }
+    }
+
     /// <summary>Starts the engine's input frame and feeds it this frame's state.</summary>
     public void Poll(World world, bool windowActive)
     {
-        world.Input.BeginFrame();
-        OverlayTogglePressed = false;
-
-        KeyboardState kb = Keyboard.GetState();
-        Array.Clear(_now);
-        if (windowActive)
-        {
-            foreach ((XKeys from, Key to) in s_map)
-            {
-                if (kb.IsKeyDown(from))
-                {
-                    _now[(int)to] = true;
-                }
-            }
-        }
-
-        for (int i = 1; i < _now.Length; i++)
-        {
-            if (_now[i] == _held[i])
-            {
-                continue;
-            }
-
-            _held[i] = _now[i];
-            if (_now[i])
-            {
-                world.Input.KeyDown((Key)i);
-                if ((Key)i == Key.F3)
-                {
-                    OverlayTogglePressed = true;
-                }
-            }
-            else
-            {
-                world.Input.KeyUp((Key)i);
-            }
-        }
-
+        ApplyKeys(world, windowActive);
         PollTouch(world);
         if (_touchId < 0)
         {
             PollMouse(world, windowActive);
+        }
+    }
+
+    /// <summary>
+    /// Starts the engine's input frame and plays the queued key events into it, in order. A window
+    /// that lost the focus may never hear a key go up, so its held keys are let go.
+    /// </summary>
+    public void ApplyKeys(World world, bool windowActive)
+    {
+        world.Input.BeginFrame();
+        OverlayTogglePressed = false;
+        while (_events.TryDequeue(out (Key Key, bool Down) e))
+        {
+            int i = (int)e.Key;
+            if (e.Down && !_held[i])
+            {
+                _held[i] = true;
+                world.Input.KeyDown(e.Key);
+                OverlayTogglePressed |= e.Key == Key.F3;
+            }
+            else if (!e.Down && _held[i])
+            {
+                _held[i] = false;
+                world.Input.KeyUp(e.Key);
+            }
+        }
+
+        if (!windowActive)
+        {
+            for (int i = 1; i < _held.Length; i++)
+            {
+                if (_held[i])
+                {
+                    _held[i] = false;
+                    world.Input.KeyUp((Key)i);
+                }
+            }
         }
     }
 

@@ -60,6 +60,16 @@ internal sealed class SceneRenderer
             _ppu = cam.PixelsPerUnit;
             _viewHalfH = cam.OrthographicSize;
             _viewHalfW = cam.HalfWidth;
+
+            // A screen wider than the camera's view shows it as a centred column: nothing of the
+            // world (a wide background layer, a bar) spills onto the side bars.
+            (float columnX, float columnWidth) = cam.ViewportColumn;
+            bool pillarboxed = columnWidth < _screen.X - 0.5f;
+            if (pillarboxed)
+            {
+                _batch.PushClip(new RectangleF(columnX, 0, columnWidth, _screen.Y).ToRectangle());
+            }
+
             DrawSprites(world);
             CollectCanvases(world, CanvasMode.WorldSpace);
             foreach (Canvas c in _canvases)
@@ -82,6 +92,10 @@ internal sealed class SceneRenderer
             }
 
             _worldTexts.Clear();
+            if (pillarboxed)
+            {
+                _batch.PopClip();
+            }
         }
 
         _batch.End();

@@ -76,10 +76,30 @@ public sealed class Camera : Component
     public float OrthographicSize = 5f;
     public Color BackgroundColor = Color.Hex("#141826");
 
+    /// <summary>
+    /// Widest view (width / height) the camera shows; a wider screen gets its view as a centred column
+    /// with bars at the sides. 0: the view always fills the screen.
+    /// </summary>
+    public float MaxAspect;
+
     /// <summary>Width / height of the screen the camera draws to.</summary>
-    public float Aspect => World.ScreenSize.Y <= 0 ? 1 : World.ScreenSize.X / World.ScreenSize.Y;
+    public float ScreenAspect => World.ScreenSize.Y <= 0 ? 1 : World.ScreenSize.X / World.ScreenSize.Y;
+
+    /// <summary>Width / height of the view: the screen's, or <see cref="MaxAspect"/> when the screen is wider.</summary>
+    public float Aspect => MaxAspect > 0 ? Math.Min(ScreenAspect, MaxAspect) : ScreenAspect;
 
     public float HalfWidth => OrthographicSize * Aspect;
+
+    /// <summary>The part of the screen the view is drawn in, in pixels (y down): left edge and width.</summary>
+    public (float X, float Width) ViewportColumn
+    {
+        get
+        {
+            Vector2 screen = World.ScreenSize;
+            float width = Math.Min(screen.X, screen.Y * Aspect);
+            return ((screen.X - width) / 2, width);
+        }
+    }
 
     /// <summary>World point to screen pixels (y down).</summary>
     public Vector2 WorldToScreen(Vector3 world)

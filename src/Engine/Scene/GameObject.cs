@@ -273,14 +273,15 @@ public sealed class GameObject : EngineObject
         bool now = ActiveInHierarchy;
         if (now != wasActive)
         {
-            PropagateActive(now);
+            PropagateActive(now, root: true);
         }
     }
 
-    private void PropagateActive(bool active)
+    private void PropagateActive(bool active, bool root)
     {
-        // Children whose own flag is off stay inactive either way.
-        if (!_activeSelf)
+        // Children whose own flag is off stay inactive either way; the object whose flag just changed
+        // (off, when it is being deactivated) always passes the change to its own components.
+        if (!root && !_activeSelf)
         {
             return;
         }
@@ -303,7 +304,7 @@ public sealed class GameObject : EngineObject
         IReadOnlyList<Transform> children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].GameObject.PropagateActive(active);
+            children[i].GameObject.PropagateActive(active, root: false);
         }
     }
 

@@ -15,6 +15,8 @@ public sealed class CharacterVisual : Component
     private SpriteRenderer? _sprite;
     private Animator? _animator;
     private CharacterBase? _character;
+    private Color _baseColor = Color.White;
+    private Material? _baseMaterial;
     private float _lastHp;
     private float _flash;
     private float _phase;
@@ -24,21 +26,45 @@ public sealed class CharacterVisual : Component
         _sprite = GetComponent<SpriteRenderer>();
         _animator = GetComponent<Animator>();
         _character = GetComponent<CharacterBase>();
+        if (_sprite is not null)
+        {
+            _baseColor = _sprite.Color;
+            _baseMaterial = _sprite.SharedMaterial;
+        }
+
         if (_character is not null)
         {
             _character.OnHealthChanged += OnHealth;
         }
     }
 
+    protected override void OnDestroy()
+    {
+        if (_character is not null)
+        {
+            _character.OnHealthChanged -= OnHealth;
+        }
+    }
+
+    // A pooled character comes back as it was built: the last life's fade, squash, lunge, flash or
+    // frozen look must not carry over.
     protected override void OnEnable()
     {
         _flash = 0;
+        _phase = 0;
         _lastHp = _character?.CurrentHP ?? 0;
-        if (_sprite is not null)
+        if (_sprite is null)
         {
-            _sprite.Color = _sprite.Color.WithAlpha(1);
-            _sprite.Offset = Vector2.Zero;
-            _sprite.Flash = 0;
+            return;
+        }
+
+        _sprite.Color = _baseColor;
+        _sprite.Offset = Vector2.Zero;
+        _sprite.ScaleMultiplier = Vector2.One;
+        _sprite.Flash = 0;
+        if (_character is null || !_character.IsFrozen)
+        {
+            _sprite.SharedMaterial = _baseMaterial;
         }
     }
 

@@ -26,19 +26,33 @@ public sealed class DamageNumber : Component
         return string.Format(CultureInfo.InvariantCulture, "{0}{1}", prefix, rounded);
     }
 
+    /// <summary>Game time at which the number was last shown.</summary>
+    public float ShownAt { get; private set; }
+
+    /// <summary>World size of the number's text as last shown.</summary>
+    public Vector2 TextSize { get; private set; }
+
+    internal int liveIndex = -1;
+
     public void Show(float amount, Color color, Vector3 position, Transform parent, string prefix)
     {
         damageText ??= GetComponent<UIText>();
+        string label = Format(amount, prefix);
         if (damageText is not null)
         {
-            damageText.Text = Format(amount, prefix);
+            damageText.Text = label;
             damageText.Color = color;
         }
 
         _sequence?.Kill();
         Transform.SetParent(parent, worldPositionStays: true);
         float x = World.Random.Range(horizontalOffsetRange.X, horizontalOffsetRange.Y);
-        Transform.Position = position + new Vector3(x, 0.2f, 0);
+        Vector3 start = position + new Vector3(x, 0.2f, 0);
+        float scale = parent.GameObject.GetComponent<Canvas>()?.WorldScale ?? 0.01f;
+        float fontSize = damageText?.FontSize ?? 44f;
+        TextSize = new Vector2(World.Ui.MeasureText(label, fontSize, damageText?.Bold ?? true).X, fontSize) * scale;
+        ShownAt = Time.time;
+        Transform.Position = DamageNumberPool.Instance?.FreeSpot(this, start) ?? start;
 
         Transform t = Transform;
         UIText? text = damageText;

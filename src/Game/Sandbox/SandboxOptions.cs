@@ -1,0 +1,21 @@
+namespace Stonewalk.Game.Sandbox;
+
+/// <summary>How the sandbox is set up by its host (window, headless runner, tests).</summary>
+public sealed class SandboxOptions
+{
+    public int Seed;
+
+    /// <summary>Folder that holds content/ and assets/.</summary>
+    public string RootDir = "";
+
+    public TalentType? Talent;
+
+    /// <summary>Stop spawning after this many monsters (null: endless).</summary>
+    public int? MaxSpawns;
+
+    /// <summary>Restart by itself two seconds after the hero falls (long headless battles).</summary>
+    public bool AutoRestart;
+
+    /// <summary>Build the on-screen HUD (the headless runner skips it).</summary>
+    public bool WithHud = true;
+}

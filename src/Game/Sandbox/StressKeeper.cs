@@ -1,0 +1,80 @@
+using System.Numerics;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game.Sandbox;
+
+/// <summary>Keeps the stress scene at its size: monsters respawned as they die, projectiles refired as they land.</summary>
+public sealed class StressKeeper : Component
+{
+    private static readonly string[] s_ids = { "1", "2", "3", "4", "5", "6", "7", "8" };
+
+    public int monsters = 500;
+    public int projectiles = 200;
+    public SandboxController? sandbox;
+    private bool _preloaded;
+
+    protected override void Update()
+    {
+        PlayerController? hero = sandbox?.hero;
+        MonsterManager? mm = MonsterManager.Instance;
+        if (hero == null || mm is null || sandbox is null)
+        {
+            return;
+        }
+
+        if (!hero.IsInvincible)
+        {
+            hero.AddInvincible(1e9f);
+        }
+
+        // Load every definition once before the crowd arrives, so spawns come straight from the pools.
+        if (!_preloaded)
+        {
+            foreach (string id in s_ids)
+            {
+                mm.PreloadPool(id, 0);
+            }
+
+            _preloaded = true;
+            return;
+        }
+
+        if (mm.Pools.Count < s_ids.Length)
+        {
+            return;
+        }
+
+        SeededRandom rng = World.Random;
+        int live = mm.CountAlive();
+
+        for (int i = 0; i < monsters - live && i < 100; i++)
+        {
+            var pos = new Vector3(hero.Transform.Position.X + rng.Range(1.5f, 12f), rng.Range(-0.3f, 0.3f), 0);
+            sandbox.Spawner?.SpawnMonster(s_ids[rng.Range(0, s_ids.Length)], pos, 20, (MonsterRarity)(i % 4));
+        }
+
+        ProjectilePool? pool = ProjectilePool.Instance;
+        if (pool is null || hero.Projectile is null || mm.ActiveMonsters.Count == 0)
+        {
+            return;
+        }
+
+        for (int i = pool.ActiveCount; i < projectiles; i++)
+        {
+            MonsterController target = mm.ActiveMonsters[rng.Range(0, mm.ActiveMonsters.Count)];
+            if (target == null || !target.IsAlive)
+            {
+                continue;
+            }
+
+            Projectile? p = pool.Get(hero.Projectile);
+            if (p is null)
+            {
+                break;
+            }
+
+            p.Transform.Position = hero.Transform.TransformPoint(hero.ProjectilePos) + new Vector3(0, rng.Range(-0.5f, 3f), 0);
+            p.Initialize(hero, target, 4f, 60f, 1, 1f, null);
+        }
+    }
+}
