@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
 
 namespace Stonewalk.Game;
 
@@ -95,22 +96,22 @@ public sealed class CharacterVisual : Component
         float alpha = 1f;
         switch (state)
         {
-            case "Walk":
+            case AnimationNames.WalkState:
                 _phase += dt * MathF.Tau * 2.2f;
                 float bob = MathF.Abs(MathF.Sin(_phase));
                 offset.Y = bob * 0.08f * _sprite.Size.Y;
                 squash = new Vector2(1 + (1 - bob) * 0.04f, 1 - (1 - bob) * 0.04f);
                 break;
-            case "Idle":
+            case AnimationNames.IdleState:
                 _phase += dt * MathF.Tau * 0.8f;
                 squash = new Vector2(1, 1 + MathF.Sin(_phase) * 0.02f);
                 break;
-            case "Attack":
+            case AnimationNames.AttackState:
                 // Quick wind-up back, then a lunge forward that peaks at the hit.
                 float lunge = t < 0.3f ? -t / 0.3f * 0.3f : MathF.Sin(Math.Clamp((t - 0.3f) / 0.5f, 0, 1) * MathF.PI);
                 offset.X = facing * lunge * 0.22f * _sprite.Size.X;
                 break;
-            case "Die":
+            case AnimationNames.DieState:
                 alpha = 1 - t;
                 squash = new Vector2(1 + t * 0.2f, 1 - t * 0.5f);
                 break;

@@ -79,11 +79,10 @@ public sealed class SandboxRestart : Component
             _sandbox.hero = null;
         }
 
-        // The old hero leaves the scene at the end of this frame; the new one may only claim the
-        // hero slot after that.
-        yield return null;
+        // A hero being destroyed no longer holds the hero slot, so the new one takes over this frame.
         _restarting = false;
         SpawnHero();
+        yield break;
     }
 
     public void SpawnHero()
