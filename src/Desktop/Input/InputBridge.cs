@@ -21,6 +21,7 @@ internal sealed class InputBridge
     private bool _scriptedPointerHeld;
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
     private bool _mouseHeld;
+    private int _wheel = int.MinValue;
     private NVector2 _lastMouse = new(float.NaN);
     private int _touchId = -1;
     private bool _touchBroken;
@@ -199,6 +200,14 @@ internal sealed class InputBridge
         _mouseHeld = down;
         _lastMouse = pos;
         world.Input.PointerHeld = down;
+
+        // 120 per notch in MonoGame's running total; the first reading is only where it starts.
+        if (_wheel != int.MinValue && ms.ScrollWheelValue != _wheel && windowActive)
+        {
+            world.Ui.Scroll(pos, (ms.ScrollWheelValue - _wheel) / 120f);
+        }
+
+        _wheel = ms.ScrollWheelValue;
     }
 
     private void PollTouch(World world)

@@ -379,7 +379,8 @@ internal sealed class SceneRenderer
             return;
         }
 
-        if (img.Sprite is not null && DrawCustomMesh(img, rect, unitPx, tint))
+        SpriteTexture? sprite = img.Sprite is null ? null : _textures.Get(img.Sprite);
+        if (sprite is not null && DrawCustomMesh(img, sprite, rect, unitPx, tint))
         {
             return;
         }
@@ -404,7 +405,7 @@ internal sealed class SceneRenderer
             return;
         }
 
-        SpriteTexture st = _textures.Get(img.Sprite);
+        SpriteTexture st = sprite!;
         Rectangle full = st.Source;
         XColor c = TextRenderer.Premultiply(colour);
         if (img.Type == ImageType.Sliced && (img.SliceBorder.X > 0 || img.SliceBorder.Y > 0))
@@ -425,9 +426,8 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>The quads a kind of image builds itself (a sliced bar cut to its fill), in its sprite.</summary>
-    private bool DrawCustomMesh(UIImage img, RectangleF rect, float unitPx, EColor tint)
+    private bool DrawCustomMesh(UIImage img, SpriteTexture st, RectangleF rect, float unitPx, EColor tint)
     {
-        SpriteTexture st = _textures.Get(img.Sprite!);
         var canvasRect = new UiRect(0, 0, rect.Width / unitPx, rect.Height / unitPx);
         _quads.Clear();
         if (!img.PopulateMesh(canvasRect, new NVector2(st.Width, st.Height), _quads))

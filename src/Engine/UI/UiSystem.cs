@@ -320,6 +320,22 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// A mouse wheel over a vertical scroll view moves its content: positive <paramref name="notches"/>
+    /// (the wheel turned away from the player) scroll towards the top.
+    /// </summary>
+    public bool Scroll(Vector2 screen, float notches, float unitsPerNotch = 120)
+    {
+        UIScrollView? view = HitTest(screen)?.GetComponentInParent<UIScrollView>();
+        if (view is null || !view.Vertical || view.Content is null || notches == 0 || !float.IsFinite(notches))
+        {
+            return false;
+        }
+
+        view.Content.AnchoredPosition -= new Vector2(0, notches * unitsPerNotch);
+        return true;
+    }
+
     public void PointerUp(Vector2 screen)
     {
         if (_dragStarted && _dragging is not null)

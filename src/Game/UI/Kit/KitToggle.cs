@@ -78,6 +78,11 @@ public sealed class KitToggle : Component
         {
             float step = Time.unscaledDeltaTime / UiStyle.TransitionSeconds;
             _position = target > _position ? Math.Min(target, _position + step) : Math.Max(target, _position - step);
+            if (Math.Abs(_position - target) < 1e-4f)
+            {
+                _position = target;
+            }
+
             Apply();
         }
     }

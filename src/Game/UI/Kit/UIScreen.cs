@@ -49,8 +49,10 @@ public class UIScreen : Component
 
     private UICanvasGroup? _group;
     private float _progress;
-    private Vector2 _panelHome;
-    private bool _panelHomeKnown;
+
+    // How far below its place the panel is drawn now: the slide moves it by differences, so a panel
+    // that its screen moves elsewhere keeps the new place.
+    private float _appliedSlide;
     private bool _holdsPause;
     private KitButton? _wiredClose;
 
@@ -127,11 +129,6 @@ public class UIScreen : Component
         if (blocker is not null)
         {
             blocker.RaycastTarget = blockInput;
-        }
-
-        if (_progress <= 0)
-        {
-            RememberPanelHome();
         }
 
         Apply();
@@ -225,6 +222,13 @@ public class UIScreen : Component
         {
             float step = Time.unscaledDeltaTime / UiStyle.TransitionSeconds;
             _progress = target > _progress ? Math.Min(target, _progress + step) : Math.Max(target, _progress - step);
+
+            // Whole steps of real time add up a hair short in floats: that is the end.
+            if (Math.Abs(_progress - target) < 1e-4f)
+            {
+                _progress = target;
+            }
+
             Apply();
         }
 
@@ -249,22 +253,15 @@ public class UIScreen : Component
         OnClose?.Invoke();
     }
 
-    private void RememberPanelHome()
-    {
-        if (panel is not null && !panel.IsDestroyed)
-        {
-            _panelHome = panel.AnchoredPosition;
-            _panelHomeKnown = true;
-        }
-    }
-
     private void Apply()
     {
         float eased = IsOpen ? Easing.Evaluate(Ease.OutCubic, _progress) : Easing.Evaluate(Ease.InQuad, _progress);
         Group.Alpha = eased;
-        if (motion == ScreenMotion.SlideUp && panel is not null && _panelHomeKnown && !panel.IsDestroyed)
+        if (panel is not null && !panel.IsDestroyed)
         {
-            panel.AnchoredPosition = _panelHome - new Vector2(0, (1 - eased) * UiStyle.SlideDistance);
+            float slide = motion == ScreenMotion.SlideUp ? (1 - eased) * UiStyle.SlideDistance : 0;
+            panel.AnchoredPosition += new Vector2(0, _appliedSlide - slide);
+            _appliedSlide = slide;
         }
     }
 

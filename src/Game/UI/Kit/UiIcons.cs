@@ -126,6 +126,9 @@ public static class UiIcons
         }
     }
 
+    /// <summary>Whether the name's own UI image is there (not a stand-in); unchecked hosts say yes.</summary>
+    public static bool IsBaked(string name) => Sprite(name) == "icons/ui/" + name;
+
     /// <summary>
     /// A glyph that can stand for the icon in text, or null; <paramref name="iconOnly"/> allows a
     /// character that names it, for a button that has no label to say it.

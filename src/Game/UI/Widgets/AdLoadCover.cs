@@ -63,12 +63,18 @@ public sealed class AdLoadCover : Component
             // Catches the pointer over the whole screen: nothing under it can be pressed while it is up.
             UIImage dim = go.AddComponent<UIImage>();
             dim.Color = UiStyle.Dimmer with { A = 0.82f };
-            UIImage panel = UiKit.Panel(go, "Panel", new Vector2(640, 300));
-            UIImage video = UiKit.Icon(panel.GameObject, "Icon", UiIcons.Video, 72, UiStyle.Accent);
-            video.Rect!.AnchoredPosition = new Vector2(0, 64);
+            // The video icon above the text once it is baked; the text alone in a lower panel until then.
+            bool icon = UiIcons.Sprite(UiIcons.Video) is not null && UiIcons.IsBaked(UiIcons.Video);
+            UIImage panel = UiKit.Panel(go, "Panel", new Vector2(640, icon ? 300 : 220));
+            if (icon)
+            {
+                UIImage video = UiKit.Icon(panel.GameObject, "Icon", UiIcons.Video, 72, UiStyle.Accent);
+                video.Rect!.AnchoredPosition = new Vector2(0, 64);
+            }
+
             UIText text = UiKit.Body(panel.GameObject, "Text", s_steps[0]);
             text.WordWrap = true;
-            text.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(560, 120));
+            text.Rect!.Anchor(new Vector2(0.5f, icon ? 0 : 0.5f), new Vector2(0.5f, icon ? 0 : 0.5f), new Vector2(0, icon ? 48 : 0), new Vector2(560, 140));
             cover = go.AddComponent<AdLoadCover>();
             cover.Text = text;
         }, active: false);

@@ -17,6 +17,7 @@ public sealed class LocalVideoOverlay : Component
     public const string Title = "广告视频";
     public const string RewardText = "奖励已获得";
     public const string WatchText = "看完视频即可获得奖励";
+    public const string CloseHint = "点右上角 × 关闭";
 
     public UIText? countdownText;
     public UIText? statusText;
@@ -26,6 +27,7 @@ public sealed class LocalVideoOverlay : Component
     public List<RectTransform> shapes = new();
     public RectTransform? hero;
     public UIImage? statusIcon;
+    public UIText? hintText;
 
     private LocalVideoPlayback? _playback;
     private float _elapsed;
@@ -125,7 +127,10 @@ public sealed class LocalVideoOverlay : Component
             UIImage check = UiKit.Icon(frame.GameObject, "StatusIcon", UiIcons.Check, 56, UiStyle.Accent);
             check.Rect!.AnchoredPosition = new Vector2(-170, -470);
             UIText status = UiKit.Body(frame.GameObject, "Status", WatchText, UiStyle.TextSecondary);
-            status.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(900, 80));
+            status.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(900, 80));
+            UIText hint = UiKit.Small(frame.GameObject, "Hint", CloseHint, UiStyle.TextSecondary);
+            hint.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(900, 56));
+            overlay.hintText = hint;
 
             KitButton close = UiKit.IconButton(go, "Close", UiIcons.Close, ButtonKind.Secondary, 104);
             close.Rect.Anchor(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-36, -36), new Vector2(104, 104));
@@ -212,6 +217,11 @@ public sealed class LocalVideoOverlay : Component
             statusIcon.Enabled = done && statusIcon.Sprite is not null;
         }
 
+        if (hintText is not null)
+        {
+            hintText.Enabled = done;
+        }
+
         progress?.Set(_playback.Duration > 0 ? 1 - _playback.RemainingRealSeconds / _playback.Duration : 1, "");
         Animate(_elapsed);
     }
@@ -239,8 +249,9 @@ public sealed class LocalVideoOverlay : Component
 
         if (hero is not null)
         {
-            float span = area.X + hero.SizeDelta.X;
-            float x = (t * 220 % span) - hero.SizeDelta.X / 2;
+            // Marches left to right inside the stage, and comes in again from the left.
+            float half = hero.SizeDelta.X / 2;
+            float x = half + (t * 220 % Math.Max(1, area.X - 2 * half));
             hero.AnchoredPosition = new Vector2(x, 120 + MathF.Abs(MathF.Sin(t * 9)) * 18);
         }
     }

@@ -198,6 +198,16 @@ public sealed class KitGallery : Component
         mp.Set(80, 200);
         KitBar shield = UiKit.ShieldBar(page, "Shield", new Vector2(700, 48), "护盾").At(1, 1, -60, -1394);
         shield.Set(0.2f, "120");
+
+        // The fill is a sliced sprite cut to its amount: both round caps stay at any fill.
+        UIText caps = UiKit.Small(page, "CapsNote", "任意填充都保留两端圆角", UiStyle.TextSecondary, TextAlign.Left).At(0, 1, 60, -1464);
+        caps.Rect!.SizeDelta = new Vector2(400, 44);
+        float[] fills = { 0.5f, 0.12f, 0.04f };
+        for (int i = 0; i < fills.Length; i++)
+        {
+            KitBar bar = UiKit.Bar(page, "Caps" + i, UiStyle.Accent, new Vector2(170, 36)).At(1, 1, -60 - i * 190, -1468);
+            bar.Set(fills[i], "");
+        }
     }
 
     private void BuildMore(GameObject page, GameObject canvas)
@@ -274,7 +284,7 @@ public sealed class KitGallery : Component
 
     private static UIScreen BuildSampleScreen(GameObject canvas)
     {
-        UIScreen screen = UiKit.Screen<UIScreen>(canvas, "SampleScreen", new ScreenOptions { Title = "天赋", PanelSize = new Vector2(960, 1180), PauseGame = true });
+        UIScreen screen = UiKit.Screen<UIScreen>(canvas, "SampleScreen", new ScreenOptions { Title = "天赋", PanelSize = new Vector2(960, 1080), PauseGame = true });
         GameObject body = screen.body!.GameObject;
         UiKit.Small(body, "Hint", "打开时游戏暂停，关闭后恢复原来的速度", align: TextAlign.Center).At(0.5f, 1, 0, 0).Rect!.SizeDelta = new Vector2(860, 52);
         (string Name, string Rank, Rarity Rarity, string Icon)[] lines =
