@@ -81,6 +81,9 @@ public sealed class KitButton : Component
         }
     }
 
+    // The laid-out width once there is one (a stretched button's size delta is no width).
+    private float Width => Rect.Rect.Width > 0 ? Rect.Rect.Width : Rect.SizeDelta.X;
+
     /// <summary>The state the button shows now.</summary>
     public ButtonVisual State => previewState ?? (button is null || !button.Interactable ? ButtonVisual.Disabled : button.IsPressed ? ButtonVisual.Pressed : ButtonVisual.Normal);
 
@@ -114,7 +117,7 @@ public sealed class KitButton : Component
     protected override void LateUpdate()
     {
         ApplyState(force: false);
-        if (label?.Text != _laidOutText || icon?.Sprite != _laidOutIcon || Rect.SizeDelta.X != _laidOutSize)
+        if (label?.Text != _laidOutText || icon?.Sprite != _laidOutIcon || Width != _laidOutSize)
         {
             Layout();
         }
@@ -158,7 +161,7 @@ public sealed class KitButton : Component
     {
         _laidOutText = label?.Text;
         _laidOutIcon = icon?.Sprite;
-        _laidOutSize = Rect.SizeDelta.X;
+        _laidOutSize = Width;
         bool hasIcon = icon is not null && (icon.Sprite is not null || glyph is { Text.Length: > 0 });
         bool hasText = label is not null && !string.IsNullOrEmpty(label.Text);
         if (icon is not null)
@@ -169,7 +172,7 @@ public sealed class KitButton : Component
         float textWidth = 0;
         if (hasText)
         {
-            float room = Math.Max(0, Rect.SizeDelta.X - 48 - (hasIcon ? iconSize + iconGap : 0));
+            float room = Math.Max(0, Width - 48 - (hasIcon ? iconSize + iconGap : 0));
             textWidth = Math.Min(room, GameObject.World?.Ui.MeasureText(label!.Text, label.FontSize, label.Bold).X ?? 0);
         }
 
@@ -189,7 +192,7 @@ public sealed class KitButton : Component
         {
             RectTransform? rt = label!.GetComponent<RectTransform>();
             float x = hasIcon ? total / 2 - textWidth / 2 : 0;
-            rt?.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(Math.Max(textWidth + 8, 1), Rect.SizeDelta.Y));
+            rt?.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(Math.Max(textWidth + 8, 1), Math.Max(label.FontSize * 1.4f, Rect.SizeDelta.Y)));
         }
     }
 }

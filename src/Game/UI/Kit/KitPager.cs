@@ -105,6 +105,11 @@ public sealed class KitPager : Component
 
     protected override void LateUpdate()
     {
+        if (scroll is not null)
+        {
+            scroll.DragThreshold = dragThreshold;
+        }
+
         if (_elapsed < 0 || content is null)
         {
             return;

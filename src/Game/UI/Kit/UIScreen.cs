@@ -256,7 +256,11 @@ public class UIScreen : Component
     private void Apply()
     {
         float eased = IsOpen ? Easing.Evaluate(Ease.OutCubic, _progress) : Easing.Evaluate(Ease.InQuad, _progress);
-        Group.Alpha = eased;
+        if ((_group ??= GetComponent<UICanvasGroup>()) is { } group)
+        {
+            group.Alpha = eased;
+        }
+
         if (panel is not null && !panel.IsDestroyed)
         {
             float slide = motion == ScreenMotion.SlideUp ? (1 - eased) * UiStyle.SlideDistance : 0;

@@ -55,7 +55,6 @@ public sealed class LocalVideoOverlay : Component
         _playback = playback;
         _playback.Closed += OnClosed;
         _elapsed = 0;
-        Transform.SetAsLastSibling();
         GameObject.SetActive(true);
         Wire();
         Refresh();

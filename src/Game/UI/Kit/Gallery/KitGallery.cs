@@ -42,16 +42,13 @@ public sealed class KitGallery : Component
         UIManager ui = managers.AddComponent<UIManager>();
 
         GameObject canvas = UiKit.Canvas(world, "Gallery Canvas", 0);
-        GameObject overlays = UiKit.Canvas(world, "Overlay Canvas", 100);
-        GameObject top = UiKit.Canvas(world, "Video Canvas", 200);
-
         KitGallery gallery = canvas.AddComponent<KitGallery>();
-        ui.ToastUI = gallery.toast = ToastUI.Build(top);
-        ui.AdLoadCover = gallery.cover = AdLoadCover.Build(overlays);
-        gallery.overlay = LocalVideoOverlay.Build(top);
-        gallery.dialogue = DialogueManager.Build(overlays);
-        gallery.confirm = UiKit.ConfirmDialog(overlays);
-        gallery.toast.Transform.SetAsLastSibling();
+        UiOverlays overlays = UiOverlays.Build(world, ui);
+        gallery.toast = overlays.Toast;
+        gallery.cover = overlays.Cover;
+        gallery.overlay = overlays.Video;
+        gallery.dialogue = overlays.Dialogue;
+        gallery.confirm = overlays.Confirm;
 
         UIText title = UiKit.Title(canvas, "Title", "组件画廊");
         title.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(900, 96));
