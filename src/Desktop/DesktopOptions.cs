@@ -23,6 +23,18 @@ public sealed class DesktopOptions
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
 
+    /// <summary>--gallery: the UI kit's gallery instead of the game.</summary>
+    public bool Gallery { get; private set; }
+
+    /// <summary>--input-script FILE: timed pointer and key events, and screenshots, replayed in the window.</summary>
+    public string? InputScriptPath { get; private set; }
+
+    /// <summary>--shots DIR: where an input script's screenshots go (default: beside the script).</summary>
+    public string? ShotsDir { get; private set; }
+
+    /// <summary>The folder an input script's screenshots are saved in.</summary>
+    public string? ShotsFolder => ShotsDir ?? (InputScriptPath is null ? null : Path.GetDirectoryName(Path.GetFullPath(InputScriptPath)));
+
     /// <summary>--version: print the build and exit.</summary>
     public bool Version { get; private set; }
 
@@ -30,7 +42,7 @@ public sealed class DesktopOptions
     public int BenchFrames => Frames ?? DefaultBenchFrames;
 
     /// <summary>True when the run has a fixed length and exits by itself.</summary>
-    public bool RunsUnattended => ScreenshotPath is not null || Bench || Frames is not null;
+    public bool RunsUnattended => ScreenshotPath is not null || Bench || Frames is not null || InputScriptPath is not null;
 
     /// <summary>Frames an unattended run lasts (the bench adds its warm-up and its bare loop), or null.</summary>
     public int? UnattendedFrames => Bench ? BenchRun.WarmupFrames + 2 * BenchFrames : ScreenshotPath is not null ? ScreenshotFrames : Frames;
@@ -70,6 +82,9 @@ public sealed class DesktopOptions
         options.Talent = r.GetValue(cli.Talent);
         options.Bench = r.GetValue(cli.Bench);
         options.Verbose = r.GetValue(cli.Verbose);
+        options.Gallery = r.GetValue(cli.Gallery);
+        options.InputScriptPath = r.GetValue(cli.InputScript);
+        options.ShotsDir = r.GetValue(cli.Shots);
         return true;
     }
 
@@ -83,12 +98,15 @@ public sealed class DesktopOptions
         public readonly Option<TalentType?> Talent = CliValues.Choice<TalentType>("--talent", "hero talent line");
         public readonly Option<bool> Bench = CliValues.Flag("--bench", "stress scene timing against a bare sprite loop; prints frame_ms_* lines");
         public readonly Option<bool> Verbose = CliValues.Flag("--verbose", "debug lines too, on the console and in the log file");
+        public readonly Option<bool> Gallery = CliValues.Flag("--gallery", "the UI kit's gallery: every widget on two pages");
+        public readonly Option<string?> InputScript = CliValues.Text("--input-script", "FILE", "replay timed clicks, drags and keys from FILE (\"120 click 540 1700\"), take its screenshots, exit at its end");
+        public readonly Option<string?> Shots = CliValues.Text("--shots", "DIR", "folder for the input script's screenshots (default: beside the script)");
         public readonly Command Help = new("help", "Show this text.");
         public readonly RootCommand Root = new("灵石远征 Stonewalk: the combat sandbox in a window.");
 
         public Cli()
         {
-            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Bench, Verbose })
+            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Bench, Verbose, Gallery, InputScript, Shots })
             {
                 Root.Options.Add(o);
             }
@@ -98,6 +116,16 @@ public sealed class DesktopOptions
                 if (r.GetResult(Bench) is not null && r.GetResult(Screenshot) is not null)
                 {
                     r.AddError("--bench and --screenshot cannot be combined");
+                }
+
+                if (r.GetResult(InputScript) is not null && (r.GetResult(Bench) is not null || r.GetResult(Screenshot) is not null))
+                {
+                    r.AddError("--input-script takes its own screenshots: it cannot be combined with --bench or --screenshot");
+                }
+
+                if (r.GetResult(Shots) is not null && r.GetResult(InputScript) is null)
+                {
+                    r.AddError("--shots is the folder of an --input-script's screenshots: give the script too");
                 }
             });
             Root.SetAction(_ => 0);

@@ -1,3 +1,4 @@
+using Stonewalk.Desktop.Input;
 using Stonewalk.Engine;
 using Stonewalk.Game;
 
@@ -26,6 +27,18 @@ internal static class Program
         {
             Console.Out.WriteLine(StartLine.Version(typeof(Program).Assembly));
             return 0;
+        }
+
+        // A script that cannot be read stops the run before a window opens.
+        InputScript? script = null;
+        if (options.InputScriptPath is not null)
+        {
+            script = InputScript.Load(options.InputScriptPath, out string? scriptError);
+            if (script is null)
+            {
+                Console.Error.WriteLine($"{DesktopOptions.Program}: {scriptError}");
+                return 2;
+            }
         }
 
         // First, so that the log file and everything after it land in the chosen folder.
@@ -61,7 +74,12 @@ internal static class Program
         Log.Info(StartLine.For(typeof(Program).Assembly, args, options.Seed, dataFolder));
         try
         {
-            int code = Run(options);
+            if (script is not null)
+            {
+                Log.Info($"Input script {script.Source}: {script.Steps.Count} steps up to frame {script.LastFrame}; screenshots to {options.ShotsFolder}.");
+            }
+
+            int code = Run(options, script);
             Log.Info($"Stopped with exit code {code}.");
             return code;
         }
@@ -71,7 +89,7 @@ internal static class Program
         }
     }
 
-    private static int Run(DesktopOptions options)
+    private static int Run(DesktopOptions options, InputScript? script)
     {
         string? root = AssetRoot.Find();
         if (root is null)
@@ -83,7 +101,7 @@ internal static class Program
         StonewalkGame? game = null;
         try
         {
-            game = new StonewalkGame(options, root);
+            game = new StonewalkGame(options, root, script);
 
             // SDL has picked its video driver by now.
             string? driver = SdlVideo.CurrentDriver();

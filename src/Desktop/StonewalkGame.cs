@@ -57,11 +57,16 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private readonly KeyScript? _keyScript;
     private readonly string? _keyScriptProblem;
     private int _ticks;
+    private readonly InputScript? _script;
+    private readonly List<string> _shots = new();
+    private bool _quitAfterDraw;
 
-    public StonewalkGame(DesktopOptions options, string root)
+    public StonewalkGame(DesktopOptions options, string root, InputScript? script = null)
     {
         _options = options;
         _root = root;
+        _script = script;
+        _input.ScriptedPointer = script is not null;
         (int width, int height) = WindowSize.Start(Environment.GetEnvironmentVariable(WindowSize.EnvironmentVariable), out _sizeProblem);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -111,7 +116,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         _spriteBatch = new SpriteBatch(GraphicsDevice);
         _batcher = new Batcher(_spriteBatch);
         _textures = new TextureCache(GraphicsDevice, assets);
-        _textures.Preload("sprites", "icons", "ui");
+        _textures.Preload("sprites", "icons", "icons/ui", "ui");
         _atlas = new UiAtlas(GraphicsDevice);
         _text = new TextRenderer(File.ReadAllBytes(Path.Combine(assets, "fonts", "NotoSansSC-Regular.otf")), ReadIfExists(Path.Combine(assets, "fonts", "NotoSansSC-Bold.otf")));
         _renderer = new SceneRenderer(_batcher, _textures, _atlas, _text);
@@ -191,6 +196,19 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
 
         _world.ScreenSize = BackBufferSize();
         _keyScript?.Feed(++_ticks, _input);
+        if (_script is not null && !_quitAfterDraw)
+        {
+            string? failure = _script.Advance(_world, _input, _shots, out bool quit);
+            if (failure is not null)
+            {
+                Console.Error.WriteLine($"Stonewalk: {failure}");
+                ExitCode = 1;
+                quit = true;
+            }
+
+            _quitAfterDraw = quit;
+        }
+
         _input.Poll(_world, IsActive);
         if (_input.OverlayTogglePressed)
         {
@@ -252,7 +270,8 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
             return;
         }
 
-        bool shoot = _options.ScreenshotPath is not null && _framesDrawn + 1 == _options.ScreenshotFrames;
+        bool finalShot = _options.ScreenshotPath is not null && _framesDrawn + 1 == _options.ScreenshotFrames;
+        bool shoot = finalShot || _shots.Count > 0;
         using RenderTarget2D? target = shoot ? ScreenshotTarget() : null;
         if (target is not null)
         {
@@ -287,14 +306,38 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         if (target is not null)
         {
             GraphicsDevice.SetRenderTarget(null);
-            SaveScreenshot(target, _options.ScreenshotPath!);
+            if (finalShot)
+            {
+                SaveScreenshot(target, _options.ScreenshotPath!);
+            }
+
+            foreach (string name in _shots)
+            {
+                SaveScreenshot(target, Path.Combine(_options.ShotsFolder ?? ".", name));
+            }
+
+            _shots.Clear();
             _spriteBatch.Begin(SpriteSortMode.Deferred, BlendState.Opaque);
             _spriteBatch.Draw(target, Vector2.Zero, XColor.White);
             _spriteBatch.End();
+            if (finalShot)
+            {
+                Exit();
+            }
+        }
+
+        if (_quitAfterDraw)
+        {
             Exit();
         }
         else if (_options.ScreenshotPath is null && !_options.Bench && _options.Frames is { } n && _framesDrawn >= n)
         {
+            if (_script is not null)
+            {
+                Console.Error.WriteLine($"Stonewalk: {_script.Source}: the input script had not finished after {n} frames (at its frame {_script.Frame})");
+                ExitCode = 1;
+            }
+
             Exit();
         }
 

@@ -58,6 +58,9 @@ public class DesktopOptionsTests
     [InlineData("Unrecognized command or argument 'yes'", "--bench=yes")]
     [InlineData("--bench and --screenshot cannot be combined", "--bench", "--screenshot", "a.png")]
     [InlineData("Option '--seed' expects a single argument but 2 were provided", "--seed", "1", "--seed", "2")]
+    [InlineData("--input-script takes its own screenshots", "--input-script", "s.txt", "--screenshot", "a.png")]
+    [InlineData("--input-script takes its own screenshots", "--input-script", "s.txt", "--bench")]
+    [InlineData("--shots is the folder of an --input-script's screenshots", "--shots", "out")]
     public void BadCommandLinesAreRefusedWithAReason(string reason, params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out string? error));
@@ -87,6 +90,24 @@ public class DesktopOptionsTests
     {
         Assert.True(DesktopOptions.TryParse(args, out DesktopOptions o, out string? error), error);
         Assert.Equal(frames, o.UnattendedFrames);
+    }
+
+    [Theory]
+    [InlineData(null, "/work/flows")]
+    [InlineData("/tmp/shots", "/tmp/shots")]
+    public void AnInputScriptRunsUnattendedAndItsShotsGoBesideItUnlessToldOtherwise(string? shots, string folder)
+    {
+        var args = new List<string> { "--gallery", "--input-script", "/work/flows/first-start.txt" };
+        if (shots is not null)
+        {
+            args.AddRange(new[] { "--shots", shots });
+        }
+
+        Assert.True(DesktopOptions.TryParse(args, out DesktopOptions o, out string? error), error);
+        Assert.True(o.Gallery);
+        Assert.True(o.RunsUnattended);
+        Assert.Equal("/work/flows/first-start.txt", o.InputScriptPath);
+        Assert.Equal(folder, o.ShotsFolder);
     }
 
     [Fact]

@@ -91,6 +91,49 @@ public class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void AnInputScriptClicksAGalleryButtonThroughTheWindowAndSavesItsShots()
+    {
+        // The gallery's counter button: its centre in the 1080×1920 layout.
+        string script = Path.Combine(_dir, "flow.txt");
+        File.WriteAllText(script, """
+            # the counter button of the gallery, then the second page
+            10 shot before.png
+            20 click 910 1100
+            22 wait-until-text 点击次数 1
+            23 shot after.png
+            30 drag 800 276 300 276 6
+            40 key Tab
+            50 shot second.png
+            """);
+        string shots = Path.Combine(_dir, "shots");
+
+        DesktopRun run = DesktopBinary.RunUnderXvfb("--gallery", "--input-script", script, "--shots", shots, "--data-dir", _dir);
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        foreach (string name in new[] { "before.png", "after.png", "second.png" })
+        {
+            Assert.True(File.Exists(Path.Combine(shots, name)), name + " missing\n" + run.Output);
+        }
+
+        string log = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(_dir, "logs"), "stonewalk-*.log")));
+        Assert.Contains("Gallery: 点击次数 1", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("点击次数 2", log, StringComparison.Ordinal);
+        Assert.NotEqual(File.ReadAllBytes(Path.Combine(shots, "after.png")), File.ReadAllBytes(Path.Combine(shots, "second.png")));
+    }
+
+    [Fact]
+    public void ABrokenInputScriptIsOneLineWithItsLineNumberAndExitCodeTwo()
+    {
+        string script = Path.Combine(_dir, "broken.txt");
+        File.WriteAllText(script, "10 click 540 1700\n20 tap 1 2\n");
+
+        DesktopRun run = DesktopBinary.Run(_ => { }, "--input-script", script, "--data-dir", _dir);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal("Stonewalk: broken.txt:2: unknown action 'tap' (click, down, move, up, drag, key, shot, wait-until-text, quit)", run.StdErr.Trim());
+    }
+
+    [Fact]
     public void WithoutADisplayItSaysSoAndExitsWithThree()
     {
         DesktopRun run = DesktopBinary.Run(env =>

@@ -17,8 +17,11 @@ internal sealed class InputBridge
     private static readonly Dictionary<XKeys, Key> s_toKey = BuildLookup();
 
     private readonly Queue<(Key Key, bool Down)> _events = new();
+    private readonly Queue<(PointerAction Action, NVector2 Position)> _pointer = new();
+    private bool _scriptedPointerHeld;
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
     private bool _mouseHeld;
+    private int _wheel = int.MinValue;
     private NVector2 _lastMouse = new(float.NaN);
     private int _touchId = -1;
     private bool _touchBroken;
@@ -86,14 +89,54 @@ internal sealed class InputBridge
         }
     }
 
+    /// <summary>
+    /// The pointer comes from <see cref="QueuePointer"/> (an input script) instead of the mouse and
+    /// touch screen, so a cursor resting on the window cannot interfere with the script.
+    /// </summary>
+    public bool ScriptedPointer { get; set; }
+
+    /// <summary>A pointer event for the next frame, in screen pixels, as a finger or the mouse would give it.</summary>
+    public void QueuePointer(PointerAction action, NVector2 position) => _pointer.Enqueue((action, position));
+
     /// <summary>Starts the engine's input frame and feeds it this frame's state.</summary>
     public void Poll(World world, bool windowActive)
     {
         ApplyKeys(world, windowActive);
+        if (ScriptedPointer)
+        {
+            ApplyPointer(world);
+            return;
+        }
+
         PollTouch(world);
         if (_touchId < 0)
         {
             PollMouse(world, windowActive);
+        }
+    }
+
+    /// <summary>Plays the queued pointer events into the UI, in order.</summary>
+    public void ApplyPointer(World world)
+    {
+        while (_pointer.TryDequeue(out (PointerAction Action, NVector2 Position) e))
+        {
+            world.Input.PointerPosition = e.Position;
+            switch (e.Action)
+            {
+                case PointerAction.Down when !_scriptedPointerHeld:
+                    _scriptedPointerHeld = true;
+                    world.Ui.PointerDown(e.Position);
+                    break;
+                case PointerAction.Move when _scriptedPointerHeld:
+                    world.Ui.PointerMove(e.Position);
+                    break;
+                case PointerAction.Up when _scriptedPointerHeld:
+                    _scriptedPointerHeld = false;
+                    world.Ui.PointerUp(e.Position);
+                    break;
+            }
+
+            world.Input.PointerHeld = _scriptedPointerHeld;
         }
     }
 
@@ -157,6 +200,14 @@ internal sealed class InputBridge
         _mouseHeld = down;
         _lastMouse = pos;
         world.Input.PointerHeld = down;
+
+        // 120 per notch in MonoGame's running total; the first reading is only where it starts.
+        if (_wheel != int.MinValue && ms.ScrollWheelValue != _wheel && windowActive)
+        {
+            world.Ui.Scroll(pos, (ms.ScrollWheelValue - _wheel) / 120f);
+        }
+
+        _wheel = ms.ScrollWheelValue;
     }
 
     private void PollTouch(World world)

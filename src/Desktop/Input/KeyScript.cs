@@ -60,7 +60,7 @@ internal sealed class KeyScript
     }
 
     // A key by its engine name (R, Space, F3), a single digit meaning that number key.
-    private static Key? KeyNamed(string name)
+    internal static Key? KeyNamed(string name)
     {
         if (name.Length == 1 && char.IsAsciiDigit(name[0]))
         {
@@ -70,7 +70,7 @@ internal sealed class KeyScript
         return name.Length > 0 && !char.IsAsciiDigit(name[0]) && Enum.TryParse(name, ignoreCase: true, out Key key) && key != Key.None ? key : null;
     }
 
-    private static XKeys ToXna(Key key) => key switch
+    internal static XKeys ToXna(Key key) => key switch
     {
         >= Key.D0 and <= Key.D9 => XKeys.D0 + (key - Key.D0),
         >= Key.A and <= Key.Z => XKeys.A + (key - Key.A),

@@ -26,6 +26,7 @@ internal sealed class SceneRenderer
     private readonly TextRenderer _text;
     private readonly List<Canvas> _canvases = new();
     private readonly List<DeferredText> _worldTexts = new();
+    private readonly List<UiQuad> _quads = new();
     private long[] _order = new long[512];
 
     // Per-frame view of the main camera.
@@ -247,7 +248,11 @@ internal sealed class SceneRenderer
             sizeW.X * _ppu,
             sizeW.Y * _ppu);
 
-        tint = ButtonTint(go, tint);
+        tint = ButtonTint(go, GroupTint(go, tint));
+        if (tint.A <= 0.004f)
+        {
+            return;
+        }
 
         // Text may spill past a small rect, so the cull margin is generous.
         const float margin = 256;
@@ -274,7 +279,12 @@ internal sealed class SceneRenderer
 
         RectTransform? rt = go.GetComponent<RectTransform>();
         RectangleF rect = rt is null ? parentRect : ToPixels(rt.Rect, k);
-        tint = ButtonTint(go, tint);
+        tint = ButtonTint(go, GroupTint(go, tint));
+        if (tint.A <= 0.004f)
+        {
+            return;
+        }
+
         DrawGraphics(go, rect, k, tint, null);
 
         IReadOnlyList<Transform> children = go.Transform.Children;
@@ -303,10 +313,17 @@ internal sealed class SceneRenderer
 
     private RectangleF ToPixels(UiRect r, float k) => new(r.X * k, _screen.Y - (r.Y + r.Height) * k, r.Width * k, r.Height * k);
 
+    /// <summary>A canvas group's alpha multiplies everything under it.</summary>
+    private static EColor GroupTint(GameObject go, EColor tint)
+    {
+        UICanvasGroup? g = go.GetComponent<UICanvasGroup>();
+        return g is null || !g.Enabled ? tint : tint with { A = tint.A * Math.Clamp(g.Alpha, 0, 1) };
+    }
+
     private static EColor ButtonTint(GameObject go, EColor tint)
     {
         UIButton? b = go.GetComponent<UIButton>();
-        if (b is null)
+        if (b is null || b.Transition == ButtonTransition.None)
         {
             return tint;
         }
@@ -362,6 +379,12 @@ internal sealed class SceneRenderer
             return;
         }
 
+        SpriteTexture? sprite = img.Sprite is null ? null : _textures.Get(img.Sprite);
+        if (sprite is not null && DrawCustomMesh(img, sprite, rect, unitPx, tint))
+        {
+            return;
+        }
+
         RectangleF clip = rect;
         if (img.Fill != FillMethod.None)
         {
@@ -382,7 +405,7 @@ internal sealed class SceneRenderer
             return;
         }
 
-        SpriteTexture st = _textures.Get(img.Sprite);
+        SpriteTexture st = sprite!;
         Rectangle full = st.Source;
         XColor c = TextRenderer.Premultiply(colour);
         if (img.Type == ImageType.Sliced && (img.SliceBorder.X > 0 || img.SliceBorder.Y > 0))
@@ -400,6 +423,37 @@ internal sealed class SceneRenderer
         }
 
         ClippedQuad(st.Texture, dest, full, c, clip);
+    }
+
+    /// <summary>The quads a kind of image builds itself (a sliced bar cut to its fill), in its sprite.</summary>
+    private bool DrawCustomMesh(UIImage img, SpriteTexture st, RectangleF rect, float unitPx, EColor tint)
+    {
+        var canvasRect = new UiRect(0, 0, rect.Width / unitPx, rect.Height / unitPx);
+        _quads.Clear();
+        if (!img.PopulateMesh(canvasRect, new NVector2(st.Width, st.Height), _quads))
+        {
+            return false;
+        }
+
+        Rectangle s = st.Source;
+        foreach (UiQuad q in _quads)
+        {
+            float x0 = rect.X + q.X0 * unitPx, x1 = rect.X + q.X1 * unitPx;
+            float y0 = rect.Bottom - q.Y1 * unitPx, y1 = rect.Bottom - q.Y0 * unitPx;
+            if (x1 - x0 <= 0.01f || y1 - y0 <= 0.01f)
+            {
+                continue;
+            }
+
+            int sx0 = s.X + (int)MathF.Round(Math.Clamp(q.U0, 0, 1) * s.Width);
+            int sx1 = s.X + (int)MathF.Round(Math.Clamp(q.U1, 0, 1) * s.Width);
+            int sy0 = s.Y + (int)MathF.Round((1 - Math.Clamp(q.V1, 0, 1)) * s.Height);
+            int sy1 = s.Y + (int)MathF.Round((1 - Math.Clamp(q.V0, 0, 1)) * s.Height);
+            var src = new Rectangle(sx0, sy0, Math.Max(1, sx1 - sx0), Math.Max(1, sy1 - sy0));
+            _batch.Draw(st.Texture, new RectangleF(x0, y0, x1 - x0, y1 - y0), src, TextRenderer.Premultiply(q.Color * tint));
+        }
+
+        return true;
     }
 
     /// <summary>Fixed-width caps (left, right) in pixels, stretched middle; caps keep the image's aspect.</summary>

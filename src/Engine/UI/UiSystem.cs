@@ -188,14 +188,22 @@ public sealed class UiSystem
 
     private static GameObject? HitRecursive(GameObject go, Vector2 p)
     {
-        if (!go.ActiveSelf)
+        if (!go.ActiveSelf || go.GetComponent<UICanvasGroup>() is { BlocksRaycasts: false } g0 && g0.Enabled)
         {
             return null;
         }
 
-        // Later siblings draw on top, so they are tested first.
+        // A scroll view shows its children only inside its viewport: the rest cannot be hit either.
         IReadOnlyList<Transform> kids = go.Transform.Children;
-        for (int i = kids.Count - 1; i >= 0; i--)
+        bool childrenVisible = true;
+        if (kids.Count > 0 && go.GetComponent<UIScrollView>() is { } scroll && scroll.IsActiveAndEnabled)
+        {
+            UiRect view = scroll.Viewport is { } vp && !vp.IsDestroyed ? vp.Rect : go.GetComponent<RectTransform>()?.Rect ?? default;
+            childrenVisible = view.Contains(p);
+        }
+
+        // Later siblings draw on top, so they are tested first.
+        for (int i = kids.Count - 1; i >= 0 && childrenVisible; i--)
         {
             GameObject? hit = HitRecursive(kids[i].GameObject, p);
             if (hit is not null)
@@ -227,6 +235,13 @@ public sealed class UiSystem
         }
 
         _dragging = hit.GetComponentInParent<UIScrollView>();
+        if (!GroupsAllowInteraction(hit))
+        {
+            // A group that takes no presses (a screen on its way out) still blocks what lies under it.
+            _dragging = null;
+            return;
+        }
+
         for (Transform? t = hit.Transform; t is not null; t = t.Parent)
         {
             GameObject go = t.GameObject;
@@ -279,7 +294,7 @@ public sealed class UiSystem
             return;
         }
 
-        if (!_dragStarted && Vector2.Distance(screen, _pressPos) > DragThreshold)
+        if (!_dragStarted && Vector2.Distance(screen, _pressPos) > (_dragging.DragThreshold ?? DragThreshold))
         {
             _dragStarted = true;
             if (_pressed is UIButton b)
@@ -305,6 +320,22 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// A mouse wheel over a vertical scroll view moves its content: positive <paramref name="notches"/>
+    /// (the wheel turned away from the player) scroll towards the top.
+    /// </summary>
+    public bool Scroll(Vector2 screen, float notches, float unitsPerNotch = 120)
+    {
+        UIScrollView? view = HitTest(screen)?.GetComponentInParent<UIScrollView>();
+        if (view is null || !view.Vertical || view.Content is null || notches == 0 || !float.IsFinite(notches))
+        {
+            return false;
+        }
+
+        view.Content.AnchoredPosition -= new Vector2(0, notches * unitsPerNotch);
+        return true;
+    }
+
     public void PointerUp(Vector2 screen)
     {
         if (_dragStarted && _dragging is not null)
@@ -328,6 +359,37 @@ public sealed class UiSystem
         _pressed = null;
         _dragging = null;
         _dragStarted = false;
+    }
+
+    /// <summary>False when a canvas group at or above the object takes no presses.</summary>
+    public static bool GroupsAllowInteraction(GameObject go)
+    {
+        for (Transform? t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<UICanvasGroup>() is { Interactable: false } g && g.Enabled)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// A point of the reference layout (pixels from its top-left corner, y down) in screen pixels: the
+    /// reference is scaled to fit the screen and centred on it, as a centred 9:16 column is.
+    /// </summary>
+    public Vector2 ReferenceToScreen(Vector2 reference)
+    {
+        Vector2 r = _world.ReferenceResolution;
+        Vector2 s = _world.ScreenSize;
+        if (r.X <= 0 || r.Y <= 0 || s.X <= 0 || s.Y <= 0)
+        {
+            return reference;
+        }
+
+        float k = Math.Min(s.X / r.X, s.Y / r.Y);
+        return (s - r * k) / 2 + reference * k;
     }
 
     private void DragSlider(UISlider s, Vector2 screen)

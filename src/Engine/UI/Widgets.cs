@@ -131,9 +131,10 @@ public enum FillMethod
 
 /// <summary>
 /// An image: a sprite key, or a procedural rounded rectangle when no sprite is set. Fill amount cuts
-/// it from the left (horizontal) or the bottom (vertical).
+/// it from the left (horizontal) or the bottom (vertical). A kind of image may build its own quads
+/// (<see cref="PopulateMesh"/>); the renderer then draws those instead of the standard mesh.
 /// </summary>
-public sealed class UIImage : Graphic
+public class UIImage : Graphic
 {
     public string? Sprite;
     public ImageType Type = ImageType.Simple;
@@ -147,12 +148,46 @@ public sealed class UIImage : Graphic
     public float CornerRadius;
     public float BorderWidth;
     public Color BorderColor = Color.Clear;
+
+    /// <summary>
+    /// Quads of a custom mesh for a sprite image, relative to the rectangle's bottom-left corner in
+    /// canvas units; false draws the standard mesh. The renderer passes the sprite's size in pixels.
+    /// </summary>
+    public virtual bool PopulateMesh(UiRect rect, Vector2 spritePixels, List<UiQuad> quads) => false;
+}
+
+/// <summary>One quad of a custom image mesh: corners in canvas units (y up), texture coordinates (v up), colour.</summary>
+public readonly record struct UiQuad(float X0, float Y0, float X1, float Y1, float U0, float V0, float U1, float V1, Color Color);
+
+/// <summary>
+/// Fades a widget and everything under it (alpha multiplies down the tree) and can take the subtree
+/// out of pointer input: screens that fade in and out, and stop catching the pointer while they leave.
+/// </summary>
+public sealed class UICanvasGroup : Component
+{
+    public float Alpha = 1f;
+
+    /// <summary>False: buttons, sliders and toggles under it take no press (they still catch the pointer).</summary>
+    public bool Interactable = true;
+
+    /// <summary>False: the pointer passes through the group and everything under it.</summary>
+    public bool BlocksRaycasts = true;
+}
+
+public enum ButtonTransition
+{
+    /// <summary>The renderer darkens a pressed button and greys a disabled one.</summary>
+    ColorTint,
+
+    /// <summary>The button is drawn as its graphics are; a component of its own shows the states.</summary>
+    None,
 }
 
 /// <summary>Clickable. Darkens while pressed; greyed and silent when not interactable.</summary>
 public sealed class UIButton : Component
 {
     public bool Interactable = true;
+    public ButtonTransition Transition = ButtonTransition.ColorTint;
 
     public event Action? OnClick;
 
@@ -244,6 +279,9 @@ public sealed class UIScrollView : Component
     public bool Horizontal = true;
     public bool Vertical;
     public bool Inertia = true;
+
+    /// <summary>Pixels a press must travel before it drags this view; null takes the UI system's.</summary>
+    public float? DragThreshold;
 
     public event Action<PointerEventData>? OnBeginDrag;
     public event Action<PointerEventData>? OnDrag;

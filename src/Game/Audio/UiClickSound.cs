@@ -2,10 +2,15 @@ using Stonewalk.Engine;
 
 namespace Stonewalk.Game.Audio;
 
-/// <summary>Every button of this world that is clicked plays the click, through the audio model.</summary>
+/// <summary>
+/// Every button of this world that is clicked plays the click, through the audio model; a button with
+/// its own <see cref="ButtonAudio"/> already plays it and is left to that.
+/// </summary>
 public sealed class UiClickSound : Component
 {
-    public float volume = 0.6f;
+    public const float DefaultVolume = 0.6f;
+
+    public float volume = DefaultVolume;
 
     private AudioSource? _source;
 
@@ -17,7 +22,7 @@ public sealed class UiClickSound : Component
 
     private void OnAnyClicked(UIButton button)
     {
-        if (button.GameObject.World == World)
+        if (button.GameObject.World == World && button.GetComponent<ButtonAudio>() is null)
         {
             _source?.PlayOneShot(SoundBank.Click, volume);
         }

@@ -67,21 +67,3 @@ public sealed class OverUI : Component
     public void Show(bool isWin, int talentNum, bool unlock, Action? onGiveUp, int gameCurrency) =>
         Log.Info($"OverUI.Show win={isWin} talent={talentNum} unlock={unlock} currency={gameCurrency}");
 }
-
-public sealed class ToastUI : Component
-{
-    public static void Show(string message) => Log.Info("Toast: " + message);
-}
-
-public sealed class AdLoadCover : Component
-{
-    public void OnLoad()
-    {
-    }
-
-    public void OnError(string message) => Log.Info("AdLoadCover: " + message);
-
-    public void Hide()
-    {
-    }
-}

@@ -1,0 +1,48 @@
+using System.Runtime.CompilerServices;
+using Stonewalk.Engine;
+using Stonewalk.Game.Audio;
+
+namespace Stonewalk.Game;
+
+/// <summary>On its button: every click plays sound effect 0, the click.</summary>
+public sealed class ButtonAudio : Component
+{
+    public const int ClickEffect = Sfx.Click;
+
+    // Until the audio manager is in place, one shared source per world plays the click.
+    private static readonly ConditionalWeakTable<World, AudioSource> s_sources = new();
+
+    private UIButton? _button;
+
+    /// <summary>Plays the click in a world: the one place a button's sound is decided.</summary>
+    public static void PlayClick(World world)
+    {
+        if (!s_sources.TryGetValue(world, out AudioSource? source) || source.IsBeingDestroyed)
+        {
+            GameObject go = world.CreateObject("UI Click Sound");
+            source = go.AddComponent<AudioSource>();
+            s_sources.AddOrUpdate(world, source);
+        }
+
+        source.PlayOneShot(SoundBank.Effect(ClickEffect), UiClickSound.DefaultVolume);
+    }
+
+    protected override void Start()
+    {
+        _button = GetComponent<UIButton>();
+        if (_button is not null)
+        {
+            _button.OnClick += Play;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_button is not null)
+        {
+            _button.OnClick -= Play;
+        }
+    }
+
+    private void Play() => PlayClick(World);
+}
