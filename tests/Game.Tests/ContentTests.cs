@@ -91,6 +91,8 @@ public sealed class ContentTests : WorldTest
         Directory.CreateDirectory(dir);
         File.Copy(Path.Combine(FixturesDir, "content", GameContent.TalentsFile), Path.Combine(dir, GameContent.TalentsFile));
         File.Copy(Path.Combine(FixturesDir, "content", GameContent.BuffsFile), Path.Combine(dir, GameContent.BuffsFile));
+        File.Copy(Path.Combine(FixturesDir, "content", SkillContent.SkillsFile), Path.Combine(dir, SkillContent.SkillsFile));
+        File.Copy(Path.Combine(FixturesDir, "content", SkillContent.CardsFile), Path.Combine(dir, SkillContent.CardsFile));
         File.Copy(Path.Combine(FixturesDir, "broken", snippet), Path.Combine(dir, GameContent.MonstersFile));
         return dir;
     }
