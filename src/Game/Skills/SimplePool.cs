@@ -14,6 +14,7 @@ public sealed class SimplePool : Component
     public Dictionary<GameObject, Queue<GameObject>> pools = new();
     private readonly Dictionary<string, GameObject> _byName = new(StringComparer.Ordinal);
     private readonly HashSet<GameObject> _queued = new();
+    private readonly List<(GameObject Instance, float At)> _timed = new();
 
     public int InstantiatedCount { get; private set; }
 
@@ -60,15 +61,80 @@ public sealed class SimplePool : Component
             return;
         }
 
-        if (obj.GetComponent<PoolTimer>() is { } timer)
+        for (int i = _timed.Count - 1; i >= 0; i--)
         {
-            timer.returnAt = float.PositiveInfinity;
+            if (ReferenceEquals(_timed[i].Instance, obj))
+            {
+                _timed.RemoveAt(i);
+            }
         }
 
         obj.SetActive(false);
         obj.Transform.SetParent(Transform, worldPositionStays: true);
         queue.Enqueue(obj);
         _queued.Add(obj);
+    }
+
+    /// <summary>
+    /// Gives the instance back after some game seconds. The pool keeps the time, not the caster: a
+    /// caster that dies, or goes back to its own pool with the visual still attached, changes nothing.
+    /// </summary>
+    public void ReturnAfter(GameObject obj, float seconds)
+    {
+        for (int i = 0; i < _timed.Count; i++)
+        {
+            if (ReferenceEquals(_timed[i].Instance, obj))
+            {
+                _timed[i] = (obj, Time.time + seconds);
+                return;
+            }
+        }
+
+        _timed.Add((obj, Time.time + seconds));
+    }
+
+    /// <summary>Instances waiting for their timed return.</summary>
+    public int TimedCount => _timed.Count;
+
+    protected override void Update()
+    {
+        if (_timed.Count == 0)
+        {
+            return;
+        }
+
+        float now = Time.time;
+        for (int i = _timed.Count - 1; i >= 0; i--)
+        {
+            if (i >= _timed.Count)
+            {
+                continue;
+            }
+
+            (GameObject obj, float at) = _timed[i];
+            if (obj == null)
+            {
+                _timed.RemoveAt(i);
+            }
+            else if (now >= at)
+            {
+                Return(obj);
+            }
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        // Detached visuals are not children of the pool and would outlive it.
+        foreach ((GameObject obj, _) in _timed)
+        {
+            if (obj != null)
+            {
+                GameObject.Destroy(obj);
+            }
+        }
+
+        _timed.Clear();
     }
 
     /// <summary>The pool on the object or a parent of it, else any pool of the scene.</summary>

@@ -7,8 +7,8 @@ namespace Stonewalk.Game;
 
 /// <summary>
 /// Shows a pooled visual at the caster, the target or a point. It always goes back to its pool: after
-/// its delay, or when that is 0 or less after its own duration (1 s without one); the visual carries
-/// its own timer, so a caster that dies first changes nothing.
+/// its delay, or when that is 0 or less after its own duration (1 s without one); the pool keeps
+/// the time, so a caster that dies first changes nothing.
 /// </summary>
 public sealed class SpawnVFXEffectSO : SkillEffectSO
 {
@@ -146,8 +146,7 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
             fx.StartTime = shown.World?.Time.time ?? 0;
         }
 
-        PoolTimer timer = shown.GetComponent<PoolTimer>() ?? shown.AddComponent<PoolTimer>();
-        timer.ReturnAfter(pool, Lifetime);
+        pool.ReturnAfter(shown, Lifetime);
         return shown;
     }
 
