@@ -60,6 +60,12 @@ public sealed class ContentTests : WorldTest
             texts[$"buff {b.buffID} description"] = b.description;
         }
 
+        foreach (SkillData? s in content.Skills.allSkills)
+        {
+            texts[$"skill {s!.skillID} name"] = s.skillName;
+            texts[$"skill {s.skillID} description"] = s.Describe(1);
+        }
+
         HashSet<string> literals = StringLiterals.Of(typeof(CharacterBase).Assembly);
         // The scan must reach the HUD, the monster bar and the hero's numbers.
         Assert.Contains("英雄倒下了", literals);

@@ -34,6 +34,9 @@ public static class SkillContent
         public CardConfig Cards { get; } = new();
         public Dictionary<string, GameObject> Visuals { get; } = new(StringComparer.Ordinal);
         public Dictionary<string, SkillEffectSO> Effects { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Every id the effects list names, read or not: a reference to a broken one says so.</summary>
+        public HashSet<string> DeclaredEffects { get; } = new(StringComparer.Ordinal);
     }
 
     public static Result Load(string contentDir, string? assetsDir, BuffDatabase buffs, ContentProblems problems)
@@ -85,6 +88,11 @@ public static class SkillContent
                 foreach (JsonElement el in effects.EnumerateArray())
                 {
                     string entry = IdOf(el, "id") ?? $"effects[{i}]";
+                    if (IdOf(el, "id") is { } declared)
+                    {
+                        result.DeclaredEffects.Add(declared);
+                    }
+
                     SkillEffectSO? e = ReadEffect(el, entry, "", problems);
                     if (e is not null)
                     {
@@ -284,7 +292,7 @@ public static class SkillContent
                 }
                 else
                 {
-                    bool declared = pending.Exists(p => p.Effect.id == id);
+                    bool declared = result.DeclaredEffects.Contains(id);
                     problems.Add(SkillsFile, entry, at, declared ? $"effect '{id}' has content problems and was left out" : $"no effect with id '{id}' in effects");
                     ok = false;
                 }
