@@ -21,6 +21,9 @@ public sealed class SandboxOptions
 
     /// <summary>Build the on-screen HUD (the headless runner skips it).</summary>
     public bool WithHud = true;
+
+    /// <summary>Skills every hero starts with: "demo" or a comma list of skill ids (none when empty).</summary>
+    public string? Skills;
 }
 
 /// <summary>Composition root of the combat sandbox: content, managers, camera, background, HUD, hero.</summary>
@@ -37,6 +40,8 @@ public static class SandboxBoot
         }
 
         content.Register(world);
+        SkillDatabase.Instance = content.Skills;
+        CardConfig.Instance = content.Cards;
         world.Physics.SetLayerCollision(TemplateFactory.MonsterLayer, TemplateFactory.MonsterLayer, false);
         world.Physics.SetLayerCollision(TemplateFactory.ProjectileLayer, TemplateFactory.ProjectileLayer, false);
         world.Physics.SetLayerCollision(TemplateFactory.ProjectileLayer, TemplateFactory.MonsterLayer, false);
@@ -48,6 +53,7 @@ public static class SandboxBoot
             go.AddComponent<MonsterManager>();
             go.AddComponent<ProjectilePool>();
             go.AddComponent<DamageNumberPool>().template = content.DamageNumberTemplate;
+            go.AddComponent<CardManager>().BuildSkillCache();
             TalentManager tm = go.AddComponent<TalentManager>();
             tm.talentConfig = content.Talents;
             tm.curTalentType = options.Talent ?? TalentType.Magic;

@@ -99,6 +99,12 @@ public sealed class SandboxController : Component
         PlayerController.OnPlayerDied += OnHeroDied;
         hero.InitializeForMap(isNewGame: true, isRandom: false);
         hero.SetBattleState(true);
+        SandboxSkills.Give(hero, SandboxSkills.Resolve(options?.Skills, talent));
+        if (options?.Skills?.Trim() == SandboxSkills.Gallery && content is not null)
+        {
+            spawning = false;
+            SandboxSkills.ShowGallery(hero, content.SkillContent.Visuals);
+        }
         battleTime = 0;
         spawned = 0;
         previousKills += kills;
