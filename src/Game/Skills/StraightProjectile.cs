@@ -28,6 +28,9 @@ public sealed class StraightProjectile : Component
 
     private readonly List<(float T, MonsterController Monster)> _contacts = new();
 
+    // Monsters keep their collider for life (pooled ones too): looked up once, not per shot and frame.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MonsterController, CircleCollider2D?> s_colliders = new();
+
     protected override void OnCloned(Component original)
     {
         hitMonsters = new HashSet<MonsterController>();
@@ -94,7 +97,7 @@ public sealed class StraightProjectile : Component
             Vector3 p = m.Transform.Position;
             var centre = new Vector2(p.X, p.Y);
             float reach = hitRadius;
-            if (m.GetComponent<CircleCollider2D>() is { } col)
+            if (Collider(m) is { } col)
             {
                 centre += col.Offset;
                 reach += col.Radius;
@@ -153,6 +156,17 @@ public sealed class StraightProjectile : Component
         }
 
         _contacts.Clear();
+    }
+
+    private static CircleCollider2D? Collider(MonsterController m)
+    {
+        if (!s_colliders.TryGetValue(m, out CircleCollider2D? col))
+        {
+            col = m.GetComponent<CircleCollider2D>();
+            s_colliders.AddOrUpdate(m, col);
+        }
+
+        return col;
     }
 
     public void ForceComplete() => Complete();
