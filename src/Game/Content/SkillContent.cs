@@ -120,7 +120,7 @@ public static class SkillContent
         var broken = new HashSet<string>(StringComparer.Ordinal);
         foreach (PendingEffect p in pending)
         {
-            if (!ResolveReferences(p.Effect, p.Element, p.Entry, "", buffs, result, problems, pending))
+            if (!ResolveReferences(p.Effect, p.Element, p.Entry, "", buffs, result, problems))
             {
                 broken.Add(p.Effect.id);
             }
@@ -131,7 +131,31 @@ public static class SkillContent
             result.Effects.Remove(id);
         }
 
-        ReadSkillEntries(root, assetsDir, buffs, problems, result, pending);
+        // An on-hit list that took an effect found broken later loses its owner too, until nothing changes.
+        for (bool changed = true; changed;)
+        {
+            changed = false;
+            foreach (PendingEffect p in pending)
+            {
+                if (!result.Effects.ContainsKey(p.Effect.id) || p.Effect is not SpawnProjectileEffectSO spawn)
+                {
+                    continue;
+                }
+
+                foreach (SkillEffectSO hit in spawn.onHitEffects)
+                {
+                    if (hit.id.Length > 0 && !result.Effects.ContainsKey(hit.id))
+                    {
+                        problems.Add(SkillsFile, p.Entry, "onHitEffects", $"effect '{hit.id}' has content problems and was left out");
+                        result.Effects.Remove(p.Effect.id);
+                        changed = true;
+                        break;
+                    }
+                }
+            }
+        }
+
+        ReadSkillEntries(root, assetsDir, buffs, problems, result);
     }
 
     private static string? IdOf(JsonElement el, string field) =>
@@ -195,7 +219,7 @@ public static class SkillContent
             .Where(f => f.IsDefined(typeof(JsonIgnoreAttribute)) && s_referenceTypes.Contains(f.FieldType));
 
     /// <summary>Sets the effect's buff, visual and effect references from their ids; false when one is missing or dangling.</summary>
-    private static bool ResolveReferences(SkillEffectSO effect, JsonElement el, string entry, string prefix, BuffDatabase buffs, Result result, ContentProblems problems, List<PendingEffect> pending)
+    private static bool ResolveReferences(SkillEffectSO effect, JsonElement el, string entry, string prefix, BuffDatabase buffs, Result result, ContentProblems problems)
     {
         bool ok = true;
         foreach (FieldInfo f in ReferenceFields(effect.GetType()))
@@ -205,7 +229,7 @@ public static class SkillContent
             if (f.FieldType == typeof(List<SkillEffectSO>))
             {
                 var list = new List<SkillEffectSO>();
-                if (present && !ReadEffectList(value, entry, field, buffs, result, problems, pending, list))
+                if (present && !ReadEffectList(value, entry, field, buffs, result, problems, list))
                 {
                     ok = false;
                 }
@@ -270,7 +294,7 @@ public static class SkillContent
     };
 
     /// <summary>A list of effect ids (shared effects) or inline effect objects.</summary>
-    private static bool ReadEffectList(JsonElement value, string entry, string field, BuffDatabase buffs, Result result, ContentProblems problems, List<PendingEffect> pending, List<SkillEffectSO> into)
+    private static bool ReadEffectList(JsonElement value, string entry, string field, BuffDatabase buffs, Result result, ContentProblems problems, List<SkillEffectSO> into)
     {
         if (value.ValueKind != JsonValueKind.Array)
         {
@@ -300,7 +324,7 @@ public static class SkillContent
             else
             {
                 SkillEffectSO? inline = ReadEffect(item, entry, at, problems);
-                if (inline is null || !ResolveReferences(inline, item, entry, at, buffs, result, problems, pending))
+                if (inline is null || !ResolveReferences(inline, item, entry, at, buffs, result, problems))
                 {
                     ok = false;
                 }
@@ -316,7 +340,7 @@ public static class SkillContent
         return ok;
     }
 
-    private static void ReadSkillEntries(JsonElement root, string? assetsDir, BuffDatabase buffs, ContentProblems problems, Result result, List<PendingEffect> pending)
+    private static void ReadSkillEntries(JsonElement root, string? assetsDir, BuffDatabase buffs, ContentProblems problems, Result result)
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("skills", out JsonElement skills) || skills.ValueKind != JsonValueKind.Array)
         {
@@ -329,7 +353,7 @@ public static class SkillContent
         foreach (JsonElement el in skills.EnumerateArray())
         {
             string entry = IdOf(el, "skillID") ?? $"skills[{index}]";
-            SkillData? skill = ReadSkill(el, entry, assetsDir, buffs, problems, result, pending);
+            SkillData? skill = ReadSkill(el, entry, assetsDir, buffs, problems, result);
             if (skill is not null)
             {
                 if (firstIndex.TryGetValue(skill.skillID, out int first))
@@ -347,7 +371,7 @@ public static class SkillContent
         }
     }
 
-    private static SkillData? ReadSkill(JsonElement el, string entry, string? assetsDir, BuffDatabase buffs, ContentProblems problems, Result result, List<PendingEffect> pending)
+    private static SkillData? ReadSkill(JsonElement el, string entry, string? assetsDir, BuffDatabase buffs, ContentProblems problems, Result result)
     {
         if (el.ValueKind != JsonValueKind.Object)
         {
@@ -420,7 +444,7 @@ public static class SkillContent
         {
             Fail("effects", "effects is missing (the skill's effects, in order)");
         }
-        else if (!ReadEffectList(effects, entry, "effects", buffs, result, problems, pending, skill.effects))
+        else if (!ReadEffectList(effects, entry, "effects", buffs, result, problems, skill.effects))
         {
             ok = false;
         }
