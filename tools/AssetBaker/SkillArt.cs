@@ -48,7 +48,7 @@ public static class SkillArt
         new("icons/skills/glacial_spike.png", $"{GameIcons}:ice-spear", "skill icon: glacial_spike (frost blue)", Icon("#8FDCFF")),
         new("icons/skills/gear_throw.png", $"{GameIcons}:gears", "skill icon: gear_throw (steel grey)", Icon("#DDE3EC")),
         new("icons/skills/overclock.png", $"{GameIcons}:processor", "skill icon: overclock (storm yellow)", Icon("#FFE066")),
-        new("icons/skills/tesla_coil.png", $"{GameIcons}:tesla-coil", "skill icon: tesla_coil (storm yellow)", Icon("#FFE066")),
+        new("icons/skills/tesla_coil.png", $"{GameIcons}:lightning-dome", "skill icon: tesla_coil (storm yellow)", Icon("#FFE066")),
         new("icons/skills/reinforced_plating.png", $"{GameIcons}:chest-armor", "skill icon: reinforced_plating (steel grey)", Icon("#DDE3EC")),
         new("icons/skills/battery_core.png", $"{GameIcons}:battery-plus", "skill icon: battery_core (storm yellow)", Icon("#FFE066")),
         new("icons/skills/repair_protocol.png", $"{GameIcons}:auto-repair", "skill icon: repair_protocol (nature green)", Icon("#8FE58A")),
@@ -68,8 +68,8 @@ public static class SkillArt
         new("fx/bolt_arcane.png", $"{GameIcons}:comet-spark", "arcane homing bolt (turned to fly right, violet, glow)", new RenderOptions(128, Margin: 0.12f, Tint: SKColor.Parse("#F4D0FF"), Rotate: -45), Glow: SKColor.Parse("#B04DFF")),
         new("fx/rocket.png", $"{GameIcons}:rocket", "mechanical homing rocket (turned to fly right, warm grey, glow)", new RenderOptions(128, Margin: 0.12f, Tint: SKColor.Parse("#F2E6D0"), Rotate: -45), Glow: SKColor.Parse("#FF8A3D")),
         new("fx/wave_fire.png", $"{GameIcons}:fire-wave", "fire straight wave (orange, glow)", new RenderOptions(128, Margin: 0.12f, Tint: SKColor.Parse("#FFC070")), Glow: SKColor.Parse("#FF4A1C")),
-        new("fx/wave_blade.png", $"{GameIcons}:crescent-blade", "physical straight blade wave (steel white, glow)", new RenderOptions(128, Margin: 0.12f, Tint: SKColor.Parse("#F4F6FA")), Glow: SKColor.Parse("#9AA3B5")),
+        new("fx/wave_blade.png", $"{GameIcons}:sword-spin", "physical straight blade wave (steel white, glow)", new RenderOptions(128, Margin: 0.12f, Tint: SKColor.Parse("#F4F6FA")), Glow: SKColor.Parse("#9AA3B5")),
         new("fx/lance_frost.png", $"{GameIcons}:ice-spear", "frost straight lance (turned to fly right, ice blue, glow)", new RenderOptions(128, Margin: 0.12f, Tint: SKColor.Parse("#E8F8FF"), Rotate: -45), Glow: SKColor.Parse("#5EB8FF")),
-        new("fx/gear.png", $"{GameIcons}:cog", "mechanical straight gear (brass, glow)", new RenderOptions(128, Margin: 0.12f, Tint: SKColor.Parse("#F0C77A")), Glow: SKColor.Parse("#C08A3A")),
+        new("fx/gear.png", $"{GameIcons}:circular-sawblade", "mechanical straight gear (brass, glow)", new RenderOptions(128, Margin: 0.12f, Tint: SKColor.Parse("#F0C77A")), Glow: SKColor.Parse("#C08A3A")),
     ];
 }
