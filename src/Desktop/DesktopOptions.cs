@@ -20,6 +20,9 @@ public sealed class DesktopOptions
     public int Seed { get; private set; }
     public bool Bench { get; private set; }
     public TalentType? Talent { get; private set; }
+
+    /// <summary>Skills the sandbox hero starts with ("demo" or skill ids), to look at skills without a card screen.</summary>
+    public string? Skills { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
 
@@ -80,6 +83,7 @@ public sealed class DesktopOptions
         options.DataDir = r.GetValue(cli.DataDir);
         options.Seed = r.GetValue(cli.Seed);
         options.Talent = r.GetValue(cli.Talent);
+        options.Skills = r.GetValue(cli.Skills);
         options.Bench = r.GetValue(cli.Bench);
         options.Verbose = r.GetValue(cli.Verbose);
         options.Gallery = r.GetValue(cli.Gallery);
@@ -96,6 +100,7 @@ public sealed class DesktopOptions
         public readonly Option<string?> DataDir = CliValues.Text("--data-dir", "DIR", "keep saves, logs and cache under DIR");
         public readonly Option<int> Seed = CliValues.Int("--seed", "N", "random seed of the run", int.MinValue, int.MaxValue, 0);
         public readonly Option<TalentType?> Talent = CliValues.Choice<TalentType>("--talent", "hero talent line");
+        public readonly Option<string?> Skills = CliValues.Text("--skills", "LIST", "sandbox hero starts with these skills: demo (four, one per element) or skill ids separated by commas");
         public readonly Option<bool> Bench = CliValues.Flag("--bench", "stress scene timing against a bare sprite loop; prints frame_ms_* lines");
         public readonly Option<bool> Verbose = CliValues.Flag("--verbose", "debug lines too, on the console and in the log file");
         public readonly Option<bool> Gallery = CliValues.Flag("--gallery", "the UI kit's gallery: every widget on two pages");
@@ -106,7 +111,7 @@ public sealed class DesktopOptions
 
         public Cli()
         {
-            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Bench, Verbose, Gallery, InputScript, Shots })
+            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Skills, Bench, Verbose, Gallery, InputScript, Shots })
             {
                 Root.Options.Add(o);
             }

@@ -23,5 +23,5 @@ internal static class SceneBoot
         SandboxBoot.CreateStress(world, Options(options, root), monsters, projectiles);
 
     private static SandboxOptions Options(DesktopOptions options, string root) =>
-        new() { Seed = options.Seed, RootDir = root, Talent = options.Talent };
+        new() { Seed = options.Seed, RootDir = root, Talent = options.Talent, Skills = options.Skills };
 }

@@ -165,44 +165,33 @@ public sealed class SimCommandLine
         double minutes = r.GetValue(_minutes);
         var progress = new Progress(_err, ProgressInterval);
 
-        World world = GameIdentity.NewWorld(1);
-        SandboxBoot.CreateStress(world, new SandboxOptions { RootDir = root, Seed = 1, WithHud = false }, 500, 200);
-        world.Time.timeScale = 1f;
-        const float frameStep = 1f / 60f;
-        // Long enough for the pools to fill and the JIT to settle on its optimised code.
-        for (int i = 0; i < 900; i++)
+        SkillBench.StressResult small = SkillBench.Stress(root, 500, 200, frames, r.GetValue(_phases), done =>
         {
-            world.Tick(frameStep);
-        }
-
-        int live = MonsterManager.Instance?.CountAlive() ?? 0;
-        int flying = ProjectilePool.Instance?.ActiveCount ?? 0;
-        world.ProfilePhases = r.GetValue(_phases);
-        double[] phaseTotals = new double[World.PhaseNames.Length];
-        double measured = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            world.Tick(frameStep);
-            measured += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            for (int p = 0; p < phaseTotals.Length; p++)
-            {
-                phaseTotals[p] += world.PhaseMs[p];
-            }
-
             if (progress.Due())
             {
-                progress.Write(i + 1, frames, string.Create(CultureInfo.InvariantCulture, $"bench: stress frame {i + 1}/{frames}"));
+                progress.Write(done, frames, string.Create(CultureInfo.InvariantCulture, $"bench: stress 500x200 frame {done}/{frames}"));
             }
-        }
-
-        if (world.ProfilePhases)
+        });
+        if (r.GetValue(_phases))
         {
-            _out.WriteLine(string.Join(" ", World.PhaseNames.Select((n, p) => string.Format(CultureInfo.InvariantCulture, "{0}={1:F3}", n, phaseTotals[p] / frames))));
+            _out.WriteLine(string.Join(" ", World.PhaseNames.Select((n, p) => string.Format(CultureInfo.InvariantCulture, "{0}={1:F3}", n, small.PhaseMs[p]))));
         }
 
-        world.DestroyAll();
-        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "update_ms_500x200 {0:F3} (monsters={1} projectiles={2} frames={3})", measured / frames, live, flying, frames));
+        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "update_ms_500x200 {0:F3} (monsters={1} projectiles={2} straight={3} frames={4} alloc_bytes_per_frame={5:F0})", small.UpdateMs, small.Monsters, small.Projectiles, small.Straight, frames, small.AllocBytesPerFrame));
+        SkillBench.StressResult large = SkillBench.Stress(root, 2000, 800, frames, r.GetValue(_phases), done =>
+        {
+            if (progress.Due())
+            {
+                progress.Write(done, frames, string.Create(CultureInfo.InvariantCulture, $"bench: stress 2000x800 frame {done}/{frames}"));
+            }
+        });
+        if (r.GetValue(_phases))
+        {
+            _out.WriteLine(string.Join(" ", World.PhaseNames.Select((n, p) => string.Format(CultureInfo.InvariantCulture, "{0}={1:F3}", n, large.PhaseMs[p]))));
+        }
+
+        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "update_ms_2000x800 {0:F3} (monsters={1} projectiles={2} straight={3} frames={4} ratio={5:F2} alloc_bytes_per_frame={6:F0})", large.UpdateMs, large.Monsters, large.Projectiles, large.Straight, frames, large.UpdateMs / small.UpdateMs, large.AllocBytesPerFrame));
+        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "cards_ms {0:F4} (GenerateCards(3, All) with the full content)", SkillBench.CardsMs(root, 20000)));
 
         // Warm the code paths once, then time the long battle.
         SimBattle.Run(new BattleSettings { Root = root, Monsters = null, Seconds = 20, AutoRestart = true });

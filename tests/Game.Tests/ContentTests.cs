@@ -60,6 +60,12 @@ public sealed class ContentTests : WorldTest
             texts[$"buff {b.buffID} description"] = b.description;
         }
 
+        foreach (SkillData? s in content.Skills.allSkills)
+        {
+            texts[$"skill {s!.skillID} name"] = s.skillName;
+            texts[$"skill {s.skillID} description"] = s.Describe(1);
+        }
+
         HashSet<string> literals = StringLiterals.Of(typeof(CharacterBase).Assembly);
         // The scan must reach the HUD, the monster bar and the hero's numbers.
         Assert.Contains("英雄倒下了", literals);
@@ -91,6 +97,8 @@ public sealed class ContentTests : WorldTest
         Directory.CreateDirectory(dir);
         File.Copy(Path.Combine(FixturesDir, "content", GameContent.TalentsFile), Path.Combine(dir, GameContent.TalentsFile));
         File.Copy(Path.Combine(FixturesDir, "content", GameContent.BuffsFile), Path.Combine(dir, GameContent.BuffsFile));
+        File.Copy(Path.Combine(FixturesDir, "content", SkillContent.SkillsFile), Path.Combine(dir, SkillContent.SkillsFile));
+        File.Copy(Path.Combine(FixturesDir, "content", SkillContent.CardsFile), Path.Combine(dir, SkillContent.CardsFile));
         File.Copy(Path.Combine(FixturesDir, "broken", snippet), Path.Combine(dir, GameContent.MonstersFile));
         return dir;
     }

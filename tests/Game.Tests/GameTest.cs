@@ -87,6 +87,9 @@ public abstract class WorldTest : IDisposable
     {
         World.DestroyAll();
         BuffDatabase.Instance = null;
+        SkillDatabase.Instance = null;
+        CardConfig.Instance = null;
+        RunInfo.Reset();
         Logged.Dispose();
         Log.ToConsole = _toConsole;
         World.Current = null;

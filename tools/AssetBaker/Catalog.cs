@@ -54,6 +54,8 @@ public static class Catalog
         new("icons/speed.png", $"{GameIcons}:fast-forward-button", "speed", White),
         new("icons/snowflake.png", $"{GameIcons}:snowflake-2", "freeze", White),
         new("icons/skull.png", $"{GameIcons}:death-skull", "skull", White),
+
+        .. SkillArt.Icons,
     ];
 
     public static (string Prefix, string Name) Split(string id)

@@ -27,6 +27,7 @@ internal sealed class SceneRenderer
     private readonly List<Canvas> _canvases = new();
     private readonly List<DeferredText> _worldTexts = new();
     private readonly List<UiQuad> _quads = new();
+    private readonly ParticleRenderer _particles;
     private long[] _order = new long[512];
 
     // Per-frame view of the main camera.
@@ -41,6 +42,7 @@ internal sealed class SceneRenderer
         _textures = textures;
         _atlas = atlas;
         _text = text;
+        _particles = new ParticleRenderer(batch);
     }
 
     public int SpritesDrawn { get; private set; }
@@ -72,6 +74,7 @@ internal sealed class SceneRenderer
             }
 
             DrawSprites(world);
+            _particles.Draw(world, _screen, _camPos, _ppu, new NVector2(_viewHalfW, _viewHalfH));
             CollectCanvases(world, CanvasMode.WorldSpace);
             foreach (Canvas c in _canvases)
             {

@@ -17,6 +17,11 @@ public sealed class GameContent
     public Dictionary<string, MonsterConfig> Monsters { get; } = new(StringComparer.Ordinal);
     public TalentConfig Talents { get; } = new();
     public BuffDatabase Buffs { get; } = new();
+
+    /// <summary>Skills, their shared effects and visual templates, and the card weights.</summary>
+    public SkillContent.Result SkillContent { get; private set; } = new();
+    public SkillDatabase Skills => SkillContent.Skills;
+    public CardConfig Cards => SkillContent.Cards;
     public GameObject DamageNumberTemplate { get; } = TemplateFactory.DamageNumber();
     public ContentProblems Problems { get; } = new();
     public string ContentDir { get; }
@@ -41,6 +46,7 @@ public sealed class GameContent
         c.LoadMonsters();
         c.LoadTalents();
         c.LoadBuffs();
+        c.SkillContent = Content.SkillContent.Load(contentDir, assetsDir, c.Buffs, c.Problems);
         return c;
     }
 
@@ -60,6 +66,8 @@ public sealed class GameContent
         });
         world.Assets.Register(BuffDatabase.AssetKey, _ => Buffs);
         world.Assets.Register(TalentConfig.AssetKey, _ => Talents);
+        world.Assets.Register(SkillDatabase.AssetKey, _ => Skills);
+        world.Assets.Register(CardConfig.AssetKey, _ => Cards);
         world.Assets.RegisterResource(MaterialManager.FrozenMaterialPath, new Material("FrozenMaterial", MaterialKind.Frozen, Color.Hex("#8FD8FF")));
     }
 

@@ -33,4 +33,37 @@ public static class Flight
         position += direction * step;
         return false;
     }
+
+    /// <summary>
+    /// Where along the step from <paramref name="from"/> to <paramref name="to"/> (0 at the start, 1 at
+    /// the end) a point moving on it first comes within <paramref name="reach"/> of
+    /// <paramref name="point"/>; -1 when it never does. A shot that sweeps its whole step this way
+    /// passes nothing, however long the frame.
+    /// </summary>
+    public static float FirstContact(Vector2 from, Vector2 to, Vector2 point, float reach)
+    {
+        Vector2 f = from - point;
+        float c = f.LengthSquared() - reach * reach;
+        if (c <= 0)
+        {
+            return 0;
+        }
+
+        Vector2 d = to - from;
+        float a = d.LengthSquared();
+        if (a <= 1e-12f)
+        {
+            return -1;
+        }
+
+        float b = Vector2.Dot(f, d);
+        float disc = b * b - a * c;
+        if (b >= 0 || disc < 0)
+        {
+            return -1;
+        }
+
+        float t = (-b - MathF.Sqrt(disc)) / a;
+        return t <= 1f ? t : -1;
+    }
 }

@@ -35,6 +35,7 @@ public sealed class PlayerController : CharacterBase
     public float ProjectileSpeed = 10f;
     public float currentMP;
     public BuffManager? buffManager;
+    public SkillManager? skillManager;
     public bool isDead;
     public MonsterController? currentTarget;
     public Camera? mainCamera;
@@ -52,6 +53,7 @@ public sealed class PlayerController : CharacterBase
     public float additionalDamagePercent;
     public float manaCostMultiplier = 1f;
     public int reviveTimes = 1;
+    public SimplePool? simplePool;
     public bool isInBattle;
     public float autoCastTimer;
     private bool _isUpdatingStats;
@@ -105,6 +107,9 @@ public sealed class PlayerController : CharacterBase
         buffManager.OnBuffAdded += OnBuffChanged;
         buffManager.OnBuffRemoved += OnBuffChanged;
         buffManager.OnBuffStackChanged += OnBuffChanged;
+        skillManager = GetComponent<SkillManager>() ?? GameObject.AddComponent<SkillManager>();
+        skillManager.player = this;
+        simplePool = GetComponent<SimplePool>() ?? GameObject.AddComponent<SimplePool>();
         MapController.OnPartCompleted += OnPartCompleted;
         OnStatsChanged += RefreshStats;
         OnStatsChanged += KeepAttackAnimationInStep;
@@ -239,10 +244,74 @@ public sealed class PlayerController : CharacterBase
         }
     }
 
-    /// <summary>Auto-casting comes with the skill manager; without one there is nothing to cast.</summary>
+    /// <summary>Auto-cast attempts made (every 0.3 s of battle).</summary>
     public int AutoCastAttempts { get; private set; }
 
-    private void TryAutoCast() => AutoCastAttempts++;
+    /// <summary>Casts the first usable active skill, in the skill manager's order, whose condition holds and whose target resolves.</summary>
+    private void TryAutoCast()
+    {
+        AutoCastAttempts++;
+        SkillManager? sm = skillManager;
+        if (sm is null)
+        {
+            return;
+        }
+
+        List<SkillData> equipped = sm.equippedSkills;
+        for (int i = 0; i < equipped.Count; i++)
+        {
+            if (TryAutoCastSkill(sm, equipped[i]))
+            {
+                return;
+            }
+        }
+
+        if (sm.equipmentSkills.Count == 0)
+        {
+            return;
+        }
+
+        foreach (SkillData s in sm.equipmentSkills.Keys)
+        {
+            if (TryAutoCastSkill(sm, s))
+            {
+                return;
+            }
+        }
+    }
+
+    private bool TryAutoCastSkill(SkillManager sm, SkillData skill)
+    {
+        if (skill.skillType != SkillType.Active || !skill.autoCast || !sm.CanUseSkill(skill) || !AutoCastConditionHolds(skill))
+        {
+            return false;
+        }
+
+        object? target = AutoCastTarget(skill);
+        if (target is null || !sm.UseSkill(skill, target))
+        {
+            return false;
+        }
+
+        PlaySound(1);
+        return true;
+    }
+
+    private bool AutoCastConditionHolds(SkillData skill) => skill.autoCastCondition switch
+    {
+        AutoCastCondition.None => true,
+        AutoCastCondition.EnemyInRange => MonsterManager.Instance?.GetNearestMonster(Transform.Position, skill.range) is not null,
+        AutoCastCondition.LowHealth => CurrentHPRatio < skill.healthThreshold,
+        _ => false,
+    };
+
+    private object? AutoCastTarget(SkillData skill) => skill.targetType switch
+    {
+        SkillTargetType.None or SkillTargetType.Self => GameObject,
+        SkillTargetType.SingleEnemy => MonsterManager.Instance?.GetNearestMonster(Transform.Position, skill.range),
+        SkillTargetType.AllEnemies => MonsterManager.Instance is { } mm ? mm.ActiveMonsters.ToArray() : null,
+        _ => null,
+    };
 
     private void Regenerate()
     {
@@ -349,6 +418,8 @@ public sealed class PlayerController : CharacterBase
             {
                 Heal(dealt * lifeSteal, true);
             }
+
+            skillManager?.OnPlayerAttackHit(target);
         }
 
         PlaySound(0);
@@ -357,10 +428,8 @@ public sealed class PlayerController : CharacterBase
     /// <summary>Ability power for the magic damage type, attack damage otherwise.</summary>
     public override float BasicAttackDamage => damageType == DamageType.Magic ? AbilityPower : AttackDamage;
 
-    public override void OnProjectileHit(CharacterBase target, float actualDamage)
-    {
-        // The skill manager's on-hit hook joins here.
-    }
+    public override void OnProjectileHit(CharacterBase target, float actualDamage) =>
+        skillManager?.OnPlayerAttackHit(target as MonsterController);
 
     /// <summary>The hero's own bonus: the global damage bonus raises his hits and never lowers them.</summary>
     public override Hit CreateHit(float damage, DamageType type)
@@ -377,6 +446,7 @@ public sealed class PlayerController : CharacterBase
         if (victim is MonsterController monster)
         {
             OnMonsterKilled(monster.CurrentLevel, monster.CurrentRarity);
+            skillManager?.OnMonsterKilled();
         }
     }
 
@@ -593,6 +663,7 @@ public sealed class PlayerController : CharacterBase
 
         extraSkillEffectLevel += delta;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "额外技能效果等级变为 {0}", extraSkillEffectLevel));
+        skillManager?.RefreshAllPassiveSkills();
     }
 
     public void SetDoubleCostPassive(bool active) => hasDoubleCostPassive = active;
@@ -626,12 +697,55 @@ public sealed class PlayerController : CharacterBase
             return;
         }
 
-        // A passive revive skill is tried first; it comes with the skill manager.
+        if (TryPassiveRevive())
+        {
+            return;
+        }
+
         isDead = true;
         currentState = PlayerState.Dead;
         base.Die();
         OnPlayerDied?.Invoke();
         animator?.SetTrigger(AnimationNames.DieTrigger);
+    }
+
+    /// <summary>The first usable passive with a revive effect brings the hero back and is used up.</summary>
+    private bool TryPassiveRevive()
+    {
+        if (skillManager is not { } sm)
+        {
+            return false;
+        }
+
+        foreach (SkillData skill in sm.GetAllUsableSkills())
+        {
+            if (skill.skillType != SkillType.Passive)
+            {
+                continue;
+            }
+
+            foreach (SkillEffectSO e in skill.effects)
+            {
+                if (e is not ReviveEffectSO revive)
+                {
+                    continue;
+                }
+
+                Revive(revive.HealFor(MaxHP));
+                if (sm.IsLearnedSkill(skill))
+                {
+                    sm.RemoveLearnedSkill(skill);
+                }
+                else if (sm.HasEquipmentSkill(skill))
+                {
+                    sm.RemoveEquipmentSkill(skill);
+                }
+
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Revive(float healAmount)
@@ -701,6 +815,11 @@ public sealed class PlayerController : CharacterBase
         currentMP = currentMP,
         powerStones = powerStones,
         reviveTimes = reviveTimes,
+        learnedSkills = skillManager?.GetLearnedSkillsSaveData() ?? new List<SerializedLearnedSkill>(),
+        equippedSkillIDs = skillManager?.GetEquippedSkillsSaveData() ?? new List<string>(),
+        skillCooldowns = skillManager?.GetCooldownsSaveData() ?? new List<SerializedSkillCooldown>(),
+        skillKillCounts = skillManager?.GetKillCountsSaveData() ?? new List<SerializedKillCount>(),
+        skillCastCounts = skillManager?.GetSkillCastCountsSaveData() ?? new List<SerializedSkillCastCount>(),
         activeBuffs = buffManager?.GetActiveBuffsSaveData() ?? new List<SerializedActiveBuff>(),
     };
 
@@ -713,7 +832,9 @@ public sealed class PlayerController : CharacterBase
 
         powerStones = saveData.powerStones;
         reviveTimes = saveData.reviveTimes;
+        skillManager?.LoadSaveData(saveData.learnedSkills, saveData.equippedSkillIDs, saveData.skillCooldowns, saveData.skillKillCounts, saveData.skillCastCounts);
         buffManager?.LoadSaveData(saveData.activeBuffs);
+        skillManager?.ReapplyPassiveSkills();
         float maxHp = MaxHP, maxMp = MaxMP;
         lastMaxHP = maxHp;
         lastMaxMP = maxMp;

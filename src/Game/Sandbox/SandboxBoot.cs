@@ -18,6 +18,8 @@ public static class SandboxBoot
         }
 
         content.Register(world);
+        SkillDatabase.Instance = content.Skills;
+        CardConfig.Instance = content.Cards;
         world.Physics.SetLayerCollision(TemplateFactory.MonsterLayer, TemplateFactory.MonsterLayer, false);
         world.Physics.SetLayerCollision(TemplateFactory.ProjectileLayer, TemplateFactory.ProjectileLayer, false);
         world.Physics.SetLayerCollision(TemplateFactory.ProjectileLayer, TemplateFactory.MonsterLayer, false);
@@ -29,6 +31,7 @@ public static class SandboxBoot
             go.AddComponent<MonsterManager>();
             go.AddComponent<ProjectilePool>();
             go.AddComponent<DamageNumberPool>().template = content.DamageNumberTemplate;
+            go.AddComponent<CardManager>().BuildSkillCache();
             TalentManager tm = go.AddComponent<TalentManager>();
             tm.talentConfig = content.Talents;
             tm.curTalentType = options.Talent ?? TalentType.Magic;

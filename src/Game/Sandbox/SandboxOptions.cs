@@ -18,4 +18,7 @@ public sealed class SandboxOptions
 
     /// <summary>Build the on-screen HUD (the headless runner skips it).</summary>
     public bool WithHud = true;
+
+    /// <summary>Skills every hero starts with: "demo" or a comma list of skill ids (none when empty).</summary>
+    public string? Skills;
 }

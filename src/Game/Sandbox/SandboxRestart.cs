@@ -115,6 +115,16 @@ public sealed class SandboxRestart : Component
         PlayerController.OnPlayerDied += OnHeroDied;
         hero.InitializeForMap(isNewGame: true, isRandom: false);
         hero.SetBattleState(true);
+        SandboxSkills.Give(hero, SandboxSkills.Resolve(sandbox.options?.Skills, talent));
+        if (sandbox.options?.Skills?.Trim() == SandboxSkills.Gallery && sandbox.content is not null)
+        {
+            if (sandbox.Spawner is not null)
+            {
+                sandbox.Spawner.spawning = false;
+            }
+            SandboxSkills.ShowGallery(hero, sandbox.content.SkillContent.Visuals);
+        }
+
         sandbox.battleTime = 0;
         sandbox.previousKills += sandbox.kills;
         sandbox.kills = 0;

@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Stonewalk.Engine;
+
+/// <summary>How the particles of a <see cref="ParticleEffect"/> move.</summary>
+public enum ParticleShape
+{
+    /// <summary>Flung outward from the centre, slowing and fading.</summary>
+    Burst = 0,
+
+    /// <summary>A ring that widens and fades.</summary>
+    Ring = 1,
+
+    /// <summary>Orbiting the centre (auras, shields).</summary>
+    Swirl = 2,
+
+    /// <summary>Left behind along the object's heading (flying shots).</summary>
+    Trail = 3,
+
+    /// <summary>Jagged arcs from the centre that flicker (lightning).</summary>
+    Arcs = 4,
+
+    /// <summary>Rising from the ground like embers or motes.</summary>
+    Rise = 5,
+}
+
+/// <summary>
+/// Particle-like visual effect as plain data: the renderer works out every particle from the seed and
+/// the age, so nothing is simulated per frame and a headless run pays nothing for it.
+/// </summary>
+public sealed class ParticleEffect : Component
+{
+    private static readonly List<ParticleEffect> s_live = new();
+
+    public ParticleShape Shape;
+    public Color ColorA = Color.White;
+    public Color ColorB = Color.White;
+    public int Count = 12;
+
+    /// <summary>How far the particles reach, in world units.</summary>
+    public float Radius = 1f;
+
+    /// <summary>Diameter of one particle, in world units.</summary>
+    public float ParticleSize = 0.15f;
+
+    /// <summary>Seconds of one cycle; a looping effect starts again after it.</summary>
+    public float Duration = 1f;
+
+    public bool Loop;
+    public int Seed = 1;
+    public Vector2 Offset;
+    public int SortingOrder = 30;
+
+    /// <summary>Game time at which the effect last became active.</summary>
+    public float StartTime;
+
+    /// <summary>Live effects of every world (the renderer keeps those of its own).</summary>
+    public static IReadOnlyList<ParticleEffect> Live => s_live;
+
+    /// <summary>The effect's age in its current cycle, and whether it still shows.</summary>
+    public bool TryGetAge(float now, out float age)
+    {
+        age = now - StartTime;
+        if (Duration <= 0)
+        {
+            return false;
+        }
+
+        if (Loop)
+        {
+            age %= Duration;
+            return true;
+        }
+
+        return age >= 0 && age <= Duration;
+    }
+
+    protected override void OnEnable()
+    {
+        StartTime = Time.time;
+        s_live.Add(this);
+    }
+
+    protected override void OnDisable() => s_live.Remove(this);
+
+    protected override void OnDestroy() => s_live.Remove(this);
+}

@@ -1,0 +1,58 @@
+namespace Stonewalk.Game;
+
+/// <summary>One card on offer: a skill, a buff or (with the equipment database) a piece of equipment.</summary>
+public sealed class CardOption
+{
+    public string optionName = "";
+    public string description = "";
+    public string? icon;
+    public Rarity rarity;
+    public int price;
+    public OptionType type;
+    public SkillData? skill;
+    public BuffData? buff;
+
+    /// <summary>
+    /// Gives the card to the hero: a skill is learned (or upgraded) and, with a slot free, equipped; a
+    /// buff is laid with one stack. A missing hero, definition or manager does nothing.
+    /// </summary>
+    public void Apply(PlayerController? player)
+    {
+        if (player is null || player == null)
+        {
+            return;
+        }
+
+        switch (type)
+        {
+            case OptionType.Skill when skill is not null:
+                player.skillManager?.LearnSkill(skill);
+                break;
+            case OptionType.Buff when buff is not null:
+                player.buffManager?.AddBuff(buff, 1, null);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The card's text for the level it would give (a skill the hero has at level 2 is described at 3),
+    /// or for the next stack of a buff.
+    /// </summary>
+    public string Describe(PlayerController? player)
+    {
+        switch (type)
+        {
+            case OptionType.Skill when skill is not null:
+                int level = player?.skillManager?.GetSkillLevel(skill) ?? 0;
+                return SkillText.Describe(skill, level + 1);
+            case OptionType.Buff when buff is not null:
+                int stacks = player?.buffManager?.GetBuffStacks(buff) ?? 0;
+                EffectSO? first = buff.effects.Count > 0 ? buff.effects[0] : null;
+                return SkillText.Fill(buff.description, first?.GetParamDescriptions(stacks + 1));
+            default:
+                return description;
+        }
+    }
+
+    public override string ToString() => $"{type} {optionName} ({rarity})";
+}

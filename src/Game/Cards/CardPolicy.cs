@@ -1,0 +1,114 @@
+namespace Stonewalk.Game;
+
+/// <summary>
+/// How the headless auto-player takes a card part. It looks at the three offers and prefers, in this
+/// order: the rarer card; then a card that goes straight into use (a new skill while a slot is free,
+/// or an upgrade of an equipped skill); then an upgrade of a learned skill; then any new skill. When
+/// no offer goes straight into use it rerolls its weakest card (at most the screen's three rerolls,
+/// never a skill already shown) and looks again. With no offer at all it skips for the 40 power stones.
+/// </summary>
+public static class CardPolicy
+{
+    public const int Rerolls = 3;
+    public const int SkipStones = 40;
+
+    /// <summary>How well a card fits the hero now: 3 straight into use, 2 an upgrade of a learned skill, 1 a new skill for later, 0 nothing.</summary>
+    public static int Fit(CardOption card, SkillManager? skills)
+    {
+        if (card.type != OptionType.Skill || card.skill is not { } s)
+        {
+            return card.type == OptionType.Buff ? 1 : 0;
+        }
+
+        if (skills is null)
+        {
+            return 1;
+        }
+
+        if (skills.IsLearnedSkill(s))
+        {
+            return skills.IsSkillEquipped(s) ? 3 : 2;
+        }
+
+        return skills.CanEquipSkill() ? 3 : 1;
+    }
+
+    /// <summary>The index of the card the policy takes: rarest first, then fit, then the earlier offer.</summary>
+    public static int Choose(IReadOnlyList<CardOption> cards, SkillManager? skills)
+    {
+        int best = -1;
+        for (int i = 0; i < cards.Count; i++)
+        {
+            if (best < 0 || Better(cards[i], cards[best], skills))
+            {
+                best = i;
+            }
+        }
+
+        return best;
+    }
+
+    private static bool Better(CardOption a, CardOption b, SkillManager? skills) =>
+        a.rarity != b.rarity ? a.rarity > b.rarity : Fit(a, skills) > Fit(b, skills);
+
+    /// <summary>
+    /// Plays one card part for the hero: three offers of the given kinds for his line and rank, the
+    /// rerolls the policy wants, then the chosen card applied (or the skip paid). The run waits for
+    /// nothing; call it where the card screen would open, then complete the part.
+    /// </summary>
+    public static CardPartOutcome PlayCardPart(CardManager cards, PlayerController hero, TalentType talent, TalentRank rank, CardTypeFlags flags = CardTypeFlags.Skill)
+    {
+        SkillManager? skills = hero.skillManager;
+        List<CardOption> offers = cards.GenerateCards(3, flags, null, talent, rank, skills);
+        int rerolls = 0;
+        while (rerolls < Rerolls && offers.Count > 0 && !offers.Exists(c => Fit(c, skills) >= 3))
+        {
+            int worst = 0;
+            for (int i = 1; i < offers.Count; i++)
+            {
+                if (Better(offers[worst], offers[i], skills))
+                {
+                    worst = i;
+                }
+            }
+
+            var shown = new HashSet<string>(StringComparer.Ordinal);
+            foreach (CardOption c in offers)
+            {
+                if (c.skill is not null)
+                {
+                    shown.Add(c.skill.skillID);
+                }
+            }
+
+            rerolls++;
+            if (cards.GenerateOneCard(flags, shown, talent, rank, skills) is { } fresh)
+            {
+                offers[worst] = fresh;
+            }
+        }
+
+        int pick = Choose(offers, skills);
+        if (pick < 0)
+        {
+            hero.AddPowerStones(SkipStones);
+            return new CardPartOutcome(null, rerolls, Skipped: true);
+        }
+
+        CardOption chosen = offers[pick];
+        chosen.Apply(hero);
+        return new CardPartOutcome(chosen, rerolls, Skipped: false);
+    }
+
+    /// <summary>The outcome-line fragment: "skills=id:level,..." in learning order, "*" after equipped ones; "skills=none" without any.</summary>
+    public static string SkillsFragment(SkillManager? skills)
+    {
+        if (skills is null || skills.allLearnedSkills.Count == 0)
+        {
+            return "skills=none";
+        }
+
+        return "skills=" + string.Join(",", skills.allLearnedSkills.Select(p =>
+            p.Key.skillID + ":" + p.Value.ToString(System.Globalization.CultureInfo.InvariantCulture) + (skills.IsSkillEquipped(p.Key) ? "*" : "")));
+    }
+}

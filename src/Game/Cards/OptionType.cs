@@ -1,0 +1,8 @@
+namespace Stonewalk.Game;
+
+public enum OptionType
+{
+    Skill = 0,
+    Buff = 1,
+    Equipment = 2,
+}

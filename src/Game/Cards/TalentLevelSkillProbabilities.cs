@@ -1,0 +1,8 @@
+namespace Stonewalk.Game;
+
+/// <summary>The skill-quality weights of one talent rank, in draw order.</summary>
+public sealed class TalentLevelSkillProbabilities
+{
+    public TalentRank talentRank;
+    public List<SkillQualityChance> probabilities = new();
+}

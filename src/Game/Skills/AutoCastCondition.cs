@@ -1,0 +1,8 @@
+namespace Stonewalk.Game;
+
+public enum AutoCastCondition
+{
+    None = 0,
+    EnemyInRange = 1,
+    LowHealth = 2,
+}

@@ -1,0 +1,42 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>Damage from attack damage and ability power to every monster in range.</summary>
+public sealed class AOEDamageEffectSO : SkillEffectSO
+{
+    public float baseDamage;
+    public float adMultiplier;
+    public float apMultiplier;
+    public float baseDamagePerLevel;
+    public float adMultiplierPerLevel;
+    public float apMultiplierPerLevel;
+    public DamageType damageType;
+
+    public float Damage(int level, float ad, float ap) =>
+        Scaled(baseDamage, baseDamagePerLevel, level) + Scaled(adMultiplier, adMultiplierPerLevel, level) * ad + Scaled(apMultiplier, apMultiplierPerLevel, level) * ap;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        if (Hero(caster) is not { } hero)
+        {
+            return;
+        }
+
+        float damage = Damage(skillLevel, hero.AttackDamage, hero.AbilityPower) * MpBonus(hero);
+        List<MonsterController> hit = MonstersInRange(hero.Transform.Position, range);
+        foreach (MonsterController m in hit)
+        {
+            Deal(hero, m, damage, damageType);
+        }
+
+        Release(hit);
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
+    {
+        PlayerController? hero = PlayerController.Instance;
+        float mult = damageType != DamageType.Physical ? Scaled(apMultiplier, apMultiplierPerLevel, skillLevel) : Scaled(adMultiplier, adMultiplierPerLevel, skillLevel);
+        return Texts(N(Scaled(baseDamage, baseDamagePerLevel, skillLevel)), N(mult), F0(Damage(skillLevel, hero?.AttackDamage ?? 0, hero?.AbilityPower ?? 0)));
+    }
+}

@@ -1,0 +1,28 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>A shield worth the hero's ability power times a coefficient.</summary>
+public sealed class AbilityPowerShieldEffectSO : SkillEffectSO
+{
+    public float baseCoefficient = 1f;
+    public float coefficientPerLevel = 0.5f;
+
+    public float Coefficient(int level) => Scaled(baseCoefficient, coefficientPerLevel, level);
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        if (Hero(caster) is not { } hero)
+        {
+            return;
+        }
+
+        hero.AddShield(hero.AbilityPower * Coefficient(skillLevel) * MpBonus(hero));
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
+    {
+        float c = Coefficient(skillLevel);
+        return Texts(N(c), F0(c * (PlayerController.Instance?.AbilityPower ?? 0)));
+    }
+}

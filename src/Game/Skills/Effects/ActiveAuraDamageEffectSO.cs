@@ -1,0 +1,36 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>Every monster in range takes a share (a fraction) of the hero's maximum HP.</summary>
+public sealed class ActiveAuraDamageEffectSO : SkillEffectSO
+{
+    public float damagePercent;
+    public DamageType damageType;
+    public float damagePercentPerLevel;
+
+    public float Percent(int level) => Scaled(damagePercent, damagePercentPerLevel, level);
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        if (Hero(caster) is not { } hero)
+        {
+            return;
+        }
+
+        float damage = Percent(skillLevel) * hero.MaxHP;
+        List<MonsterController> hit = MonstersInRange(hero.Transform.Position, range);
+        foreach (MonsterController m in hit)
+        {
+            Deal(hero, m, damage, damageType);
+        }
+
+        Release(hit);
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
+    {
+        float p = Percent(skillLevel);
+        return Texts(N(p * 100) + "%", N(p * (PlayerController.Instance?.MaxHP ?? 0)));
+    }
+}

@@ -1,0 +1,35 @@
+using System.Text.Json.Serialization;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>Lays a buff on the target monster; any caster may use it.</summary>
+public sealed class ApplyMonsterBuffEffectSO : SkillEffectSO
+{
+    [JsonIgnore]
+    public BuffData? buffToApply;
+    public float duration = -1f;
+    public bool useLevelScaling;
+    public float durationPerLevel;
+
+    public float Duration(int level) => useLevelScaling ? Scaled(duration, durationPerLevel, level) : duration;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        MonsterController? monster = AsMonster(target);
+        if (!Alive(monster) || buffToApply is null)
+        {
+            return;
+        }
+
+        if (monster!.GetComponent<IMonsterBuffManager>() is not { } buffs)
+        {
+            Log.Warning(monster.Name + " 没有 MonsterBuffManager 组件");
+            return;
+        }
+
+        buffs.AddBuff(buffToApply, MonsterBuffs.FreezeAdjusted(buffToApply, Duration(skillLevel), Hero(caster)), 1);
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => MonsterBuffs.DurationText(Duration(skillLevel));
+}

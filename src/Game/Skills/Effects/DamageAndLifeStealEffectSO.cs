@@ -1,0 +1,43 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>A hit on the target monster that heals the hero a share of the damage it really dealt.</summary>
+public sealed class DamageAndLifeStealEffectSO : SkillEffectSO
+{
+    public DamageType damageType;
+    public float baseDamage;
+    public float attackMultiplier;
+    public float lifeStealPercent;
+    public float baseDamagePerLevel;
+    public float attackMultiplierPerLevel;
+    public float lifeStealPercentPerLevel;
+
+    private float Raw(int level, PlayerController? hero)
+    {
+        float stat = hero is null ? 0 : damageType == DamageType.Magic ? hero.AbilityPower : hero.AttackDamage;
+        return Scaled(baseDamage, baseDamagePerLevel, level) + Scaled(attackMultiplier, attackMultiplierPerLevel, level) * stat;
+    }
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        MonsterController? monster = AsMonster(target);
+        if (Hero(caster) is not { } hero || !Alive(monster))
+        {
+            return;
+        }
+
+        float dealt = Deal(hero, monster!, Raw(skillLevel, hero), damageType);
+        float heal = dealt * Scaled(lifeStealPercent, lifeStealPercentPerLevel, skillLevel);
+        if (heal > 0)
+        {
+            hero.Heal(heal, true);
+        }
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(
+        N(Scaled(baseDamage, baseDamagePerLevel, skillLevel)),
+        N(Scaled(attackMultiplier, attackMultiplierPerLevel, skillLevel)),
+        N(Raw(skillLevel, PlayerController.Instance)),
+        F0(Scaled(lifeStealPercent, lifeStealPercentPerLevel, skillLevel) * 100) + "%");
+}

@@ -1,0 +1,53 @@
+using System.Collections;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>A timed damage reduction on the hero; every cast is its own entry and ends on its own.</summary>
+public sealed class DamageReductionEffectSO : SkillEffectSO
+{
+    public ReductionType reductionType;
+    public float value;
+    public float duration;
+    public float valuePerLevel;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        if (Hero(caster) is not { } hero || hero.buffManager is not { } buffs)
+        {
+            return;
+        }
+
+        float v = Scaled(value, valuePerLevel, skillLevel);
+        int id = SkillIds.NextCastId();
+        if (reductionType == ReductionType.Percent)
+        {
+            buffs.AddPercentDamageReduction(id, v);
+        }
+        else
+        {
+            buffs.AddFlatDamageReduction(id, v);
+        }
+
+        hero.StartCoroutine(RemoveAfter(buffs, id));
+    }
+
+    private IEnumerator RemoveAfter(BuffManager buffs, int id)
+    {
+        yield return new WaitForSeconds(duration);
+        if (reductionType == ReductionType.Percent)
+        {
+            buffs.RemovePercentDamageReduction(id);
+        }
+        else
+        {
+            buffs.RemoveFlatDamageReduction(id);
+        }
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
+    {
+        float v = Scaled(value, valuePerLevel, skillLevel);
+        return Texts(N(duration), reductionType == ReductionType.Percent ? N(v * 100) + "%" : N(v));
+    }
+}

@@ -1,0 +1,41 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>Extra damage on every hit of the hero's attacks: fixed (mode 0) or a share of the target's current HP (mode 1).</summary>
+public sealed class ExtraDamageOnAttackEffectSO : SkillEffectSO
+{
+    public int damageMode;
+    public float baseDamage;
+    public float damagePerLevel;
+    public float healthPercent;
+    public float percentPerLevel;
+    public DamageType damageType;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+    }
+
+    public override void OnAttackHit(GameObject caster, MonsterController target, int skillLevel)
+    {
+        if (!Alive(target) || Character(caster) is not { } attacker)
+        {
+            return;
+        }
+
+        float damage = damageMode switch
+        {
+            0 => Scaled(baseDamage, damagePerLevel, skillLevel),
+            1 => target.currentHP * Scaled(healthPercent, percentPerLevel, skillLevel),
+            _ => 0,
+        };
+        Deal(attacker, target, damage, damageType);
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => damageMode switch
+    {
+        1 => Texts(N(Scaled(healthPercent, percentPerLevel, skillLevel) * 100) + "%"),
+        0 => Texts(N(Scaled(baseDamage, damagePerLevel, skillLevel))),
+        _ => Array.Empty<string>(),
+    };
+}

@@ -1,0 +1,47 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>A hit on the target monster that deals more while it is frozen.</summary>
+public sealed class FreezeBonusDamageEffectSO : SkillEffectSO
+{
+    public DamageType damageType = DamageType.Magic;
+    public float baseDamage = 10f;
+    public float damagePerLevel = 5f;
+    public float adMultiplier = 1f;
+    public float adMultiplierPerLevel;
+    public float apMultiplier = 1f;
+    public float apMultiplierPerLevel;
+    public float baseBonusMultiplier = 1.5f;
+    public float bonusPerLevel = 0.1f;
+
+    public float Damage(int level, float ad, float ap) =>
+        Scaled(baseDamage, damagePerLevel, level) + Scaled(adMultiplier, adMultiplierPerLevel, level) * ad + Scaled(apMultiplier, apMultiplierPerLevel, level) * ap;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        MonsterController? monster = AsMonster(target);
+        if (Hero(caster) is not { } hero || !Alive(monster))
+        {
+            return;
+        }
+
+        float damage = Damage(skillLevel, hero.AttackDamage, hero.AbilityPower);
+        if (monster!.IsFrozen)
+        {
+            damage *= Scaled(baseBonusMultiplier, bonusPerLevel, skillLevel);
+        }
+
+        Deal(hero, monster, damage * MpBonus(hero), damageType);
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
+    {
+        PlayerController? hero = PlayerController.Instance;
+        return Texts(
+            N(Scaled(baseDamage, damagePerLevel, skillLevel)),
+            N(Scaled(apMultiplier, apMultiplierPerLevel, skillLevel)),
+            F0(Damage(skillLevel, hero?.AttackDamage ?? 0, hero?.AbilityPower ?? 0)),
+            N(Scaled(baseBonusMultiplier, bonusPerLevel, skillLevel)));
+    }
+}

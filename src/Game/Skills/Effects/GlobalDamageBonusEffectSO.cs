@@ -1,0 +1,40 @@
+using System.Text.Json.Serialization;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>Raises all of the hero's damage by a fraction while laid.</summary>
+public sealed class GlobalDamageBonusEffectSO : SkillEffectSO
+{
+    public float bonusPercent = 0.2f;
+    [JsonIgnore]
+    public PlayerController? appliedHero;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        if (Hero(caster) is not { } hero)
+        {
+            return;
+        }
+
+        appliedHero = hero;
+        hero.AddDamagePercent(bonusPercent);
+    }
+
+    public override void OnRemove(GameObject caster, int skillLevel)
+    {
+        if (appliedHero is null)
+        {
+            return;
+        }
+
+        if (appliedHero != null)
+        {
+            appliedHero.RemoveDamagePercent(bonusPercent);
+        }
+
+        appliedHero = null;
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(bonusPercent * 100) + "%");
+}

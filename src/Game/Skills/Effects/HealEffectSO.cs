@@ -1,0 +1,46 @@
+using System.Globalization;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>Heals the target character (or the caster): a share of its maximum HP, or a fixed amount plus ability power.</summary>
+public sealed class HealEffectSO : SkillEffectSO
+{
+    public bool healTypeIsPercent;
+    public float baseHeal;
+    public float healPowerMultiplier;
+    public float percentHeal = 0.1f;
+    public float baseHealPerLevel;
+    public float multiplierPerLevel;
+    public float percentHealPerLevel;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        if (Character(caster) is not { } healer)
+        {
+            Log.Error("HealEffect: 施法者没有 CharacterBase 组件");
+            return;
+        }
+
+        CharacterBase recipient = AsCharacter(target) ?? healer;
+        float amount = healTypeIsPercent
+            ? Scaled(percentHeal, percentHealPerLevel, skillLevel) * recipient.MaxHP
+            : Scaled(baseHeal, baseHealPerLevel, skillLevel) + healer.GetAttribute(AttributeType.AbilityPower) * Scaled(healPowerMultiplier, multiplierPerLevel, skillLevel);
+        recipient.Heal(amount, true);
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[HealEffect] 等级{0}: 治疗 {1} (模式: {2})", skillLevel, amount, healTypeIsPercent ? "百分比" : "固定"));
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
+    {
+        PlayerController? hero = PlayerController.Instance;
+        if (healTypeIsPercent)
+        {
+            float p = Scaled(percentHeal, percentHealPerLevel, skillLevel);
+            return Texts(N(p), N(p * (hero?.MaxHP ?? 0)));
+        }
+
+        float b = Scaled(baseHeal, baseHealPerLevel, skillLevel);
+        float m = Scaled(healPowerMultiplier, multiplierPerLevel, skillLevel);
+        return Texts(N(b), N(m * 100) + "%", N(b + (hero?.AbilityPower ?? 0) * m));
+    }
+}

@@ -1,0 +1,15 @@
+namespace Stonewalk.Game;
+
+/// <summary>A share of maximum HP as attack damage.</summary>
+public sealed class HealthToAttackEffectSO : AttributeConversionEffectSO
+{
+    protected override AttributeType Source => AttributeType.MaxHP;
+
+    protected override AttributeType TargetAttribute => AttributeType.AttackDamage;
+
+    /// <summary>The attack bonus laid now.</summary>
+    public float lastBonus => currentBonus;
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) =>
+        Texts(N(Percent(skillLevel) * 100) + "%", N(Percent(skillLevel) * (PlayerController.Instance?.MaxHP ?? 0)));
+}

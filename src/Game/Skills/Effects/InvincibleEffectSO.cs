@@ -1,0 +1,13 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>The hero takes no damage for a few seconds.</summary>
+public sealed class InvincibleEffectSO : SkillEffectSO
+{
+    public float duration = 3f;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range) => Hero(caster)?.AddInvincible(duration);
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(N(duration));
+}

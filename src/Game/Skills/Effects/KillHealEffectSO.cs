@@ -1,0 +1,18 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>Every kill credited to its skill adds maximum HP (the skill manager counts and lays it).</summary>
+public sealed class KillHealEffectSO : SkillEffectSO, IKillEffect
+{
+    public float healthPerKill;
+    public float healthPerLevel;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+    }
+
+    public float GetBonusPerKill(int skillLevel) => Scaled(healthPerKill, healthPerLevel, skillLevel);
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(N(GetBonusPerKill(skillLevel)));
+}

@@ -1,0 +1,32 @@
+using System.Numerics;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>Pushes every monster in range along the hero's walking direction.</summary>
+public sealed class KnockbackEffectSO : SkillEffectSO
+{
+    public float baseForce = 5f;
+    public float forcePerLevel = 2f;
+
+    public float Force(int level) => Scaled(baseForce, forcePerLevel, level);
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        if (Hero(caster) is not { } hero)
+        {
+            return;
+        }
+
+        var push = new Vector2(Force(skillLevel), 0);
+        List<MonsterController> hit = MonstersInRange(hero.Transform.Position, range);
+        foreach (MonsterController m in hit)
+        {
+            m.AddExternalVelocity(push);
+        }
+
+        Release(hit);
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(N(Force(skillLevel)));
+}

@@ -1,0 +1,23 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>Timed life steal; every cast lays its own modifier.</summary>
+public sealed class LifeStealBuffEffectSO : SkillEffectSO
+{
+    public float baseLifeSteal;
+    public float lifeStealPerLevel;
+    public float baseDuration;
+    public float durationPerLevel;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        if (Hero(caster) is { } hero)
+        {
+            TimedModifiers.Lay(hero, AttributeType.LifeSteal, false, Scaled(baseLifeSteal, lifeStealPerLevel, skillLevel), Scaled(baseDuration, durationPerLevel, skillLevel));
+        }
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) =>
+        Texts(N(baseDuration), F0(Scaled(baseLifeSteal, lifeStealPerLevel, skillLevel) * 100) + "%");
+}

@@ -1,0 +1,12 @@
+namespace Stonewalk.Game;
+
+/// <summary>A share of maximum MP as ability power.</summary>
+public sealed class MPToAbilityPowerEffectSO : AttributeConversionEffectSO
+{
+    protected override AttributeType Source => AttributeType.MaxMP;
+
+    protected override AttributeType TargetAttribute => AttributeType.AbilityPower;
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) =>
+        Texts(N(Percent(skillLevel) * 100) + "%", F0(Percent(skillLevel) * (PlayerController.Instance?.MaxMP ?? 0)));
+}

@@ -1,0 +1,12 @@
+namespace Stonewalk.Game;
+
+/// <summary>A share of maximum MP as maximum HP.</summary>
+public sealed class MPToHPEffectSO : AttributeConversionEffectSO
+{
+    protected override AttributeType Source => AttributeType.MaxMP;
+
+    protected override AttributeType TargetAttribute => AttributeType.MaxHP;
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) =>
+        Texts(F0(Percent(skillLevel) * 100) + "%", F0(Percent(skillLevel) * (PlayerController.Instance?.MaxMP ?? 0)));
+}

@@ -1,0 +1,28 @@
+namespace Stonewalk.Game;
+
+/// <summary>The duration rule the two monster-buff effects share.</summary>
+internal static class MonsterBuffs
+{
+    /// <summary>
+    /// A freeze lasts the hero's freeze multiplier longer (at least 0.1 s); other buffs, and casts by
+    /// anyone but the hero, keep the requested duration.
+    /// </summary>
+    public static float FreezeAdjusted(BuffData buff, float requested, PlayerController? hero)
+    {
+        if (hero is null || !buff.effects.Exists(e => e is IFreezeEffect))
+        {
+            return requested;
+        }
+
+        float d = requested > 0 ? requested : buff.duration;
+        if (d <= 0)
+        {
+            return requested;
+        }
+
+        return MathF.Max(d * hero.freezeDurationMultiplier, 0.1f);
+    }
+
+    public static IReadOnlyList<string> DurationText(float d) =>
+        new[] { d > 0 ? SkillText.Fixed(d, 1) + "秒" : "使用默认时间" };
+}

@@ -1,0 +1,9 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>The hero ignores the next hit.</summary>
+public sealed class NextDamageImmunityEffectSO : SkillEffectSO
+{
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range) => Hero(caster)?.SetNextDamageImmunity(true);
+}

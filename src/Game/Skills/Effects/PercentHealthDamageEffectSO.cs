@@ -1,0 +1,39 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>The target character loses a share of its maximum HP, capped by maxPercent (0 or less: no cap).</summary>
+public sealed class PercentHealthDamageEffectSO : SkillEffectSO
+{
+    public DamageType damageType;
+    public float basePercent = 0.2f;
+    public float percentPerLevel;
+    public float maxPercent = 1f;
+
+    public float Percent(int level)
+    {
+        float p = Scaled(basePercent, percentPerLevel, level);
+        return maxPercent > 0 && p > maxPercent ? maxPercent : p;
+    }
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        CharacterBase? victim = AsCharacter(target);
+        if (!Alive(victim))
+        {
+            return;
+        }
+
+        float damage = victim!.MaxHP * Percent(skillLevel);
+        if (Character(caster) is { } attacker)
+        {
+            Deal(attacker, victim, damage, damageType);
+        }
+        else
+        {
+            victim.TakeDamage(damage, damageType);
+        }
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(Percent(skillLevel) * 100) + "%");
+}

@@ -1,0 +1,19 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>Marks a passive that brings the hero back once when he would die (the hero runs it).</summary>
+public sealed class ReviveEffectSO : SkillEffectSO
+{
+    public bool healIsPercent = true;
+    public float healValue = 0.5f;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+    }
+
+    public float HealFor(float maxHp) => healIsPercent ? maxHp * healValue : healValue;
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) =>
+        Texts(healIsPercent ? F0(healValue * 100) + "%" : N(healValue));
+}

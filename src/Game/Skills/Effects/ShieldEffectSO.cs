@@ -1,0 +1,37 @@
+using System.Globalization;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>A shield: a fixed amount, or a share of the hero's maximum HP.</summary>
+public sealed class ShieldEffectSO : SkillEffectSO
+{
+    public ShieldType shieldType;
+    public float percent;
+    public float percentPerLevel;
+    public float baseShield;
+    public float shieldPerLevel;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        if (Hero(caster) is not { } hero)
+        {
+            return;
+        }
+
+        float amount = shieldType == ShieldType.Flat ? Scaled(baseShield, shieldPerLevel, skillLevel) : Scaled(percent, percentPerLevel, skillLevel) * hero.MaxHP;
+        hero.AddShield(amount);
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[ShieldEffect] 等级{0}: 获得护盾 {1} ({2})", skillLevel, amount, shieldType));
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
+    {
+        if (shieldType == ShieldType.Flat)
+        {
+            return Texts(N(Scaled(baseShield, shieldPerLevel, skillLevel)));
+        }
+
+        float p = Scaled(percent, percentPerLevel, skillLevel);
+        return Texts(N(p * 100) + "%", N(p * (PlayerController.Instance?.MaxHP ?? 0)));
+    }
+}

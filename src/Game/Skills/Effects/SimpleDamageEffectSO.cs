@@ -1,0 +1,48 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>One hit on the target: base plus a multiple of the caster's attack damage (ability power for magic).</summary>
+public sealed class SimpleDamageEffectSO : SkillEffectSO
+{
+    public DamageType damageType;
+    public float baseDamage;
+    public float multiplier;
+    public float baseDamagePerLevel;
+    public float multiplierPerLevel;
+
+    public float Damage(int level, float stat) => Scaled(baseDamage, baseDamagePerLevel, level) + Scaled(multiplier, multiplierPerLevel, level) * stat;
+
+    private float Stat(CharacterBase c) => c.GetAttribute(damageType == DamageType.Magic ? AttributeType.AbilityPower : AttributeType.AttackDamage);
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        if (Character(caster) is not { } attacker)
+        {
+            return;
+        }
+
+        CharacterBase? victim = AsCharacter(target);
+        if (!Alive(victim))
+        {
+            return;
+        }
+
+        float damage = Damage(skillLevel, Stat(attacker));
+        if (attacker is PlayerController hero)
+        {
+            damage *= MpBonus(hero);
+        }
+
+        Deal(attacker, victim!, damage, damageType);
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
+    {
+        PlayerController? hero = PlayerController.Instance;
+        return Texts(
+            N(Scaled(baseDamage, baseDamagePerLevel, skillLevel)),
+            N(Scaled(multiplier, multiplierPerLevel, skillLevel)),
+            F0(Damage(skillLevel, hero is null ? 0 : Stat(hero))));
+    }
+}

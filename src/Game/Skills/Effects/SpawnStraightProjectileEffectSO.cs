@@ -1,0 +1,76 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>Fires a piercing shot along the hero's walking direction; the skill's next effect waits for its flight.</summary>
+public sealed class SpawnStraightProjectileEffectSO : SkillEffectSO
+{
+    [JsonIgnore]
+    public GameObject? projectileTemplate;
+    public DamageType damageType = DamageType.Physical;
+    public float baseDamage = 10f;
+    public float adMultiplier = 1f;
+    public float apMultiplier;
+    public float damagePerLevel = 5f;
+    public float adMultiplierPerLevel;
+    public float apMultiplierPerLevel;
+    public float speed = 10f;
+    public float maxDistance = 20f;
+    public float[] spawnOffset = { 0, 1.5f, 0 };
+
+    public float Damage(int level, float ad, float ap) =>
+        Scaled(baseDamage, damagePerLevel, level) + Scaled(adMultiplier, adMultiplierPerLevel, level) * ad + Scaled(apMultiplier, apMultiplierPerLevel, level) * ap;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range) => Log.Warning("请使用异步执行");
+
+    public override IEnumerator ExecuteAsync(GameObject caster, object? target, int skillLevel, float range)
+    {
+        if (Hero(caster) is not { } hero)
+        {
+            yield break;
+        }
+
+        float damage = Damage(skillLevel, hero.AttackDamage, hero.AbilityPower);
+        Vector3 start = hero.Transform.Position + SkillVectors.Of(spawnOffset);
+        if (hero.simplePool is not { } pool || projectileTemplate is null)
+        {
+            Log.Error("Player 没有 SimplePool 组件");
+            yield break;
+        }
+
+        GameObject go = pool.Get(projectileTemplate, start, projectileTemplate.Transform.Rotation);
+        if (go.GetComponent<StraightProjectile>() is not { } shot)
+        {
+            Log.Error("预制体缺少 StraightProjectile 组件");
+            pool.Return(go);
+            yield break;
+        }
+
+        // It flies in the world, not along with the hero who walks on.
+        go.Transform.SetParent(null, worldPositionStays: true);
+        shot.pool = pool;
+        bool finished = false;
+        void Done()
+        {
+            finished = true;
+            shot.OnCompleted -= Done;
+        }
+
+        shot.OnCompleted += Done;
+        shot.Initialize(start, Vector3.UnitX, speed, maxDistance, damage, damageType);
+        while (!finished)
+        {
+            yield return null;
+        }
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
+    {
+        PlayerController? hero = PlayerController.Instance;
+        float mult = damageType != DamageType.Physical ? Scaled(apMultiplier, apMultiplierPerLevel, skillLevel) : Scaled(adMultiplier, adMultiplierPerLevel, skillLevel);
+        return Texts(N(Scaled(baseDamage, damagePerLevel, skillLevel)), N(mult), F0(Damage(skillLevel, hero?.AttackDamage ?? 0, hero?.AbilityPower ?? 0)));
+    }
+}

@@ -1,0 +1,154 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// Shows a pooled visual at the caster, the target or a point. It always goes back to its pool: after
+/// its delay, or when that is 0 or less after its own duration (1 s without one); the pool keeps
+/// the time, so a caster that dies first changes nothing.
+/// </summary>
+public sealed class SpawnVFXEffectSO : SkillEffectSO
+{
+    public const float FallbackLifetime = 1f;
+
+    [JsonIgnore]
+    public GameObject? vfxTemplate;
+    public VFXPositionType positionType = VFXPositionType.Target;
+    public float[] customOffset = { 0, 0, 0 };
+    public bool attachToTarget;
+    public float autoDestroyDelay = 2f;
+    public bool waitForCompletion;
+
+    [JsonIgnore]
+    public SimplePool? simplePool;
+
+    public SimplePool? GetPool(GameObject? caster)
+    {
+        if (simplePool is not null && simplePool != null)
+        {
+            return simplePool;
+        }
+
+        simplePool = SimplePool.Find(caster, caster?.World ?? World.Current);
+        return simplePool;
+    }
+
+    /// <summary>How long a spawned visual shows: the delay, else its own duration, else a second.</summary>
+    public float Lifetime
+    {
+        get
+        {
+            if (autoDestroyDelay > 0)
+            {
+                return autoDestroyDelay;
+            }
+
+            ParticleEffect? fx = vfxTemplate?.GetComponentInChildren<ParticleEffect>(includeInactive: true);
+            return fx is { Duration: > 0, Loop: false } ? fx.Duration : FallbackLifetime;
+        }
+    }
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range) => Spawn(caster, target, synchronous: true);
+
+    public override IEnumerator ExecuteAsync(GameObject caster, object? target, int skillLevel, float range)
+    {
+        GameObject? shown = Spawn(caster, target, synchronous: false);
+        if (shown is null || !waitForCompletion)
+        {
+            yield break;
+        }
+
+        yield return new WaitForSeconds(Lifetime);
+        if (shown != null && shown.ActiveSelf)
+        {
+            simplePool?.Return(shown);
+        }
+    }
+
+    private GameObject? Spawn(GameObject caster, object? target, bool synchronous)
+    {
+        SimplePool? pool = GetPool(caster);
+        if (pool is null)
+        {
+            Log.Error("[SpawnVFXEffect] 场景中没有 SimplePool 组件！");
+            return null;
+        }
+
+        if (vfxTemplate is null)
+        {
+            return null;
+        }
+
+        GameObject? targetObject = target switch
+        {
+            GameObject go => go,
+            Component c => c.GameObject,
+            _ => null,
+        };
+        Vector3 offset = SkillVectors.Of(customOffset);
+        Vector3 position;
+        Transform? parent = null;
+        switch (positionType)
+        {
+            case VFXPositionType.Self:
+                position = caster.Transform.Position + offset;
+                parent = caster.Transform;
+                break;
+            case VFXPositionType.Target:
+                if (targetObject is null || targetObject == null)
+                {
+                    if (!synchronous)
+                    {
+                        Log.Warning("[SpawnVFXEffect] 目标无效，无法生成特效");
+                    }
+
+                    return null;
+                }
+
+                position = targetObject.Transform.Position + offset;
+                parent = targetObject.Transform;
+                break;
+            default:
+                if (target is Vector3 point)
+                {
+                    position = point + offset;
+                }
+                else if (targetObject is not null && targetObject != null)
+                {
+                    position = targetObject.Transform.Position + offset;
+                    parent = synchronous ? targetObject.Transform : null;
+                }
+                else
+                {
+                    position = offset;
+                }
+
+                break;
+        }
+
+        GameObject shown = pool.Get(vfxTemplate, position, vfxTemplate.Transform.Rotation);
+        if (shown is null)
+        {
+            if (!synchronous)
+            {
+                Log.Error("[SpawnVFXEffect] 无法从 SimplePool 获取特效实例");
+            }
+
+            return null;
+        }
+
+        shown.Transform.SetParent(attachToTarget ? parent : null, worldPositionStays: true);
+        foreach (ParticleEffect fx in shown.GetComponentsInChildren<ParticleEffect>())
+        {
+            fx.StartTime = shown.World?.Time.time ?? 0;
+        }
+
+        pool.ReturnAfter(shown, Lifetime);
+        return shown;
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(vfxTemplate?.Name ?? "无特效");
+}

@@ -1,0 +1,28 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>A timed attribute bonus; every cast lays its own modifier that expires on its own.</summary>
+public sealed class TempAttributeBuffEffectSO : SkillEffectSO
+{
+    public AttributeType targetAttribute;
+    public bool isPercent;
+    public float baseValue;
+    public float valuePerLevel;
+    public float baseDuration;
+    public float durationPerLevel;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        if (Hero(caster) is { } hero)
+        {
+            TimedModifiers.Lay(hero, targetAttribute, isPercent, Scaled(baseValue, valuePerLevel, skillLevel), Scaled(baseDuration, durationPerLevel, skillLevel));
+        }
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
+    {
+        float v = Scaled(baseValue, valuePerLevel, skillLevel);
+        return Texts(N(Scaled(baseDuration, durationPerLevel, skillLevel)), isPercent ? F0(v * 100) + "%" : F1(v));
+    }
+}

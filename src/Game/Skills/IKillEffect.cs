@@ -1,0 +1,7 @@
+namespace Stonewalk.Game;
+
+/// <summary>An effect whose skill gains maximum HP for every kill credited to it.</summary>
+public interface IKillEffect
+{
+    float GetBonusPerKill(int skillLevel);
+}

@@ -1,0 +1,7 @@
+namespace Stonewalk.Game;
+
+public enum ReductionType
+{
+    Flat = 0,
+    Percent = 1,
+}

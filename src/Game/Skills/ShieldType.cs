@@ -1,0 +1,7 @@
+namespace Stonewalk.Game;
+
+public enum ShieldType
+{
+    Percent = 0,
+    Flat = 1,
+}

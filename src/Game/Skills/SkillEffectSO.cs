@@ -1,0 +1,143 @@
+using System.Collections;
+using System.Numerics;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// One piece of a skill's behaviour (content, shared by every skill that lists it). The skill manager
+/// calls it when the skill is cast, equipped, levelled, hits with the hero's attacks or is removed; a
+/// monster's skills call <see cref="Execute"/> with the monster as caster and level 1.
+/// </summary>
+public abstract class SkillEffectSO : IProjectileHitEffect
+{
+    /// <summary>The content id (shared effects are referenced by it); empty for inline effects.</summary>
+    public string id = "";
+
+    private int _identity;
+
+    /// <summary>
+    /// Stable identity, unique among effect objects, for state an effect lays under its own key. Drawn
+    /// from <see cref="SkillIds"/>, a range of its own, so it never meets a buff instance id.
+    /// </summary>
+    public int Identity
+    {
+        get
+        {
+            if (_identity == 0)
+            {
+                _identity = SkillIds.NextEffectIdentity();
+            }
+
+            return _identity;
+        }
+    }
+
+    public abstract void Execute(GameObject caster, object? target, int skillLevel, float range);
+
+    /// <summary>Runs <see cref="Execute"/> once and ends without waiting; spawn effects wait for what they spawned.</summary>
+    public virtual IEnumerator ExecuteAsync(GameObject caster, object? target, int skillLevel, float range)
+    {
+        Execute(caster, target, skillLevel, range);
+        yield break;
+    }
+
+    public virtual void OnSkillLevelUp(GameObject caster, int newLevel, float range)
+    {
+    }
+
+    public virtual IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Array.Empty<string>();
+
+    public virtual void OnAttackHit(GameObject caster, MonsterController target, int skillLevel)
+    {
+    }
+
+    public virtual void OnRemove(GameObject caster, int skillLevel)
+    {
+    }
+
+    void IProjectileHitEffect.Execute(GameObject caster, CharacterBase target, int skillLevel, float range) =>
+        Execute(caster, target, skillLevel, range);
+
+    public override string ToString() => GetType().Name + (id.Length > 0 ? " " + id : "");
+
+    // ---- helpers shared by the family ----
+
+    /// <summary>base + perLevel × (level − 1).</summary>
+    protected static float Scaled(float baseValue, float perLevel, int level) => baseValue + perLevel * (level - 1);
+
+    protected static PlayerController? Hero(GameObject? caster) => caster is null ? null : caster.GetComponent<PlayerController>();
+
+    protected static CharacterBase? Character(GameObject? caster) => caster is null ? null : caster.GetComponent<CharacterBase>();
+
+    /// <summary>A monster, or a scene object or component that carries one.</summary>
+    protected static MonsterController? AsMonster(object? target) => target switch
+    {
+        MonsterController m => m,
+        GameObject go => go.GetComponent<MonsterController>(),
+        Component c => c.GetComponent<MonsterController>(),
+        _ => null,
+    };
+
+    /// <summary>A character, or a scene object or component that carries one.</summary>
+    protected static CharacterBase? AsCharacter(object? target) => target switch
+    {
+        CharacterBase c => c,
+        GameObject go => go.GetComponent<CharacterBase>(),
+        Component c => c.GetComponent<CharacterBase>(),
+        _ => null,
+    };
+
+    /// <summary>Live objects only: a destroyed one counts as absent.</summary>
+    protected static bool Alive(CharacterBase? c) => c is not null && c != null && c.IsAlive;
+
+    /// <summary>The hero's double-cost bonus when he has the passive, else 1.</summary>
+    protected static float MpBonus(PlayerController? hero) => hero is not null && hero.hasDoubleCostPassive ? hero.GetMPBasedBonus() : 1f;
+
+    /// <summary>The caster's hit on the target: its own bonuses, the target's mitigation, the kill credited to it.</summary>
+    protected static float Deal(CharacterBase caster, CharacterBase target, float damage, DamageType type) =>
+        caster.Strike(target, damage, type);
+
+    /// <summary>
+    /// Every present, living active monster within range of the point, in list order, into a buffer
+    /// that the caller gives back with <see cref="Release"/> (a hit may start another scan meanwhile).
+    /// </summary>
+    protected static List<MonsterController> MonstersInRange(Vector3 from, float range)
+    {
+        List<MonsterController> buffer = s_buffers.Count > 0 ? s_buffers.Pop() : new List<MonsterController>();
+        buffer.Clear();
+        List<MonsterController>? all = MonsterManager.Instance?.ActiveMonsters;
+        if (all is null)
+        {
+            return buffer;
+        }
+
+        float r2 = range * range;
+        for (int i = 0; i < all.Count; i++)
+        {
+            MonsterController m = all[i];
+            if (m != null && m.IsAlive && Vector3.DistanceSquared(m.Transform.Position, from) <= r2)
+            {
+                buffer.Add(m);
+            }
+        }
+
+        return buffer;
+    }
+
+    protected static void Release(List<MonsterController> buffer)
+    {
+        buffer.Clear();
+        s_buffers.Push(buffer);
+    }
+
+    private static readonly Stack<List<MonsterController>> s_buffers = new();
+
+    protected static string[] Texts(params string[] texts) => texts;
+
+    protected static string N(float value) => SkillText.Number(value);
+
+    protected static string F0(float value) => SkillText.Fixed(value, 0);
+
+    protected static string F1(float value) => SkillText.Fixed(value, 1);
+}

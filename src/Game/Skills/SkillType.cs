@@ -1,0 +1,8 @@
+namespace Stonewalk.Game;
+
+public enum SkillType
+{
+    Active = 0,
+    Passive = 1,
+    Triggered = 2,
+}

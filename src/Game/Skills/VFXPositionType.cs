@@ -1,0 +1,8 @@
+namespace Stonewalk.Game;
+
+public enum VFXPositionType
+{
+    Self = 0,
+    Target = 1,
+    CustomPosition = 2,
+}

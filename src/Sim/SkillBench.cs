@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using Stonewalk.Engine;
+using Stonewalk.Game;
+using Stonewalk.Game.Sandbox;
+
+namespace Stonewalk.Sim;
+
+/// <summary>
+/// The stress battle with the whole skill system in play: four equipped actives casting (a homing
+/// spell, a piercing wave, an area burst with a debuff, a channelled meteor) and granted passives
+/// listening to stats, kills, casts and hits. Also times one card draw with the full content.
+/// </summary>
+public static class SkillBench
+{
+    public static readonly string[] Equipped = { "flame_wave", "frost_nova", "fireball", "meteor" };
+    public static readonly string[] Granted = { "mana_font", "killing_intent", "rending_blows", "last_stand", "repair_protocol", "battery_core" };
+
+    public sealed record StressResult(double UpdateMs, int Monsters, int Projectiles, int Straight, double AllocBytesPerFrame, double[] PhaseMs);
+
+    public static StressResult Stress(string root, int monsters, int projectiles, int frames, bool phases, Action<int>? progress = null)
+    {
+        World world = GameIdentity.NewWorld(1);
+        SandboxController sandbox = SandboxBoot.CreateStress(world, new SandboxOptions { RootDir = root, Seed = 1, WithHud = false }, monsters, projectiles);
+        world.Time.timeScale = 1f;
+        const float frameStep = 1f / 60f;
+        world.Tick(frameStep);
+        if (sandbox.hero is { } hero)
+        {
+            SandboxSkills.Give(hero, Equipped.Concat(Granted).ToList(), grantExtraPassives: true);
+
+            // Casting never waits for mana here: the bench measures the casts, not the budget.
+            hero.buffManager?.AddFlatModifier(AttributeType.MPRegen, 1000);
+        }
+
+        // Long enough for the pools to fill, every skill to have cast and the JIT to settle.
+        for (int i = 0; i < 1200; i++)
+        {
+            world.Tick(frameStep);
+        }
+
+        int live = MonsterManager.Instance?.CountAlive() ?? 0;
+        int flying = ProjectilePool.Instance?.ActiveCount ?? 0;
+        world.ProfilePhases = phases;
+        double[] phaseTotals = new double[World.PhaseNames.Length];
+        double measured = 0;
+        long allocated = 0;
+        int straight = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Tick(frameStep);
+            measured += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            for (int p = 0; p < phaseTotals.Length; p++)
+            {
+                phaseTotals[p] += world.PhaseMs[p];
+            }
+
+            if ((i & 63) == 0)
+            {
+                straight = Math.Max(straight, world.FindObjectsOfType<StraightProjectile>().Count(s => s.isActive));
+                progress?.Invoke(i + 1);
+            }
+        }
+
+        world.DestroyAll();
+        SkillDatabase.Instance = null;
+        CardConfig.Instance = null;
+        return new StressResult(measured / frames, live, flying, straight, (double)allocated / frames, phaseTotals.Select(t => t / frames).ToArray());
+    }
+
+    /// <summary>Milliseconds of one GenerateCards(3, All) for a hero holding a few skills, averaged.</summary>
+    public static double CardsMs(string root, int draws)
+    {
+        World world = GameIdentity.NewWorld(2);
+        SandboxController sandbox = SandboxBoot.Create(world, new SandboxOptions { RootDir = root, Seed = 2, WithHud = false, Talent = TalentType.Magic });
+        world.Tick(1f / 60f);
+        CardManager cards = CardManager.Instance!;
+        SkillManager? sm = sandbox.hero?.skillManager;
+        SandboxSkills.Give(sandbox.hero!, Equipped);
+        int sink = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            sink += cards.GenerateCards(3, CardTypeFlags.All, null, TalentType.Magic, TalentRank.B, sm).Count;
+        }
+
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < draws; i++)
+        {
+            sink += cards.GenerateCards(3, CardTypeFlags.All, null, TalentType.Magic, TalentRank.B, sm).Count;
+        }
+
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / draws;
+        world.DestroyAll();
+        SkillDatabase.Instance = null;
+        CardConfig.Instance = null;
+        return sink > 0 ? ms : double.NaN;
+    }
+}

@@ -1,0 +1,133 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game.Tests;
+
+/// <summary>Card weights, draws without repeats, the fallback, the shuffle, applying and the headless policy.</summary>
+public sealed class CardTests : SkillTest
+{
+    private readonly CardManager _cards;
+
+    public CardTests()
+    {
+        GameObject go = World.CreateObject("Cards");
+        _cards = go.AddComponent<CardManager>();
+        _cards.BuildSkillCache();
+    }
+
+    private static List<SkillQualityChance> Weights(params (TalentRank Q, int Chance)[] w) =>
+        w.Select(x => new SkillQualityChance { quality = x.Q, chance = x.Chance }).ToList();
+
+    [Theory]
+    [InlineData(0, TalentRank.C)]
+    [InlineData(59, TalentRank.C)]
+    [InlineData(60, TalentRank.B)]
+    [InlineData(89, TalentRank.B)]
+    [InlineData(90, TalentRank.A)]
+    [InlineData(99, TalentRank.A)]
+    public void A_roll_picks_the_first_quality_whose_running_sum_exceeds_it(int roll, TalentRank expected)
+    {
+        List<SkillQualityChance> w = Weights((TalentRank.C, 60), (TalentRank.D, 0), (TalentRank.B, 30), (TalentRank.A, 10));
+        Assert.Equal(expected, CardManager.QualityForRoll(w, roll));
+    }
+
+    [Fact]
+    public void Cards_never_repeat_a_skill_nor_offer_an_excluded_or_maxed_one()
+    {
+        SkillData strike = Content.Skills.GetSkillByID("strike")!;
+        SkillData wave = Content.Skills.GetSkillByID("wave")!;
+        for (int i = 0; i < strike.maxLevel; i++)
+        {
+            Skills.LearnSkill(strike);
+        }
+
+        Skills.LearnSkill(Content.Skills.GetSkillByID("might")!);
+        var exclude = new HashSet<string> { "fury" };
+        for (int n = 0; n < 50; n++)
+        {
+            List<CardOption> cards = _cards.GenerateCards(3, CardTypeFlags.Skill, exclude, TalentType.Physical, TalentRank.D, Skills);
+            Assert.Equal(3, cards.Count);
+            Assert.Equal(3, cards.Select(c => c.skill!.skillID).Distinct().Count());
+            Assert.DoesNotContain(cards, c => c.skill == strike || c.skill!.skillID is "fury" or "hidden" or "rare");
+        }
+
+        Assert.Equal(new[] { "fury" }, exclude);
+        Assert.Contains(_cards.GenerateCards(3, CardTypeFlags.Skill, new HashSet<string> { "might", "fury" }, TalentType.Physical, TalentRank.D, Skills), c => c.skill == wave);
+    }
+
+    [Fact]
+    public void When_every_weighted_skill_is_taken_the_draw_gives_up_after_a_hundred_failures()
+    {
+        var all = Content.Skills.allSkills.Select(s => s!.skillID).ToHashSet();
+        List<CardOption> cards = _cards.GenerateCards(3, CardTypeFlags.Skill, all, TalentType.Physical, TalentRank.D, Skills);
+        Assert.Empty(cards);
+        Assert.True(Logged.Has(LogLevel.Error, "生成技能卡牌陷入死循环"));
+    }
+
+    [Fact]
+    public void Without_weights_for_the_rank_every_skill_is_equally_likely_and_shown_as_common()
+    {
+        CardConfig.Instance = new CardConfig();
+        List<CardOption> cards = _cards.GenerateCards(10, CardTypeFlags.Skill, null, TalentType.Magic, TalentRank.S, Skills);
+        Assert.Equal(7, cards.Count);
+        Assert.All(cards, c => Assert.Equal(Rarity.Common, c.rarity));
+        Assert.Contains(cards, c => c.skill!.skillID == "rare");
+        Assert.True(Logged.Has(LogLevel.Warning, "未找到天赋等级 S 的技能概率配置，使用默认等概率"));
+        Assert.Null(_cards.GenerateOneCard(CardTypeFlags.None, null));
+    }
+
+    [Fact]
+    public void The_shuffle_gives_every_order_alike()
+    {
+        var rng = new SeededRandom(3);
+        var counts = new Dictionary<string, int>();
+        for (int i = 0; i < 6000; i++)
+        {
+            var list = new List<int> { 1, 2, 3 };
+            CardManager.Shuffle(list, rng);
+            string key = string.Concat(list);
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+
+        Assert.Equal(6, counts.Count);
+        Assert.All(counts.Values, c => Assert.InRange(c, 850, 1150));
+    }
+
+    [Fact]
+    public void A_chosen_card_learns_then_upgrades_and_describes_the_level_it_would_give()
+    {
+        var dmg = new SimpleDamageEffectSO { baseDamage = 10, baseDamagePerLevel = 5 };
+        SkillData s = Skill("s", SkillType.Active, dmg);
+        s.description = "造成{2}点伤害";
+        var card = new CardOption { type = OptionType.Skill, skill = s };
+        Assert.Equal("造成10点伤害", card.Describe(Hero));
+        card.Apply(Hero);
+        card.Apply(Hero);
+        Assert.Equal((2, true), (Skills.GetSkillLevel(s), Skills.IsSkillEquipped(s)));
+        Assert.Equal("造成20点伤害", card.Describe(Hero));
+        card.Apply(null);
+    }
+
+    [Fact]
+    public void The_headless_policy_takes_the_rarest_card_and_rerolls_when_nothing_goes_into_use()
+    {
+        var offers = new List<CardOption>
+        {
+            new() { type = OptionType.Skill, skill = Skill("x"), rarity = Rarity.Common },
+            new() { type = OptionType.Skill, skill = Skill("y"), rarity = Rarity.Gold },
+            new() { type = OptionType.Skill, skill = Skill("z"), rarity = Rarity.Gold },
+        };
+        Assert.Equal(1, CardPolicy.Choose(offers, Skills));
+
+        // With the slots full, an upgrade of a learned skill beats a new one of the same rarity.
+        Equip(Skill("p1"), Skill("p2"));
+        Skills.LearnSkill(offers[2].skill);
+        Assert.Equal(2, CardPolicy.Choose(offers, Skills));
+
+        // Nothing on offer goes into use: the policy rerolls, then takes what it can.
+        CardPartOutcome outcome = CardPolicy.PlayCardPart(_cards, Hero, TalentType.Physical, TalentRank.D);
+        Assert.Equal(CardPolicy.Rerolls, outcome.Rerolls);
+        Assert.NotNull(outcome.Chosen);
+        Assert.True(Skills.IsLearnedSkill(outcome.Chosen!.skill));
+        Assert.StartsWith("skills=p1:1*,p2:1*,", CardPolicy.SkillsFragment(Skills).Replace("z:1*,", ""));
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game.Tests;
+
+/// <summary>The active and passive effects: level scaling, the MP bonus, targets, timed state, identities.</summary>
+public sealed class SkillEffectTests : SkillTest
+{
+    private GameObject Caster => Hero.GameObject;
+
+    [Fact]
+    public void Simple_damage_scales_by_level_and_grows_with_maximum_mana_under_the_double_cost_passive()
+    {
+        var e = new SimpleDamageEffectSO { damageType = DamageType.Physical, baseDamage = 10, baseDamagePerLevel = 5, multiplier = 1.0f, multiplierPerLevel = 0.1f };
+        Hero.baseAttributes = Hero.baseAttributes!.Clone();
+        Hero.baseAttributes.attackDamage = 50;
+        MonsterController m = SpawnPost();
+        SetStats(m, a => a.maxHP = 1000);
+        m.currentHP = 1000;
+
+        e.Execute(Caster, m, 3, 0);
+        Assert.Equal(920f, m.currentHP, 3);
+
+        Hero.baseAttributes.maxMP = 400;
+        Hero.SetDoubleCostPassive(true);
+        e.Execute(Caster, m, 3, 0);
+        Assert.Equal(820f, m.currentHP, 3);
+        Assert.Equal(new[] { "20", "1.2", "80" }, e.GetParamDescriptions(3));
+    }
+
+    [Fact]
+    public void A_monster_casting_uses_its_own_stats_and_no_mana_bonus()
+    {
+        var e = new SimpleDamageEffectSO { damageType = DamageType.True, baseDamage = 5, multiplier = 2 };
+        MonsterController m = SpawnPost();
+        SetStats(m, a => a.attackDamage = 10);
+        Hero.SetDoubleCostPassive(true);
+        e.Execute(m.GameObject, Hero, 1, 0);
+        Assert.Equal(975f, Hero.currentHP, 3);
+    }
+
+    [Theory]
+    [InlineData(0.35f, new[] { 200f, 300f, 350f, 350f })]
+    [InlineData(0f, new[] { 200f, 300f, 400f, 500f })]
+    public void Percent_health_damage_is_capped_by_max_percent(float maxPercent, float[] perLevel)
+    {
+        var e = new PercentHealthDamageEffectSO { damageType = DamageType.True, basePercent = 0.2f, percentPerLevel = 0.1f, maxPercent = maxPercent };
+        MonsterController m = SpawnPost();
+        SetStats(m, a => a.maxHP = 1000);
+        for (int level = 1; level <= 4; level++)
+        {
+            m.currentHP = 1000;
+            e.Execute(Caster, m, level, 0);
+            Assert.Equal(1000f - perLevel[level - 1], m.currentHP, 2);
+        }
+    }
+
+    [Fact]
+    public void Knockback_pushes_monsters_in_range_along_the_walking_direction_only()
+    {
+        MonsterController near = SpawnPost(x: 2.9f), far = SpawnPost(x: 3.1f);
+        new KnockbackEffectSO { baseForce = 5, forcePerLevel = 2 }.Execute(Caster, null, 2, 3);
+        Assert.Equal(new Vector2(7, 0), near.externalVelocity);
+        Assert.Equal(Vector2.Zero, far.externalVelocity);
+    }
+
+    [Fact]
+    public void Life_steal_heals_from_the_damage_really_dealt()
+    {
+        MonsterController m = SpawnPost();
+        SetStats(m, a => a.armor = 66.6667f);
+        Hero.currentHP = 500;
+        var e = new DamageAndLifeStealEffectSO { damageType = DamageType.Physical, baseDamage = 100, lifeStealPercent = 0.25f };
+        e.Execute(Caster, m, 1, 0);
+        Assert.Equal(515f, Hero.currentHP, 1);
+    }
+
+    [Fact]
+    public void Each_damage_reduction_cast_is_its_own_entry_and_expires_on_its_own()
+    {
+        var e = new DamageReductionEffectSO { reductionType = ReductionType.Flat, value = 10, duration = 5 };
+        BuffManager buffs = Hero.buffManager!;
+        e.Execute(Caster, null, 1, 0);
+        RunFor(2f);
+        e.Execute(Caster, null, 1, 0);
+        Assert.Equal(20f, buffs.TotalFlatDamageReduction);
+        RunFor(3.2f);
+        Assert.Equal(10f, buffs.TotalFlatDamageReduction);
+        RunFor(2f);
+        Assert.Equal(0f, buffs.TotalFlatDamageReduction);
+        Assert.All(buffs.flatDamageReductions.Keys.Append(e.Identity), id => Assert.True(id >= SkillIds.EffectIdentityBase));
+    }
+
+    [Fact]
+    public void Effect_identities_and_cast_ids_stay_out_of_the_buff_instance_range()
+    {
+        var a = new ProbeEffect();
+        var b = new ProbeEffect();
+        Assert.NotEqual(a.Identity, b.Identity);
+        Assert.Equal(a.Identity, a.Identity);
+        Assert.True(a.Identity >= SkillIds.EffectIdentityBase && a.Identity < SkillIds.CastIdBase);
+        Assert.True(SkillIds.NextCastId() >= SkillIds.CastIdBase);
+    }
+
+    [Fact]
+    public void Two_casts_of_a_timed_buff_lay_two_modifiers_that_expire_separately()
+    {
+        var e = new TempAttributeBuffEffectSO { targetAttribute = AttributeType.AttackDamage, baseValue = 10, baseDuration = 3 };
+        e.Execute(Caster, null, 1, 0);
+        RunFor(1f);
+        e.Execute(Caster, null, 1, 0);
+        Assert.Equal(120f, Hero.AttackDamage, 3);
+        RunFor(2.2f);
+        Assert.Equal(110f, Hero.AttackDamage, 3);
+        RunFor(1f);
+        Assert.Equal(100f, Hero.AttackDamage, 3);
+    }
+
+    [Fact]
+    public void Mana_to_health_adds_only_the_difference_when_mana_grows()
+    {
+        var e = new MPToHPEffectSO { percent = 0.2f };
+        Hero.buffManager!.AddFlatModifier(AttributeType.MaxMP, 200);
+        e.Execute(Caster, Caster, 1, 0);
+        Assert.Equal(1060f, Hero.MaxHP, 3);
+        Hero.buffManager.AddFlatModifier(AttributeType.MaxMP, 100);
+        Assert.Equal(1080f, Hero.MaxHP, 3);
+        Assert.Equal(80f, Hero.buffManager.flatModifiers[AttributeType.MaxHP], 3);
+        e.OnRemove(Caster, 1);
+        Assert.Equal(1000f, Hero.MaxHP, 3);
+    }
+
+    [Fact]
+    public void Low_health_boost_follows_health_and_leaves_on_removal()
+    {
+        var e = new LowHealthDamageBoostEffectSO { baseMaxBonus = 0.5f };
+        e.Execute(Caster, Caster, 1, 0);
+        Assert.Equal(100f, Hero.AttackDamage, 3);
+        Hero.TakeDamage(500, DamageType.True);
+        Assert.Equal(125f, Hero.AttackDamage, 3);
+        e.OnRemove(Caster, 1);
+        Assert.Equal(100f, Hero.AttackDamage, 3);
+    }
+
+    [Fact]
+    public void Kill_heal_gives_its_bonus_per_kill_by_level()
+    {
+        Assert.Equal(4f, new KillHealEffectSO { healthPerKill = 2, healthPerLevel = 1 }.GetBonusPerKill(3));
+    }
+
+    [Fact]
+    public void A_global_bonus_listed_twice_outside_the_manager_is_forgotten_after_the_first_removal()
+    {
+        var e = new GlobalDamageBonusEffectSO { bonusPercent = 0.2f };
+        e.Execute(Caster, null, 1, 0);
+        e.Execute(Caster, null, 1, 0);
+        e.OnRemove(Caster, 1);
+        e.OnRemove(Caster, 1);
+        Assert.Equal(0.2f, Hero.additionalDamagePercent, 5);
+    }
+
+    [Fact]
+    public void Shields_heals_and_rule_flags_reach_the_hero()
+    {
+        new ShieldEffectSO { shieldType = ShieldType.Percent, percent = 0.1f }.Execute(Caster, null, 1, 0);
+        new AbilityPowerShieldEffectSO { baseCoefficient = 2 }.Execute(Caster, null, 1, 0);
+        Assert.Equal(100f, Hero.CurrentShield, 3);
+
+        Hero.currentHP = 100;
+        new HealEffectSO { healTypeIsPercent = true, percentHeal = 0.1f }.Execute(Caster, null, 1, 0);
+        Assert.Equal(200f, Hero.currentHP, 3);
+
+        new NextDamageImmunityEffectSO().Execute(Caster, null, 1, 0);
+        new DoubleStrikeMasterEffectSO().Execute(Caster, null, 1, 0);
+        new InvincibleEffectSO { duration = 1 }.Execute(Caster, null, 1, 0);
+        Assert.True(Hero.hasNextDamageImmunity && Hero.IsInvincible);
+        Assert.Equal(2, Hero.attackCount);
+    }
+
+    [Fact]
+    public void Freezes_last_the_heros_freeze_multiplier_longer_and_other_buffs_keep_their_duration()
+    {
+        var freeze = new BuffData { buffID = "f", duration = 2 };
+        freeze.effects.Add(new FreezeMarker());
+        var slow = new BuffData { buffID = "s", duration = 2 };
+        MonsterController m = SpawnPost(x: 1);
+        RecordingBuffs laid = m.GameObject.AddComponent<RecordingBuffs>();
+        Hero.AddFreezeDurationMultiplier(0.5f);
+
+        new AOEApplyMonsterBuffEffectSO { buffToApply = freeze }.Execute(Caster, null, 1, 3);
+        new AOEApplyMonsterBuffEffectSO { buffToApply = slow }.Execute(Caster, null, 1, 3);
+        Hero.RemoveFreezeDurationMultiplier(1.49f);
+        new ApplyMonsterBuffEffectSO { buffToApply = freeze }.Execute(Caster, m, 1, 0);
+
+        Assert.Equal(new[] { ("f", 3f), ("s", -1f), ("f", 0.2f) }, laid.Laid.Select(x => (x.Buff.buffID, MathF.Round(x.Duration, 3))));
+    }
+
+    private sealed class FreezeMarker : EffectSO, IFreezeEffect
+    {
+    }
+
+    public sealed class RecordingBuffs : Component, IMonsterBuffManager
+    {
+        public readonly List<(BuffData Buff, float Duration)> Laid = new();
+
+        public void AddBuff(BuffData buffData, float duration, int stacks) => Laid.Add((buffData, duration));
+    }
+}
