@@ -92,6 +92,8 @@ public sealed class ContentTests : WorldTest
         File.Copy(Path.Combine(FixturesDir, "content", GameContent.TalentsFile), Path.Combine(dir, GameContent.TalentsFile));
         File.Copy(Path.Combine(FixturesDir, "content", GameContent.BuffsFile), Path.Combine(dir, GameContent.BuffsFile));
         File.Copy(Path.Combine(FixturesDir, "broken", snippet), Path.Combine(dir, GameContent.MonstersFile));
+        File.Copy(Path.Combine(FixturesDir, "content", GameContent.DialoguesFile), Path.Combine(dir, GameContent.DialoguesFile));
+        File.WriteAllText(Path.Combine(dir, GameContent.MapsFile), """{ "maps": [] }""");
         return dir;
     }
 

@@ -5,10 +5,10 @@ namespace Stonewalk.Game.Content;
 
 /// <summary>
 /// All shipped content, loaded from content/*.json: monster definitions with their templates, the
-/// talent definitions, the buff database. Every problem found is collected in <see cref="Problems"/>;
-/// a broken entry is left out while the others load.
+/// talent definitions, the buff database, the map catalogue and the dialogues. Every problem found is
+/// collected in <see cref="Problems"/>; a broken entry is left out while the others load.
 /// </summary>
-public sealed class GameContent
+public sealed partial class GameContent
 {
     public const string MonstersFile = "monsters.json";
     public const string TalentsFile = "talents.json";
@@ -41,6 +41,8 @@ public sealed class GameContent
         c.LoadMonsters();
         c.LoadTalents();
         c.LoadBuffs();
+        c.LoadMaps();
+        c.LoadDialogues();
         return c;
     }
 
@@ -60,6 +62,7 @@ public sealed class GameContent
         });
         world.Assets.Register(BuffDatabase.AssetKey, _ => Buffs);
         world.Assets.Register(TalentConfig.AssetKey, _ => Talents);
+        RegisterMaps(world);
         world.Assets.RegisterResource(MaterialManager.FrozenMaterialPath, new Material("FrozenMaterial", MaterialKind.Frozen, Color.Hex("#8FD8FF")));
     }
 
