@@ -277,14 +277,10 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    // Called on the object whose activity in the hierarchy changed; children whose own flag is off
+    // stay inactive either way and hear nothing.
     private void PropagateActive(bool active)
     {
-        // Children whose own flag is off stay inactive either way.
-        if (!_activeSelf)
-        {
-            return;
-        }
-
         // Index loops: pooled objects flip often, and a hook that adds a component is already handled
         // by AddComponent itself.
         for (int i = 0; i < _components.Count; i++)
@@ -303,7 +299,11 @@ public sealed class GameObject : EngineObject
         IReadOnlyList<Transform> children = Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            children[i].GameObject.PropagateActive(active);
+            GameObject child = children[i].GameObject;
+            if (child._activeSelf)
+            {
+                child.PropagateActive(active);
+            }
         }
     }
 

@@ -143,15 +143,18 @@ public sealed class AudioManager : Component
             return;
         }
 
+        // A damaged record's volumes are brought into range in the record itself, so the settings show what plays.
         _saveData = record;
+        record.bgmVolume = Clamp(record.bgmVolume);
+        record.sfxVolume = Clamp(record.sfxVolume);
         if (BgmSource is not null)
         {
-            BgmSource.Volume = Clamp(record.bgmVolume);
+            BgmSource.Volume = record.bgmVolume;
         }
 
         if (SfxSource is not null)
         {
-            SfxSource.Volume = Clamp(record.sfxVolume);
+            SfxSource.Volume = record.sfxVolume;
         }
 
         OnSfxVolumeChange?.Invoke(SfxVolume);

@@ -266,12 +266,12 @@ public sealed class MapManager : Component
     {
         // One run at a time: a map still loading or still standing gives way to the new one.
         TearDownMap();
+        HideHome();
         _creating = StartCoroutine(Create(isNewGame, isRandom, before));
     }
 
     private IEnumerator Create(bool isNewGame, bool isRandom, RunPosition before)
     {
-        HideHome();
         MapConfig? config;
         string key;
         if (isRandom)
