@@ -233,6 +233,12 @@ public sealed class SimCommandLine
                 }
             });
         _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "sim_speed_ratio {0:F0} (game_seconds={1:F0} wall_seconds={2:F3} kills={3})", b.SpeedRatio, b.GameSeconds, b.WallSeconds, b.Kills));
+
+        // The save: a full mid-run record to its stored text, and one whole durable local save.
+        Log.ConsoleLevel = LogLevel.Error;
+        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "save_encode_ms {0:F4} (budget 0.2)", SaveBench.EncodeMs()));
+        (double writeMs, int bytes) = SaveBench.WriteMs(root);
+        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "save_write_ms {0:F3} (budget 10, file_bytes={1})", writeMs, bytes));
         return 0;
     }
 
