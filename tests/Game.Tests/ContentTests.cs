@@ -60,6 +60,16 @@ public sealed class ContentTests : WorldTest
             texts[$"buff {b.buffID} description"] = b.description;
         }
 
+        foreach (MapConfig m in content.Maps.maps.Append(content.Maps.randomMap!))
+        {
+            texts[$"map {m.mapID} {m.mapName} name"] = m.mapName;
+        }
+
+        foreach (DialogueSO d in content.Dialogues.Values)
+        {
+            texts[$"dialogue {d.id}"] = string.Concat(d.sentences);
+        }
+
         HashSet<string> literals = StringLiterals.Of(typeof(CharacterBase).Assembly);
         // The scan must reach the HUD, the monster bar and the hero's numbers.
         Assert.Contains("英雄倒下了", literals);
