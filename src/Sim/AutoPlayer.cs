@@ -52,7 +52,15 @@ public sealed record RunReport(
     int Revives,
     double GameSeconds,
     double WallSeconds,
-    string? Reason);
+    double PlayWallSeconds,
+    string? Reason)
+{
+    /// <summary>Game seconds of the run per wall second of playing it (start-up not counted).</summary>
+    public double SpeedRatio => PlayWallSeconds > 0 ? PlayedGameSeconds / PlayWallSeconds : 0;
+
+    /// <summary>Game seconds from the map's start to the run's end.</summary>
+    public double PlayedGameSeconds { get; init; }
+}
 
 /// <summary>
 /// Plays one run headless with the game's own code, as a player at the window would: it starts the
@@ -96,7 +104,7 @@ public static class AutoPlayer
                 ? maps.HaveRandomRecord()
                 : maps.HaveRecord() && maps.currentMapId == s.MapId && maps.currentDifficulty == s.Difficulty;
             TalentType talent = continuing ? (s.Random ? maps.randomTalent : maps.mapTalent) : s.Talent;
-            RunReport Refuse(string reason) => new(RunOutcome.Refused, mode, s.MapId, s.Difficulty, talent, continuing, 0, 0, 0, 0, false, 0, world.Time.TimePrecise, wall.Elapsed.TotalSeconds, reason);
+            RunReport Refuse(string reason) => new(RunOutcome.Refused, mode, s.MapId, s.Difficulty, talent, continuing, 0, 0, 0, 0, false, 0, world.Time.TimePrecise, wall.Elapsed.TotalSeconds, 0, reason);
 
             if (!continuing)
             {
@@ -141,6 +149,8 @@ public static class AutoPlayer
 
             maps.OnGameOver += OnOver;
             maps.OnMapCreateFailed += OnFailed;
+            var play = Stopwatch.StartNew();
+            double playStart = world.Time.TimePrecise;
 
             if (s.Random)
             {
@@ -210,6 +220,8 @@ public static class AutoPlayer
             }
 
             RunOutcome outcome = failed ? RunOutcome.Refused : !over ? RunOutcome.Stalled : won ? RunOutcome.Victory : RunOutcome.Defeat;
+            play.Stop();
+            double played = world.Time.TimePrecise - playStart;
 
             // The result screen's return button: back home (the run was ended before it showed).
             maps.ReturnHome();
@@ -222,8 +234,11 @@ public static class AutoPlayer
                 outcome, mode, s.MapId, s.Difficulty, talent, continuing, level + 1, part + 1,
                 talents.TalentStones - stonesBefore, session.Game.GameCurrency - currencyBefore,
                 !s.Random && maps.GetUnlockedDifficulty(s.MapId) > unlockBefore, revives,
-                world.Time.TimePrecise, wall.Elapsed.TotalSeconds,
-                failed ? "the map could not be created" : !over ? $"no end after {s.MaxGameSeconds:F0} game seconds" : null);
+                world.Time.TimePrecise, wall.Elapsed.TotalSeconds, play.Elapsed.TotalSeconds,
+                failed ? "the map could not be created" : !over ? $"no end after {s.MaxGameSeconds:F0} game seconds" : null)
+            {
+                PlayedGameSeconds = played,
+            };
         }
         finally
         {
