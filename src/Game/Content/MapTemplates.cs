@@ -34,7 +34,7 @@ public static class MapTemplates
     /// <summary>The rest stop: walking through it restores health and mana.</summary>
     public static GameObject RestStop()
     {
-        GameObject root = Stop("Home", "icons/heart", Color.White);
+        GameObject root = Stop("Home", "icons/heart", TemplateFactory.HealthColor);
         root.AddComponent<MapEventHome>();
         return root;
     }

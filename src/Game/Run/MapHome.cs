@@ -9,8 +9,11 @@ namespace Stonewalk.Game;
 /// </summary>
 public sealed class MapHome : Component
 {
-    /// <summary>Where the main camera looks at the home scene from.</summary>
-    public static readonly Vector3 HomeCameraPosition = new(0, -5, -10);
+    /// <summary>
+    /// Where the main camera looks at the home scene from: the run camera's height, so the background
+    /// layers (which follow the camera in part) stand where they stand in a run.
+    /// </summary>
+    public static readonly Vector3 HomeCameraPosition = new(0, 2.7f, -10);
 
     public static MapHome? Instance { get; private set; }
 

@@ -12,6 +12,7 @@ namespace Stonewalk.Game;
 /// </summary>
 public static class GameBoot
 {
+
     public static GameSession Create(World world, GameBootOptions options)
     {
         world.MakeCurrent();
@@ -70,7 +71,16 @@ public static class GameBoot
             go.Transform.Position = MapHome.HomeCameraPosition;
         });
 
+        // The ground fill keeps its height should the camera ever look from elsewhere.
         Background.Build(world, camera);
+        foreach (Transform child in camera.Transform.Children)
+        {
+            if (child.GameObject.Name == "Earth")
+            {
+                child.GameObject.AddComponent<WorldHeightAnchor>().worldY = child.Position.Y;
+            }
+        }
+
         SandboxBoot.Build(world, "Background Tint", go =>
         {
             BackgroundTint tint = go.AddComponent<BackgroundTint>();
