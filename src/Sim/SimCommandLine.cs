@@ -10,7 +10,7 @@ using Stonewalk.Hosting;
 namespace Stonewalk.Sim;
 
 /// <summary>
-/// The headless host's commands: battle, bench, help. Results go to stdout, progress and errors to
+/// The headless host's commands: battle, run, save, bench, help. Results go to stdout, progress and errors to
 /// stderr. Exit codes: 0 fine, 1 the run could not be done (content problems, no content folder),
 /// 2 a bad command line.
 /// </summary>
@@ -35,8 +35,11 @@ public sealed class SimCommandLine
     private readonly Option<double> _minutes = CliValues.Number("--minutes", "M", "game minutes of the long battle", 0, 100_000, 10);
     private readonly Option<bool> _phases = CliValues.Flag("--phases", "also print the average milliseconds of each frame phase");
 
+    private readonly RunCommand _run = new();
+    private readonly SaveCommand _save = new();
+
     private readonly Command _help = new("help", "Show the commands, or one command's options.");
-    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle or bench" };
+    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, save or bench" };
 
     private readonly TextWriter _out;
     private readonly TextWriter _err;
@@ -58,12 +61,15 @@ public sealed class SimCommandLine
         _battle.Options.Add(_step);
         _root.Subcommands.Add(_battle);
 
+        _root.Subcommands.Add(_run.Command);
+        _root.Subcommands.Add(_save.Command);
+
         _bench.Options.Add(_frames);
         _bench.Options.Add(_minutes);
         _bench.Options.Add(_phases);
         _root.Subcommands.Add(_bench);
 
-        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _bench.Name);
+        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _save.Command.Name, _bench.Name);
         _help.Arguments.Add(_helpTopic);
         _root.Subcommands.Add(_help);
     }
@@ -102,6 +108,11 @@ public sealed class SimCommandLine
         // stdout is for results only.
         Log.StdErrFrom = LogLevel.Debug;
         Log.ConsoleLevel = r.GetValue(_verbose) ? LogLevel.Debug : LogLevel.Error;
+        if (_save.Handles(command))
+        {
+            return _save.Invoke(r, _out, _err);
+        }
+
         string root = r.GetValue(_rootDir) ?? FindRoot();
         if (!Directory.Exists(Path.Combine(root, "content")))
         {
@@ -120,6 +131,11 @@ public sealed class SimCommandLine
 
             _err.WriteLine($"{Program}: {problems.All.Count} content problem{(problems.All.Count == 1 ? "" : "s")} in {Path.Combine(Path.GetFullPath(root), "content")}; nothing run");
             return 1;
+        }
+
+        if (command == _run.Command)
+        {
+            return _run.Invoke(r, root, _out, _err);
         }
 
         return command == _battle ? Battle(r, root) : Bench(r, root);
@@ -206,6 +222,12 @@ public sealed class SimCommandLine
                 }
             });
         _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "sim_speed_ratio {0:F0} (game_seconds={1:F0} wall_seconds={2:F3} kills={3})", b.SpeedRatio, b.GameSeconds, b.WallSeconds, b.Kills));
+
+        // The save: a full mid-run record to its stored text, and one whole durable local save.
+        Log.ConsoleLevel = LogLevel.Error;
+        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "save_encode_ms {0:F4} (budget 0.2)", SaveBench.EncodeMs()));
+        (double writeMs, int bytes) = SaveBench.WriteMs(root);
+        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "save_write_ms {0:F3} (budget 10, file_bytes={1})", writeMs, bytes));
         return 0;
     }
 

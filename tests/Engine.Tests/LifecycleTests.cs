@@ -220,4 +220,33 @@ public sealed class LifecycleTests : EngineTest
         parent.GameObject.SetActive(true);
         Assert.Equal(new[] { "1 pooled.OnDisable", "1 pooled.OnEnable" }, _journal);
     }
+
+    [Fact]
+    public void Deactivating_an_object_disables_it_and_its_active_children_and_reactivating_enables_them_again()
+    {
+        GameObject root = Create("root");
+        GameObject child = Create("child");
+        GameObject off = Create("off");
+        child.Transform.SetParent(root.Transform, false);
+        off.Transform.SetParent(root.Transform, false);
+        off.SetActive(false);
+        foreach (GameObject go in new[] { root, child, off })
+        {
+            go.AddComponent<Probe>().Journal = _journal;
+        }
+
+        Tick(0.1f);
+        _journal.Clear();
+
+        root.SetActive(false);
+        Assert.Equal(new[] { "root.OnDisable", "child.OnDisable" }, _journal.Select(e => e[(e.IndexOf(' ') + 1)..]));
+        Tick(0.1f);
+        Assert.Equal(2, _journal.Count);
+
+        root.SetActive(true);
+        Tick(0.1f);
+        Assert.Contains(_journal, e => e.EndsWith(" root.Update", StringComparison.Ordinal));
+        Assert.Contains(_journal, e => e.EndsWith(" child.Update", StringComparison.Ordinal));
+        Assert.DoesNotContain(_journal, e => e.Contains(" off.", StringComparison.Ordinal));
+    }
 }

@@ -66,6 +66,16 @@ public sealed class ContentTests : WorldTest
             texts[$"skill {s.skillID} description"] = s.Describe(1);
         }
 
+        foreach (MapConfig m in content.Maps.maps.Append(content.Maps.randomMap!))
+        {
+            texts[$"map {m.mapID} {m.mapName} name"] = m.mapName;
+        }
+
+        foreach (DialogueSO d in content.Dialogues.Values)
+        {
+            texts[$"dialogue {d.id}"] = string.Concat(d.sentences);
+        }
+
         HashSet<string> literals = StringLiterals.Of(typeof(CharacterBase).Assembly);
         // The scan must reach the HUD, the monster bar and the hero's numbers.
         Assert.Contains("英雄倒下了", literals);
@@ -100,6 +110,8 @@ public sealed class ContentTests : WorldTest
         File.Copy(Path.Combine(FixturesDir, "content", SkillContent.SkillsFile), Path.Combine(dir, SkillContent.SkillsFile));
         File.Copy(Path.Combine(FixturesDir, "content", SkillContent.CardsFile), Path.Combine(dir, SkillContent.CardsFile));
         File.Copy(Path.Combine(FixturesDir, "broken", snippet), Path.Combine(dir, GameContent.MonstersFile));
+        File.Copy(Path.Combine(FixturesDir, "content", GameContent.DialoguesFile), Path.Combine(dir, GameContent.DialoguesFile));
+        File.WriteAllText(Path.Combine(dir, GameContent.MapsFile), """{ "maps": [] }""");
         return dir;
     }
 

@@ -170,7 +170,9 @@ public sealed class HeroTests : GameTest
         hero.OnDeath += _ => ownDeaths++;
         try
         {
-            hero.InitializeForMap(isNewGame: false, isRandom: false, new SerializedPlayer { currentHP = savedHp, currentMP = 10 });
+            SaveManager saves = World.CreateObject("Saves").AddComponent<SaveManager>();
+            saves.currentSave = new SaveData { mapPlayer = new SerializedPlayer { currentHP = savedHp, currentMP = 10 } };
+            hero.InitializeForMap(isNewGame: false, isRandom: false);
             float x = hero.Transform.Position.X;
             Tick(Step, frames: 10);
 

@@ -5,10 +5,10 @@ namespace Stonewalk.Game.Content;
 
 /// <summary>
 /// All shipped content, loaded from content/*.json: monster definitions with their templates, the
-/// talent definitions, the buff database. Every problem found is collected in <see cref="Problems"/>;
-/// a broken entry is left out while the others load.
+/// talent definitions, the buff database, the map catalogue and the dialogues. Every problem found is
+/// collected in <see cref="Problems"/>; a broken entry is left out while the others load.
 /// </summary>
-public sealed class GameContent
+public sealed partial class GameContent
 {
     public const string MonstersFile = "monsters.json";
     public const string TalentsFile = "talents.json";
@@ -47,6 +47,8 @@ public sealed class GameContent
         c.LoadTalents();
         c.LoadBuffs();
         c.SkillContent = Content.SkillContent.Load(contentDir, assetsDir, c.Buffs, c.Problems);
+        c.LoadMaps();
+        c.LoadDialogues();
         return c;
     }
 
@@ -68,6 +70,7 @@ public sealed class GameContent
         world.Assets.Register(TalentConfig.AssetKey, _ => Talents);
         world.Assets.Register(SkillDatabase.AssetKey, _ => Skills);
         world.Assets.Register(CardConfig.AssetKey, _ => Cards);
+        RegisterMaps(world);
         world.Assets.RegisterResource(MaterialManager.FrozenMaterialPath, new Material("FrozenMaterial", MaterialKind.Frozen, Color.Hex("#8FD8FF")));
     }
 

@@ -55,6 +55,18 @@ public abstract class CharacterBase : Component
         originalMaterial = spriteRenderer?.SharedMaterial;
     }
 
+    // Every character sounds at the effect volume of the settings, from the moment it appears.
+    protected override void OnEnable()
+    {
+        AudioManager.OnSfxVolumeChange += OnSfxVolumeChange;
+        if (AudioManager.Instance is { } audio)
+        {
+            OnSfxVolumeChange(audio.SfxVolume);
+        }
+    }
+
+    protected override void OnDisable() => AudioManager.OnSfxVolumeChange -= OnSfxVolumeChange;
+
     public virtual float GetAttribute(AttributeType type) => baseAttributes?.GetValue(type) ?? 0f;
 
     public float GetAttackInterval()

@@ -166,10 +166,19 @@ public sealed class PlayerController : CharacterBase
         OnStatsChanged?.Invoke();
     }
 
-    public void InitializeForMap(bool isNewGame, bool isRandom, SerializedPlayer? saved = null)
+    /// <summary>
+    /// Sets the hero up for a run: the run's talent (from the map catalogue; the talent manager's
+    /// choice where there is no catalogue, as in the sandbox), a fresh start, and for a continued run
+    /// the saved slice of the current save record (the normal or the random one).
+    /// </summary>
+    public void InitializeForMap(bool isNewGame, bool isRandom)
     {
         this.isRandom = isRandom;
-        RecalculateFromTalent(TalentManager.Instance?.CurTalentType ?? talentType);
+        MapManager? maps = MapManager.Instance;
+        TalentType talent = maps is null
+            ? TalentManager.Instance?.CurTalentType ?? talentType
+            : isRandom ? maps.randomTalent : maps.mapTalent;
+        RecalculateFromTalent(talent);
         powerStones = 0;
         isDead = false;
         currentState = PlayerState.Moving;
@@ -190,6 +199,8 @@ public sealed class PlayerController : CharacterBase
         lastMaxHP = MaxHP;
         lastMaxMP = MaxMP;
 
+        SaveData? save = SaveManager.Instance?.GetCurrentSave();
+        SerializedPlayer? saved = save is null ? null : isRandom ? save.randomPlayer : save.mapPlayer;
         if (saved is not null && !isNewGame)
         {
             LoadFromSaveData(saved);
@@ -707,6 +718,48 @@ public sealed class PlayerController : CharacterBase
         base.Die();
         OnPlayerDied?.Invoke();
         animator?.SetTrigger(AnimationNames.DieTrigger);
+
+        // With no revive left the run ends now; otherwise the result screen offers the revive, and
+        // giving up ends the run of the mode this hero was in.
+        bool random = isRandom;
+        void EndRun()
+        {
+            if (random)
+            {
+                MapManager.Instance?.RandomOver();
+            }
+            else
+            {
+                MapManager.Instance?.GameOver();
+            }
+        }
+
+        if (reviveTimes <= 0)
+        {
+            EndRun();
+        }
+
+        UIManager.Instance?.GameUI?.OverUI?.Show(false, 0, false, EndRun, 0);
+    }
+
+    /// <summary>Whether the result screen's revive still applies: the hero is dead and has a revive left.</summary>
+    public bool CanReviveFromReward => isDead && reviveTimes > 0 && !IsBeingDestroyed;
+
+    /// <summary>
+    /// The rewarded video's revive: uses the revive and brings the hero back at full health. False,
+    /// with nothing changed, when it no longer applies (he is alive again, gone, or has none left).
+    /// </summary>
+    public bool TryReviveFromReward()
+    {
+        if (!CanReviveFromReward)
+        {
+            Log.Warning("复活奖励已不适用");
+            return false;
+        }
+
+        reviveTimes--;
+        Revive(0);
+        return true;
     }
 
     /// <summary>The first usable passive with a revive effect brings the hero back and is used up.</summary>

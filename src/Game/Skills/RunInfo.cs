@@ -2,27 +2,22 @@ namespace Stonewalk.Game;
 
 /// <summary>
 /// The facts of the run in progress that skills and cards read: the current level index (slots grow
-/// one per completed level), the run's talent line and its rank (card weights). The map run sets the
-/// three sources when it starts; until then a run counts as level 0 with the hero's line at rank D.
+/// one per completed level), the run's talent line and its rank (card weights). Outside a run a hero
+/// counts as level 0 with his own line. Tests may pin the level index.
 /// </summary>
 public static class RunInfo
 {
+    /// <summary>Overrides the run's level index (tests of the slot rule without a map run).</summary>
     public static Func<int>? LevelIndexSource;
-    public static Func<TalentType>? TalentSource;
-    public static Func<TalentType, TalentRank>? RankSource;
 
-    public static int CurrentLevelIndex() => Math.Max(0, LevelIndexSource?.Invoke() ?? 0);
+    public static int CurrentLevelIndex() => Math.Max(0, LevelIndexSource?.Invoke() ?? MapController.Instance?.CurLevel ?? 0);
 
     public static TalentType CurrentTalent() =>
-        TalentSource?.Invoke() ?? PlayerController.Instance?.talentType ?? TalentManager.Instance?.CurTalentType ?? TalentType.Physical;
+        MapController.Instance is { HasRun: true } map ? map.CurrentTalent
+        : PlayerController.Instance?.talentType ?? TalentManager.Instance?.CurTalentType ?? TalentType.Physical;
 
-    public static TalentRank CurrentRank(TalentType talent) => RankSource?.Invoke(talent) ?? TalentRank.D;
+    public static TalentRank CurrentRank(TalentType talent) => TalentManager.Instance?.GetCurrentRank(talent) ?? TalentRank.D;
 
-    /// <summary>Forgets the sources (tests, the end of a run).</summary>
-    public static void Reset()
-    {
-        LevelIndexSource = null;
-        TalentSource = null;
-        RankSource = null;
-    }
+    /// <summary>Forgets the override (tests).</summary>
+    public static void Reset() => LevelIndexSource = null;
 }

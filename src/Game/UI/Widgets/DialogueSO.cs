@@ -1,7 +1,8 @@
 namespace Stonewalk.Game;
 
-/// <summary>A dialogue of the content: its sentences, typed one after another.</summary>
+/// <summary>A dialogue of the content: its id and the sentences the dialogue box types one by one.</summary>
 public sealed class DialogueSO
 {
+    public string id = "";
     public string[] sentences = Array.Empty<string>();
 }

@@ -1,0 +1,191 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// Music and sound effects of the whole game, through two audio sources: the music source plays one
+/// looping theme (home or the map's), the effect source plays the effect list by index, overlapping.
+/// The volumes live in the current save record and act at once; every character follows the effect
+/// volume through <see cref="OnSfxVolumeChange"/>.
+/// </summary>
+public sealed class AudioManager : Component
+{
+    public static AudioManager? Instance { get; private set; }
+
+    /// <summary>Raised with the effect volume as it was set (before clamping); characters set their own sources from it.</summary>
+    public static event Action<float>? OnSfxVolumeChange;
+
+    public AudioSource? BgmSource;
+    public AudioSource? SfxSource;
+    public AudioClip? HomeBgm;
+    public AudioClip?[] SfxClips = Array.Empty<AudioClip?>();
+    private SaveData? _saveData;
+
+    /// <summary>The effect volume characters take when they appear: the record's, or full before a record exists.</summary>
+    public float SfxVolume => _saveData?.sfxVolume ?? SfxSource?.Volume ?? 1f;
+
+    public float BgmVolume => _saveData?.bgmVolume ?? BgmSource?.Volume ?? 1f;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        if (BgmSource is null)
+        {
+            BgmSource = ChildSource("Bgm");
+        }
+
+        if (SfxSource is null)
+        {
+            SfxSource = ChildSource("Sfx");
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    private AudioSource ChildSource(string name)
+    {
+        GameObject go = World.CreateObject(name, Transform);
+        return go.AddComponent<AudioSource>();
+    }
+
+    /// <summary>Plays a looping theme on the music source; the theme already playing goes on undisturbed.</summary>
+    public void PlayBGM(AudioClip? clip)
+    {
+        if (BgmSource is null || clip is null)
+        {
+            return;
+        }
+
+        if (ReferenceEquals(BgmSource.PlayingClip, clip))
+        {
+            BgmSource.Resume();
+            return;
+        }
+
+        BgmSource.Clip = clip;
+        BgmSource.Loop = true;
+        World.Audio.Preload(clip);
+        BgmSource.Play();
+    }
+
+    /// <summary>The home theme.</summary>
+    public void PlayBGM() => PlayBGM(HomeBgm);
+
+    public void StopBGM() => BgmSource?.Stop();
+
+    public void PauseBGM() => BgmSource?.Pause();
+
+    public void ResumeBGM() => BgmSource?.Resume();
+
+    public void PlaySFX(int index)
+    {
+        if (index < 0 || index >= SfxClips.Length)
+        {
+            Log.Warning("SFX index is out of range.");
+            return;
+        }
+
+        AudioClip? clip = SfxClips[index];
+        if (clip is null)
+        {
+            Log.Warning("SFX Clip at index " + index + " is not assigned.");
+            return;
+        }
+
+        SfxSource?.PlayOneShot(clip);
+    }
+
+    public void SetSFXVolume(float v)
+    {
+        float clamped = Clamp(v);
+        if (_saveData is not null)
+        {
+            _saveData.sfxVolume = clamped;
+        }
+
+        if (SfxSource is not null)
+        {
+            SfxSource.Volume = clamped;
+        }
+
+        OnSfxVolumeChange?.Invoke(v);
+        if (PlayerController.Instance is { } hero && hero.AudioSource is not null)
+        {
+            hero.AudioSource.Volume = SfxVolume;
+        }
+    }
+
+    public void SetBGMVolume(float v)
+    {
+        float clamped = Clamp(v);
+        if (_saveData is not null)
+        {
+            _saveData.bgmVolume = clamped;
+        }
+
+        if (BgmSource is not null)
+        {
+            BgmSource.Volume = clamped;
+        }
+    }
+
+    /// <summary>Keeps the record (volumes are read from and written into it) and sets both sources from it.</summary>
+    public void LoadSaveData(SaveData? record)
+    {
+        if (record is null)
+        {
+            return;
+        }
+
+        // A damaged record's volumes are brought into range in the record itself, so the settings show what plays.
+        _saveData = record;
+        record.bgmVolume = Clamp(record.bgmVolume);
+        record.sfxVolume = Clamp(record.sfxVolume);
+        if (BgmSource is not null)
+        {
+            BgmSource.Volume = record.bgmVolume;
+        }
+
+        if (SfxSource is not null)
+        {
+            SfxSource.Volume = record.sfxVolume;
+        }
+
+        OnSfxVolumeChange?.Invoke(SfxVolume);
+    }
+
+    /// <summary>
+    /// A new game: takes the save manager's current record, so later volume changes reach the file,
+    /// and sets both of its volumes (and the sources) to full.
+    /// </summary>
+    public void ResetAudio()
+    {
+        _saveData = SaveManager.Instance?.GetCurrentSave() ?? _saveData;
+        if (_saveData is not null)
+        {
+            _saveData.bgmVolume = 1f;
+            _saveData.sfxVolume = 1f;
+        }
+
+        if (BgmSource is not null)
+        {
+            BgmSource.Volume = 1f;
+        }
+
+        if (SfxSource is not null)
+        {
+            SfxSource.Volume = 1f;
+        }
+
+        OnSfxVolumeChange?.Invoke(1f);
+    }
+
+    // A NaN from a damaged record plays as silence rather than at an undefined level.
+    private static float Clamp(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+}

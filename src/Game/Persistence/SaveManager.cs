@@ -1,0 +1,203 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// Gathers the managers' state into the one save record, writes and reads the local save file, and
+/// hands each manager its slice of a loaded record in a fixed order: audio, talents, map progress,
+/// frame rate, pets, game currency. The record object is shared: the audio manager, the frame-rate
+/// setting and the home screen's guide write into it, and the next save carries what they wrote.
+/// Nothing here throws to its caller; a file that cannot be read counts as no file.
+/// </summary>
+public sealed class SaveManager : Component
+{
+    public const string SAVE_FILE = SaveFile.SAVE_FILE;
+
+    public static SaveManager? Instance { get; private set; }
+
+    /// <summary>The record in use; present from the end of start-up on.</summary>
+    public SaveData? currentSave;
+
+    /// <summary>When true, a local save does not start the cloud upload. Nothing in the game sets it.</summary>
+    public bool _skipAutoUpload;
+
+    /// <summary>The cloud-save manager, when one exists.</summary>
+    public ICloudSaveSync? cloudSave;
+
+    /// <summary>Folder of the save file; the persistent data directory unless the host names one.</summary>
+    public string? dataDirectory;
+
+    private SaveFile? _file;
+
+    public SaveFile File => _file ??= new SaveFile(dataDirectory ?? DataPaths.PersistentDataPath);
+
+    public bool IsCloudAvailable => cloudSave is { IsLoggedIn: true };
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    public SaveData? GetCurrentSave() => currentSave;
+
+    public void SetCurrentSave(SaveData? record) => currentSave = record;
+
+    /// <summary>Gathers every slice into the current record, stamps it and writes it; then the cloud upload.</summary>
+    public void SaveToLocal()
+    {
+        currentSave ??= new SaveData();
+        SaveData save = currentSave;
+        if (TalentManager.Instance is { } talents)
+        {
+            save.talentStones = talents.TalentStones;
+            save.talentType = talents.CurTalentType;
+            save.talents = talents.GetSaveData();
+        }
+
+        if (MapManager.Instance is { } maps)
+        {
+            save.mapProgress = maps.GetSaveData();
+        }
+
+        // Pets: until the pet manager and its database are loaded, the owned ids and the current pet
+        // are written as they were read, so nothing bought is ever dropped.
+        if (GameManager.Instance is { } game)
+        {
+            save.gameCurrency = game.GameCurrency;
+        }
+
+        // A dead hero is never the resume point: his record stays as it was at the last save alive.
+        if (PlayerController.Instance is { isDead: false } hero)
+        {
+            if (hero.IsRandom)
+            {
+                save.randomPlayer = hero.GetSaveData();
+            }
+            else
+            {
+                save.mapPlayer = hero.GetSaveData();
+            }
+        }
+
+        save.saveTimestamp = SaveTimestamp.Now();
+        DefaultSave();
+        if (!_skipAutoUpload && IsCloudAvailable && currentSave is not null)
+        {
+            cloudSave!.AutoUploadAfterLocalSave(currentSave);
+        }
+    }
+
+    /// <summary>Writes the given record unchanged (an adopted cloud copy).</summary>
+    public void Save(SaveData? record)
+    {
+        if (record is not null)
+        {
+            File.Write(record);
+        }
+    }
+
+    /// <summary>Writes the current record unchanged.</summary>
+    public void DefaultSave() => Save(currentSave);
+
+    /// <summary>Reads the file into the current record; without a readable file a new record takes its place.</summary>
+    public bool DefaultLoad()
+    {
+        SaveData? record = LoadLocalDataOnly();
+        currentSave = record ?? new SaveData();
+        return record is not null;
+    }
+
+    /// <summary>Reads the file and hands its slices to the managers; false (no manager touched) without a readable file.</summary>
+    public bool LoadFromLocal()
+    {
+        if (!DefaultLoad())
+        {
+            return false;
+        }
+
+        HandOut(currentSave!);
+        return true;
+    }
+
+    /// <summary>The file's record without touching the current record or any manager; null when there is none that reads.</summary>
+    public SaveData? LoadLocalDataOnly()
+    {
+        SaveReadResult read = File.Read();
+        switch (read.Status)
+        {
+            case SaveReadStatus.Loaded:
+                return read.Record;
+            case SaveReadStatus.FromBackup:
+                Log.Warning("存档文件不可用，已读取备份: " + File.BackupPath);
+                return read.Record;
+            case SaveReadStatus.Unreadable:
+                Log.Warning("存档文件无法读取，按无存档处理（原文件已另存）: " + File.FilePath);
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>Makes the record current and hands out its slices; an absent record changes nothing.</summary>
+    public void ApplyToManagers(SaveData? record)
+    {
+        if (record is null)
+        {
+            return;
+        }
+
+        currentSave = record;
+        HandOut(record);
+    }
+
+    /// <summary>A new game: a fresh record, the managers reset, and the first save.</summary>
+    public SaveData CreateNewGameSave()
+    {
+        Log.Info("创建新游戏存档");
+        currentSave = new SaveData();
+        ResetManagersForNewGame();
+        SaveToLocal();
+        return currentSave;
+    }
+
+    /// <summary>
+    /// The new-game effect on the managers, on whatever record is current: both volumes 1, one unlock
+    /// entry of 1 per map, the talents reset, 60 frames per second. Pets and currency stay as they are.
+    /// </summary>
+    public void ResetManagersForNewGame()
+    {
+        AudioManager.Instance?.ResetAudio();
+        MapManager.Instance?.ResetMaps();
+        TalentManager.Instance?.ResetAllTalents();
+        GameManager.Instance?.ResetFps();
+    }
+
+    public long GetLocalSaveTimestamp() => LoadLocalDataOnly()?.saveTimestamp ?? 0;
+
+    public bool DeleteSaveFile() => File.Delete();
+
+    public static string SimpleEncrypt(string text) => SaveCodec.SimpleEncrypt(text);
+
+    public static string? SimpleDecrypt(string text) => SaveCodec.SimpleDecrypt(text);
+
+    private static void HandOut(SaveData record)
+    {
+        Log.Debug("存档分发: AudioManager");
+        AudioManager.Instance?.LoadSaveData(record);
+        Log.Debug("存档分发: TalentManager");
+        TalentManager.Instance?.LoadSaveData(record.talentStones, record.talentType, record.talents);
+        Log.Debug("存档分发: MapManager");
+        MapManager.Instance?.LoadSaveData(record.mapProgress);
+        Log.Debug("存档分发: GameManager.LoadFps");
+        GameManager.Instance?.LoadFps(record.fpsSwitch);
+
+        // The pet manager takes its slice here once it exists.
+        Log.Debug("存档分发: GameManager.LoadSaveData");
+        GameManager.Instance?.LoadSaveData(record.gameCurrency);
+    }
+}

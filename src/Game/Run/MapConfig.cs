@@ -1,0 +1,50 @@
+using System.Text.Json.Serialization;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>One map of the catalogue as content: its name, reward, music, thumbnail and difficulties.</summary>
+public sealed class MapConfig
+{
+    /// <summary>Shown on the map chooser and in the run's log.</summary>
+    public string mapName = "";
+
+    /// <summary>1-based; also the map's position in the unlock list.</summary>
+    public int mapID;
+
+    /// <summary>Stones of the first difficulty-1 clear with each talent line.</summary>
+    public int talentStones;
+
+    /// <summary>Music id of the run (one of the sound bank's themes).</summary>
+    public string bgm = "";
+
+    /// <summary>Sprite key of the map chooser's card.</summary>
+    public string mapThumbnail = "";
+
+    /// <summary>Tint laid over the background while the map runs ("#RRGGBB"); empty keeps it as it is.</summary>
+    public string backgroundTint = "";
+
+    public List<DifficultyConfig> difficulties = new();
+
+    /// <summary>The run's music, resolved from <see cref="bgm"/> when the content loads.</summary>
+    [JsonIgnore]
+    public AudioClip? BgmClip;
+
+    /// <summary>The background tint, parsed when the content loads.</summary>
+    [JsonIgnore]
+    public Color? Tint;
+
+    /// <summary>The difficulty entry with this number, or null.</summary>
+    public DifficultyConfig? GetDifficulty(int difficulty)
+    {
+        foreach (DifficultyConfig d in difficulties)
+        {
+            if (d.difficulty == difficulty)
+            {
+                return d;
+            }
+        }
+
+        return null;
+    }
+}

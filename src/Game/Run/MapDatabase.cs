@@ -1,0 +1,12 @@
+namespace Stonewalk.Game;
+
+/// <summary>The map catalogue as content: the maps in chooser order and the random mode's map.</summary>
+public sealed class MapDatabase
+{
+    public const string AssetKey = "MapDatabase";
+
+    public List<MapConfig> maps = new();
+
+    /// <summary>The random mode's map; null when the content has none.</summary>
+    public MapConfig? randomMap;
+}

@@ -1,0 +1,45 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// The shop stop: the hero halts inside it while the shop screen is open and walks on when it closes.
+/// The screen subscribes to <see cref="OnShopOpened"/> and calls <see cref="CloseShop"/>; with no screen
+/// listening the shop closes at once and the hero walks on.
+/// </summary>
+public sealed class MapEventShop : MapEventTrigger
+{
+    /// <summary>Raised when the hero stops at a shop; the shop screen opens on it.</summary>
+    public static event Action<MapEventShop>? OnShopOpened;
+
+    private PlayerController? _hero;
+
+    public bool IsOpen { get; private set; }
+
+    protected override bool CanLeave => !IsOpen;
+
+    protected override void OnHeroEnter(PlayerController hero)
+    {
+        _hero = hero;
+        hero.CanMove = false;
+        IsOpen = true;
+        if (OnShopOpened is null)
+        {
+            Log.Info("商店界面尚未开放，继续前进");
+            CloseShop();
+            return;
+        }
+
+        OnShopOpened.Invoke(this);
+    }
+
+    /// <summary>The shop screen closed: the hero walks on and out of the shop.</summary>
+    public void CloseShop()
+    {
+        IsOpen = false;
+        if (_hero != null)
+        {
+            _hero.CanMove = true;
+        }
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// The home scene: the chosen talent line's hero stands here (and the chosen pet beside him, once
+/// pets join the game at <see cref="PetSpawnPos"/>). While it is shown it plays the home theme; a run hides it.
+/// </summary>
+public sealed class MapHome : Component
+{
+    /// <summary>
+    /// Where the main camera looks at the home scene from: the run camera's height, so the background
+    /// layers (which follow the camera in part) stand where they stand in a run.
+    /// </summary>
+    public static readonly Vector3 HomeCameraPosition = new(0, 2.7f, -10);
+
+    public static MapHome? Instance { get; private set; }
+
+    public Vector3 PlayerSpawnPos;
+    public Vector3 PetSpawnPos = new(-1.6f, 0, 0);
+
+    private readonly Dictionary<TalentType, GameObject> _talentModels = new();
+    private GameObject? _shownModel;
+
+    /// <summary>The hero model shown now, or null.</summary>
+    public GameObject? ShownModel => _shownModel;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    protected override void OnEnable() => AudioManager.Instance?.PlayBGM();
+
+    protected override void Start() => RefreshPlayer();
+
+    /// <summary>Shows the home scene again and frames it.</summary>
+    public void Show()
+    {
+        GameObject.SetActive(true);
+        if (World.MainCamera is { } cam)
+        {
+            cam.Transform.Position = HomeCameraPosition;
+        }
+    }
+
+    /// <summary>Shows the hero of the talent line chosen now (the talent screen calls it on a new choice).</summary>
+    public void RefreshPlayer()
+    {
+        _shownModel?.SetActive(false);
+        _shownModel = null;
+        TalentManager? talents = TalentManager.Instance;
+        if (talents is null)
+        {
+            return;
+        }
+
+        TalentType type = talents.CurTalentType;
+        if (!_talentModels.TryGetValue(type, out GameObject? model) || model == null)
+        {
+            GameObject? template = talents.GetTalentData(type)?.homeTemplate;
+            if (template is null)
+            {
+                Log.Warning($"No home model for the {type} line.");
+                return;
+            }
+
+            model = World.Instantiate(template, Transform.TransformPoint(PlayerSpawnPos), 0, Transform);
+            _talentModels[type] = model;
+        }
+
+        model.SetActive(true);
+        _shownModel = model;
+    }
+}

@@ -1,0 +1,290 @@
+using System.Diagnostics;
+using Stonewalk.Engine;
+using Stonewalk.Game;
+
+namespace Stonewalk.Sim;
+
+/// <summary>What the auto-player is asked to play.</summary>
+public sealed record RunSettings
+{
+    public required string Root { get; init; }
+    public required string DataDir { get; init; }
+    public int MapId { get; init; } = 1;
+    public int Difficulty { get; init; } = 1;
+    public TalentType Talent { get; init; } = TalentType.Physical;
+    public bool Random { get; init; }
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Game speed, as the HUD's speed button sets it (the HUD starts at 1.5).</summary>
+    public float TimeScale { get; init; } = 1.5f;
+
+    /// <summary>Real seconds per frame.</summary>
+    public float Step { get; init; } = 1f / 30f;
+
+    /// <summary>Game seconds after which a run that has not ended counts as stalled.</summary>
+    public double MaxGameSeconds { get; init; } = 4 * 3600;
+}
+
+public enum RunOutcome
+{
+    Victory,
+    Defeat,
+
+    /// <summary>The run could not start (a locked line or difficulty, a map that failed to load).</summary>
+    Refused,
+
+    /// <summary>The run neither ended nor moved on before the time limit.</summary>
+    Stalled,
+}
+
+public sealed record RunReport(
+    RunOutcome Outcome,
+    string Mode,
+    int MapId,
+    int Difficulty,
+    TalentType Talent,
+    bool Continued,
+    int Level,
+    int Part,
+    int TalentStones,
+    int GameCurrency,
+    bool Unlocked,
+    int Revives,
+    double GameSeconds,
+    double WallSeconds,
+    double PlayWallSeconds,
+    string? Reason)
+{
+    /// <summary>Game seconds of the run per wall second of playing it (start-up not counted).</summary>
+    public double SpeedRatio => PlayWallSeconds > 0 ? PlayedGameSeconds / PlayWallSeconds : 0;
+
+    /// <summary>Game seconds from the map's start to the run's end.</summary>
+    public double PlayedGameSeconds { get; init; }
+
+    /// <summary>The skills learned by the end, "skills=id:level,..." ("*" after equipped ones).</summary>
+    public string Skills { get; init; } = "skills=none";
+}
+
+/// <summary>
+/// Plays one run headless with the game's own code, as a player at the window would: it starts the
+/// game as a guest (the save of the data folder, or a new game), chooses the talent line (watching
+/// the rewarded video of the local ad service to unlock a locked line, as the talent screen offers),
+/// picks the map and difficulty (continuing the saved run when it is that map and difficulty), and
+/// lets the hero walk. On a death with a revive left it watches the revive video to its end on
+/// simulated real time and revives once; on the next death the run ends. When the run is over it
+/// returns home, as the result screen's button does, so the save left behind is the game's own.
+/// </summary>
+public static class AutoPlayer
+{
+    public static RunReport Play(RunSettings s)
+    {
+        var wall = Stopwatch.StartNew();
+        World world = GameIdentity.NewWorld(s.Seed);
+        try
+        {
+            return Play(world, s, wall);
+        }
+        finally
+        {
+            world.DestroyAll();
+        }
+    }
+
+    private static RunReport Play(World world, RunSettings s, Stopwatch wall)
+    {
+        GameSession session = GameBoot.Create(world, new GameBootOptions { RootDir = s.Root, DataDir = s.DataDir, Seed = s.Seed });
+        world.Time.timeScale = s.TimeScale;
+        MapManager maps = session.Maps;
+        TalentManager talents = session.Talents;
+        string mode = s.Random ? "random" : "normal";
+
+        // Whoever watches a video closes it once its countdown is over, as a player taps the close button.
+        void CloseWhenDone(LocalVideoPlayback p) => p.Completed += p.Close;
+        LocalAdService.OnPlaybackStarted += CloseWhenDone;
+        try
+        {
+            bool continuing = s.Random
+                ? maps.HaveRandomRecord()
+                : maps.HaveRecord() && maps.currentMapId == s.MapId && maps.currentDifficulty == s.Difficulty;
+            TalentType talent = continuing ? (s.Random ? maps.randomTalent : maps.mapTalent) : s.Talent;
+            RunReport Refuse(string reason) => new(RunOutcome.Refused, mode, s.MapId, s.Difficulty, talent, continuing, 0, 0, 0, 0, false, 0, world.Time.TimePrecise, wall.Elapsed.TotalSeconds, 0, reason);
+
+            if (!continuing)
+            {
+                if (talents.GetTalentData(s.Talent) is not { } data)
+                {
+                    return Refuse($"there is no {s.Talent} line in the content");
+                }
+
+                if (data.definition.isDevelop)
+                {
+                    return Refuse($"the {s.Talent} line is still in development");
+                }
+
+                if (!talents.IsTalentUnlocked(s.Talent) && !UnlockByVideo(world, session, s.Talent, s.Step))
+                {
+                    return Refuse($"the {s.Talent} line is locked and the unlock video gave nothing");
+                }
+
+                talents.SetTalentType(s.Talent);
+                if (!s.Random && !maps.IsDifficultyUnlocked(s.MapId, s.Difficulty))
+                {
+                    return Refuse($"difficulty {s.Difficulty} of map {s.MapId} is locked (unlocked up to {maps.GetUnlockedDifficulty(s.MapId)})");
+                }
+            }
+
+            int stonesBefore = talents.TalentStones;
+            int currencyBefore = session.Game.GameCurrency;
+            int unlockBefore = maps.GetUnlockedDifficulty(s.MapId);
+            int level = 0, part = 0;
+            bool over = false, failed = false;
+            void OnProgress(int l, int p) => (level, part) = (l, p);
+            void OnOver() => over = true;
+            void OnFailed() => failed = true;
+            if (s.Random)
+            {
+                maps.OnRandomProgressChanged += OnProgress;
+            }
+            else
+            {
+                maps.OnMapProgressChanged += OnProgress;
+            }
+
+            maps.OnGameOver += OnOver;
+            maps.OnMapCreateFailed += OnFailed;
+            var play = Stopwatch.StartNew();
+            double playStart = world.Time.TimePrecise;
+
+            if (s.Random)
+            {
+                if (continuing)
+                {
+                    maps.ContinueRandom();
+                }
+                else
+                {
+                    maps.CreateRandom();
+                }
+            }
+            else if (continuing)
+            {
+                maps.ContinueGame();
+            }
+            else
+            {
+                maps.CreateGame(s.MapId, s.Difficulty);
+            }
+
+            // The card screen's choice, made by the documented card policy.
+            void ChooseCard(MapController map)
+            {
+                if (PlayerController.Instance is { } h && CardManager.Instance is { } cards)
+                {
+                    TalentType line = map.CurrentTalent;
+                    CardPolicy.PlayCardPart(cards, h, line, talents.GetCurrentRank(line), CardTypeFlags.Skill);
+                }
+
+                map.CompleteCurrentPartManually();
+            }
+
+            MapController.OnCardPartOpened += ChooseCard;
+            string skills = "skills=none";
+            int revives = 0;
+            bool watching = false;
+            bool won = false;
+            while (!over && !failed && world.Time.TimePrecise < s.MaxGameSeconds)
+            {
+                world.Tick(s.Step);
+                PlayerController? hero = PlayerController.Instance;
+                if (hero != null)
+                {
+                    skills = CardPolicy.SkillsFragment(hero.skillManager);
+                }
+
+                if (over)
+                {
+                    won = hero is { IsAlive: true };
+                    break;
+                }
+
+                if (hero is { CanReviveFromReward: true } && !watching)
+                {
+                    watching = true;
+                    bool random = hero.IsRandom;
+                    void GiveUp()
+                    {
+                        if (random)
+                        {
+                            maps.RandomOver();
+                        }
+                        else
+                        {
+                            maps.GameOver();
+                        }
+                    }
+
+                    AdManager ads = session.Ads;
+                    IVideoAd? video = ads.CreateVideoAd(
+                        onReward: () =>
+                        {
+                            if (PlayerController.Instance?.TryReviveFromReward() == true)
+                            {
+                                revives++;
+                                ads.ReportEvent("VideoReward", ("sence", "OverUI"));
+                            }
+                        },
+                        onClose: () => watching = false,
+                        onError: _ => GiveUp(),
+                        stillApplies: () => PlayerController.Instance is { CanReviveFromReward: true });
+                    ads.ReportEvent("VideoShow", ("sence", "OverUI"));
+                    AdManager.Show(video, _ => GiveUp());
+                }
+            }
+
+            RunOutcome outcome = failed ? RunOutcome.Refused : !over ? RunOutcome.Stalled : won ? RunOutcome.Victory : RunOutcome.Defeat;
+            play.Stop();
+            double played = world.Time.TimePrecise - playStart;
+
+            // The result screen's return button: back home (the run was ended before it showed).
+            MapController.OnCardPartOpened -= ChooseCard;
+            maps.ReturnHome();
+            world.Tick(s.Step);
+            maps.OnGameOver -= OnOver;
+            maps.OnMapCreateFailed -= OnFailed;
+            maps.OnMapProgressChanged -= OnProgress;
+            maps.OnRandomProgressChanged -= OnProgress;
+            return new RunReport(
+                outcome, mode, s.MapId, s.Difficulty, talent, continuing, level + 1, part + 1,
+                talents.TalentStones - stonesBefore, session.Game.GameCurrency - currencyBefore,
+                !s.Random && maps.GetUnlockedDifficulty(s.MapId) > unlockBefore, revives,
+                world.Time.TimePrecise, wall.Elapsed.TotalSeconds, play.Elapsed.TotalSeconds,
+                failed ? "the map could not be created" : !over ? $"no end after {s.MaxGameSeconds:F0} game seconds" : null)
+            {
+                PlayedGameSeconds = played,
+                Skills = skills,
+            };
+        }
+        finally
+        {
+            LocalAdService.OnPlaybackStarted -= CloseWhenDone;
+        }
+    }
+
+    /// <summary>The talent screen's unlock: a rewarded video, watched to its end; the reward unlocks the line.</summary>
+    private static bool UnlockByVideo(World world, GameSession session, TalentType talent, float step)
+    {
+        bool done = false;
+        IVideoAd? video = session.Ads.CreateVideoAd(
+            onReward: () => session.Talents.UnlockTalent(talent),
+            onClose: () => done = true,
+            onError: _ => done = true,
+            stillApplies: () => !session.Talents.IsTalentUnlocked(talent));
+        AdManager.Show(video, _ => done = true);
+        for (int i = 0; !done && i < 60 * 60 * 30; i++)
+        {
+            world.Tick(step);
+        }
+
+        return session.Talents.IsTalentUnlocked(talent);
+    }
+}

@@ -1,0 +1,83 @@
+using System.CommandLine;
+using System.Globalization;
+using Stonewalk.Game;
+using Stonewalk.Hosting;
+
+namespace Stonewalk.Sim;
+
+/// <summary>`run`: one whole map run as a guest would play it, ending in one summary line.</summary>
+internal sealed class RunCommand
+{
+    public readonly Command Command = new("run", "Play one whole map run as the game does for a guest (the save in --data-dir, or a new game) and print its outcome.");
+
+    private readonly Option<int> _map = CliValues.Int("--map", "N", "map id (the chooser's order, from 1)", 1, 1000, 1);
+    private readonly Option<int> _difficulty = CliValues.Int("--difficulty", "D", "difficulty 1 to 3 (it must be unlocked in the save)", 1, 3, 1);
+    private readonly Option<TalentType?> _talent = CliValues.Choice<TalentType>("--talent", "talent line of a new run (default: Physical; a locked line is unlocked by watching the rewarded video)");
+    private readonly Option<int> _seed = CliValues.Int("--seed", "N", "random seed", int.MinValue, int.MaxValue, 1);
+    private readonly Option<string?> _dataDir = CliValues.Text("--data-dir", "DIR", "folder of the save, settings and events (made when missing)");
+    private readonly Option<bool> _random = CliValues.Flag("--random", "run the random mode instead (--map and --difficulty are not used)");
+    private readonly Option<double> _timeScale = CliValues.Number("--time-scale", "X", "game speed (default 1.5, the HUD's first speed)", 0, 100, 1.5);
+    private readonly Option<double> _step = CliValues.Number("--step", "S", "real seconds per frame (default 1/30)", 0, 0.25, 1.0 / 30);
+    private readonly Option<double> _maxMinutes = CliValues.Number("--max-minutes", "M", "game minutes after which a run that has not ended counts as stalled", 0, 100_000, 240);
+
+    public RunCommand()
+    {
+        _dataDir.Required = true;
+        Command.Options.Add(_map);
+        Command.Options.Add(_difficulty);
+        Command.Options.Add(_talent);
+        Command.Options.Add(_seed);
+        Command.Options.Add(_dataDir);
+        Command.Options.Add(_random);
+        Command.Options.Add(_timeScale);
+        Command.Options.Add(_step);
+        Command.Options.Add(_maxMinutes);
+    }
+
+    /// <summary>Exit 0 when the run was played to its end (victory or defeat), 1 when it was refused or stalled.</summary>
+    public int Invoke(ParseResult r, string root, TextWriter stdout, TextWriter stderr)
+    {
+        var s = new RunSettings
+        {
+            Root = root,
+            DataDir = Path.GetFullPath(r.GetValue(_dataDir)!),
+            MapId = r.GetValue(_map),
+            Difficulty = r.GetValue(_difficulty),
+            Talent = r.GetValue(_talent) ?? TalentType.Physical,
+            Random = r.GetValue(_random),
+            Seed = r.GetValue(_seed),
+            TimeScale = (float)r.GetValue(_timeScale),
+            Step = (float)r.GetValue(_step),
+            MaxGameSeconds = r.GetValue(_maxMinutes) * 60,
+        };
+        RunReport report = AutoPlayer.Play(s);
+        stdout.WriteLine(Line(report, s.Seed));
+        if (report.Reason is not null)
+        {
+            stderr.WriteLine($"{SimCommandLine.Program}: {report.Reason}");
+        }
+
+        return report.Outcome is RunOutcome.Victory or RunOutcome.Defeat ? 0 : 1;
+    }
+
+    public static string Line(RunReport r, int seed) => string.Format(
+        CultureInfo.InvariantCulture,
+        "run {0} mode={1} map={2} difficulty={3} talent={4} seed={5} continued={6} level={7} part={8} talent_stones={9} game_currency={10} unlocked={11} revives={12} game_seconds={13:F1} wall_seconds={14:F3} speed_ratio={15:F0} {16}",
+        r.Outcome.ToString().ToLowerInvariant(),
+        r.Mode,
+        r.Mode == "random" ? "-" : r.MapId.ToString(CultureInfo.InvariantCulture),
+        r.Mode == "random" ? "-" : r.Difficulty.ToString(CultureInfo.InvariantCulture),
+        r.Talent,
+        seed,
+        r.Continued ? "yes" : "no",
+        r.Level,
+        r.Part,
+        r.TalentStones,
+        r.GameCurrency,
+        r.Unlocked ? "yes" : "no",
+        r.Revives,
+        r.GameSeconds,
+        r.WallSeconds,
+        r.SpeedRatio,
+        r.Skills);
+}

@@ -1,0 +1,62 @@
+using Stonewalk.Engine;
+using Stonewalk.Game.Sandbox;
+
+namespace Stonewalk.Game.Tests.Run;
+
+/// <summary>The booted game with the run's screens standing in, and small builders of map content.</summary>
+public abstract class RunTest : BootTest
+{
+    protected RunTest()
+    {
+        Boot(ui: (world, _) => SandboxBoot.Build(world, "Screens", go =>
+        {
+            UIManager ui = go.AddComponent<UIManager>();
+            ui.GameUI = go.AddComponent<GameUI>();
+            ui.GameUI.OverUI = go.AddComponent<OverUI>();
+        }));
+    }
+
+    protected static PartConfig Battle(params (string Id, int Count)[] entries) => new()
+    {
+        partType = PartType.Battle,
+        monsters = entries.Select(e => new MonsterSpawnInfo { monsterID = e.Id, count = e.Count, level = 1 }).ToList(),
+    };
+
+    protected static PartConfig Part(PartType type) => new() { partType = type };
+
+    protected static LevelConfig Level(params PartConfig[] parts) => new() { parts = parts.ToList() };
+
+    /// <summary>Puts a map of these levels at every difficulty in place of catalogue map <paramref name="mapId"/>.</summary>
+    protected MapConfig UseMap(int mapId, params LevelConfig[] levels)
+    {
+        MapConfig shipped = Maps.GetMap(mapId)!;
+        var map = new MapConfig
+        {
+            mapID = mapId,
+            mapName = "测试地图",
+            talentStones = shipped.talentStones,
+            BgmClip = shipped.BgmClip,
+            difficulties = Enumerable.Range(1, 3).Select(d => new DifficultyConfig { difficulty = d, levels = levels.ToList() }).ToList(),
+        };
+        Maps.allMaps[mapId - 1] = map;
+        return map;
+    }
+
+    /// <summary>Starts a new run and waits until its hero stands in the first part.</summary>
+    protected PlayerController StartRun(int mapId = 1, int difficulty = 1, bool heroStands = true)
+    {
+        if (Maps.GetUnlockedDifficulty(mapId) < difficulty)
+        {
+            Maps.unlockedDifficulties[mapId - 1] = difficulty;
+        }
+
+        Maps.CreateGame(mapId, difficulty);
+        TickUntil(() => Hero is not null && Run is { CurrentPart: not null }, 10, what: "the run's first part");
+        Hero!.CanMove = !heroStands;
+        return Hero;
+    }
+
+    /// <summary>The result screen was shown with these values.</summary>
+    protected bool ResultShown(bool win, int talent, bool unlock, int currency) =>
+        Logged.Has(LogLevel.Info, $"OverUI.Show win={win} talent={talent} unlock={unlock} currency={currency}");
+}

@@ -1,0 +1,160 @@
+using System.Text.RegularExpressions;
+using Stonewalk.Engine;
+using Stonewalk.Game;
+
+namespace Stonewalk.Sim.Tests;
+
+/// <summary>`run` plays whole runs headless through the game's composition root; `save` looks into save files.</summary>
+public sealed class RunCommandTests : IDisposable
+{
+    private readonly bool _toConsole = Log.ToConsole;
+    private readonly LogLevel _consoleLevel = Log.ConsoleLevel;
+    private readonly string _dir = Directory.CreateTempSubdirectory("stonewalk-run-").FullName;
+
+    public RunCommandTests() => Log.ToConsole = false;
+
+    public void Dispose()
+    {
+        Log.ToConsole = _toConsole;
+        Log.ConsoleLevel = _consoleLevel;
+        Log.StdErrFrom = LogLevel.Warning;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (Directory.Exists(Path.Combine(dir.FullName, "content")) && Directory.Exists(Path.Combine(dir.FullName, "assets")))
+                {
+                    return dir.FullName;
+                }
+            }
+
+            throw new DirectoryNotFoundException("no checkout above " + AppContext.BaseDirectory);
+        }
+    }
+
+    private string Data => Path.Combine(_dir, "data");
+
+    private string SavePath => Path.Combine(Data, SaveFile.SAVE_FILE);
+
+    private (int Code, string Out, string Err) Sim(params string[] args)
+    {
+        using var o = new StringWriter();
+        using var e = new StringWriter();
+        int code = new SimCommandLine(o, e).Run(args.Append("--root").Append(RepoRoot).ToArray());
+        return (code, o.ToString().Trim(), e.ToString());
+    }
+
+    private (int Code, string Out, string Err) Play(params string[] args) =>
+        Sim(new[] { "run", "--data-dir", Data, "--time-scale", "4", "--step", "1/15" }.Concat(args).ToArray());
+
+    private SaveData SaveInData()
+    {
+        Assert.True(SaveCodec.TryDecode(File.ReadAllText(SavePath), out SaveData? record, out string error), error);
+        return record!;
+    }
+
+    [Fact]
+    public void A_new_player_wins_the_first_map_and_the_save_left_behind_is_the_games()
+    {
+        var run = Play("--map", "1", "--difficulty", "1", "--talent", "Physical", "--seed", "1");
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Matches(new Regex(@"^run victory mode=normal map=1 difficulty=1 talent=Physical seed=1 continued=no level=3 part=\d talent_stones=3 game_currency=0 unlocked=yes revives=0 game_seconds=\d+\.\d wall_seconds=\d+\.\d{3} speed_ratio=\d+ skills=\S+$"), run.Out);
+        SaveData s = SaveInData();
+        Assert.Equal((2, 0, 3), (s.mapProgress!.unlockedDifficulties[0], s.mapProgress.mapId, s.talentStones));
+        Assert.True(File.Exists(Path.Combine(Data, PlatformSettings.FileName)));
+
+        // The same player again: difficulty 3 is still locked; the first clear is not paid twice.
+        var locked = Play("--map", "1", "--difficulty", "3");
+        Assert.Equal(1, locked.Code);
+        Assert.StartsWith("run refused ", locked.Out, StringComparison.Ordinal);
+        Assert.Contains("difficulty 3 of map 1 is locked (unlocked up to 2)", locked.Err, StringComparison.Ordinal);
+        var again = Play("--map", "1", "--difficulty", "1");
+        Assert.Contains(" talent_stones=0 game_currency=1 unlocked=no ", again.Out, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_locked_line_is_unlocked_by_its_video_and_a_hard_map_is_lost_after_the_one_revive()
+    {
+        var prepared = SaveCodec.ToJson(new SaveData
+        {
+            bgmVolume = 1,
+            sfxVolume = 1,
+            fpsSwitch = true,
+            talents = { new() { type = TalentType.Physical, isUnlocked = true }, new() { type = TalentType.Magic, isUnlocked = true }, new() { type = TalentType.Mechanical }, new() { type = TalentType.Summoner } },
+            mapProgress = new SerializedMapProgress { unlockedDifficulties = { 3, 3, 3 } },
+        });
+        string json = Path.Combine(_dir, "prepared.json");
+        File.WriteAllText(json, prepared);
+        Directory.CreateDirectory(Data);
+        Assert.Equal(0, Sim("save", "encode", json, SavePath).Code);
+
+        var run = Play("--map", "3", "--difficulty", "3", "--talent", "Mechanical", "--seed", "2");
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.StartsWith("run defeat mode=normal map=3 difficulty=3 talent=Mechanical ", run.Out, StringComparison.Ordinal);
+        Assert.Contains(" revives=1 ", run.Out, StringComparison.Ordinal);
+        SaveData s = SaveInData();
+        Assert.True(s.talents[(int)TalentType.Mechanical].isUnlocked);
+        Assert.Equal(0, s.mapProgress!.mapId);
+        string[] events = File.ReadAllLines(Path.Combine(Data, EventLog.FileName));
+        Assert.Equal(2, events.Length);
+        Assert.Contains("\"event\":\"VideoShow\",\"params\":{\"sence\":\"OverUI\"}", events[0], StringComparison.Ordinal);
+        Assert.Contains("\"event\":\"VideoReward\",\"params\":{\"sence\":\"OverUI\"}", events[1], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_unreadable_save_is_kept_aside_and_the_run_starts_a_new_game()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(SavePath, "not a save at all");
+
+        var run = Play("--random", "--talent", "Magic", "--seed", "3");
+
+        Assert.True(run.Code == 0, run.ToString());
+        Assert.Matches(new Regex(@"^run (victory|defeat) mode=random map=- difficulty=- talent=Magic seed=3 "), run.Out);
+        Assert.Single(Directory.GetFiles(Data, SaveFile.SAVE_FILE + ".corrupt-*"));
+        Assert.False(SaveInData().mapProgress!.isRandomStarted);
+    }
+
+    [Fact]
+    public void Save_decode_and_encode_round_trip_the_stored_form()
+    {
+        Directory.CreateDirectory(Data);
+        string stored = Path.Combine(_dir, "a.dat");
+        File.WriteAllText(stored, SaveCodec.Encode(new SaveData { gameCurrency = 12, ownedPetIDs = { "灵狐" }, sfxVolume = 0.1f }));
+
+        var decoded = Sim("save", "decode", stored);
+        Assert.True(decoded.Code == 0, decoded.ToString());
+        Assert.Contains("\n  \"gameCurrency\": 12", decoded.Out, StringComparison.Ordinal);
+        string json = Path.Combine(_dir, "a.json");
+        File.WriteAllText(json, decoded.Out);
+
+        string copy = Path.Combine(_dir, "b.dat");
+        Assert.Equal(0, Sim("save", "encode", json, copy).Code);
+        Assert.Equal(File.ReadAllText(stored), File.ReadAllText(copy));
+
+        File.WriteAllText(stored, "%%%");
+        var bad = Sim("save", "decode", stored);
+        Assert.Equal(1, bad.Code);
+        Assert.Contains("is not a save: the text is not Base64", bad.Err, StringComparison.Ordinal);
+        Assert.Equal(1, Sim("save", "decode", Path.Combine(_dir, "missing.dat")).Code);
+    }
+
+    [Theory]
+    [InlineData("Option '--data-dir' is required", "run")]
+    [InlineData("--difficulty must be a whole number from 1 to 3, not '4'", "run", "--data-dir", "x", "--difficulty", "4")]
+    [InlineData("Required command was not provided", "save")]
+    public void Bad_run_and_save_command_lines_exit_2(string error, params string[] args)
+    {
+        var run = Sim(args);
+
+        Assert.Equal(2, run.Code);
+        Assert.Contains(error, run.Err, StringComparison.Ordinal);
+    }
+}
