@@ -29,6 +29,15 @@ public sealed class DesktopOptions
     /// <summary>--gallery: the UI kit's gallery instead of the game.</summary>
     public bool Gallery { get; private set; }
 
+    /// <summary>--sandbox: the endless combat sandbox instead of the game.</summary>
+    public bool Sandbox { get; private set; }
+
+    /// <summary>--start-map N: start a run of map N straight after start-up (a developer's shortcut).</summary>
+    public int? StartMap { get; private set; }
+
+    /// <summary>--difficulty D: the difficulty of --start-map (1 when not given).</summary>
+    public int StartDifficulty { get; private set; } = 1;
+
     /// <summary>--input-script FILE: timed pointer and key events, and screenshots, replayed in the window.</summary>
     public string? InputScriptPath { get; private set; }
 
@@ -87,6 +96,9 @@ public sealed class DesktopOptions
         options.Bench = r.GetValue(cli.Bench);
         options.Verbose = r.GetValue(cli.Verbose);
         options.Gallery = r.GetValue(cli.Gallery);
+        options.Sandbox = r.GetValue(cli.Sandbox);
+        options.StartMap = r.GetValue(cli.StartMap);
+        options.StartDifficulty = r.GetValue(cli.Difficulty);
         options.InputScriptPath = r.GetValue(cli.InputScript);
         options.ShotsDir = r.GetValue(cli.Shots);
         return true;
@@ -104,14 +116,17 @@ public sealed class DesktopOptions
         public readonly Option<bool> Bench = CliValues.Flag("--bench", "stress scene timing against a bare sprite loop; prints frame_ms_* lines");
         public readonly Option<bool> Verbose = CliValues.Flag("--verbose", "debug lines too, on the console and in the log file");
         public readonly Option<bool> Gallery = CliValues.Flag("--gallery", "the UI kit's gallery: every widget on two pages");
+        public readonly Option<bool> Sandbox = CliValues.Flag("--sandbox", "the endless combat sandbox instead of the game");
+        public readonly Option<int?> StartMap = CliValues.OptionalInt("--start-map", "N", "start a run of map N right after start-up (with --talent and --difficulty)", 1, 1000);
+        public readonly Option<int> Difficulty = CliValues.Int("--difficulty", "D", "difficulty of --start-map", 1, 3, 1);
         public readonly Option<string?> InputScript = CliValues.Text("--input-script", "FILE", "replay timed clicks, drags and keys from FILE (\"120 click 540 1700\"), take its screenshots, exit at its end");
         public readonly Option<string?> Shots = CliValues.Text("--shots", "DIR", "folder for the input script's screenshots (default: beside the script)");
         public readonly Command Help = new("help", "Show this text.");
-        public readonly RootCommand Root = new("灵石远征 Stonewalk: the combat sandbox in a window.");
+        public readonly RootCommand Root = new("灵石远征 Stonewalk: the game in a window.");
 
         public Cli()
         {
-            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Skills, Bench, Verbose, Gallery, InputScript, Shots })
+            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Skills, Bench, Verbose, Gallery, Sandbox, StartMap, Difficulty, InputScript, Shots })
             {
                 Root.Options.Add(o);
             }

@@ -1,10 +1,11 @@
 using Stonewalk.Engine;
+using Stonewalk.Game;
 using Stonewalk.Game.Sandbox;
 using Stonewalk.Game.UI;
 
 namespace Stonewalk.Desktop;
 
-/// <summary>Builds the scene the window shows: the combat sandbox, the UI gallery, or the stress scene for --bench.</summary>
+/// <summary>Builds the scene the window shows: the game, the combat sandbox, the UI gallery, or the stress scene for --bench.</summary>
 internal static class SceneBoot
 {
     public static void Create(World world, DesktopOptions options, string root)
@@ -16,11 +17,52 @@ internal static class SceneBoot
         }
 
         UiIcons.UseAssets(root);
-        SandboxBoot.Create(world, Options(options, root));
+        if (options.Sandbox)
+        {
+            SandboxBoot.Create(world, Options(options, root));
+            return;
+        }
+
+        GameSession session = GameBoot.Create(world, new GameBootOptions
+        {
+            RootDir = root,
+            Seed = options.Seed,
+            DataDir = options.DataDir is null ? null : DataPaths.PersistentDataPath,
+            BuildUi = UiBoot.Build,
+        });
+        if (options.StartMap is { } map)
+        {
+            StartRun(session, map, options.StartDifficulty, options.Talent);
+        }
     }
 
     public static void CreateStress(World world, DesktopOptions options, string root, int monsters, int projectiles) =>
         SandboxBoot.CreateStress(world, Options(options, root), monsters, projectiles);
+
+    // The developer's shortcut past the home screens: the line (when unlocked), then the map.
+    private static void StartRun(GameSession session, int map, int difficulty, TalentType? talent)
+    {
+        if (talent is { } t)
+        {
+            if (session.Talents.IsTalentUnlocked(t))
+            {
+                session.Talents.SetTalentType(t);
+            }
+            else
+            {
+                Log.Warning($"--talent {t} is locked in this save; the run uses {session.Talents.CurTalentType}");
+            }
+        }
+
+        if (!session.Maps.IsDifficultyUnlocked(map, difficulty))
+        {
+            Log.Error($"--start-map {map} --difficulty {difficulty}: that difficulty is locked in this save");
+            return;
+        }
+
+        UIManager.Instance?.ToGame();
+        session.Maps.CreateGame(map, difficulty);
+    }
 
     private static SandboxOptions Options(DesktopOptions options, string root) =>
         new() { Seed = options.Seed, RootDir = root, Talent = options.Talent, Skills = options.Skills };

@@ -24,13 +24,13 @@ public class WindowSmokeTests : IDisposable
     public void ScreenshotOnAVirtualScreenShowsTheSceneAndHudText()
     {
         string shot = Path.Combine(_dir, "shot.png");
-        DesktopRun run = DesktopBinary.RunUnderXvfb("--screenshot", shot, "--frames", "120", "--data-dir", _dir);
+        DesktopRun run = DesktopBinary.RunUnderXvfb("--sandbox", "--screenshot", shot, "--frames", "120", "--data-dir", _dir);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         Assert.True(File.Exists(shot), "no screenshot written\n" + run.Output);
         string log = Assert.Single(Directory.GetFiles(Path.Combine(_dir, "logs"), "stonewalk-*.log"));
         string[] logLines = File.ReadAllLines(log);
-        Assert.Matches(new Regex(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} [+-]\d{2}:\d{2} \[info\] Stonewalk \S+ started: args=\[--screenshot \S+ --frames 120 --data-dir \S+\] seed=0 data=" + Regex.Escape(_dir)), logLines[0]);
+        Assert.Matches(new Regex(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} [+-]\d{2}:\d{2} \[info\] Stonewalk \S+ started: args=\[--sandbox --screenshot \S+ --frames 120 --data-dir \S+\] seed=0 data=" + Regex.Escape(_dir)), logLines[0]);
         Assert.DoesNotContain(logLines, l => l.Contains("UpdateAttackAnimationSpeed", StringComparison.Ordinal));
 
         ImageResult image;
@@ -54,7 +54,7 @@ public class WindowSmokeTests : IDisposable
     public void AWindowOfAnyShapeShowsTheSceneInItsColumnAndNothingOnTheSideBars(string requested, int width, int height)
     {
         string shot = Path.Combine(_dir, "shot.png");
-        DesktopRun run = DesktopBinary.RunUnderXvfb(env => env["STONEWALK_WINDOW"] = requested, "--screenshot", shot, "--frames", "60", "--data-dir", _dir);
+        DesktopRun run = DesktopBinary.RunUnderXvfb(env => env["STONEWALK_WINDOW"] = requested, "--sandbox", "--screenshot", shot, "--frames", "60", "--data-dir", _dir);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         ImageResult image;

@@ -1,3 +1,5 @@
+using Stonewalk.Engine;
+
 namespace Stonewalk.Game.Tests.UI;
 
 /// <summary>The local rewarded video on screen: a countdown of real seconds, the reward text, the close button.</summary>
@@ -8,6 +10,15 @@ public sealed class LocalVideoOverlayTests : UiTest
     public LocalVideoOverlayTests()
     {
         _overlay = LocalVideoOverlay.Build(Canvas);
+        Canvas.AddComponent<Countdown>().overlay = _overlay;
+    }
+
+    // The ad service counts a playing video down on real time; the overlay only shows it.
+    private sealed class Countdown : Component
+    {
+        public LocalVideoOverlay? overlay;
+
+        protected override void Update() => overlay?.Playback?.Tick(Time.unscaledDeltaTime);
     }
 
     [Fact]

@@ -40,6 +40,7 @@ public sealed class UiOverlays
         DialogueManager dialogue = DialogueManager.Build(overlay);
         ConfirmDialog confirm = UiKit.ConfirmDialog(overlay);
         LocalVideoOverlay video = LocalVideoOverlay.Build(top);
+        video.ListenToAdService();
         ToastUI toast = ToastUI.Build(top);
         if (ui is not null)
         {

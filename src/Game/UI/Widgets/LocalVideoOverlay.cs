@@ -147,7 +147,18 @@ public sealed class LocalVideoOverlay : Component
 
     protected override void Awake() => Wire();
 
-    protected override void OnDestroy() => Detach();
+    protected override void OnDestroy()
+    {
+        LocalAdService.OnPlaybackStarted -= ShowPlayback;
+        Detach();
+    }
+
+    /// <summary>Shows every video the local ad service plays, until the overlay is destroyed.</summary>
+    public void ListenToAdService()
+    {
+        LocalAdService.OnPlaybackStarted -= ShowPlayback;
+        LocalAdService.OnPlaybackStarted += ShowPlayback;
+    }
 
     protected override void Update()
     {
@@ -156,13 +167,9 @@ public sealed class LocalVideoOverlay : Component
             return;
         }
 
-        float dt = Time.unscaledDeltaTime;
-        _elapsed += dt;
-        _playback.Tick(dt);
-        if (_playback is not null)
-        {
-            Refresh();
-        }
+        // The ad service counts the video down; the overlay only shows it.
+        _elapsed += Time.unscaledDeltaTime;
+        Refresh();
     }
 
     private void Wire()
