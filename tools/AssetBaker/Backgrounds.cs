@@ -7,13 +7,17 @@ namespace AssetBaker;
 /// of periodic terms whose periods divide the layer width, and every scattered detail is
 /// drawn three times (x - W, x, x + W) so whatever crosses one edge comes back on the other.
 /// </summary>
-public static class Backgrounds
+public static partial class Backgrounds
 {
     public sealed record Layer(string Output, string Role, Func<SKBitmap> Paint);
 
-    public static readonly Layer[] All =
+    /// <summary>Every painted layer: the first set below, then the map themes and the home backdrop (Backgrounds.Themes.cs).</summary>
+    public static IEnumerable<Layer> All => Dusk.Concat(Themed);
+
+    // The first set: a dusk meadow, the sandbox's backdrop.
+    static readonly Layer[] Dusk =
     [
-        new("bg/sky.png", "sky: dusk gradient with a few stars", Sky),
+        new("bg/sky.png", "sky: dusk gradient with a few stars (the sandbox's set)", Sky),
         new("bg/mountains.png", "far mountains", Mountains),
         new("bg/hills.png", "near hills with trees", Hills),
         new("bg/ground.png", "ground strip: grass edge, earth, stones", Ground),
