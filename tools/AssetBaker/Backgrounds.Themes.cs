@@ -43,6 +43,30 @@ public static partial class Backgrounds
         new("bg/arena/ground.png", "ground strip: raked arena sand over packed earth (arena)", ArenaGround),
     ];
 
+    /// <summary>
+    /// Why a layer would show a seam when tiled, or null: the step from its last column to its first must
+    /// be no bigger than the average step between neighbouring columns inside it, give or take.
+    /// </summary>
+    public static string? Seam(SKBitmap bmp)
+    {
+        int w = bmp.Width, h = bmp.Height;
+        var px = bmp.GetPixelSpan().ToArray();
+        double Step(int a, int b)
+        {
+            long sum = 0;
+            for (var y = 0; y < h; y++)
+                for (var ch = 0; ch < 4; ch++)
+                    sum += Math.Abs(px[(y * w + a) * 4 + ch] - px[(y * w + b) * 4 + ch]);
+            return sum / (double)(h * 4);
+        }
+        double inside = 0;
+        for (var x = 1; x < w; x++)
+            inside += Step(x - 1, x);
+        inside /= w - 1;
+        var edge = Step(w - 1, 0);
+        return edge <= inside * 4 + 1 ? null : $"edge step {edge:F2}, columns inside step {inside:F2} on average";
+    }
+
     // --- shared pieces ---------------------------------------------------------------------------
 
     // For the composed pictures (Composites.cs), which paint in the same hand.
@@ -753,7 +777,7 @@ public static partial class Backgrounds
             Gradient(c, w, 0, h, [C("#080c1c"), C("#0e1630"), C("#16244a"), C("#213a68"), C("#2c4c7c")],
                 [0f, 0.25f, 0.5f, 0.75f, 1f]);
             Stars(c, w, h, 7101, 120, 0.7f, 90);
-            Moon(c, 330, 385, 46);
+            Moon(c, 330, 385, 38);
             // A few thin clouds across the moonlit band.
             var rng = new Random(7103);
             for (var i = 0; i < 4; i++)

@@ -19,10 +19,11 @@ public sealed partial class Composer(SKCanvas canvas, IconSet fluent, Composite 
     /// <summary>
     /// Draws an emoji so its painted bounds fit a <paramref name="size"/> square standing on
     /// (<paramref name="cx"/>, <paramref name="bottom"/>). <paramref name="dropFills"/> removes the
-    /// emoji's shapes of those fill colours (a tent's moon, say); <paramref name="shade"/> multiplies its colours.
+    /// emoji's shapes of those fill colours (a tent's moon, say), <paramref name="recolor"/> repaints some fills,
+    /// and <paramref name="shade"/> multiplies all its colours.
     /// </summary>
     public void Emoji(string name, float cx, float bottom, float size, bool mirror = false, float rotate = 0,
-        SKColor? shade = null, params string[] dropFills)
+        SKColor? shade = null, (string From, string To)[]? recolor = null, params string[] dropFills)
     {
         if (!owner.Emoji.Contains(name))
             throw new InvalidOperationException($"{owner.Output} draws '{name}' but does not list it among its emoji");
@@ -31,6 +32,13 @@ public sealed partial class Composer(SKCanvas canvas, IconSet fluent, Composite 
         {
             var body = Regex.Replace(icon.Body, $"<path fill=\"{Regex.Escape(fill)}\"[^>]*/>", "", RegexOptions.IgnoreCase);
             if (body == icon.Body) throw new InvalidOperationException($"{name} has no shape filled {fill}");
+            icon = icon with { Body = body };
+        }
+
+        foreach (var (from, to) in recolor ?? [])
+        {
+            var body = icon.Body.Replace($"fill=\"{from}\"", $"fill=\"{to}\"", StringComparison.OrdinalIgnoreCase);
+            if (body == icon.Body) throw new InvalidOperationException($"{name} has no shape filled {from}");
             icon = icon with { Body = body };
         }
 

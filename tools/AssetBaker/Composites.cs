@@ -22,11 +22,11 @@ public static class Composites
                 c.Emoji("sunflower", 130, 352, 120);
                 c.Emoji("microbe", 610, 350, 86);
             })),
-        new("maps/thumb_2.png", "map 2 card: the volcano layers with a fire spirit and a scorpion", 800, 450, ["fire", "scorpion"],
+        new("maps/thumb_2.png", "map 2 card: the volcano layers with a fire spirit and a lava crab", 800, 450, ["fire", "crab"],
             c => Thumbnail(c, "bg/volcano", () =>
             {
                 c.Emoji("fire", 190, 350, 100);
-                c.Emoji("scorpion", 600, 352, 96);
+                c.Emoji("crab", 600, 352, 92);
             })),
         new("maps/thumb_3.png", "map 3 card: the night forest layers with a pumpkin lantern and a ghost", 800, 450, ["jack-o-lantern", "ghost"],
             c => Thumbnail(c, "bg/night", () =>
@@ -100,9 +100,9 @@ public static class Composites
     static void Thumbnail(Composer c, string theme, Action emoji)
     {
         const float groundTop = 340;
-        // The sky's band between 25 % and 53 % of its height: the moon and clouds, above the crests.
-        c.Layer($"{theme}/sky.png", 1600f / 1024, 450 + 1600 * 0.47f);
-        c.Layer($"{theme}/mountains.png", 0.62f, groundTop + 64, offsetX: -180);
+        // The sky's band from 33 % of its height down, so the sun or moon (at about 37 %) clears the crests.
+        c.Layer($"{theme}/sky.png", 1600f / 1024, 1600 * (1 - 0.33f));
+        c.Layer($"{theme}/mountains.png", 0.55f, groundTop + 60, offsetX: -180);
         c.Layer($"{theme}/hills.png", 0.5f, groundTop + 32, offsetX: -60);
         emoji();
         c.Layer($"{theme}/ground.png", 0.62f, groundTop + 256 * 0.62f);
@@ -143,12 +143,13 @@ public static class Composites
 
         // The village on the hills to the right, in the dusk light, windows lit.
         var dusk = C("#b4a6cc");
+        (string, string)[] litWindow = [("#83cbff", "#ffe28a"), ("#00f397", "#4f9a5a")];
         c.Emoji("deciduous-tree", 1000, 1318, 190, shade: C("#6f7aa0"));
-        c.Emoji("house", 860, 1338, 180, shade: dusk);
+        c.Emoji("house", 860, 1338, 180, shade: dusk, recolor: litWindow);
         c.Emoji("hut", 690, 1330, 120, shade: dusk);
-        c.Emoji("house", 1030, 1356, 150, mirror: true, shade: dusk);
-        foreach (var (x, y) in new[] { (895f, 1268f), (1008f, 1300f) })
-            Backgrounds.GlowAt(canvas, x, y, 46, C("#ffd27a").WithAlpha(90));
+        c.Emoji("house", 1030, 1356, 150, mirror: true, shade: dusk, recolor: litWindow);
+        foreach (var (x, y) in new[] { (892f, 1263f), (1003f, 1297f) })
+            Backgrounds.GlowAt(canvas, x, y, 44, C("#ffd27a").WithAlpha(110));
 
         // Meadow in front: a clearing with a path running up to the village.
         using (var meadow = new SKPaint

@@ -71,7 +71,7 @@ public static class Credits
         sb.AppendLine();
         sb.AppendLine($"From the npm package `@iconify-json/{gi.Prefix}` {gi.Version} (Iconify's packaging of {gi.AuthorUrl}). " +
                       $"Licence: Creative Commons Attribution 3.0 Unported ({gi.LicenseSpdx}), {gi.LicenseUrl}. " +
-                      "The icons were recoloured (white, or light blue for the bolt), trimmed, scaled and, for the bolt, rotated. " +
+                      "The icons were recoloured (white, or light blue for the bolt), trimmed, scaled and, for the bolt and the arrows, rotated. " +
                       "Each icon's author is in the table above, taken from the collection's own records (the contributor folders of its repository and its licence file).");
         sb.AppendLine();
         sb.AppendLine("Icons made by:");

@@ -56,6 +56,8 @@ try
     {
         var bmp = layer.Paint();
         layers[layer.Output] = bmp;
+        if (Backgrounds.Seam(bmp) is { } seam)
+            throw new InvalidDataException($"{layer.Output} does not tile: {seam}");
         Save(bmp, layer.Output);
     }
 
