@@ -41,7 +41,7 @@ public static class Composites
                 c.Emoji("red-question-mark", 470, 340, 100, rotate: 10);
             })),
 
-        new("bg/home/backdrop.png", "home screen backdrop, portrait 1080x1920: a camp beside a village at dusk, the middle left clear for the hero",
+        new("bg/home/backdrop.png", "home screen backdrop, portrait 1080x1920: a camp (left) beside a village (right) at dusk, the middle clear for the hero",
             1080, 1920, ["tent", "fire", "house", "hut", "evergreen-tree", "deciduous-tree"], Home),
     ];
 

@@ -36,11 +36,16 @@ public static class Credits
             }
         }
         foreach (var layer in Backgrounds.All)
-            sb.AppendLine($"| `assets/{layer.Output}` | {layer.Role} | painted in code by `tools/AssetBaker/Backgrounds.cs` | Stonewalk project | project's own |");
+            sb.AppendLine($"| `assets/{layer.Output}` | {layer.Role} | painted in code by `tools/AssetBaker/Backgrounds*.cs` | Stonewalk project | project's own |");
         foreach (var composite in Composites.All)
         {
             var emoji = string.Join(", ", composite.Emoji.Select(e => $"`{e}`"));
-            var painted = composite.Output.StartsWith("maps/", StringComparison.Ordinal) ? "the theme's painted layers" : "shapes painted in code";
+            var painted = composite.Output switch
+            {
+                _ when composite.Output.StartsWith("maps/", StringComparison.Ordinal) => "the theme's painted layers",
+                _ when composite.Output.StartsWith("bg/", StringComparison.Ordinal) => "the dusk set's painted layers and shapes painted in code",
+                _ => "shapes painted in code",
+            };
             sb.AppendLine($"| `assets/{composite.Output}` | {composite.Role} | composed by `tools/AssetBaker/Composites.cs`: {fluent.Title} {emoji} over {painted} | " +
                           $"{fluent.Author}; Stonewalk project | {fluent.License}; project's own |");
         }
