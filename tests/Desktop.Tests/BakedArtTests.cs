@@ -104,4 +104,43 @@ public class BakedArtTests
         Assert.True(standing > 30, $"only {standing} standing sprites found");
         Assert.Empty(problems);
     }
+
+    [Fact]
+    public void EachGroundStripEndsInTheEarthColourTheCatalogueGives()
+    {
+        string catalog = File.ReadAllText(Path.Combine(Assets, "CATALOG.md"));
+        var themes = new List<(string Folder, int Colour)>();
+        foreach (string section in catalog.Split("\n## "))
+        {
+            Match folder = Regex.Match(section, @"^[^\n]*\(`(bg[^`]*)/`\)");
+            Match earth = Regex.Match(section, @"Deep earth under the ground strip[^`]*`#([0-9A-F]{6})`");
+            if (folder.Success && earth.Success)
+            {
+                themes.Add((folder.Groups[1].Value, Convert.ToInt32(earth.Groups[1].Value, 16)));
+            }
+        }
+
+        Assert.True(themes.Count >= 5, $"found {themes.Count} themes with an earth colour");
+        foreach ((string folder, int want) in themes)
+        {
+            ImageResult img;
+            using (FileStream f = File.OpenRead(Path.Combine(Assets, folder, "ground.png")))
+            {
+                img = ImageResult.FromStream(f, ColorComponents.RedGreenBlueAlpha);
+            }
+
+            long r = 0, g = 0, b = 0;
+            int row = (img.Height - 1) * img.Width * 4;
+            for (int x = 0; x < img.Width; x++)
+            {
+                r += img.Data[row + x * 4];
+                g += img.Data[row + x * 4 + 1];
+                b += img.Data[row + x * 4 + 2];
+            }
+
+            int n = img.Width;
+            Assert.True(Math.Abs(r / n - (want >> 16)) <= 3 && Math.Abs(g / n - ((want >> 8) & 255)) <= 3 && Math.Abs(b / n - (want & 255)) <= 3,
+                $"{folder}/ground ends in #{r / n:X2}{g / n:X2}{b / n:X2}, the catalogue says #{want:X6}");
+        }
+    }
 }
