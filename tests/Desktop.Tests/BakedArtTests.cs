@@ -5,8 +5,8 @@ namespace Stonewalk.Desktop.Tests;
 
 /// <summary>
 /// The committed art follows the baker's rules: every PNG is credited and catalogued, every catalogued key
-/// exists, icons are white so a tint gives them any colour, and whatever stands on the ground stands on
-/// its image's bottom edge.
+/// exists, icons are white so a tint gives them any colour, whatever stands on the ground stands on
+/// its image's bottom edge, and each ground strip ends in the earth colour the catalogue gives.
 /// </summary>
 public class BakedArtTests
 {
