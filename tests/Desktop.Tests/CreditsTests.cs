@@ -28,10 +28,13 @@ public class CreditsTests
             string icon = row[3].Split('`')[1];
             string author = row[4];
             Assert.True(contributors.TryGetValue(author, out bool cc0), $"{icon}: '{author}' is no Game Icons contributor");
-            Assert.Contains(folders[icon], f => Squash(f) == Squash(author));
+            Assert.Contains(folders[icon], f => Squash(FolderAliases.GetValueOrDefault(f, f)) == Squash(author));
             Assert.Equal(cc0 ? "CC0 1.0" : "CC BY 3.0", row[5]);
         }
     }
+
+    // Contributor folders whose name is not the contributor's (the baker keeps the same list).
+    private static readonly Dictionary<string, string> FolderAliases = new(StringComparer.Ordinal) { ["lucasms"] = "Lucas" };
 
     private static string Squash(string s) => new(s.Where(char.IsLetterOrDigit).Select(char.ToLowerInvariant).ToArray());
 }

@@ -7,17 +7,22 @@ namespace AssetBaker;
 /// of periodic terms whose periods divide the layer width, and every scattered detail is
 /// drawn three times (x - W, x, x + W) so whatever crosses one edge comes back on the other.
 /// </summary>
-public static class Backgrounds
+public static partial class Backgrounds
 {
     public sealed record Layer(string Output, string Role, Func<SKBitmap> Paint);
 
-    public static readonly Layer[] All =
+    /// <summary>Every painted layer: the first set below, then the map themes and the home backdrop (Backgrounds.Themes.cs).</summary>
+    public static IEnumerable<Layer> All => Dusk.Concat(Themed);
+
+    // The first set: a dusk meadow, the sandbox's backdrop.
+    static readonly Layer[] Dusk =
     [
-        new("bg/sky.png", "sky: dusk gradient with a few stars", Sky),
+        new("bg/sky.png", "sky: dusk gradient with a few stars (the sandbox's set)", Sky),
         new("bg/mountains.png", "far mountains", Mountains),
         new("bg/hills.png", "near hills with trees", Hills),
         new("bg/ground.png", "ground strip: grass edge, earth, stones", Ground),
         new("ui/white.png", "solid white texture for drawing plain shapes", White),
+        new("ui/bar_capsule.png", "white capsule with round caps that bars fill with (sliced: the middle stretches, the caps keep their shape)", BarCapsule),
     ];
 
     // --- periodic outlines -------------------------------------------------------
@@ -347,6 +352,39 @@ public static class Backgrounds
     {
         var bmp = NewLayer(64, 64, out var c); // large enough that filtering at the edges of a stretched fill stays a hair wide
         using (c) c.Clear(SKColors.White);
+        return bmp;
+    }
+
+    // 96x32, caps of 16 px; white with a bright upper half shading darker towards the bottom, so a
+    // tinted bar reads as a tube. Edges are 4x4-supersampled.
+    static SKBitmap BarCapsule()
+    {
+        const int w = 96, h = 32, r = 16;
+        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        for (int y = 0; y < h; y++)
+        {
+            float t = (y + 0.5f) / h;
+            byte v = (byte)MathF.Round(255 * (t < 0.5f ? 1f : 1f - 0.44f * (t - 0.5f)));
+            for (int x = 0; x < w; x++)
+            {
+                int inside = 0;
+                for (int sy = 0; sy < 4; sy++)
+                {
+                    for (int sx = 0; sx < 4; sx++)
+                    {
+                        float px = x + (sx + 0.5f) / 4, py = y + (sy + 0.5f) / 4;
+                        float cx = Math.Clamp(px, r, w - r);
+                        if (MathF.Sqrt((px - cx) * (px - cx) + (py - h / 2f) * (py - h / 2f)) <= r)
+                        {
+                            inside++;
+                        }
+                    }
+                }
+
+                bmp.SetPixel(x, y, new SKColor(v, v, v, (byte)MathF.Round(255 * inside / 16f)));
+            }
+        }
+
         return bmp;
     }
 }

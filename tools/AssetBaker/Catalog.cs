@@ -11,7 +11,7 @@ namespace AssetBaker;
 /// drawing the package holds (see <see cref="GameIconAuthors"/>).</param>
 public sealed record IconBake(string Output, string Id, string Role, RenderOptions Options, SKColor? Glow = null, string? Author = null);
 
-public static class Catalog
+public static partial class Catalog
 {
     const string Fluent = "fluent-emoji-flat";
     const string GameIcons = "game-icons";
@@ -57,6 +57,9 @@ public static class Catalog
 
         .. SkillArt.Icons,
     ];
+
+    /// <summary>Every icon the baker cuts: the entries above, then the art library's (Catalog.Library.cs).</summary>
+    public static IEnumerable<IconBake> All => Icons.Concat(Library);
 
     public static (string Prefix, string Name) Split(string id)
     {

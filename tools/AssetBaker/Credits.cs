@@ -20,7 +20,7 @@ public static class Credits
         sb.AppendLine("| File | Used for | Source | Author | Licence |");
         sb.AppendLine("| --- | --- | --- | --- | --- |");
 
-        foreach (var bake in Catalog.Icons)
+        foreach (var bake in Catalog.All)
         {
             var (prefix, name) = Catalog.Split(bake.Id);
             var set = sets[prefix];
@@ -36,7 +36,19 @@ public static class Credits
             }
         }
         foreach (var layer in Backgrounds.All)
-            sb.AppendLine($"| `assets/{layer.Output}` | {layer.Role} | painted in code by `tools/AssetBaker/Backgrounds.cs` | Stonewalk project | project's own |");
+            sb.AppendLine($"| `assets/{layer.Output}` | {layer.Role} | painted in code by `tools/AssetBaker/Backgrounds*.cs` | Stonewalk project | project's own |");
+        foreach (var composite in Composites.All)
+        {
+            var emoji = string.Join(", ", composite.Emoji.Select(e => $"`{e}`"));
+            var painted = composite.Output switch
+            {
+                _ when composite.Output.StartsWith("maps/", StringComparison.Ordinal) => "the theme's painted layers",
+                _ when composite.Output.StartsWith("bg/", StringComparison.Ordinal) => "the dusk set's painted layers and shapes painted in code",
+                _ => "shapes painted in code",
+            };
+            sb.AppendLine($"| `assets/{composite.Output}` | {composite.Role} | composed by `tools/AssetBaker/Composites.cs`: {fluent.Title} {emoji} over {painted} | " +
+                          $"{fluent.Author}; Stonewalk project | {fluent.License}; project's own |");
+        }
 
         foreach (var (file, role) in new[]
                  {
@@ -64,7 +76,7 @@ public static class Credits
         sb.AppendLine();
         sb.AppendLine($"From the npm package `@iconify-json/{gi.Prefix}` {gi.Version} (Iconify's packaging of {gi.AuthorUrl}). " +
                       $"Licence: Creative Commons Attribution 3.0 Unported ({gi.LicenseSpdx}), {gi.LicenseUrl}. " +
-                      "The icons were recoloured (white, or light blue for the bolt), trimmed, scaled and, for the bolt, rotated. " +
+                      "The icons were recoloured (white, or light blue for the bolt), trimmed, scaled and, for the bolt and the arrows, rotated. " +
                       "Each icon's author is in the table above, taken from the collection's own records (the contributor folders of its repository and its licence file).");
         sb.AppendLine();
         sb.AppendLine("Icons made by:");
@@ -82,7 +94,8 @@ public static class Credits
         sb.AppendLine();
         sb.AppendLine("### Project's own");
         sb.AppendLine();
-        sb.AppendLine("The background layers and `ui/white.png` are painted by the baker's own code and belong to this project.");
+        sb.AppendLine("The background layers and `ui/white.png` are painted by the baker's own code and belong to this project; " +
+                      "so do the painted parts (logs, stones, glow, the home meadow) of the composed images, whose emoji stay under the MIT licence above.");
         return sb.ToString();
     }
 
