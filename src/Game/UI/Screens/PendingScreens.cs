@@ -47,6 +47,13 @@ public sealed class UIManager : Component
 
 public sealed class MainUI : Component
 {
+    public SettingUI? SettingUI;
+}
+
+/// <summary>The settings screen, shared by home (isGame false) and the run (isGame true: with the way home).</summary>
+public sealed class SettingUI : Component
+{
+    public void Show(bool isGame) => Log.Info($"SettingUI.Show isGame={isGame}");
 }
 
 public sealed class GameUI : Component
