@@ -35,8 +35,24 @@ public sealed class AttackCadenceTests : GameTest
         double firstHit = (1 + 0.35) / attackSpeed;
         Assert.InRange(hits[0], firstHit - step - 1e-4, firstHit + step + 1e-4);
         double[] gaps = hits.Zip(hits.Skip(1), (a, b) => b - a).ToArray();
-        Assert.All(gaps, g => Assert.InRange(g, 1 / attackSpeed - 1e-4, 1 / attackSpeed + step + 1e-4));
+        Assert.All(gaps, g => Assert.InRange(g, 1 / attackSpeed - step - 1e-4, 1 / attackSpeed + step + 1e-4));
         Assert.InRange(hits.Count, (int)(10 * attackSpeed) - 1, (int)(10 * attackSpeed));
+    }
+
+    [Theory]
+    [InlineData(2.3f, 4f, 1f / 15f)]
+    [InlineData(2.3f, 2.5f, 1f / 30f)]
+    [InlineData(1.4f, 4f, 1f / 15f)]
+    [InlineData(3f, 1.5f, 1f / 30f)]
+    public void Coarse_frames_keep_the_attack_cadence(float attackSpeed, float timeScale, float realStep)
+    {
+        (_, List<double> hits) = HeroAtPost(attackSpeed);
+        World.Time.timeScale = timeScale;
+
+        RunFor(60f, realStep);
+
+        // One game minute at the attack speed, give or take the first swing's wind-up.
+        Assert.InRange(hits.Count, (int)(60 * attackSpeed) - 2, (int)(60 * attackSpeed) + 1);
     }
 
     public static TheoryData<string> AttackSpeedChanges => new() { "flat", "percent", "temporary flat", "temporary percent" };

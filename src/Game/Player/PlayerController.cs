@@ -383,7 +383,13 @@ public sealed class PlayerController : CharacterBase
         {
             animator?.SetTrigger(AnimationNames.AttackTrigger);
             _swingBeforeHit = animator is not null;
-            lastAttackTime = Time.time;
+
+            // On coarse frames (4x speed, slow machines) an attack starts up to a frame after it was
+            // due; counting the next one from when this one was due keeps the cadence, where counting
+            // from the frame would round every interval up to whole frames.
+            float interval = GetAttackInterval();
+            float due = lastAttackTime + interval;
+            lastAttackTime = Time.time - due < interval ? due : Time.time;
         }
     }
 

@@ -16,6 +16,10 @@ public sealed class ShippedSkillsTests : WorldTest
         SandboxController sandbox = SandboxBoot.Create(World, new SandboxOptions { RootDir = RepoRoot, Seed = 5, Talent = talent, WithHud = false });
         Tick();
         PlayerController hero = sandbox.hero!;
+
+        // The skills are under test, not the hero's survival in an endless crowd.
+        hero.baseAttributes!.maxHP *= 20;
+        hero.currentHP = hero.MaxHP;
         int casts = 0;
         hero.skillManager!.OnSkillUsed += _ => casts++;
         World.Time.timeScale = 4f;
