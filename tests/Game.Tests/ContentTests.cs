@@ -111,6 +111,7 @@ public sealed class ContentTests : WorldTest
         File.Copy(Path.Combine(FixturesDir, "content", SkillContent.CardsFile), Path.Combine(dir, SkillContent.CardsFile));
         File.Copy(Path.Combine(FixturesDir, "broken", snippet), Path.Combine(dir, GameContent.MonstersFile));
         File.Copy(Path.Combine(FixturesDir, "content", GameContent.DialoguesFile), Path.Combine(dir, GameContent.DialoguesFile));
+        File.Copy(Path.Combine(FixturesDir, "content", GameContent.PetsFile), Path.Combine(dir, GameContent.PetsFile));
         File.WriteAllText(Path.Combine(dir, GameContent.MapsFile), """{ "maps": [] }""");
         return dir;
     }
