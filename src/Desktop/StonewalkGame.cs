@@ -81,6 +81,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
+        Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
         _keyScript = KeyScript.Parse(Environment.GetEnvironmentVariable(KeyScript.EnvironmentVariable), out _keyScriptProblem);
         IsFixedTimeStep = !options.RunsUnattended;
         _progress = options.UnattendedFrames is not null ? new Progress(Console.Error) : null;
