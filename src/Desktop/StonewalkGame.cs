@@ -137,7 +137,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
         else
         {
-            SceneBoot.Create(_world, _options, _root);
+            SceneBoot.Create(_world, _options, _root, new DesktopDevice(this, openBrowser: !_options.RunsUnattended));
         }
 
         Log.Info($"Window {BackBufferSize().X}x{BackBufferSize().Y}, {GraphicsDevice.Adapter.Description}, audio {(_audio is null ? "off" : "on")}, bold face {(_text.HasBoldFace ? "yes" : "faux")}, {_textures.Count} images preloaded on {_textures.AtlasPages} atlas pages.");

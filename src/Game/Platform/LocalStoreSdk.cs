@@ -20,8 +20,6 @@ public sealed class LocalStoreSdk : Component, IStoreSdk
     /// <summary>Operation names the fail and hang settings use.</summary>
     public static readonly IReadOnlyList<string> Operations = new[] { "init", "status", "login", "list", "fetch", "create", "update", "delete" };
 
-    /// <summary>An interactive login wants its window (the login window listens).</summary>
-    public static event Action<LocalLoginRequest>? OnLoginRequested;
 
     /// <summary>The folder of accounts and archives.</summary>
     public string cloudRoot = "";
@@ -39,6 +37,9 @@ public sealed class LocalStoreSdk : Component, IStoreSdk
     public HashSet<string> hangOperations = new(StringComparer.Ordinal);
 
     public EventLog? eventLog;
+
+    /// <summary>The login window: an interactive login is handed to it (none on a host without screens).</summary>
+    public Action<LocalLoginRequest>? loginWindow;
 
     private static readonly System.Buffers.SearchValues<char> s_hex = System.Buffers.SearchValues.Create("0123456789abcdef");
     private static readonly JsonSerializerOptions s_indented = new() { WriteIndented = true };
@@ -131,7 +132,7 @@ public sealed class LocalStoreSdk : Component, IStoreSdk
             return call;
         }
 
-        Action<LocalLoginRequest>? window = OnLoginRequested;
+        Action<LocalLoginRequest>? window = loginWindow;
         if (window is null)
         {
             Answer(call, () => (false, null, "没有可用的登录窗口"));

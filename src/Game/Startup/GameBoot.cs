@@ -146,7 +146,7 @@ public static class GameBoot
             loading.device = options.Device ?? new HeadlessDevice();
             loading.privacyPolicyUrl = settings.privacyPolicyUrl;
             loading.rootDirectory = options.RootDir;
-            LocalLoginWindow.Build(world);
+            store.loginWindow = LocalLoginWindow.Build(world).Open;
         }
 
         var session = new GameSession

@@ -7,7 +7,7 @@ namespace Stonewalk.Game.UI;
 /// <summary>
 /// The store stand-in's login window: the local accounts to choose from, and a field to create one by
 /// typing its name. Choosing or creating answers the login; cancelling (the button, the close button or
-/// the back key) reports the cancellation. It shows itself whenever the stand-in asks for a login.
+/// the back key) reports the cancellation.
 /// </summary>
 public sealed class LocalLoginWindow : UIScreen
 {
@@ -27,14 +27,13 @@ public sealed class LocalLoginWindow : UIScreen
 
     private LocalLoginRequest? _request;
     private string _typed = "";
-    private bool _listening;
 
     public LocalLoginRequest? Request => _request;
 
     /// <summary>What has been typed into the name field.</summary>
     public string TypedName => _typed;
 
-    /// <summary>The window on a canvas of its own, above every screen; it listens to the stand-in from now on.</summary>
+    /// <summary>The window on a canvas of its own, above every screen; the stand-in hands it its logins (<see cref="Open"/>).</summary>
     public static LocalLoginWindow Build(World world)
     {
         GameObject canvas = UiKit.Canvas(world, "Store Canvas", 150);
@@ -71,23 +70,18 @@ public sealed class LocalLoginWindow : UIScreen
         w.createButton = UiKit.PrimaryButton(body, "Create", CreateLabel, "login", buttonSize);
         w.createButton.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, 0), buttonSize);
         w.createButton.OnClick += w.CreateAccount;
-        w.ListenToStore();
         return w;
-    }
-
-    /// <summary>Shows the window for every login the stand-in asks for.</summary>
-    public void ListenToStore()
-    {
-        if (!_listening)
-        {
-            _listening = true;
-            LocalStoreSdk.OnLoginRequested += Open;
-        }
     }
 
     /// <summary>Shows the window for one login.</summary>
     public void Open(LocalLoginRequest request)
     {
+        if (IsBeingDestroyed)
+        {
+            request.Cancel();
+            return;
+        }
+
         if (_request is { IsAnswered: false } old && !ReferenceEquals(old, request))
         {
             old.Cancel();
@@ -182,15 +176,6 @@ public sealed class LocalLoginWindow : UIScreen
         }
     }
 
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        if (_listening)
-        {
-            LocalStoreSdk.OnLoginRequested -= Open;
-            _listening = false;
-        }
-    }
 
     protected override void Update()
     {
