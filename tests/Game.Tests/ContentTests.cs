@@ -32,6 +32,12 @@ public sealed class ContentTests : WorldTest
         }
 
         Assert.NotNull(content.Talents.GetTalentData(TalentType.Magic)!.template!.GetComponent<PlayerController>()!.Projectile);
+
+        // Every pet can be bought, follows the hero in a run and stands at home.
+        List<PetData> pets = content.Pets.GetAllPets();
+        Assert.True(pets.Count >= 4, $"{pets.Count} pets");
+        Assert.Equal(pets.Count, pets.Select(p => p.petID).Distinct().Count());
+        Assert.All(pets, p => Assert.True(p.price > 0 && p.template?.GetComponent<PetController>() is not null && p.homeTemplate is not null && p.icon is not null, p.petID));
     }
 
     [Fact]
@@ -74,6 +80,11 @@ public sealed class ContentTests : WorldTest
         foreach (DialogueSO d in content.Dialogues.Values)
         {
             texts[$"dialogue {d.id}"] = string.Concat(d.sentences);
+        }
+
+        foreach (PetData p in content.Pets.GetAllPets())
+        {
+            texts[$"pet {p.petID} name"] = p.petName;
         }
 
         HashSet<string> literals = StringLiterals.Of(typeof(CharacterBase).Assembly);

@@ -45,6 +45,9 @@ public sealed class LocalLoginWindow : UIScreen
         sub.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(size.X - 96, 50));
 
         Section(body, "Accounts", "选择账号", 90);
+        UIImage well = UiKit.Image(body, "ListWell", UiStyle.Well.WithAlpha(0.5f), UiStyle.ControlRadius);
+        well.RaycastTarget = false;
+        well.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(size.X - 76, 580));
         w.accountList = UiKit.ScrollList(body, "AccountList", new Vector2(size.X - 96, 560), 16);
         w.accountList.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(size.X - 96, 560));
         w.emptyText = UiKit.Body(body, "Empty", NoAccounts, UiStyle.TextSecondary);

@@ -83,6 +83,7 @@ public sealed class MallUIPetPage : Component
     public UIText? priceText;
     public UIText? selectedName;
     public UIText? emptyText;
+    public UIImage? priceCoin;
     public KitButton? buyButton;
     public float rowWidth = 840;
     public List<MallUIPetPagePet> entries = new();
@@ -112,6 +113,7 @@ public sealed class MallUIPetPage : Component
             page.selectedName = UiKit.Body(footer.GameObject, "Selected", "", UiStyle.Text, TextAlign.Left);
             page.selectedName.Rect!.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, 26), new Vector2(380, 56));
             UIImage coin = UiKit.Icon(footer.GameObject, "Coin", "coin", 44, UiStyle.Accent);
+            page.priceCoin = coin;
             coin.Rect!.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, -30), new Vector2(44, 44));
             page.priceText = UiKit.Body(footer.GameObject, "Price", "", UiStyle.Accent, TextAlign.Left);
             page.priceText.Bold = true;
@@ -205,6 +207,11 @@ public sealed class MallUIPetPage : Component
             priceText.Text = "";
         }
 
+        if (priceCoin is not null)
+        {
+            priceCoin.Enabled = false;
+        }
+
         if (selectedName is not null)
         {
             selectedName.Text = "选择想要的宠物";
@@ -228,6 +235,11 @@ public sealed class MallUIPetPage : Component
         if (priceText is not null)
         {
             priceText.Text = entry.PetData!.price.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (priceCoin is not null)
+        {
+            priceCoin.Enabled = true;
         }
 
         if (selectedName is not null)
