@@ -91,8 +91,12 @@ public sealed class CloudStartupTests : StartupTest
     [Fact]
     public void Neither_copy_starts_a_new_game_whose_first_save_creates_the_archive_and_caches_its_ids_for_the_user()
     {
+        long before = DateTime.Now.Ticks;
         StartHeadless(Alice);
         TickUntilSettled();
+
+        // The stamp is the local wall clock, as stored copies everywhere are compared by it.
+        Assert.InRange(ReadSaveFile().saveTimestamp, before, DateTime.Now.Ticks);
 
         Assert.Equal((StartupSave.New, CloudFetchOutcome.None), (Startup.Applied, Startup.CloudOutcome));
         Assert.Equal(File.ReadAllBytes(SavePath), Assert.Single(CloudContents(Alice)));
