@@ -424,7 +424,7 @@ public sealed class LoadingUI : Component
 
         UIText note = UiKit.Small(p, "Note", "登录后存档自动同步到云端；游客的进度只保存在本机");
         note.WordWrap = true;
-        note.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(size.X - 96, 100));
+        note.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(size.X - 96, 100));
         return p;
     }
 
