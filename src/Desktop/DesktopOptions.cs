@@ -38,6 +38,9 @@ public sealed class DesktopOptions
     /// <summary>--difficulty D: the difficulty of --start-map (1 when not given).</summary>
     public int StartDifficulty { get; private set; } = 1;
 
+    /// <summary>--open SCREEN: open the mall or the warehouse straight after start-up (a developer's shortcut).</summary>
+    public string? OpenScreen { get; private set; }
+
     /// <summary>--input-script FILE: timed pointer and key events, and screenshots, replayed in the window.</summary>
     public string? InputScriptPath { get; private set; }
 
@@ -99,6 +102,7 @@ public sealed class DesktopOptions
         options.Sandbox = r.GetValue(cli.Sandbox);
         options.StartMap = r.GetValue(cli.StartMap);
         options.StartDifficulty = r.GetValue(cli.Difficulty);
+        options.OpenScreen = r.GetValue(cli.Open);
         options.InputScriptPath = r.GetValue(cli.InputScript);
         options.ShotsDir = r.GetValue(cli.Shots);
         return true;
@@ -119,6 +123,7 @@ public sealed class DesktopOptions
         public readonly Option<bool> Sandbox = CliValues.Flag("--sandbox", "the endless combat sandbox instead of the game");
         public readonly Option<int?> StartMap = CliValues.OptionalInt("--start-map", "N", "start a run of map N right after start-up (with --talent and --difficulty)", 1, 1000);
         public readonly Option<int> Difficulty = CliValues.Int("--difficulty", "D", "difficulty of --start-map", 1, 3, 1);
+        public readonly Option<string?> Open = CliValues.Text("--open", "SCREEN", "open mall or warehouse right after start-up (starts as a guest, past the loading screen)");
         public readonly Option<string?> InputScript = CliValues.Text("--input-script", "FILE", "replay timed clicks, drags and keys from FILE (\"120 click 540 1700\"), take its screenshots, exit at its end");
         public readonly Option<string?> Shots = CliValues.Text("--shots", "DIR", "folder for the input script's screenshots (default: beside the script)");
         public readonly Command Help = new("help", "Show this text.");
@@ -126,7 +131,7 @@ public sealed class DesktopOptions
 
         public Cli()
         {
-            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Skills, Bench, Verbose, Gallery, Sandbox, StartMap, Difficulty, InputScript, Shots })
+            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Skills, Bench, Verbose, Gallery, Sandbox, StartMap, Difficulty, Open, InputScript, Shots })
             {
                 Root.Options.Add(o);
             }
@@ -141,6 +146,11 @@ public sealed class DesktopOptions
                 if (r.GetResult(InputScript) is not null && (r.GetResult(Bench) is not null || r.GetResult(Screenshot) is not null))
                 {
                     r.AddError("--input-script takes its own screenshots: it cannot be combined with --bench or --screenshot");
+                }
+
+                if (r.GetValue(Open) is { } screen && screen is not ("mall" or "warehouse"))
+                {
+                    r.AddError($"--open takes mall or warehouse, not '{screen}'");
                 }
 
                 if (r.GetResult(Shots) is not null && r.GetResult(InputScript) is null)

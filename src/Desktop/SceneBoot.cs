@@ -8,7 +8,7 @@ namespace Stonewalk.Desktop;
 /// <summary>Builds the scene the window shows: the game, the combat sandbox, the UI gallery, or the stress scene for --bench.</summary>
 internal static class SceneBoot
 {
-    public static void Create(World world, DesktopOptions options, string root)
+    public static void Create(World world, DesktopOptions options, string root, IDevice? device = null)
     {
         if (options.Gallery)
         {
@@ -23,17 +23,35 @@ internal static class SceneBoot
             return;
         }
 
+        // The developer's shortcuts start as a guest at once; the game itself starts on its loading screen.
+        bool shortcut = options.StartMap is not null || options.OpenScreen is not null;
         GameSession session = GameBoot.Create(world, new GameBootOptions
         {
             RootDir = root,
             Seed = options.Seed,
             DataDir = options.DataDir is null ? null : DataPaths.PersistentDataPath,
             BuildUi = UiBoot.Build,
+            Startup = shortcut ? StartupMode.Guest : StartupMode.Screens,
+            WorkerThreads = true,
+            Device = device,
         });
-        if (options.StartMap is { } map)
+        session.WhenReady(() =>
         {
-            StartRun(session, map, options.StartDifficulty, options.Talent);
-        }
+            if (options.StartMap is { } map)
+            {
+                StartRun(session, map, options.StartDifficulty, options.Talent);
+            }
+
+            switch (options.OpenScreen)
+            {
+                case "mall":
+                    MallUI.Open();
+                    break;
+                case "warehouse":
+                    WarehouseUI.Open();
+                    break;
+            }
+        });
     }
 
     public static void CreateStress(World world, DesktopOptions options, string root, int monsters, int projectiles) =>

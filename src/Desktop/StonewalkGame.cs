@@ -81,6 +81,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => _input.OnKeyUp(e.Key);
+        Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
         _keyScript = KeyScript.Parse(Environment.GetEnvironmentVariable(KeyScript.EnvironmentVariable), out _keyScriptProblem);
         IsFixedTimeStep = !options.RunsUnattended;
         _progress = options.UnattendedFrames is not null ? new Progress(Console.Error) : null;
@@ -136,7 +137,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
         else
         {
-            SceneBoot.Create(_world, _options, _root);
+            SceneBoot.Create(_world, _options, _root, new DesktopDevice(this, openBrowser: !_options.RunsUnattended));
         }
 
         Log.Info($"Window {BackBufferSize().X}x{BackBufferSize().Y}, {GraphicsDevice.Adapter.Description}, audio {(_audio is null ? "off" : "on")}, bold face {(_text.HasBoldFace ? "yes" : "faux")}, {_textures.Count} images preloaded on {_textures.AtlasPages} atlas pages.");

@@ -23,6 +23,12 @@ public sealed record RunSettings
 
     /// <summary>Game seconds after which a run that has not ended counts as stalled.</summary>
     public double MaxGameSeconds { get; init; } = 4 * 3600;
+
+    /// <summary>A local account of the store stand-in to play as (its saves go to the cloud folder); null: a guest.</summary>
+    public string? Login { get; init; }
+
+    /// <summary>The store stand-in's cloud folder; null: the setting, or cloud/ in the data folder.</summary>
+    public string? CloudDir { get; init; }
 }
 
 public enum RunOutcome
@@ -63,11 +69,15 @@ public sealed record RunReport(
 
     /// <summary>The skills learned by the end, "skills=id:level,..." ("*" after equipped ones).</summary>
     public string Skills { get; init; } = "skills=none";
+
+    /// <summary>Uploads to the cloud folder that succeeded, for a logged-in run; null for a guest.</summary>
+    public int? CloudUploads { get; init; }
 }
 
 /// <summary>
 /// Plays one run headless with the game's own code, as a player at the window would: it starts the
-/// game as a guest (the save of the data folder, or a new game), chooses the talent line (watching
+/// game as a guest, or logged in as a local account of the store stand-in (the newer of the local
+/// file and the cloud copy, and every save mirrored to the cloud folder), chooses the talent line (watching
 /// the rewarded video of the local ad service to unlock a locked line, as the talent screen offers),
 /// picks the map and difficulty (continuing the saved run when it is that map and difficulty), and
 /// lets the hero walk. On a death with a revive left it watches the revive video to its end on
@@ -92,7 +102,20 @@ public static class AutoPlayer
 
     private static RunReport Play(World world, RunSettings s, Stopwatch wall)
     {
-        GameSession session = GameBoot.Create(world, new GameBootOptions { RootDir = s.Root, DataDir = s.DataDir, Seed = s.Seed });
+        bool loggedIn = !string.IsNullOrWhiteSpace(s.Login);
+        GameSession session = GameBoot.Create(world, new GameBootOptions
+        {
+            RootDir = s.Root,
+            DataDir = s.DataDir,
+            Seed = s.Seed,
+            Login = loggedIn ? s.Login : null,
+            CloudDir = s.CloudDir,
+        });
+        if (loggedIn && (!StartupCommand.TickUntil(world, () => session.IsReady) || session.Startup!.LoginFailed))
+        {
+            return new RunReport(RunOutcome.Refused, s.Random ? "random" : "normal", s.MapId, s.Difficulty, s.Talent, false, 0, 0, 0, 0, false, 0, world.Time.TimePrecise, wall.Elapsed.TotalSeconds, 0, $"the login as '{s.Login}' failed");
+        }
+
         world.Time.timeScale = s.TimeScale;
         MapManager maps = session.Maps;
         TalentManager talents = session.Talents;
@@ -249,6 +272,13 @@ public static class AutoPlayer
             MapController.OnCardPartOpened -= ChooseCard;
             maps.ReturnHome();
             world.Tick(s.Step);
+
+            // The saves of a logged-in run reach the cloud folder before the run is over.
+            if (loggedIn)
+            {
+                StartupCommand.TickUntil(world, () => session.Cloud.IsIdle);
+            }
+
             maps.OnGameOver -= OnOver;
             maps.OnMapCreateFailed -= OnFailed;
             maps.OnMapProgressChanged -= OnProgress;
@@ -262,6 +292,7 @@ public static class AutoPlayer
             {
                 PlayedGameSeconds = played,
                 Skills = skills,
+                CloudUploads = loggedIn ? session.Cloud.UploadsSucceeded : null,
             };
         }
         finally

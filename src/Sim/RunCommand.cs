@@ -8,7 +8,7 @@ namespace Stonewalk.Sim;
 /// <summary>`run`: one whole map run as a guest would play it, ending in one summary line.</summary>
 internal sealed class RunCommand
 {
-    public readonly Command Command = new("run", "Play one whole map run as the game does for a guest (the save in --data-dir, or a new game) and print its outcome.");
+    public readonly Command Command = new("run", "Play one whole map run as the game does (a guest, or --login NAME with its saves mirrored to the cloud folder) from the save in --data-dir, or a new game, and print its outcome.");
 
     private readonly Option<int> _map = CliValues.Int("--map", "N", "map id (the chooser's order, from 1)", 1, 1000, 1);
     private readonly Option<int> _difficulty = CliValues.Int("--difficulty", "D", "difficulty 1 to 3 (it must be unlocked in the save)", 1, 3, 1);
@@ -18,6 +18,8 @@ internal sealed class RunCommand
     private readonly Option<bool> _random = CliValues.Flag("--random", "run the random mode instead (--map and --difficulty are not used)");
     private readonly Option<double> _timeScale = CliValues.Number("--time-scale", "X", "game speed (default 1.5, the HUD's first speed)", 0, 100, 1.5);
     private readonly Option<double> _step = CliValues.Number("--step", "S", "real seconds per frame (default 1/30)", 0, 0.25, 1.0 / 30);
+    private readonly Option<string?> _login = StartupCommand.Login();
+    private readonly Option<string?> _cloudDir = StartupCommand.CloudDir();
     private readonly Option<double> _maxMinutes = CliValues.Number("--max-minutes", "M", "game minutes after which a run that has not ended counts as stalled", 0, 100_000, 240);
 
     public RunCommand()
@@ -32,6 +34,8 @@ internal sealed class RunCommand
         Command.Options.Add(_timeScale);
         Command.Options.Add(_step);
         Command.Options.Add(_maxMinutes);
+        Command.Options.Add(_login);
+        Command.Options.Add(_cloudDir);
     }
 
     /// <summary>Exit 0 when the run was played to its end (victory or defeat), 1 when it was refused or stalled.</summary>
@@ -49,6 +53,8 @@ internal sealed class RunCommand
             TimeScale = (float)r.GetValue(_timeScale),
             Step = (float)r.GetValue(_step),
             MaxGameSeconds = r.GetValue(_maxMinutes) * 60,
+            Login = r.GetValue(_login),
+            CloudDir = r.GetValue(_cloudDir) is { } c ? Path.GetFullPath(c) : null,
         };
         RunReport report = AutoPlayer.Play(s);
         stdout.WriteLine(Line(report, s.Seed));
@@ -79,5 +85,5 @@ internal sealed class RunCommand
         r.GameSeconds,
         r.WallSeconds,
         r.SpeedRatio,
-        r.Skills);
+        r.Skills) + (r.CloudUploads is int n ? string.Create(CultureInfo.InvariantCulture, $" cloud_uploads={n}") : "");
 }

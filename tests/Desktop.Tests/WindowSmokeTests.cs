@@ -130,7 +130,7 @@ public class WindowSmokeTests : IDisposable
         DesktopRun run = DesktopBinary.Run(_ => { }, "--input-script", script, "--data-dir", _dir);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal("Stonewalk: broken.txt:2: unknown action 'tap' (click, down, move, up, drag, key, shot, wait-until-text, quit)", run.StdErr.Trim());
+        Assert.Equal("Stonewalk: broken.txt:2: unknown action 'tap' (click, down, move, up, drag, key, type, shot, wait-until-text, quit)", run.StdErr.Trim());
     }
 
     [Fact]

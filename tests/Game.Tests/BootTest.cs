@@ -17,7 +17,7 @@ public abstract class BootTest : WorldTest, IDisposable
 
     protected string DataDir { get; }
 
-    protected GameSession Session { get; private set; } = null!;
+    protected GameSession Session { get; set; } = null!;
 
     protected MapManager Maps => Session.Maps;
 

@@ -32,6 +32,12 @@ public sealed class ContentTests : WorldTest
         }
 
         Assert.NotNull(content.Talents.GetTalentData(TalentType.Magic)!.template!.GetComponent<PlayerController>()!.Projectile);
+
+        // Every pet can be bought, follows the hero in a run and stands at home.
+        List<PetData> pets = content.Pets.GetAllPets();
+        Assert.True(pets.Count >= 4, $"{pets.Count} pets");
+        Assert.Equal(pets.Count, pets.Select(p => p.petID).Distinct().Count());
+        Assert.All(pets, p => Assert.True(p.price > 0 && p.template?.GetComponent<PetController>() is not null && p.homeTemplate is not null && p.icon is not null, p.petID));
     }
 
     [Fact]
@@ -76,6 +82,11 @@ public sealed class ContentTests : WorldTest
             texts[$"dialogue {d.id}"] = string.Concat(d.sentences);
         }
 
+        foreach (PetData p in content.Pets.GetAllPets())
+        {
+            texts[$"pet {p.petID} name"] = p.petName;
+        }
+
         HashSet<string> literals = StringLiterals.Of(typeof(CharacterBase).Assembly);
         // The scan must reach the HUD, the monster bar and the hero's numbers.
         Assert.Contains("英雄倒下了", literals);
@@ -111,6 +122,7 @@ public sealed class ContentTests : WorldTest
         File.Copy(Path.Combine(FixturesDir, "content", SkillContent.CardsFile), Path.Combine(dir, SkillContent.CardsFile));
         File.Copy(Path.Combine(FixturesDir, "broken", snippet), Path.Combine(dir, GameContent.MonstersFile));
         File.Copy(Path.Combine(FixturesDir, "content", GameContent.DialoguesFile), Path.Combine(dir, GameContent.DialoguesFile));
+        File.Copy(Path.Combine(FixturesDir, "content", GameContent.PetsFile), Path.Combine(dir, GameContent.PetsFile));
         File.WriteAllText(Path.Combine(dir, GameContent.MapsFile), """{ "maps": [] }""");
         return dir;
     }

@@ -89,6 +89,7 @@ public abstract class WorldTest : IDisposable
         BuffDatabase.Instance = null;
         SkillDatabase.Instance = null;
         CardConfig.Instance = null;
+        PetDatabase.Instance = null;
         RunInfo.Reset();
         Logged.Dispose();
         Log.ToConsole = _toConsole;

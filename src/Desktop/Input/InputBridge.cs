@@ -17,6 +17,7 @@ internal sealed class InputBridge
     private static readonly Dictionary<XKeys, Key> s_toKey = BuildLookup();
 
     private readonly Queue<(Key Key, bool Down)> _events = new();
+    private readonly Queue<char> _typed = new();
     private readonly Queue<(PointerAction Action, NVector2 Position)> _pointer = new();
     private bool _scriptedPointerHeld;
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
@@ -80,6 +81,9 @@ internal sealed class InputBridge
             _events.Enqueue((k, true));
         }
     }
+
+    /// <summary>A character the window's text input produced (typing, an input method, backspace '\b').</summary>
+    public void OnTextInput(char c) => _typed.Enqueue(c);
 
     public void OnKeyUp(XKeys key)
     {
@@ -162,6 +166,11 @@ internal sealed class InputBridge
                 _held[i] = false;
                 world.Input.KeyUp(e.Key);
             }
+        }
+
+        while (_typed.TryDequeue(out char c))
+        {
+            world.Input.Type(c);
         }
 
         if (!windowActive)

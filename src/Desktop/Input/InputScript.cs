@@ -12,6 +12,7 @@ namespace Stonewalk.Desktop.Input;
 /// 130 drag 900 1000 200 1000 20   # press, 20 frames of moves to the end point, release the frame after
 /// 135 down 540 900 / 136 move 560 900 / 137 up 560 900
 /// 200 key Escape              # a tap: down and up before the frame (Space, Enter, A..Z, F1..F12, 0..9)
+/// 210 type 小明               # the text as the window's text input would give it, one frame
 /// 240 shot home.png           # the frame drawn after frame 240's update
 /// 300 wait-until-text 通关    # the script's clock stops until a visible text holds it
 /// 400 quit
@@ -44,6 +45,7 @@ internal sealed class InputScript
         Move,
         Up,
         Key,
+        Type,
         Shot,
         WaitText,
         Quit,
@@ -141,7 +143,7 @@ internal sealed class InputScript
 
         if (words.Length < 2)
         {
-            return "an action is missing after the frame (click, down, move, up, drag, key, shot, wait-until-text, quit)";
+            return "an action is missing after the frame (click, down, move, up, drag, key, type, shot, wait-until-text, quit)";
         }
 
         string action = words[1].ToLowerInvariant();
@@ -205,6 +207,18 @@ internal sealed class InputScript
                     return null;
                 }
 
+            case "type":
+                {
+                    string text = line[(line.IndexOf(words[1], StringComparison.Ordinal) + words[1].Length)..].Trim();
+                    if (text.Length == 0)
+                    {
+                        return "type takes the text to type, e.g. 210 type 小明";
+                    }
+
+                    steps.Add(new Step(frame, Kind.Type, default, Key.None, text, lineNo));
+                    return null;
+                }
+
             case "shot":
                 {
                     if (args.Length != 1 || ShotNameProblem(args[0]) is { } p)
@@ -238,7 +252,7 @@ internal sealed class InputScript
                 return null;
 
             default:
-                return $"unknown action '{words[1]}' (click, down, move, up, drag, key, shot, wait-until-text, quit)";
+                return $"unknown action '{words[1]}' (click, down, move, up, drag, key, type, shot, wait-until-text, quit)";
         }
     }
 
@@ -313,6 +327,13 @@ internal sealed class InputScript
                 case Kind.Key:
                     input.OnKeyDown(KeyScript.ToXna(s.Key));
                     input.OnKeyUp(KeyScript.ToXna(s.Key));
+                    break;
+                case Kind.Type:
+                    foreach (char c in s.Text)
+                    {
+                        input.OnTextInput(c);
+                    }
+
                     break;
                 case Kind.Shot:
                     shots.Add(s.Text);

@@ -44,12 +44,27 @@ public sealed class InputState
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _pressed = new();
+    private readonly System.Text.StringBuilder _typed = new();
 
     public Vector2 PointerPosition { get; set; }
     public bool PointerHeld { get; set; }
 
-    /// <summary>Clears the per-frame presses; call before feeding the frame's events.</summary>
-    public void BeginFrame() => _pressed.Clear();
+    /// <summary>
+    /// The characters typed this frame, in order, as the keyboard's layout (or an input method) made
+    /// them; '\b' stands for a backspace and '\r' for the enter key.
+    /// </summary>
+    public string TypedText => _typed.ToString();
+
+    /// <summary>Clears the per-frame presses and typing; call before feeding the frame's events.</summary>
+    public void BeginFrame()
+    {
+        _pressed.Clear();
+        _typed.Clear();
+    }
+
+    public void Type(char c) => _typed.Append(c);
+
+    public void Type(string text) => _typed.Append(text);
 
     public void KeyDown(Key k)
     {

@@ -49,6 +49,7 @@ public sealed partial class GameContent
         c.SkillContent = Content.SkillContent.Load(contentDir, assetsDir, c.Buffs, c.Problems);
         c.LoadMaps();
         c.LoadDialogues();
+        c.LoadPets();
         return c;
     }
 
@@ -70,6 +71,7 @@ public sealed partial class GameContent
         world.Assets.Register(TalentConfig.AssetKey, _ => Talents);
         world.Assets.Register(SkillDatabase.AssetKey, _ => Skills);
         world.Assets.Register(CardConfig.AssetKey, _ => Cards);
+        world.Assets.Register(PetDatabase.AssetKey, _ => Pets);
         RegisterMaps(world);
         world.Assets.RegisterResource(MaterialManager.FrozenMaterialPath, new Material("FrozenMaterial", MaterialKind.Frozen, Color.Hex("#8FD8FF")));
     }

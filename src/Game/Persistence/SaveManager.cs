@@ -64,8 +64,16 @@ public sealed class SaveManager : Component
             save.mapProgress = maps.GetSaveData();
         }
 
-        // Pets: until the pet manager and its database are loaded, the owned ids and the current pet
-        // are written as they were read, so nothing bought is ever dropped.
+        // Pets: while the pet database is not loaded the owned ids are written as they are held, so a
+        // database that failed to load never drops a pet that was bought.
+        if (PetManager.Instance is { } pets)
+        {
+            save.ownedPetIDs = PetDatabase.Instance is null
+                ? new List<string>(pets.ownedPetIDs)
+                : pets.GetOwnedPets().Select(p => p.petID).ToList();
+            save.currentPetID = pets.GetCurrentPetID() ?? "";
+        }
+
         if (GameManager.Instance is { } game)
         {
             save.gameCurrency = game.GameCurrency;
@@ -74,13 +82,19 @@ public sealed class SaveManager : Component
         // A dead hero is never the resume point: his record stays as it was at the last save alive.
         if (PlayerController.Instance is { isDead: false } hero)
         {
+            SerializedPlayer player = hero.GetSaveData();
+            if (hero.ResumedFrom is { } read)
+            {
+                KeepWhatWasNotLoaded(player, read);
+            }
+
             if (hero.IsRandom)
             {
-                save.randomPlayer = hero.GetSaveData();
+                save.randomPlayer = player;
             }
             else
             {
-                save.mapPlayer = hero.GetSaveData();
+                save.mapPlayer = player;
             }
         }
 
@@ -177,6 +191,39 @@ public sealed class SaveManager : Component
         GameManager.Instance?.ResetFps();
     }
 
+    /// <summary>
+    /// A hero resumed from a record while a database was missing could not take in what that database
+    /// describes; those lists go back into the record exactly as they were read, so a database that
+    /// failed to load never costs the run its skills, buffs, equipment or gems.
+    /// </summary>
+    public static void KeepWhatWasNotLoaded(SerializedPlayer player, SerializedPlayer read)
+    {
+        if (SkillDatabase.Instance is null)
+        {
+            player.learnedSkills = read.learnedSkills;
+            player.equippedSkillIDs = read.equippedSkillIDs;
+            player.skillCooldowns = read.skillCooldowns;
+            player.skillKillCounts = read.skillKillCounts;
+            player.skillCastCounts = read.skillCastCounts;
+        }
+
+        if (BuffDatabase.Instance is null)
+        {
+            player.activeBuffs = read.activeBuffs;
+        }
+
+        if (!StartupDatabases.EquipmentLoaded)
+        {
+            player.equippedEquipmentIDs = read.equippedEquipmentIDs;
+            player.ownedEquipmentIDs = read.ownedEquipmentIDs;
+        }
+
+        if (!StartupDatabases.GemsLoaded)
+        {
+            player.gems = read.gems;
+        }
+    }
+
     public long GetLocalSaveTimestamp() => LoadLocalDataOnly()?.saveTimestamp ?? 0;
 
     public bool DeleteSaveFile() => File.Delete();
@@ -196,7 +243,8 @@ public sealed class SaveManager : Component
         Log.Debug("存档分发: GameManager.LoadFps");
         GameManager.Instance?.LoadFps(record.fpsSwitch);
 
-        // The pet manager takes its slice here once it exists.
+        Log.Debug("存档分发: PetManager");
+        PetManager.Instance?.LoadSaveData(record.ownedPetIDs, record.currentPetID);
         Log.Debug("存档分发: GameManager.LoadSaveData");
         GameManager.Instance?.LoadSaveData(record.gameCurrency);
     }

@@ -25,11 +25,14 @@ public sealed class EventLog
 
     public string FilePath { get; }
 
-    public void Write(string eventName, IReadOnlyList<(string Key, object? Value)> pairs)
+    public void Write(string eventName, IReadOnlyList<(string Key, object? Value)> pairs) => WriteJson(eventName, ParamsJson(pairs));
+
+    /// <summary>One event whose parameters are already a JSON object's text (as the store platform takes them).</summary>
+    public void WriteJson(string eventName, string paramsJson)
     {
         try
         {
-            File.AppendAllText(FilePath, Line(eventName, pairs, DateTimeOffset.Now) + "\n", s_utf8);
+            File.AppendAllText(FilePath, LineFromJson(eventName, paramsJson, DateTimeOffset.Now) + "\n", s_utf8);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -42,7 +45,37 @@ public sealed class EventLog
     }
 
     /// <summary>One event as its line: keys in the order given, a later duplicate replacing the earlier value in place.</summary>
-    public static string Line(string eventName, IReadOnlyList<(string Key, object? Value)> pairs, DateTimeOffset time)
+    public static string Line(string eventName, IReadOnlyList<(string Key, object? Value)> pairs, DateTimeOffset time) =>
+        LineFromJson(eventName, ParamsJson(pairs), time);
+
+    /// <summary>The line of an event whose parameters are a JSON object's text; text that is not one is kept as a string.</summary>
+    public static string LineFromJson(string eventName, string paramsJson, DateTimeOffset time)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", time.ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", CultureInfo.InvariantCulture));
+            w.WriteString("event", eventName);
+            w.WritePropertyName("params");
+            try
+            {
+                using JsonDocument doc = JsonDocument.Parse(paramsJson);
+                doc.RootElement.WriteTo(w);
+            }
+            catch (JsonException)
+            {
+                w.WriteStringValue(paramsJson);
+            }
+
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    /// <summary>The pairs as one JSON object: keys in the order given, a later duplicate replacing the earlier value in place.</summary>
+    public static string ParamsJson(IReadOnlyList<(string Key, object? Value)> pairs)
     {
         var keys = new List<string>();
         var values = new Dictionary<string, object?>(StringComparer.Ordinal);
@@ -60,15 +93,11 @@ public sealed class EventLog
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
-            w.WriteString("time", time.ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", CultureInfo.InvariantCulture));
-            w.WriteString("event", eventName);
-            w.WriteStartObject("params");
             foreach (string key in keys)
             {
                 WriteValue(w, key, values[key]);
             }
 
-            w.WriteEndObject();
             w.WriteEndObject();
         }
 

@@ -30,6 +30,18 @@ public sealed class PlatformSettings
     /// <summary>Real seconds a local video takes to load.</summary>
     public float localAdLoadDelay = 0.8f;
 
+    /// <summary>The store stand-in's cloud folder; empty = "cloud" in the data folder.</summary>
+    public string storeCloudDir = "";
+
+    /// <summary>Real seconds each store call takes to answer.</summary>
+    public float storeCallDelay = 0.4f;
+
+    /// <summary>Store operations that fail ("init", "status", "login", "list", "fetch", "create", "update", "delete", or "all").</summary>
+    public List<string> storeFailCalls = new();
+
+    /// <summary>Store operations that never answer (their callers time out).</summary>
+    public List<string> storeHangCalls = new();
+
     /// <summary>Reads the settings of the data directory, writing the defaults there when there is no file yet.</summary>
     public static PlatformSettings Load(string dataDirectory, string? defaultsPath)
     {
@@ -97,7 +109,13 @@ public sealed class PlatformSettings
         return settings;
     }
 
-    private PlatformSettings Copy() => (PlatformSettings)MemberwiseClone();
+    private PlatformSettings Copy()
+    {
+        var copy = (PlatformSettings)MemberwiseClone();
+        copy.storeFailCalls = new List<string>(storeFailCalls);
+        copy.storeHangCalls = new List<string>(storeHangCalls);
+        return copy;
+    }
 
     /// <summary>Takes every well-formed member of the JSON text; false when the text is not a JSON object.</summary>
     private bool Overlay(string text, List<string> issues)
@@ -162,9 +180,44 @@ public sealed class PlatformSettings
                 }
 
                 return false;
+            case nameof(storeCloudDir): return Text(v, ref storeCloudDir);
+            case nameof(storeCallDelay):
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float d) && float.IsFinite(d) && d >= 0 && d <= 60)
+                {
+                    storeCallDelay = d;
+                    return true;
+                }
+
+                return false;
+            case nameof(storeFailCalls): return Operations(v, storeFailCalls);
+            case nameof(storeHangCalls): return Operations(v, storeHangCalls);
             default:
                 return false;
         }
+    }
+
+    private static bool Operations(JsonElement v, List<string> into)
+    {
+        if (v.ValueKind != JsonValueKind.Array)
+        {
+            return false;
+        }
+
+        var names = new List<string>();
+        foreach (JsonElement e in v.EnumerateArray())
+        {
+            string? name = e.ValueKind == JsonValueKind.String ? e.GetString() : null;
+            if (name is null || (name != "all" && !LocalStoreSdk.Operations.Contains(name)))
+            {
+                return false;
+            }
+
+            names.Add(name);
+        }
+
+        into.Clear();
+        into.AddRange(names);
+        return true;
     }
 
     private static bool Text(JsonElement v, ref string field)

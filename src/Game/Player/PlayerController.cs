@@ -201,6 +201,7 @@ public sealed class PlayerController : CharacterBase
 
         SaveData? save = SaveManager.Instance?.GetCurrentSave();
         SerializedPlayer? saved = save is null ? null : isRandom ? save.randomPlayer : save.mapPlayer;
+        ResumedFrom = saved is not null && !isNewGame ? saved : null;
         if (saved is not null && !isNewGame)
         {
             LoadFromSaveData(saved);
@@ -867,6 +868,9 @@ public sealed class PlayerController : CharacterBase
             _isUpdatingStats = false;
         }
     }
+
+    /// <summary>The saved record this hero resumed from; null for a run started anew.</summary>
+    public SerializedPlayer? ResumedFrom { get; private set; }
 
     public SerializedPlayer GetSaveData() => new()
     {

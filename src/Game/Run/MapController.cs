@@ -242,8 +242,35 @@ public sealed class MapController : Component
         }
 
         player.InitializeForMap(isNewGame, _isRandom);
+        SpawnPet();
+    }
 
-        // The chosen pet joins the hero here once pets exist.
+    /// <summary>The pet that follows the hero in this run, or null.</summary>
+    public PetController? pet;
+
+    // The equipped pet appears at the hero's spawn point and follows him.
+    private void SpawnPet()
+    {
+        PetManager? pets = PetManager.Instance;
+        if (pets?.GetCurrentPetID() is not { Length: > 0 } id)
+        {
+            return;
+        }
+
+        PetData? data = pets.GetCurrentPet();
+        if (data?.template is null)
+        {
+            Log.Warning("当前宠物没有可用的模板: " + id);
+            return;
+        }
+
+        GameObject go = World.Instantiate(data.template, playerSpawnPos, 0, Transform);
+        pet = go.GetComponent<PetController>();
+        if (pet is not null && player is not null)
+        {
+            pet.playerTransform = player.Transform;
+            pet.playerController = player;
+        }
     }
 
     private void SetInBattle(bool inBattle)

@@ -4,8 +4,8 @@ using Stonewalk.Engine;
 namespace Stonewalk.Game;
 
 /// <summary>
-/// The home scene: the chosen talent line's hero stands here (and the chosen pet beside him, once
-/// pets join the game at <see cref="PetSpawnPos"/>). While it is shown it plays the home theme; a run hides it.
+/// The home scene: the chosen talent line's hero stands here and the equipped pet beside him at
+/// <see cref="PetSpawnPos"/>. While it is shown it plays the home theme; a run hides it.
 /// </summary>
 public sealed class MapHome : Component
 {
@@ -26,10 +26,21 @@ public sealed class MapHome : Component
     /// <summary>The hero model shown now, or null.</summary>
     public GameObject? ShownModel => _shownModel;
 
-    protected override void Awake() => Instance = this;
+    private GameObject? _petModel;
+    private string? _petModelId;
+
+    /// <summary>The pet shown now, or null.</summary>
+    public GameObject? ShownPet => _petModel;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        PetManager.OnPetSelected += OnPetSelected;
+    }
 
     protected override void OnDestroy()
     {
+        PetManager.OnPetSelected -= OnPetSelected;
         if (ReferenceEquals(Instance, this))
         {
             Instance = null;
@@ -38,12 +49,44 @@ public sealed class MapHome : Component
 
     protected override void OnEnable() => AudioManager.Instance?.PlayBGM();
 
-    protected override void Start() => RefreshPlayer();
+    protected override void Start()
+    {
+        RefreshPlayer();
+        RefreshPet();
+    }
+
+    /// <summary>Shows the equipped pet (or none) beside the hero.</summary>
+    public void RefreshPet()
+    {
+        PetData? pet = PetManager.Instance?.GetCurrentPet();
+        if (pet?.petID == _petModelId && _petModel != null)
+        {
+            return;
+        }
+
+        if (_petModel != null)
+        {
+            GameObject.Destroy(_petModel);
+        }
+
+        _petModel = null;
+        _petModelId = null;
+        if (pet?.homeTemplate is null)
+        {
+            return;
+        }
+
+        _petModel = World.Instantiate(pet.homeTemplate, Transform.TransformPoint(PetSpawnPos), 0, Transform);
+        _petModelId = pet.petID;
+    }
+
+    private void OnPetSelected(string? id) => RefreshPet();
 
     /// <summary>Shows the home scene again and frames it.</summary>
     public void Show()
     {
         GameObject.SetActive(true);
+        RefreshPet();
         if (World.MainCamera is { } cam)
         {
             cam.Transform.Position = HomeCameraPosition;

@@ -2,13 +2,16 @@ using Stonewalk.Engine;
 using Stonewalk.Game.Audio;
 using Stonewalk.Game.Content;
 using Stonewalk.Game.Sandbox;
+using Stonewalk.Game.UI;
 
 namespace Stonewalk.Game;
 
 /// <summary>
 /// The game's composition root, the same for every host (window, headless, tests): content, then the
-/// managers, the camera, the background, the home scene, the host's screens, and last the guest
-/// start-up, which loads the save of the data directory or makes a new game.
+/// managers, the camera, the background, the home scene, the host's screens, and last the start-up:
+/// the guest start at once (the save of the data directory or a new game), or the start-up sequence
+/// (<see cref="GameStartup"/>) behind the loading screen or headless, which enters the home scene and
+/// builds the screens once the save is chosen.
 /// </summary>
 public static class GameBoot
 {
@@ -30,7 +33,12 @@ public static class GameBoot
         SetUpPhysics(world);
         PlatformSettings settings = PlatformSettings.Load(dataDir, Path.Combine(options.RootDir, "content", PlatformSettings.DefaultsFileName));
 
+        var prefs = new KeyValueStore(Path.Combine(dataDir, StartupKeys.PrefsFileName));
+        var eventLog = new EventLog(dataDir);
         SaveManager saves = null!;
+        PetManager pets = null!;
+        CloudSaveManager cloud = null!;
+        LocalStoreSdk store = null!;
         AudioManager audio = null!;
         TalentManager talents = null!;
         MapManager maps = null!;
@@ -59,7 +67,19 @@ public static class GameBoot
             ads = go.AddComponent<AdManager>();
             ads.Configure(settings);
             ads.videoService = localAds;
-            ads.eventLog = new EventLog(dataDir);
+            ads.eventLog = eventLog;
+            pets = go.AddComponent<PetManager>();
+            store = go.AddComponent<LocalStoreSdk>();
+            store.Configure(settings, dataDir, options.CloudDir);
+            store.useWorkerThreads = options.WorkerThreads;
+            store.eventLog = eventLog;
+            ads.store = store;
+            cloud = go.AddComponent<CloudSaveManager>();
+            cloud.store = store;
+            cloud.prefs = prefs;
+            cloud.tempDirectory = options.DataDir is null ? DataPaths.TemporaryCachePath : Path.Combine(dataDir, "cache");
+            cloud.rejectedDirectory = dataDir;
+            saves.cloudSave = cloud;
         });
 
         Camera camera = null!;
@@ -89,10 +109,45 @@ public static class GameBoot
             tint.roots.AddRange(world.FindObjectsOfType<FlexibleParallax>().Select(p => p.GameObject));
         });
 
+        // A sequenced start-up enters the home scene (and builds the screens) once the save is chosen.
+        StartupMode mode = options.Startup == StartupMode.Guest && options.Login is not null ? StartupMode.Headless : options.Startup;
         MapHome home = null!;
-        SandboxBoot.Build(world, "Home", go => home = go.AddComponent<MapHome>());
+        GameObject homeObject = SandboxBoot.Build(world, "Home", go => home = go.AddComponent<MapHome>());
+        GameStartup? startup = null;
+        LoadingUI? loading = null;
+        if (mode == StartupMode.Guest)
+        {
+            options.BuildUi?.Invoke(world, content);
+        }
+        else
+        {
+            homeObject.SetActive(false);
+            SandboxBoot.Build(world, "Startup", go =>
+            {
+                startup = go.AddComponent<GameStartup>();
+                startup.content = content;
+                startup.saves = saves;
+                startup.cloud = cloud;
+                startup.ads = ads;
+                startup.prefs = prefs;
+                startup.home = home;
+                startup.buildUi = options.BuildUi;
+                startup.showProblems = mode == StartupMode.Screens;
+            });
+        }
 
-        options.BuildUi?.Invoke(world, content);
+        if (mode == StartupMode.Screens)
+        {
+            loading = LoadingUI.Build(world);
+            loading.startup = startup;
+            loading.prefs = prefs;
+            loading.ads = ads;
+            loading.cloud = cloud;
+            loading.device = options.Device ?? new HeadlessDevice();
+            loading.privacyPolicyUrl = settings.privacyPolicyUrl;
+            loading.rootDirectory = options.RootDir;
+            store.loginWindow = LocalLoginWindow.Build(world).Open;
+        }
 
         var session = new GameSession
         {
@@ -109,8 +164,26 @@ public static class GameBoot
             LocalAds = localAds,
             Camera = camera,
             Home = home,
+            Pets = pets,
+            Cloud = cloud,
+            Store = store,
+            Prefs = prefs,
+            Startup = startup,
+            Loading = loading,
         };
-        session.LoadedSave = StartAsGuest(session);
+        if (mode == StartupMode.Guest)
+        {
+            session.LoadedSave = StartAsGuest(session);
+        }
+        else
+        {
+            startup!.OnHomeEntered += () => session.LoadedSave = startup.Applied is StartupSave.Local or StartupSave.Cloud;
+            if (mode == StartupMode.Headless)
+            {
+                startup.StartHeadless(options.Login);
+            }
+        }
+
         return session;
     }
 
@@ -121,9 +194,7 @@ public static class GameBoot
     public static bool StartAsGuest(GameSession session)
     {
         session.Ads.InitSdk();
-        BuffDatabase.Instance = session.Content.Buffs;
-        SkillDatabase.Instance = session.Content.Skills;
-        CardConfig.Instance = session.Content.Cards;
+        StartupDatabases.SetFrom(session.Content);
         Log.Info("加载完成所有数据库");
         CardManager.Instance?.BuildSkillCache();
         if (session.Saves.LoadFromLocal())

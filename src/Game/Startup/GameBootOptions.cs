@@ -3,6 +3,19 @@ using Stonewalk.Game.Content;
 
 namespace Stonewalk.Game;
 
+/// <summary>How the game starts once it is composed.</summary>
+public enum StartupMode
+{
+    /// <summary>At once, as a guest: the local save or a new game, before <see cref="GameBoot.Create"/> returns.</summary>
+    Guest,
+
+    /// <summary>The loading screen first (consent, login, the bar), the home screens after it.</summary>
+    Screens,
+
+    /// <summary>The start-up sequence without screens: the account named by <see cref="GameBootOptions.Login"/>, or a guest.</summary>
+    Headless,
+}
+
 /// <summary>What a host tells the composition root: where content and data live, the seed, and its screens.</summary>
 public sealed class GameBootOptions
 {
@@ -14,6 +27,20 @@ public sealed class GameBootOptions
     /// <summary>Folder of the save, settings and events; the persistent data directory when null.</summary>
     public string? DataDir;
 
-    /// <summary>The host's screens, built after the home scene and before the save is applied.</summary>
+    /// <summary>The host's screens, built after the home scene and before the save is applied (with the loading screen: once the home scene is entered).</summary>
     public Action<World, GameContent>? BuildUi;
+
+    public StartupMode Startup = StartupMode.Guest;
+
+    /// <summary>A local account of the store stand-in to log in without a window (headless start-up).</summary>
+    public string? Login;
+
+    /// <summary>The store stand-in's cloud folder; null: the setting, or "cloud" in the data folder.</summary>
+    public string? CloudDir;
+
+    /// <summary>The store stand-in does its file work on a worker thread (a window host).</summary>
+    public bool WorkerThreads;
+
+    /// <summary>The device's browser and quit; a headless device when null.</summary>
+    public IDevice? Device;
 }

@@ -19,7 +19,34 @@ public sealed class GameSession
     public required LocalAdService LocalAds { get; init; }
     public required Camera Camera { get; init; }
     public required MapHome Home { get; init; }
+    public required PetManager Pets { get; init; }
+    public required CloudSaveManager Cloud { get; init; }
+    public required LocalStoreSdk Store { get; init; }
 
-    /// <summary>Start-up read a save (false: it made a new game).</summary>
+    /// <summary>The persistent key-value store ("Privacy", "PyxLogin", the cloud id cache).</summary>
+    public required KeyValueStore Prefs { get; init; }
+
+    /// <summary>The start-up sequence (null for the guest start that ran inside <see cref="GameBoot.Create"/>).</summary>
+    public GameStartup? Startup { get; init; }
+
+    /// <summary>The loading screen, when the start-up shows one.</summary>
+    public LoadingUI? Loading { get; init; }
+
+    /// <summary>Start-up read a save (false: it made a new game, or has not chosen yet).</summary>
     public bool LoadedSave { get; internal set; }
+
+    /// <summary>The home scene has been entered: start-up is over.</summary>
+    public bool IsReady => Startup is null || Startup.IsHomeEntered;
+
+    /// <summary>Runs the action once the home scene is entered (at once when it is).</summary>
+    public void WhenReady(Action action)
+    {
+        if (IsReady)
+        {
+            action();
+            return;
+        }
+
+        Startup!.OnHomeEntered += action;
+    }
 }

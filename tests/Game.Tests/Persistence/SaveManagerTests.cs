@@ -53,7 +53,7 @@ public sealed class SaveManagerTests : BootTest
     }
 
     [Fact]
-    public void Loaded_slices_are_handed_out_audio_talents_maps_frame_rate_currency()
+    public void Loaded_slices_are_handed_out_audio_talents_maps_frame_rate_pets_currency()
     {
         WriteSave(new SaveData { sfxVolume = 0.25f, bgmVolume = 0.5f, talentStones = 6, talentType = TalentType.Magic, fpsSwitch = false, gameCurrency = 9 });
 
@@ -62,7 +62,7 @@ public sealed class SaveManagerTests : BootTest
         Assert.True(Session.LoadedSave);
         Assert.True(Logged.Has(LogLevel.Info, "加载存档完成"));
         string[] order = Logged.Lines.Where(l => l.Message.StartsWith("存档分发: ", StringComparison.Ordinal)).Select(l => l.Message[6..]).ToArray();
-        Assert.Equal(new[] { "AudioManager", "TalentManager", "MapManager", "GameManager.LoadFps", "GameManager.LoadSaveData" }, order);
+        Assert.Equal(new[] { "AudioManager", "TalentManager", "MapManager", "GameManager.LoadFps", "PetManager", "GameManager.LoadSaveData" }, order);
         Assert.Equal((0.25f, 0.5f), (Session.Audio.SfxSource!.Volume, Session.Audio.BgmSource!.Volume));
         Assert.Equal((6, TalentType.Magic, 9), (Talents.TalentStones, Talents.CurTalentType, Session.Game.GameCurrency));
         Assert.Equal(GameManager.LowFrameRate, World.Time.targetFrameRate);
@@ -76,7 +76,7 @@ public sealed class SaveManagerTests : BootTest
         {
             mapPlayer = new SerializedPlayer { currentHP = 11, powerStones = 3 },
             randomPlayer = new SerializedPlayer { currentHP = 22, powerStones = 4 },
-            ownedPetIDs = { "fox", "owl" },
+            ownedPetIDs = { "dragon", "owl" },
             currentPetID = "owl",
             IsGetSidebarReward = true,
         });
@@ -86,7 +86,7 @@ public sealed class SaveManagerTests : BootTest
 
         SaveData s = ReadSaveFile();
         Assert.Equal((11f, 3, 22f, 4), (s.mapPlayer!.currentHP, s.mapPlayer.powerStones, s.randomPlayer!.currentHP, s.randomPlayer.powerStones));
-        Assert.Equal(new[] { "fox", "owl" }, s.ownedPetIDs);
+        Assert.Equal(new[] { "dragon", "owl" }, s.ownedPetIDs);
         Assert.Equal(("owl", true), (s.currentPetID, s.IsGetSidebarReward));
     }
 

@@ -9,7 +9,7 @@ public sealed class SkillContentTests : WorldTest
     {
         string dir = Path.Combine(Path.GetTempPath(), "stonewalk-skills-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        foreach (string f in new[] { GameContent.MonstersFile, GameContent.TalentsFile, GameContent.BuffsFile, SkillContent.CardsFile, GameContent.DialoguesFile })
+        foreach (string f in new[] { GameContent.MonstersFile, GameContent.TalentsFile, GameContent.BuffsFile, SkillContent.CardsFile, GameContent.DialoguesFile, GameContent.PetsFile })
         {
             File.Copy(Path.Combine(FixturesDir, "content", f), Path.Combine(dir, f));
         }

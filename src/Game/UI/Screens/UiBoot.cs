@@ -16,5 +16,6 @@ public static class UiBoot
         UiOverlays.Build(world, ui);
         HomeScreens.Build(world, ui, content);
         RunScreens.Build(world, ui, content);
+        MetaScreens.Build(world, content);
     }
 }

@@ -1,0 +1,38 @@
+namespace Stonewalk.Game.Content;
+
+/// <summary>One pet of content/pets.json: what the mall sells and the warehouse equips.</summary>
+public sealed class PetDefinition
+{
+    public string petID = "";
+    public string petName = "";
+
+    /// <summary>Sprite key of the icon in the mall and warehouse lists; optional.</summary>
+    public string? icon;
+
+    /// <summary>Cost in game currency.</summary>
+    public int price;
+
+    /// <summary>The pet that follows the hero in a run.</summary>
+    public PetTemplateDefinition? template;
+
+    /// <summary>The pet standing on the home scene.</summary>
+    public HomeTemplateDefinition? homeTemplate;
+}
+
+/// <summary>A run pet's look and its follower's settings (the values a new follower has unless given).</summary>
+public sealed class PetTemplateDefinition
+{
+    public string sprite = "";
+    public float[] size = new float[] { 0.9f, 0.9f };
+
+    /// <summary>Where the pet keeps itself relative to the hero (x, y, z).</summary>
+    public float[] followOffset = new float[] { -1.5f, 0, 0 };
+    public float smoothTime = 0.2f;
+    public float maxSpeed = 8f;
+    public float moveThreshold = 0.05f;
+    public bool canFloat;
+    public float floatAmplitude = 0.3f;
+    public float floatSpeed = 1.2f;
+    public float moveFloatAmplitude = 0.15f;
+    public bool reduceFloatWhenMoving = true;
+}

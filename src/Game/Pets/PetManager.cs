@@ -1,0 +1,176 @@
+using System.Globalization;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// Which pets the player owns (in purchase order) and which one follows the hero. Every change is
+/// saved at once; buying spends the game currency and does not equip. The first instance wins; a
+/// later one destroys its own object.
+/// </summary>
+public sealed class PetManager : Component
+{
+    private static readonly SingletonSlot<PetManager> s_instance = new();
+
+    public static PetManager? Instance => s_instance.Current;
+
+    /// <summary>Raised after a purchase was recorded and saved.</summary>
+    public static event Action<string>? OnPetPurchased;
+
+    /// <summary>Raised after the equipped pet changed and was saved (null: none).</summary>
+    public static event Action<string?>? OnPetSelected;
+
+    public List<string> ownedPetIDs = new();
+
+    /// <summary>The equipped pet; null for none. After loading: null or one of <see cref="ownedPetIDs"/>.</summary>
+    public string? currentPetID;
+
+    private bool _isInstance;
+
+    protected override void Awake()
+    {
+        if (!s_instance.TryClaim(this))
+        {
+            GameObject.Destroy(GameObject);
+            return;
+        }
+
+        _isInstance = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_isInstance)
+        {
+            s_instance.Release(this);
+        }
+    }
+
+    public void LoadSaveData(List<string>? ids, string? current)
+    {
+        ownedPetIDs = ids is null ? new List<string>() : new List<string>(ids);
+        currentPetID = string.IsNullOrEmpty(current) || !ownedPetIDs.Contains(current) ? null : current;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "PetManager 加载完成：拥有 {0} 只宠物，当前宠物 {1}", ownedPetIDs.Count, currentPetID ?? "无"));
+    }
+
+    public bool IsPetOwned(string? id) => !string.IsNullOrEmpty(id) && ownedPetIDs.Contains(id);
+
+    /// <summary>The owned pets the database knows, in owned order; the others are skipped with a warning.</summary>
+    public List<PetData> GetOwnedPets()
+    {
+        var pets = new List<PetData>();
+        PetDatabase? db = PetDatabase.Instance;
+        if (db is null)
+        {
+            Log.Error("PetDatabase 未加载！");
+            return pets;
+        }
+
+        foreach (string id in ownedPetIDs)
+        {
+            PetData? pet = db.GetPetByID(id);
+            if (pet is null)
+            {
+                Log.Warning("未找到宠物数据：" + id);
+                continue;
+            }
+
+            pets.Add(pet);
+        }
+
+        return pets;
+    }
+
+    public string? GetCurrentPetID() => currentPetID;
+
+    public PetData? GetCurrentPet() => string.IsNullOrEmpty(currentPetID) ? null : PetDatabase.Instance?.GetPetByID(currentPetID);
+
+    public bool PurchasePet(string? id)
+    {
+        if (string.IsNullOrEmpty(id))
+        {
+            Log.Error("宠物ID不能为空");
+            return false;
+        }
+
+        if (IsPetOwned(id))
+        {
+            Log.Info("宠物 " + id + " 已拥有，无法重复购买。");
+            return false;
+        }
+
+        PetDatabase? db = PetDatabase.Instance;
+        if (db is null)
+        {
+            Log.Error("PetDatabase 未加载，无法购买。");
+            return false;
+        }
+
+        PetData? pet = db.GetPetByID(id);
+        if (pet is null)
+        {
+            Log.Error("未找到宠物数据：" + id);
+            return false;
+        }
+
+        GameManager? game = GameManager.Instance;
+        if (game is null)
+        {
+            Log.Error("GameManager 未初始化，无法扣除货币。");
+            return false;
+        }
+
+        if (!game.TryCostGameCurrency(pet.price))
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "游戏币不足，需要 {0}，购买失败。", pet.price));
+            ToastUI.Show("游戏币不足");
+            return false;
+        }
+
+        ownedPetIDs.Add(id);
+        SaveManager.Instance?.SaveToLocal();
+        OnPetPurchased?.Invoke(id);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "购买宠物成功：{0} (ID:{1})，消耗 {2} 游戏币。", pet.petName, id, pet.price));
+        return true;
+    }
+
+    public bool SelectPet(string? id)
+    {
+        if (string.IsNullOrEmpty(id))
+        {
+            Log.Warning("无法切换到空的宠物ID");
+            return false;
+        }
+
+        if (!IsPetOwned(id))
+        {
+            Log.Info("无法切换至未拥有的宠物：" + id);
+            return false;
+        }
+
+        if (string.Equals(currentPetID, id, StringComparison.Ordinal))
+        {
+            Log.Info("宠物 " + id + " 已是当前宠物。");
+            return false;
+        }
+
+        currentPetID = id;
+        SaveManager.Instance?.SaveToLocal();
+        OnPetSelected?.Invoke(id);
+        Log.Info("切换宠物至：" + id);
+        return true;
+    }
+
+    public void ClearCurrentPet()
+    {
+        if (currentPetID is null)
+        {
+            return;
+        }
+
+        currentPetID = null;
+        SaveManager.Instance?.SaveToLocal();
+        OnPetSelected?.Invoke(null);
+        Log.Info("已清除当前宠物选择");
+    }
+}

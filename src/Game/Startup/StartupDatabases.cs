@@ -1,0 +1,125 @@
+using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+
+namespace Stonewalk.Game;
+
+/// <summary>How one of the start-up's databases ended up.</summary>
+public enum DatabaseState
+{
+    Loading,
+    Loaded,
+    Failed,
+
+    /// <summary>This build has no loader for it yet.</summary>
+    NotInBuild,
+}
+
+/// <summary>
+/// The seven content databases start-up loads, in its order: buffs, skills, equipment, gem tables,
+/// card weights, factions, pets. Each entry names its asset key and the loader that reports success;
+/// an entry without a loader is skipped (and reported as not in this build) until its loader exists.
+/// </summary>
+public static class StartupDatabases
+{
+    /// <param name="Name">The asset key.</param>
+    /// <param name="Load">Starts the load and reports success; null while this build has no loader.</param>
+    /// <param name="SetFrom">Makes the loaded content the database at once (the headless guest start).</param>
+    public sealed record Entry(string Name, Func<World, Action<bool>, object?>? Load, Action<GameContent>? SetFrom);
+
+    public static readonly IReadOnlyList<Entry> All = new Entry[]
+    {
+        new(BuffDatabase.AssetKey, (w, done) => BuffDatabase.LoadAsync(w, done), c => BuffDatabase.Instance = c.Buffs),
+        new(SkillDatabase.AssetKey, (w, done) => SkillDatabase.LoadAsync(w, done), c => SkillDatabase.Instance = c.Skills),
+
+        // Equipment, gems and factions: their loaders go here once they exist, e.g.
+        // new("EquipmentDatabase", (w, done) => EquipmentDatabase.LoadAsync(w, done), c => EquipmentDatabase.Instance = c.Equipment).
+        new("EquipmentDatabase", null, null),
+        new("GemConfig", null, null),
+        new(CardConfig.AssetKey, (w, done) => CardConfig.LoadAsync(w, done), c => CardConfig.Instance = c.Cards),
+        new("FactionConfig", null, null),
+        new(PetDatabase.AssetKey, (w, done) => PetDatabase.LoadAsync(w, done), c => PetDatabase.Instance = c.Pets),
+    };
+
+    private static readonly Dictionary<string, DatabaseState> s_states = new(StringComparer.Ordinal);
+
+    /// <summary>Whether the database of this asset key was loaded by the last start-up.</summary>
+    public static bool IsLoaded(string name) => s_states.TryGetValue(name, out DatabaseState s) && s == DatabaseState.Loaded;
+
+    /// <summary>Whether the equipment database is loaded (saves keep the equipment lists as read while it is not).</summary>
+    public static bool EquipmentLoaded => IsLoaded("EquipmentDatabase");
+
+    /// <summary>Whether the gem tables are loaded (saves keep the gems as read while they are not).</summary>
+    public static bool GemsLoaded => IsLoaded("GemConfig");
+
+    /// <summary>The headless guest start: every database taken from the loaded content at once.</summary>
+    public static void SetFrom(GameContent content)
+    {
+        s_states.Clear();
+        foreach (Entry e in All)
+        {
+            e.SetFrom?.Invoke(content);
+            s_states[e.Name] = e.SetFrom is null ? DatabaseState.NotInBuild : DatabaseState.Loaded;
+        }
+    }
+
+    internal static void Record(string name, DatabaseState state) => s_states[name] = state;
+
+    internal static void Forget() => s_states.Clear();
+}
+
+/// <summary>The seven loads of one start-up, started together; done when every one has answered.</summary>
+public sealed class DatabaseLoad : IAsyncOperation
+{
+    private readonly Dictionary<string, DatabaseState> _states = new(StringComparer.Ordinal);
+
+    private DatabaseLoad()
+    {
+    }
+
+    public bool IsDone => _states.Values.All(s => s != DatabaseState.Loading);
+
+    public IReadOnlyDictionary<string, DatabaseState> States => _states;
+
+    public IEnumerable<string> Failed => _states.Where(p => p.Value == DatabaseState.Failed).Select(p => p.Key);
+
+    public bool AnyFailed => _states.Values.Any(s => s == DatabaseState.Failed);
+
+    /// <summary>Starts every load at once, in the start-up's order.</summary>
+    public static DatabaseLoad Start(World world)
+    {
+        StartupDatabases.Forget();
+        var load = new DatabaseLoad();
+        foreach (StartupDatabases.Entry e in StartupDatabases.All)
+        {
+            load.Set(e.Name, e.Load is null ? DatabaseState.NotInBuild : DatabaseState.Loading);
+        }
+
+        foreach (StartupDatabases.Entry e in StartupDatabases.All)
+        {
+            if (e.Load is null)
+            {
+                Log.Info(e.Name + ": 此版本没有该数据库，跳过加载");
+                continue;
+            }
+
+            string name = e.Name;
+            try
+            {
+                e.Load(world, ok => load.Set(name, ok ? DatabaseState.Loaded : DatabaseState.Failed));
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Failed to load {name}: {ex.Message}");
+                load.Set(name, DatabaseState.Failed);
+            }
+        }
+
+        return load;
+    }
+
+    private void Set(string name, DatabaseState state)
+    {
+        _states[name] = state;
+        StartupDatabases.Record(name, state);
+    }
+}

@@ -1,0 +1,108 @@
+using System.Text.RegularExpressions;
+using Stonewalk.Engine;
+using Stonewalk.Game;
+
+namespace Stonewalk.Sim.Tests;
+
+/// <summary>`startup` runs the start-up decision headless; `run --login` mirrors a whole run's saves to the cloud folder.</summary>
+public sealed class StartupCommandTests : IDisposable
+{
+    private readonly bool _toConsole = Log.ToConsole;
+    private readonly LogLevel _consoleLevel = Log.ConsoleLevel;
+    private readonly string _dir = Directory.CreateTempSubdirectory("stonewalk-startup-").FullName;
+
+    public StartupCommandTests() => Log.ToConsole = false;
+
+    public void Dispose()
+    {
+        Log.ToConsole = _toConsole;
+        Log.ConsoleLevel = _consoleLevel;
+        Log.StdErrFrom = LogLevel.Warning;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            {
+                if (Directory.Exists(Path.Combine(dir.FullName, "content")) && Directory.Exists(Path.Combine(dir.FullName, "assets")))
+                {
+                    return dir.FullName;
+                }
+            }
+
+            throw new DirectoryNotFoundException("no checkout above " + AppContext.BaseDirectory);
+        }
+    }
+
+    private string Dir(string name) => Path.Combine(_dir, name);
+
+    private (int Code, string Out, string Err) Sim(params string[] args)
+    {
+        using var o = new StringWriter();
+        using var e = new StringWriter();
+        int code = new SimCommandLine(o, e).Run(args.Append("--root").Append(RepoRoot).ToArray());
+        return (code, o.ToString().Trim(), e.ToString());
+    }
+
+    private static string Field(string line, string name) => Regex.Match(line, $@"\b{name}=(\S+)").Groups[1].Value;
+
+    private string[] Archives(string cloud) =>
+        Directory.Exists(Path.Combine(cloud, "users")) ? Directory.GetFiles(Path.Combine(cloud, "users"), "*.dat", SearchOption.AllDirectories) : Array.Empty<string>();
+
+    [Fact]
+    public void The_decision_of_each_start_is_one_line_a_guest_a_first_login_the_same_again_and_another_device()
+    {
+        string cloud = Dir("cloud");
+        (int code, string guest, _) = Sim("startup", "--data-dir", Dir("a"));
+        Assert.Equal(0, code);
+        Assert.Matches(@"^startup applied=new uploaded=no cloud=skipped login=guest\b", guest);
+        Assert.False(Directory.Exists(Path.Combine(Dir("a"), "cloud")));
+
+        (_, string first, _) = Sim("startup", "--data-dir", Dir("a"), "--login", "alice", "--cloud-dir", cloud);
+        Assert.Equal(("local", "yes", "none"), (Field(first, "applied"), Field(first, "uploaded"), Field(first, "cloud")));
+        string archive = Assert.Single(Archives(cloud));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Dir("a"), SaveFile.SAVE_FILE)), File.ReadAllBytes(archive));
+
+        (_, string same, _) = Sim("startup", "--data-dir", Dir("a"), "--login", "alice", "--cloud-dir", cloud);
+        Assert.Equal(("local", "no", "found"), (Field(same, "applied"), Field(same, "uploaded"), Field(same, "cloud")));
+
+        (_, string other, _) = Sim("startup", "--data-dir", Dir("b"), "--login", "alice", "--cloud-dir", cloud);
+        Assert.Equal(("cloud", "no"), (Field(other, "applied"), Field(other, "uploaded")));
+        Assert.Equal(File.ReadAllBytes(archive), File.ReadAllBytes(Path.Combine(Dir("b"), SaveFile.SAVE_FILE)));
+        Assert.Equal(Field(first, "user"), Field(other, "user"));
+    }
+
+    [Fact]
+    public void A_failing_service_is_reported_and_uploads_nothing_and_a_bad_account_name_fails_the_command()
+    {
+        string cloud = Dir("cloud");
+        Sim("startup", "--data-dir", Dir("a"));
+        File.WriteAllText(Path.Combine(Dir("a"), PlatformSettings.FileName), File.ReadAllText(Path.Combine(Dir("a"), PlatformSettings.FileName)).Replace("\"storeFailCalls\": []", "\"storeFailCalls\": [\"list\"]", StringComparison.Ordinal));
+
+        (int code, string line, _) = Sim("startup", "--data-dir", Dir("a"), "--login", "alice", "--cloud-dir", cloud);
+        Assert.Equal(0, code);
+        Assert.Equal(("local", "no", "failed", "yes"), (Field(line, "applied"), Field(line, "uploaded"), Field(line, "cloud"), Field(line, "uploads_held")));
+        Assert.Empty(Archives(cloud));
+
+        (int bad, string badLine, string err) = Sim("startup", "--data-dir", Dir("c"), "--login", "../x", "--cloud-dir", cloud);
+        Assert.Equal(1, bad);
+        Assert.Equal("failed", Field(badLine, "login"));
+        Assert.Contains("the login as '../x' failed", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_logged_in_run_mirrors_its_saves_to_the_cloud_folder()
+    {
+        string cloud = Dir("cloud");
+        (int code, string line, string err) = Sim("run", "--data-dir", Dir("a"), "--time-scale", "4", "--step", "1/15", "--login", "bob", "--cloud-dir", cloud);
+
+        Assert.True(code == 0, err);
+        Assert.Matches(@"^run (victory|defeat) .* cloud_uploads=\d+$", line);
+        Assert.True(int.Parse(Field(line, "cloud_uploads"), System.Globalization.CultureInfo.InvariantCulture) >= 2);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(Dir("a"), SaveFile.SAVE_FILE)), File.ReadAllBytes(Assert.Single(Archives(cloud))));
+        Assert.Empty(Directory.GetFiles(Path.Combine(Dir("a"), "cache")));
+    }
+}
