@@ -1,5 +1,6 @@
 using Stonewalk.Engine;
 using Stonewalk.Game;
+using Stonewalk.Game.Content;
 using Stonewalk.Game.Sandbox;
 using Stonewalk.Game.UI;
 
@@ -8,7 +9,7 @@ namespace Stonewalk.Desktop;
 /// <summary>Builds the scene the window shows: the game, the combat sandbox, the UI gallery, or the stress scene for --bench.</summary>
 internal static class SceneBoot
 {
-    public static void Create(World world, DesktopOptions options, string root)
+    public static void Create(World world, DesktopOptions options, string root, Task<GameContent>? content = null)
     {
         if (options.Gallery)
         {
@@ -29,6 +30,7 @@ internal static class SceneBoot
             Seed = options.Seed,
             DataDir = options.DataDir is null ? null : DataPaths.PersistentDataPath,
             BuildUi = UiBoot.Build,
+            Content = content?.GetAwaiter().GetResult(),
         });
         if (options.StartMap is { } map)
         {

@@ -23,6 +23,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     public const int BenchProjectiles = 200;
     private const float FixedStep = 1f / 60f;
     private const float OverlayEm = 13f;
+    private const int StartupFrameLimit = 600;
 
     private readonly DesktopOptions _options;
     private readonly string _root;
@@ -60,8 +61,9 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private readonly InputScript? _script;
     private readonly List<string> _shots = new();
     private bool _quitAfterDraw;
+    private readonly StartupPreload _preload;
 
-    public StonewalkGame(DesktopOptions options, string root, InputScript? script = null)
+    public StonewalkGame(DesktopOptions options, string root, InputScript? script = null, StartupPreload? preload = null)
     {
         _options = options;
         _root = root;
@@ -85,12 +87,17 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = !options.RunsUnattended;
         _progress = options.UnattendedFrames is not null ? new Progress(Console.Error) : null;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+
+        _preload = preload ?? StartupPreload.Begin(options, root);
     }
 
     /// <summary>True once the graphics device exists (the window opened).</summary>
     public bool DeviceReady { get; private set; }
 
     public bool FirstFrameDrawn => _framesDrawn > 0;
+
+    /// <summary>The bench's start-up figure, measured before this window opened (null when it could not be).</summary>
+    public double? StartupMs { get; init; }
 
     /// <summary>Set when an unattended run could not do its job.</summary>
     public int ExitCode { get; private set; }
@@ -113,13 +120,16 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
             Log.Warning("Could not set the window's smallest size.");
         }
         string assets = Path.Combine(_root, "assets");
+        var phases = new StartupPhases(_wall);
         _spriteBatch = new SpriteBatch(GraphicsDevice);
         _batcher = new Batcher(_spriteBatch);
-        _textures = new TextureCache(GraphicsDevice, assets);
-        _textures.Preload("sprites", "icons", "icons/ui", "ui");
+        _textures = new TextureCache(GraphicsDevice, assets) { Preloader = _preload.Images };
+        _textures.Adopt(_preload.Atlas.GetAwaiter().GetResult());
+        phases.Mark("textures");
         _atlas = new UiAtlas(GraphicsDevice);
-        _text = new TextRenderer(File.ReadAllBytes(Path.Combine(assets, "fonts", "NotoSansSC-Regular.otf")), ReadIfExists(Path.Combine(assets, "fonts", "NotoSansSC-Bold.otf")));
+        _text = _preload.Fonts.GetAwaiter().GetResult();
         _renderer = new SceneRenderer(_batcher, _textures, _atlas, _text);
+        phases.Mark("font");
 
         _world = GameIdentity.NewWorld(_options.Seed);
         _world.MakeCurrent();
@@ -128,6 +138,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
 
         _audio = AudioBackend.TryCreate();
         _world.Audio.BackendAttached = _audio is not null;
+        phases.Mark("audio");
 
         if (_options.Bench)
         {
@@ -136,13 +147,13 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
         else
         {
-            SceneBoot.Create(_world, _options, _root);
+            SceneBoot.Create(_world, _options, _root, _preload.Content);
         }
 
+        phases.Mark("scene");
+        Log.Info("Start-up: " + phases + $", {ProcessMs():0} ms since the process started.");
         Log.Info($"Window {BackBufferSize().X}x{BackBufferSize().Y}, {GraphicsDevice.Adapter.Description}, audio {(_audio is null ? "off" : "on")}, bold face {(_text.HasBoldFace ? "yes" : "faux")}, {_textures.Count} images preloaded on {_textures.AtlasPages} atlas pages.");
     }
-
-    private static byte[]? ReadIfExists(string path) => File.Exists(path) ? File.ReadAllBytes(path) : null;
 
     private System.Numerics.Vector2 BackBufferSize()
     {
@@ -303,6 +314,11 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         _framesDrawn++;
+        if (_options.MeasureStartup)
+        {
+            ReportStartup();
+        }
+
         if (target is not null)
         {
             GraphicsDevice.SetRenderTarget(null);
@@ -342,6 +358,32 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         base.Draw(gameTime);
+    }
+
+    /// <summary>Milliseconds from the start of this process until now.</summary>
+    private static double ProcessMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    // The first frame drawn with the home screen taking presses ends a --measure-startup run.
+    private void ReportStartup()
+    {
+        if (UIManager.Instance?.MainUI is { IsInteractive: true })
+        {
+            double ms = ProcessMs();
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup_ms {ms:0}"));
+            Console.Out.Flush();
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"First interactive home frame (frame {_framesDrawn}) {ms:0} ms after the process started."));
+            _quitAfterDraw = true;
+        }
+        else if (_framesDrawn >= StartupFrameLimit)
+        {
+            Console.Error.WriteLine($"Stonewalk: the home screen was not interactive after {StartupFrameLimit} frames");
+            ExitCode = 1;
+            _quitAfterDraw = true;
+        }
     }
 
     private RenderTarget2D ScreenshotTarget()
@@ -415,6 +457,16 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms_game {b.GameMs:0.000}"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms_bare {b.BareMs:0.000}"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ratio_vs_bare {ratio:0.000}"));
+        if (StartupMs is { } startup)
+        {
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup_ms {startup:0}"));
+        }
+        else
+        {
+            Console.Error.WriteLine("Stonewalk: startup_ms could not be measured (see the log)");
+            ExitCode = 1;
+        }
+
         Console.Out.Flush();
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bench: {b.Frames} frames each. Game, per frame: {b.GameQuadsPerFrame:0} quads, {b.GameTextsPerFrame:0} texts, {b.GameSwitchesPerFrame:0} texture switches ({_renderer.SpritesDrawn} sprites in the last); update {b.UpdateMsTotal / b.Frames:0.00} ms, draw {b.DrawMsTotal / b.Frames:0.00} ms, the rest present. Bare: {b.RecordedFrames} recorded frames of {b.ReplayCommandsPerFrame:0} draws replayed in turn; draw {b.BareDrawMsTotal / b.Frames:0.00} ms, the rest present."));
         Exit();

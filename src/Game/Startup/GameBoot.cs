@@ -20,7 +20,7 @@ public static class GameBoot
         string dataDir = Path.GetFullPath(options.DataDir ?? DataPaths.PersistentDataPath);
         Directory.CreateDirectory(dataDir);
 
-        GameContent content = GameContent.Load(options.RootDir);
+        GameContent content = options.Content ?? GameContent.Load(options.RootDir);
         foreach (ContentProblem p in content.Problems.All)
         {
             Log.Error("Content: " + p);

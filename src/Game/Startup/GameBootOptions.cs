@@ -16,4 +16,10 @@ public sealed class GameBootOptions
 
     /// <summary>The host's screens, built after the home scene and before the save is applied.</summary>
     public Action<World, GameContent>? BuildUi;
+
+    /// <summary>
+    /// Content the host has already loaded (the window loads it on a worker thread while its window
+    /// opens); null loads it from <see cref="RootDir"/> now.
+    /// </summary>
+    public GameContent? Content;
 }

@@ -13,7 +13,7 @@ public sealed class HomeBackdrop : Component
     public const string Sprite = "bg/home/backdrop";
 
     /// <summary>How far down the picture the hero stands (0 top, 1 bottom): on the meadow by the path.</summary>
-    public const float GroundFraction = 0.725f;
+    public const float GroundFraction = 0.745f;
 
     public const float Aspect = 1080f / 1920f;
 

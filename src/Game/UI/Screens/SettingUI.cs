@@ -153,7 +153,7 @@ public sealed class SettingUI : UIScreen
 
         if (panel is not null)
         {
-            panel.SizeDelta = new Vector2(panel.SizeDelta.X, top + y - 20 + UiStyle.Margin + 8);
+            panel.SizeDelta = new Vector2(panel.SizeDelta.X, top + y - 20 + UiStyle.Margin + 24);
         }
     }
 
