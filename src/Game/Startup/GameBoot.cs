@@ -68,6 +68,9 @@ public static class GameBoot
             go.Tag = "MainCamera";
             camera = go.AddComponent<Camera>();
             camera.OrthographicSize = 8.889f;
+
+            // A wide window shows the portrait view in a centred column, as the layouts expect.
+            camera.MaxAspect = 9f / 16f;
             go.AddComponent<CameraFixedWidth>().cam = camera;
             go.Transform.Position = MapHome.HomeCameraPosition;
         });

@@ -182,33 +182,28 @@ public sealed class CreditsUI : UIScreen
         var line = new StringBuilder();
         foreach (string word in Words(text))
         {
-            string candidate = line.Length == 0 ? word.TrimStart() : line + word;
-            if (line.Length > 0 && measure(candidate, size, bold).X > width)
+            string w = line.Length == 0 ? word.TrimStart() : word;
+            if (line.Length > 0 && measure(line + w, size, bold).X > width)
             {
                 lines.Add(line.ToString().TrimEnd());
                 line.Clear();
-                string w = word.TrimStart();
+                w = w.TrimStart();
+            }
 
-                // A word longer than a line is cut where it must be.
-                while (w.Length > 1 && measure(w, size, bold).X > width)
+            // A word longer than a line is cut where it must be.
+            while (line.Length == 0 && w.Length > 1 && measure(w, size, bold).X > width)
+            {
+                int n = w.Length - 1;
+                while (n > 1 && measure(w[..n], size, bold).X > width)
                 {
-                    int n = w.Length - 1;
-                    while (n > 1 && measure(w[..n], size, bold).X > width)
-                    {
-                        n--;
-                    }
-
-                    lines.Add(w[..n]);
-                    w = w[n..];
+                    n--;
                 }
 
-                line.Append(w);
+                lines.Add(w[..n]);
+                w = w[n..];
             }
-            else
-            {
-                line.Clear();
-                line.Append(candidate);
-            }
+
+            line.Append(w);
         }
 
         if (line.Length > 0 || lines.Count == 0)

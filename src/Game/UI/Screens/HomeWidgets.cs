@@ -124,8 +124,10 @@ public sealed class GuideHighlight : Component
             text.Bold = true;
             text.Rect!.Stretch();
             UIText arrow = UiKit.Body(hint, "Arrow", "↓", UiStyle.Accent, TextAlign.Center);
-            arrow.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -8), new Vector2(80, 44));
-            arrow.FontSize = 32;
+            arrow.Bold = true;
+            arrow.Outline = true;
+            arrow.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(80, 52));
+            arrow.FontSize = 44;
             highlight.hint = hint;
         }, active: false);
         return highlight;

@@ -13,6 +13,8 @@ namespace Stonewalk.Game;
 public sealed class MainUI : Component
 {
     public const string ComingSoonToast = "敬请期待";
+    public const string GuideStartedLog = "新手引导开始";
+    public const string GuideFinishedLog = "新手引导完成";
 
     public TalentUI? TalentUI;
     public MapUI? MapUI;
@@ -147,6 +149,7 @@ public sealed class MainUI : Component
         }
 
         _guide = GuideStep.FirstDialogue;
+        Log.Info(GuideStartedLog);
         PlayGuideDialogue(NewGameDialogue1);
     }
 
@@ -292,6 +295,10 @@ public sealed class MainUI : Component
 
         button.previewState = screen is null ? ButtonVisual.Disabled : null;
         button.Refresh();
+        if (button.Transform.Find("Caption")?.GameObject.GetComponent<UIText>() is { } caption)
+        {
+            caption.Color = screen is null ? UiStyle.DisabledContent : UiStyle.Text;
+        }
     }
 
     // ---- the guide ----
@@ -337,6 +344,7 @@ public sealed class MainUI : Component
                     saves.SaveToLocal();
                 }
 
+                Log.Info(GuideFinishedLog);
                 break;
         }
     }
@@ -397,10 +405,10 @@ public sealed class MainUI : Component
             // A soft shade at the top and the bottom keeps the texts readable on any backdrop.
             UIImage shadeTop = UiKit.Image(go, "ShadeTop", UiStyle.Background.WithAlpha(0.55f));
             shadeTop.RaycastTarget = false;
-            shadeTop.Rect!.Anchor(top, top, Vector2.Zero, new Vector2(4000, 200));
+            shadeTop.Rect!.Anchor(top, top, Vector2.Zero, new Vector2(1080, 200));
             UIImage shadeBottom = UiKit.Image(go, "ShadeBottom", UiStyle.Background.WithAlpha(0.5f));
             shadeBottom.RaycastTarget = false;
-            shadeBottom.Rect!.Anchor(bottom, bottom, Vector2.Zero, new Vector2(4000, 470));
+            shadeBottom.Rect!.Anchor(bottom, bottom, Vector2.Zero, new Vector2(1080, 470));
 
             main.TalentStones = HomeWidgets.Chip(go, "TalentStones", UiIcons.TalentStone, "天赋石", new Vector2(320, 92), out RectTransform stonesChip);
             stonesChip.Anchor(top, new Vector2(0, 1), new Vector2(-540 + 40, -44), new Vector2(320, 92));
