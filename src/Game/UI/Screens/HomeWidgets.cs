@@ -87,6 +87,43 @@ public static class HomeWidgets
     }
 
     public static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Sets a one-line text at its preferred size, or smaller (down to <paramref name="minSize"/>) when a
+    /// long content text would run out of <paramref name="width"/>.
+    /// </summary>
+    public static void FitLine(UIText t, string text, float preferred, float minSize, float width)
+    {
+        t.Text = text;
+        float size = preferred;
+        Func<string, float, bool, Vector2>? measure = t.GameObject.World?.Ui.MeasureText;
+        while (measure is not null && size > minSize && measure(text, size, t.Bold).X > width)
+        {
+            size -= 2;
+        }
+
+        t.FontSize = Math.Max(size, minSize);
+    }
+
+    /// <summary>Sets a wrapped text at its preferred size, or smaller so that its lines fit the box.</summary>
+    public static void FitParagraph(UIText t, string text, float preferred, float minSize, Vector2 box)
+    {
+        t.Text = text;
+        float size = preferred;
+        Func<string, float, bool, Vector2>? measure = t.GameObject.World?.Ui.MeasureText;
+        while (measure is not null && size > minSize && Lines(measure(text, size, t.Bold).X, box.X) * size * LineHeight > box.Y)
+        {
+            size -= 2;
+        }
+
+        t.FontSize = Math.Max(size, minSize);
+    }
+
+    // Line advance of wrapped text in ems, as the window draws it; wrapping at characters loses a little
+    // of each line, which the 6 % allows for.
+    private const float LineHeight = 1.3f;
+
+    private static int Lines(float textWidth, float boxWidth) => boxWidth <= 0 ? 1 : Math.Max(1, (int)MathF.Ceiling(textWidth * 1.06f / boxWidth));
 }
 
 /// <summary>

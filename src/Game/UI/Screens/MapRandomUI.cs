@@ -66,12 +66,12 @@ public sealed class MapRandomUI : UIScreen
 
         if (mapName is not null)
         {
-            mapName.Text = map?.mapName ?? "随机模式";
+            HomeWidgets.FitLine(mapName, map?.mapName ?? "随机模式", UiStyle.TitleSize, 36, 632);
         }
 
         if (descriptionText is not null)
         {
-            descriptionText.Text = map?.description ?? "";
+            HomeWidgets.FitParagraph(descriptionText, map?.description ?? "", UiStyle.SmallSize, 24, new Vector2(860, 72));
         }
 
         MapManager? manager = MapManager.Instance;
@@ -139,7 +139,7 @@ public sealed class MapRandomUI : UIScreen
 
     public static MapRandomUI Build(GameObject canvas)
     {
-        var size = new Vector2(1000, 1160);
+        var size = new Vector2(1000, 1080);
         MapRandomUI screen = UiKit.Screen<MapRandomUI>(canvas, "MapRandomUI", new ScreenOptions { Title = "随机模式", PanelSize = size });
         GameObject body = screen.body!.GameObject;
         var top = new Vector2(0.5f, 1);
@@ -158,12 +158,12 @@ public sealed class MapRandomUI : UIScreen
         name.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(frame.X - 40, 84));
         screen.mapName = name;
 
-        screen.descriptionText = HomeWidgets.Paragraph(body, "Description", "", new Vector2(860, 96), UiStyle.Text);
-        screen.descriptionText.Rect!.Anchor(top, top, new Vector2(0, -424), new Vector2(860, 96));
+        screen.descriptionText = HomeWidgets.Paragraph(body, "Description", "", new Vector2(860, 72), UiStyle.Text);
+        screen.descriptionText.Rect!.Anchor(top, top, new Vector2(0, -424), new Vector2(860, 72));
         UIText rules = HomeWidgets.Paragraph(body, "Rules", "怪物种类随机，等级随关卡提升 · 通关奖励：游戏币 ×4", new Vector2(860, 96));
-        rules.Rect!.Anchor(top, top, new Vector2(0, -528), new Vector2(860, 96));
+        rules.Rect!.Anchor(top, top, new Vector2(0, -500), new Vector2(860, 96));
         UIText accent = UiKit.Small(body, "Note", "随机冒险与地图冒险的进度互不影响", UiStyle.Accent, TextAlign.Center);
-        accent.Rect!.Anchor(top, top, new Vector2(0, -632), new Vector2(904, 48));
+        accent.Rect!.Anchor(top, top, new Vector2(0, -576), new Vector2(904, 48));
 
         screen.continueText = UiKit.Small(body, "ContinueText", "", UiStyle.TextSecondary, TextAlign.Center);
         screen.continueText.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(904, 48));

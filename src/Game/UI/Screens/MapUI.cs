@@ -17,6 +17,7 @@ public sealed class MapUI : UIScreen
     public const string LockedToast = "未解锁 完成前一难度即可解锁";
     public const string OverwriteTitle = "开始新的冒险";
     public static readonly string[] DifficultyNames = { "普通", "困难", "噩梦" };
+    private static readonly Vector2 DescriptionBox = new(860, 96);
 
     /// <summary>The horizontal pager that holds the cards (inertia off).</summary>
     public KitPager? scrollRect;
@@ -236,7 +237,7 @@ public sealed class MapUI : UIScreen
 
         if (descriptionText is not null)
         {
-            descriptionText.Text = map?.description ?? "";
+            HomeWidgets.FitParagraph(descriptionText, map?.description ?? "", UiStyle.SmallSize, 24, DescriptionBox);
         }
 
         if (progressText is not null)
@@ -257,7 +258,7 @@ public sealed class MapUI : UIScreen
             if (running)
             {
                 MapConfig? current = manager!.GetMap(manager.currentMapId);
-                continueText.Text = "进行中：" + (current?.mapName ?? "") + " · " + DifficultyName(manager.currentDifficulty) + " · 第 " + HomeWidgets.Number(manager.currentLevelIndex + 1) + " 关";
+                HomeWidgets.FitLine(continueText, "进行中：" + (current?.mapName ?? "") + " · " + DifficultyName(manager.currentDifficulty) + " · 第 " + HomeWidgets.Number(manager.currentLevelIndex + 1) + " 关", UiStyle.SmallSize, 24, 904);
             }
         }
 
@@ -321,9 +322,10 @@ public sealed class MapUI : UIScreen
         UIImage foot = UiKit.Image(card.GameObject, "Foot", UiStyle.Background.WithAlpha(0.55f), 0);
         foot.RaycastTarget = false;
         foot.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(frame.X - 20, 104));
-        UIText name = UiKit.Title(card.GameObject, "MapName", map.mapName, UiStyle.Text);
+        UIText name = UiKit.Title(card.GameObject, "MapName", "", UiStyle.Text);
         name.Outline = true;
         name.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(frame.X - 40, 84));
+        HomeWidgets.FitLine(name, map.mapName, UiStyle.TitleSize, 36, frame.X - 60);
         GameObject unlock = HomeWidgets.Tag(card.GameObject, "Unlocked", "", UiStyle.Background.WithAlpha(0.85f), UiStyle.Accent, new Vector2(0, 1), new Vector2(120, -40), 200, out UIText unlockText);
         unlock.SetActive(true);
         unlockTexts.Add(unlockText);
@@ -341,8 +343,8 @@ public sealed class MapUI : UIScreen
         pager.Rect.Anchor(top, top, Vector2.Zero, new Vector2(904, 476));
         screen.scrollRect = pager;
 
-        screen.descriptionText = HomeWidgets.Paragraph(body, "Description", "", new Vector2(860, 96), UiStyle.Text);
-        screen.descriptionText.Rect!.Anchor(top, top, new Vector2(0, -492), new Vector2(860, 96));
+        screen.descriptionText = HomeWidgets.Paragraph(body, "Description", "", DescriptionBox, UiStyle.Text);
+        screen.descriptionText.Rect!.Anchor(top, top, new Vector2(0, -490), DescriptionBox);
         screen.progressText = UiKit.Small(body, "Progress", "", UiStyle.TextSecondary, TextAlign.Center);
         screen.progressText.Rect!.Anchor(top, top, new Vector2(0, -596), new Vector2(904, 48));
         screen.rewardText = UiKit.Small(body, "Reward", "", UiStyle.Accent, TextAlign.Center);

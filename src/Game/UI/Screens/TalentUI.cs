@@ -210,6 +210,10 @@ public sealed class TalentUITalent : Component
 {
     public const float Width = 904;
     public const float Height = 292;
+    private const float NameSize = 46;
+    private const float NameWidth = 330;
+    private const float DescriptionSize = 29;
+    private static readonly Vector2 DescriptionBox = new(640, 104);
 
     /// <summary>The line's name.</summary>
     public UIText? Type;
@@ -277,7 +281,7 @@ public sealed class TalentUITalent : Component
         TalentData? data = TalentManager.Instance?.GetTalentData(type);
         if (Type is not null)
         {
-            Type.Text = data is { definition.talentName.Length: > 0 } ? data.definition.talentName : type.ToString();
+            HomeWidgets.FitLine(Type, data is { definition.talentName.Length: > 0 } ? data.definition.talentName : type.ToString(), NameSize, 30, NameWidth);
         }
 
         if (Icon is not null && data?.definition.icon is { Length: > 0 } icon)
@@ -288,7 +292,7 @@ public sealed class TalentUITalent : Component
 
         if (Description is not null)
         {
-            Description.Text = data?.definition.description ?? "";
+            HomeWidgets.FitParagraph(Description, data?.definition.description ?? "", DescriptionSize, 22, DescriptionBox);
         }
 
         Refresh();
@@ -500,8 +504,8 @@ public sealed class TalentUITalent : Component
             lineIcon.Rect!.Anchor(topLeft, topLeft, new Vector2(236, -40), new Vector2(48, 48));
             UIText nameText = UiKit.Body(go, "Type", "", UiStyle.Text, TextAlign.Left);
             nameText.Bold = true;
-            nameText.FontSize = 46;
-            nameText.Rect!.Anchor(topLeft, topLeft, new Vector2(296, -30), new Vector2(330, 68));
+            nameText.FontSize = NameSize;
+            nameText.Rect!.Anchor(topLeft, topLeft, new Vector2(296, -30), new Vector2(NameWidth, 68));
             entry.Type = nameText;
 
             string[] letters = { "D", "C", "B", "A", "S" };
@@ -519,10 +523,10 @@ public sealed class TalentUITalent : Component
                 entry.rankLetters.Add(letter);
             }
 
-            UIText description = HomeWidgets.Paragraph(go, "Description", "", new Vector2(640, 90));
+            UIText description = HomeWidgets.Paragraph(go, "Description", "", DescriptionBox);
             description.Align = TextAlign.Left;
-            description.FontSize = 29;
-            description.Rect!.Anchor(topLeft, topLeft, new Vector2(236, -182), new Vector2(640, 90));
+            description.FontSize = DescriptionSize;
+            description.Rect!.Anchor(topLeft, topLeft, new Vector2(236, -180), DescriptionBox);
             entry.Description = description;
 
             var buttonSize = new Vector2(236, 96);
