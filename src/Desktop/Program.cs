@@ -43,7 +43,7 @@ internal static class Program
 
         // Worker threads read images and content while the log opens and the window comes up.
         string? root = AssetRoot.Find();
-        StartupPreload? preload = root is null || options.Help ? null : StartupPreload.Begin(options, root);
+        StartupPreload? preload = root is null ? null : StartupPreload.Begin(options, root);
 
         // First, so that the log file and everything after it land in the chosen folder.
         DataPaths.AppFolder = GameIdentity.DataFolder;

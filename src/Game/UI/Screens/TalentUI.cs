@@ -113,9 +113,11 @@ public sealed class TalentUI : UIScreen
 
     public void RefreshAll()
     {
+        TalentType? current = TalentManager.Instance?.CurTalentType;
         foreach (TalentUITalent e in TalentList)
         {
             e.Refresh();
+            e.OnSelected(e.TalentType == current);
         }
 
         if (StonesText is not null)
