@@ -11,7 +11,12 @@ root="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 project="$root/src/Desktop/Stonewalk.Desktop.csproj"
 binary="$root/src/Desktop/bin/Release/net10.0/Stonewalk.dll"
 
-if ! build_log="$(dotnet build "$project" -c Release -nologo -v q 2>&1)"; then
+# On x64 Linux the game is published ahead-of-time compiled (ReadyToRun): it starts a good deal
+# faster because little is left for the JIT. Where that cannot be done, the plain build runs.
+if [[ "$(uname -s)-$(uname -m)" == "Linux-x86_64" ]] \
+    && dotnet publish "$project" -c Release -r linux-x64 --self-contained false -p:PublishReadyToRun=true -nologo -v q >/dev/null 2>&1; then
+    binary="$root/src/Desktop/bin/Release/net10.0/linux-x64/publish/Stonewalk.dll"
+elif ! build_log="$(dotnet build "$project" -c Release -nologo -v q 2>&1)"; then
     echo "$build_log" >&2
     echo "play.sh: the build failed." >&2
     exit 1

@@ -50,6 +50,9 @@ public sealed class DesktopOptions
     /// <summary>The folder an input script's screenshots are saved in.</summary>
     public string? ShotsFolder => ShotsDir ?? (InputScriptPath is null ? null : Path.GetDirectoryName(Path.GetFullPath(InputScriptPath)));
 
+    /// <summary>--measure-startup: start the game, print startup_ms at the first interactive home frame, exit.</summary>
+    public bool MeasureStartup { get; private set; }
+
     /// <summary>--version: print the build and exit.</summary>
     public bool Version { get; private set; }
 
@@ -57,7 +60,7 @@ public sealed class DesktopOptions
     public int BenchFrames => Frames ?? DefaultBenchFrames;
 
     /// <summary>True when the run has a fixed length and exits by itself.</summary>
-    public bool RunsUnattended => ScreenshotPath is not null || Bench || Frames is not null || InputScriptPath is not null;
+    public bool RunsUnattended => ScreenshotPath is not null || Bench || Frames is not null || InputScriptPath is not null || MeasureStartup;
 
     /// <summary>Frames an unattended run lasts (the bench adds its warm-up and its bare loop), or null.</summary>
     public int? UnattendedFrames => Bench ? BenchRun.WarmupFrames + 2 * BenchFrames : ScreenshotPath is not null ? ScreenshotFrames : Frames;
@@ -105,6 +108,7 @@ public sealed class DesktopOptions
         options.OpenScreen = r.GetValue(cli.Open);
         options.InputScriptPath = r.GetValue(cli.InputScript);
         options.ShotsDir = r.GetValue(cli.Shots);
+        options.MeasureStartup = r.GetValue(cli.MeasureStartup);
         return true;
     }
 
@@ -117,7 +121,7 @@ public sealed class DesktopOptions
         public readonly Option<int> Seed = CliValues.Int("--seed", "N", "random seed of the run", int.MinValue, int.MaxValue, 0);
         public readonly Option<TalentType?> Talent = CliValues.Choice<TalentType>("--talent", "hero talent line");
         public readonly Option<string?> Skills = CliValues.Text("--skills", "LIST", "sandbox hero starts with these skills: demo (four, one per element) or skill ids separated by commas");
-        public readonly Option<bool> Bench = CliValues.Flag("--bench", "stress scene timing against a bare sprite loop; prints frame_ms_* lines");
+        public readonly Option<bool> Bench = CliValues.Flag("--bench", "stress scene timing against a bare sprite loop; prints frame_ms_* lines and startup_ms (a start of the game to its first interactive home frame)");
         public readonly Option<bool> Verbose = CliValues.Flag("--verbose", "debug lines too, on the console and in the log file");
         public readonly Option<bool> Gallery = CliValues.Flag("--gallery", "the UI kit's gallery: every widget on two pages");
         public readonly Option<bool> Sandbox = CliValues.Flag("--sandbox", "the endless combat sandbox instead of the game");
@@ -126,12 +130,13 @@ public sealed class DesktopOptions
         public readonly Option<string?> Open = CliValues.Text("--open", "SCREEN", "open mall or warehouse right after start-up (starts as a guest, past the loading screen)");
         public readonly Option<string?> InputScript = CliValues.Text("--input-script", "FILE", "replay timed clicks, drags and keys from FILE (\"120 click 540 1700\"), take its screenshots, exit at its end");
         public readonly Option<string?> Shots = CliValues.Text("--shots", "DIR", "folder for the input script's screenshots (default: beside the script)");
+        public readonly Option<bool> MeasureStartup = CliValues.Flag("--measure-startup", "start the game and exit at the first interactive home frame, printing startup_ms (milliseconds since the process started)");
         public readonly Command Help = new("help", "Show this text.");
         public readonly RootCommand Root = new("灵石远征 Stonewalk: the game in a window.");
 
         public Cli()
         {
-            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Skills, Bench, Verbose, Gallery, Sandbox, StartMap, Difficulty, Open, InputScript, Shots })
+            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Skills, Bench, Verbose, Gallery, Sandbox, StartMap, Difficulty, Open, InputScript, Shots, MeasureStartup })
             {
                 Root.Options.Add(o);
             }
@@ -151,6 +156,11 @@ public sealed class DesktopOptions
                 if (r.GetValue(Open) is { } screen && screen is not ("mall" or "warehouse"))
                 {
                     r.AddError($"--open takes mall or warehouse, not '{screen}'");
+                }
+
+                if (r.GetResult(MeasureStartup) is not null && (r.GetResult(Bench) is not null || r.GetResult(Screenshot) is not null || r.GetResult(InputScript) is not null || r.GetResult(Gallery) is not null || r.GetResult(Sandbox) is not null || r.GetResult(StartMap) is not null))
+                {
+                    r.AddError("--measure-startup times the game's own start: it cannot be combined with --bench, --screenshot, --input-script, --gallery, --sandbox or --start-map");
                 }
 
                 if (r.GetResult(Shots) is not null && r.GetResult(InputScript) is null)

@@ -41,6 +41,10 @@ internal static class Program
             }
         }
 
+        // Worker threads read images and content while the log opens and the window comes up.
+        string? root = AssetRoot.Find();
+        StartupPreload? preload = root is null ? null : StartupPreload.Begin(options, root);
+
         // First, so that the log file and everything after it land in the chosen folder.
         DataPaths.AppFolder = GameIdentity.DataFolder;
         if (options.DataDir is not null)
@@ -79,7 +83,7 @@ internal static class Program
                 Log.Info($"Input script {script.Source}: {script.Steps.Count} steps up to frame {script.LastFrame}; screenshots to {options.ShotsFolder}.");
             }
 
-            int code = Run(options, script);
+            int code = Run(options, script, root, preload);
             Log.Info($"Stopped with exit code {code}.");
             return code;
         }
@@ -89,19 +93,20 @@ internal static class Program
         }
     }
 
-    private static int Run(DesktopOptions options, InputScript? script)
+    private static int Run(DesktopOptions options, InputScript? script, string? root, StartupPreload? preload)
     {
-        string? root = AssetRoot.Find();
         if (root is null)
         {
             Console.Error.WriteLine($"Stonewalk: cannot find the game's assets/ folder (looked above {AppContext.BaseDirectory}; set {AssetRoot.EnvironmentVariable} to the folder that holds it).");
             return 1;
         }
 
+        // The bench times a start of the game on its own before its window opens.
+        (double First, double Home)? startupMs = options.Bench ? StartupProbe.Measure() : null;
         StonewalkGame? game = null;
         try
         {
-            game = new StonewalkGame(options, root, script);
+            game = new StonewalkGame(options, root, script, preload) { StartupMs = startupMs };
 
             // SDL has picked its video driver by now.
             string? driver = SdlVideo.CurrentDriver();

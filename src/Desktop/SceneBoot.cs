@@ -1,5 +1,6 @@
 using Stonewalk.Engine;
 using Stonewalk.Game;
+using Stonewalk.Game.Content;
 using Stonewalk.Game.Sandbox;
 using Stonewalk.Game.UI;
 
@@ -8,7 +9,7 @@ namespace Stonewalk.Desktop;
 /// <summary>Builds the scene the window shows: the game, the combat sandbox, the UI gallery, or the stress scene for --bench.</summary>
 internal static class SceneBoot
 {
-    public static void Create(World world, DesktopOptions options, string root, IDevice? device = null)
+    public static void Create(World world, DesktopOptions options, string root, IDevice? device = null, Task<GameContent>? content = null)
     {
         if (options.Gallery)
         {
@@ -34,6 +35,7 @@ internal static class SceneBoot
             Startup = shortcut ? StartupMode.Guest : StartupMode.Screens,
             WorkerThreads = true,
             Device = device,
+            Content = content?.GetAwaiter().GetResult(),
         });
         session.WhenReady(() =>
         {

@@ -23,6 +23,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     public const int BenchProjectiles = 200;
     private const float FixedStep = 1f / 60f;
     private const float OverlayEm = 13f;
+    private const int StartupFrameLimit = 600;
 
     private readonly DesktopOptions _options;
     private readonly string _root;
@@ -53,6 +54,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private double _updateMs;
     private int _targetRate = int.MinValue;
     private int _framesDrawn;
+    private bool _startupReported;
     private readonly string? _sizeProblem;
     private readonly KeyScript? _keyScript;
     private readonly string? _keyScriptProblem;
@@ -60,8 +62,9 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private readonly InputScript? _script;
     private readonly List<string> _shots = new();
     private bool _quitAfterDraw;
+    private readonly StartupPreload _preload;
 
-    public StonewalkGame(DesktopOptions options, string root, InputScript? script = null)
+    public StonewalkGame(DesktopOptions options, string root, InputScript? script = null, StartupPreload? preload = null)
     {
         _options = options;
         _root = root;
@@ -86,12 +89,17 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = !options.RunsUnattended;
         _progress = options.UnattendedFrames is not null ? new Progress(Console.Error) : null;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+
+        _preload = preload ?? StartupPreload.Begin(options, root);
     }
 
     /// <summary>True once the graphics device exists (the window opened).</summary>
     public bool DeviceReady { get; private set; }
 
     public bool FirstFrameDrawn => _framesDrawn > 0;
+
+    /// <summary>The bench's start-up figure, measured before this window opened (null when it could not be).</summary>
+    public (double First, double Home)? StartupMs { get; init; }
 
     /// <summary>Set when an unattended run could not do its job.</summary>
     public int ExitCode { get; private set; }
@@ -114,13 +122,16 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
             Log.Warning("Could not set the window's smallest size.");
         }
         string assets = Path.Combine(_root, "assets");
+        var phases = new StartupPhases(_wall);
         _spriteBatch = new SpriteBatch(GraphicsDevice);
         _batcher = new Batcher(_spriteBatch);
-        _textures = new TextureCache(GraphicsDevice, assets);
-        _textures.Preload("sprites", "icons", "icons/ui", "ui");
+        _textures = new TextureCache(GraphicsDevice, assets) { Preloader = _preload.Images };
+        _textures.Adopt(_preload.Atlas.GetAwaiter().GetResult());
+        phases.Mark("textures");
         _atlas = new UiAtlas(GraphicsDevice);
-        _text = new TextRenderer(File.ReadAllBytes(Path.Combine(assets, "fonts", "NotoSansSC-Regular.otf")), ReadIfExists(Path.Combine(assets, "fonts", "NotoSansSC-Bold.otf")));
+        _text = _preload.Fonts.GetAwaiter().GetResult();
         _renderer = new SceneRenderer(_batcher, _textures, _atlas, _text);
+        phases.Mark("font");
 
         _world = GameIdentity.NewWorld(_options.Seed);
         _world.MakeCurrent();
@@ -129,6 +140,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
 
         _audio = AudioBackend.TryCreate();
         _world.Audio.BackendAttached = _audio is not null;
+        phases.Mark("audio");
 
         if (_options.Bench)
         {
@@ -137,13 +149,13 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
         else
         {
-            SceneBoot.Create(_world, _options, _root, new DesktopDevice(this, openBrowser: !_options.RunsUnattended));
+            SceneBoot.Create(_world, _options, _root, new DesktopDevice(this, openBrowser: !_options.RunsUnattended), _preload.Content);
         }
 
+        phases.Mark("scene");
+        Log.Info("Start-up: " + phases + $", {ProcessMs():0} ms since the process started.");
         Log.Info($"Window {BackBufferSize().X}x{BackBufferSize().Y}, {GraphicsDevice.Adapter.Description}, audio {(_audio is null ? "off" : "on")}, bold face {(_text.HasBoldFace ? "yes" : "faux")}, {_textures.Count} images preloaded on {_textures.AtlasPages} atlas pages.");
     }
-
-    private static byte[]? ReadIfExists(string path) => File.Exists(path) ? File.ReadAllBytes(path) : null;
 
     private System.Numerics.Vector2 BackBufferSize()
     {
@@ -304,6 +316,11 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         _framesDrawn++;
+        if (_options.MeasureStartup)
+        {
+            ReportStartup();
+        }
+
         if (target is not null)
         {
             GraphicsDevice.SetRenderTarget(null);
@@ -343,6 +360,51 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         base.Draw(gameTime);
+    }
+
+    /// <summary>Milliseconds from the start of this process until now.</summary>
+    private static double ProcessMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    // A --measure-startup run prints startup_ms at the first frame that takes a press (the loading
+    // screen's consent or login panel for a new player, else the home screen), and home_ms at the
+    // first interactive home frame when the way there needs no press (a player who has chosen before:
+    // the loading bar runs its second first). A new player's run ends at the first figure.
+    private void ReportStartup()
+    {
+        bool home = UIManager.Instance?.MainUI is { IsInteractive: true };
+        bool waiting = !home && _world.FindObjectsOfType<LoadingUI>().Any(l => l.IsPrivacyShown || l.IsLoginShown);
+        if ((home || waiting) && !_startupReported)
+        {
+            _startupReported = true;
+            WriteFigure("startup_ms", ProcessMs(), waiting ? "the loading screen awaits a press" : "the home screen takes presses");
+        }
+
+        if (home)
+        {
+            WriteFigure("home_ms", ProcessMs(), "first interactive home frame");
+            _quitAfterDraw = true;
+        }
+        else if (waiting)
+        {
+            _quitAfterDraw = true;
+        }
+        else if (_framesDrawn >= StartupFrameLimit)
+        {
+            Console.Error.WriteLine($"Stonewalk: nothing took a press after {StartupFrameLimit} frames");
+            ExitCode = 1;
+            _quitAfterDraw = true;
+        }
+    }
+
+    private void WriteFigure(string name, double ms, string what)
+    {
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {ms:0}"));
+        Console.Out.Flush();
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"{name}: {what} (frame {_framesDrawn}) {ms:0} ms after the process started."));
     }
 
     private RenderTarget2D ScreenshotTarget()
@@ -416,6 +478,17 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms_game {b.GameMs:0.000}"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms_bare {b.BareMs:0.000}"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ratio_vs_bare {ratio:0.000}"));
+        if (StartupMs is { } startup)
+        {
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup_ms {startup.First:0}"));
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"home_ms {startup.Home:0}"));
+        }
+        else
+        {
+            Console.Error.WriteLine("Stonewalk: startup_ms could not be measured (see the log)");
+            ExitCode = 1;
+        }
+
         Console.Out.Flush();
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bench: {b.Frames} frames each. Game, per frame: {b.GameQuadsPerFrame:0} quads, {b.GameTextsPerFrame:0} texts, {b.GameSwitchesPerFrame:0} texture switches ({_renderer.SpritesDrawn} sprites in the last); update {b.UpdateMsTotal / b.Frames:0.00} ms, draw {b.DrawMsTotal / b.Frames:0.00} ms, the rest present. Bare: {b.RecordedFrames} recorded frames of {b.ReplayCommandsPerFrame:0} draws replayed in turn; draw {b.BareDrawMsTotal / b.Frames:0.00} ms, the rest present."));
         Exit();

@@ -61,6 +61,9 @@ public class DesktopOptionsTests
     [InlineData("--input-script takes its own screenshots", "--input-script", "s.txt", "--screenshot", "a.png")]
     [InlineData("--input-script takes its own screenshots", "--input-script", "s.txt", "--bench")]
     [InlineData("--shots is the folder of an --input-script's screenshots", "--shots", "out")]
+    [InlineData("--measure-startup times the game's own start", "--measure-startup", "--bench")]
+    [InlineData("--measure-startup times the game's own start", "--measure-startup", "--sandbox")]
+    [InlineData("--measure-startup times the game's own start", "--measure-startup", "--start-map", "1")]
     public void BadCommandLinesAreRefusedWithAReason(string reason, params string[] args)
     {
         Assert.False(DesktopOptions.TryParse(args, out _, out string? error));

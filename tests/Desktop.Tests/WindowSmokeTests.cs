@@ -149,16 +149,18 @@ public class WindowSmokeTests : IDisposable
     }
 
     [Fact]
-    public void BenchPrintsExactlyItsThreeFigures()
+    public void BenchPrintsExactlyItsFiveFigures()
     {
         DesktopRun run = DesktopBinary.RunUnderXvfb("--bench", "--frames", "10", "--data-dir", _dir);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         string[] lines = run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(3, lines.Length);
+        Assert.Equal(5, lines.Length);
         Assert.Matches(new Regex(@"^frame_ms_game \d+\.\d+$"), lines[0]);
         Assert.Matches(new Regex(@"^frame_ms_bare \d+\.\d+$"), lines[1]);
         Assert.Matches(new Regex(@"^frame_ratio_vs_bare \d+\.\d{3}$"), lines[2]);
+        Assert.Matches(new Regex(@"^startup_ms \d+$"), lines[3]);
+        Assert.Matches(new Regex(@"^home_ms \d+$"), lines[4]);
     }
 
     [Fact]

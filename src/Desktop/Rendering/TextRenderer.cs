@@ -61,6 +61,13 @@ internal sealed class TextRenderer
         InkBiasEm = ((b.Y + b.Y2) / 2f - f.LineHeight / 2f) / em;
     }
 
+    /// <summary>The regular and (when there) bold faces of a fonts folder.</summary>
+    public static TextRenderer FromFolder(string fonts)
+    {
+        string bold = Path.Combine(fonts, "NotoSansSC-Bold.otf");
+        return new TextRenderer(File.ReadAllBytes(Path.Combine(fonts, "NotoSansSC-Regular.otf")), File.Exists(bold) ? File.ReadAllBytes(bold) : null);
+    }
+
     public bool HasBoldFace => _bold is not null;
 
     /// <summary>FontStashSharp size per em.</summary>

@@ -36,7 +36,8 @@ internal sealed class SpriteTexture
 /// premultiplied on load and drawn with BlendState.AlphaBlend, with a mip chain because sprites are
 /// drawn well below their baked size. Images up to <see cref="AtlasMaxSide"/> share atlas pages
 /// together with their silhouettes, so a crowd of different monsters, flashing or not, is one draw call
-/// rather than one per texture change.
+/// rather than one per texture change. The images of whole folders can be read and packed on a worker
+/// thread (<see cref="Prepare"/>) while the window opens; <see cref="Adopt"/> then only uploads them.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
@@ -56,6 +57,10 @@ internal sealed class TextureCache : IDisposable
     }
 
     public int Count => _byKey.Count;
+
+    /// <summary>Images already being read in the background; a key it holds is taken from it.</summary>
+    public ImagePreloader? Preloader { get; set; }
+
     public int AtlasPages => _pages.Count;
 
     public SpriteTexture Get(string key)
@@ -71,83 +76,122 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>Loads every image of some asset folders now, largest first, so pages pack well and play never waits on a load.</summary>
-    public void Preload(params string[] folders)
+    public void Preload(params string[] folders) =>
+        Adopt(Prepare(Preloader ?? new ImagePreloader(_assetsDir, AtlasMaxSide), _assetsDir, folders));
+
+    /// <summary>
+    /// Reads and packs the images of some asset folders without the graphics device (any thread):
+    /// largest first into atlas pages of their own, the large ones with their mip chains.
+    /// </summary>
+    public static PreparedImages Prepare(ImagePreloader images, string assetsDir, params string[] folders)
     {
         var files = new List<(string Key, long Size)>();
-        foreach (string folder in folders)
+        foreach (string key in ImagePreloader.KeysIn(assetsDir, folders))
         {
-            string dir = Path.Combine(_assetsDir, folder);
-            if (!Directory.Exists(dir))
+            files.Add((key, new FileInfo(images.PathOf(key)).Length));
+        }
+
+        images.Begin(files.Select(f => f.Key));
+        var prepared = new PreparedImages();
+        foreach ((string key, _) in files.OrderByDescending(f => f.Size).ThenBy(f => f.Key, StringComparer.Ordinal))
+        {
+            DecodedImage image = images.Take(key) ?? ImagePreloader.Decode(images.PathOf(key), AtlasMaxSide);
+            if (image.Problem is not null || image.Silhouette is null)
             {
+                prepared.Others.Add((key, image));
                 continue;
             }
 
-            foreach (string file in Directory.EnumerateFiles(dir, "*.png"))
+            int index = prepared.Pages.FindIndex(p => p.TryAdd(image.Pixels, image.Silhouette, image.Width, image.Height, out _, out _));
+            if (index < 0)
             {
-                files.Add((folder + "/" + Path.GetFileNameWithoutExtension(file), new FileInfo(file).Length));
+                prepared.Pages.Add(new AtlasPage());
+                index = prepared.Pages.Count - 1;
+                prepared.Pages[index].TryAdd(image.Pixels, image.Silhouette, image.Width, image.Height, out _, out _);
             }
+
+            prepared.Cells.Add((key, index, prepared.Pages[index].LastImage, prepared.Pages[index].LastSilhouette));
         }
 
-        foreach ((string key, _) in files.OrderByDescending(f => f.Size).ThenBy(f => f.Key, StringComparer.Ordinal))
+        return prepared;
+    }
+
+    /// <summary>Uploads prepared images and serves them by key from now on (main thread).</summary>
+    public void Adopt(PreparedImages prepared)
+    {
+        int first = _pages.Count;
+        foreach (AtlasPage page in prepared.Pages)
         {
-            Get(key);
+            page.Upload(_device);
+            _pages.Add(page);
+        }
+
+        foreach ((string key, int page, Rectangle image, Rectangle silhouette) in prepared.Cells)
+        {
+            Texture2D tex = _pages[first + page].Texture!;
+            _byKey.TryAdd(key, new SpriteTexture(tex, image, (tex, silhouette)));
+        }
+
+        foreach ((string key, DecodedImage image) in prepared.Others)
+        {
+            if (!_byKey.ContainsKey(key))
+            {
+                _byKey[key] = image.Problem is not null ? Problem(key, image.Problem) : Store(image);
+            }
         }
     }
 
     private SpriteTexture Load(string key)
     {
-        string path = Path.Combine(_assetsDir, key.Replace('\\', '/') + ".png");
-        if (!IsSafeKey(key) || !File.Exists(path))
+        if (!IsSafeKey(key))
         {
-            Log.Warning($"Sprite '{key}' not found (looked for {path}); drawing a placeholder.");
+            Log.Warning($"Sprite '{key}' not found (not a key inside the assets folder); drawing a placeholder.");
             return Placeholder();
         }
 
-        try
+        string path = Path.Combine(_assetsDir, key.Replace('\\', '/') + ".png");
+        DecodedImage? image = Preloader?.Take(key);
+        if (image is null)
         {
-            XColor[] pixels;
-            int w, h;
-            using (FileStream fs = File.OpenRead(path))
-            using (Texture2D flat = Texture2D.FromStream(_device, fs, DefaultColorProcessors.PremultiplyAlpha))
+            if (!File.Exists(path))
             {
-                w = flat.Width;
-                h = flat.Height;
-                pixels = new XColor[w * h];
-                flat.GetData(pixels);
+                Log.Warning($"Sprite '{key}' not found (looked for {path}); drawing a placeholder.");
+                return Placeholder();
             }
 
-            return Store(pixels, w, h);
+            image = ImagePreloader.Decode(path, AtlasMaxSide);
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning($"Sprite '{key}' could not be read ({e.Message}); drawing a placeholder.");
-            return Placeholder();
-        }
+
+        return image.Problem is not null ? Problem(key, image.Problem) : Store(image);
     }
 
-    private SpriteTexture Store(XColor[] pixels, int w, int h)
+    private SpriteTexture Problem(string key, string problem)
+    {
+        Log.Warning($"Sprite '{key}' could not be read ({problem}); drawing a placeholder.");
+        return Placeholder();
+    }
+
+    private SpriteTexture Store(DecodedImage image) => Store(image.Pixels, image.Width, image.Height, image.Silhouette, image.Mips);
+
+    private SpriteTexture Store(XColor[] pixels, int w, int h, XColor[]? silhouetteReady = null, XColor[][]? mips = null)
     {
         if (w <= AtlasMaxSide && h <= AtlasMaxSide)
         {
-            XColor[] silhouette = Silhouette(pixels);
-            foreach (AtlasPage page in _pages)
+            XColor[] silhouette = silhouetteReady ?? Silhouette(pixels);
+            AtlasPage? page = _pages.FirstOrDefault(p => p.TryAdd(pixels, silhouette, w, h, out _, out _));
+            if (page is null)
             {
-                if (page.TryAdd(pixels, silhouette, w, h, out Rectangle src, out Rectangle sil))
-                {
-                    return new SpriteTexture(page.Texture, src, (page.Texture, sil));
-                }
+                page = new AtlasPage();
+                _pages.Add(page);
+                page.TryAdd(pixels, silhouette, w, h, out _, out _);
             }
 
-            var fresh = new AtlasPage(_device);
-            _pages.Add(fresh);
-            if (fresh.TryAdd(pixels, silhouette, w, h, out Rectangle s2, out Rectangle sil2))
-            {
-                return new SpriteTexture(fresh.Texture, s2, (fresh.Texture, sil2));
-            }
+            page.Upload(_device);
+            return new SpriteTexture(page.Texture!, page.LastImage, (page.Texture!, page.LastSilhouette));
         }
 
         // Large images (backgrounds) get their own texture, and a silhouette only if one is asked for.
-        Texture2D tex = CreateWithMips(_device, w, h, pixels);
+        Texture2D tex = CreateWithMips(_device, w, h, pixels, mips);
         _owned.Add(tex);
         return new SpriteTexture(tex, new Rectangle(0, 0, w, h), null, st =>
         {
@@ -196,25 +240,38 @@ internal sealed class TextureCache : IDisposable
         return s;
     }
 
-    /// <summary>Uploads premultiplied pixels with a box-filtered mip chain.</summary>
-    public static Texture2D CreateWithMips(GraphicsDevice device, int width, int height, XColor[] pixels)
+    /// <summary>Uploads premultiplied pixels with a box-filtered mip chain (worked out now unless given).</summary>
+    public static Texture2D CreateWithMips(GraphicsDevice device, int width, int height, XColor[] pixels, XColor[][]? mips = null)
     {
         var tex = new Texture2D(device, width, height, mipmap: true, SurfaceFormat.Color);
         tex.SetData(0, null, pixels, 0, pixels.Length);
+        mips ??= MipChain(pixels, width, height);
+        for (int mip = 1; mip < tex.LevelCount && mip - 1 < mips.Length; mip++)
+        {
+            tex.SetData(mip, null, mips[mip - 1], 0, mips[mip - 1].Length);
+        }
+
+        return tex;
+    }
+
+    /// <summary>Every level below the first of a full mip chain, each box-filtered from the one above.</summary>
+    public static XColor[][] MipChain(XColor[] pixels, int width, int height)
+    {
+        var levels = new List<XColor[]>();
         XColor[] level = pixels;
         int w = width, h = height;
-        for (int mip = 1; mip < tex.LevelCount; mip++)
+        while (w > 1 || h > 1)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
             var next = new XColor[nw * nh];
             Downsample(level, w, h, next, nw, new Rectangle(0, 0, nw, nh));
-            tex.SetData(mip, null, next, 0, next.Length);
+            levels.Add(next);
             level = next;
             w = nw;
             h = nh;
         }
 
-        return tex;
+        return levels.ToArray();
     }
 
     /// <summary>Box-filters a region of the next level from the level above it.</summary>
@@ -240,7 +297,7 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (AtlasPage p in _pages)
         {
-            p.Texture.Dispose();
+            p.Texture?.Dispose();
         }
 
         foreach (Texture2D t in _owned)
@@ -256,28 +313,39 @@ internal sealed class TextureCache : IDisposable
     /// <summary>
     /// One mip-mapped atlas texture with a CPU copy of every level. Cells start on multiples of
     /// <see cref="Align"/> and are kept that far apart, so the first four mip levels never mix two images.
+    /// New cells go into the copies; <see cref="Upload"/> sends what changed, one region per level.
     /// </summary>
-    private sealed class AtlasPage
+    internal sealed class AtlasPage
     {
         public const int Side = 2048;
         public const int Align = 16;
 
+        // 2048 down to 1.
+        private const int LevelCount = 12;
+
         private readonly XColor[][] _levels;
+        private readonly Rectangle[] _dirty;
         private int _x, _y, _rowH;
 
-        public AtlasPage(GraphicsDevice device)
+        public AtlasPage()
         {
-            Texture = new Texture2D(device, Side, Side, mipmap: true, SurfaceFormat.Color);
-            _levels = new XColor[Texture.LevelCount][];
+            _levels = new XColor[LevelCount][];
+            _dirty = new Rectangle[_levels.Length];
             for (int k = 0; k < _levels.Length; k++)
             {
                 int s = Math.Max(1, Side >> k);
                 _levels[k] = new XColor[s * s];
-                Texture.SetData(k, null, _levels[k], 0, _levels[k].Length);
+                _dirty[k] = new Rectangle(0, 0, s, s);
             }
         }
 
-        public Texture2D Texture { get; }
+        /// <summary>The device's copy; made by the first <see cref="Upload"/>.</summary>
+        public Texture2D? Texture { get; private set; }
+
+        /// <summary>Where the last image added went, and its silhouette.</summary>
+        public Rectangle LastImage { get; private set; }
+
+        public Rectangle LastSilhouette { get; private set; }
 
         public bool TryAdd(XColor[] pixels, XColor[] silhouette, int w, int h, out Rectangle image, out Rectangle sil)
         {
@@ -292,7 +360,41 @@ internal sealed class TextureCache : IDisposable
             sil = new Rectangle(at.X + cw, at.Y, w, h);
             Write(image, pixels);
             Write(sil, silhouette);
+            LastImage = image;
+            LastSilhouette = sil;
             return true;
+        }
+
+        /// <summary>Sends the changed part of every level to the device.</summary>
+        public void Upload(GraphicsDevice device)
+        {
+            Texture ??= new Texture2D(device, Side, Side, mipmap: true, SurfaceFormat.Color);
+            for (int k = 0; k < _levels.Length && k < Texture.LevelCount; k++)
+            {
+                Rectangle r = _dirty[k];
+                if (r.Width <= 0 || r.Height <= 0)
+                {
+                    continue;
+                }
+
+                int side = Math.Max(1, Side >> k);
+                if (r.Width == side && r.Height == side)
+                {
+                    Texture.SetData(k, null, _levels[k], 0, _levels[k].Length);
+                }
+                else
+                {
+                    var part = new XColor[r.Width * r.Height];
+                    for (int y = 0; y < r.Height; y++)
+                    {
+                        Array.Copy(_levels[k], (r.Y + y) * side + r.X, part, y * r.Width, r.Width);
+                    }
+
+                    Texture.SetData(k, r, part, 0, part.Length);
+                }
+
+                _dirty[k] = Rectangle.Empty;
+            }
         }
 
         private static int RoundUp(int v) => (v + Align - 1) / Align * Align;
@@ -318,6 +420,9 @@ internal sealed class TextureCache : IDisposable
             return true;
         }
 
+        private void MarkDirty(int level, Rectangle r) =>
+            _dirty[level] = _dirty[level].Width <= 0 || _dirty[level].Height <= 0 ? r : Rectangle.Union(_dirty[level], r);
+
         private void Write(Rectangle r, XColor[] pixels)
         {
             XColor[] top = _levels[0];
@@ -326,7 +431,7 @@ internal sealed class TextureCache : IDisposable
                 Array.Copy(pixels, y * r.Width, top, (r.Y + y) * Side + r.X, r.Width);
             }
 
-            Texture.SetData(0, r, pixels, 0, pixels.Length);
+            MarkDirty(0, r);
 
             // Refresh the footprint of the new cell on every smaller level.
             Rectangle region = r;
@@ -337,14 +442,19 @@ internal sealed class TextureCache : IDisposable
                 int x1 = Math.Min(dw, (region.Right + 1) >> 1), y1 = Math.Min(dw, (region.Bottom + 1) >> 1);
                 region = new Rectangle(x0, y0, Math.Max(1, x1 - x0), Math.Max(1, y1 - y0));
                 Downsample(_levels[k - 1], sw, sw, _levels[k], dw, region);
-                var part = new XColor[region.Width * region.Height];
-                for (int y = 0; y < region.Height; y++)
-                {
-                    Array.Copy(_levels[k], (region.Y + y) * dw + region.X, part, y * region.Width, region.Width);
-                }
-
-                Texture.SetData(k, region, part, 0, part.Length);
+                MarkDirty(k, region);
             }
         }
     }
+}
+
+/// <summary>Images read and packed off the main thread, waiting for <see cref="TextureCache.Adopt"/>.</summary>
+internal sealed class PreparedImages
+{
+    public List<TextureCache.AtlasPage> Pages { get; } = new();
+
+    public List<(string Key, int Page, Rectangle Image, Rectangle Silhouette)> Cells { get; } = new();
+
+    /// <summary>Large images (their own textures) and images that could not be read.</summary>
+    public List<(string Key, DecodedImage Image)> Others { get; } = new();
 }

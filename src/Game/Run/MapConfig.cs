@@ -18,6 +18,9 @@ public sealed class MapConfig
     /// <summary>Music id of the run (one of the sound bank's themes).</summary>
     public string bgm = "";
 
+    /// <summary>A sentence or two about the map, under its card on the map chooser.</summary>
+    public string description = "";
+
     /// <summary>Sprite key of the map chooser's card.</summary>
     public string mapThumbnail = "";
 

@@ -23,7 +23,7 @@ public static class GameBoot
         string dataDir = Path.GetFullPath(options.DataDir ?? DataPaths.PersistentDataPath);
         Directory.CreateDirectory(dataDir);
 
-        GameContent content = GameContent.Load(options.RootDir);
+        GameContent content = options.Content ?? GameContent.Load(options.RootDir);
         foreach (ContentProblem p in content.Problems.All)
         {
             Log.Error("Content: " + p);
@@ -88,6 +88,9 @@ public static class GameBoot
             go.Tag = "MainCamera";
             camera = go.AddComponent<Camera>();
             camera.OrthographicSize = 8.889f;
+
+            // A wide window shows the portrait view in a centred column, as the layouts expect.
+            camera.MaxAspect = 9f / 16f;
             go.AddComponent<CameraFixedWidth>().cam = camera;
             go.Transform.Position = MapHome.HomeCameraPosition;
         });

@@ -43,4 +43,10 @@ public sealed class GameBootOptions
 
     /// <summary>The device's browser and quit; a headless device when null.</summary>
     public IDevice? Device;
+
+    /// <summary>
+    /// Content the host has already loaded (the window loads it on a worker thread while its window
+    /// opens); null loads it from <see cref="RootDir"/> now.
+    /// </summary>
+    public GameContent? Content;
 }

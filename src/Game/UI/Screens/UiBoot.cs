@@ -17,5 +17,34 @@ public static class UiBoot
         HomeScreens.Build(world, ui, content);
         RunScreens.Build(world, ui, content);
         MetaScreens.Build(world, content);
+        Connect(ui);
+    }
+
+    // The home screen's mall and warehouse buttons, and the settings' cloud-save delete for a
+    // logged-in player (the screens are built once start-up has decided the login).
+    private static void Connect(UIManager ui)
+    {
+        if (ui.MainUI is not { } main)
+        {
+            return;
+        }
+
+        main.MallUI = MallUI.Instance;
+        main.WarehouseUI = WarehouseUI.Instance;
+        main.Refresh();
+        if (CloudSaveManager.Instance is { IsLoggedIn: true } && main.SettingUI is { } settings)
+        {
+            settings.AddCloudDelete(() =>
+            {
+                if (CloudSaveManager.Instance is { } cloud)
+                {
+                    cloud.DeleteCloudSave(settings.OnCloudDeleteResult);
+                }
+                else
+                {
+                    settings.OnCloudDeleteResult(false);
+                }
+            });
+        }
     }
 }

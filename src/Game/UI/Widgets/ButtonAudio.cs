@@ -4,12 +4,16 @@ using Stonewalk.Game.Audio;
 
 namespace Stonewalk.Game;
 
-/// <summary>On its button: every click plays sound effect 0, the click.</summary>
+/// <summary>
+/// On its button: every click plays sound effect 0, the click, through the audio manager (so it
+/// follows the effect volume of the settings). A scene without an audio manager (the gallery) plays it
+/// on a shared source of its own.
+/// </summary>
 public sealed class ButtonAudio : Component
 {
     public const int ClickEffect = Sfx.Click;
 
-    // Until the audio manager is in place, one shared source per world plays the click.
+    // Scenes without an audio manager: one shared source per world plays the click.
     private static readonly ConditionalWeakTable<World, AudioSource> s_sources = new();
 
     private UIButton? _button;
@@ -17,6 +21,12 @@ public sealed class ButtonAudio : Component
     /// <summary>Plays the click in a world: the one place a button's sound is decided.</summary>
     public static void PlayClick(World world)
     {
+        if (AudioManager.Instance is { } audio && !audio.IsBeingDestroyed && audio.GameObject.World == world)
+        {
+            audio.PlaySFX(ClickEffect);
+            return;
+        }
+
         if (!s_sources.TryGetValue(world, out AudioSource? source) || source.IsBeingDestroyed)
         {
             GameObject go = world.CreateObject("UI Click Sound");

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Stonewalk.Engine;
+using Stonewalk.Game.UI;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// The settings, shared by home and the run: music and effect volumes (acting at once), the 60-frames
+/// switch, the credits, and in the run the way home. Closing saves; going home does not (the run stays
+/// saved as it was at the start of its part). A place for the cloud-save delete button waits hidden
+/// until the cloud save adds it (<see cref="AddCloudDelete"/>).
+/// </summary>
+public sealed class SettingUI : UIScreen
+{
+    public const string DeleteSucceededToast = "删除成功";
+    public const string DeleteFailedToast = "删除失败";
+
+    public KitSlider? SfxVolume;
+    public KitSlider? BgmVolume;
+
+    /// <summary>On: 60 frames per second; off: 30.</summary>
+    public KitToggle? Fps;
+
+    /// <summary>Back to the home screen; shown only in the run.</summary>
+    public KitButton? BackBtn;
+    public KitButton? CreditsBtn;
+
+    /// <summary>The cloud-save delete button; hidden until <see cref="AddCloudDelete"/>.</summary>
+    public KitButton? CloudDeleteBtn;
+    public CreditsUI? Credits;
+
+    /// <summary>The rows top to bottom; hidden ones take no room.</summary>
+    public List<RectTransform> rows = new();
+    public RectTransform? backRow;
+    public RectTransform? cloudRow;
+
+    private bool _wired;
+    private bool _isGame;
+    private bool _goingHome;
+    private Action? _cloudDelete;
+
+    /// <summary>Opened from the run (with the way home) or from home.</summary>
+    public bool IsGame => _isGame;
+
+    public bool HasCloudDelete => _cloudDelete is not null;
+
+    public void Show(bool isGame)
+    {
+        _isGame = isGame;
+        pauseGame = isGame;
+        SaveData? save = SaveManager.Instance?.GetCurrentSave();
+        Wire();
+        Fps?.SetIsOnWithoutNotify(save?.fpsSwitch ?? true);
+        SfxVolume?.SetValueWithoutNotify(save?.sfxVolume ?? AudioManager.Instance?.SfxVolume ?? 1f);
+        BgmVolume?.SetValueWithoutNotify(save?.bgmVolume ?? AudioManager.Instance?.BgmVolume ?? 1f);
+        backRow?.GameObject.SetActive(isGame);
+        LayoutRows();
+        Show();
+    }
+
+    /// <summary>
+    /// Shows the cloud-save delete button: a press runs <paramref name="onDelete"/>, which answers with
+    /// <see cref="OnCloudDeleteResult"/>. The local save is never touched here.
+    /// </summary>
+    public void AddCloudDelete(Action onDelete)
+    {
+        _cloudDelete = onDelete;
+        cloudRow?.GameObject.SetActive(true);
+        LayoutRows();
+    }
+
+    /// <summary>The cloud save's answer to a delete: the toast says how it went.</summary>
+    public void OnCloudDeleteResult(bool succeeded) => ToastUI.Show(succeeded ? DeleteSucceededToast : DeleteFailedToast);
+
+    /// <summary>Back home from the run: the map goes, the home screen and camera come back; nothing is saved.</summary>
+    public void OnBackHome()
+    {
+        _goingHome = true;
+        MapManager.Instance?.ReturnHome();
+        Hide();
+        _goingHome = false;
+        UIManager.Instance?.ToMain();
+        if (World.MainCamera is { } cam)
+        {
+            cam.Transform.Position = MapHome.HomeCameraPosition;
+        }
+    }
+
+    protected override void Awake() => Wire();
+
+    protected override void OnHide()
+    {
+        Credits?.Hide();
+        if (!_goingHome)
+        {
+            SaveManager.Instance?.SaveToLocal();
+        }
+    }
+
+    private void Wire()
+    {
+        if (_wired)
+        {
+            return;
+        }
+
+        _wired = true;
+        if (SfxVolume is not null)
+        {
+            SfxVolume.OnValueChanged += v => AudioManager.Instance?.SetSFXVolume(v);
+        }
+
+        if (BgmVolume is not null)
+        {
+            BgmVolume.OnValueChanged += v => AudioManager.Instance?.SetBGMVolume(v);
+        }
+
+        if (Fps is not null)
+        {
+            Fps.OnValueChanged += on => GameManager.Instance?.SetFps(on);
+        }
+
+        if (BackBtn is not null)
+        {
+            BackBtn.OnClick += OnBackHome;
+        }
+
+        if (CreditsBtn is not null)
+        {
+            CreditsBtn.OnClick += () => Credits?.Show();
+        }
+
+        if (CloudDeleteBtn is not null)
+        {
+            CloudDeleteBtn.OnClick += () => _cloudDelete?.Invoke();
+        }
+    }
+
+    private void LayoutRows()
+    {
+        const float top = 150 + UiStyle.Gap;
+        float y = 0;
+        foreach (RectTransform row in rows)
+        {
+            if (!row.GameObject.ActiveSelf)
+            {
+                continue;
+            }
+
+            row.AnchoredPosition = new Vector2(0, -y);
+            y += row.SizeDelta.Y + 20;
+        }
+
+        if (panel is not null)
+        {
+            panel.SizeDelta = new Vector2(panel.SizeDelta.X, top + y - 20 + UiStyle.Margin + 24);
+        }
+    }
+
+    private static RectTransform Row(GameObject body, string name, float height)
+    {
+        GameObject row = UiKit.Node(body, name);
+        RectTransform rt = row.GetComponent<RectTransform>()!;
+        rt.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(904, height));
+        return rt;
+    }
+
+    private static void Caption(GameObject row, string icon, string text)
+    {
+        UIImage image = UiKit.Icon(row, "Icon", icon, 60, UiStyle.Accent);
+        image.Rect!.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(60, 60));
+        UIText label = UiKit.Body(row, "Label", text, UiStyle.Text, TextAlign.Left);
+        label.Rect!.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(160, 64));
+    }
+
+    private static UIText Note(GameObject row, string text, float y)
+    {
+        UIText note = UiKit.Small(row, "Note", text, UiStyle.TextSecondary, TextAlign.Center);
+        note.FontSize = 28;
+        note.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, y), new Vector2(904, 44));
+        return note;
+    }
+
+    /// <summary>The settings over a canvas (the credits view beside it), hidden.</summary>
+    public static SettingUI Build(GameObject canvas, string? creditsPath)
+    {
+        SettingUI screen = UiKit.Screen<SettingUI>(canvas, "SettingUI", new ScreenOptions { Title = "设置", PanelSize = new Vector2(1000, 1200) });
+        GameObject body = screen.body!.GameObject;
+
+        RectTransform music = Row(body, "MusicRow", 112);
+        Caption(music.GameObject, "icons/ui/music_on", "音乐");
+        screen.BgmVolume = UiKit.Slider(music.GameObject, "BgmVolume", 480);
+        screen.BgmVolume.Rect.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(480, 88));
+        RectTransform sfx = Row(body, "SfxRow", 112);
+        Caption(sfx.GameObject, "icons/ui/sound_on", "音效");
+        screen.SfxVolume = UiKit.Slider(sfx.GameObject, "SfxVolume", 480);
+        screen.SfxVolume.Rect.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(480, 88));
+
+        RectTransform fps = Row(body, "FpsRow", 156);
+        UIImage fpsIcon = UiKit.Icon(fps.GameObject, "Icon", "icons/ui/frame_rate", 60, UiStyle.Accent);
+        fpsIcon.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(4, -48), new Vector2(60, 60));
+        screen.Fps = UiKit.Toggle(fps.GameObject, "Fps", "60 帧", true, 820);
+        screen.Fps.Rect.Anchor(new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(84, -48), new Vector2(820, 96));
+        UIText fpsNote = Note(fps.GameObject, "关闭后为 30 帧，更省电", 0);
+        fpsNote.Align = TextAlign.Left;
+        fpsNote.Rect!.Anchor(new Vector2(0, 0), new Vector2(0, 0), new Vector2(84, 0), new Vector2(700, 44));
+
+        RectTransform cloud = Row(body, "CloudRow", 176);
+        screen.CloudDeleteBtn = UiKit.SecondaryButton(cloud.GameObject, "CloudDeleteBtn", "删除云存档", "icons/ui/trash", new Vector2(904, 120));
+        screen.CloudDeleteBtn.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(904, 120));
+        Note(cloud.GameObject, "只删除云端的存档，本机存档不受影响", 0);
+        cloud.GameObject.SetActive(false);
+        screen.cloudRow = cloud;
+
+        RectTransform credits = Row(body, "CreditsRow", 120);
+        screen.CreditsBtn = UiKit.SecondaryButton(credits.GameObject, "CreditsBtn", "致谢与授权", "icons/ui/info", new Vector2(904, 120));
+        screen.CreditsBtn.Rect.Stretch();
+
+        RectTransform back = Row(body, "BackRow", 176);
+        screen.BackBtn = UiKit.SecondaryButton(back.GameObject, "BackBtn", "返回主页", "icons/ui/home", new Vector2(904, 120));
+        screen.BackBtn.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(904, 120));
+        Note(back.GameObject, "冒险进度保存在当前关卡开始时，可随时继续", 0);
+        back.GameObject.SetActive(false);
+        screen.backRow = back;
+
+        screen.rows.AddRange(new[] { music, sfx, fps, cloud, credits, back });
+        screen.Credits = CreditsUI.Build(canvas, creditsPath);
+        screen.LayoutRows();
+        return screen;
+    }
+}

@@ -1,0 +1,68 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// The screen switcher: the home screen or the run's HUD, the toast and the ad loading cover every
+/// screen reaches through it, and the four rarity colours (settings of the scene; the palette's by
+/// default).
+/// </summary>
+public sealed class UIManager : Component
+{
+    public static UIManager? Instance { get; private set; }
+
+    public MainUI? MainUI;
+    public GameUI? GameUI;
+    public ToastUI? ToastUI;
+    public AdLoadCover? AdLoadCover;
+    public Color Red = Color.Hex("#E2574C");
+    public Color Gold = Color.Hex("#F0C24B");
+    public Color Silver = Color.Hex("#8FB4E6");
+    public Color Common = Color.Hex("#C8CCD4");
+
+    /// <summary>True from <see cref="ToGame"/> until <see cref="ToMain"/>: a run owns the screen.</summary>
+    public bool IsInGame { get; private set; }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this))
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>Hides the home screen and shows the HUD.</summary>
+    public void ToGame()
+    {
+        IsInGame = true;
+        MainUI?.Hide();
+        if (GameUI is { } hud && !hud.IsBeingDestroyed)
+        {
+            hud.Show();
+        }
+    }
+
+    /// <summary>Shows the home screen and hides the HUD; home runs at the normal speed.</summary>
+    public void ToMain()
+    {
+        IsInGame = false;
+        if (GameUI is { } hud && !hud.IsBeingDestroyed)
+        {
+            hud.Hide();
+        }
+
+        World.Time.timeScale = 1f;
+        MainUI?.Show();
+    }
+
+    public Color GetColor(Rarity rarity) => rarity switch
+    {
+        Rarity.Common => Common,
+        Rarity.Silver => Silver,
+        Rarity.Gold => Gold,
+        Rarity.Master => Red,
+        _ => Color.White,
+    };
+}

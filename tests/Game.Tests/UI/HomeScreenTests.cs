@@ -1,0 +1,153 @@
+using Stonewalk.Engine;
+using Stonewalk.Game.Audio;
+using Stonewalk.Game.UI;
+
+namespace Stonewalk.Game.Tests.UI;
+
+/// <summary>The home screen: its guide, its buttons and counts, and the back key.</summary>
+public sealed class HomeScreenTests : HomeTest
+{
+    [Fact]
+    public void The_guide_goes_dialogue_talent_button_talent_screen_dialogue_map_button_and_is_saved_at_its_end()
+    {
+        BootHome();
+        DialogueManager dialogue = DialogueManager.Instance!;
+        Assert.Equal(MainUI.GuideStep.FirstDialogue, Main.Guide);
+        Assert.Same(Session.Content.Dialogues[HomeScreens.FirstDialogue], dialogue.currentDialogue);
+        Assert.False(Main.IsGuidePanelShown);
+
+        // The dialogue box is in front: the talent button cannot be pressed through it.
+        Tap(Main.TalentBtn!);
+        Assert.False(Main.TalentUI!.IsOpen);
+
+        ReadDialogue();
+        Assert.Equal(MainUI.GuideStep.TalentButton, Main.Guide);
+        Assert.True(Main.IsGuidePanelShown);
+        Assert.True(SiblingIndex(Main.TalentBtn!) > SiblingIndex(Main.GuidePanel!), "the talent button stands in front of the dimmer");
+        Assert.True(SiblingIndex(Main.MapBtn!) < SiblingIndex(Main.GuidePanel!), "the map button stays behind it");
+        Assert.True(Main.TalentGlow!.IsOn);
+        Tap(Main.MapBtn!);
+        Assert.False(Main.MapUI!.IsOpen);
+        Assert.False(ReadSaveFile().finishGuide);
+
+        Tap(Main.TalentBtn!);
+        Assert.True(Main.TalentUI.IsOpen);
+        Assert.False(Main.IsGuidePanelShown);
+        Assert.Null(dialogue.currentDialogue);
+
+        Tap(Main.TalentUI.closeButton!);
+        Assert.Equal(MainUI.GuideStep.SecondDialogue, Main.Guide);
+        Assert.Same(Session.Content.Dialogues[HomeScreens.SecondDialogue], dialogue.currentDialogue);
+
+        ReadDialogue();
+        Assert.Equal(MainUI.GuideStep.MapButton, Main.Guide);
+        Assert.True(SiblingIndex(Main.MapBtn!) > SiblingIndex(Main.GuidePanel!));
+        Assert.True(ReadSaveFile().finishGuide);
+        Assert.True(Logged.Has(LogLevel.Info, MainUI.GuideFinishedLog));
+
+        // Reopening the talent screen now starts no dialogue.
+        Tap(Main.MapBtn!);
+        Assert.True(Main.MapUI.IsOpen);
+        Assert.False(Main.IsGuidePanelShown);
+        Main.MapUI.Hide();
+        Main.OnTalentClicked();
+        Main.TalentUI.Hide();
+        Tick();
+        Assert.Null(dialogue.currentDialogue);
+    }
+
+    [Theory]
+    [InlineData(false, MainUI.GuideStep.FirstDialogue)] // left in the middle: it starts again
+    [InlineData(true, MainUI.GuideStep.None)]
+    public void A_second_start_runs_the_guide_only_when_the_first_did_not_finish_it(bool finished, MainUI.GuideStep expected)
+    {
+        BootHome();
+        ReadDialogue();
+        if (finished)
+        {
+            Tap(Main.TalentBtn!);
+            Main.TalentUI!.Hide();
+            Tick();
+            ReadDialogue();
+        }
+
+        World.DestroyAll();
+        World second = GameIdentity.NewWorld(2).MakeCurrent();
+        second.ScreenSize = World.ScreenSize;
+        try
+        {
+            GameBoot.Create(second, new GameBootOptions { RootDir = FixturesDir, DataDir = DataDir, BuildUi = UiBoot.Build });
+            second.Tick(Step);
+            Assert.Equal(expected, Main.Guide);
+            Assert.Equal(!finished, DialogueManager.Instance!.currentDialogue is not null);
+        }
+        finally
+        {
+            second.DestroyAll();
+            World.MakeCurrent();
+        }
+    }
+
+    [Fact]
+    public void Counts_follow_their_events_the_gift_is_hidden_and_mall_and_warehouse_open_their_screens()
+    {
+        BootHome(_ => { });
+        Assert.Equal("0", Main.TalentStones!.Text);
+        Talents.AddTalentStones(3);
+        Session.Game.AddGameCurrency(2);
+        Assert.Equal(("3", "2"), (Main.TalentStones.Text, Main.GameCurrency!.Text));
+
+        Assert.False(Main.GiftBtn!.GameObject.ActiveSelf);
+        foreach ((KitButton button, UIScreen? screen) in new[] { (Main.MallBtn!, Main.MallUI), (Main.WarehouseBtn!, Main.WarehouseUI) })
+        {
+            Assert.NotNull(screen);
+            Assert.NotEqual(ButtonVisual.Disabled, button.State);
+            Tap(button);
+            Assert.True(screen!.IsOpen, screen.Name + " opens");
+            screen.Hide();
+            Tick();
+        }
+    }
+
+    [Fact]
+    public void A_button_clicks_through_the_audio_manager_at_the_effect_volume()
+    {
+        BootHome(_ => { });
+        World.Audio.BackendAttached = true;
+        Session.Audio.SetSFXVolume(0.4f);
+        World.Audio.Drain(new List<AudioCommand>());
+
+        Tap(Main.RandomBtn!);
+
+        AudioCommand click = Assert.Single(World.Audio.Pending, c => c.Kind == AudioCommandKind.OneShot);
+        Assert.Same(SoundBank.Effect(ButtonAudio.ClickEffect), click.Clip);
+        Assert.Equal(Session.Audio.SfxSource!.InstanceId, click.SourceId);
+        Assert.Equal(0.4f, click.Volume * click.Scale, 3);
+    }
+
+    [Fact]
+    public void Escape_closes_the_screen_in_front_at_home_and_opens_the_settings_in_a_run()
+    {
+        BootHome(_ => { });
+        Main.OnTalentClicked();
+        Tick();
+        Press(Key.Escape);
+        Assert.False(Main.TalentUI!.IsOpen);
+        Press(Key.Escape);
+        Assert.Null(UIScreen.Top(World));
+
+        Main.OnMapClicked();
+        Tick();
+        Tap(Main.MapUI!.playBtn!);
+        TickUntil(() => Hero is not null);
+        Press(Key.Escape);
+        SettingUI settings = Main.SettingUI!;
+        Assert.True(settings.IsOpen && settings.IsGame);
+        Assert.Equal(0f, World.Time.timeScale);
+
+        // Escape again closes them and the run goes on.
+        Press(Key.Escape);
+        Assert.False(settings.IsOpen);
+        Assert.Equal(1f, World.Time.timeScale);
+    }
+}
