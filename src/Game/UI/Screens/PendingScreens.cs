@@ -55,22 +55,3 @@ public sealed class SettingUI : Component
 {
     public void Show(bool isGame) => Log.Info($"SettingUI.Show isGame={isGame}");
 }
-
-public sealed class GameUI : Component
-{
-    public OverUI? OverUI;
-
-    public void Show()
-    {
-    }
-
-    public void ResetTimeScale()
-    {
-    }
-}
-
-public sealed class OverUI : Component
-{
-    public void Show(bool isWin, int talentNum, bool unlock, Action? onGiveUp, int gameCurrency) =>
-        Log.Info($"OverUI.Show win={isWin} talent={talentNum} unlock={unlock} currency={gameCurrency}");
-}
