@@ -35,6 +35,9 @@ public sealed class DesktopOptions
     /// <summary>--start-map N: start a run of map N straight after start-up (a developer's shortcut).</summary>
     public int? StartMap { get; private set; }
 
+    /// <summary>--start-random: start a run of the random mode straight after start-up.</summary>
+    public bool StartRandom { get; private set; }
+
     /// <summary>--difficulty D: the difficulty of --start-map (1 when not given).</summary>
     public int StartDifficulty { get; private set; } = 1;
 
@@ -99,6 +102,7 @@ public sealed class DesktopOptions
         options.Sandbox = r.GetValue(cli.Sandbox);
         options.StartMap = r.GetValue(cli.StartMap);
         options.StartDifficulty = r.GetValue(cli.Difficulty);
+        options.StartRandom = r.GetValue(cli.StartRandom);
         options.InputScriptPath = r.GetValue(cli.InputScript);
         options.ShotsDir = r.GetValue(cli.Shots);
         return true;
@@ -118,6 +122,7 @@ public sealed class DesktopOptions
         public readonly Option<bool> Gallery = CliValues.Flag("--gallery", "the UI kit's gallery: every widget on two pages");
         public readonly Option<bool> Sandbox = CliValues.Flag("--sandbox", "the endless combat sandbox instead of the game");
         public readonly Option<int?> StartMap = CliValues.OptionalInt("--start-map", "N", "start a run of map N right after start-up (with --talent and --difficulty)", 1, 1000);
+        public readonly Option<bool> StartRandom = CliValues.Flag("--start-random", "start a run of the random mode right after start-up (with --talent)");
         public readonly Option<int> Difficulty = CliValues.Int("--difficulty", "D", "difficulty of --start-map", 1, 3, 1);
         public readonly Option<string?> InputScript = CliValues.Text("--input-script", "FILE", "replay timed clicks, drags and keys from FILE (\"120 click 540 1700\"), take its screenshots, exit at its end");
         public readonly Option<string?> Shots = CliValues.Text("--shots", "DIR", "folder for the input script's screenshots (default: beside the script)");
@@ -126,7 +131,7 @@ public sealed class DesktopOptions
 
         public Cli()
         {
-            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Skills, Bench, Verbose, Gallery, Sandbox, StartMap, Difficulty, InputScript, Shots })
+            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Skills, Bench, Verbose, Gallery, Sandbox, StartMap, StartRandom, Difficulty, InputScript, Shots })
             {
                 Root.Options.Add(o);
             }

@@ -34,13 +34,17 @@ internal static class SceneBoot
         {
             StartRun(session, map, options.StartDifficulty, options.Talent);
         }
+        else if (options.StartRandom)
+        {
+            StartRun(session, null, 1, options.Talent);
+        }
     }
 
     public static void CreateStress(World world, DesktopOptions options, string root, int monsters, int projectiles) =>
         SandboxBoot.CreateStress(world, Options(options, root), monsters, projectiles);
 
     // The developer's shortcut past the home screens: the line (when unlocked), then the map.
-    private static void StartRun(GameSession session, int map, int difficulty, TalentType? talent)
+    private static void StartRun(GameSession session, int? map, int difficulty, TalentType? talent)
     {
         if (talent is { } t)
         {
@@ -54,14 +58,21 @@ internal static class SceneBoot
             }
         }
 
-        if (!session.Maps.IsDifficultyUnlocked(map, difficulty))
+        if (map is not { } id)
         {
-            Log.Error($"--start-map {map} --difficulty {difficulty}: that difficulty is locked in this save");
+            UIManager.Instance?.ToGame();
+            session.Maps.CreateRandom();
+            return;
+        }
+
+        if (!session.Maps.IsDifficultyUnlocked(id, difficulty))
+        {
+            Log.Error($"--start-map {id} --difficulty {difficulty}: that difficulty is locked in this save");
             return;
         }
 
         UIManager.Instance?.ToGame();
-        session.Maps.CreateGame(map, difficulty);
+        session.Maps.CreateGame(id, difficulty);
     }
 
     private static SandboxOptions Options(DesktopOptions options, string root) =>

@@ -87,6 +87,8 @@ public static class GameBoot
             BackgroundTint tint = go.AddComponent<BackgroundTint>();
             tint.roots.Add(camera.GameObject);
             tint.roots.AddRange(world.FindObjectsOfType<FlexibleParallax>().Select(p => p.GameObject));
+            BackgroundTheme theme = go.AddComponent<BackgroundTheme>();
+            theme.roots.AddRange(tint.roots);
         });
 
         MapHome home = null!;

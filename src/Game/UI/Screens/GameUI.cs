@@ -50,6 +50,9 @@ public sealed class GameUI : Component
     public UIScreen? BagUI;
     public UIScreen? FactionUI;
 
+    /// <summary>The bar over the hero's head in the battle.</summary>
+    public HeroBar? heroBar;
+
     public KitButton? speedButton;
     public KitButton? settingsButton;
     public KitButton? bagButton;
@@ -248,6 +251,7 @@ public sealed class GameUI : Component
             _factions.FactionsUpdated += RefreshFactions;
         }
 
+        heroBar?.Follow(hero);
         RefreshEquipmentSlots();
         OnPowerStonesChanged(hero.PowerStones);
         UpdateSlotVisibility();
@@ -293,6 +297,7 @@ public sealed class GameUI : Component
             _factions.FactionsUpdated -= RefreshFactions;
         }
 
+        heroBar?.Follow(null);
         currentPlayer = null;
         _skills = null;
         _equipment = null;
@@ -308,7 +313,11 @@ public sealed class GameUI : Component
 
     // ---- bars, attributes, currency, level ----
 
-    private void OnHealthChanged(float current, float max) => SetBar(HP, CurHP, current, max);
+    private void OnHealthChanged(float current, float max)
+    {
+        SetBar(HP, CurHP, current, max);
+        heroBar?.SetHealth(current, max);
+    }
 
     private void OnManaChanged(float current, float max) => SetBar(MP, CurMP, current, max);
 
@@ -322,7 +331,8 @@ public sealed class GameUI : Component
 
         if (text is not null)
         {
-            text.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Truncate(current), Truncate(max));
+            // A killing blow can leave health below zero; the bar reads 0 then.
+            text.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Truncate(Math.Max(current, 0)), Truncate(max));
         }
 
         if (fill is not null)
@@ -356,6 +366,7 @@ public sealed class GameUI : Component
     private void OnShieldChanged(float amount)
     {
         SetText(Shield, SkillText.Fixed(amount, 0));
+        heroBar?.SetShield(amount);
         ShieldGroup?.SetActive(amount > 0);
     }
 

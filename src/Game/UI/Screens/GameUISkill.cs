@@ -27,6 +27,9 @@ public sealed class GameUISkill : Component
 
     public UIButton? button;
 
+    /// <summary>The tile of an empty slot: the panels' border colour, so a skill's rarity stands out.</summary>
+    public static Color EmptyColor => UiStyle.Border;
+
     public SkillData? SkillData { get; private set; }
 
     public event Action<GameUISkill>? OnClicked;
@@ -50,7 +53,7 @@ public sealed class GameUISkill : Component
 
         if (background is not null)
         {
-            background.Color = skill is null ? GameUIEquip.EmptyColor : UiStyle.RarityColor(skill.UIRarity);
+            background.Color = skill is null ? EmptyColor : UiStyle.RarityColor(skill.UIRarity);
         }
 
         emptyMark?.SetActive(skill is null);

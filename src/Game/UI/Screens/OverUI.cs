@@ -35,6 +35,7 @@ public sealed class OverUI : UIScreen
     private Action? _onGiveUp;
     private PlayerController? _hero;
     private bool _wired;
+    private bool _revived;
 
     public OverUI()
     {
@@ -55,6 +56,7 @@ public sealed class OverUI : UIScreen
         Wire();
         _onGiveUp = onGiveUp;
         _ad = null;
+        _revived = false;
         _hero = PlayerController.Instance;
         ReviveGroup?.SetActive(false);
         BackGroup?.SetActive(true);
@@ -93,12 +95,16 @@ public sealed class OverUI : UIScreen
             PlayerController hero = _hero;
             _ad = AdManager.Instance?.CreateVideoAd(
                 onReward: OnReviveReward,
-                onClose: () => UIManager.Instance?.AdLoadCover?.Hide(),
+                onClose: OnVideoClosed,
                 onError: OnVideoError,
                 stillApplies: () => IsOpen && hero.CanReviveFromReward);
         }
 
+        // The revive offer holds the run still: a hero brought back by a video is not struck again
+        // while the player is still closing that video.
+        pauseGame = State == OverState.Revivable;
         ShowStateIcon();
+        Relayout();
         AudioManager.Instance?.PlaySFX(isWin ? Sfx.Victory : Sfx.Defeat);
         Show();
     }
@@ -137,10 +143,43 @@ public sealed class OverUI : UIScreen
         }
 
         _onGiveUp = null;
-        _ad = null;
-        Hide();
+        _revived = true;
         AdManager.Instance?.ReportEvent("VideoReward", ("sence", Scene));
         AudioManager.Instance?.PlaySFX(Sfx.Revive);
+
+        // The screen goes when the video does (its close report), so the run resumes as the player sees it.
+        if (!VideoShowing)
+        {
+            Hide();
+        }
+    }
+
+    private void OnVideoClosed()
+    {
+        UIManager.Instance?.AdLoadCover?.Hide();
+        if (_revived)
+        {
+            Hide();
+        }
+    }
+
+    private bool VideoShowing => _ad is VideoAdManager { IsPlaying: true };
+
+    protected override void Update()
+    {
+        // A video that ended without a close report still lets the revived run go on.
+        if (_revived && IsOpen && !VideoShowing)
+        {
+            Hide();
+        }
+    }
+
+    protected override void OnHide()
+    {
+        if (_revived)
+        {
+            _ad = null;
+        }
     }
 
     private static void OnVideoError(string message) => UIManager.Instance?.AdLoadCover?.OnError("加载失败:" + message);
@@ -161,6 +200,29 @@ public sealed class OverUI : UIScreen
         stateIcon.Sprite = icon;
         stateIcon.Color = color;
         stateIcon.Enabled = true;
+    }
+
+    // The shown reward rows and the tip stack under the title, and the panel fits what it shows.
+    private void Relayout()
+    {
+        float y = RowsTop;
+        int rows = 0;
+        foreach (GameObject? row in new[] { TalentNum?.Transform.Parent?.GameObject, GameCurrencyNum?.Transform.Parent?.GameObject, UnLockTip })
+        {
+            if (row is not null && row.ActiveSelf && row.GetComponent<RectTransform>() is { } rt)
+            {
+                rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
+                y -= RowStep;
+                rows++;
+            }
+        }
+
+        if (panel is not null)
+        {
+            bool twoButtons = ReviveGroup is not null && ReviveGroup.ActiveSelf;
+            float buttons = UiStyle.Margin * 2 + UiStyle.ButtonHeight + (twoButtons ? UiStyle.ButtonHeight + UiStyle.Gap : 0);
+            panel.SizeDelta = new Vector2(panel.SizeDelta.X, -RowsTop + rows * RowStep + (rows > 0 ? 20 : 0) + buttons);
+        }
     }
 
     private void Wire()
@@ -205,6 +267,9 @@ public sealed class OverUI : UIScreen
             text.Text = value;
         }
     }
+
+    private const float RowsTop = -520;
+    private const float RowStep = 116;
 
     /// <summary>The result screen over a canvas, hidden.</summary>
     public static OverUI Build(GameObject canvas)

@@ -32,6 +32,7 @@ public static class RunScreens
 
             hud = root.AddComponent<GameUI>();
             hud.hudRoot = column;
+            hud.heroBar = HeroBar.Build(world);
             BuildTop(column, hud);
             BuildBottom(column, hud);
 
@@ -178,7 +179,7 @@ public static class RunScreens
             go.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2((index - 1.5f) * 212, 0), new Vector2(size, size));
             float radius = size * 0.18f;
             UIImage bg = go.AddComponent<UIImage>();
-            bg.Color = GameUIEquip.EmptyColor;
+            bg.Color = GameUISkill.EmptyColor;
             bg.CornerRadius = radius;
             UIButton button = go.AddComponent<UIButton>();
             go.AddComponent<ButtonAudio>();
