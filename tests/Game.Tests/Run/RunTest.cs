@@ -6,13 +6,18 @@ namespace Stonewalk.Game.Tests.Run;
 /// <summary>The booted game with the run's screens standing in, and small builders of map content.</summary>
 public abstract class RunTest : BootTest
 {
-    protected RunTest()
+    /// <param name="screens">The real screens of the window (<see cref="Stonewalk.Game.UI.UiBoot"/>) instead of bare components.</param>
+    protected RunTest(bool screens = false)
     {
-        Boot(ui: (world, _) => SandboxBoot.Build(world, "Screens", go =>
+        Boot(ui: screens ? Stonewalk.Game.UI.UiBoot.Build : (world, _) => SandboxBoot.Build(world, "Screens", go =>
         {
             UIManager ui = go.AddComponent<UIManager>();
             ui.GameUI = go.AddComponent<GameUI>();
-            ui.GameUI.OverUI = go.AddComponent<OverUI>();
+
+            // The result screen hides its own object: it gets one.
+            var over = new GameObject("OverUI", world);
+            over.Transform.SetParent(go.Transform, false);
+            ui.GameUI.OverUI = over.AddComponent<OverUI>();
         }));
     }
 

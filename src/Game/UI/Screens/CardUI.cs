@@ -114,6 +114,7 @@ public sealed class CardUI : UIScreen
             return;
         }
 
+        Log.Info("CardUI 选择卡牌: " + card.optionName);
         Hide();
         card.Apply(PlayerController.Instance);
         CompletePart();
@@ -183,6 +184,7 @@ public sealed class CardUI : UIScreen
     /// <summary>Leaves without a card: 40 power stones, and the part completes.</summary>
     public void OnClickSkip()
     {
+        Log.Info("CardUI 跳过选卡: +40 灵石");
         Hide();
         PlayerController.Instance?.AddPowerStones(SkipReward);
         CompletePart();

@@ -508,7 +508,7 @@ public sealed class GameUI : Component
         }
 
         List<SkillData> equipped = _skills.GetEquippedSkills();
-        for (int i = 0; i < equipped.Count && i < Skills.Length; i++)
+        for (int i = 0; i < equipped.Count && i < VisibleSlots; i++)
         {
             AssignSkillToSlot(equipped[i], Skills[i]);
         }
@@ -521,13 +521,16 @@ public sealed class GameUI : Component
         slot.SetCooldown(_skills?.GetCooldown(skill) ?? 0, skill.cooldown);
     }
 
+    // Only the slots on screen take skills: a hidden slot would show nothing.
+    private int VisibleSlots => Math.Min(maxSkillSlots, Skills.Length);
+
     private void OnSkillEquipped(SkillData skill)
     {
-        foreach (GameUISkill slot in Skills)
+        for (int i = 0; i < VisibleSlots; i++)
         {
-            if (slot.SkillData is null)
+            if (Skills[i].SkillData is null)
             {
-                AssignSkillToSlot(skill, slot);
+                AssignSkillToSlot(skill, Skills[i]);
                 return;
             }
         }

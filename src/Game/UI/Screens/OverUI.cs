@@ -35,7 +35,7 @@ public sealed class OverUI : UIScreen
     private Action? _onGiveUp;
     private PlayerController? _hero;
     private bool _wired;
-    private bool _revived;
+    private bool _rewardGranted;
 
     public OverUI()
     {
@@ -56,7 +56,7 @@ public sealed class OverUI : UIScreen
         Wire();
         _onGiveUp = onGiveUp;
         _ad = null;
-        _revived = false;
+        _rewardGranted = false;
         _hero = PlayerController.Instance;
         ReviveGroup?.SetActive(false);
         BackGroup?.SetActive(true);
@@ -100,9 +100,6 @@ public sealed class OverUI : UIScreen
                 stillApplies: () => IsOpen && hero.CanReviveFromReward);
         }
 
-        // The revive offer holds the run still: a hero brought back by a video is not struck again
-        // while the player is still closing that video.
-        pauseGame = State == OverState.Revivable;
         ShowStateIcon();
         Relayout();
         AudioManager.Instance?.PlaySFX(isWin ? Sfx.Victory : Sfx.Defeat);
@@ -134,8 +131,29 @@ public sealed class OverUI : UIScreen
         }
     }
 
+    // The reward is taken when the video goes (its close report, or its end): the hero stands up as
+    // the player sees the run again, not behind the video where he could be struck down unseen.
     private void OnReviveReward()
     {
+        _rewardGranted = true;
+        if (!VideoShowing)
+        {
+            CompleteRevive();
+        }
+    }
+
+    private void OnVideoClosed()
+    {
+        UIManager.Instance?.AdLoadCover?.Hide();
+        if (_rewardGranted)
+        {
+            CompleteRevive();
+        }
+    }
+
+    private void CompleteRevive()
+    {
+        _rewardGranted = false;
         PlayerController? hero = _hero;
         if (hero is null || !hero.TryReviveFromReward())
         {
@@ -143,42 +161,20 @@ public sealed class OverUI : UIScreen
         }
 
         _onGiveUp = null;
-        _revived = true;
+        _ad = null;
+        Hide();
         AdManager.Instance?.ReportEvent("VideoReward", ("sence", Scene));
         AudioManager.Instance?.PlaySFX(Sfx.Revive);
-
-        // The screen goes when the video does (its close report), so the run resumes as the player sees it.
-        if (!VideoShowing)
-        {
-            Hide();
-        }
-    }
-
-    private void OnVideoClosed()
-    {
-        UIManager.Instance?.AdLoadCover?.Hide();
-        if (_revived)
-        {
-            Hide();
-        }
     }
 
     private bool VideoShowing => _ad is VideoAdManager { IsPlaying: true };
 
     protected override void Update()
     {
-        // A video that ended without a close report still lets the revived run go on.
-        if (_revived && IsOpen && !VideoShowing)
+        // A video that ended without a close report still brings the hero back.
+        if (_rewardGranted && IsOpen && !VideoShowing)
         {
-            Hide();
-        }
-    }
-
-    protected override void OnHide()
-    {
-        if (_revived)
-        {
-            _ad = null;
+            CompleteRevive();
         }
     }
 

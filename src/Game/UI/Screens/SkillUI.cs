@@ -77,9 +77,10 @@ public sealed class SkillUI : UIScreen
     {
         foreach (SkillUISkill item in currentSkillItems)
         {
-            // Out of the list's layout at once; gone at the end of the frame.
-            item.GameObject.SetActive(false);
-            GameObject.Destroy(item.GameObject);
+            // The item's row goes, out of the list's layout at once and gone at the end of the frame.
+            GameObject row = list is not null && item.Transform.Parent is { } parent ? parent.GameObject : item.GameObject;
+            row.SetActive(false);
+            GameObject.Destroy(row);
         }
 
         currentSkillItems.Clear();
