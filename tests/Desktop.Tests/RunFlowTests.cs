@@ -77,7 +77,7 @@ public class RunFlowTests : IDisposable
         Assert.Equal(1, Count(log, "CardUI 跳过选卡: +40 灵石"));
         Assert.Contains("OverUI.Show win=True talent=3 unlock=True currency=0", log, StringComparison.Ordinal);
         Assert.DoesNotContain("OverUI.Show win=False", log, StringComparison.Ordinal);
-        AssertShots(shots, "hud.png", "cards.png", "card-selected.png", "hud-skill.png", "skills.png", "cards-2.png", "cards-3.png", "boss.png", "victory.png", "home.png");
+        AssertShots(shots, "hud.png", "cards.png", "card-selected.png", "hud-skill.png", "skills.png", "cards-2.png", "cards-video.png", "cards-3.png", "boss.png", "skills-active.png", "skills-passive.png", "victory.png", "home.png");
 
         SaveData save = Save();
         Assert.Equal((0, 2), (save.mapProgress!.mapId, save.mapProgress.unlockedDifficulties[0]));

@@ -68,6 +68,10 @@ public static class GameBoot
             go.Tag = "MainCamera";
             camera = go.AddComponent<Camera>();
             camera.OrthographicSize = 8.889f;
+
+            // A window wider than the portrait layout shows the world in a centred 9:16 column, under
+            // the screens' own column, as the sandbox does.
+            camera.MaxAspect = 9f / 16f;
             go.AddComponent<CameraFixedWidth>().cam = camera;
             go.Transform.Position = MapHome.HomeCameraPosition;
         });

@@ -319,7 +319,7 @@ public sealed class CardUI : UIScreen
         desWell.BorderWidth = UiStyle.BorderWidth;
         desWell.BorderColor = UiStyle.Border;
         desWell.RaycastTarget = false;
-        desWell.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, desTop), new Vector2(width, 236));
+        desWell.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, desTop), new Vector2(width, 300));
         UIText des = UiKit.Text(desWell.GameObject, "Des", NoSelectionHint, TextStyle.Small, UiStyle.TextSecondary, TextAlign.Left);
         des.FontSize = 34;
         des.WordWrap = true;

@@ -25,6 +25,9 @@ public sealed class SkillUI : UIScreen
     public UIText? SlotInfoText;
     public UIText? emptyText;
 
+    /// <summary>The well that holds the description; hidden while the tab lists nothing.</summary>
+    public GameObject? details;
+
     public bool isShowingActive = true;
     public List<SkillUISkill> currentSkillItems = new();
 
@@ -98,6 +101,7 @@ public sealed class SkillUI : UIScreen
         }
 
         list?.Refit();
+        details?.SetActive(currentSkillItems.Count > 0);
         if (emptyText is not null)
         {
             emptyText.Text = currentSkillItems.Count == 0 ? (active ? "还没有学会主动技能" : "还没有学会被动技能") + "\n在卡牌环节选择技能卡即可学会" : "";
@@ -320,6 +324,7 @@ public sealed class SkillUI : UIScreen
         des.VAlign = TextVAlign.Top;
         des.Rect!.Stretch(28, 70, 28, 22);
         screen.Des = des;
+        screen.details = well.GameObject;
         UIText stats = UiKit.Small(well.GameObject, "Stats", "", UiStyle.Shield, TextAlign.Left);
         stats.Rect!.Anchor(new Vector2(0, 0), new Vector2(0, 0), new Vector2(28, 16), new Vector2(width - 56, 48));
         screen.statsText = stats;
