@@ -145,6 +145,35 @@ public sealed class HudTests : ScreensTest
     }
 
     [Fact]
+    public void A_continued_run_shows_its_saved_skills_levels_and_cooldowns()
+    {
+        PlayerController hero = StartRun();
+        hero.SetBattleState(false);
+        SkillData strike = Skill("strike"), might = Skill("might");
+        HeroSkills.LearnSkill(strike);
+        HeroSkills.LearnSkill(strike);
+        HeroSkills.LearnSkill(might);
+        hero.currentMP = hero.MaxMP;
+        Assert.True(HeroSkills.UseSkill(strike, null));
+        Tick();
+        float left = HeroSkills.GetCooldown(strike);
+        Saves.SaveToLocal();
+
+        // Home, as the settings' way home does it, and back into the saved run.
+        Maps.ReturnHome();
+        Hud.Hide();
+        Tick();
+        Assert.Null(Hud.currentPlayer);
+        Assert.False(Hud.heroBar!.GameObject.ActiveSelf);
+        Maps.ContinueGame();
+        TickUntil(() => Hero is not null && Hud.currentPlayer == Hero, 5, what: "the continued hero");
+
+        Assert.Equal(new[] { strike, might }, Hud.Skills.Take(2).Select(s => s.SkillData));
+        Assert.Equal(new[] { "Lv.2", "Lv.1" }, Hud.Skills.Take(2).Select(s => s.Level!.Text));
+        Assert.InRange(Hud.Skills[0].CoverFill, (left - 0.1f) / strike.cooldown, left / strike.cooldown + 1e-4f);
+    }
+
+    [Fact]
     public void A_tap_on_a_skill_slot_opens_the_skill_screen()
     {
         StartRun();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Audio;
 using Stonewalk.Game.UI;
 
 namespace Stonewalk.Game;
@@ -80,6 +81,7 @@ public sealed class CardUI : UIScreen
         BagTip?.SetActive(!freeSlot);
 
         Show();
+        AudioManager.Instance?.PlaySFX(Sfx.CardFlip);
         _ad = AdManager.Instance?.CreateVideoAd(OnVideoReward, () => UIManager.Instance?.AdLoadCover?.Hide(), OnVideoError);
     }
 
@@ -116,6 +118,7 @@ public sealed class CardUI : UIScreen
 
         Log.Info("CardUI 选择卡牌: " + card.optionName);
         Hide();
+        AudioManager.Instance?.PlaySFX(Sfx.LevelUp);
         card.Apply(PlayerController.Instance);
         CompletePart();
     }
@@ -151,6 +154,7 @@ public sealed class CardUI : UIScreen
             return;
         }
 
+        AudioManager.Instance?.PlaySFX(Sfx.CardFlip);
         CardOption replaced = currentCards[index];
         currentCards[index] = card;
         if (index < Cards.Count)
@@ -186,6 +190,7 @@ public sealed class CardUI : UIScreen
     {
         Log.Info("CardUI 跳过选卡: +40 灵石");
         Hide();
+        AudioManager.Instance?.PlaySFX(Sfx.Coin);
         PlayerController.Instance?.AddPowerStones(SkipReward);
         CompletePart();
     }

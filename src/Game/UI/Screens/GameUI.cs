@@ -190,13 +190,14 @@ public sealed class GameUI : Component
         RefreshScreenButtons();
     }
 
-    /// <summary>Takes the HUD and its screens off the screen (home).</summary>
+    /// <summary>Takes the HUD and its screens off the screen and lets the run's hero go (home).</summary>
     public void Hide()
     {
         CardUI?.SetVisibleImmediately(false);
         SkillUI?.SetVisibleImmediately(false);
         OverUI?.SetVisibleImmediately(false);
         hudRoot?.SetActive(false);
+        HandlePlayerDied();
     }
 
     // ---- binding ----

@@ -61,8 +61,15 @@ public sealed class HeroBar : Component
 
     private void Place()
     {
+        // The run's hero goes with his map; the bar goes with him.
         if (_hero == null)
         {
+            if (_hero is not null)
+            {
+                _hero = null;
+                GameObject.SetActive(false);
+            }
+
             return;
         }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Audio;
 using Stonewalk.Game.UI;
 
 namespace Stonewalk.Game;
@@ -182,6 +183,7 @@ public sealed class SkillUI : UIScreen
         {
             if (!manager.UnequipSkill(skill))
             {
+                AudioManager.Instance?.PlaySFX(Sfx.Refuse);
                 ToastUI.Show(UnequipFailed);
                 return;
             }
@@ -192,10 +194,12 @@ public sealed class SkillUI : UIScreen
         {
             if (!manager.EquipSkill(skill))
             {
+                AudioManager.Instance?.PlaySFX(Sfx.Refuse);
                 ToastUI.Show(EquipFailed);
                 return;
             }
 
+            AudioManager.Instance?.PlaySFX(Sfx.Equip);
             ToastUI.Show("装备 " + skill.skillName);
         }
 
