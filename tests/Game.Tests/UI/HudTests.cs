@@ -173,6 +173,15 @@ public sealed class HudTests : ScreensTest
         Assert.InRange(Hud.Skills[0].CoverFill, (left - 0.1f) / strike.cooldown, left / strike.cooldown + 1e-4f);
     }
 
+    [Theory]
+    [InlineData(7.2f, "8")]
+    [InlineData(1f, "1")]
+    [InlineData(0.95f, "1")]
+    [InlineData(0.42f, "0.5")]
+    [InlineData(0.01f, "0.1")]
+    public void A_cooling_slot_shows_the_seconds_left_rounded_up(float remaining, string text) =>
+        Assert.Equal(text, GameUISkill.CooldownSeconds(remaining));
+
     [Fact]
     public void A_tap_on_a_skill_slot_opens_the_skill_screen()
     {

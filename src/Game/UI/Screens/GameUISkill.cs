@@ -80,15 +80,33 @@ public sealed class GameUISkill : Component
 
         if (cooldownText is not null)
         {
-            cooldownText.Text = fill > 0 ? CooldownSeconds(remaining) : "";
+            // The text changes a few times a second while the cover moves every frame: build it only then.
+            int shown = fill <= 0 ? 0 : CooldownTenths(remaining);
+            if (shown != _shownTenths)
+            {
+                _shownTenths = shown;
+                cooldownText.Text = shown <= 0 ? "" : CooldownSeconds(remaining);
+            }
         }
     }
 
+    private int _shownTenths;
+
     public float CoverFill => Cover?.FillAmount ?? 0;
 
-    /// <summary>Whole seconds left, rounded up; tenths under a second.</summary>
-    public static string CooldownSeconds(float remaining) =>
-        remaining >= 1 ? Math.Ceiling(remaining - 1e-4).ToString(CultureInfo.InvariantCulture) : remaining.ToString("0.0", CultureInfo.InvariantCulture);
+    /// <summary>Whole seconds left, rounded up; tenths (rounded up) under a second.</summary>
+    public static string CooldownSeconds(float remaining)
+    {
+        int tenths = CooldownTenths(remaining);
+        return tenths >= 10 ? (tenths / 10).ToString(CultureInfo.InvariantCulture) : "0." + tenths.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // What the text shows, in tenths of a second: whole seconds from one second up.
+    private static int CooldownTenths(float remaining)
+    {
+        int tenths = (int)Math.Ceiling(remaining * 10 - 1e-3);
+        return tenths >= 10 ? 10 * (int)Math.Ceiling(remaining - 1e-4) : Math.Max(tenths, 0);
+    }
 
     protected override void Awake()
     {
