@@ -35,6 +35,9 @@ public sealed class DesktopOptions
     /// <summary>--start-map N: start a run of map N straight after start-up (a developer's shortcut).</summary>
     public int? StartMap { get; private set; }
 
+    /// <summary>--start-random: start a run of the random mode straight after start-up.</summary>
+    public bool StartRandom { get; private set; }
+
     /// <summary>--difficulty D: the difficulty of --start-map (1 when not given).</summary>
     public int StartDifficulty { get; private set; } = 1;
 
@@ -105,7 +108,7 @@ public sealed class DesktopOptions
         options.Sandbox = r.GetValue(cli.Sandbox);
         options.StartMap = r.GetValue(cli.StartMap);
         options.StartDifficulty = r.GetValue(cli.Difficulty);
-        options.OpenScreen = r.GetValue(cli.Open);
+        options.StartRandom = r.GetValue(cli.StartRandom);
         options.InputScriptPath = r.GetValue(cli.InputScript);
         options.ShotsDir = r.GetValue(cli.Shots);
         options.MeasureStartup = r.GetValue(cli.MeasureStartup);
@@ -126,17 +129,18 @@ public sealed class DesktopOptions
         public readonly Option<bool> Gallery = CliValues.Flag("--gallery", "the UI kit's gallery: every widget on two pages");
         public readonly Option<bool> Sandbox = CliValues.Flag("--sandbox", "the endless combat sandbox instead of the game");
         public readonly Option<int?> StartMap = CliValues.OptionalInt("--start-map", "N", "start a run of map N right after start-up (with --talent and --difficulty)", 1, 1000);
+        public readonly Option<bool> StartRandom = CliValues.Flag("--start-random", "start a run of the random mode right after start-up (with --talent)");
         public readonly Option<int> Difficulty = CliValues.Int("--difficulty", "D", "difficulty of --start-map", 1, 3, 1);
         public readonly Option<string?> Open = CliValues.Text("--open", "SCREEN", "open mall or warehouse right after start-up (starts as a guest, past the loading screen)");
         public readonly Option<string?> InputScript = CliValues.Text("--input-script", "FILE", "replay timed clicks, drags and keys from FILE (\"120 click 540 1700\"), take its screenshots, exit at its end");
         public readonly Option<string?> Shots = CliValues.Text("--shots", "DIR", "folder for the input script's screenshots (default: beside the script)");
-        public readonly Option<bool> MeasureStartup = CliValues.Flag("--measure-startup", "start the game and exit at the first interactive home frame, printing startup_ms (milliseconds since the process started)");
+        public readonly Option<bool> MeasureStartup = CliValues.Flag("--measure-startup", "start the game and exit at the first frame that takes a press, printing startup_ms, and home_ms when the home screen is reached without one (milliseconds since the process started)");
         public readonly Command Help = new("help", "Show this text.");
         public readonly RootCommand Root = new("灵石远征 Stonewalk: the game in a window.");
 
         public Cli()
         {
-            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Skills, Bench, Verbose, Gallery, Sandbox, StartMap, Difficulty, Open, InputScript, Shots, MeasureStartup })
+            foreach (Option o in new Option[] { Screenshot, Frames, DataDir, Seed, Talent, Skills, Bench, Verbose, Gallery, Sandbox, StartMap, StartRandom, Difficulty, Open, InputScript, Shots, MeasureStartup })
             {
                 Root.Options.Add(o);
             }

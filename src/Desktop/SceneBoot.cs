@@ -25,7 +25,7 @@ internal static class SceneBoot
         }
 
         // The developer's shortcuts start as a guest at once; the game itself starts on its loading screen.
-        bool shortcut = options.StartMap is not null || options.OpenScreen is not null;
+        bool shortcut = options.StartMap is not null || options.StartRandom || options.OpenScreen is not null;
         GameSession session = GameBoot.Create(world, new GameBootOptions
         {
             RootDir = root,
@@ -42,6 +42,10 @@ internal static class SceneBoot
             if (options.StartMap is { } map)
             {
                 StartRun(session, map, options.StartDifficulty, options.Talent);
+            }
+            else if (options.StartRandom)
+            {
+                StartRun(session, null, 1, options.Talent);
             }
 
             switch (options.OpenScreen)
@@ -60,7 +64,7 @@ internal static class SceneBoot
         SandboxBoot.CreateStress(world, Options(options, root), monsters, projectiles);
 
     // The developer's shortcut past the home screens: the line (when unlocked), then the map.
-    private static void StartRun(GameSession session, int map, int difficulty, TalentType? talent)
+    private static void StartRun(GameSession session, int? map, int difficulty, TalentType? talent)
     {
         if (talent is { } t)
         {
@@ -74,14 +78,21 @@ internal static class SceneBoot
             }
         }
 
-        if (!session.Maps.IsDifficultyUnlocked(map, difficulty))
+        if (map is not { } id)
         {
-            Log.Error($"--start-map {map} --difficulty {difficulty}: that difficulty is locked in this save");
+            UIManager.Instance?.ToGame();
+            session.Maps.CreateRandom();
+            return;
+        }
+
+        if (!session.Maps.IsDifficultyUnlocked(id, difficulty))
+        {
+            Log.Error($"--start-map {id} --difficulty {difficulty}: that difficulty is locked in this save");
             return;
         }
 
         UIManager.Instance?.ToGame();
-        session.Maps.CreateGame(map, difficulty);
+        session.Maps.CreateGame(id, difficulty);
     }
 
     private static SandboxOptions Options(DesktopOptions options, string root) =>

@@ -22,8 +22,8 @@ public sealed class ContentTests : WorldTest
             Assert.NotNull(content.Monsters[id].template);
         }
 
-        // The sandbox spawns these two as its bosses.
-        Assert.Equal(new[] { "101", "102" }, content.Monsters.Values.Select(m => m.definition).Where(d => d.isBoss).Select(d => d.monsterID).Order());
+        // The sandbox spawns these two as its bosses (the maps field more).
+        Assert.Subset(content.Monsters.Values.Select(m => m.definition).Where(d => d.isBoss).Select(d => d.monsterID).ToHashSet(), new HashSet<string> { "101", "102" });
         foreach (TalentType t in Enum.GetValues<TalentType>())
         {
             TalentData talent = content.Talents.GetTalentData(t) ?? throw new Xunit.Sdk.XunitException($"no talent {t}");

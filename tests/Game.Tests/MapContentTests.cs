@@ -37,6 +37,9 @@ public sealed class MapContentTests : WorldTest
 
         MapConfig random = content.Maps.randomMap ?? throw new Xunit.Sdk.XunitException("no random map");
         Assert.Equal(SoundBank.ArenaMusic, random.bgm);
+        Assert.Equal(
+            new[] { BackgroundThemes.Grassland, BackgroundThemes.Volcano, BackgroundThemes.Night, BackgroundThemes.Arena },
+            maps.Take(3).Select(m => m.theme).Append(random.theme));
         Assert.True(random.difficulties[0].levels.Count >= 3);
         Assert.All(content.Talents.allTalents, t =>
         {
@@ -84,6 +87,7 @@ public sealed class MapContentTests : WorldTest
     [InlineData("""[ { "difficulty": 1, "levels": [ { "parts": [ { "partType": "Battle" } ] } ] } ]""", "", "difficulties[0].levels[0].parts[0].monsters", "a Battle part needs monsters")]
     [InlineData("""[ { "difficulty": 1, "levels": [ { "parts": [ { "partType": "Fight" } ] } ] } ]""", "", "difficulties[0].levels[0].parts[0].partType", "partType must be one of Battle, Shop, Event, Boss, Card")]
     [InlineData("""[ { "difficulty": 1, "levels": [ { "parts": [ """ + Good + """ ] } ] } ]""", """, "backgroundTint": "sunset" """, "backgroundTint", "backgroundTint must be a colour")]
+    [InlineData("""[ { "difficulty": 1, "levels": [ { "parts": [ """ + Good + """ ] } ] } ]""", """, "theme": "lava" """, "theme", "no background theme 'lava' (themes: grassland, volcano, night, arena)")]
     public void A_broken_map_is_reported_by_file_entry_and_field(string difficulties, string extra, string field, string message)
     {
         string json = OneMap(difficulties, extra).Replace("\"bgm\": \"bgm_grassland\", \"mapThumbnail\": \"sprites/grunt\", \"bgm\"", "\"mapThumbnail\": \"sprites/grunt\", \"bgm\"", StringComparison.Ordinal);

@@ -86,6 +86,21 @@ public sealed partial class GameContent
             CheckSprite(MapsFile, entry, "mapThumbnail", map.mapThumbnail);
         }
 
+        if (map.theme.Length > 0)
+        {
+            if (!BackgroundThemes.IsKnown(map.theme))
+            {
+                Problems.Add(MapsFile, entry, "theme", $"no background theme '{map.theme}' (themes: {string.Join(", ", BackgroundThemes.Names)})");
+            }
+            else
+            {
+                foreach (string layer in BackgroundThemes.Layers)
+                {
+                    CheckSprite(MapsFile, entry, "theme", BackgroundThemes.LayerKey(map.theme, layer));
+                }
+            }
+        }
+
         if (map.backgroundTint.Length > 0)
         {
             if (Color.TryParse(map.backgroundTint, out Color tint))

@@ -24,6 +24,9 @@ public sealed class MapConfig
     /// <summary>Sprite key of the map chooser's card.</summary>
     public string mapThumbnail = "";
 
+    /// <summary>The painted background set of the run (grassland, volcano, night, arena); empty keeps the default set.</summary>
+    public string theme = "";
+
     /// <summary>Tint laid over the background while the map runs ("#RRGGBB"); empty keeps it as it is.</summary>
     public string backgroundTint = "";
 

@@ -159,6 +159,7 @@ public sealed class MapController : Component
         CreatePlayer(isNewGame);
         Log.Info(Format("开始地图: {0}, 难度: {1}", config!.mapName, mapManager!.currentDifficulty));
         AudioManager.Instance?.PlayBGM(config.BgmClip);
+        BackgroundTheme.Instance?.Apply(config.theme);
         BackgroundTint.Instance?.Apply(config.Tint);
         RaiseProgress();
         while (true)

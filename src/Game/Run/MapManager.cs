@@ -365,6 +365,7 @@ public sealed class MapManager : Component
         // Monsters destroyed with the map leave the battle list now, not when something trips over them.
         MonsterManager.Instance?.ActiveMonsters.RemoveAll(m => m == null || m.IsBeingDestroyed);
         BackgroundTint.Instance?.Clear();
+        BackgroundTheme.Instance?.Clear();
     }
 
     private static void HideHome() => MapHome.Instance?.GameObject.SetActive(false);

@@ -89,7 +89,8 @@ public static class GameBoot
             camera = go.AddComponent<Camera>();
             camera.OrthographicSize = 8.889f;
 
-            // A wide window shows the portrait view in a centred column, as the layouts expect.
+            // A window wider than the portrait layout shows the world in a centred 9:16 column, under
+            // the screens' own column, as the sandbox does.
             camera.MaxAspect = 9f / 16f;
             go.AddComponent<CameraFixedWidth>().cam = camera;
             go.Transform.Position = MapHome.HomeCameraPosition;
@@ -110,6 +111,8 @@ public static class GameBoot
             BackgroundTint tint = go.AddComponent<BackgroundTint>();
             tint.roots.Add(camera.GameObject);
             tint.roots.AddRange(world.FindObjectsOfType<FlexibleParallax>().Select(p => p.GameObject));
+            BackgroundTheme theme = go.AddComponent<BackgroundTheme>();
+            theme.roots.AddRange(tint.roots);
         });
 
         // A sequenced start-up enters the home scene (and builds the screens) once the save is chosen.

@@ -6,13 +6,30 @@ namespace Stonewalk.Game.Tests.Run;
 /// <summary>The booted game with the run's screens standing in, and small builders of map content.</summary>
 public abstract class RunTest : BootTest
 {
-    protected RunTest()
+    /// <param name="screens">The real screens of the window (<see cref="Stonewalk.Game.UI.UiBoot"/>) instead of bare components.</param>
+    private readonly bool _screens;
+
+    protected RunTest(bool screens = false)
     {
-        Boot(ui: (world, _) => SandboxBoot.Build(world, "Screens", go =>
+        _screens = screens;
+        if (screens)
+        {
+            // A player past the first-start guide, whose dialogue would stand over the run's screens.
+            var record = new SaveData { finishGuide = true, bgmVolume = 1, sfxVolume = 1, fpsSwitch = true };
+            record.talents.Add(new SerializedPlayerTalent { type = TalentType.Physical, isUnlocked = true });
+            record.talents.Add(new SerializedPlayerTalent { type = TalentType.Magic, isUnlocked = true });
+            File.WriteAllText(SavePath, SaveCodec.Encode(record));
+        }
+
+        Boot(ui: screens ? Stonewalk.Game.UI.UiBoot.Build : (world, _) => SandboxBoot.Build(world, "Screens", go =>
         {
             UIManager ui = go.AddComponent<UIManager>();
             ui.GameUI = go.AddComponent<GameUI>();
-            ui.GameUI.OverUI = go.AddComponent<OverUI>();
+
+            // The result screen hides its own object: it gets one.
+            var over = new GameObject("OverUI", world);
+            over.Transform.SetParent(go.Transform, false);
+            ui.GameUI.OverUI = over.AddComponent<OverUI>();
         }));
     }
 
@@ -48,6 +65,12 @@ public abstract class RunTest : BootTest
         if (Maps.GetUnlockedDifficulty(mapId) < difficulty)
         {
             Maps.unlockedDifficulties[mapId - 1] = difficulty;
+        }
+
+        // As the map chooser does: the HUD first (it sets the run's speed), then the run.
+        if (_screens)
+        {
+            UIManager.Instance?.ToGame();
         }
 
         Maps.CreateGame(mapId, difficulty);

@@ -145,9 +145,9 @@ public sealed class HomeScreenTests : HomeTest
         Assert.True(settings.IsOpen && settings.IsGame);
         Assert.Equal(0f, World.Time.timeScale);
 
-        // Escape again closes them and the run goes on.
+        // Escape again closes them and the run goes on at the HUD's speed.
         Press(Key.Escape);
         Assert.False(settings.IsOpen);
-        Assert.Equal(1f, World.Time.timeScale);
+        Assert.Equal(GameUI.DefaultTimeScale, World.Time.timeScale);
     }
 }

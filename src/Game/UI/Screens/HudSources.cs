@@ -1,0 +1,87 @@
+namespace Stonewalk.Game;
+
+/// <summary>One worn item as the HUD draws it: its icon, its rarity and the active skill it grants.</summary>
+public sealed record HudEquipmentItem(string? Icon, Rarity Rarity, SkillData? ActiveSkill);
+
+/// <summary>
+/// The worn equipment of a hero, as the HUD reads it: the equipment manager on the hero's object,
+/// seen through a small adapter (its change event and its worn items by slot).
+/// </summary>
+public interface IHudEquipment
+{
+    /// <summary>Raised after an item is put on or taken off.</summary>
+    event Action? EquipmentChanged;
+
+    /// <summary>The worn items of a slot kind, in wearing order.</summary>
+    IReadOnlyList<HudEquipmentItem> GetEquipmentBySlot(EquipmentSlot slot);
+}
+
+/// <summary>One faction of the faction configuration: its name and the required counts of its tiers, in tier order.</summary>
+public sealed record HudFaction(string Id, string DisplayName, IReadOnlyList<int> TierRequirements);
+
+/// <summary>The factions of a hero, as the HUD reads them: the configuration in its order and the manager's counts.</summary>
+public interface IHudFactions
+{
+    /// <summary>Raised at the end of every faction refresh.</summary>
+    event Action? FactionsUpdated;
+
+    /// <summary>Every faction of the configuration, in configuration order.</summary>
+    IReadOnlyList<HudFaction> Factions { get; }
+
+    /// <summary>The equipped skills that count for the faction now (0 when none).</summary>
+    int GetFactionCount(string factionId);
+
+    /// <summary>The faction's display name, or null when the configuration does not know the id.</summary>
+    string? DisplayName(string factionId);
+}
+
+/// <summary>
+/// Where the run's screens find the equipment and faction managers. Both arrive in a later branch;
+/// until then these stay null and the HUD shows empty equipment slots and no faction lines, the card
+/// screen names factions by <see cref="FactionNames"/>. Once the managers exist, the composition
+/// root sets them, for example:
+/// <code>
+/// HudSources.EquipmentFor = hero => hero.GetComponent&lt;EquipmentManager&gt;() is { } m ? new EquipmentHudAdapter(m) : null;
+/// HudSources.FactionsFor = hero => FactionManager.Instance is { } f &amp;&amp; FactionConfig.Instance is { } c ? new FactionHudAdapter(f, c) : null;
+/// </code>
+/// where the adapter raises <see cref="IHudEquipment.EquipmentChanged"/> from
+/// <c>EquipmentManager.OnEquipmentChanged</c> and maps <c>GetEquipmentBySlot</c> to
+/// <see cref="HudEquipmentItem"/> (the item's icon, rarity and first attached <c>Active</c> skill), and
+/// the faction adapter raises <see cref="IHudFactions.FactionsUpdated"/> from
+/// <c>FactionManager.OnFactionsUpdated</c> and lists <c>FactionConfig</c>'s factions with their
+/// tiers' <c>requiredCount</c>. The HUD asks once per bound hero and keeps the adapter it got, so it
+/// can unsubscribe from the same object.
+/// </summary>
+public static class HudSources
+{
+    public static Func<PlayerController, IHudEquipment?>? EquipmentFor;
+
+    public static Func<PlayerController, IHudFactions?>? FactionsFor;
+
+    /// <summary>A faction id for the player: the configuration's name, else <see cref="FactionNames"/>, else the id.</summary>
+    public static string FactionName(string id, IHudFactions? factions) =>
+        factions?.DisplayName(id) ?? FactionNames.Get(id) ?? id;
+}
+
+/// <summary>
+/// Chinese names of the faction ids the shipped skills carry, for the screens to show while there is
+/// no faction configuration (the configuration's display names take over once it exists).
+/// </summary>
+public static class FactionNames
+{
+    private static readonly Dictionary<string, string> s_names = new(StringComparer.Ordinal)
+    {
+        ["fire"] = "烈焰",
+        ["frost"] = "寒霜",
+        ["storm"] = "雷暴",
+        ["steel"] = "钢铁",
+        ["shadow"] = "暗影",
+        ["nature"] = "自然",
+        ["arcane"] = "奥术",
+        ["holy"] = "圣光",
+        ["poison"] = "剧毒",
+        ["beast"] = "野兽",
+    };
+
+    public static string? Get(string id) => s_names.TryGetValue(id, out string? name) ? name : null;
+}

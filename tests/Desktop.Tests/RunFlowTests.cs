@@ -1,0 +1,108 @@
+using StbImageSharp;
+using Stonewalk.Game;
+
+namespace Stonewalk.Desktop.Tests;
+
+/// <summary>
+/// The run's screens in the real window, driven by the input scripts under flows/ through the
+/// player's own input path: a won run and a lost run with the rewarded revive.
+/// </summary>
+public class RunFlowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("stonewalk-flow-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    private static string Flow(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string path = Path.Combine(dir.FullName, "flows", name);
+            if (File.Exists(path) && Directory.Exists(Path.Combine(dir.FullName, "content")))
+            {
+                return path;
+            }
+        }
+
+        throw new FileNotFoundException("no flows/" + name + " above " + AppContext.BaseDirectory);
+    }
+
+    private (DesktopRun Run, string Log, string Shots) Play(string flow, params string[] args)
+    {
+        string shots = Path.Combine(_dir, "shots");
+        var all = new List<string>(args) { "--input-script", Flow(flow), "--shots", shots, "--data-dir", _dir };
+        DesktopRun run = DesktopBinary.RunUnderXvfb(all.ToArray());
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
+        string log = File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(_dir, "logs"), "stonewalk-*.log")));
+        return (run, log, shots);
+    }
+
+    private SaveData Save()
+    {
+        Assert.True(SaveCodec.TryDecode(File.ReadAllText(Path.Combine(_dir, SaveFile.SAVE_FILE)), out SaveData? record, out string error), error);
+        return record!;
+    }
+
+    private static void AssertShots(string folder, params string[] names)
+    {
+        foreach (string name in names)
+        {
+            string path = Path.Combine(folder, name);
+            Assert.True(File.Exists(path), name + " missing");
+            using FileStream fs = File.OpenRead(path);
+            ImageResult image = ImageResult.FromStream(fs, ColorComponents.RedGreenBlue);
+            Assert.Equal((540, 960), (image.Width, image.Height));
+        }
+    }
+
+    private static int Count(string text, string fragment) => (text.Length - text.Replace(fragment, "", StringComparison.Ordinal).Length) / fragment.Length;
+
+    [Fact]
+    public void A_won_run_takes_cards_opens_the_skill_screen_skips_a_card_part_and_ends_on_the_victory()
+    {
+        (_, string log, string shots) = Play("run-victory.txt", "--start-map", "1", "--talent", "Physical");
+
+        Assert.Equal(2, Count(log, "CardUI 选择卡牌: "));
+        Assert.Equal(1, Count(log, "CardUI 跳过选卡: +40 灵石"));
+        Assert.Contains("OverUI.Show win=True talent=3 unlock=True currency=0", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("OverUI.Show win=False", log, StringComparison.Ordinal);
+        AssertShots(shots, "hud.png", "cards.png", "card-selected.png", "hud-skill.png", "skills.png", "cards-2.png", "cards-video.png", "cards-3.png", "boss.png", "skills-active.png", "skills-passive.png", "victory.png", "home.png");
+
+        SaveData save = Save();
+        Assert.Equal((0, 2), (save.mapProgress!.mapId, save.mapProgress.unlockedDifficulties[0]));
+    }
+
+    [Fact]
+    public void A_lost_run_offers_the_revive_the_video_brings_the_hero_back_and_the_second_death_is_final()
+    {
+        // Difficulty 3 of map 3 is open in this save; it is lost in its first level.
+        Assert.True(SaveCodec.TryParseJson("""
+            { "bgmVolume": 1, "sfxVolume": 1, "fpsSwitch": true,
+              "talents": [ { "type": 0, "isUnlocked": true }, { "type": 1 }, { "type": 2 }, { "type": 3 } ],
+              "mapProgress": { "unlockedDifficulties": [3, 3, 3] } }
+            """, out SaveData? start, out string error), error);
+        File.WriteAllText(Path.Combine(_dir, SaveFile.SAVE_FILE), SaveCodec.Encode(start!));
+
+        (_, string log, string shots) = Play("run-revive.txt", "--start-map", "3", "--difficulty", "3", "--talent", "Physical");
+
+        Assert.Equal(2, Count(log, "OverUI.Show win=False"));
+        Assert.Contains("复活，恢复", log, StringComparison.Ordinal);
+        string[] events = File.ReadAllLines(Path.Combine(_dir, EventLog.FileName));
+        Assert.Equal(2, events.Length);
+        Assert.Contains("\"event\":\"VideoShow\",\"params\":{\"sence\":\"OverUI\"}", events[0], StringComparison.Ordinal);
+        Assert.Contains("\"event\":\"VideoReward\",\"params\":{\"sence\":\"OverUI\"}", events[1], StringComparison.Ordinal);
+        AssertShots(shots, "cards.png", "revive.png", "video-done.png", "revived.png", "defeat.png", "home.png");
+        Assert.Equal(0, Save().mapProgress!.mapId);
+    }
+}
