@@ -6,8 +6,8 @@ namespace Stonewalk.Game;
 
 /// <summary>
 /// One monster: configured from its definition, scaled by level and rarity, walks at the hero, attacks
-/// in range, can be knocked back and frozen, pays power stones on death and returns to its pool when
-/// its death animation ends.
+/// in range, can be knocked back and frozen, casts its skills (<see cref="MonsterSkillManager"/>), can
+/// hold a shield, pays power stones on death and returns to its pool when its death animation ends.
 /// </summary>
 public sealed class MonsterController : CharacterBase
 {
@@ -20,8 +20,12 @@ public sealed class MonsterController : CharacterBase
     public MonsterUI? monsterUI;
     public Transform? playerTransform;
     public PlayerController? playerController;
+    public MonsterSkillManager? skillManager;
     public Vector2 externalVelocity;
     public float externalDecayRate = 5f;
+
+    /// <summary>Damage the monster's shield still absorbs (its skills grant it; gone with the next life).</summary>
+    public float shield;
 
     public event Action<MonsterController>? OnSpawned;
     public event Action<MonsterController>? OnDespawned;
@@ -38,6 +42,7 @@ public sealed class MonsterController : CharacterBase
     {
         base.Awake();
         monsterUI = GameObject.GetComponentInDescendants<MonsterUI>(includeInactive: true);
+        skillManager = GetComponent<MonsterSkillManager>();
         OnHealthChanged += OnOwnHealthChanged;
     }
 
@@ -117,6 +122,8 @@ public sealed class MonsterController : CharacterBase
         InvokeHealthChanged(currentHP, MaxHP);
         UpdateHealthBar();
         monsterUI?.SetLevel(level, rarity);
+        skillManager?.ResetSkills();
+        SetShield(0);
         if (IsFrozen)
         {
             base.SetFrozen(false);
@@ -239,6 +246,12 @@ public sealed class MonsterController : CharacterBase
         base.SetFrozen(frozen);
         if (frozen)
         {
+            // The cast is dropped first, so the frozen monster rests idle rather than mid-swing.
+            if (currentState == AIState.Casting)
+            {
+                skillManager?.ForceInterrupt();
+            }
+
             if (currentState == AIState.Attack)
             {
                 ChangeState(AIState.Idle);
@@ -337,6 +350,9 @@ public sealed class MonsterController : CharacterBase
         }
 
         currentState = AIState.Dead;
+
+        // A dying monster drops its pending cast: its effect frame must not come.
+        skillManager?.ForceInterrupt();
         base.Die();
         animator?.SetTrigger(AnimationNames.DieTrigger);
         if (KillingHit?.Source is { } killer && killer != null)
@@ -386,6 +402,44 @@ public sealed class MonsterController : CharacterBase
     }
 
     public void PlaySkillAudio() => PlaySound(0);
+
+    /// <summary>A shield of the amount: tops up the one the monster holds, never stacks past the amount.</summary>
+    public void AddShield(float amount)
+    {
+        if (!IsAlive || !(amount > shield))
+        {
+            return;
+        }
+
+        SetShield(amount);
+    }
+
+    /// <summary>The shield absorbs the mitigated damage first; what gets through is the damage dealt.</summary>
+    public override float TakeHit(Hit hit)
+    {
+        if (shield <= 0 || !IsAlive)
+        {
+            return base.TakeHit(hit);
+        }
+
+        float final = CalculateFinalDamage(hit.Damage, hit.Type);
+        float absorbed = Math.Min(shield, final);
+        SetShield(shield - absorbed);
+        ShowNumber(absorbed, TemplateFactory.ShieldColor, "-");
+        final -= absorbed;
+        if (final > 0)
+        {
+            ApplyDamage(final, hit);
+        }
+
+        return final;
+    }
+
+    private void SetShield(float amount)
+    {
+        shield = Math.Max(0f, amount);
+        monsterUI?.UpdateShieldBar(MaxHP > 0 ? shield / MaxHP : 0f);
+    }
 
     public void UpdateHealthBar() => monsterUI?.UpdateHealthBar(CurrentHPRatio);
 }

@@ -16,6 +16,9 @@ public sealed class ShippedSkillsTests : WorldTest
         SandboxController sandbox = SandboxBoot.Create(World, new SandboxOptions { RootDir = RepoRoot, Seed = 5, Talent = talent, WithHud = false });
         Tick();
         PlayerController hero = sandbox.hero!;
+
+        // The sandbox's elites charge, slam and shield: kept alive, the hero plays every part however the cards fall.
+        hero.AddInvincible(1e6f);
         int casts = 0;
         hero.skillManager!.OnSkillUsed += _ => casts++;
         World.Time.timeScale = 4f;

@@ -71,7 +71,9 @@ public sealed class SkillContentTests : WorldTest
         foreach (SkillData s in all)
         {
             Walk(s.effects);
-            Assert.NotEmpty(s.factionIds);
+
+            // Factions count the hero's skills; a monster's own skills count for none.
+            Assert.True(s.availableInCardSystem == (s.factionIds.Count > 0), $"{s.skillID}: factions {s.factionIds.Count}");
             Assert.False(string.IsNullOrWhiteSpace(s.skillName) || string.IsNullOrWhiteSpace(s.description), s.skillID);
         }
 
