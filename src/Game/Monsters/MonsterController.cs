@@ -210,15 +210,24 @@ public sealed class MonsterController : CharacterBase
             }
             else if (currentState == AIState.Moving)
             {
-                Transform.TranslateLocalAxes(new Vector3(-moveSpeed * dt, 0, 0));
+                // Towards the hero and no further than his reach: a long frame never carries a monster past
+                // him, where it would walk away for good and its part would never end.
+                float step = Math.Min(moveSpeed * dt, Math.Max(0f, d - range));
+                float dx = playerTransform.Position.X - Transform.Position.X;
+                if (step > 0 && dx != 0)
+                {
+                    Transform.Translate(new Vector3(MathF.Sign(dx) * step, 0, 0));
+                }
+
                 if (d <= range)
                 {
                     ChangeState(AIState.Attack);
                 }
             }
         }
-        else if (currentState != AIState.Idle)
+        else if (currentState is not (AIState.Idle or AIState.Casting))
         {
+            // A cast plays out (its end finds the hero gone): cut short, the skill manager would wait for it forever.
             ChangeState(AIState.Idle);
         }
     }
@@ -338,7 +347,13 @@ public sealed class MonsterController : CharacterBase
         }
     }
 
-    public void HandlePlayerDied() => ChangeState(AIState.Idle);
+    public void HandlePlayerDied()
+    {
+        if (currentState != AIState.Casting)
+        {
+            ChangeState(AIState.Idle);
+        }
+    }
 
     public void HandlePlayerRevive() => ChangeState(AIState.Moving);
 
