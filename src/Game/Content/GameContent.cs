@@ -274,19 +274,22 @@ public sealed partial class GameContent
             return (tables, broken);
         }
 
-        if (el.ValueKind == JsonValueKind.Object)
+        if (el.ValueKind != JsonValueKind.Object)
         {
-            foreach (JsonProperty p in el.EnumerateObject())
-            {
-                broken.Add(p.Name);
-            }
+            Problems.Add(MonstersFile, "skillTables", "", "skillTables must be an object of named tables");
+            return (tables, broken);
         }
 
-        if (JsonContent.Read(el, "skillTables", MonstersFile, Problems, out Dictionary<string, MonsterSkillTable>? read))
+        // Table by table, so one broken table leaves the others loaded.
+        foreach (JsonProperty p in el.EnumerateObject())
         {
-            foreach ((string name, MonsterSkillTable table) in read)
+            string name = p.Name;
+            var found = new List<(string Field, string Message)>();
+            JsonContent.CheckShape(p.Value, typeof(MonsterSkillTable), name, nullable: false, found);
+            MonsterSkillTable? table = found.Count == 0 ? p.Value.Deserialize<MonsterSkillTable>(JsonContent.Options) : null;
+            bool ok = table is not null;
+            if (table is not null)
             {
-                bool ok = true;
                 List<SkillData>[] resolved = ResolveSkillTable(table, (field, message) =>
                 {
                     Problems.Add(MonstersFile, "skillTables", name + "." + field, message);
@@ -295,8 +298,17 @@ public sealed partial class GameContent
                 if (ok)
                 {
                     tables[name] = resolved;
-                    broken.Remove(name);
                 }
+            }
+
+            foreach ((string field, string message) in found)
+            {
+                Problems.Add(MonstersFile, "skillTables", field, message);
+            }
+
+            if (!ok)
+            {
+                broken.Add(name);
             }
         }
 

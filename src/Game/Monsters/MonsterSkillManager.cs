@@ -154,6 +154,13 @@ public sealed class MonsterSkillManager : Component
 
         float dt = Time.deltaTime;
         TickActions(m, dt);
+        if (isCasting && animator is not null && !animator.IsTriggerSet(skillTriggerName) && animator.CurrentStateName != AnimationNames.SkillState)
+        {
+            // Something took the animator out of the cast clip before its end: the cast is over, or it never would be.
+            currentCastingSkill = null;
+            OnSkillAnimationEnd();
+        }
+
         SyncCooldowns();
         for (int i = 0; i < _cooldownCount; i++)
         {

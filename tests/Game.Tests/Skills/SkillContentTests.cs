@@ -9,7 +9,7 @@ public sealed class SkillContentTests : WorldTest
     {
         string dir = Path.Combine(Path.GetTempPath(), "stonewalk-skills-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        foreach (string f in new[] { GameContent.MonstersFile, GameContent.TalentsFile, GameContent.BuffsFile, SkillContent.CardsFile, GameContent.DialoguesFile })
+        foreach (string f in new[] { GameContent.TalentsFile, GameContent.BuffsFile, SkillContent.CardsFile, GameContent.DialoguesFile })
         {
             File.Copy(Path.Combine(FixturesDir, "content", f), Path.Combine(dir, f));
         }
@@ -17,6 +17,9 @@ public sealed class SkillContentTests : WorldTest
         File.WriteAllText(Path.Combine(dir, GameContent.BuffsFile), """{ "allBuffs": [ { "buffID": "chill", "buffName": "寒冷", "description": "慢" } ] }""");
         File.WriteAllText(Path.Combine(dir, SkillContent.SkillsFile), skillsJson);
         File.WriteAllText(Path.Combine(dir, GameContent.MapsFile), """{ "maps": [] }""");
+
+        // The fixture monsters name fixture skills that these files replace.
+        File.WriteAllText(Path.Combine(dir, GameContent.MonstersFile), """{ "monsters": [] }""");
         if (cardsJson is not null)
         {
             File.WriteAllText(Path.Combine(dir, SkillContent.CardsFile), cardsJson);

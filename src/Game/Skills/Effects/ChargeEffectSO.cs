@@ -54,7 +54,9 @@ public sealed class ChargeEffectSO : MonsterSkillEffectSO
         Deal(caster, target, MonsterDamage(caster, damageType, baseDamage, multiplier), damageType);
         if (recoil > 0 && caster.IsAlive)
         {
-            caster.AddExternalVelocity(new System.Numerics.Vector2(recoil, 0));
+            // Away from the target, whichever side the dash came from.
+            float away = caster.Transform.Position.X >= target.Transform.Position.X ? 1f : -1f;
+            caster.AddExternalVelocity(new System.Numerics.Vector2(away * recoil, 0));
         }
 
         ShowVisual(impactVfx, caster.GameObject, target.Transform.Position + new System.Numerics.Vector3(0, 0.6f, 0), impactSeconds);
