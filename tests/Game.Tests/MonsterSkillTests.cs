@@ -332,6 +332,7 @@ public sealed class MonsterSkillTests : GameTest
 
         Assert.Equal(1, big);
         Assert.False(m.skillManager!.IsDashing);
+        Assert.Equal(AIState.Attack, m.currentState);
         Assert.InRange(nearest, 1f - 1e-3f, 1.2f);
         Assert.InRange(m.Transform.Position.X, 1f - 1e-3f, 1.2f);
     }
@@ -347,6 +348,10 @@ public sealed class MonsterSkillTests : GameTest
         MonsterController m = Caster(7, skills: Skill("charge", SkillTargetType.SingleEnemy, range: 8, cooldown: 60, castTime: 0.2f, effects: charge));
         RunFor(0.4f);
         Assert.True(m.skillManager!.IsDashing);
+
+        // The clip has ended; the monster holds its cast while the charge flies.
+        Assert.False(m.skillManager.IsCasting);
+        Assert.Equal(AIState.Casting, m.currentState);
         float hp = hero.CurrentHP;
 
         switch (what)
@@ -366,6 +371,7 @@ public sealed class MonsterSkillTests : GameTest
         float x = m.Transform.Position.X;
         RunFor(3f);
         Assert.False(m.skillManager.IsDashing);
+        Assert.NotEqual(AIState.Casting, m.currentState);
         Assert.Equal(hp, hero.CurrentHP);
         Assert.Equal(x, m.Transform.Position.X, 3);
     }
@@ -452,20 +458,24 @@ public sealed class MonsterSkillTests : GameTest
         Assert.Equal(30f, m.shield, 3);
     }
 
-    [Fact]
-    public void Pack_heal_heals_every_living_monster_in_its_radius_the_caster_included()
+    [Theory]
+    [InlineData(5, new[] { 70f, 70f, 70f, 50f })]
+    [InlineData(2, new[] { 70f, 70f, 50f, 50f })] // the caster and the first in the battle's order
+    public void Pack_heal_heals_the_caster_and_living_monsters_in_its_radius_up_to_its_cap(int maxTargets, float[] expected)
     {
         MonsterController caster = SpawnPost(x: 0);
         MonsterController near = SpawnPost(x: 3);
+        MonsterController nearer = SpawnPost(x: 1);
         MonsterController far = SpawnPost(x: 6);
-        foreach (MonsterController m in new[] { caster, near, far })
+        MonsterController[] all = { caster, near, nearer, far };
+        foreach (MonsterController m in all)
         {
             m.TakeDamage(50, DamageType.True);
         }
 
-        new HealNearbyMonstersEffectSO { percentHeal = 0.2f, radius = 4 }.Execute(caster.GameObject, caster.GameObject, 1, 10);
+        new HealNearbyMonstersEffectSO { percentHeal = 0.2f, radius = 4, maxTargets = maxTargets }.Execute(caster.GameObject, caster.GameObject, 1, 10);
 
-        Assert.Equal(new[] { 70f, 70f, 50f }, new[] { caster.CurrentHP, near.CurrentHP, far.CurrentHP });
+        Assert.Equal(expected, all.Select(m => m.CurrentHP));
     }
 
     [Fact]

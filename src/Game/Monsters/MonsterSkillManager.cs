@@ -41,6 +41,9 @@ public sealed class MonsterSkillManager : Component
     private CharacterBase? _dashTarget;
     private float _dashTime;
 
+    // The cast clip ended while the charge still flew: the monster fights on once it lands.
+    private bool _stopWhenDashEnds;
+
     // Slams waiting for their hit, oldest first.
     private readonly PendingHit[] _hits = new PendingHit[MaxPendingHits];
     private int _hitCount;
@@ -103,16 +106,20 @@ public sealed class MonsterSkillManager : Component
         StopActions();
     }
 
-    /// <summary>Drops the cast in progress (a freeze, a death): no effects run, the cooldown already started stays.</summary>
+    /// <summary>
+    /// Drops the cast in progress (a freeze, a death), or the hold of a charge still flying after its
+    /// clip: no effects run, the cooldown already started stays.
+    /// </summary>
     public void ForceInterrupt()
     {
-        if (!isCasting)
+        if (!isCasting && !_stopWhenDashEnds)
         {
             return;
         }
 
         currentCastingSkill = null;
         isCasting = false;
+        _stopWhenDashEnds = false;
         monster?.StopCasting();
         animator?.ResetTrigger(skillTriggerName);
     }
@@ -213,6 +220,9 @@ public sealed class MonsterSkillManager : Component
     {
         currentCastingSkill = skill;
         isCasting = true;
+
+        // This cast holds the monster now; a charge of the last one that lands must not end it.
+        _stopWhenDashEnds = false;
         float cooldown = Math.Max(0f, skill.cooldown);
         for (int i = 0; i < _cooldownCount; i++)
         {
@@ -277,10 +287,16 @@ public sealed class MonsterSkillManager : Component
         m.PlaySkillAudio();
     }
 
-    /// <summary>The cast clip's last frame: the monster goes back to fighting.</summary>
+    /// <summary>The cast clip's last frame: the monster goes back to fighting (after its charge, when one still flies).</summary>
     public void OnSkillAnimationEnd()
     {
         isCasting = false;
+        if (_dash is not null)
+        {
+            _stopWhenDashEnds = true;
+            return;
+        }
+
         monster?.StopCasting();
     }
 
@@ -362,8 +378,7 @@ public sealed class MonsterSkillManager : Component
 
     private void StopActions()
     {
-        _dash = null;
-        _dashTarget = null;
+        EndDash();
         Array.Clear(_hits, 0, _hitCount);
         _hitCount = 0;
     }
@@ -377,8 +392,7 @@ public sealed class MonsterSkillManager : Component
             if (m.IsFrozen || target is null || target == null || !target.IsAlive || _dashTime > dash.maxDuration)
             {
                 // Frozen, the target gone, or too long under way: the charge ends without a hit.
-                _dash = null;
-                _dashTarget = null;
+                EndDash();
             }
             else
             {
@@ -387,8 +401,7 @@ public sealed class MonsterSkillManager : Component
                 m.Transform.Position = p;
                 if (arrived)
                 {
-                    _dash = null;
-                    _dashTarget = null;
+                    EndDash();
                     dash.Land(m, target);
                 }
             }
@@ -417,6 +430,17 @@ public sealed class MonsterSkillManager : Component
             {
                 i++;
             }
+        }
+    }
+
+    private void EndDash()
+    {
+        _dash = null;
+        _dashTarget = null;
+        if (_stopWhenDashEnds)
+        {
+            _stopWhenDashEnds = false;
+            monster?.StopCasting();
         }
     }
 

@@ -4,14 +4,16 @@ using Stonewalk.Engine;
 namespace Stonewalk.Game;
 
 /// <summary>
-/// Monster-only. Every living monster within the radius of the caster (the skill's range when the
-/// radius is 0), the caster among them, heals a share of its own maximum HP and shows the heal visual.
+/// Monster-only. The caster and the living monsters within the radius of it (the skill's range when
+/// the radius is 0), at most maxTargets of them in the battle's order, each heal a share of their own
+/// maximum HP and show the heal visual. The cap keeps a heal in a crowd a heal of a pack.
 /// </summary>
 public sealed class HealNearbyMonstersEffectSO : MonsterSkillEffectSO
 {
     /// <summary>A fraction of each monster's maximum HP.</summary>
     public float percentHeal = 0.15f;
     public float radius;
+    public int maxTargets = 5;
 
     [JsonIgnore]
     public GameObject? healVfx;
@@ -25,14 +27,18 @@ public sealed class HealNearbyMonstersEffectSO : MonsterSkillEffectSO
             return;
         }
 
+        HealOne(m, m);
         List<MonsterController> near = MonstersInRange(m.Transform.Position, radius > 0 ? radius : range);
         try
         {
-            for (int i = 0; i < near.Count; i++)
+            int healed = 1;
+            for (int i = 0; i < near.Count && healed < maxTargets; i++)
             {
-                MonsterController ally = near[i];
-                ally.Heal(percentHeal * ally.MaxHP, true);
-                ShowVisual(healVfx, m.GameObject, ally.Transform.Position, healSeconds);
+                if (!ReferenceEquals(near[i], m))
+                {
+                    HealOne(m, near[i]);
+                    healed++;
+                }
             }
         }
         finally
@@ -41,5 +47,11 @@ public sealed class HealNearbyMonstersEffectSO : MonsterSkillEffectSO
         }
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(percentHeal * 100) + "%", N(radius));
+    private void HealOne(MonsterController caster, MonsterController ally)
+    {
+        ally.Heal(percentHeal * ally.MaxHP, true);
+        ShowVisual(healVfx, caster.GameObject, ally.Transform.Position, healSeconds);
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(percentHeal * 100) + "%", N(radius), N(maxTargets));
 }
