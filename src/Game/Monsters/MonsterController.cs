@@ -11,6 +11,9 @@ namespace Stonewalk.Game;
 /// </summary>
 public sealed class MonsterController : CharacterBase
 {
+    /// <summary>How far inside its attack range a walking monster stops.</summary>
+    public const float ReachMargin = 0.05f;
+
     public string monsterID = "";
     public int currentLevel = 1;
     public MonsterConfig? config;
@@ -210,9 +213,10 @@ public sealed class MonsterController : CharacterBase
             }
             else if (currentState == AIState.Moving)
             {
-                // Towards the hero and no further than his reach: a long frame never carries a monster past
-                // him, where it would walk away for good and its part would never end.
-                float step = Math.Min(moveSpeed * dt, Math.Max(0f, d - range));
+                // Towards the hero and no further than just inside its reach: a long frame never carries a
+                // monster past him, where it would walk away for good and its part would never end. The
+                // margin keeps rounding from leaving it a hair outside its reach, walking for ever.
+                float step = Math.Min(moveSpeed * dt, Math.Max(0f, d - (range - ReachMargin)));
                 float dx = playerTransform.Position.X - Transform.Position.X;
                 if (step > 0 && dx != 0)
                 {
