@@ -41,6 +41,47 @@ public sealed class ContentTests : WorldTest
     }
 
     [Fact]
+    public void Every_elite_rarity_and_every_boss_casts_and_the_monsters_charge_heal_shield_and_slam()
+    {
+        GameContent content = GameContent.Load(RepoRoot);
+        Assert.False(content.Problems.Any, content.Problems.ToString());
+        var kinds = new HashSet<Type>();
+        foreach (MonsterDefinition def in content.Monsters.Values.Select(m => m.definition))
+        {
+            foreach (MonsterRarity rarity in Enum.GetValues<MonsterRarity>())
+            {
+                IReadOnlyList<SkillData> skills = def.SkillsFor(rarity);
+                if (def.isBoss)
+                {
+                    Assert.InRange(skills.Count, 2, 3);
+                }
+                else if (rarity != MonsterRarity.Common)
+                {
+                    Assert.NotEmpty(skills);
+                }
+
+                foreach (SkillData s in skills)
+                {
+                    Assert.False(s.availableInCardSystem, $"{s.skillID} of monster {def.monsterID} is offered as a card");
+                    kinds.UnionWith(s.effects.Select(e => e.GetType()));
+                }
+            }
+        }
+
+        Assert.Contains(typeof(ChargeEffectSO), kinds);
+        Assert.Contains(typeof(MonsterShieldEffectSO), kinds);
+        Assert.Contains(typeof(GroundSlamEffectSO), kinds);
+        Assert.True(kinds.Contains(typeof(HealEffectSO)) && kinds.Contains(typeof(HealNearbyMonstersEffectSO)));
+
+        // A slam's warning ring is drawn at the radius it hits.
+        foreach (GroundSlamEffectSO slam in content.Skills.allSkills.SelectMany(s => s!.effects).OfType<GroundSlamEffectSO>())
+        {
+            ParticleEffect ring = slam.telegraphVfx!.GetComponents<ParticleEffect>().First(p => p.Shape == ParticleShape.Ring);
+            Assert.Equal(slam.radius, ring.Radius);
+        }
+    }
+
+    [Fact]
     public void Bundled_font_covers_every_text_the_player_sees()
     {
         FontCmap font = FontCmap.Load(Path.Combine(RepoRoot, "assets", "fonts", "NotoSansSC-Regular.otf"));
@@ -136,6 +177,9 @@ public sealed class ContentTests : WorldTest
     [InlineData("standing.json", "9", "moveSpeed", "moveSpeed must be above 0, not -1", true)]
     [InlineData("late-hit.json", "9", "template.attackClip.hitTime", "hitTime must lie within the clip (0 to its length 1), not 1.5", true)]
     [InlineData("dangling-table.json", "9", "rarityTable", "no rarity table named 'elite' in rarityTables", true)]
+    [InlineData("dangling-skill.json", "9", "skills.gold[1]", "no skill with skillID 'm_leap' in skills.json", true)]
+    [InlineData("dangling-skill-table.json", "9", "skillTable", "no skill table named 'elites' in skillTables", true)]
+    [InlineData("common-skills.json", "9", "skills.common", "a common monster never casts: only a boss may list common skills", true)]
     [InlineData("duplicate-id.json", "ok", "monsterID", "monsterID 'ok' is used by monsters[0] and monsters[1]; monsters[1] is left out", true)]
     [InlineData("malformed.json", "(file)", "", "not valid JSON at line 4, column 5: a ',' or ':' is missing before this point", false)]
     [InlineData("truncated.json", "(file)", "", "the file ends before every { and [ is closed", false)]
@@ -153,6 +197,32 @@ public sealed class ContentTests : WorldTest
             Assert.Equal(okLoads, content.Monsters.ContainsKey("ok"));
             Assert.False(content.Monsters.ContainsKey("9"), "a broken entry was loaded");
             Assert.Equal(4, content.Talents.allTalents.Count);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_shared_skill_table_that_names_a_missing_skill_is_left_out_with_the_monsters_that_name_it()
+    {
+        string dir = BrokenContent("broken-skill-table.json");
+        try
+        {
+            GameContent content = GameContent.LoadFrom(dir, null);
+
+            Assert.Equal(
+                new[]
+                {
+                    ("skillTables", "brutes.gold[1]", "no skill with skillID 'm_leap' in skills.json"),
+                    ("skillTables", "guards.platinum", "unknown field 'platinum'"),
+                    ("9", "skillTable", "skill table 'brutes' has content problems and was left out"),
+                    ("10", "skillTable", "skill table 'guards' has content problems and was left out"),
+                },
+                content.Problems.All.Select(p => (p.Entry, p.Field, p.Message)));
+            Assert.Equal(new[] { "m_guard" }, content.Monsters["ok"].definition.SkillsFor(MonsterRarity.Silver).Select(s => s.skillID));
+            Assert.False(content.Monsters.ContainsKey("9") || content.Monsters.ContainsKey("10"));
         }
         finally
         {

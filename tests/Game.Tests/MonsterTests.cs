@@ -46,6 +46,34 @@ public sealed class MonsterTests : GameTest
         Assert.Equal(RarityColors.ForMonster(rarity), m.monsterUI.Rarity.Color);
     }
 
+    [Theory]
+    [InlineData(6f, 1f, 1f / 60)]
+    [InlineData(6f, 4f, 1f / 15)]
+    [InlineData(-5f, 1f, 1f / 30)] // left behind the hero: it walks back to him
+    [InlineData(-5f, 4f, 1f / 15)]
+    [InlineData(206f, 1f, 1f / 30)] // far from the origin, where rounding is coarse
+    public void A_walking_monster_stops_at_its_reach_of_the_hero_and_never_walks_past_him(float startX, float timeScale, float step)
+    {
+        PlayerController hero = SpawnHero(stats: a => a.attackDamage = 0);
+        float origin = startX > 100 ? 200 : 0;
+        hero.Transform.Position = new Vector3(origin, 0, 0);
+        World.Time.timeScale = timeScale;
+        MonsterController m = SpawnMonster("grunt", x: startX);
+        m.moveSpeed = 8;
+        float range = m.GetAttribute(AttributeType.AttackRange);
+
+        float closest = float.MaxValue;
+        for (int i = 0; i < 60; i++)
+        {
+            Tick(step);
+            closest = Math.Min(closest, MathF.Abs(m.Transform.Position.X - origin));
+        }
+
+        Assert.Equal(AIState.Attack, m.currentState);
+        Assert.InRange(closest, range - MonsterController.ReachMargin - 1e-3f, range);
+        Assert.Equal(MathF.Sign(startX - origin), MathF.Sign(m.Transform.Position.X - origin));
+    }
+
     [Fact]
     public void Knockback_decays_over_about_its_speed_over_decay_and_then_stops()
     {

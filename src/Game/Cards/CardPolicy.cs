@@ -6,6 +6,9 @@ namespace Stonewalk.Game;
 /// or an upgrade of an equipped skill); then an upgrade of a learned skill; then any new skill. When
 /// no offer goes straight into use it rerolls its weakest card (at most the screen's three rerolls,
 /// never a skill already shown) and looks again. With no offer at all it skips for the 40 power stones.
+/// When the slots are full and none holds an active skill cast on sight (not one waiting for low
+/// health) while such a skill is learned, the rarest of them takes the last passive's slot: a hero
+/// with nothing to cast wastes his mana.
 /// </summary>
 public static class CardPolicy
 {
@@ -97,7 +100,38 @@ public static class CardPolicy
 
         CardOption chosen = offers[pick];
         chosen.Apply(hero);
+        if (skills is not null)
+        {
+            KeepAnActiveEquipped(skills);
+        }
+
         return new CardPartOutcome(chosen, rerolls, Skipped: false);
+    }
+
+    private static bool CastOnSight(SkillData s) => s.skillType == SkillType.Active && s.autoCastCondition != AutoCastCondition.LowHealth;
+
+    private static void KeepAnActiveEquipped(SkillManager skills)
+    {
+        List<SkillData> equipped = skills.equippedSkills;
+        int passive = equipped.FindLastIndex(s => s.skillType == SkillType.Passive);
+        if (skills.CanEquipSkill() || passive < 0 || equipped.Exists(CastOnSight))
+        {
+            return;
+        }
+
+        SkillData? active = null;
+        foreach (SkillData s in skills.allLearnedSkills.Keys)
+        {
+            if (CastOnSight(s) && !skills.IsSkillEquipped(s) && (active is null || s.quality > active.quality))
+            {
+                active = s;
+            }
+        }
+
+        if (active is not null)
+        {
+            skills.ReplaceSkill(equipped[passive], active);
+        }
     }
 
     /// <summary>The outcome-line fragment: "skills=id:level,..." in learning order, "*" after equipped ones; "skills=none" without any.</summary>

@@ -13,6 +13,7 @@ public static class AnimationNames
     public const string DieTrigger = "Die";
     public const string IdleTrigger = "Idle";
     public const string SkillTrigger = "Skill";
+    public const string SkillSpeedMultiplier = "SkillSpeedMultiplier";
 
     // States.
     public const string IdleState = "Idle";
@@ -25,4 +26,6 @@ public static class AnimationNames
     public const string OnAttackHit = "OnAttackHit";
     public const string AttackBehavior = "AttackBehavior";
     public const string OnDeathAnimationEnd = "OnDeathAnimationEnd";
+    public const string OnSkillAnimationEvent = "OnSkillAnimationEvent";
+    public const string OnSkillAnimationEnd = "OnSkillAnimationEnd";
 }

@@ -9,6 +9,15 @@ namespace Stonewalk.Game.Content;
 /// </summary>
 public static class Animations
 {
+    /// <summary>
+    /// The monster cast clip at speed 1: the effect frame at 0.6 s, the end at 1 s. The skill manager sets
+    /// the clip's speed from the skill's cast time, so the effect lands that long after the cast starts
+    /// and the recovery lasts two thirds of it, in the window and headless alike.
+    /// </summary>
+    public const float SkillEffectTime = 0.6f;
+
+    public const float SkillClipLength = 1f;
+
     /// <summary>Hero: the attack clip calls OnAttackHit at its hit frame.</summary>
     public static AnimatorController Hero(AttackClipDefinition attack, float deathTime) => new()
     {
@@ -38,8 +47,9 @@ public static class Animations
     };
 
     /// <summary>
-    /// Monster: one hit per cycle; the cycle's end starts the next swing (AttackBehavior), the death clip's
-    /// end hands the monster back to its pool.
+    /// Monster: one hit per cycle; the cycle's end starts the next swing (AttackBehavior), the cast clip
+    /// runs a skill's effects at its effect frame and ends the cast at its last, the death clip's end
+    /// hands the monster back to its pool.
     /// </summary>
     public static AnimatorController Monster(AttackClipDefinition attack, float deathTime) => new()
     {
@@ -72,7 +82,10 @@ public static class Animations
             new AnimatorState
             {
                 Name = N.SkillState,
-                Clip = new AnimationClip(N.SkillState, 0.8f, false),
+                Clip = new AnimationClip(N.SkillState, SkillClipLength, false,
+                    new AnimationEvent(SkillEffectTime, N.OnSkillAnimationEvent),
+                    new AnimationEvent(SkillClipLength, N.OnSkillAnimationEnd)),
+                SpeedParameter = N.SkillSpeedMultiplier,
                 Transitions = { new AnimatorTransition { To = N.WalkState, OnClipEnd = true, Bool = N.IsMoving, BoolValue = true }, new AnimatorTransition { To = N.IdleState, OnClipEnd = true } },
             },
             new AnimatorState { Name = N.DieState, Clip = new AnimationClip(N.DieState, deathTime, false, new AnimationEvent(deathTime, N.OnDeathAnimationEnd)) },

@@ -43,10 +43,12 @@ public sealed partial class GameContent
     public static GameContent LoadFrom(string contentDir, string? assetsDir)
     {
         var c = new GameContent(contentDir, assetsDir);
-        c.LoadMonsters();
-        c.LoadTalents();
+
+        // Skills before monsters: a monster's skill table names skills.
         c.LoadBuffs();
         c.SkillContent = Content.SkillContent.Load(contentDir, assetsDir, c.Buffs, c.Problems);
+        c.LoadMonsters();
+        c.LoadTalents();
         c.LoadMaps();
         c.LoadDialogues();
         c.LoadPets();
@@ -104,6 +106,7 @@ public sealed partial class GameContent
                 {
                     AnimationNames.AttackState => "template.attackClip",
                     AnimationNames.DieState => "template.deathTime",
+                    AnimationNames.SkillState => "skills",
                     _ => "template",
                 };
                 problems.Add(file, entry, field, $"the {state.Name} clip calls {e.FunctionName}, which no component of the template has");
@@ -125,6 +128,7 @@ public sealed partial class GameContent
 
         _monstersRead = true;
         Dictionary<string, List<RarityMultiplier>> tables = ReadRarityTables(doc.RootElement);
+        (Dictionary<string, List<SkillData>[]> skillTables, HashSet<string> brokenSkillTables) = ReadSkillTables(doc.RootElement);
         var firstIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("monsters", out JsonElement all) && all.ValueKind == JsonValueKind.Array)
         {
@@ -185,6 +189,36 @@ public sealed partial class GameContent
                 CheckLook(v, def.template.Size, def.template.attackClip, def.template.deathTime);
             }
 
+            if (def.skillTable is not null && def.skills is not null)
+            {
+                v.Fail("skillTable", "name a skillTable or list skills, not both");
+            }
+            else if (def.skillTable is not null)
+            {
+                if (skillTables.TryGetValue(def.skillTable, out List<SkillData>[]? shared))
+                {
+                    def.skillsByRarity = shared;
+                    if (!def.isBoss && shared[(int)MonsterRarity.Common].Count > 0)
+                    {
+                        v.Fail("skillTable", $"skill table '{def.skillTable}' lists common skills, but a common monster never casts (only a boss may)");
+                    }
+                }
+                else
+                {
+                    v.Fail("skillTable", brokenSkillTables.Contains(def.skillTable)
+                        ? $"skill table '{def.skillTable}' has content problems and was left out"
+                        : $"no skill table named '{def.skillTable}' in skillTables");
+                }
+            }
+            else if (def.skills is not null)
+            {
+                def.skillsByRarity = ResolveSkillTable(def.skills, (field, message) => v.Fail("skills." + field, message));
+                if (!def.isBoss && def.skills.common is { Count: > 0 })
+                {
+                    v.Fail("skills.common", "a common monster never casts: only a boss may list common skills");
+                }
+            }
+
             if (!v.Ok)
             {
                 continue;
@@ -230,6 +264,86 @@ public sealed partial class GameContent
         }
 
         return tables;
+    }
+
+    /// <summary>The shared skill tables by name, resolved; the names of those left out for a problem.</summary>
+    private (Dictionary<string, List<SkillData>[]> Tables, HashSet<string> Broken) ReadSkillTables(JsonElement root)
+    {
+        var tables = new Dictionary<string, List<SkillData>[]>(StringComparer.Ordinal);
+        var broken = new HashSet<string>(StringComparer.Ordinal);
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("skillTables", out JsonElement el))
+        {
+            return (tables, broken);
+        }
+
+        if (el.ValueKind != JsonValueKind.Object)
+        {
+            Problems.Add(MonstersFile, "skillTables", "", "skillTables must be an object of named tables");
+            return (tables, broken);
+        }
+
+        // Table by table, so one broken table leaves the others loaded.
+        foreach (JsonProperty p in el.EnumerateObject())
+        {
+            string name = p.Name;
+            var found = new List<(string Field, string Message)>();
+            JsonContent.CheckShape(p.Value, typeof(MonsterSkillTable), name, nullable: false, found);
+            MonsterSkillTable? table = found.Count == 0 ? p.Value.Deserialize<MonsterSkillTable>(JsonContent.Options) : null;
+            bool ok = table is not null;
+            if (table is not null)
+            {
+                List<SkillData>[] resolved = ResolveSkillTable(table, (field, message) =>
+                {
+                    Problems.Add(MonstersFile, "skillTables", name + "." + field, message);
+                    ok = false;
+                });
+                if (ok)
+                {
+                    tables[name] = resolved;
+                }
+            }
+
+            foreach ((string field, string message) in found)
+            {
+                Problems.Add(MonstersFile, "skillTables", field, message);
+            }
+
+            if (!ok)
+            {
+                broken.Add(name);
+            }
+        }
+
+        return (tables, broken);
+    }
+
+    /// <summary>Each rarity's skill ids turned into skills; every id that names none is reported by its field ("silver[0]").</summary>
+    private List<SkillData>[] ResolveSkillTable(MonsterSkillTable table, Action<string, string> fail)
+    {
+        var byRarity = new List<SkillData>[4];
+        foreach (MonsterRarity rarity in Enum.GetValues<MonsterRarity>())
+        {
+            var list = new List<SkillData>();
+            List<string>? ids = table.IdsFor(rarity);
+            for (int i = 0; ids is not null && i < ids.Count; i++)
+            {
+                string id = ids[i];
+                if (Skills.GetSkillByID(id) is { } skill)
+                {
+                    list.Add(skill);
+                }
+                else
+                {
+                    fail($"{MonsterSkillTable.FieldOf(rarity)}[{i}]", SkillContent.DeclaredSkills.Contains(id)
+                        ? $"skill '{id}' in {Content.SkillContent.SkillsFile} has content problems and was left out"
+                        : $"no skill with skillID '{id}' in {Content.SkillContent.SkillsFile}");
+                }
+            }
+
+            byRarity[(int)rarity] = list;
+        }
+
+        return byRarity;
     }
 
     private void LoadTalents()

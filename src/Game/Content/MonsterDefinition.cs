@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace Stonewalk.Game.Content;
 
 /// <summary>
@@ -17,6 +19,22 @@ public sealed class MonsterDefinition
     public List<RarityMultiplier>? rarityMultipliers;
 
     public string? rarityTable;
+
+    /// <summary>Skills by rarity, inline; or name a shared table with <see cref="skillTable"/>.</summary>
+    public MonsterSkillTable? skills;
+
+    public string? skillTable;
     public bool isBoss;
     public CharacterTemplateDefinition? template;
+
+    /// <summary>Resolved by the loader from the skill table, one list per rarity (null: the monster names no skills).</summary>
+    [JsonIgnore]
+    public List<SkillData>[]? skillsByRarity;
+
+    /// <summary>The monster's skills at a rarity, in priority order; empty when it has none.</summary>
+    public IReadOnlyList<SkillData> SkillsFor(MonsterRarity rarity)
+    {
+        int i = (int)rarity;
+        return skillsByRarity is not null && i >= 0 && i < skillsByRarity.Length ? skillsByRarity[i] : Array.Empty<SkillData>();
+    }
 }

@@ -37,6 +37,9 @@ public static class SkillContent
 
         /// <summary>Every id the effects list names, read or not: a reference to a broken one says so.</summary>
         public HashSet<string> DeclaredEffects { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Every skill id the skills list names, read or not.</summary>
+        public HashSet<string> DeclaredSkills { get; } = new(StringComparer.Ordinal);
     }
 
     public static Result Load(string contentDir, string? assetsDir, BuffDatabase buffs, ContentProblems problems)
@@ -353,6 +356,11 @@ public static class SkillContent
         foreach (JsonElement el in skills.EnumerateArray())
         {
             string entry = IdOf(el, "skillID") ?? $"skills[{index}]";
+            if (IdOf(el, "skillID") is { } declared)
+            {
+                result.DeclaredSkills.Add(declared);
+            }
+
             SkillData? skill = ReadSkill(el, entry, assetsDir, buffs, problems, result);
             if (skill is not null)
             {

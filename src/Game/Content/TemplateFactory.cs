@@ -31,6 +31,9 @@ public static class TemplateFactory
         root.AddComponent<AudioSource>().Volume = 0.6f;
         // Sound 0 is the skill sound.
         root.AddComponent<MonsterController>().AudioClips = new AudioClip?[] { SoundBank.Skill };
+
+        // Every monster carries one: the cast clip's events call it, and a monster without skills never casts.
+        root.AddComponent<MonsterSkillManager>();
         root.AddComponent<CharacterVisual>().facing = -1f;
 
         GameObject canvasGo = WorldCanvas(root, "Bar", t.barHeight);
@@ -41,6 +44,11 @@ public static class TemplateFactory
         hp.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
         hp.Fill = FillMethod.Horizontal;
         ui.HP = hp;
+        UIImage shield = Image(canvasGo, "Shield", new Vector2(-barWidth / 2 * 0.01f, 0.04f), new Vector2(barWidth, 6), ShieldColor, radius: 3);
+        shield.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);
+        shield.Fill = FillMethod.Horizontal;
+        shield.FillAmount = 0;
+        ui.Shield = shield;
         ui.Level = Text(canvasGo, "Level", new Vector2((-barWidth / 2 + 4) * 0.01f, 0.27f), new Vector2(barWidth, 30), 22, TextColor, TextAlign.Left);
         ui.Rarity = Text(canvasGo, "Rarity", new Vector2((barWidth / 2 - 4) * 0.01f, 0.27f), new Vector2(barWidth, 30), 22, RarityColors.Gold, TextAlign.Right);
         ui.Level.GetComponent<RectTransform>()!.Pivot = new Vector2(0, 0.5f);

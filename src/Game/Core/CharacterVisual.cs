@@ -5,13 +5,16 @@ using Stonewalk.Game.Content;
 namespace Stonewalk.Game;
 
 /// <summary>
-/// Motion written in code on top of the sprite: a walk bob, an attack lunge, a hit flash and a death
-/// fade. It only touches the renderer's offsets and colour, never the object's position.
+/// Motion written in code on top of the sprite: a walk bob, an attack lunge, a cast's wind-up glow, a
+/// hit flash and a death fade. It only touches the renderer's offsets and colour, never the object's position.
 /// </summary>
 public sealed class CharacterVisual : Component
 {
     /// <summary>+1 when the character faces right (the hero), −1 when it faces left (monsters).</summary>
     public float facing = 1f;
+
+    /// <summary>The colour a casting character glows towards while it winds up.</summary>
+    public static readonly Color CastTint = new(1f, 0.62f, 0.38f, 1f);
 
     private SpriteRenderer? _sprite;
     private Animator? _animator;
@@ -94,6 +97,8 @@ public sealed class CharacterVisual : Component
         Vector2 offset = Vector2.Zero;
         Vector2 squash = Vector2.One;
         float alpha = 1f;
+        Color color = _baseColor;
+        float glow = 0f;
         switch (state)
         {
             case AnimationNames.WalkState:
@@ -111,6 +116,22 @@ public sealed class CharacterVisual : Component
                 float lunge = t < 0.3f ? -t / 0.3f * 0.3f : MathF.Sin(Math.Clamp((t - 0.3f) / 0.5f, 0, 1) * MathF.PI);
                 offset.X = facing * lunge * 0.22f * _sprite.Size.X;
                 break;
+            case AnimationNames.SkillState:
+                {
+                    // Rears up and glows while winding up to the effect frame, then lunges as it lands.
+                    float effect = Animations.SkillEffectTime / Animations.SkillClipLength;
+                    float wind = Math.Clamp(t / effect, 0, 1);
+                    float release = Math.Clamp((t - effect) / (1 - effect), 0, 1);
+                    float rear = t < effect ? wind : 1 - release;
+                    squash = new Vector2(1 - rear * 0.05f, 1 + rear * 0.08f);
+                    offset.X = facing * (t < effect ? -wind * 0.12f : MathF.Sin(release * MathF.PI) * 0.25f) * _sprite.Size.X;
+                    float pulse = 0.5f + 0.5f * MathF.Sin(t * MathF.Tau * 3f);
+                    float k = rear * (0.65f + 0.35f * pulse);
+                    color = Color.Lerp(_baseColor, CastTint * _baseColor, k);
+                    glow = k * 0.3f;
+                    break;
+                }
+
             case AnimationNames.DieState:
                 alpha = 1 - t;
                 squash = new Vector2(1 + t * 0.2f, 1 - t * 0.5f);
@@ -119,6 +140,7 @@ public sealed class CharacterVisual : Component
 
         _sprite.Offset = offset;
         _sprite.ScaleMultiplier = squash;
-        _sprite.Color = _sprite.Color.WithAlpha(alpha);
+        _sprite.Color = color.WithAlpha(color.A * alpha);
+        _sprite.Flash = Math.Max(_sprite.Flash, glow);
     }
 }

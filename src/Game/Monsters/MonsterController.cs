@@ -6,11 +6,14 @@ namespace Stonewalk.Game;
 
 /// <summary>
 /// One monster: configured from its definition, scaled by level and rarity, walks at the hero, attacks
-/// in range, can be knocked back and frozen, pays power stones on death and returns to its pool when
-/// its death animation ends.
+/// in range, can be knocked back and frozen, casts its skills (<see cref="MonsterSkillManager"/>), can
+/// hold a shield, pays power stones on death and returns to its pool when its death animation ends.
 /// </summary>
 public sealed class MonsterController : CharacterBase
 {
+    /// <summary>How far inside its attack range a walking monster stops.</summary>
+    public const float ReachMargin = 0.05f;
+
     public string monsterID = "";
     public int currentLevel = 1;
     public MonsterConfig? config;
@@ -20,8 +23,12 @@ public sealed class MonsterController : CharacterBase
     public MonsterUI? monsterUI;
     public Transform? playerTransform;
     public PlayerController? playerController;
+    public MonsterSkillManager? skillManager;
     public Vector2 externalVelocity;
     public float externalDecayRate = 5f;
+
+    /// <summary>Damage the monster's shield still absorbs (its skills grant it; gone with the next life).</summary>
+    public float shield;
 
     public event Action<MonsterController>? OnSpawned;
     public event Action<MonsterController>? OnDespawned;
@@ -38,6 +45,7 @@ public sealed class MonsterController : CharacterBase
     {
         base.Awake();
         monsterUI = GameObject.GetComponentInDescendants<MonsterUI>(includeInactive: true);
+        skillManager = GetComponent<MonsterSkillManager>();
         OnHealthChanged += OnOwnHealthChanged;
     }
 
@@ -117,6 +125,8 @@ public sealed class MonsterController : CharacterBase
         InvokeHealthChanged(currentHP, MaxHP);
         UpdateHealthBar();
         monsterUI?.SetLevel(level, rarity);
+        skillManager?.ResetSkills();
+        SetShield(0);
         if (IsFrozen)
         {
             base.SetFrozen(false);
@@ -203,15 +213,25 @@ public sealed class MonsterController : CharacterBase
             }
             else if (currentState == AIState.Moving)
             {
-                Transform.TranslateLocalAxes(new Vector3(-moveSpeed * dt, 0, 0));
+                // Towards the hero and no further than just inside its reach: a long frame never carries a
+                // monster past him, where it would walk away for good and its part would never end. The
+                // margin keeps rounding from leaving it a hair outside its reach, walking for ever.
+                float step = Math.Min(moveSpeed * dt, Math.Max(0f, d - (range - ReachMargin)));
+                float dx = playerTransform.Position.X - Transform.Position.X;
+                if (step > 0 && dx != 0)
+                {
+                    Transform.Translate(new Vector3(MathF.Sign(dx) * step, 0, 0));
+                }
+
                 if (d <= range)
                 {
                     ChangeState(AIState.Attack);
                 }
             }
         }
-        else if (currentState != AIState.Idle)
+        else if (currentState is not (AIState.Idle or AIState.Casting))
         {
+            // A cast plays out (its end finds the hero gone): cut short, the skill manager would wait for it forever.
             ChangeState(AIState.Idle);
         }
     }
@@ -239,6 +259,12 @@ public sealed class MonsterController : CharacterBase
         base.SetFrozen(frozen);
         if (frozen)
         {
+            // The cast is dropped first, so the frozen monster rests idle rather than mid-swing.
+            if (currentState == AIState.Casting)
+            {
+                skillManager?.ForceInterrupt();
+            }
+
             if (currentState == AIState.Attack)
             {
                 ChangeState(AIState.Idle);
@@ -325,7 +351,13 @@ public sealed class MonsterController : CharacterBase
         }
     }
 
-    public void HandlePlayerDied() => ChangeState(AIState.Idle);
+    public void HandlePlayerDied()
+    {
+        if (currentState != AIState.Casting)
+        {
+            ChangeState(AIState.Idle);
+        }
+    }
 
     public void HandlePlayerRevive() => ChangeState(AIState.Moving);
 
@@ -337,6 +369,9 @@ public sealed class MonsterController : CharacterBase
         }
 
         currentState = AIState.Dead;
+
+        // A dying monster drops its pending cast: its effect frame must not come.
+        skillManager?.ForceInterrupt();
         base.Die();
         animator?.SetTrigger(AnimationNames.DieTrigger);
         if (KillingHit?.Source is { } killer && killer != null)
@@ -386,6 +421,44 @@ public sealed class MonsterController : CharacterBase
     }
 
     public void PlaySkillAudio() => PlaySound(0);
+
+    /// <summary>A shield of the amount: tops up the one the monster holds, never stacks past the amount.</summary>
+    public void AddShield(float amount)
+    {
+        if (!IsAlive || !(amount > shield))
+        {
+            return;
+        }
+
+        SetShield(amount);
+    }
+
+    /// <summary>The shield absorbs the mitigated damage first; what gets through is the damage dealt.</summary>
+    public override float TakeHit(Hit hit)
+    {
+        if (shield <= 0 || !IsAlive)
+        {
+            return base.TakeHit(hit);
+        }
+
+        float final = CalculateFinalDamage(hit.Damage, hit.Type);
+        float absorbed = Math.Min(shield, final);
+        SetShield(shield - absorbed);
+        ShowNumber(absorbed, TemplateFactory.ShieldColor, "-");
+        final -= absorbed;
+        if (final > 0)
+        {
+            ApplyDamage(final, hit);
+        }
+
+        return final;
+    }
+
+    private void SetShield(float amount)
+    {
+        shield = Math.Max(0f, amount);
+        monsterUI?.UpdateShieldBar(MaxHP > 0 ? shield / MaxHP : 0f);
+    }
 
     public void UpdateHealthBar() => monsterUI?.UpdateHealthBar(CurrentHPRatio);
 }

@@ -4,7 +4,7 @@ using Stonewalk.Engine;
 namespace Stonewalk.Game;
 
 /// <summary>
-/// The small bar above a monster: health fill, level and rarity. It stands on its own body's top,
+/// The small bar above a monster: health fill, a shield strip, level and rarity. It stands on its own body's top,
 /// can be lifted into a higher slot and lose its labels when a crowd leaves no room
 /// (<see cref="MonsterBarLayout"/>), and goes with its body: hidden from the moment the monster
 /// dies, back when the pooled monster returns.
@@ -17,6 +17,9 @@ public sealed class MonsterUI : Component
     private static long s_spawns;
 
     public UIImage? HP;
+
+    /// <summary>The shield as a share of the maximum HP, a strip over the health fill (empty without a shield).</summary>
+    public UIImage? Shield;
     public UIText? Level;
     public UIText? Rarity;
 
@@ -154,6 +157,14 @@ public sealed class MonsterUI : Component
         if (HP is not null)
         {
             HP.FillAmount = hpRatio;
+        }
+    }
+
+    public void UpdateShieldBar(float shieldRatio)
+    {
+        if (Shield is not null)
+        {
+            Shield.FillAmount = Math.Clamp(shieldRatio, 0f, 1f);
         }
     }
 

@@ -17,14 +17,14 @@ public sealed class ShippedSkillsTests : WorldTest
         Tick();
         PlayerController hero = sandbox.hero!;
 
-        // The skills are under test, not the hero's survival in an endless crowd.
-        hero.baseAttributes!.maxHP *= 20;
-        hero.currentHP = hero.MaxHP;
         int casts = 0;
         hero.skillManager!.OnSkillUsed += _ => casts++;
         World.Time.timeScale = 4f;
         for (int part = 0; part < 8 && hero.IsAlive; part++)
         {
+            // The sandbox's elites charge, slam and shield: healed between parts, the hero plays every part
+            // however the cards fall, and still gets hurt enough for the skills that wait for low health.
+            hero.Heal(hero.MaxHP, false);
             CardPolicy.PlayCardPart(CardManager.Instance!, hero, talent, TalentRank.B);
             if (part % 3 == 2)
             {

@@ -9,7 +9,7 @@ public sealed class SkillContentTests : WorldTest
     {
         string dir = Path.Combine(Path.GetTempPath(), "stonewalk-skills-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        foreach (string f in new[] { GameContent.MonstersFile, GameContent.TalentsFile, GameContent.BuffsFile, SkillContent.CardsFile, GameContent.DialoguesFile, GameContent.PetsFile })
+        foreach (string f in new[] { GameContent.TalentsFile, GameContent.BuffsFile, SkillContent.CardsFile, GameContent.DialoguesFile, GameContent.PetsFile })
         {
             File.Copy(Path.Combine(FixturesDir, "content", f), Path.Combine(dir, f));
         }
@@ -17,6 +17,9 @@ public sealed class SkillContentTests : WorldTest
         File.WriteAllText(Path.Combine(dir, GameContent.BuffsFile), """{ "allBuffs": [ { "buffID": "chill", "buffName": "寒冷", "description": "慢" } ] }""");
         File.WriteAllText(Path.Combine(dir, SkillContent.SkillsFile), skillsJson);
         File.WriteAllText(Path.Combine(dir, GameContent.MapsFile), """{ "maps": [] }""");
+
+        // The fixture monsters name fixture skills that these files replace.
+        File.WriteAllText(Path.Combine(dir, GameContent.MonstersFile), """{ "monsters": [] }""");
         if (cardsJson is not null)
         {
             File.WriteAllText(Path.Combine(dir, SkillContent.CardsFile), cardsJson);
@@ -71,7 +74,9 @@ public sealed class SkillContentTests : WorldTest
         foreach (SkillData s in all)
         {
             Walk(s.effects);
-            Assert.NotEmpty(s.factionIds);
+
+            // Factions count the hero's skills; a monster's own skills count for none.
+            Assert.True(s.availableInCardSystem == (s.factionIds.Count > 0), $"{s.skillID}: factions {s.factionIds.Count}");
             Assert.False(string.IsNullOrWhiteSpace(s.skillName) || string.IsNullOrWhiteSpace(s.description), s.skillID);
         }
 

@@ -1,0 +1,57 @@
+using System.Text.Json.Serialization;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// Monster-only. The caster and the living monsters within the radius of it (the skill's range when
+/// the radius is 0), at most maxTargets of them in the battle's order, each heal a share of their own
+/// maximum HP and show the heal visual. The cap keeps a heal in a crowd a heal of a pack.
+/// </summary>
+public sealed class HealNearbyMonstersEffectSO : MonsterSkillEffectSO
+{
+    /// <summary>A fraction of each monster's maximum HP.</summary>
+    public float percentHeal = 0.15f;
+    public float radius;
+    public int maxTargets = 5;
+
+    [JsonIgnore]
+    public GameObject? healVfx;
+    public float healSeconds = 1f;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        MonsterController? m = LivingMonster(caster);
+        if (m is null)
+        {
+            return;
+        }
+
+        HealOne(m, m);
+        List<MonsterController> near = MonstersInRange(m.Transform.Position, radius > 0 ? radius : range);
+        try
+        {
+            int healed = 1;
+            for (int i = 0; i < near.Count && healed < maxTargets; i++)
+            {
+                if (!ReferenceEquals(near[i], m))
+                {
+                    HealOne(m, near[i]);
+                    healed++;
+                }
+            }
+        }
+        finally
+        {
+            Release(near);
+        }
+    }
+
+    private void HealOne(MonsterController caster, MonsterController ally)
+    {
+        ally.Heal(percentHeal * ally.MaxHP, true);
+        ShowVisual(healVfx, caster.GameObject, ally.Transform.Position, healSeconds);
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(percentHeal * 100) + "%", N(radius), N(maxTargets));
+}

@@ -1,0 +1,27 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// Monster-only. The caster gains a shield of baseShield + percentOfMaxHP × its maximum HP, which
+/// absorbs damage before its health; a new shield tops up the old one rather than stacking.
+/// </summary>
+public sealed class MonsterShieldEffectSO : MonsterSkillEffectSO
+{
+    public float baseShield;
+
+    /// <summary>A fraction of the caster's maximum HP (0.3 = 30 %).</summary>
+    public float percentOfMaxHP = 0.2f;
+
+    public float Amount(MonsterController m) => baseShield + percentOfMaxHP * m.MaxHP;
+
+    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    {
+        if (LivingMonster(caster) is { } m)
+        {
+            m.AddShield(Amount(m));
+        }
+    }
+
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(percentOfMaxHP * 100) + "%", N(baseShield));
+}

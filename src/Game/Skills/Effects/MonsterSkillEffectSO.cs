@@ -1,0 +1,47 @@
+using System.Numerics;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// Base of the effects only monsters cast (a charge, a slam, a shield, a pack heal): the caster must
+/// be a living monster, damage is the monster's own stat times a multiplier plus a base, and visuals
+/// come from the scene's shared pool.
+/// </summary>
+public abstract class MonsterSkillEffectSO : SkillEffectSO
+{
+    private SimplePool? _pool;
+
+    /// <summary>The caster as a living monster, or none.</summary>
+    protected static MonsterController? LivingMonster(GameObject? caster)
+    {
+        MonsterController? m = AsMonster(caster);
+        return m is not null && m != null && m.IsAlive && m.currentState != AIState.Dead ? m : null;
+    }
+
+    /// <summary>base + multiplier × the monster's attack damage (ability power for magic).</summary>
+    protected static float MonsterDamage(CharacterBase caster, DamageType type, float baseDamage, float multiplier) =>
+        baseDamage + multiplier * caster.GetAttribute(type == DamageType.Magic ? AttributeType.AbilityPower : AttributeType.AttackDamage);
+
+    /// <summary>Shows a visual at the point for some seconds; nothing without a template or a pool.</summary>
+    protected void ShowVisual(GameObject? template, GameObject near, Vector3 position, float seconds)
+    {
+        if (template is null)
+        {
+            return;
+        }
+
+        if (_pool is null || _pool == null)
+        {
+            _pool = SimplePool.Find(near, near.World ?? World.Current);
+            if (_pool is null)
+            {
+                return;
+            }
+        }
+
+        GameObject shown = _pool.Get(template, position, template.Transform.Rotation);
+        shown.Transform.SetParent(null, worldPositionStays: true);
+        _pool.ReturnAfter(shown, seconds > 0 ? seconds : SpawnVFXEffectSO.FallbackLifetime);
+    }
+}
