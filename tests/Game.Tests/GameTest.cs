@@ -89,6 +89,9 @@ public abstract class WorldTest : IDisposable
         BuffDatabase.Instance = null;
         SkillDatabase.Instance = null;
         CardConfig.Instance = null;
+        EquipmentDatabase.Instance = null;
+        GemConfig.Instance = null;
+        FactionConfig.Instance = null;
         RunInfo.Reset();
         Logged.Dispose();
         Log.ToConsole = _toConsole;

@@ -22,6 +22,7 @@ public sealed class MonsterController : CharacterBase
     public PlayerController? playerController;
     public Vector2 externalVelocity;
     public float externalDecayRate = 5f;
+    public MonsterBuffManager? buffManager;
 
     public event Action<MonsterController>? OnSpawned;
     public event Action<MonsterController>? OnDespawned;
@@ -38,6 +39,8 @@ public sealed class MonsterController : CharacterBase
     {
         base.Awake();
         monsterUI = GameObject.GetComponentInDescendants<MonsterUI>(includeInactive: true);
+        buffManager = GetComponent<MonsterBuffManager>() ?? GameObject.AddComponent<MonsterBuffManager>();
+        buffManager.monster = this;
         OnHealthChanged += OnOwnHealthChanged;
     }
 
@@ -48,6 +51,22 @@ public sealed class MonsterController : CharacterBase
     }
 
     private void OnOwnHealthChanged(float current, float max) => UpdateHealthBar();
+
+    /// <summary>The monster's attributes pass through its buff manager's temporary modifiers.</summary>
+    public override float GetAttribute(AttributeType type)
+    {
+        float b = base.GetAttribute(type);
+        return buffManager is { HasModifiers: true } buffs ? buffs.GetModifiedAttribute(type, b) : b;
+    }
+
+    /// <summary>A debuff changed an attribute: a changed attack speed reaches the attack clip at once.</summary>
+    public void OnAttributeModifiersChanged(AttributeType type)
+    {
+        if (type == AttributeType.AttackSpeed)
+        {
+            PushAttackAnimationSpeed();
+        }
+    }
 
     public void Initialize(MonsterConfig monsterConfig)
     {
@@ -117,6 +136,7 @@ public sealed class MonsterController : CharacterBase
         InvokeHealthChanged(currentHP, MaxHP);
         UpdateHealthBar();
         monsterUI?.SetLevel(level, rarity);
+        buffManager?.ResetForReuse();
         if (IsFrozen)
         {
             base.SetFrozen(false);

@@ -121,9 +121,7 @@ public static class GameBoot
     public static bool StartAsGuest(GameSession session)
     {
         session.Ads.InitSdk();
-        BuffDatabase.Instance = session.Content.Buffs;
-        SkillDatabase.Instance = session.Content.Skills;
-        CardConfig.Instance = session.Content.Cards;
+        session.Content.MakeCurrent();
         Log.Info("加载完成所有数据库");
         CardManager.Instance?.BuildSkillCache();
         if (session.Saves.LoadFromLocal())

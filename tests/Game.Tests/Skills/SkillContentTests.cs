@@ -17,6 +17,10 @@ public sealed class SkillContentTests : WorldTest
         File.WriteAllText(Path.Combine(dir, GameContent.BuffsFile), """{ "allBuffs": [ { "buffID": "chill", "buffName": "寒冷", "description": "慢" } ] }""");
         File.WriteAllText(Path.Combine(dir, SkillContent.SkillsFile), skillsJson);
         File.WriteAllText(Path.Combine(dir, GameContent.MapsFile), """{ "maps": [] }""");
+        File.WriteAllText(Path.Combine(dir, GameContent.EquipmentFile), """{ "allEquipments": [] }""");
+        File.Copy(Path.Combine(FixturesDir, "content", GameContent.GemsFile), Path.Combine(dir, GameContent.GemsFile));
+        string factions = string.Join(", ", SkillContent.FactionIds.Select(id => $$"""{ "factionId": "{{id}}", "displayName": "{{id}}", "tiers": [ { "requiredCount": 2, "buff": "chill" } ] }"""));
+        File.WriteAllText(Path.Combine(dir, GameContent.FactionsFile), "{ \"factions\": [" + factions + "] }");
         if (cardsJson is not null)
         {
             File.WriteAllText(Path.Combine(dir, SkillContent.CardsFile), cardsJson);
@@ -98,7 +102,7 @@ public sealed class SkillContentTests : WorldTest
         { Skills("""{ "id": "slow", "type": "ApplyMonsterBuffEffectSO" }"""), "slow", "buffToApply", "buffToApply is missing (the id of a buff)" },
         { Skills("", """{ "skillID": "t", "skillName": "名", "description": "d", "icon": "i", "effects": [ { "type": "SpawnStraightProjectileEffectSO", "projectileTemplate": "fx" } ] }"""), "t", "effects[0].projectileTemplate", "visual 'fx' is not a Straight visual" },
         { Skills("", """{ "skillID": "t", "skillName": "名", "description": "{5}", "icon": "i", "effects": [ { "type": "ShieldEffectSO", "shieldType": "Flat" } ] }"""), "t", "description", "description uses {5} but has only 3 values (0 cost, 1 cooldown, then 1 texts of ShieldEffectSO)" },
-        { Skills("", """{ "skillID": "t", "skillName": "名", "description": "d", "icon": "i", "factionIds": [ "lava" ], "effects": [ { "type": "HealEffectSO" } ] }"""), "t", "factionIds[0]", "unknown faction 'lava' (known: fire, frost, storm, steel, shadow, nature, arcane)" },
+        { Skills("", """{ "skillID": "t", "skillName": "名", "description": "d", "icon": "i", "factionIds": [ "lava" ], "effects": [ { "type": "HealEffectSO" } ] }"""), "t", "factionIds[0]", "unknown faction 'lava' (known: fire, frost, storm, steel, shadow, nature, arcane; factions are in factions.json)" },
         { Skills("", """{ "skillID": "t", "skillName": "名", "description": "d", "icon": "i", "effects": [ { "type": "HealEffectSO", "baseHeal": "many" } ] }"""), "t", "effects[0].baseHeal", "baseHeal must be a number" },
     };
 
