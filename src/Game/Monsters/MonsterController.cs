@@ -223,7 +223,9 @@ public sealed class MonsterController : CharacterBase
             }
             else if (currentState == AIState.Moving)
             {
-                Transform.TranslateLocalAxes(new Vector3(-moveSpeed * dt, 0, 0));
+                // Toward the hero: one left behind him (he walked on after a revive) turns back instead of leaving for good.
+                float toward = playerTransform!.Position.X <= Transform.Position.X ? -1f : 1f;
+                Transform.TranslateLocalAxes(new Vector3(toward * moveSpeed * dt, 0, 0));
                 if (d <= range)
                 {
                     ChangeState(AIState.Attack);
