@@ -70,6 +70,9 @@ public sealed class EquipmentManager : Component
     /// <summary>The worn items of the slot, in wearing order (a new list).</summary>
     public List<EquipmentData> GetEquipmentBySlot(EquipmentSlot slot) => equippedItems.Where(e => e.slot == slot).ToList();
 
+    /// <summary>The bag's list for a tab: the owned items of the slot from Common up to Master, equal rarities in bag order.</summary>
+    public List<EquipmentData> GetOwnedBySlot(EquipmentSlot slot) => ownedEquipments.Where(e => e.slot == slot).OrderBy(e => e.rarity).ToList();
+
     public int GetEquipmentCountBySlot(EquipmentSlot slot)
     {
         int n = 0;
