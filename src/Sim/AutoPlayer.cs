@@ -72,6 +72,15 @@ public sealed record RunReport(
 
     /// <summary>Uploads to the cloud folder that succeeded, for a logged-in run; null for a guest.</summary>
     public int? CloudUploads { get; init; }
+
+    /// <summary>The build at the end: "equipment=... gems=socketed/owned factions=id:tier,...".</summary>
+    public string Build { get; init; } = "equipment=none gems=0/0 factions=none";
+
+    /// <summary>Power stones spent in shops, net of what decomposing replaced items paid back.</summary>
+    public int ShopSpent { get; init; }
+
+    /// <summary>Shops the hero stopped at.</summary>
+    public int Shops { get; init; }
 }
 
 /// <summary>
@@ -210,8 +219,23 @@ public static class AutoPlayer
                 map.CompleteCurrentPartManually();
             }
 
+            // The shop screen's purchases, made by the documented shop policy; then the shop is left.
+            int shopSpent = 0, shops = 0;
+            void Shop(MapEventShop shop)
+            {
+                if (PlayerController.Instance is { } h && MapController.Instance is { } map)
+                {
+                    shopSpent += ShopPolicy.PlayShop(h, map.CurrentTalent).Spent;
+                    shops++;
+                }
+
+                shop.CloseShop();
+            }
+
             MapController.OnCardPartOpened += ChooseCard;
+            MapEventShop.OnShopOpened += Shop;
             string skills = "skills=none";
+            string build = ShopPolicy.BuildFragment(null);
             int revives = 0;
             bool watching = false;
             bool won = false;
@@ -222,6 +246,7 @@ public static class AutoPlayer
                 if (hero != null)
                 {
                     skills = CardPolicy.SkillsFragment(hero.skillManager);
+                    build = ShopPolicy.BuildFragment(hero);
                 }
 
                 if (over)
@@ -270,6 +295,7 @@ public static class AutoPlayer
 
             // The result screen's return button: back home (the run was ended before it showed).
             MapController.OnCardPartOpened -= ChooseCard;
+            MapEventShop.OnShopOpened -= Shop;
             maps.ReturnHome();
             world.Tick(s.Step);
 
@@ -293,6 +319,9 @@ public static class AutoPlayer
                 PlayedGameSeconds = played,
                 Skills = skills,
                 CloudUploads = loggedIn ? session.Cloud.UploadsSucceeded : null,
+                Build = build,
+                ShopSpent = shopSpent,
+                Shops = shops,
             };
         }
         finally

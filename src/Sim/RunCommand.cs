@@ -68,7 +68,7 @@ internal sealed class RunCommand
 
     public static string Line(RunReport r, int seed) => string.Format(
         CultureInfo.InvariantCulture,
-        "run {0} mode={1} map={2} difficulty={3} talent={4} seed={5} continued={6} level={7} part={8} talent_stones={9} game_currency={10} unlocked={11} revives={12} game_seconds={13:F1} wall_seconds={14:F3} speed_ratio={15:F0} {16}",
+        "run {0} mode={1} map={2} difficulty={3} talent={4} seed={5} continued={6} level={7} part={8} talent_stones={9} game_currency={10} unlocked={11} revives={12} game_seconds={13:F1} wall_seconds={14:F3} speed_ratio={15:F0} {16} shops={17} shop_spent={18} {19}",
         r.Outcome.ToString().ToLowerInvariant(),
         r.Mode,
         r.Mode == "random" ? "-" : r.MapId.ToString(CultureInfo.InvariantCulture),
@@ -85,5 +85,8 @@ internal sealed class RunCommand
         r.GameSeconds,
         r.WallSeconds,
         r.SpeedRatio,
-        r.Skills) + (r.CloudUploads is int n ? string.Create(CultureInfo.InvariantCulture, $" cloud_uploads={n}") : "");
+        r.Skills,
+        r.Shops,
+        r.ShopSpent,
+        r.Build) + (r.CloudUploads is int n ? string.Create(CultureInfo.InvariantCulture, $" cloud_uploads={n}") : "");
 }

@@ -200,7 +200,7 @@ public sealed class SimCommandLine
             _out.WriteLine(string.Join(" ", World.PhaseNames.Select((n, p) => string.Format(CultureInfo.InvariantCulture, "{0}={1:F3}", n, small.PhaseMs[p]))));
         }
 
-        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "update_ms_500x200 {0:F3} (monsters={1} projectiles={2} straight={3} frames={4} alloc_bytes_per_frame={5:F0})", small.UpdateMs, small.Monsters, small.Projectiles, small.Straight, frames, small.AllocBytesPerFrame));
+        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "update_ms_500x200 {0:F3} (monsters={1} projectiles={2} straight={3} frames={4} alloc_bytes_per_frame={5:F0} debuffed={6} {7})", small.UpdateMs, small.Monsters, small.Projectiles, small.Straight, frames, small.AllocBytesPerFrame, small.Debuffed, small.Build));
         SkillBench.StressResult large = SkillBench.Stress(root, 2000, 800, frames, r.GetValue(_phases), done =>
         {
             if (progress.Due())

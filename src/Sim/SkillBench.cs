@@ -8,14 +8,25 @@ namespace Stonewalk.Sim;
 /// <summary>
 /// The stress battle with the whole skill system in play: four equipped actives casting (a homing
 /// spell, a piercing wave, an area burst with a debuff, a channelled meteor) and granted passives
-/// listening to stats, kills, casts and hits. Also times one card draw with the full content.
+/// listening to stats, kills, casts and hits, worn equipment with buffs, a socketed gem, a faction
+/// tier, and monster debuffs (chill, weakened, hexed). Also times one card draw with the full content.
 /// </summary>
 public static class SkillBench
 {
     public static readonly string[] Equipped = { "flame_wave", "frost_nova", "fireball", "meteor" };
     public static readonly string[] Granted = { "mana_font", "killing_intent", "rending_blows", "last_stand", "repair_protocol", "battery_core" };
 
-    public sealed record StressResult(double UpdateMs, int Monsters, int Projectiles, int Straight, double AllocBytesPerFrame, double[] PhaseMs);
+    /// <summary>A Master staff with a buff and a granted passive, armour with a buff, and an amulet whose skill weakens and hexes monsters.</summary>
+    public static readonly string[] WornEquipment = { "w_orb", "a_cape", "o_amulet", "o_tiara" };
+
+    public sealed record StressResult(double UpdateMs, int Monsters, int Projectiles, int Straight, double AllocBytesPerFrame, double[] PhaseMs)
+    {
+        /// <summary>The most monsters seen carrying a debuff at once.</summary>
+        public int Debuffed { get; init; }
+
+        /// <summary>Worn items, socketed gems and active faction tiers of the hero.</summary>
+        public string Build { get; init; } = "";
+    }
 
     public static StressResult Stress(string root, int monsters, int projectiles, int frames, bool phases, Action<int>? progress = null)
     {
@@ -27,6 +38,23 @@ public static class SkillBench
         if (sandbox.hero is { } hero)
         {
             SandboxSkills.Give(hero, Equipped.Concat(Granted).ToList(), grantExtraPassives: true);
+
+            // Worn equipment with buffs, a granted skill that debuffs monsters, and a socketed gem;
+            // the equipped skills reach the fire faction's first tier.
+            if (hero.equipmentManager is { } em && EquipmentDatabase.Instance is { } db)
+            {
+                foreach (string id in WornEquipment)
+                {
+                    em.ObtainEquipment(db.GetEquipmentByID(id));
+                }
+            }
+
+            if (hero.gemManager is { } gems && hero.equipmentManager is { } worn)
+            {
+                GemData? gem = gems.GenerateRandomGem(GemType.Weapon, Rarity.Gold);
+                gems.AddGem(gem);
+                ShopPolicy.SocketFreeGems(hero, worn);
+            }
 
             // Casting never waits for mana here: the bench measures the casts, not the budget.
             hero.buffManager?.AddFlatModifier(AttributeType.MPRegen, 1000);
@@ -44,7 +72,7 @@ public static class SkillBench
         double[] phaseTotals = new double[World.PhaseNames.Length];
         double measured = 0;
         long allocated = 0;
-        int straight = 0;
+        int straight = 0, debuffed = 0;
         for (int i = 0; i < frames; i++)
         {
             long a0 = GC.GetAllocatedBytesForCurrentThread();
@@ -60,14 +88,20 @@ public static class SkillBench
             if ((i & 63) == 0)
             {
                 straight = Math.Max(straight, world.FindObjectsOfType<StraightProjectile>().Count(s => s.isActive));
+                debuffed = Math.Max(debuffed, MonsterManager.Instance?.ActiveMonsters.Count(m => m.buffManager is { activeBuffs.Count: > 0 }) ?? 0);
                 progress?.Invoke(i + 1);
             }
         }
 
+        string build = ShopPolicy.BuildFragment(sandbox.hero);
         world.DestroyAll();
         SkillDatabase.Instance = null;
         CardConfig.Instance = null;
-        return new StressResult(measured / frames, live, flying, straight, (double)allocated / frames, phaseTotals.Select(t => t / frames).ToArray());
+        return new StressResult(measured / frames, live, flying, straight, (double)allocated / frames, phaseTotals.Select(t => t / frames).ToArray())
+        {
+            Debuffed = debuffed,
+            Build = build,
+        };
     }
 
     /// <summary>Milliseconds of one GenerateCards(3, All) for a hero holding a few skills, averaged.</summary>

@@ -107,6 +107,27 @@ public sealed class ContentTests : WorldTest
             texts[$"buff {b.buffID} description"] = b.description;
         }
 
+        foreach (EquipmentData e in content.Equipment.allEquipments)
+        {
+            texts[$"equipment {e.equipmentID} name"] = e.equipmentName;
+            texts[$"equipment {e.equipmentID} description"] = e.Describe();
+        }
+
+        foreach (FactionData f in content.Factions.factions)
+        {
+            texts[$"faction {f.factionId}"] = f.displayName + f.description;
+        }
+
+        foreach (RoughStoneConfig r in content.Gems.roughStones)
+        {
+            texts[$"rough stone {r.id}"] = r.displayName + r.description;
+        }
+
+        foreach (GemTypeConfig g in content.Gems.typeConfigs)
+        {
+            texts[$"gem type {g.gemType}"] = g.displayName;
+        }
+
         foreach (SkillData? s in content.Skills.allSkills)
         {
             texts[$"skill {s!.skillID} name"] = s.skillName;
@@ -164,6 +185,11 @@ public sealed class ContentTests : WorldTest
         File.Copy(Path.Combine(FixturesDir, "broken", snippet), Path.Combine(dir, GameContent.MonstersFile));
         File.Copy(Path.Combine(FixturesDir, "content", GameContent.DialoguesFile), Path.Combine(dir, GameContent.DialoguesFile));
         File.Copy(Path.Combine(FixturesDir, "content", GameContent.PetsFile), Path.Combine(dir, GameContent.PetsFile));
+        foreach (string file in new[] { GameContent.EquipmentFile, GameContent.GemsFile, GameContent.FactionsFile })
+        {
+            File.Copy(Path.Combine(FixturesDir, "content", file), Path.Combine(dir, file));
+        }
+
         File.WriteAllText(Path.Combine(dir, GameContent.MapsFile), """{ "maps": [] }""");
         return dir;
     }

@@ -90,6 +90,9 @@ public abstract class WorldTest : IDisposable
         SkillDatabase.Instance = null;
         CardConfig.Instance = null;
         PetDatabase.Instance = null;
+        EquipmentDatabase.Instance = null;
+        GemConfig.Instance = null;
+        FactionConfig.Instance = null;
         RunInfo.Reset();
         Logged.Dispose();
         Log.ToConsole = _toConsole;

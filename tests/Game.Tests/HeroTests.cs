@@ -6,7 +6,7 @@ namespace Stonewalk.Game.Tests;
 public sealed class HeroTests : GameTest
 {
     [Fact]
-    public void Cost_and_freeze_multipliers_floor_at_a_tenth_and_removal_is_relative()
+    public void Cost_and_freeze_multipliers_floor_at_a_tenth_when_read_and_keep_their_raw_sum()
     {
         PlayerController hero = SpawnHero();
 
@@ -15,10 +15,19 @@ public sealed class HeroTests : GameTest
         Assert.Equal(0.1f, hero.ManaCostMultiplier, 5);
         Assert.Equal(0.1f, hero.FreezeDurationMultiplier, 5);
 
+        // Adding and removing undo exactly, though the floor was hit in between.
         hero.RemoveManaCostMultiplier(-1.0f);
         hero.RemoveFreezeDurationMultiplier(-1.0f);
-        Assert.Equal(1.1f, hero.ManaCostMultiplier, 5);
-        Assert.Equal(1.1f, hero.FreezeDurationMultiplier, 5);
+        Assert.Equal(1f, hero.ManaCostMultiplier, 5);
+        Assert.Equal(1f, hero.FreezeDurationMultiplier, 5);
+
+        hero.AddManaCostMultiplier(-0.95f);
+        hero.AddManaCostMultiplier(-0.5f);
+        Assert.Equal(0.1f, hero.ManaCostMultiplier, 5);
+        hero.RemoveManaCostMultiplier(-0.5f);
+        Assert.Equal(0.1f, hero.ManaCostMultiplier, 5);
+        hero.RemoveManaCostMultiplier(-0.95f);
+        Assert.Equal(1f, hero.ManaCostMultiplier, 5);
     }
 
     [Fact]

@@ -18,6 +18,20 @@ public sealed class BuffManager : Component, IAttributeModifier
     public Dictionary<int, float> flatDamageReductions = new();
     public Dictionary<int, float> percentDamageReductions = new();
 
+    // Which source laid what: a worn item or a faction tier holds its instance (and the stacks it
+    // added), so taking the source away removes only its own share. Buffs restored from a save are
+    // adopted by their sources while the hero loads instead of being laid a second time.
+    private readonly List<Claim> _claims = new();
+    private readonly List<BuffInstance> _restored = new();
+    private readonly Dictionary<BuffInstance, int> _adoptable = new();
+
+    private sealed class Claim(object owner, BuffInstance instance, int stacks)
+    {
+        public readonly object Owner = owner;
+        public readonly BuffInstance Instance = instance;
+        public int Stacks = stacks;
+    }
+
     public event Action<BuffInstance>? OnBuffAdded;
     public event Action<BuffInstance>? OnBuffRemoved;
     public event Action<BuffInstance>? OnBuffStackChanged;
@@ -89,14 +103,23 @@ public sealed class BuffManager : Component, IAttributeModifier
                 int count = Math.Min(existing.stacks + stacks, buffData.maxStacks);
                 if (count != existing.stacks)
                 {
-                    RemoveEffects(existing);
-                    existing.stacks = count;
-                    ApplyEffects(existing);
-                    OnBuffStackChanged?.Invoke(existing);
+                    SetStacks(existing, count);
                 }
 
                 Refresh(existing);
                 return;
+        }
+    }
+
+    /// <summary>Removes the effects at the old count and applies them at the new one, as one change of the hero's stats.</summary>
+    private void SetStacks(BuffInstance b, int count)
+    {
+        using (player?.BatchStatsChanges())
+        {
+            RemoveEffects(b);
+            b.stacks = count;
+            ApplyEffects(b);
+            OnBuffStackChanged?.Invoke(b);
         }
     }
 
@@ -142,9 +165,181 @@ public sealed class BuffManager : Component, IAttributeModifier
 
         RemoveEffects(buff);
         activeBuffs.Remove(buff);
+        _claims.RemoveAll(c => ReferenceEquals(c.Instance, buff));
+        _adoptable.Remove(buff);
+        _restored.Remove(buff);
         OnBuffRemoved?.Invoke(buff);
     }
 
+    // ---- buffs held by a source ----
+
+    /// <summary>
+    /// Lays one stack of a buff on behalf of <paramref name="owner"/> (a worn item, a faction tier),
+    /// under the buff's stack rule, and remembers what the owner added. While the hero loads a saved
+    /// run, a restored instance of the buff is adopted instead, so resuming lays nothing twice.
+    /// </summary>
+    public void AddBuffFrom(object owner, BuffData? buffData, GameObject? source)
+    {
+        if (buffData is null || FindClaim(owner, buffData) is not null)
+        {
+            return;
+        }
+
+        if (Adopt(owner, buffData))
+        {
+            return;
+        }
+
+        BuffInstance? existing = FirstWithId(buffData.buffID);
+        int before = existing?.stacks ?? 0;
+        int count = activeBuffs.Count;
+        AddBuff(buffData, 1, source);
+        if (buffData.stackRule == BuffStackRule.Independent || existing is null)
+        {
+            if (activeBuffs.Count > count && ReferenceEquals(activeBuffs[^1].data, buffData))
+            {
+                BuffInstance created = activeBuffs[^1];
+                _claims.Add(new Claim(owner, created, created.stacks));
+            }
+
+            return;
+        }
+
+        _claims.Add(new Claim(owner, existing, buffData.stackRule == BuffStackRule.Multiple ? existing.stacks - before : 0));
+    }
+
+    /// <summary>
+    /// Takes back what <paramref name="owner"/> laid with <see cref="AddBuffFrom"/>: its stacks of a
+    /// stacking buff, or the instance once no other source holds it. Nothing when it holds nothing.
+    /// </summary>
+    public void RemoveBuffFrom(object owner, BuffData? buffData)
+    {
+        if (buffData is null || FindClaim(owner, buffData) is not { } claim)
+        {
+            return;
+        }
+
+        _claims.Remove(claim);
+        BuffInstance inst = claim.Instance;
+        if (!activeBuffs.Contains(inst))
+        {
+            return;
+        }
+
+        bool othersHold = false;
+        foreach (Claim c in _claims)
+        {
+            othersHold |= ReferenceEquals(c.Instance, inst);
+        }
+
+        if (inst.data.stackRule != BuffStackRule.Multiple)
+        {
+            if (!othersHold)
+            {
+                RemoveBuff(inst);
+            }
+
+            return;
+        }
+
+        int count = inst.stacks - claim.Stacks;
+
+        // A holder that found the buff at its cap added nothing; it takes over the freed stack.
+        foreach (Claim c in _claims)
+        {
+            if (count >= inst.data.maxStacks)
+            {
+                break;
+            }
+
+            if (ReferenceEquals(c.Instance, inst) && c.Stacks == 0)
+            {
+                c.Stacks = 1;
+                count++;
+            }
+        }
+
+        if (count <= 0)
+        {
+            RemoveBuff(inst);
+        }
+        else if (count != inst.stacks)
+        {
+            SetStacks(inst, count);
+        }
+    }
+
+    /// <summary>Whether <paramref name="owner"/> holds a buff of that identifier.</summary>
+    public bool HoldsBuff(object owner, BuffData buffData) => FindClaim(owner, buffData) is not null;
+
+    private Claim? FindClaim(object owner, BuffData buffData)
+    {
+        foreach (Claim c in _claims)
+        {
+            if (ReferenceEquals(c.Owner, owner) && c.Instance.data.buffID == buffData.buffID)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    private BuffInstance? FirstWithId(string buffID)
+    {
+        foreach (BuffInstance b in activeBuffs)
+        {
+            if (b.data.buffID == buffID)
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Takes a restored instance for the owner: one stack of a stacking buff, a whole instance of an
+    /// independent one, a share of any other. False when no restored instance is left to take.
+    /// </summary>
+    private bool Adopt(object owner, BuffData buffData)
+    {
+        foreach (BuffInstance b in _restored)
+        {
+            if (b.data.buffID != buffData.buffID || !_adoptable.TryGetValue(b, out int left) || left <= 0)
+            {
+                continue;
+            }
+
+            switch (b.data.stackRule)
+            {
+                case BuffStackRule.Multiple:
+                    _adoptable[b] = left - 1;
+                    _claims.Add(new Claim(owner, b, 1));
+                    return true;
+                case BuffStackRule.Independent:
+                    _adoptable[b] = 0;
+                    _claims.Add(new Claim(owner, b, b.stacks));
+                    return true;
+                case BuffStackRule.None:
+                    continue;
+                default:
+                    _claims.Add(new Claim(owner, b, 0));
+                    return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The hero has loaded: restored buffs no source adopted stay as they are, owned by nobody.</summary>
+    public void EndRestore()
+    {
+        _restored.Clear();
+        _adoptable.Clear();
+    }
+
+    /// <summary>Removes every instance of the identifier, whoever laid it.</summary>
     public void RemoveBuff(string buffID)
     {
         foreach (BuffInstance b in activeBuffs.Where(b => b.data.buffID == buffID).ToList())
@@ -362,6 +557,8 @@ public sealed class BuffManager : Component, IAttributeModifier
     {
         RemoveAllBuffs();
         activeBuffs.Clear();
+        _claims.Clear();
+        EndRestore();
         nextInstanceId = 0;
         if (list is null)
         {
@@ -384,6 +581,8 @@ public sealed class BuffManager : Component, IAttributeModifier
             };
             ApplyEffects(inst);
             activeBuffs.Add(inst);
+            _restored.Add(inst);
+            _adoptable[inst] = data.stackRule == BuffStackRule.Multiple ? Math.Max(inst.stacks, 0) : 1;
             OnBuffAdded?.Invoke(inst);
         }
     }

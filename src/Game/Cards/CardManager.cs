@@ -4,8 +4,8 @@ namespace Stonewalk.Game;
 
 /// <summary>
 /// Builds card offers: skill cards drawn by quality with weights that depend on the run line's rank,
-/// plus every eligible buff (and, with the equipment database, equipment) card, shuffled and cut to
-/// the count asked for. Kinds whose database is absent are skipped.
+/// plus every eligible buff and equipment card (an item already worn or not for the line is never
+/// offered), shuffled and cut to the count asked for. Kinds whose database is absent are skipped.
 /// </summary>
 public sealed class CardManager : Component
 {
@@ -88,7 +88,19 @@ public sealed class CardManager : Component
             }
         }
 
-        // Equipment cards join once the equipment database exists.
+        if ((flags & CardTypeFlags.Equipment) != 0 && EquipmentDatabase.Instance is { } equipment && EquipmentManagerFor(skillManager) is { } worn)
+        {
+            foreach (EquipmentData e in equipment.GetEquipmentsForTalent(talent, true))
+            {
+                if (worn.equippedItems.Exists(x => x.equipmentID == e.equipmentID) || !EquipmentManager.CanEquip(e, talent))
+                {
+                    continue;
+                }
+
+                pool.Add(new CardOption { optionName = e.equipmentName, description = e.description, icon = e.icon, rarity = e.rarity, price = GetPriceByRarity(e.rarity), type = OptionType.Equipment, equipment = e });
+            }
+        }
+
         if (pool.Count > count)
         {
             Shuffle(pool, Rng);
@@ -97,6 +109,9 @@ public sealed class CardManager : Component
 
         return pool;
     }
+
+    private static EquipmentManager? EquipmentManagerFor(SkillManager? skillManager) =>
+        skillManager?.GetComponent<EquipmentManager>() ?? EquipmentManager.Instance;
 
     public CardOption? GenerateOneCard(CardTypeFlags flags, IReadOnlySet<string>? excludeSkillIDs)
     {

@@ -11,10 +11,12 @@ public sealed class CardOption
     public OptionType type;
     public SkillData? skill;
     public BuffData? buff;
+    public EquipmentData? equipment;
 
     /// <summary>
     /// Gives the card to the hero: a skill is learned (or upgraded) and, with a slot free, equipped; a
-    /// buff is laid with one stack. A missing hero, definition or manager does nothing.
+    /// buff is laid with one stack; an item joins the bag and goes on, taking off what is in its way.
+    /// A missing hero, definition or manager does nothing.
     /// </summary>
     public void Apply(PlayerController? player)
     {
@@ -30,6 +32,9 @@ public sealed class CardOption
                 break;
             case OptionType.Buff when buff is not null:
                 player.buffManager?.AddBuff(buff, 1, null);
+                break;
+            case OptionType.Equipment when equipment is not null:
+                player.equipmentManager?.EquipFromCard(equipment);
                 break;
         }
     }
@@ -49,6 +54,8 @@ public sealed class CardOption
                 int stacks = player?.buffManager?.GetBuffStacks(buff) ?? 0;
                 EffectSO? first = buff.effects.Count > 0 ? buff.effects[0] : null;
                 return SkillText.Fill(buff.description, first?.GetParamDescriptions(stacks + 1));
+            case OptionType.Equipment when equipment is not null:
+                return equipment.Describe();
             default:
                 return description;
         }

@@ -15,9 +15,14 @@ public static class CardPolicy
     public const int Rerolls = 3;
     public const int SkipStones = 40;
 
-    /// <summary>How well a card fits the hero now: 3 straight into use, 2 an upgrade of a learned skill, 1 a new skill for later, 0 nothing.</summary>
+    /// <summary>How well a card fits the hero now: 3 straight into use, 2 an upgrade of a learned skill, 1 a new skill for later (or a buff), 0 nothing.</summary>
     public static int Fit(CardOption card, SkillManager? skills)
     {
+        if (card.type == OptionType.Equipment && card.equipment is { } e)
+        {
+            return EquipmentFit(e, skills?.GetComponent<EquipmentManager>());
+        }
+
         if (card.type != OptionType.Skill || card.skill is not { } s)
         {
             return card.type == OptionType.Buff ? 1 : 0;
@@ -34,6 +39,19 @@ public static class CardPolicy
         }
 
         return skills.CanEquipSkill() ? 3 : 1;
+    }
+
+    /// <summary>An item goes straight into use (3) in an empty slot or over a worn item of lower rarity; otherwise it is worth nothing (0).</summary>
+    private static int EquipmentFit(EquipmentData e, EquipmentManager? worn)
+    {
+        if (worn is null)
+        {
+            return 1;
+        }
+
+        List<EquipmentData> inSlot = worn.GetEquipmentBySlot(e.slot);
+        int capacity = e.slot == EquipmentSlot.Other ? 2 : 1;
+        return inSlot.Count < capacity || inSlot.Exists(x => x.rarity < e.rarity) ? 3 : 0;
     }
 
     /// <summary>The index of the card the policy takes: rarest first, then fit, then the earlier offer.</summary>

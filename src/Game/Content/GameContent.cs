@@ -5,7 +5,8 @@ namespace Stonewalk.Game.Content;
 
 /// <summary>
 /// All shipped content, loaded from content/*.json: monster definitions with their templates, the
-/// talent definitions, the buff database, the map catalogue and the dialogues. Every problem found is
+/// talent definitions, the buffs with their effects, the factions, skills and cards, equipment, the
+/// gem tables, the map catalogue and the dialogues. Every problem found is
 /// collected in <see cref="Problems"/>; a broken entry is left out while the others load.
 /// </summary>
 public sealed partial class GameContent
@@ -46,9 +47,12 @@ public sealed partial class GameContent
 
         // Skills before monsters: a monster's skill table names skills.
         c.LoadBuffs();
-        c.SkillContent = Content.SkillContent.Load(contentDir, assetsDir, c.Buffs, c.Problems);
+        c.LoadFactions();
+        c.SkillContent = Content.SkillContent.Load(contentDir, assetsDir, c.Buffs, c.Problems, c.Factions.factions.Select(f => f.factionId).ToList());
         c.LoadMonsters();
         c.LoadTalents();
+        c.LoadEquipment();
+        c.LoadGems();
         c.LoadMaps();
         c.LoadDialogues();
         c.LoadPets();
@@ -74,6 +78,7 @@ public sealed partial class GameContent
         world.Assets.Register(SkillDatabase.AssetKey, _ => Skills);
         world.Assets.Register(CardConfig.AssetKey, _ => Cards);
         world.Assets.Register(PetDatabase.AssetKey, _ => Pets);
+        RegisterEquipment(world);
         RegisterMaps(world);
         world.Assets.RegisterResource(MaterialManager.FrozenMaterialPath, new Material("FrozenMaterial", MaterialKind.Frozen, Color.Hex("#8FD8FF")));
     }
@@ -426,46 +431,6 @@ public sealed partial class GameContent
             if (Talents.GetTalentData(t) is null && !firstOfType.ContainsKey(t))
             {
                 Problems.Add(TalentsFile, t.ToString(), "type", $"the {t} line has no entry in talents");
-            }
-        }
-    }
-
-    private void LoadBuffs()
-    {
-        string path = Path.Combine(ContentDir, BuffsFile);
-        using JsonDocument? doc = JsonContent.ReadDocument(path, BuffsFile, Problems);
-        if (doc is null)
-        {
-            return;
-        }
-
-        // Buff effects arrive with their own family; until then definitions carry none.
-        var firstIndex = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach ((BuffData def, string entry, int index) in JsonContent.ReadEntries<BuffData>(doc.RootElement, "allBuffs", "buffID", BuffsFile, Problems))
-        {
-            if (string.IsNullOrWhiteSpace(def.buffID))
-            {
-                Problems.Add(BuffsFile, entry, "buffID", "buffID is missing");
-                continue;
-            }
-
-            if (firstIndex.TryGetValue(def.buffID, out int first))
-            {
-                Problems.Add(BuffsFile, entry, "buffID", $"buffID '{def.buffID}' is used by allBuffs[{first}] and allBuffs[{index}]; allBuffs[{index}] is left out");
-                continue;
-            }
-
-            firstIndex[def.buffID] = index;
-            var v = new ValueCheck(Problems, BuffsFile, entry);
-            if (def.durationType == BuffDurationType.Timed)
-            {
-                v.Above("duration", def.duration, 0);
-            }
-
-            v.AtLeast("maxStacks", def.maxStacks, 1);
-            if (v.Ok)
-            {
-                Buffs.allBuffs.Add(def);
             }
         }
     }

@@ -18,7 +18,7 @@ public static class SkillContent
     public const string SkillsFile = "skills.json";
     public const string CardsFile = "cards.json";
 
-    /// <summary>The faction ids skills may count for until the factions themselves are content.</summary>
+    /// <summary>The faction ids skills may count for when no faction content is given.</summary>
     public static readonly IReadOnlyList<string> FactionIds = new[] { "fire", "frost", "storm", "steel", "shadow", "nature", "arcane" };
 
     /// <summary>Every effect class content may name, by its class name.</summary>
@@ -40,11 +40,16 @@ public static class SkillContent
 
         /// <summary>Every skill id the skills list names, read or not.</summary>
         public HashSet<string> DeclaredSkills { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>The faction ids a skill may name.</summary>
+        public IReadOnlyCollection<string> KnownFactions { get; set; } = FactionIds;
     }
 
-    public static Result Load(string contentDir, string? assetsDir, BuffDatabase buffs, ContentProblems problems)
+    /// <summary>Loads the skills and cards; a skill's factions must be among <paramref name="factionIds"/> (the built-in list when not given).</summary>
+    public static Result Load(string contentDir, string? assetsDir, BuffDatabase buffs, ContentProblems problems, IReadOnlyCollection<string>? factionIds = null)
     {
         var result = new Result();
+        result.KnownFactions = factionIds ?? FactionIds;
         LoadSkills(Path.Combine(contentDir, SkillsFile), assetsDir, buffs, problems, result);
         LoadCards(Path.Combine(contentDir, CardsFile), problems, result.Cards);
         return result;
@@ -442,9 +447,10 @@ public static class SkillContent
 
         for (int i = 0; i < skill.factionIds.Count; i++)
         {
-            if (!FactionIds.Contains(skill.factionIds[i]))
+            IReadOnlyCollection<string> known = result.KnownFactions;
+            if (!known.Contains(skill.factionIds[i]))
             {
-                Fail($"factionIds[{i}]", $"unknown faction '{skill.factionIds[i]}' (known: {string.Join(", ", FactionIds)})");
+                Fail($"factionIds[{i}]", $"unknown faction '{skill.factionIds[i]}' (known: {string.Join(", ", known)}; factions are in factions.json)");
             }
         }
 

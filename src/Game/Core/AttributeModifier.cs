@@ -1,4 +1,20 @@
 namespace Stonewalk.Game;
 
-/// <summary>A plain flat bonus to one attribute.</summary>
-public sealed record AttributeModifier(AttributeType attributeType, float value);
+/// <summary>A plain flat bonus to one attribute: an equipment bonus or a gem affix.</summary>
+public sealed class AttributeModifier
+{
+    public AttributeType attributeType;
+    public float value;
+
+    public AttributeModifier()
+    {
+    }
+
+    public AttributeModifier(AttributeType attributeType, float value)
+    {
+        this.attributeType = attributeType;
+        this.value = value;
+    }
+
+    public override string ToString() => $"{attributeType} {value}";
+}

@@ -20,6 +20,8 @@ public sealed class DamageNumberPool : Component
     public GameObject? template;
     public Queue<DamageNumber> pool = new();
     private readonly List<DamageNumber> _live = new();
+    private readonly List<DamageNumber> _near = new();
+    private readonly List<bool> _blocked = new();
 
     public int CreatedCount { get; private set; }
 
@@ -109,52 +111,91 @@ public sealed class DamageNumberPool : Component
     /// </summary>
     public Vector3 FreeSpot(DamageNumber dn, Vector3 start)
     {
+        // Every candidate spot is straight above the start, so only the numbers that overlap it
+        // sideways can ever cover one: gather those once, mark the lines each covers, take the lowest
+        // line left free. The same answer as trying every line in turn, without its cost in a crowd.
+        GatherNear(dn, start);
         float line = dn.TextSize.Y * 1.05f;
-        for (int k = 0; k <= maxClimb; k++)
+        int k = LowestFreeLine(dn, start, line, maxClimb, recentSeconds);
+        if (k < 0)
         {
-            Vector3 p = start + new Vector3(0, k * line, 0);
-            if (!Covers(dn, p, recentSeconds))
-            {
-                return p;
-            }
+            // One line more than there are numbers always leaves a free one.
+            k = LowestFreeLine(dn, start, line, _live.Count + 1, 0);
         }
 
-        // One line more than there are numbers always leaves a free one.
-        for (int k = 0; k <= _live.Count + 1; k++)
-        {
-            Vector3 p = start + new Vector3(0, k * line, 0);
-            if (!Covers(dn, p, 0))
-            {
-                return p;
-            }
-        }
-
-        return start;
+        return k >= 0 ? start + new Vector3(0, k * line, 0) : start;
     }
 
-    // True when a number at p would overlap a live number shown within the last `age` game seconds
-    // (0: this frame only).
-    private bool Covers(DamageNumber dn, Vector3 p, float age)
+    // The lowest of lines 0..lastLine that no gathered number shown within `age` game seconds (0: this
+    // frame only) overlaps, or -1.
+    private int LowestFreeLine(DamageNumber dn, Vector3 start, float line, int lastLine, float age)
     {
+        // Only lines up to the highest one covered are ever marked; every line above is free.
+        _blocked.Clear();
         float now = Time.time;
-        Vector2 half = dn.TextSize / 2;
-        for (int i = 0; i < _live.Count; i++)
+        float halfY = dn.TextSize.Y / 2;
+        for (int i = 0; i < _near.Count; i++)
         {
-            DamageNumber o = _live[i];
-            if (o == dn || now - o.ShownAt > age || o.TextSize.X <= 0)
+            DamageNumber o = _near[i];
+            if (now - o.ShownAt > age)
             {
                 continue;
             }
 
-            Vector3 q = o.Transform.Position;
-            Vector2 reach = half + o.TextSize / 2;
-            if (MathF.Abs(p.X - q.X) < reach.X && MathF.Abs(p.Y - q.Y) < reach.Y)
+            float qy = o.Transform.Position.Y;
+            float reach = halfY + o.TextSize.Y / 2;
+            int lo = 0, hi = lastLine;
+            if (line > 0)
             {
-                return true;
+                // A margin of a line each way; the exact test below decides.
+                lo = Math.Max(0, (int)MathF.Floor((qy - start.Y - reach) / line) - 1);
+                hi = Math.Min(lastLine, (int)MathF.Ceiling((qy - start.Y + reach) / line) + 1);
+            }
+
+            for (int k = lo; k <= hi; k++)
+            {
+                if (MathF.Abs((start + new Vector3(0, k * line, 0)).Y - qy) < reach)
+                {
+                    while (_blocked.Count <= k)
+                    {
+                        _blocked.Add(false);
+                    }
+
+                    _blocked[k] = true;
+                }
             }
         }
 
-        return false;
+        for (int k = 0; k < _blocked.Count; k++)
+        {
+            if (!_blocked[k])
+            {
+                return k;
+            }
+        }
+
+        return _blocked.Count <= lastLine ? _blocked.Count : -1;
+    }
+
+    private void GatherNear(DamageNumber dn, Vector3 start)
+    {
+        _near.Clear();
+        float now = Time.time;
+        float maxAge = MathF.Max(recentSeconds, 0);
+        float halfX = dn.TextSize.X / 2;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            DamageNumber o = _live[i];
+            if (o == dn || now - o.ShownAt > maxAge || o.TextSize.X <= 0)
+            {
+                continue;
+            }
+
+            if (MathF.Abs(start.X - o.Transform.Position.X) < halfX + o.TextSize.X / 2)
+            {
+                _near.Add(o);
+            }
+        }
     }
 
     /// <summary>Queues a number for reuse; an inactive one is queued already and is not queued twice.</summary>

@@ -26,6 +26,7 @@ public sealed class MonsterController : CharacterBase
     public MonsterSkillManager? skillManager;
     public Vector2 externalVelocity;
     public float externalDecayRate = 5f;
+    public MonsterBuffManager? buffManager;
 
     /// <summary>Damage the monster's shield still absorbs (its skills grant it; gone with the next life).</summary>
     public float shield;
@@ -46,6 +47,8 @@ public sealed class MonsterController : CharacterBase
         base.Awake();
         monsterUI = GameObject.GetComponentInDescendants<MonsterUI>(includeInactive: true);
         skillManager = GetComponent<MonsterSkillManager>();
+        buffManager = GetComponent<MonsterBuffManager>() ?? GameObject.AddComponent<MonsterBuffManager>();
+        buffManager.monster = this;
         OnHealthChanged += OnOwnHealthChanged;
     }
 
@@ -56,6 +59,22 @@ public sealed class MonsterController : CharacterBase
     }
 
     private void OnOwnHealthChanged(float current, float max) => UpdateHealthBar();
+
+    /// <summary>The monster's attributes pass through its buff manager's temporary modifiers.</summary>
+    public override float GetAttribute(AttributeType type)
+    {
+        float b = base.GetAttribute(type);
+        return buffManager is { HasModifiers: true } buffs ? buffs.GetModifiedAttribute(type, b) : b;
+    }
+
+    /// <summary>A debuff changed an attribute: a changed attack speed reaches the attack clip at once.</summary>
+    public void OnAttributeModifiersChanged(AttributeType type)
+    {
+        if (type == AttributeType.AttackSpeed)
+        {
+            PushAttackAnimationSpeed();
+        }
+    }
 
     public void Initialize(MonsterConfig monsterConfig)
     {
@@ -127,6 +146,7 @@ public sealed class MonsterController : CharacterBase
         monsterUI?.SetLevel(level, rarity);
         skillManager?.ResetSkills();
         SetShield(0);
+        buffManager?.ResetForReuse();
         if (IsFrozen)
         {
             base.SetFrozen(false);

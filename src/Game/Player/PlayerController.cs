@@ -15,6 +15,9 @@ public sealed class PlayerController : CharacterBase
 {
     public const float AUTO_CAST_INTERVAL = 0.3f;
 
+    /// <summary>The floor of the mana-cost and freeze-duration multipliers.</summary>
+    public const float MinMultiplier = 0.1f;
+
     private static readonly SingletonSlot<PlayerController> s_instance = new();
 
     /// <summary>The live hero: the first one wins, and a hero being destroyed counts as gone.</summary>
@@ -36,6 +39,9 @@ public sealed class PlayerController : CharacterBase
     public float currentMP;
     public BuffManager? buffManager;
     public SkillManager? skillManager;
+    public EquipmentManager? equipmentManager;
+    public GemManager? gemManager;
+    public FactionManager? factionManager;
     public bool isDead;
     public MonsterController? currentTarget;
     public Camera? mainCamera;
@@ -51,7 +57,18 @@ public sealed class PlayerController : CharacterBase
     public bool isRandom;
     public TalentType talentType;
     public float additionalDamagePercent;
-    public float manaCostMultiplier = 1f;
+
+    // Floored multipliers keep their raw sum and clamp only when read, so adding and removing undo exactly.
+    private float _manaCostSum = 1f;
+    private float _freezeDurationSum = 1f;
+
+    /// <summary>The mana-cost multiplier, never below <see cref="MinMultiplier"/>; setting it sets the raw sum.</summary>
+    public float manaCostMultiplier
+    {
+        get => MathF.Max(_manaCostSum, MinMultiplier);
+        set => _manaCostSum = value;
+    }
+
     public int reviveTimes = 1;
     public SimplePool? simplePool;
     public bool isInBattle;
@@ -60,11 +77,20 @@ public sealed class PlayerController : CharacterBase
     public int invincibleCount;
     public bool hasNextDamageImmunity;
     public bool hasDoubleCostPassive;
-    public float freezeDurationMultiplier = 1f;
+
+    /// <summary>The freeze-duration multiplier, never below <see cref="MinMultiplier"/>; setting it sets the raw sum.</summary>
+    public float freezeDurationMultiplier
+    {
+        get => MathF.Max(_freezeDurationSum, MinMultiplier);
+        set => _freezeDurationSum = value;
+    }
+
     public int extraSkillEffectLevel;
 
     private bool _isInstance;
     private bool _swingBeforeHit;
+    private int _statsBatchDepth;
+    private bool _statsChangedInBatch;
 
     public bool CanMove { get; set; } = true;
 
@@ -109,6 +135,11 @@ public sealed class PlayerController : CharacterBase
         buffManager.OnBuffStackChanged += OnBuffChanged;
         skillManager = GetComponent<SkillManager>() ?? GameObject.AddComponent<SkillManager>();
         skillManager.player = this;
+
+        // Equipment, gems and factions belong to this hero's run: they come and go with him.
+        gemManager = GetComponent<GemManager>() ?? GameObject.AddComponent<GemManager>();
+        equipmentManager = GetComponent<EquipmentManager>() ?? GameObject.AddComponent<EquipmentManager>();
+        factionManager = GetComponent<FactionManager>() ?? GameObject.AddComponent<FactionManager>();
         simplePool = GetComponent<SimplePool>() ?? GameObject.AddComponent<SimplePool>();
         MapController.OnPartCompleted += OnPartCompleted;
         OnStatsChanged += RefreshStats;
@@ -135,7 +166,7 @@ public sealed class PlayerController : CharacterBase
         }
     }
 
-    private void OnBuffChanged(BuffInstance _) => OnStatsChanged?.Invoke();
+    private void OnBuffChanged(BuffInstance _) => TriggerStatsChanged();
 
     private void OnPartCompleted() => ResetShield();
 
@@ -648,23 +679,23 @@ public sealed class PlayerController : CharacterBase
         Log.Info(string.Format(CultureInfo.InvariantCulture, "全局伤害加成减少 {0}%，当前总加成 {1}%", percent * 100, additionalDamagePercent * 100));
     }
 
-    public void AddManaCostMultiplier(float delta) => SetManaCostMultiplier(manaCostMultiplier + delta);
+    public void AddManaCostMultiplier(float delta) => SetManaCostSum(_manaCostSum + delta);
 
-    public void RemoveManaCostMultiplier(float delta) => SetManaCostMultiplier(manaCostMultiplier - delta);
+    public void RemoveManaCostMultiplier(float delta) => SetManaCostSum(_manaCostSum - delta);
 
-    private void SetManaCostMultiplier(float value)
+    private void SetManaCostSum(float value)
     {
-        manaCostMultiplier = Math.Max(value, 0.1f);
+        _manaCostSum = value;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "耗蓝乘数变为 {0:F2}x", manaCostMultiplier));
     }
 
-    public void AddFreezeDurationMultiplier(float delta) => SetFreezeDurationMultiplier(freezeDurationMultiplier + delta);
+    public void AddFreezeDurationMultiplier(float delta) => SetFreezeDurationSum(_freezeDurationSum + delta);
 
-    public void RemoveFreezeDurationMultiplier(float delta) => SetFreezeDurationMultiplier(freezeDurationMultiplier - delta);
+    public void RemoveFreezeDurationMultiplier(float delta) => SetFreezeDurationSum(_freezeDurationSum - delta);
 
-    private void SetFreezeDurationMultiplier(float value)
+    private void SetFreezeDurationSum(float value)
     {
-        freezeDurationMultiplier = Math.Max(value, 0.1f);
+        _freezeDurationSum = value;
         Log.Info(string.Format(CultureInfo.InvariantCulture, "冻结时间乘数变为 {0:F2}x", freezeDurationMultiplier));
     }
 
@@ -688,7 +719,46 @@ public sealed class PlayerController : CharacterBase
 
     public float GetMPBasedBonus() => MaxMP / 1600f + 1f;
 
-    public void TriggerStatsChanged() => OnStatsChanged?.Invoke();
+    /// <summary>Raises the stats-changed notification, or, inside a batch, once at the batch's end.</summary>
+    public void TriggerStatsChanged()
+    {
+        if (_statsBatchDepth > 0)
+        {
+            _statsChangedInBatch = true;
+            return;
+        }
+
+        OnStatsChanged?.Invoke();
+    }
+
+    /// <summary>
+    /// Starts a compound change (a stack change, a swap of equipment, a tier upgrade): the stats are
+    /// refreshed once when the last open batch ends, so a loss that a gain follows at once never cuts
+    /// the hero's health or mana. Use it with <c>using</c>.
+    /// </summary>
+    public StatsBatch BatchStatsChanges()
+    {
+        _statsBatchDepth++;
+        return new StatsBatch(this);
+    }
+
+    /// <summary>Whether a compound change is open.</summary>
+    public bool InStatsBatch => _statsBatchDepth > 0;
+
+    internal void EndStatsBatch()
+    {
+        if (_statsBatchDepth == 0)
+        {
+            return;
+        }
+
+        _statsBatchDepth--;
+        if (_statsBatchDepth == 0 && _statsChangedInBatch)
+        {
+            _statsChangedInBatch = false;
+            OnStatsChanged?.Invoke();
+        }
+    }
 
     public void SetBattleState(bool inBattle) => isInBattle = inBattle;
 
@@ -884,6 +954,9 @@ public sealed class PlayerController : CharacterBase
         skillKillCounts = skillManager?.GetKillCountsSaveData() ?? new List<SerializedKillCount>(),
         skillCastCounts = skillManager?.GetSkillCastCountsSaveData() ?? new List<SerializedSkillCastCount>(),
         activeBuffs = buffManager?.GetActiveBuffsSaveData() ?? new List<SerializedActiveBuff>(),
+        equippedEquipmentIDs = equipmentManager?.GetSaveDataEquipped() ?? new List<string>(),
+        ownedEquipmentIDs = equipmentManager?.GetSaveDataOwned() ?? new List<string>(),
+        gems = gemManager?.GetSaveData() ?? new List<SerializedGem>(),
     };
 
     public void LoadFromSaveData(SerializedPlayer? saveData)
@@ -895,9 +968,19 @@ public sealed class PlayerController : CharacterBase
 
         powerStones = saveData.powerStones;
         reviveTimes = saveData.reviveTimes;
-        skillManager?.LoadSaveData(saveData.learnedSkills, saveData.equippedSkillIDs, saveData.skillCooldowns, saveData.skillKillCounts, saveData.skillCastCounts);
-        buffManager?.LoadSaveData(saveData.activeBuffs);
-        skillManager?.ReapplyPassiveSkills();
+        // Skills, gems, buffs, equipment, then the factions. While the hero loads, equipment and
+        // faction tiers adopt the buff instances restored from the save instead of laying new ones.
+        using (BatchStatsChanges())
+        {
+            skillManager?.LoadSaveData(saveData.learnedSkills, saveData.equippedSkillIDs, saveData.skillCooldowns, saveData.skillKillCounts, saveData.skillCastCounts);
+            gemManager?.LoadSaveData(saveData.gems);
+            buffManager?.LoadSaveData(saveData.activeBuffs);
+            equipmentManager?.LoadSaveData(saveData.equippedEquipmentIDs, saveData.ownedEquipmentIDs);
+            skillManager?.ReapplyPassiveSkills();
+            factionManager?.RefreshAllFactions();
+            buffManager?.EndRestore();
+        }
+
         float maxHp = MaxHP, maxMp = MaxMP;
         lastMaxHP = maxHp;
         lastMaxMP = maxMp;
@@ -934,4 +1017,14 @@ public sealed class PlayerController : CharacterBase
 
         mainCamera.Transform.Position = Transform.Position + cameraOffset;
     }
+}
+
+/// <summary>An open compound change of the hero's stats; disposing it ends it.</summary>
+public readonly struct StatsBatch : IDisposable
+{
+    private readonly PlayerController? _hero;
+
+    internal StatsBatch(PlayerController hero) => _hero = hero;
+
+    public void Dispose() => _hero?.EndStatsBatch();
 }

@@ -18,8 +18,7 @@ public static class SandboxBoot
         }
 
         content.Register(world);
-        SkillDatabase.Instance = content.Skills;
-        CardConfig.Instance = content.Cards;
+        StartupDatabases.SetFrom(content);
         world.Physics.SetLayerCollision(TemplateFactory.MonsterLayer, TemplateFactory.MonsterLayer, false);
         world.Physics.SetLayerCollision(TemplateFactory.ProjectileLayer, TemplateFactory.ProjectileLayer, false);
         world.Physics.SetLayerCollision(TemplateFactory.ProjectileLayer, TemplateFactory.MonsterLayer, false);

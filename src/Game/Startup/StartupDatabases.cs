@@ -9,34 +9,27 @@ public enum DatabaseState
     Loading,
     Loaded,
     Failed,
-
-    /// <summary>This build has no loader for it yet.</summary>
-    NotInBuild,
 }
 
 /// <summary>
 /// The seven content databases start-up loads, in its order: buffs, skills, equipment, gem tables,
-/// card weights, factions, pets. Each entry names its asset key and the loader that reports success;
-/// an entry without a loader is skipped (and reported as not in this build) until its loader exists.
+/// card weights, factions, pets. Each entry names its asset key and the loader that reports success.
 /// </summary>
 public static class StartupDatabases
 {
     /// <param name="Name">The asset key.</param>
-    /// <param name="Load">Starts the load and reports success; null while this build has no loader.</param>
+    /// <param name="Load">Starts the load and reports success.</param>
     /// <param name="SetFrom">Makes the loaded content the database at once (the headless guest start).</param>
-    public sealed record Entry(string Name, Func<World, Action<bool>, object?>? Load, Action<GameContent>? SetFrom);
+    public sealed record Entry(string Name, Func<World, Action<bool>, object?> Load, Action<GameContent> SetFrom);
 
     public static readonly IReadOnlyList<Entry> All = new Entry[]
     {
         new(BuffDatabase.AssetKey, (w, done) => BuffDatabase.LoadAsync(w, done), c => BuffDatabase.Instance = c.Buffs),
         new(SkillDatabase.AssetKey, (w, done) => SkillDatabase.LoadAsync(w, done), c => SkillDatabase.Instance = c.Skills),
-
-        // Equipment, gems and factions: their loaders go here once they exist, e.g.
-        // new("EquipmentDatabase", (w, done) => EquipmentDatabase.LoadAsync(w, done), c => EquipmentDatabase.Instance = c.Equipment).
-        new("EquipmentDatabase", null, null),
-        new("GemConfig", null, null),
+        new(EquipmentDatabase.AssetKey, (w, done) => EquipmentDatabase.LoadAsync(w, done), c => EquipmentDatabase.Instance = c.Equipment),
+        new(GemConfig.AssetKey, (w, done) => GemConfig.LoadAsync(w, done), c => GemConfig.Instance = c.Gems),
         new(CardConfig.AssetKey, (w, done) => CardConfig.LoadAsync(w, done), c => CardConfig.Instance = c.Cards),
-        new("FactionConfig", null, null),
+        new(FactionConfig.AssetKey, (w, done) => FactionConfig.LoadAsync(w, done), c => FactionConfig.Instance = c.Factions),
         new(PetDatabase.AssetKey, (w, done) => PetDatabase.LoadAsync(w, done), c => PetDatabase.Instance = c.Pets),
     };
 
@@ -46,10 +39,10 @@ public static class StartupDatabases
     public static bool IsLoaded(string name) => s_states.TryGetValue(name, out DatabaseState s) && s == DatabaseState.Loaded;
 
     /// <summary>Whether the equipment database is loaded (saves keep the equipment lists as read while it is not).</summary>
-    public static bool EquipmentLoaded => IsLoaded("EquipmentDatabase");
+    public static bool EquipmentLoaded => IsLoaded(EquipmentDatabase.AssetKey);
 
     /// <summary>Whether the gem tables are loaded (saves keep the gems as read while they are not).</summary>
-    public static bool GemsLoaded => IsLoaded("GemConfig");
+    public static bool GemsLoaded => IsLoaded(GemConfig.AssetKey);
 
     /// <summary>The headless guest start: every database taken from the loaded content at once.</summary>
     public static void SetFrom(GameContent content)
@@ -57,8 +50,8 @@ public static class StartupDatabases
         s_states.Clear();
         foreach (Entry e in All)
         {
-            e.SetFrom?.Invoke(content);
-            s_states[e.Name] = e.SetFrom is null ? DatabaseState.NotInBuild : DatabaseState.Loaded;
+            e.SetFrom(content);
+            s_states[e.Name] = DatabaseState.Loaded;
         }
     }
 
@@ -91,17 +84,11 @@ public sealed class DatabaseLoad : IAsyncOperation
         var load = new DatabaseLoad();
         foreach (StartupDatabases.Entry e in StartupDatabases.All)
         {
-            load.Set(e.Name, e.Load is null ? DatabaseState.NotInBuild : DatabaseState.Loading);
+            load.Set(e.Name, DatabaseState.Loading);
         }
 
         foreach (StartupDatabases.Entry e in StartupDatabases.All)
         {
-            if (e.Load is null)
-            {
-                Log.Info(e.Name + ": 此版本没有该数据库，跳过加载");
-                continue;
-            }
-
             string name = e.Name;
             try
             {

@@ -20,6 +20,10 @@ public sealed class SkillContentTests : WorldTest
 
         // The fixture monsters name fixture skills that these files replace.
         File.WriteAllText(Path.Combine(dir, GameContent.MonstersFile), """{ "monsters": [] }""");
+        File.WriteAllText(Path.Combine(dir, GameContent.EquipmentFile), """{ "allEquipments": [] }""");
+        File.Copy(Path.Combine(FixturesDir, "content", GameContent.GemsFile), Path.Combine(dir, GameContent.GemsFile));
+        string factions = string.Join(", ", SkillContent.FactionIds.Select(id => $$"""{ "factionId": "{{id}}", "displayName": "{{id}}", "tiers": [ { "requiredCount": 2, "buff": "chill" } ] }"""));
+        File.WriteAllText(Path.Combine(dir, GameContent.FactionsFile), "{ \"factions\": [" + factions + "] }");
         if (cardsJson is not null)
         {
             File.WriteAllText(Path.Combine(dir, SkillContent.CardsFile), cardsJson);
@@ -71,12 +75,16 @@ public sealed class SkillContentTests : WorldTest
             }
         }
 
+        var monsterSkills = content.Monsters.Values
+            .SelectMany(m => Enum.GetValues<MonsterRarity>().SelectMany(r => m.definition.SkillsFor(r)))
+            .ToHashSet();
         foreach (SkillData s in all)
         {
             Walk(s.effects);
 
-            // Factions count the hero's skills; a monster's own skills count for none.
-            Assert.True(s.availableInCardSystem == (s.factionIds.Count > 0), $"{s.skillID}: factions {s.factionIds.Count}");
+            // Factions count the hero's skills (cards and equipment grants); a monster's own skills count for none.
+            Assert.True(monsterSkills.Contains(s) ? s.factionIds.Count == 0 : s.factionIds.Count > 0 || !s.availableInCardSystem, $"{s.skillID}: factions {s.factionIds.Count}");
+            Assert.False(s.availableInCardSystem && s.factionIds.Count == 0, $"{s.skillID} is offered without a faction");
             Assert.False(string.IsNullOrWhiteSpace(s.skillName) || string.IsNullOrWhiteSpace(s.description), s.skillID);
         }
 
@@ -103,7 +111,7 @@ public sealed class SkillContentTests : WorldTest
         { Skills("""{ "id": "slow", "type": "ApplyMonsterBuffEffectSO" }"""), "slow", "buffToApply", "buffToApply is missing (the id of a buff)" },
         { Skills("", """{ "skillID": "t", "skillName": "名", "description": "d", "icon": "i", "effects": [ { "type": "SpawnStraightProjectileEffectSO", "projectileTemplate": "fx" } ] }"""), "t", "effects[0].projectileTemplate", "visual 'fx' is not a Straight visual" },
         { Skills("", """{ "skillID": "t", "skillName": "名", "description": "{5}", "icon": "i", "effects": [ { "type": "ShieldEffectSO", "shieldType": "Flat" } ] }"""), "t", "description", "description uses {5} but has only 3 values (0 cost, 1 cooldown, then 1 texts of ShieldEffectSO)" },
-        { Skills("", """{ "skillID": "t", "skillName": "名", "description": "d", "icon": "i", "factionIds": [ "lava" ], "effects": [ { "type": "HealEffectSO" } ] }"""), "t", "factionIds[0]", "unknown faction 'lava' (known: fire, frost, storm, steel, shadow, nature, arcane)" },
+        { Skills("", """{ "skillID": "t", "skillName": "名", "description": "d", "icon": "i", "factionIds": [ "lava" ], "effects": [ { "type": "HealEffectSO" } ] }"""), "t", "factionIds[0]", "unknown faction 'lava' (known: fire, frost, storm, steel, shadow, nature, arcane; factions are in factions.json)" },
         { Skills("", """{ "skillID": "t", "skillName": "名", "description": "d", "icon": "i", "effects": [ { "type": "HealEffectSO", "baseHeal": "many" } ] }"""), "t", "effects[0].baseHeal", "baseHeal must be a number" },
     };
 

@@ -180,11 +180,10 @@ public sealed class SkillEffectTests : SkillTest
     [Fact]
     public void Freezes_last_the_heros_freeze_multiplier_longer_and_other_buffs_keep_their_duration()
     {
-        var freeze = new BuffData { buffID = "f", duration = 2 };
+        var freeze = new BuffData { buffID = "f", duration = 2, stackRule = BuffStackRule.Independent };
         freeze.effects.Add(new FreezeMarker());
         var slow = new BuffData { buffID = "s", duration = 2 };
         MonsterController m = SpawnPost(x: 1);
-        RecordingBuffs laid = m.GameObject.AddComponent<RecordingBuffs>();
         Hero.AddFreezeDurationMultiplier(0.5f);
 
         new AOEApplyMonsterBuffEffectSO { buffToApply = freeze }.Execute(Caster, null, 1, 3);
@@ -192,17 +191,11 @@ public sealed class SkillEffectTests : SkillTest
         Hero.RemoveFreezeDurationMultiplier(1.49f);
         new ApplyMonsterBuffEffectSO { buffToApply = freeze }.Execute(Caster, m, 1, 0);
 
-        Assert.Equal(new[] { ("f", 3f), ("s", -1f), ("f", 0.2f) }, laid.Laid.Select(x => (x.Buff.buffID, MathF.Round(x.Duration, 3))));
+        // The slow asked for no time of its own and takes the buff's 2 s; the multiplier floors at 0.1 when read.
+        Assert.Equal(new[] { ("f", 3f), ("s", 2f), ("f", 0.2f) }, m.buffManager!.activeBuffs.Select(x => (x.data.buffID, MathF.Round(x.remainingTime, 3))));
     }
 
     private sealed class FreezeMarker : EffectSO, IFreezeEffect
     {
-    }
-
-    public sealed class RecordingBuffs : Component, IMonsterBuffManager
-    {
-        public readonly List<(BuffData Buff, float Duration)> Laid = new();
-
-        public void AddBuff(BuffData buffData, float duration, int stacks) => Laid.Add((buffData, duration));
     }
 }

@@ -218,11 +218,12 @@ public sealed class LoadingScreenTests : StartupTest
         StartHeadless(null);
         World.Assets.Register(PetDatabase.AssetKey, _ => throw new IOException("pets.json is on a bad disk"));
         World.Assets.Register(SkillDatabase.AssetKey, _ => null);
+        World.Assets.Register(EquipmentDatabase.AssetKey, _ => null);
         TickUntilSettled();
 
-        Assert.True(Logged.Has(LogLevel.Error, "有数据库加载失败，请检查资源加载配置: SkillDatabase, PetDatabase"));
+        Assert.True(Logged.Has(LogLevel.Error, "有数据库加载失败，请检查资源加载配置: SkillDatabase, EquipmentDatabase, PetDatabase"));
         Assert.Contains(Session.Content.Problems.All, p => p.File == PetDatabase.AssetKey);
-        Assert.Equal(DatabaseState.NotInBuild, Startup.Databases!.States["EquipmentDatabase"]);
+        Assert.Equal(DatabaseState.Failed, Startup.Databases!.States[EquipmentDatabase.AssetKey]);
 
         Maps.ContinueGame();
         TickUntil(() => Hero is not null && Run is { CurrentPart: not null });

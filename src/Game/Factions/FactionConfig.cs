@@ -1,0 +1,71 @@
+using System.Text.Json.Serialization;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>One synergy step of a faction: reached at a number of equipped skills, it lays its buff.</summary>
+public sealed class FactionTier
+{
+    public int requiredCount;
+
+    [JsonIgnore]
+    public BuffData? buffData;
+}
+
+/// <summary>A faction that skills count toward (a skill's factionIds), with its tiers in ascending order.</summary>
+public sealed class FactionData
+{
+    public string factionId = "";
+    public string displayName = "";
+    public string? icon;
+    public string description = "";
+    public List<FactionTier> tiers = new();
+}
+
+/// <summary>All factions in display order, loaded once at start-up by the key "FactionConfig".</summary>
+public sealed class FactionConfig
+{
+    public const string AssetKey = "FactionConfig";
+
+    public static FactionConfig? Instance { get; set; }
+
+    public List<FactionData> factions = new();
+
+    public static AssetRequest<FactionConfig>? LoadAsync(World world, Action<bool> done)
+    {
+        if (Instance is not null)
+        {
+            done(true);
+            return null;
+        }
+
+        AssetRequest<FactionConfig> req = world.Assets.LoadAsync<FactionConfig>(AssetKey);
+        req.OnCompleted(r =>
+        {
+            if (r.Result is not null)
+            {
+                Instance = r.Result;
+                done(true);
+            }
+            else
+            {
+                Log.Error(string.Format("Failed to load FactionConfig: {0}", r.Error));
+                done(false);
+            }
+        });
+        return req;
+    }
+
+    public FactionData? GetFaction(string id)
+    {
+        foreach (FactionData f in factions)
+        {
+            if (string.Equals(f.factionId, id, StringComparison.Ordinal))
+            {
+                return f;
+            }
+        }
+
+        return null;
+    }
+}
