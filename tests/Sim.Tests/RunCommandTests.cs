@@ -5,49 +5,16 @@ using Stonewalk.Game;
 namespace Stonewalk.Sim.Tests;
 
 /// <summary>`run` plays whole runs headless through the game's composition root; `save` looks into save files.</summary>
-public sealed class RunCommandTests : IDisposable
+public sealed class RunCommandTests : SimTest
 {
-    private readonly bool _toConsole = Log.ToConsole;
-    private readonly LogLevel _consoleLevel = Log.ConsoleLevel;
-    private readonly string _dir = Directory.CreateTempSubdirectory("stonewalk-run-").FullName;
-
-    public RunCommandTests() => Log.ToConsole = false;
-
-    public void Dispose()
+    public RunCommandTests()
+        : base("stonewalk-run-")
     {
-        Log.ToConsole = _toConsole;
-        Log.ConsoleLevel = _consoleLevel;
-        Log.StdErrFrom = LogLevel.Warning;
-        Directory.Delete(_dir, recursive: true);
     }
 
-    private static string RepoRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (Directory.Exists(Path.Combine(dir.FullName, "content")) && Directory.Exists(Path.Combine(dir.FullName, "assets")))
-                {
-                    return dir.FullName;
-                }
-            }
-
-            throw new DirectoryNotFoundException("no checkout above " + AppContext.BaseDirectory);
-        }
-    }
-
-    private string Data => Path.Combine(_dir, "data");
+    private string Data => Path.Combine(TempDir, "data");
 
     private string SavePath => Path.Combine(Data, SaveFile.SAVE_FILE);
-
-    private (int Code, string Out, string Err) Sim(params string[] args)
-    {
-        using var o = new StringWriter();
-        using var e = new StringWriter();
-        int code = new SimCommandLine(o, e).Run(args.Append("--root").Append(RepoRoot).ToArray());
-        return (code, o.ToString().Trim(), e.ToString());
-    }
 
     private (int Code, string Out, string Err) Play(params string[] args) =>
         Sim(new[] { "run", "--data-dir", Data, "--time-scale", "4", "--step", "1/15" }.Concat(args).ToArray());
@@ -89,7 +56,7 @@ public sealed class RunCommandTests : IDisposable
             talents = { new() { type = TalentType.Physical, isUnlocked = true }, new() { type = TalentType.Magic, isUnlocked = true }, new() { type = TalentType.Mechanical }, new() { type = TalentType.Summoner } },
             mapProgress = new SerializedMapProgress { unlockedDifficulties = { 3, 3, 3 } },
         });
-        string json = Path.Combine(_dir, "prepared.json");
+        string json = Path.Combine(TempDir, "prepared.json");
         File.WriteAllText(json, prepared);
         Directory.CreateDirectory(Data);
         Assert.Equal(0, Sim("save", "encode", json, SavePath).Code);
@@ -126,16 +93,16 @@ public sealed class RunCommandTests : IDisposable
     public void Save_decode_and_encode_round_trip_the_stored_form()
     {
         Directory.CreateDirectory(Data);
-        string stored = Path.Combine(_dir, "a.dat");
+        string stored = Path.Combine(TempDir, "a.dat");
         File.WriteAllText(stored, SaveCodec.Encode(new SaveData { gameCurrency = 12, ownedPetIDs = { "灵狐" }, sfxVolume = 0.1f }));
 
         var decoded = Sim("save", "decode", stored);
         Assert.True(decoded.Code == 0, decoded.ToString());
         Assert.Contains("\n  \"gameCurrency\": 12", decoded.Out, StringComparison.Ordinal);
-        string json = Path.Combine(_dir, "a.json");
+        string json = Path.Combine(TempDir, "a.json");
         File.WriteAllText(json, decoded.Out);
 
-        string copy = Path.Combine(_dir, "b.dat");
+        string copy = Path.Combine(TempDir, "b.dat");
         Assert.Equal(0, Sim("save", "encode", json, copy).Code);
         Assert.Equal(File.ReadAllText(stored), File.ReadAllText(copy));
 
@@ -143,7 +110,7 @@ public sealed class RunCommandTests : IDisposable
         var bad = Sim("save", "decode", stored);
         Assert.Equal(1, bad.Code);
         Assert.Contains("is not a save: the text is not Base64", bad.Err, StringComparison.Ordinal);
-        Assert.Equal(1, Sim("save", "decode", Path.Combine(_dir, "missing.dat")).Code);
+        Assert.Equal(1, Sim("save", "decode", Path.Combine(TempDir, "missing.dat")).Code);
     }
 
     [Theory]

@@ -5,47 +5,14 @@ using Stonewalk.Game;
 namespace Stonewalk.Sim.Tests;
 
 /// <summary>`startup` runs the start-up decision headless; `run --login` mirrors a whole run's saves to the cloud folder.</summary>
-public sealed class StartupCommandTests : IDisposable
+public sealed class StartupCommandTests : SimTest
 {
-    private readonly bool _toConsole = Log.ToConsole;
-    private readonly LogLevel _consoleLevel = Log.ConsoleLevel;
-    private readonly string _dir = Directory.CreateTempSubdirectory("stonewalk-startup-").FullName;
-
-    public StartupCommandTests() => Log.ToConsole = false;
-
-    public void Dispose()
+    public StartupCommandTests()
+        : base("stonewalk-startup-")
     {
-        Log.ToConsole = _toConsole;
-        Log.ConsoleLevel = _consoleLevel;
-        Log.StdErrFrom = LogLevel.Warning;
-        Directory.Delete(_dir, recursive: true);
     }
 
-    private static string RepoRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (Directory.Exists(Path.Combine(dir.FullName, "content")) && Directory.Exists(Path.Combine(dir.FullName, "assets")))
-                {
-                    return dir.FullName;
-                }
-            }
-
-            throw new DirectoryNotFoundException("no checkout above " + AppContext.BaseDirectory);
-        }
-    }
-
-    private string Dir(string name) => Path.Combine(_dir, name);
-
-    private (int Code, string Out, string Err) Sim(params string[] args)
-    {
-        using var o = new StringWriter();
-        using var e = new StringWriter();
-        int code = new SimCommandLine(o, e).Run(args.Append("--root").Append(RepoRoot).ToArray());
-        return (code, o.ToString().Trim(), e.ToString());
-    }
+    private string Dir(string name) => Path.Combine(TempDir, name);
 
     private static string Field(string line, string name) => Regex.Match(line, $@"\b{name}=(\S+)").Groups[1].Value;
 
