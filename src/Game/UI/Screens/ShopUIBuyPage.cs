@@ -69,6 +69,14 @@ public sealed class ShopUIBuyPage : Component
         Listen(PlayerController.Instance);
         WritePowerStones();
         GemResult?.SetVisibleImmediately(false);
+
+        // A rough stone chosen at the last shop is not chosen at this one.
+        _curGem = null;
+        foreach (ShopUIBuyPageGem item in currentGemItems)
+        {
+            item.SetSelected(false);
+        }
+
         OnClickWeapon();
     }
 
