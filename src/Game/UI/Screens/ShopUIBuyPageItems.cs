@@ -69,6 +69,12 @@ public sealed class ShopUIBuyPageEquipment : Component
         {
             PriceText.Text = owned ? "已拥有" : EquipmentData.BuyPrice().ToString(CultureInfo.InvariantCulture);
             PriceText.Color = owned ? UiStyle.TextSecondary : UiStyle.Accent;
+
+            // Without the stone icon the word stands in the middle of the row.
+            PriceText.Align = owned ? TextAlign.Center : TextAlign.Left;
+            RectTransform rt = PriceText.Rect!;
+            var at = new System.Numerics.Vector2(owned ? 0.5f : 0, 0.5f);
+            rt.Anchor(at, at, new System.Numerics.Vector2(owned ? 0 : 50, 0), rt.SizeDelta);
         }
 
         priceIcon?.SetActive(!owned);
