@@ -84,6 +84,35 @@ public class RunFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_continued_run_buys_at_its_shop_is_refused_rolls_a_gem_and_walks_on_when_it_leaves()
+    {
+        // A guest past the guide whose run of map 1 stands at the first level's shop with 400 stones.
+        File.WriteAllText(Path.Combine(_dir, StartupKeys.PrefsFileName), """{ "Privacy": "1", "PyxLogin": "1" }""");
+        Assert.True(SaveCodec.TryParseJson("""
+            { "bgmVolume": 1, "sfxVolume": 1, "fpsSwitch": true, "finishGuide": true,
+              "talents": [ { "type": 0, "isUnlocked": true }, { "type": 1 }, { "type": 2 }, { "type": 3 } ],
+              "mapProgress": { "unlockedDifficulties": [1, 1, 1], "mapId": 1, "currentDifficulty": 1, "currentLevelIndex": 0, "currentPartIndex": 4 },
+              "mapPlayer": { "currentHP": 1000, "currentMP": 100, "powerStones": 400, "reviveTimes": 1 } }
+            """, out SaveData? start, out string error), error);
+        File.WriteAllText(Path.Combine(_dir, SaveFile.SAVE_FILE), SaveCodec.Encode(start!));
+
+        (_, string log, string shots) = Play("run-shop.txt");
+
+        Assert.Equal(1, Count(log, "ShopUI 购买装备: "));
+        Assert.Contains("ShopUI 购买装备: w_iron_sword，剩余灵石 320", log, StringComparison.Ordinal);
+        Assert.Equal(1, Count(log, "ShopUI 购买原石: rough_small → "));
+        Assert.Contains("，剩余灵石 260", log, StringComparison.Ordinal);
+        Assert.Equal(1, Count(log, "ShopUI 离开商店"));
+        AssertShots(shots, "shop.png", "shop-selected.png", "shop-bought.png", "shop-refused.png", "shop-armor.png", "shop-other.png", "shop-gems.png", "shop-gem.png", "after-shop.png");
+
+        // The boss part's save holds what was bought.
+        SaveData save = Save();
+        Assert.Equal((0, 5), (save.mapProgress!.currentLevelIndex, save.mapProgress.currentPartIndex));
+        Assert.Equal((260, 1), (save.mapPlayer!.powerStones, save.mapPlayer.gems.Count));
+        Assert.Equal(new[] { "w_iron_sword" }, save.mapPlayer.ownedEquipmentIDs);
+    }
+
+    [Fact]
     public void A_lost_run_offers_the_revive_the_video_brings_the_hero_back_and_the_second_death_is_final()
     {
         // Difficulty 3 of map 3 is open in this save; it is lost in its first level.

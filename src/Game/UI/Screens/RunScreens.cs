@@ -38,6 +38,7 @@ public static class RunScreens
 
             hud.CardUI = CardUI.Build(root);
             hud.SkillUI = SkillUI.Build(root);
+            hud.ShopUI = ShopUI.Build(root);
             hud.OverUI = OverUI.Build(root);
             column.SetActive(false);
         });
