@@ -100,8 +100,8 @@ public sealed class BagUI : UIScreen
             page.wornSlots.Add(WornSlot(pageGo, i, kinds[i].Kind, kinds[i].Icon, kinds[i].Label));
         }
 
-        page.list = UiKit.ScrollList(pageGo, "List", new Vector2(width, 440), 12).At(0.5f, 1, 0, -340);
-        UIText empty = UiKit.Body(pageGo, "Empty", "", UiStyle.TextSecondary).At(0.5f, 1, 0, -470);
+        page.list = UiKit.ScrollList(pageGo, "List", new Vector2(width, 400), 12).At(0.5f, 1, 0, -300);
+        UIText empty = UiKit.Body(pageGo, "Empty", "", UiStyle.TextSecondary).At(0.5f, 1, 0, -410);
         empty.WordWrap = true;
         empty.Rect!.SizeDelta = new Vector2(width - 80, 180);
         page.emptyText = empty;
@@ -111,19 +111,19 @@ public sealed class BagUI : UIScreen
         well.BorderWidth = UiStyle.BorderWidth;
         well.BorderColor = UiStyle.Border;
         well.RaycastTarget = false;
-        well.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -796), new Vector2(width, 540));
+        well.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -716), new Vector2(width, 620));
         GameObject w = well.GameObject;
         UIText des = UiKit.Text(w, "Des", "", TextStyle.Body, UiStyle.Text, TextAlign.Left);
-        des.FontSize = 36;
+        des.FontSize = 34;
         des.WordWrap = true;
         des.VAlign = TextVAlign.Top;
-        des.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -22), new Vector2(width - 56, 150));
+        des.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -22), new Vector2(width - 56, 210));
         page.Des = des;
         UIText details = UiKit.Text(w, "Details", "", TextStyle.Small, UiStyle.Shield, TextAlign.Left);
         details.FontSize = 30;
         details.WordWrap = true;
         details.VAlign = TextVAlign.Top;
-        details.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -184), new Vector2(width - 56, 210));
+        details.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -240), new Vector2(width - 56, 230));
         page.detailsText = details;
 
         UIText socketLabel = UiKit.Small(w, "SocketLabel", "", UiStyle.TextSecondary, TextAlign.Left);
