@@ -134,4 +134,35 @@ public class RunFlowTests : IDisposable
         AssertShots(shots, "cards.png", "revive.png", "video-done.png", "revived.png", "defeat.png", "home.png");
         Assert.Equal(0, Save().mapProgress!.mapId);
     }
+
+    [Fact]
+    public void A_continued_runs_bag_sockets_a_gem_and_refuses_a_third_accessory_and_the_faction_screen_opens()
+    {
+        // A run in progress whose hero wears a weapon, an armour and two accessories, owns five more
+        // items and carries a socketed gem and three loose ones; two equipped steel skills.
+        Assert.True(SaveCodec.TryParseJson("""
+            { "bgmVolume": 1, "sfxVolume": 1, "fpsSwitch": true, "finishGuide": true, "talentType": 0,
+              "talents": [ { "type": 0, "isUnlocked": true }, { "type": 1 }, { "type": 2 }, { "type": 3 } ],
+              "mapProgress": { "unlockedDifficulties": [1, 1, 1], "mapId": 1, "currentDifficulty": 1, "currentLevelIndex": 0, "currentPartIndex": 0, "mapTalent": 0, "mapRank": 0 },
+              "mapPlayer": { "currentHP": 400, "currentMP": 100, "powerStones": 260, "reviveTimes": 1,
+                "learnedSkills": [ { "skillID": "cleave", "level": 2 }, { "skillID": "sword_storm", "level": 1 }, { "skillID": "warlord", "level": 1 } ],
+                "equippedSkillIDs": [ "cleave", "sword_storm" ],
+                "equippedEquipmentIDs": [ "w_warhammer", "a_plate_armor", "o_signet_ring", "o_pocket_watch" ],
+                "ownedEquipmentIDs": [ "w_iron_sword", "w_warhammer", "w_relic_blade", "a_leather_vest", "a_plate_armor", "o_ring", "o_signet_ring", "o_pocket_watch", "o_pendant" ],
+                "gems": [
+                  { "gemID": "0f8b6a1e-0000-4000-8000-000000000001", "gemType": 0, "rarity": 2, "socketedEquipmentID": "w_warhammer", "affixes": [ { "attributeType": 2, "value": 12.5 }, { "attributeType": 8, "value": 0.03 } ] },
+                  { "gemID": "0f8b6a1e-0000-4000-8000-000000000002", "gemType": 0, "rarity": 1, "socketedEquipmentID": "", "affixes": [ { "attributeType": 2, "value": 8 } ] },
+                  { "gemID": "0f8b6a1e-0000-4000-8000-000000000003", "gemType": 2, "rarity": 3, "socketedEquipmentID": "", "affixes": [ { "attributeType": 0, "value": 60 }, { "attributeType": 7, "value": 5 }, { "attributeType": 11, "value": 2.5 } ] },
+                  { "gemID": "0f8b6a1e-0000-4000-8000-000000000004", "gemType": 1, "rarity": 0, "socketedEquipmentID": "", "affixes": [ { "attributeType": 4, "value": 6 } ] }
+                ] } }
+            """, out SaveData? start, out string error), error);
+        File.WriteAllText(Path.Combine(_dir, SaveFile.SAVE_FILE), SaveCodec.Encode(start!));
+        File.WriteAllText(Path.Combine(_dir, StartupKeys.PrefsFileName), """{ "Privacy": "1", "PyxLogin": "1" }""");
+
+        (_, string log, string shots) = Play("run-bag.txt");
+
+        Assert.Contains("镶嵌宝石 武器宝石 到 雷鸣战锤", log, StringComparison.Ordinal);
+        Assert.Contains("饰品槽位已满，无法装备 铜戒指", log, StringComparison.Ordinal);
+        AssertShots(shots, "01-hud.png", "02-bag-weapons.png", "03-bag-item.png", "04-bag-gems.png", "05-bag-waiting.png", "06-bag-socketed.png", "07-bag-accessories.png", "08-factions.png", "09-bag-from-slot.png", "10-hud-after.png");
+    }
 }

@@ -41,7 +41,7 @@ public sealed class CardOption
 
     /// <summary>
     /// The card's text for the level it would give (a skill the hero has at level 2 is described at 3),
-    /// or for the next stack of a buff.
+    /// for the next stack of a buff, or an item's slot word over its description.
     /// </summary>
     public string Describe(PlayerController? player)
     {
@@ -55,7 +55,7 @@ public sealed class CardOption
                 EffectSO? first = buff.effects.Count > 0 ? buff.effects[0] : null;
                 return SkillText.Fill(buff.description, first?.GetParamDescriptions(stacks + 1));
             case OptionType.Equipment when equipment is not null:
-                return equipment.Describe();
+                return equipment.SlotString() + "\n" + equipment.Describe();
             default:
                 return description;
         }

@@ -14,7 +14,7 @@ public sealed class ShopAndCardTests : EquipTest
         Assert.Equal(new[] { "vest", "ring" }, offered.Select(o => o.equipment!.equipmentID));
         Assert.Equal(new[] { 80, 320 }, offered.Select(o => o.price));
         Assert.Equal(Rarity.Gold, offered[1].rarity);
-        Assert.Equal("生命上限+50", offered[1].Describe(Hero));
+        Assert.Equal("饰品\n生命上限+50", offered[1].Describe(Hero));
         Assert.Contains(cards.GenerateCards(10, CardTypeFlags.Equipment, null, TalentType.Magic, TalentRank.D, Hero.skillManager), o => o.equipment!.equipmentID == "staff");
     }
 

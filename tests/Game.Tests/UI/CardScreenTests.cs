@@ -1,4 +1,5 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.UI;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -191,6 +192,45 @@ public sealed class CardScreenTests : ScreensTest, IDisposable
         Assert.Equal("升级 Lv.2→3", Cards.Cards[0].markText!.Text);
         Assert.Equal(SkillText.Describe(strike, 3), Cards.Cards[0].descriptionText!.Text);
         Assert.Equal(SkillText.Describe(strike, 3), offer.Describe(hero));
+    }
+
+    [Fact]
+    public void Buff_and_equipment_cards_show_their_kind_mark_and_texts_and_an_item_card_wears_the_item()
+    {
+        PlayerController hero = StartRun();
+        EquipmentData vest = EquipmentDatabase.Instance!.GetEquipmentByID("vest")!;
+        EquipmentData ring = EquipmentDatabase.Instance.GetEquipmentByID("ring")!;
+        hero.equipmentManager!.ObtainEquipment(ring);
+        hero.equipmentManager.Unequip(ring);
+        BuffData swift = BuffDatabase.Instance!.GetBuffByID("swift")!;
+        Cards.Show(CardTypeFlags.Buff | CardTypeFlags.Equipment);
+        Assert.Equal(CardUI.TitleFor(CardTypeFlags.All), Cards.titleText!.Text);
+        Assert.Equal("选择卡牌", CardUI.TitleFor(CardTypeFlags.Equipment));
+        Assert.Equal("选择技能", CardUI.TitleFor(CardTypeFlags.Skill));
+
+        CardOption[] offers =
+        {
+            new() { type = OptionType.Equipment, equipment = vest, optionName = vest.equipmentName, rarity = vest.rarity, icon = vest.icon },
+            new() { type = OptionType.Equipment, equipment = ring, optionName = ring.equipmentName, rarity = ring.rarity, icon = ring.icon },
+            new() { type = OptionType.Buff, buff = swift, optionName = swift.buffName, icon = swift.icon },
+        };
+        for (int i = 0; i < offers.Length; i++)
+        {
+            Cards.currentCards[i] = offers[i];
+            Cards.Cards[i].Show(offers[i]);
+        }
+
+        CardUICard[] shown = Cards.Cards.ToArray();
+        Assert.Equal(new[] { "新装备", "已拥有", "新增益" }, shown.Select(c => c.markText!.Text));
+        Assert.Equal(new[] { "装备", "装备", "增益" }, shown.Select(c => c.qualityText!.Text));
+        Assert.Equal("防具\n" + vest.Describe(), shown[0].descriptionText!.Text);
+        Assert.Equal(UiStyle.RarityColor(Rarity.Gold), shown[1].tile!.BG!.Color);
+        Assert.Equal(offers[2].Describe(hero), shown[2].descriptionText!.Text);
+
+        Cards.OnClickCard(offers[0]);
+        Assert.Equal("防具\n" + vest.Describe(), Cards.Des!.Text);
+        Cards.ChooseCard();
+        Assert.True(hero.equipmentManager.IsEquipped(vest));
     }
 
     [Fact]

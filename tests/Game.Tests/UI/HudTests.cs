@@ -269,13 +269,22 @@ public sealed class HudTests : ScreensTest
     }
 
     [Fact]
-    public void Without_equipment_or_faction_managers_the_slots_stay_empty_and_the_bag_and_faction_buttons_are_greyed()
+    public void Without_equipment_or_faction_sources_the_slots_stay_empty_and_the_bag_and_faction_buttons_still_open_their_screens()
     {
-        StartRun();
+        HudSources.EquipmentFor = null;
+        HudSources.FactionsFor = null;
+        PlayerController hero = StartRun();
+        hero.equipmentManager!.ObtainEquipment(EquipmentDatabase.Instance!.GetEquipmentByID("sword"));
+        Assert.True(hero.equipmentManager.GetEquipmentBySlot(EquipmentSlot.Weapon).Count == 1);
         Assert.All(Hud.equipmentSlots, s => Assert.Null(s.currentEquipment));
         Assert.All(Hud.Factions, t => Assert.False(t.Transform.Parent!.GameObject.ActiveSelf));
-        Assert.False(Hud.bagButton!.Interactable);
-        Assert.False(Hud.factionButton!.Interactable);
+
+        Assert.True(Hud.bagButton!.Interactable && Hud.factionButton!.Interactable);
+        Tap(Hud.bagButton);
+        Assert.True(Hud.BagUI!.IsOpen);
+        Hud.BagUI.Hide();
+        Tap(Hud.factionButton);
+        Assert.True(Hud.FactionUI!.IsOpen);
     }
 
     [Fact]

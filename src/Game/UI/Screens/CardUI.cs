@@ -64,10 +64,18 @@ public sealed class CardUI : UIScreen
         Show(allowedTypes);
     }
 
+    /// <summary>"选择技能" for skill cards alone, "选择卡牌" when buffs or items may be offered too.</summary>
+    public static string TitleFor(CardTypeFlags flags) => (flags & ~CardTypeFlags.Skill) == 0 ? "选择技能" : "选择卡牌";
+
     public void Show(CardTypeFlags allowedTypes)
     {
         Wire();
         currentFlags = allowedTypes;
+        if (titleText is not null)
+        {
+            titleText.Text = TitleFor(allowedTypes);
+        }
+
         _updateTimes = StartRerolls;
         RefreshRerollLabels();
         AdWindow?.SetActive(false);

@@ -38,7 +38,7 @@ public sealed class CardUICard : Component
 
     public bool IsSelected { get; private set; }
 
-    /// <summary>"新技能" for a skill the hero does not have, "升级 Lv.2→3" for one he has.</summary>
+    /// <summary>"新技能" for a skill the hero does not have, "升级 Lv.2→3" for one he has; the same for buffs (叠加) and items (已拥有).</summary>
     public static string Mark(CardOption card, PlayerController? hero)
     {
         switch (card.type)
@@ -48,6 +48,8 @@ public sealed class CardUICard : Component
                 return level <= 0 ? "新技能" : string.Format(CultureInfo.InvariantCulture, "升级 Lv.{0}→{1}", level, level + 1);
             case OptionType.Buff when card.buff is not null:
                 return (hero?.buffManager?.GetBuffStacks(card.buff) ?? 0) <= 0 ? "新增益" : "叠加";
+            case OptionType.Equipment when card.equipment is not null:
+                return hero?.equipmentManager?.IsOwned(card.equipment) == true ? "已拥有" : "新装备";
             default:
                 return "";
         }

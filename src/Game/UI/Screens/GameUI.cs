@@ -9,7 +9,7 @@ namespace Stonewalk.Game;
 /// the level and part, the skill slots with levels and cooldowns, the equipment slots, the factions
 /// reached, the game speed and the way to the settings. It follows the hero's and the managers'
 /// events and never polls; the only game state it changes is the game speed (x1.5, x2.5, x4; Space
-/// cycles it too). It owns the run's sub-screens (cards, result, skills) and opens the card screen
+/// cycles it too). It owns the run's sub-screens (cards, result, skills, bag, factions) and opens the card screen
 /// when a card part starts. Missing widgets are skipped, so a bare HUD still follows a run.
 /// </summary>
 public sealed class GameUI : Component
@@ -45,7 +45,7 @@ public sealed class GameUI : Component
     public OverUI? OverUI;
     public SkillUI? SkillUI;
 
-    /// <summary>The shop, bag and faction screens, once they exist; their buttons are greyed until then.</summary>
+    /// <summary>The shop, bag and faction screens; a missing one greys its button.</summary>
     public UIScreen? ShopUI;
     public UIScreen? BagUI;
     public UIScreen? FactionUI;
@@ -200,6 +200,8 @@ public sealed class GameUI : Component
     {
         CardUI?.SetVisibleImmediately(false);
         SkillUI?.SetVisibleImmediately(false);
+        BagUI?.SetVisibleImmediately(false);
+        FactionUI?.SetVisibleImmediately(false);
         OverUI?.SetVisibleImmediately(false);
         hudRoot?.SetActive(false);
         HandlePlayerDied();
@@ -433,7 +435,28 @@ public sealed class GameUI : Component
 
     private void OnClickSkill(GameUISkill slot) => OpenSkillScreen();
 
-    private void OnClickEquipment(GameUIEquip slot) => OnBag();
+    // The bag opens on the slot's kind with its item selected.
+    private void OnClickEquipment(GameUIEquip slot)
+    {
+        if (BagUI is not Game.BagUI bag)
+        {
+            OnBag();
+            return;
+        }
+
+        int index = 0;
+        foreach (GameUIEquip other in equipmentSlots)
+        {
+            if (ReferenceEquals(other, slot))
+            {
+                break;
+            }
+
+            index += other.slotType == slot.slotType ? 1 : 0;
+        }
+
+        bag.ShowWorn(slot.slotType, slot.currentEquipment is null ? -1 : index);
+    }
 
     private void RefreshScreenButtons()
     {

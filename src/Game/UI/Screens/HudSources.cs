@@ -36,21 +36,11 @@ public interface IHudFactions
 }
 
 /// <summary>
-/// Where the run's screens find the equipment and faction managers. Both arrive in a later branch;
-/// until then these stay null and the HUD shows empty equipment slots and no faction lines, the card
-/// screen names factions by <see cref="FactionNames"/>. Once the managers exist, the composition
-/// root sets them, for example:
-/// <code>
-/// HudSources.EquipmentFor = hero => hero.GetComponent&lt;EquipmentManager&gt;() is { } m ? new EquipmentHudAdapter(m) : null;
-/// HudSources.FactionsFor = hero => FactionManager.Instance is { } f &amp;&amp; FactionConfig.Instance is { } c ? new FactionHudAdapter(f, c) : null;
-/// </code>
-/// where the adapter raises <see cref="IHudEquipment.EquipmentChanged"/> from
-/// <c>EquipmentManager.OnEquipmentChanged</c> and maps <c>GetEquipmentBySlot</c> to
-/// <see cref="HudEquipmentItem"/> (the item's icon, rarity and first attached <c>Active</c> skill), and
-/// the faction adapter raises <see cref="IHudFactions.FactionsUpdated"/> from
-/// <c>FactionManager.OnFactionsUpdated</c> and lists <c>FactionConfig</c>'s factions with their
-/// tiers' <c>requiredCount</c>. The HUD asks once per bound hero and keeps the adapter it got, so it
-/// can unsubscribe from the same object.
+/// Where the run's screens find the hero's equipment and faction managers. The window sets them
+/// (<see cref="HudFeeds.Install"/>: adapters over the managers on the hero's object); a host that
+/// leaves them null gets empty equipment slots and no faction lines, and the card screen names
+/// factions by <see cref="FactionNames"/>. The HUD asks once per bound hero and keeps the adapter it
+/// got, so it unsubscribes from the same object; tests put their own in.
 /// </summary>
 public static class HudSources
 {
@@ -64,8 +54,8 @@ public static class HudSources
 }
 
 /// <summary>
-/// Chinese names of the faction ids the shipped skills carry, for the screens to show while there is
-/// no faction configuration (the configuration's display names take over once it exists).
+/// Chinese names of the faction ids the shipped skills carry, for the screens to show when there is
+/// no faction configuration (the configuration's display names come first).
 /// </summary>
 public static class FactionNames
 {

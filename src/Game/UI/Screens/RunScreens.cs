@@ -39,6 +39,8 @@ public static class RunScreens
             hud.CardUI = CardUI.Build(root);
             hud.SkillUI = SkillUI.Build(root);
             hud.ShopUI = ShopUI.Build(root);
+            hud.BagUI = BagUI.Build(root);
+            hud.FactionUI = FactionUI.Build(root);
             hud.OverUI = OverUI.Build(root);
             column.SetActive(false);
         });

@@ -15,6 +15,7 @@ public static class UiBoot
         UIManager ui = root.AddComponent<UIManager>();
         UiOverlays.Build(world, ui);
         HomeScreens.Build(world, ui, content);
+        HudFeeds.Install();
         RunScreens.Build(world, ui, content);
         MetaScreens.Build(world, content);
         Connect(ui);

@@ -1,0 +1,721 @@
+using System.Globalization;
+using Stonewalk.Engine;
+using Stonewalk.Game.Audio;
+using Stonewalk.Game.UI;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// The bag's page: four tabs (weapons, armour, accessories by rarity from Common up, and the gems),
+/// the worn slots above the list, the selected entry's description with its bonuses, skills and
+/// buffs, the sockets of the selected item, and the two buttons (wear or take off, socket or
+/// unsocket, cancel a wait; decompose). A free gem waits for the item it goes into: while it waits,
+/// the tabs and the decompose button only remind the player, and a tap on an item sockets it.
+/// </summary>
+public sealed class BagUIEquipmentPage : Component
+{
+    public const string UnsocketedToast = "卸下宝石";
+    public const string UnsocketFailed = "卸下失败";
+    public const string AccessoriesFull = "饰品槽位已满，请先卸下一件";
+    public const string CannotEquip = "无法装备";
+
+    public const int WeaponTab = 0;
+    public const int ArmorTab = 1;
+    public const int OtherTab = 2;
+    public const int GemTab = 3;
+
+    public KitTabs? tabs;
+    public KitScrollList? list;
+    public UIText? Des;
+
+    /// <summary>The selected item's bonuses, granted skills and buffs (a gem's place).</summary>
+    public UIText? detailsText;
+    public UIText? emptyText;
+    public UIText? stonesText;
+    public UIText? socketLabel;
+    public KitButton? EquipBtn;
+    public KitButton? DecomposeBtn;
+    public List<BagUIEquipmentPageEquipmentGem> CurEquipmentGemSlots = new();
+
+    /// <summary>The worn slots over the list: weapon, armour, two accessories.</summary>
+    public List<BagUIWornSlot> wornSlots = new();
+
+    public EquipmentSlot currentSlot = EquipmentSlot.Weapon;
+    public bool isShowingGems;
+    public List<BagUIEquipmentPageEquipment> currentEquipmentItems = new();
+    public List<BagUIEquipmentPageGem> currentGemItems = new();
+
+    private BagUIEquipmentPageEquipment? _curEquipment;
+    private BagUIEquipmentPageGem? _curGem;
+    private bool _wired;
+
+    public BagUIEquipmentPageEquipment? SelectedEquipment => _curEquipment;
+
+    public BagUIEquipmentPageGem? SelectedGem => _curGem;
+
+    public bool isWaitingForSocket => Wait?.IsWaiting ?? false;
+
+    public GemData? pendingGem => Wait?.PendingGem;
+
+    private static EquipmentManager? Equipment => PlayerController.Instance?.equipmentManager is { } m && m != null ? m : EquipmentManager.Instance;
+
+    private static GemManager? Gems => PlayerController.Instance?.gemManager is { } g && g != null ? g : GemManager.Instance;
+
+    private static SocketingWait? Wait => Gems?.Wait;
+
+    /// <summary>Opens on the weapon tab.</summary>
+    public void Show()
+    {
+        Wire();
+        OpenSlot(EquipmentSlot.Weapon);
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>Opens on the tab of a slot kind with its <paramref name="wornIndex"/>-th worn item selected, when there is one.</summary>
+    public void ShowWorn(EquipmentSlot slot, int wornIndex)
+    {
+        Wire();
+        OpenSlot(slot);
+        List<EquipmentData> worn = Equipment?.GetEquipmentBySlot(slot) ?? new List<EquipmentData>();
+        if (wornIndex >= 0 && wornIndex < worn.Count)
+        {
+            SelectItemOf(worn[wornIndex]);
+        }
+
+        GameObject.SetActive(true);
+    }
+
+    // ---- tabs ----
+
+    public void OnClickWeapon() => OnClickTab(EquipmentSlot.Weapon);
+
+    public void OnClickArmor() => OnClickTab(EquipmentSlot.Armor);
+
+    public void OnClickOther() => OnClickTab(EquipmentSlot.Other);
+
+    public void OnClickGem()
+    {
+        if (RemindWaiting())
+        {
+            return;
+        }
+
+        tabs?.Select(GemTab, notify: false);
+        FillGems();
+    }
+
+    private void OnClickTab(EquipmentSlot slot)
+    {
+        if (RemindWaiting())
+        {
+            return;
+        }
+
+        OpenSlot(slot);
+    }
+
+    private void OpenSlot(EquipmentSlot slot)
+    {
+        currentSlot = slot;
+        tabs?.Select(TabOf(slot), notify: false);
+        FillEquipment();
+    }
+
+    private static int TabOf(EquipmentSlot slot) => slot switch
+    {
+        EquipmentSlot.Armor => ArmorTab,
+        EquipmentSlot.Other => OtherTab,
+        _ => WeaponTab,
+    };
+
+    /// <summary>While a gem waits, a tab or the decompose button only says so; the tabs stay as they were.</summary>
+    private bool RemindWaiting()
+    {
+        if (!isWaitingForSocket)
+        {
+            return false;
+        }
+
+        tabs?.Select(isShowingGems ? GemTab : TabOf(currentSlot), notify: false);
+        AudioManager.Instance?.PlaySFX(Sfx.Refuse);
+        ToastUI.Show(SocketingWait.BusyText);
+        return true;
+    }
+
+    // ---- lists ----
+
+    /// <summary>The owned items of the current tab's slot, Common first (bag order among equals); the selection cleared.</summary>
+    public void FillEquipment()
+    {
+        DestroyItems();
+        isShowingGems = false;
+        EquipmentManager? manager = Equipment;
+        GemManager? gems = Gems;
+        if (manager is not null)
+        {
+            foreach (EquipmentData e in manager.GetOwnedBySlot(currentSlot))
+            {
+                BagUIEquipmentPageEquipment item = CreateEquipmentItem();
+                item.Init(e, manager.IsEquipped(e), gems?.GetGemsForEquipment(e.equipmentID).Count ?? 0);
+                currentEquipmentItems.Add(item);
+            }
+        }
+
+        SetEmptyText(currentEquipmentItems.Count == 0
+            ? "背包里还没有" + EquipmentData.SlotWord(currentSlot) + "\n在商店购买或从卡牌获得"
+            : "");
+        AfterFill();
+    }
+
+    /// <summary>Every gem of the hero, free and socketed, in the order gained; the selection cleared.</summary>
+    public void FillGems()
+    {
+        DestroyItems();
+        isShowingGems = true;
+        if (Gems is { } gems)
+        {
+            foreach (GemData g in gems.GetAllGems())
+            {
+                BagUIEquipmentPageGem item = CreateGemItem();
+                item.Init(g);
+                currentGemItems.Add(item);
+            }
+        }
+
+        SetEmptyText(currentGemItems.Count == 0 ? "还没有宝石\n在商店购买原石即可获得" : "");
+        AfterFill();
+    }
+
+    private void AfterFill()
+    {
+        list?.Refit();
+        list?.ScrollTo(0);
+        ClearSelection();
+        RefreshWorn();
+        RefreshStones();
+    }
+
+    /// <summary>No selection: no description, no buttons, no sockets.</summary>
+    public void ClearSelection()
+    {
+        _curEquipment = null;
+        _curGem = null;
+        MarkSelected();
+        SetDes("");
+        SetDetails(currentEquipmentItems.Count + currentGemItems.Count > 0
+            ? "<color=#A9B0C7>" + (isShowingGems ? "选择一颗宝石查看详情" : "选择一件装备查看详情") + "</color>"
+            : "");
+        EquipBtn?.GameObject.SetActive(false);
+        DecomposeBtn?.GameObject.SetActive(false);
+        HideSockets();
+    }
+
+    // ---- selecting ----
+
+    public void OnSelectEquipment(BagUIEquipmentPageEquipment? item)
+    {
+        if (isWaitingForSocket)
+        {
+            TrySocketInto(item?.EquipmentData);
+            return;
+        }
+
+        _curEquipment = item;
+        _curGem = null;
+        MarkSelected();
+        if (item?.EquipmentData is not { } e)
+        {
+            ClearSelection();
+            return;
+        }
+
+        SetDes(EquipmentTexts.BagItem(e));
+        SetDetails(Details(e));
+        bool worn = Equipment?.IsEquipped(e) ?? false;
+        ShowEquipButton(worn ? "卸下" : "装备", worn ? ButtonKind.Secondary : ButtonKind.Primary);
+        DecomposeBtn?.GameObject.SetActive(true);
+        if (DecomposeBtn is not null)
+        {
+            DecomposeBtn.Text = "分解 +" + e.SellPrice().ToString(CultureInfo.InvariantCulture);
+        }
+
+        RefreshGemSlots();
+    }
+
+    public void OnSelectGem(BagUIEquipmentPageGem? item)
+    {
+        _curGem = item;
+        _curEquipment = null;
+        MarkSelected();
+        HideSockets();
+        DecomposeBtn?.GameObject.SetActive(false);
+        if (item?.GemData is not { } g)
+        {
+            SetDes("");
+            SetDetails("");
+            EquipBtn?.GameObject.SetActive(false);
+            return;
+        }
+
+        SetDes(EquipmentTexts.BagGem(g));
+        SetDetails(g.IsSocketed ? "<color=#A9B0C7>已镶嵌于 " + ItemName(g.socketedEquipmentID) + "</color>" : "<color=#A9B0C7>尚未镶嵌</color>");
+        ShowEquipButton(g.IsSocketed ? "取消镶嵌" : "镶嵌", g.IsSocketed ? ButtonKind.Secondary : ButtonKind.Primary);
+    }
+
+    /// <summary>A worn slot over the list: while a gem waits it is a socketing pick, else it opens that item's tab with the item selected.</summary>
+    public void OnClickWorn(BagUIWornSlot slot)
+    {
+        if (slot.equipment is not { } e)
+        {
+            return;
+        }
+
+        if (isWaitingForSocket)
+        {
+            TrySocketInto(e);
+            return;
+        }
+
+        OpenSlot(e.slot);
+        SelectItemOf(e);
+    }
+
+    // ---- sockets ----
+
+    /// <summary>The selected item's sockets: as many as its rarity gives, holding its gems in order; the rest hidden.</summary>
+    public void RefreshGemSlots()
+    {
+        if (_curEquipment?.EquipmentData is not { } e)
+        {
+            HideSockets();
+            return;
+        }
+
+        int cap = EquipmentManager.GetMaxGemCount(e.rarity);
+        List<GemData> gems = Gems?.GetGemsForEquipment(e.equipmentID) ?? new List<GemData>();
+        for (int i = 0; i < CurEquipmentGemSlots.Count; i++)
+        {
+            BagUIEquipmentPageEquipmentGem socket = CurEquipmentGemSlots[i];
+            if (i < cap)
+            {
+                socket.SetGem(i < gems.Count ? gems[i] : null);
+            }
+            else
+            {
+                socket.Hide();
+            }
+        }
+
+        if (socketLabel is not null)
+        {
+            socketLabel.Text = cap > 0 ? string.Format(CultureInfo.InvariantCulture, "宝石孔 {0}/{1}", Math.Min(gems.Count, cap), cap) : "无宝石孔";
+            socketLabel.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>A socket holding a gem takes it out; an empty one does nothing.</summary>
+    public void OnClickSocket(BagUIEquipmentPageEquipmentGem socket)
+    {
+        if (socket.gem is not { } gem || Gems is not { } gems)
+        {
+            return;
+        }
+
+        if (!gems.UnsocketGem(gem))
+        {
+            ToastUI.Show(UnsocketFailed);
+            return;
+        }
+
+        RefreshGemSlots();
+        if (_curEquipment is { EquipmentData: { } e } item)
+        {
+            item.Init(e, Equipment?.IsEquipped(e) ?? false, gems.GetGemsForEquipment(e.equipmentID).Count);
+            item.SetSelected(true);
+        }
+
+        ToastUI.Show(UnsocketedToast);
+    }
+
+    // ---- buttons ----
+
+    public void OnClickEquip()
+    {
+        if (Wait is { IsWaiting: true } wait)
+        {
+            wait.Cancel();
+            ClearSelection();
+            return;
+        }
+
+        if (isShowingGems && _curGem?.GemData is { } gem)
+        {
+            if (gem.IsSocketed)
+            {
+                if (Gems?.UnsocketGem(gem) != true)
+                {
+                    ToastUI.Show(UnsocketFailed);
+                    return;
+                }
+
+                ToastUI.Show(UnsocketedToast + " " + gem.GetDisplayName());
+                FillGems();
+                return;
+            }
+
+            BeginWaiting(gem);
+            return;
+        }
+
+        if (_curEquipment?.EquipmentData is not { } e || Equipment is not { } manager)
+        {
+            return;
+        }
+
+        if (manager.IsEquipped(e))
+        {
+            manager.Unequip(e);
+            AudioManager.Instance?.PlaySFX(Sfx.Click);
+            FillEquipment();
+            SelectItemOf(e);
+            ToastUI.Show("卸下 " + e.equipmentName);
+            return;
+        }
+
+        if (manager.EquipFromOwned(e))
+        {
+            AudioManager.Instance?.PlaySFX(Sfx.Equip);
+            FillEquipment();
+            SelectItemOf(e);
+            ToastUI.Show("装备 " + e.equipmentName);
+            return;
+        }
+
+        AudioManager.Instance?.PlaySFX(Sfx.Refuse);
+        bool full = e.slot == EquipmentSlot.Other && manager.GetEquipmentCountBySlot(EquipmentSlot.Other) >= 2;
+        ToastUI.Show(full ? AccessoriesFull : CannotEquip);
+    }
+
+    public void OnClickDecompose()
+    {
+        if (RemindWaiting())
+        {
+            return;
+        }
+
+        if (_curEquipment?.EquipmentData is not { } e || Equipment is not { } manager)
+        {
+            return;
+        }
+
+        bool owned = manager.IsOwned(e);
+        manager.DecomposeEquipment(e);
+        FillEquipment();
+        if (owned)
+        {
+            AudioManager.Instance?.PlaySFX(Sfx.Coin);
+            ToastUI.Show("分解 " + e.equipmentName + "，获得 " + e.SellPrice().ToString(CultureInfo.InvariantCulture) + " 灵石");
+        }
+    }
+
+    // A free gem of the hero's waits for its item: the tab of its kind opens and says what to pick.
+    private void BeginWaiting(GemData gem)
+    {
+        if (Wait is not { } wait || !wait.Begin(gem))
+        {
+            AudioManager.Instance?.PlaySFX(Sfx.Refuse);
+            ToastUI.Show(SocketingWait.FailedText);
+            return;
+        }
+
+        _curGem = null;
+        OpenSlot(GemData.SlotForType(gem.gemType));
+        SetDes(wait.Prompt());
+        SetDetails("<color=#A9B0C7>点击下方列表或上方已穿戴的装备</color>");
+        ShowEquipButton("取消等待", ButtonKind.Secondary);
+        DecomposeBtn?.GameObject.SetActive(false);
+    }
+
+    private void TrySocketInto(EquipmentData? equipment)
+    {
+        if (Wait is not { } wait)
+        {
+            return;
+        }
+
+        switch (wait.TrySocket(equipment))
+        {
+            case SocketAttempt.Failed:
+                AudioManager.Instance?.PlaySFX(Sfx.Refuse);
+                ToastUI.Show(SocketingWait.FailedText);
+                break;
+            case SocketAttempt.Socketed:
+                AudioManager.Instance?.PlaySFX(Sfx.Equip);
+                ToastUI.Show(SocketingWait.SocketedText);
+                FillEquipment();
+                if (equipment is not null)
+                {
+                    SelectItemOf(equipment);
+                }
+
+                break;
+        }
+    }
+
+    // ---- helpers ----
+
+    private void SelectItemOf(EquipmentData e)
+    {
+        BagUIEquipmentPageEquipment? item = currentEquipmentItems.Find(i => ReferenceEquals(i.EquipmentData, e));
+        if (item is not null)
+        {
+            OnSelectEquipment(item);
+        }
+    }
+
+    /// <summary>The lines under the description: bonuses, granted skills and buffs.</summary>
+    public static string Details(EquipmentData e)
+    {
+        string details = EquipmentTexts.Details(e);
+        string restricted = e.isUniversal ? "" : "限定：" + string.Join("、", e.allowedTalentTypes.Select(TalentName));
+        return string.Join("\n", new[] { details, restricted }.Where(s => s.Length > 0));
+    }
+
+    private static string TalentName(TalentType t) => t switch
+    {
+        TalentType.Physical => "物理",
+        TalentType.Magic => "魔法",
+        TalentType.Mechanical => "机械",
+        TalentType.Summoner => "召唤",
+        _ => t.ToString(),
+    };
+
+    private static string ItemName(string equipmentID) =>
+        EquipmentDatabase.Instance?.GetEquipmentByID(equipmentID)?.equipmentName ?? equipmentID;
+
+    private void MarkSelected()
+    {
+        foreach (BagUIEquipmentPageEquipment i in currentEquipmentItems)
+        {
+            i.SetSelected(ReferenceEquals(i, _curEquipment));
+        }
+
+        foreach (BagUIEquipmentPageGem i in currentGemItems)
+        {
+            i.SetSelected(ReferenceEquals(i, _curGem));
+        }
+    }
+
+    private void RefreshWorn()
+    {
+        EquipmentManager? manager = Equipment;
+        int others = 0;
+        foreach (BagUIWornSlot slot in wornSlots)
+        {
+            List<EquipmentData> worn = manager?.GetEquipmentBySlot(slot.slotType) ?? new List<EquipmentData>();
+            int index = slot.slotType == EquipmentSlot.Other ? others++ : 0;
+            slot.Show(index < worn.Count ? worn[index] : null);
+        }
+    }
+
+    private void RefreshStones()
+    {
+        if (stonesText is not null)
+        {
+            stonesText.Text = (PlayerController.Instance?.PowerStones ?? 0).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void HideSockets()
+    {
+        foreach (BagUIEquipmentPageEquipmentGem s in CurEquipmentGemSlots)
+        {
+            s.Hide();
+        }
+
+        socketLabel?.GameObject.SetActive(false);
+    }
+
+    private void ShowEquipButton(string label, ButtonKind kind)
+    {
+        if (EquipBtn is null)
+        {
+            return;
+        }
+
+        EquipBtn.GameObject.SetActive(true);
+        EquipBtn.kind = kind;
+        EquipBtn.Text = label;
+    }
+
+    private void SetDes(string text)
+    {
+        if (Des is not null)
+        {
+            Des.Text = text;
+        }
+    }
+
+    private void SetDetails(string text)
+    {
+        if (detailsText is not null)
+        {
+            detailsText.Text = text;
+        }
+    }
+
+    private void SetEmptyText(string text)
+    {
+        if (emptyText is not null)
+        {
+            emptyText.Text = text;
+        }
+    }
+
+    private void DestroyItems()
+    {
+        foreach (Component item in currentEquipmentItems.Cast<Component>().Concat(currentGemItems))
+        {
+            // The row goes out of the list's layout at once and is gone at the end of the frame.
+            GameObject row = list is not null && item.Transform.Parent is { } parent ? parent.GameObject : item.GameObject;
+            row.SetActive(false);
+            GameObject.Destroy(row);
+        }
+
+        currentEquipmentItems.Clear();
+        currentGemItems.Clear();
+    }
+
+    private void Wire()
+    {
+        if (_wired)
+        {
+            return;
+        }
+
+        _wired = true;
+        if (tabs is not null)
+        {
+            tabs.OnSelected += i =>
+            {
+                switch (i)
+                {
+                    case WeaponTab:
+                        OnClickWeapon();
+                        break;
+                    case ArmorTab:
+                        OnClickArmor();
+                        break;
+                    case OtherTab:
+                        OnClickOther();
+                        break;
+                    default:
+                        OnClickGem();
+                        break;
+                }
+            };
+        }
+
+        if (EquipBtn is not null)
+        {
+            EquipBtn.OnClick += OnClickEquip;
+        }
+
+        if (DecomposeBtn is not null)
+        {
+            DecomposeBtn.OnClick += OnClickDecompose;
+        }
+
+        foreach (BagUIEquipmentPageEquipmentGem s in CurEquipmentGemSlots)
+        {
+            s.owner = this;
+        }
+
+        foreach (BagUIWornSlot w in wornSlots)
+        {
+            w.owner = this;
+        }
+    }
+
+    private BagUIEquipmentPageEquipment CreateEquipmentItem()
+    {
+        BagUIEquipmentPageEquipment item = null!;
+        BuildRow("Equipment", go =>
+        {
+            item = go.AddComponent<BagUIEquipmentPageEquipment>();
+            return item;
+        }, (row, frame, button, tile, name, info, flag) =>
+        {
+            item.owner = this;
+            item.frame = frame;
+            item.button = button;
+            item.tile = tile;
+            item.BG = tile.BG;
+            item.Icon = tile.Icon;
+            item.NameText = name;
+            item.InfoText = info;
+            item.EquipedFlag = flag;
+        }, "已装备");
+        return item;
+    }
+
+    private BagUIEquipmentPageGem CreateGemItem()
+    {
+        BagUIEquipmentPageGem item = null!;
+        BuildRow("Gem", go =>
+        {
+            item = go.AddComponent<BagUIEquipmentPageGem>();
+            return item;
+        }, (row, frame, button, tile, name, info, flag) =>
+        {
+            item.owner = this;
+            item.frame = frame;
+            item.button = button;
+            item.tile = tile;
+            item.BG = tile.BG;
+            item.Icon = tile.Icon;
+            item.NameText = name;
+            item.InfoText = info;
+            item.EquipedFlag = flag;
+        }, "已镶嵌");
+        return item;
+    }
+
+    private delegate void RowParts(GameObject row, UIImage frame, UIButton button, KitTile tile, UIText name, UIText info, GameObject flag);
+
+    private void BuildRow(string name, Func<GameObject, Component> add, RowParts wire, string flagLabel)
+    {
+        const float height = 132;
+        RectTransform row = list is not null ? list.AddRow(name, height) : UiKit.Node(GameObject, name).GetComponent<RectTransform>()!;
+        UiKit.Build(row.GameObject, "Item", go =>
+        {
+            UIImage frame = go.AddComponent<UIImage>();
+            frame.Color = UiStyle.PanelRaised;
+            frame.CornerRadius = UiStyle.ControlRadius;
+            frame.BorderWidth = UiStyle.BorderWidth;
+            frame.BorderColor = UiStyle.Border;
+            UIButton button = go.AddComponent<UIButton>();
+            go.AddComponent<ButtonAudio>();
+            KitTile tile = UiKit.Tile(go, "Tile", null, Rarity.Common, 104, showName: false).At(0, 0.5f, 14, 0);
+            UIText label = UiKit.Body(go, "Name", "", align: TextAlign.Left).At(0, 0.5f, 140, 24);
+            label.Bold = true;
+            label.Rect!.SizeDelta = new System.Numerics.Vector2(500, 56);
+            UIText info = UiKit.Small(go, "Info", "", UiStyle.TextSecondary, TextAlign.Left).At(0, 0.5f, 140, -28);
+            info.FontSize = 28;
+            info.Rect!.SizeDelta = new System.Numerics.Vector2(560, 44);
+
+            UIImage flag = UiKit.Image(go, "Flag", UiStyle.Accent.WithAlpha(0.18f), 24);
+            flag.BorderWidth = 2;
+            flag.BorderColor = UiStyle.Accent;
+            flag.RaycastTarget = false;
+            flag.At(1, 0.5f, -20, 0).Rect!.SizeDelta = new System.Numerics.Vector2(150, 54);
+            UIText flagText = UiKit.Small(flag.GameObject, "Text", flagLabel, UiStyle.Accent);
+            flagText.Bold = true;
+            flagText.FontSize = 30;
+            flagText.Rect!.Stretch();
+
+            add(go);
+            wire(row.GameObject, frame, button, tile, label, info, flag.GameObject);
+        });
+    }
+}

@@ -1,0 +1,88 @@
+using Stonewalk.Engine;
+using Stonewalk.Game.UI;
+
+namespace Stonewalk.Game;
+
+/// <summary>One gem in the bag's gem list: icon on its rarity's tile, name and affixes, and a mark while socketed.</summary>
+public sealed class BagUIEquipmentPageGem : Component
+{
+    public BagUIEquipmentPage? owner;
+    public UIImage? Icon;
+    public UIImage? BG;
+    public KitTile? tile;
+
+    /// <summary>Shown while the gem sits in an item.</summary>
+    public GameObject? EquipedFlag;
+    public UIText? NameText;
+    public UIText? InfoText;
+    public UIImage? frame;
+    public UIButton? button;
+
+    private bool _wired;
+
+    public GemData? GemData { get; private set; }
+
+    public bool IsSocketedShown => EquipedFlag is not null && EquipedFlag.ActiveSelf;
+
+    public void Init(GemData gem)
+    {
+        Wire();
+        GemData = gem;
+        if (tile is not null)
+        {
+            tile.SetRarity(gem.rarity);
+            tile.SetIcon(gem.GetIcon());
+        }
+        else if (BG is not null)
+        {
+            BG.Color = UiStyle.RarityColor(gem.rarity);
+        }
+
+        if (NameText is not null)
+        {
+            NameText.Text = gem.GetDisplayName();
+        }
+
+        if (InfoText is not null)
+        {
+            InfoText.Text = AffixLine(gem);
+        }
+
+        EquipedFlag?.SetActive(gem.IsSocketed);
+        SetSelected(false);
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>The affixes on one line: "攻击力 +5 · 吸血 +0.02"; "无词条" without any.</summary>
+    public static string AffixLine(GemData gem) => gem.affixes.Count == 0
+        ? "无词条"
+        : string.Join(" · ", gem.affixes.Select(a => EquipmentTexts.AttributeName(a.attributeType).TrimEnd() + " +" + SkillText.Number(a.value)));
+
+    public void SetSelected(bool selected)
+    {
+        if (frame is not null)
+        {
+            frame.BorderWidth = selected ? 5 : UiStyle.BorderWidth;
+            frame.BorderColor = selected ? UiStyle.Accent : UiStyle.Border;
+        }
+    }
+
+    public void OnClick() => owner?.OnSelectGem(this);
+
+    protected override void Awake() => Wire();
+
+    private void Wire()
+    {
+        if (_wired)
+        {
+            return;
+        }
+
+        _wired = true;
+        button ??= GetComponent<UIButton>();
+        if (button is not null)
+        {
+            button.OnClick += OnClick;
+        }
+    }
+}
