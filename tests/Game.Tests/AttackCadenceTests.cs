@@ -55,6 +55,39 @@ public sealed class AttackCadenceTests : GameTest
         Assert.InRange(hits.Count, (int)(60 * attackSpeed) - 2, (int)(60 * attackSpeed) + 1);
     }
 
+    [Theory]
+    [InlineData(1f, 1f / 60f)]
+    [InlineData(2.5f, 1f / 30f)]
+    [InlineData(4f, 1f / 15f)]
+    public void A_walking_hero_stops_at_his_reach_and_swings_in_that_frame(float timeScale, float realStep)
+    {
+        const float attackSpeed = 2.3f;
+        PlayerController hero = SpawnHero(TalentType.Physical, a => a.attackSpeed = attackSpeed, canMove: true);
+        MonsterController post = SpawnPost(x: 10.6f);
+        SetStats(post, a => a.maxHP = 1e9f);
+        post.currentHP = 1e9f;
+        World.Time.timeScale = timeScale;
+        float range = hero.GetAttribute(AttributeType.AttackRange);
+        double stoppedAt = -1, firstHit = -1;
+        post.OnHealthChanged += (_, _) => firstHit = firstHit < 0 ? World.Time.TimePrecise : firstHit;
+
+        float lastX = hero.Transform.Position.X;
+        while (firstHit < 0 && World.Time.TimePrecise < 10)
+        {
+            World.Tick(realStep);
+            float x = hero.Transform.Position.X;
+            stoppedAt = x != lastX ? World.Time.TimePrecise : stoppedAt;
+            lastX = x;
+        }
+
+        // He stands just inside his range, not a long step into it; the swing begins in the frame he
+        // stops, and its first frame plays its first step.
+        float dt = realStep * timeScale;
+        Assert.InRange(post.Transform.Position.X - hero.Transform.Position.X, range - PlayerController.ReachMargin - 1e-3f, range - PlayerController.ReachMargin + 1e-3f);
+        int framesToHit = (int)MathF.Ceiling(0.35f / (dt * attackSpeed) - 1e-4f) - 1;
+        Assert.InRange(firstHit - stoppedAt, 0, framesToHit * dt + 1e-4);
+    }
+
     public static TheoryData<string> AttackSpeedChanges => new() { "flat", "percent", "temporary flat", "temporary percent" };
 
     [Theory]

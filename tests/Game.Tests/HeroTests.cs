@@ -227,4 +227,26 @@ public sealed class HeroTests : GameTest
         Assert.True(far.Transform.Position.X < farX, "the far monster stood still after the revive");
         Assert.True(hero.CurrentHP < hero.MaxHP, "no monster hit the revived hero");
     }
+
+    [Fact]
+    public void Killed_in_the_frame_he_starts_a_swing_he_strikes_nobody_and_stays_down()
+    {
+        PlayerController hero = SpawnHero();
+        MonsterController post = SpawnPost(x: 1);
+        SetStats(post, a => a.maxHP = 1e9f);
+        post.currentHP = 1e9f;
+        int hits = 0;
+        post.OnHealthChanged += (_, _) => hits++;
+
+        // What his update leaves when a monster's hit kills him in the frame his swing was asked for.
+        DuringFrame(() =>
+        {
+            hero.animator!.SetTrigger("Attack");
+            hero.TakeDamage(1e9f, DamageType.True);
+        });
+        RunFor(4f, 1f / 15f);
+
+        Assert.Equal(0, hits);
+        Assert.Equal("Die", hero.animator!.CurrentStateName);
+    }
 }

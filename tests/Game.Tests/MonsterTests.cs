@@ -75,6 +75,28 @@ public sealed class MonsterTests : GameTest
     }
 
     [Fact]
+    public void Killed_in_the_frame_it_reaches_the_hero_it_dies_back_to_its_pool_and_never_strikes()
+    {
+        // Long frames make it common: the monster steps into its reach (its swing asked for) and the
+        // hero's hit kills it before its animator has moved on.
+        PlayerController hero = SpawnHero(stats: a => a.attackDamage = 0);
+        MonsterController m = SpawnMonster("grunt", x: 5);
+        Tick();
+        Assert.Equal(AIState.Moving, m.currentState);
+
+        DuringFrame(() =>
+        {
+            m.ChangeState(AIState.Attack);
+            m.TakeDamage(10_000, DamageType.True);
+        });
+        RunFor(3f, 1f / 15f);
+
+        Assert.Equal(hero.MaxHP, hero.CurrentHP);
+        Assert.False(m.GameObject.ActiveSelf);
+        Assert.DoesNotContain(m, Monsters.ActiveMonsters);
+    }
+
+    [Fact]
     public void Knockback_decays_over_about_its_speed_over_decay_and_then_stops()
     {
         // No hero: the post stands idle, so every unit it moves comes from the push.

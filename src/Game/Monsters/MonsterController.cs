@@ -393,7 +393,17 @@ public sealed class MonsterController : CharacterBase
         // A dying monster drops its pending cast: its effect frame must not come.
         skillManager?.ForceInterrupt();
         base.Die();
-        animator?.SetTrigger(AnimationNames.DieTrigger);
+
+        // Death is final: a swing or state change asked for in the same frame (a monster killed as it
+        // reaches the hero, common on long frames) would otherwise fire after the death transition and
+        // leave it swinging for ever instead of playing its death clip back to the pool.
+        if (animator is not null)
+        {
+            animator.ResetTrigger(AnimationNames.AttackTrigger);
+            animator.ResetTrigger(AnimationNames.IdleTrigger);
+            animator.ResetTrigger(AnimationNames.SkillTrigger);
+            animator.SetTrigger(AnimationNames.DieTrigger);
+        }
         if (KillingHit?.Source is { } killer && killer != null)
         {
             killer.CreditKill(this);
@@ -405,7 +415,7 @@ public sealed class MonsterController : CharacterBase
     // Called by the attack clip at its end: the next swing of the loop.
     public void AttackBehavior()
     {
-        if (playerController != null)
+        if (playerController != null && IsAlive)
         {
             animator?.SetTrigger(AnimationNames.AttackTrigger);
         }
@@ -414,7 +424,7 @@ public sealed class MonsterController : CharacterBase
     // Called by the attack clip at its hit frame.
     public void OnAttackHit()
     {
-        if (!HeroAlive)
+        if (!HeroAlive || !IsAlive)
         {
             return;
         }

@@ -193,6 +193,45 @@ public sealed class MonsterManager : Component
         return best;
     }
 
+    /// <summary>
+    /// How far a walker at the position may go along the unit direction, at most <paramref name="most"/>,
+    /// before the first living monster comes within the range (0 when one already is).
+    /// </summary>
+    public float WalkUntilInRange(Vector3 position, Vector3 direction, float range, float most)
+    {
+        float walk = Math.Max(most, 0f);
+        float r2 = range * range;
+        List<MonsterController> list = ActiveMonsters;
+        for (int i = 0; i < list.Count && walk > 0; i++)
+        {
+            MonsterController m = list[i];
+            if (m == null || !m.IsAlive)
+            {
+                continue;
+            }
+
+            // Along the way the distance is least at the point abreast of the monster; the walk meets
+            // the range where the remaining side distance fits inside it.
+            Vector3 offset = m.Transform.Position - position;
+            float along = Vector3.Dot(offset, direction);
+            float side2 = offset.LengthSquared() - along * along;
+            if (along <= 0 && offset.LengthSquared() > r2)
+            {
+                continue;
+            }
+
+            if (side2 >= r2)
+            {
+                continue;
+            }
+
+            float meet = along - MathF.Sqrt(r2 - side2);
+            walk = Math.Min(walk, Math.Max(meet, 0f));
+        }
+
+        return walk;
+    }
+
     /// <summary>Monsters in the battle that are still alive (the dying wait for their death clip).</summary>
     public int CountAlive()
     {

@@ -15,6 +15,9 @@ public sealed class PlayerController : CharacterBase
 {
     public const float AUTO_CAST_INTERVAL = 0.3f;
 
+    /// <summary>How far inside his attack range a walking hero stops, so rounding never leaves him a hair outside.</summary>
+    public const float ReachMargin = 0.05f;
+
     /// <summary>The floor of the mana-cost and freeze-duration multipliers.</summary>
     public const float MinMultiplier = 0.1f;
 
@@ -277,11 +280,8 @@ public sealed class PlayerController : CharacterBase
             return;
         }
 
-        if (currentState == PlayerState.Attacking)
-        {
-            UpdateAttacking();
-        }
-        else
+        // A frame that ends one state goes on in the next, so a long frame loses neither a swing nor a step.
+        if (currentState != PlayerState.Attacking || !UpdateAttacking())
         {
             UpdateMoving(dt);
         }
@@ -379,13 +379,23 @@ public sealed class PlayerController : CharacterBase
 
     private void UpdateMoving(float dt)
     {
-        Transform.Translate(Transform.Right * (moveSpeed * dt));
+        // The step ends where the first monster ahead comes within reach: a long frame never carries
+        // the hero past the edge of his range into the pack, and he swings at once, as on short frames.
+        Vector3 dir = Transform.Right;
+        float step = moveSpeed * dt;
+        if (MonsterManager.Instance is { } monsters)
+        {
+            step = monsters.WalkUntilInRange(Transform.Position, dir, GetAttribute(AttributeType.AttackRange) - ReachMargin, step);
+        }
+
+        Transform.Translate(dir * step);
         MonsterController? found = FindTarget();
         if (found is not null)
         {
             currentTarget = found;
             currentState = PlayerState.Attacking;
             animator?.SetBool(AnimationNames.IsMoving, false);
+            UpdateAttacking();
         }
         else
         {
@@ -393,7 +403,8 @@ public sealed class PlayerController : CharacterBase
         }
     }
 
-    private void UpdateAttacking()
+    /// <summary>Attacks the target, or the nearest monster in range; false when none is left and he walks on.</summary>
+    private bool UpdateAttacking()
     {
         float range = GetAttribute(AttributeType.AttackRange);
         if (currentTarget == null || !currentTarget.IsAlive || Vector3.Distance(Transform.Position, currentTarget.Transform.Position) > range)
@@ -404,7 +415,7 @@ public sealed class PlayerController : CharacterBase
                 currentTarget = null;
                 currentState = PlayerState.Moving;
                 animator?.SetBool(AnimationNames.IsMoving, true);
-                return;
+                return false;
             }
 
             currentTarget = found;
@@ -423,6 +434,8 @@ public sealed class PlayerController : CharacterBase
             float due = lastAttackTime + interval;
             lastAttackTime = Time.time - due < interval ? due : Time.time;
         }
+
+        return true;
     }
 
     /// <summary>A swing was started and its hit frame has not come yet (false once the swing was cut off).</summary>
@@ -439,7 +452,7 @@ public sealed class PlayerController : CharacterBase
     {
         _swingBeforeHit = false;
         MonsterController? target = currentTarget;
-        if (target == null || !target.IsAlive)
+        if (isDead || target == null || !target.IsAlive)
         {
             return;
         }
@@ -794,6 +807,9 @@ public sealed class PlayerController : CharacterBase
         currentState = PlayerState.Dead;
         base.Die();
         OnPlayerDied?.Invoke();
+
+        // A swing asked for in this frame must not follow the death.
+        animator?.ResetTrigger(AnimationNames.AttackTrigger);
         animator?.SetTrigger(AnimationNames.DieTrigger);
 
         // With no revive left the run ends now; otherwise the result screen offers the revive, and
