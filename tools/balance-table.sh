@@ -28,8 +28,10 @@ done; done
 export SIM="${sim[*]}" ROOT="$root" WORK="$work" EXTRA="$*"
 printf '%s\n' "${cells[@]}" | xargs -P "$(nproc)" -I{} bash -c '
   d=$(mktemp -d "$WORK/cell.XXXX"); cp "$WORK/unlocked.dat" "$d/player_save.dat"
-  $SIM run --root "$ROOT" --data-dir "$d" {} $EXTRA 2>/dev/null || true
-  rm -rf "$d"' | sort > "$work/lines.txt"
+  # Each cell writes its line to a file of its own: lines of parallel cells never interleave.
+  $SIM run --root "$ROOT" --data-dir "$d" {} $EXTRA > "$d.line" 2>/dev/null || true
+  rm -rf "$d"'
+cat "$work"/cell.*.line | sort > "$work/lines.txt"
 cat "$work/lines.txt"
 echo
 # One summary line per cell: the outcomes of seeds 1-5 in order.

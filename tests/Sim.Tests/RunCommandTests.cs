@@ -61,7 +61,7 @@ public sealed class RunCommandTests : SimTest
         Directory.CreateDirectory(Data);
         Assert.Equal(0, Sim("save", "encode", json, SavePath).Code);
 
-        var run = Play("--map", "3", "--difficulty", "3", "--talent", "Mechanical", "--seed", "2");
+        var run = Play("--map", "3", "--difficulty", "3", "--talent", "Mechanical", "--seed", "1");
 
         Assert.True(run.Code == 0, run.ToString());
         Assert.StartsWith("run defeat mode=normal map=3 difficulty=3 talent=Mechanical ", run.Out, StringComparison.Ordinal);
