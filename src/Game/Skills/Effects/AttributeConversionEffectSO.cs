@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Stonewalk.Engine;
 
 namespace Stonewalk.Game;
 
@@ -8,18 +7,12 @@ namespace Stonewalk.Game;
 /// of the source. The bonus laid is remembered so only the difference is ever added, and removal takes
 /// it all back.
 /// </summary>
-public abstract class AttributeConversionEffectSO : SkillEffectSO
+public abstract class AttributeConversionEffectSO : HeroBonusEffectSO
 {
     public float percent;
     public float percentPerLevel;
     [JsonIgnore]
-    public int currentLevel;
-    [JsonIgnore]
     public float currentBonus;
-    [JsonIgnore]
-    public bool isSubscribed;
-    [JsonIgnore]
-    public PlayerController? cachedPlayer;
 
     protected abstract AttributeType Source { get; }
 
@@ -27,23 +20,13 @@ public abstract class AttributeConversionEffectSO : SkillEffectSO
 
     public float Percent(int level) => Scaled(percent, percentPerLevel, level);
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
-    {
-        if (Hero(caster) is not { } hero)
-        {
-            return;
-        }
+    protected override void Bind(PlayerController hero) => currentBonus = 0;
 
-        Unsubscribe();
-        cachedPlayer = hero;
-        currentLevel = skillLevel;
-        currentBonus = 0;
-        hero.OnStatsChanged += OnPlayerStatsChanged;
-        isSubscribed = true;
-        UpdateBonus(hero);
-    }
+    protected override void Subscribe(PlayerController hero) => hero.OnStatsChanged += OnPlayerStatsChanged;
 
-    public void UpdateBonus(PlayerController hero)
+    protected override void Unsubscribe(PlayerController hero) => hero.OnStatsChanged -= OnPlayerStatsChanged;
+
+    public override void UpdateBonus(PlayerController hero)
     {
         float target = hero.GetAttribute(Source) * Percent(currentLevel);
         if (SkillManager.Approximately(target, currentBonus))
@@ -57,52 +40,15 @@ public abstract class AttributeConversionEffectSO : SkillEffectSO
         hero.TriggerStatsChanged();
     }
 
-    public void OnPlayerStatsChanged()
+    public void OnPlayerStatsChanged() => Refresh();
+
+    protected override void ClearBonus(PlayerController? hero)
     {
-        if (cachedPlayer is not null && cachedPlayer != null)
-        {
-            UpdateBonus(cachedPlayer);
-        }
-    }
-
-    public override void OnSkillLevelUp(GameObject caster, int newLevel, float range)
-    {
-        if (Hero(caster) is not { } hero)
-        {
-            return;
-        }
-
-        cachedPlayer = hero;
-        currentLevel = newLevel;
-        UpdateBonus(hero);
-    }
-
-    public override void OnRemove(GameObject caster, int skillLevel)
-    {
-        if (cachedPlayer is null || !isSubscribed)
-        {
-            return;
-        }
-
-        PlayerController hero = cachedPlayer;
-        Unsubscribe();
         float bonus = currentBonus;
         currentBonus = 0;
-        if (bonus != 0 && hero != null)
+        if (bonus != 0)
         {
-            hero.buffManager?.AddFlatModifier(TargetAttribute, -bonus);
+            hero?.buffManager?.AddFlatModifier(TargetAttribute, -bonus);
         }
-
-        cachedPlayer = null;
-    }
-
-    private void Unsubscribe()
-    {
-        if (isSubscribed && cachedPlayer is not null)
-        {
-            cachedPlayer.OnStatsChanged -= OnPlayerStatsChanged;
-        }
-
-        isSubscribed = false;
     }
 }
