@@ -293,7 +293,7 @@ GEMS = {
          "icon": "icons/gem/rough_small", "price": 60,
          "rarityChances": [{"rarity": "Common", "chance": 70}, {"rarity": "Silver", "chance": 25}, {"rarity": "Gold", "chance": 5}],
          "gemTypeChances": [{"gemType": "Weapon", "chance": 1}, {"gemType": "Armor", "chance": 1}, {"gemType": "Other", "chance": 1}]},
-        {"id": "rough_large", "type": "High", "displayName": "璀璨原石", "description": "灵气充盈的原石，至少开出精良宝石的机会很大。",
+        {"id": "rough_large", "type": "High", "displayName": "璀璨原石", "description": "灵气充盈的原石，多半能开出白银以上的宝石。",
          "icon": "icons/gem/rough_large", "price": 200,
          "rarityChances": [{"rarity": "Common", "chance": 10}, {"rarity": "Silver", "chance": 45}, {"rarity": "Gold", "chance": 35},
                            {"rarity": "Master", "chance": 10}],
