@@ -9,8 +9,45 @@ namespace Stonewalk.Game;
 /// in range, can be knocked back and frozen, casts its skills (<see cref="MonsterSkillManager"/>), can
 /// hold a shield, pays power stones on death and returns to its pool when its death animation ends.
 /// </summary>
-public sealed class MonsterController : CharacterBase
+public sealed class MonsterController : CharacterBase, ITransformListener
 {
+    // Kept by the battle's MonsterIndex while the monster is in the battle list.
+    internal MonsterIndex? index;
+    internal MonsterIndex.Cell? indexCell;
+    internal int indexSlot;
+    internal long indexOrder;
+
+    private CircleCollider2D? _hitCollider;
+    private bool _hitColliderLooked;
+
+    /// <summary>The body shots hit; a monster keeps its collider for life, so it is looked up once.</summary>
+    public CircleCollider2D? HitCollider
+    {
+        get
+        {
+            if (!_hitColliderLooked)
+            {
+                _hitCollider = GetComponent<CircleCollider2D>();
+                _hitColliderLooked = true;
+            }
+
+            return _hitCollider;
+        }
+    }
+
+    void ITransformListener.PositionChanged(Transform transform) => index?.Moved(this);
+
+    protected override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+
+        // A copy is in no battle list, and finds its own collider.
+        index = null;
+        indexCell = null;
+        _hitCollider = null;
+        _hitColliderLooked = false;
+    }
+
     /// <summary>How far inside its attack range a walking monster stops.</summary>
     public const float ReachMargin = 0.05f;
 
@@ -179,7 +216,7 @@ public sealed class MonsterController : CharacterBase
             playerTransform = playerController?.Transform;
         }
 
-        MonsterManager.Instance?.ActiveMonsters.Add(this);
+        MonsterManager.Instance?.AddActive(this);
         GameObject.SetActive(true);
         ChangeState(AIState.Moving);
         UpdateHealthBar();
