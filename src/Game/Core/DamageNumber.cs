@@ -34,6 +34,9 @@ public sealed class DamageNumber : Component
 
     internal int liveIndex = -1;
 
+    // Counts the showings, so the pool can tell an old showing of this number from the current one.
+    internal int showSerial;
+
     public void Show(float amount, Color color, Vector3 position, Transform parent, string prefix)
     {
         damageText ??= GetComponent<UIText>();
@@ -52,6 +55,7 @@ public sealed class DamageNumber : Component
         float fontSize = damageText?.FontSize ?? 44f;
         TextSize = new Vector2(World.Ui.MeasureText(label, fontSize, damageText?.Bold ?? true).X, fontSize) * scale;
         ShownAt = Time.time;
+        showSerial++;
         Transform.Position = DamageNumberPool.Instance?.FreeSpot(this, start) ?? start;
 
         Transform t = Transform;
