@@ -17,6 +17,10 @@ public sealed class MonsterController : CharacterBase, ITransformListener
     internal int indexSlot;
     internal long indexOrder;
 
+    // Where the monster waits to hear the hero fall and rise (see MonsterManager.ListenToHero).
+    internal LinkedListNode<MonsterController>? heroListenerNode;
+    private bool _hearsHeroDirectly;
+
     private CircleCollider2D? _hitCollider;
     private bool _hitColliderLooked;
 
@@ -44,6 +48,8 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         // A copy is in no battle list, and finds its own collider.
         index = null;
         indexCell = null;
+        heroListenerNode = null;
+        _hearsHeroDirectly = false;
         _hitCollider = null;
         _hitColliderLooked = false;
     }
@@ -205,10 +211,17 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         {
             playerController = hero;
             playerTransform = hero.Transform;
-            PlayerController.OnPlayerDied -= HandlePlayerDied;
-            PlayerController.OnPlayerRevive -= HandlePlayerRevive;
-            PlayerController.OnPlayerDied += HandlePlayerDied;
-            PlayerController.OnPlayerRevive += HandlePlayerRevive;
+            if (MonsterManager.Instance is { } manager)
+            {
+                manager.ListenToHero(this);
+            }
+            else
+            {
+                StopHearingHeroDirectly();
+                PlayerController.OnPlayerDied += HandlePlayerDied;
+                PlayerController.OnPlayerRevive += HandlePlayerRevive;
+                _hearsHeroDirectly = true;
+            }
         }
         else
         {
@@ -225,9 +238,19 @@ public sealed class MonsterController : CharacterBase, ITransformListener
 
     public void OnDespawn()
     {
-        PlayerController.OnPlayerDied -= HandlePlayerDied;
-        PlayerController.OnPlayerRevive -= HandlePlayerRevive;
+        MonsterManager.StopListeningToHero(this);
+        StopHearingHeroDirectly();
         OnDespawned?.Invoke(this);
+    }
+
+    private void StopHearingHeroDirectly()
+    {
+        if (_hearsHeroDirectly)
+        {
+            PlayerController.OnPlayerDied -= HandlePlayerDied;
+            PlayerController.OnPlayerRevive -= HandlePlayerRevive;
+            _hearsHeroDirectly = false;
+        }
     }
 
     public override CharacterBase? FindNearestEnemy(Vector3 position, float maxRange) =>

@@ -40,6 +40,76 @@ public sealed class MonsterManager : Component
         }
 
         _isInstance = true;
+        PlayerController.OnPlayerDied += HeroDied;
+        PlayerController.OnPlayerRevive += HeroRevived;
+    }
+
+    // Monsters that hear the hero fall and rise, in the order they last spawned. One subscription of
+    // the manager's serves them all: each monster's own copied every listener at each spawn.
+    private readonly LinkedList<MonsterController> _heroListeners = new();
+    private MonsterController[] _heroCalls = Array.Empty<MonsterController>();
+    private bool _tellingHero;
+
+    internal void ListenToHero(MonsterController monster)
+    {
+        LinkedListNode<MonsterController> node = monster.heroListenerNode ??= new LinkedListNode<MonsterController>(monster);
+        node.List?.Remove(node);
+        _heroListeners.AddLast(node);
+    }
+
+    internal static void StopListeningToHero(MonsterController monster)
+    {
+        if (monster.heroListenerNode is { List: { } list } node)
+        {
+            list.Remove(node);
+        }
+    }
+
+    private void HeroDied() => TellHero(died: true);
+
+    private void HeroRevived() => TellHero(died: false);
+
+    private void TellHero(bool died)
+    {
+        // The event is the process's: a hero of another world (another test's thread) is not ours.
+        if (!ReferenceEquals(Stonewalk.Engine.World.Current, World))
+        {
+            return;
+        }
+
+        // Everyone listening when the news comes hears it, whoever stops listening meanwhile.
+        int n = _heroListeners.Count;
+        MonsterController[] calls = _tellingHero || _heroCalls.Length < n ? new MonsterController[Math.Max(n, _heroCalls.Length * 2)] : _heroCalls;
+        if (!_tellingHero)
+        {
+            _heroCalls = calls;
+        }
+
+        _heroListeners.CopyTo(calls, 0);
+        bool outer = !_tellingHero;
+        _tellingHero = true;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (died)
+                {
+                    calls[i].HandlePlayerDied();
+                }
+                else
+                {
+                    calls[i].HandlePlayerRevive();
+                }
+            }
+        }
+        finally
+        {
+            if (outer)
+            {
+                _tellingHero = false;
+                Array.Clear(calls, 0, n);
+            }
+        }
     }
 
     protected override void OnDestroy()
@@ -47,6 +117,8 @@ public sealed class MonsterManager : Component
         // A replacement may hold the slot already; the monsters of this manager's pools are still its own.
         if (_isInstance)
         {
+            PlayerController.OnPlayerDied -= HeroDied;
+            PlayerController.OnPlayerRevive -= HeroRevived;
             ClearAllPools();
             s_instance.Release(this);
         }
