@@ -1,3 +1,4 @@
+using System.Numerics;
 using Stonewalk.Engine;
 
 namespace Stonewalk.Game.Tests;
@@ -168,6 +169,69 @@ public sealed class CombatTests : GameTest
 
         Assert.Equal(float.MaxValue, m.GetAttackInterval());
         Assert.False(m.IsAttackReady());
+    }
+
+    /// <summary>The lowest line clear of the others, tried line by line over every number on screen.</summary>
+    private static int ReferenceLine(DamageNumberPool pool, DamageNumber dn, List<DamageNumber> others, int live, Vector3 start, float now)
+    {
+        float line = dn.TextSize.Y * 1.05f;
+        List<(DamageNumber O, float Y)> near = others
+            .Where(o => now - o.ShownAt <= MathF.Max(pool.recentSeconds, 0) && o.TextSize.X > 0 && MathF.Abs(start.X - o.Transform.Position.X) < dn.TextSize.X / 2 + o.TextSize.X / 2)
+            .Select(o => (o, o.Transform.Position.Y))
+            .ToList();
+
+        int Lowest(int lastLine, float age)
+        {
+            for (int k = 0; k <= lastLine; k++)
+            {
+                float y = (start + new Vector3(0, k * line, 0)).Y;
+                if (!near.Any(n => now - n.O.ShownAt <= age && MathF.Abs(y - n.Y) < dn.TextSize.Y / 2 + n.O.TextSize.Y / 2))
+                {
+                    return k;
+                }
+            }
+
+            return -1;
+        }
+
+        int found = Lowest(pool.maxClimb, pool.recentSeconds);
+        return found >= 0 ? found : Lowest(live + 1, 0);
+    }
+
+    [Fact]
+    public void Crowded_numbers_take_the_lowest_line_clear_of_the_others()
+    {
+        // Three posts close together, hit several times a frame for long enough that numbers of
+        // earlier frames are still rising and some have gone back to the pool.
+        MonsterController[] posts = { SpawnPost(5f), SpawnPost(5.15f), SpawnPost(5.4f) };
+        var rng = new Random(3);
+        int checkedNumbers = 0, climbed = 0;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            var shownThisFrame = new HashSet<DamageNumber>();
+            float now = World.Time.time;
+            for (int hit = 0; hit < 1 + frame % 5; hit++)
+            {
+                MonsterController m = posts[rng.Next(posts.Length)];
+                m.currentHP = 1e6f;
+                m.ApplyDamage(rng.Next(1, 100000), DamageType.True);
+
+                List<DamageNumber> active = World.FindObjectsOfType<DamageNumber>().ToList();
+                DamageNumber dn = active.Single(d => d.ShownAt == now && !shownThisFrame.Contains(d));
+                shownThisFrame.Add(dn);
+                Vector3 at = dn.Transform.Position;
+                var start = new Vector3(at.X, m.Transform.Position.Y + 2f + 0.2f, 0);
+                int k = ReferenceLine(DamageNumberPool.Instance!, dn, active.Where(d => d != dn).ToList(), active.Count, start, now);
+
+                Assert.Equal((start + new Vector3(0, k * dn.TextSize.Y * 1.05f, 0)).Y, at.Y, 3);
+                checkedNumbers++;
+                climbed += k > 0 ? 1 : 0;
+            }
+
+            Tick();
+        }
+
+        Assert.True(climbed > checkedNumbers / 2, $"only {climbed} of {checkedNumbers} numbers had to climb");
     }
 
     [Fact]

@@ -200,6 +200,30 @@ public sealed class HeroTests : GameTest
     }
 
     [Fact]
+    public void Only_monsters_in_the_battle_hear_the_hero_fall_and_rise()
+    {
+        PlayerController hero = SpawnHero(TalentType.Physical, a => a.attackDamage = 0);
+        MonsterController kept = SpawnMonster("grunt", x: 6);
+        MonsterController slain = SpawnMonster("grunt", x: 7);
+        Tick();
+        slain.TakeDamage(1e7f, DamageType.True);
+        RunFor(3f);
+        Assert.Equal(AIState.Dead, slain.currentState);
+
+        hero.TakeDamage(1e7f, DamageType.True);
+
+        Assert.Equal((AIState.Idle, AIState.Dead), (kept.currentState, slain.currentState));
+
+        // Spawned again from its pool while the hero lies dead, it hears his revive with the other.
+        MonsterController again = SpawnMonster("grunt", x: 8);
+        Assert.Same(slain, again);
+        again.ChangeState(AIState.Idle);
+        hero.Revive(0);
+
+        Assert.Equal((AIState.Moving, AIState.Moving), (kept.currentState, again.currentState));
+    }
+
+    [Fact]
     public void Monsters_idle_while_the_hero_is_dead_and_resume_when_he_revives()
     {
         // The hero's hits are too weak to kill, so the fight goes on as long as the test needs.

@@ -23,10 +23,21 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
+    /// <summary>
+    /// Told after every change of this transform's own position (set, translated, re-parented), so an
+    /// index of positions stays exact without reading every object each frame. A parent that moves is
+    /// not reported to its children.
+    /// </summary>
+    public ITransformListener? Listener { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set
+        {
+            _localPosition = value;
+            Listener?.PositionChanged(this);
+        }
     }
 
     /// <summary>Rotation about z in degrees.</summary>
@@ -82,7 +93,11 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set
+        {
+            _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+            Listener?.PositionChanged(this);
+        }
     }
 
     /// <summary>The object's own right-hand axis in world space.</summary>
@@ -163,6 +178,10 @@ public sealed class Transform
             Position = worldPos;
             Rotation = worldRot;
         }
+        else
+        {
+            Listener?.PositionChanged(this);
+        }
 
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
@@ -223,8 +242,15 @@ public sealed class Transform
 
     internal void CopyLocalFrom(Transform other)
     {
+        // A copy's listener is its own business: none is carried over.
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
     }
+}
+
+/// <summary>Hears of a transform's position changes (see <see cref="Transform.Listener"/>).</summary>
+public interface ITransformListener
+{
+    void PositionChanged(Transform transform);
 }

@@ -23,8 +23,27 @@ public sealed class DamageNumber : Component
     public static string Format(float amount, string prefix)
     {
         long rounded = (long)Math.Round((double)amount, MidpointRounding.ToEven);
+
+        // A battle shows the same few amounts over and over: their texts are made once.
+        // Worlds on other threads (tests) may share the table: a slot filled twice holds equal texts.
+        if (rounded is >= 0 and < CachedAmounts && (s_texts.TryGetValue(prefix, out string?[]? texts) || (s_texts.Count < 16 && (texts = s_texts.GetOrAdd(prefix, static _ => new string?[CachedAmounts])) is not null)))
+        {
+            return texts[rounded] ??= prefix + rounded.ToString(CultureInfo.InvariantCulture);
+        }
+
         return string.Format(CultureInfo.InvariantCulture, "{0}{1}", prefix, rounded);
     }
+
+    private const int CachedAmounts = 4096;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string?[]> s_texts = new();
+
+    // The rise, fade and return of a showing, made once per number rather than per showing.
+    private Func<float>? _getY;
+    private Action<float>? _setY;
+    private Func<float>? _getAlpha;
+    private Action<float>? _setAlpha;
+    private Action? _finished;
+    private UIText? _fadedText;
 
     /// <summary>Game time at which the number was last shown.</summary>
     public float ShownAt { get; private set; }
@@ -33,6 +52,9 @@ public sealed class DamageNumber : Component
     public Vector2 TextSize { get; private set; }
 
     internal int liveIndex = -1;
+
+    // Counts the showings, so the pool can tell an old showing of this number from the current one.
+    internal int showSerial;
 
     public void Show(float amount, Color color, Vector3 position, Transform parent, string prefix)
     {
@@ -52,6 +74,7 @@ public sealed class DamageNumber : Component
         float fontSize = damageText?.FontSize ?? 44f;
         TextSize = new Vector2(World.Ui.MeasureText(label, fontSize, damageText?.Bold ?? true).X, fontSize) * scale;
         ShownAt = Time.time;
+        showSerial++;
         Transform.Position = DamageNumberPool.Instance?.FreeSpot(this, start) ?? start;
 
         Transform t = Transform;
@@ -59,19 +82,29 @@ public sealed class DamageNumber : Component
         Sequence seq = World.Tweens.Sequence();
         // Canvases are never scaled or rotated, so rising in local y rises the same in world y, without
         // resolving the parent chain every frame.
-        seq.Append(World.Tweens.To(() => t.LocalPosition.Y, y => t.LocalPosition = t.LocalPosition with { Y = y }, t.LocalPosition.Y + moveUpDistance, duration).SetEase(Ease.OutQuad));
+        _getY ??= () => t.LocalPosition.Y;
+        _setY ??= y => t.LocalPosition = t.LocalPosition with { Y = y };
+        seq.Append(World.Tweens.To(_getY, _setY, t.LocalPosition.Y + moveUpDistance, duration).SetEase(Ease.OutQuad));
         if (text is not null)
         {
             // The fade starts slowly so the number stays readable for most of its rise.
-            seq.Join(World.Tweens.To(() => text.Color.A, a => text.Color = text.Color.WithAlpha(a), 0f, duration).SetEase(Ease.InQuad));
+            if (_getAlpha is null || !ReferenceEquals(_fadedText, text))
+            {
+                _fadedText = text;
+                _getAlpha = () => text.Color.A;
+                _setAlpha = a => text.Color = text.Color.WithAlpha(a);
+            }
+
+            seq.Join(World.Tweens.To(_getAlpha, _setAlpha!, 0f, duration).SetEase(Ease.InQuad));
         }
 
         seq.SetTarget(this);
-        seq.OnComplete(() =>
+        _finished ??= () =>
         {
             _sequence = null;
             DamageNumberPool.Instance?.Return(this);
-        });
+        };
+        seq.OnComplete(_finished);
         _sequence = seq;
     }
 }

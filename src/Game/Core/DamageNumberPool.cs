@@ -20,7 +20,12 @@ public sealed class DamageNumberPool : Component
     public GameObject? template;
     public Queue<DamageNumber> pool = new();
     private readonly List<DamageNumber> _live = new();
-    private readonly List<DamageNumber> _near = new();
+
+    // Every showing in the order shown, so in order of its time: the recent numbers are a tail of it,
+    // found without walking every number on screen. An entry counts while its number is on screen and
+    // has not been shown again since.
+    private readonly List<(DamageNumber Number, int Serial, float ShownAt)> _shown = new();
+    private int _shownHead;
     private readonly List<bool> _blocked = new();
 
     public int CreatedCount { get; private set; }
@@ -112,37 +117,56 @@ public sealed class DamageNumberPool : Component
     public Vector3 FreeSpot(DamageNumber dn, Vector3 start)
     {
         // Every candidate spot is straight above the start, so only the numbers that overlap it
-        // sideways can ever cover one: gather those once, mark the lines each covers, take the lowest
-        // line left free. The same answer as trying every line in turn, without its cost in a crowd.
-        GatherNear(dn, start);
+        // sideways can ever cover one: mark the lines each covers, take the lowest line left free.
+        // The same answer as trying every line in turn, without its cost in a crowd.
         float line = dn.TextSize.Y * 1.05f;
-        int k = LowestFreeLine(dn, start, line, maxClimb, recentSeconds);
+        int k = LowestFreeLine(dn, start, line, maxClimb, MathF.Max(recentSeconds, 0), recentSeconds);
         if (k < 0)
         {
             // One line more than there are numbers always leaves a free one.
-            k = LowestFreeLine(dn, start, line, _live.Count + 1, 0);
+            k = LowestFreeLine(dn, start, line, _live.Count + 1, 0, 0);
         }
 
+        Remember(dn);
         return k >= 0 ? start + new Vector3(0, k * line, 0) : start;
     }
 
-    // The lowest of lines 0..lastLine that no gathered number shown within `age` game seconds (0: this
-    // frame only) overlaps, or -1.
-    private int LowestFreeLine(DamageNumber dn, Vector3 start, float line, int lastLine, float age)
+    // The lowest of lines 0..lastLine that no number overlapping the start sideways and shown within
+    // `age` game seconds (0: this frame only) overlaps, or -1. Only numbers shown within `scanAge`
+    // (at least `age`) are looked at; they are the newest showings, so the walk stops at the first
+    // older one, and as soon as every line is taken.
+    private int LowestFreeLine(DamageNumber dn, Vector3 start, float line, int lastLine, float scanAge, float age)
     {
-        // Only lines up to the highest one covered are ever marked; every line above is free.
-        _blocked.Clear();
-        float now = Time.time;
-        float halfY = dn.TextSize.Y / 2;
-        for (int i = 0; i < _near.Count; i++)
+        if (lastLine < 0)
         {
-            DamageNumber o = _near[i];
-            if (now - o.ShownAt > age)
+            return -1;
+        }
+
+        _blocked.Clear();
+        int free = lastLine + 1;
+        float now = Time.time;
+        float halfX = dn.TextSize.X / 2;
+        float halfY = dn.TextSize.Y / 2;
+        for (int i = _shown.Count - 1; i >= _shownHead && free > 0; i--)
+        {
+            (DamageNumber o, int serial, float shownAt) = _shown[i];
+            if (now - shownAt > scanAge)
+            {
+                break;
+            }
+
+            if (o.liveIndex < 0 || o.showSerial != serial || o == dn || o.TextSize.X <= 0 || now - o.ShownAt > age)
             {
                 continue;
             }
 
-            float qy = o.Transform.Position.Y;
+            Vector3 q = o.Transform.Position;
+            if (!(MathF.Abs(start.X - q.X) < halfX + o.TextSize.X / 2))
+            {
+                continue;
+            }
+
+            float qy = q.Y;
             float reach = halfY + o.TextSize.Y / 2;
             int lo = 0, hi = lastLine;
             if (line > 0)
@@ -161,7 +185,11 @@ public sealed class DamageNumberPool : Component
                         _blocked.Add(false);
                     }
 
-                    _blocked[k] = true;
+                    if (!_blocked[k])
+                    {
+                        _blocked[k] = true;
+                        free--;
+                    }
                 }
             }
         }
@@ -177,25 +205,37 @@ public sealed class DamageNumberPool : Component
         return _blocked.Count <= lastLine ? _blocked.Count : -1;
     }
 
-    private void GatherNear(DamageNumber dn, Vector3 start)
+    private bool Counts((DamageNumber Number, int Serial, float ShownAt) e) => e.Number.liveIndex >= 0 && e.Number.showSerial == e.Serial;
+
+    private void Remember(DamageNumber dn)
     {
-        _near.Clear();
-        float now = Time.time;
-        float maxAge = MathF.Max(recentSeconds, 0);
-        float halfX = dn.TextSize.X / 2;
-        for (int i = 0; i < _live.Count; i++)
+        while (_shownHead < _shown.Count && !Counts(_shown[_shownHead]))
         {
-            DamageNumber o = _live[i];
-            if (o == dn || now - o.ShownAt > maxAge || o.TextSize.X <= 0)
+            _shownHead++;
+        }
+
+        // Now and then the list drops what no longer counts, keeping the order.
+        if (_shownHead > 64 && _shownHead * 2 > _shown.Count)
+        {
+            _shown.RemoveRange(0, _shownHead);
+            _shownHead = 0;
+        }
+        else if (_shown.Count - _shownHead > 2 * _live.Count + 64)
+        {
+            int kept = 0;
+            for (int i = _shownHead; i < _shown.Count; i++)
             {
-                continue;
+                if (Counts(_shown[i]))
+                {
+                    _shown[kept++] = _shown[i];
+                }
             }
 
-            if (MathF.Abs(start.X - o.Transform.Position.X) < halfX + o.TextSize.X / 2)
-            {
-                _near.Add(o);
-            }
+            _shown.RemoveRange(kept, _shown.Count - kept);
+            _shownHead = 0;
         }
+
+        _shown.Add((dn, dn.showSerial, dn.ShownAt));
     }
 
     /// <summary>Queues a number for reuse; an inactive one is queued already and is not queued twice.</summary>

@@ -9,8 +9,51 @@ namespace Stonewalk.Game;
 /// in range, can be knocked back and frozen, casts its skills (<see cref="MonsterSkillManager"/>), can
 /// hold a shield, pays power stones on death and returns to its pool when its death animation ends.
 /// </summary>
-public sealed class MonsterController : CharacterBase
+public sealed class MonsterController : CharacterBase, ITransformListener
 {
+    // Kept by the battle's MonsterIndex while the monster is in the battle list.
+    internal MonsterIndex? index;
+    internal MonsterIndex.Cell? indexCell;
+    internal int indexSlot;
+    internal long indexOrder;
+
+    // Where the monster waits to hear the hero fall and rise (see MonsterManager.ListenToHero).
+    internal LinkedListNode<MonsterController>? heroListenerNode;
+    private bool _hearsHeroDirectly;
+
+    private CircleCollider2D? _hitCollider;
+    private bool _hitColliderLooked;
+
+    /// <summary>The body shots hit; a monster keeps its collider for life, so it is looked up once.</summary>
+    public CircleCollider2D? HitCollider
+    {
+        get
+        {
+            if (!_hitColliderLooked)
+            {
+                _hitCollider = GetComponent<CircleCollider2D>();
+                _hitColliderLooked = true;
+            }
+
+            return _hitCollider;
+        }
+    }
+
+    void ITransformListener.PositionChanged(Transform transform) => index?.Moved(this);
+
+    protected override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+
+        // A copy is in no battle list, and finds its own collider.
+        index = null;
+        indexCell = null;
+        heroListenerNode = null;
+        _hearsHeroDirectly = false;
+        _hitCollider = null;
+        _hitColliderLooked = false;
+    }
+
     /// <summary>How far inside its attack range a walking monster stops.</summary>
     public const float ReachMargin = 0.05f;
 
@@ -168,10 +211,17 @@ public sealed class MonsterController : CharacterBase
         {
             playerController = hero;
             playerTransform = hero.Transform;
-            PlayerController.OnPlayerDied -= HandlePlayerDied;
-            PlayerController.OnPlayerRevive -= HandlePlayerRevive;
-            PlayerController.OnPlayerDied += HandlePlayerDied;
-            PlayerController.OnPlayerRevive += HandlePlayerRevive;
+            if (MonsterManager.Instance is { } manager)
+            {
+                manager.ListenToHero(this);
+            }
+            else
+            {
+                StopHearingHeroDirectly();
+                PlayerController.OnPlayerDied += HandlePlayerDied;
+                PlayerController.OnPlayerRevive += HandlePlayerRevive;
+                _hearsHeroDirectly = true;
+            }
         }
         else
         {
@@ -179,7 +229,7 @@ public sealed class MonsterController : CharacterBase
             playerTransform = playerController?.Transform;
         }
 
-        MonsterManager.Instance?.ActiveMonsters.Add(this);
+        MonsterManager.Instance?.AddActive(this);
         GameObject.SetActive(true);
         ChangeState(AIState.Moving);
         UpdateHealthBar();
@@ -188,9 +238,19 @@ public sealed class MonsterController : CharacterBase
 
     public void OnDespawn()
     {
-        PlayerController.OnPlayerDied -= HandlePlayerDied;
-        PlayerController.OnPlayerRevive -= HandlePlayerRevive;
+        MonsterManager.StopListeningToHero(this);
+        StopHearingHeroDirectly();
         OnDespawned?.Invoke(this);
+    }
+
+    private void StopHearingHeroDirectly()
+    {
+        if (_hearsHeroDirectly)
+        {
+            PlayerController.OnPlayerDied -= HandlePlayerDied;
+            PlayerController.OnPlayerRevive -= HandlePlayerRevive;
+            _hearsHeroDirectly = false;
+        }
     }
 
     public override CharacterBase? FindNearestEnemy(Vector3 position, float maxRange) =>

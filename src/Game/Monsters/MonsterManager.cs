@@ -13,7 +13,11 @@ public sealed class MonsterManager : Component
 
     public static MonsterManager? Instance => s_instance.Current;
 
+    /// <summary>The monsters in the battle in the order they joined it; changed only through this manager.</summary>
     public List<MonsterController> ActiveMonsters = new();
+
+    /// <summary>The same monsters by place, for the nearest-in-range and swept-shot questions.</summary>
+    public MonsterIndex Index { get; } = new();
     private Dictionary<string, MonsterConfig> _loadedConfigs = new();
     private Dictionary<string, MonsterPool> _pools = new();
     private HashSet<string> _failedIds = new();
@@ -36,6 +40,76 @@ public sealed class MonsterManager : Component
         }
 
         _isInstance = true;
+        PlayerController.OnPlayerDied += HeroDied;
+        PlayerController.OnPlayerRevive += HeroRevived;
+    }
+
+    // Monsters that hear the hero fall and rise, in the order they last spawned. One subscription of
+    // the manager's serves them all: each monster's own copied every listener at each spawn.
+    private readonly LinkedList<MonsterController> _heroListeners = new();
+    private MonsterController[] _heroCalls = Array.Empty<MonsterController>();
+    private bool _tellingHero;
+
+    internal void ListenToHero(MonsterController monster)
+    {
+        LinkedListNode<MonsterController> node = monster.heroListenerNode ??= new LinkedListNode<MonsterController>(monster);
+        node.List?.Remove(node);
+        _heroListeners.AddLast(node);
+    }
+
+    internal static void StopListeningToHero(MonsterController monster)
+    {
+        if (monster.heroListenerNode is { List: { } list } node)
+        {
+            list.Remove(node);
+        }
+    }
+
+    private void HeroDied() => TellHero(died: true);
+
+    private void HeroRevived() => TellHero(died: false);
+
+    private void TellHero(bool died)
+    {
+        // The event is the process's: a hero of another world (another test's thread) is not ours.
+        if (!ReferenceEquals(Stonewalk.Engine.World.Current, World))
+        {
+            return;
+        }
+
+        // Everyone listening when the news comes hears it, whoever stops listening meanwhile.
+        int n = _heroListeners.Count;
+        MonsterController[] calls = _tellingHero || _heroCalls.Length < n ? new MonsterController[Math.Max(n, _heroCalls.Length * 2)] : _heroCalls;
+        if (!_tellingHero)
+        {
+            _heroCalls = calls;
+        }
+
+        _heroListeners.CopyTo(calls, 0);
+        bool outer = !_tellingHero;
+        _tellingHero = true;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (died)
+                {
+                    calls[i].HandlePlayerDied();
+                }
+                else
+                {
+                    calls[i].HandlePlayerRevive();
+                }
+            }
+        }
+        finally
+        {
+            if (outer)
+            {
+                _tellingHero = false;
+                Array.Clear(calls, 0, n);
+            }
+        }
     }
 
     protected override void OnDestroy()
@@ -43,6 +117,8 @@ public sealed class MonsterManager : Component
         // A replacement may hold the slot already; the monsters of this manager's pools are still its own.
         if (_isInstance)
         {
+            PlayerController.OnPlayerDied -= HeroDied;
+            PlayerController.OnPlayerRevive -= HeroRevived;
             ClearAllPools();
             s_instance.Release(this);
         }
@@ -156,7 +232,7 @@ public sealed class MonsterManager : Component
             return;
         }
 
-        ActiveMonsters.Remove(monster);
+        RemoveActive(monster);
         if (_pools.TryGetValue(monster.MonsterID, out MonsterPool? pool))
         {
             pool.Return(monster);
@@ -168,30 +244,82 @@ public sealed class MonsterManager : Component
         }
     }
 
-    /// <summary>The nearest living monster within range; ties go to the earlier one in the list.</summary>
-    public MonsterController? GetNearestMonster(Vector3 position, float maxRange)
+    /// <summary>Joins the battle list (once) at its end.</summary>
+    public void AddActive(MonsterController monster)
     {
-        MonsterController? best = null;
-        float bestDist = float.MaxValue;
-        List<MonsterController> list = ActiveMonsters;
-        for (int i = 0; i < list.Count; i++)
+        if (monster.indexCell is not null && ReferenceEquals(monster.index, Index))
         {
-            MonsterController m = list[i];
-            if (m == null || !m.IsAlive)
-            {
-                continue;
-            }
-
-            float d = Vector3.Distance(position, m.Transform.Position);
-            if (d <= maxRange && d < bestDist)
-            {
-                best = m;
-                bestDist = d;
-            }
+            return;
         }
 
-        return best;
+        Index.Add(monster);
+        ActiveMonsters.Add(monster);
     }
+
+    private void RemoveActive(MonsterController monster)
+    {
+        // The list is in joining order, so the monster is found by halving rather than a walk.
+        List<MonsterController> list = ActiveMonsters;
+        int at = -1;
+        if (ReferenceEquals(monster.index, Index) && monster.indexCell is not null)
+        {
+            int lo = 0, hi = list.Count - 1;
+            long order = monster.indexOrder;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) >> 1;
+                MonsterController m = list[mid];
+                long o = ReferenceEquals(m.index, Index) ? m.indexOrder : -1;
+                if (o == order && ReferenceEquals(m, monster))
+                {
+                    at = mid;
+                    break;
+                }
+
+                if (o < order)
+                {
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid - 1;
+                }
+            }
+
+            Index.Remove(monster);
+        }
+
+        if (at >= 0)
+        {
+            list.RemoveAt(at);
+        }
+        else
+        {
+            list.Remove(monster);
+        }
+    }
+
+    /// <summary>Monsters destroyed with their map leave the battle list.</summary>
+    public void RemoveDestroyed()
+    {
+        ActiveMonsters.RemoveAll(m =>
+        {
+            if (m == null || m.IsBeingDestroyed)
+            {
+                if (m is not null)
+                {
+                    Index.Remove(m);
+                }
+
+                return true;
+            }
+
+            return false;
+        });
+    }
+
+    /// <summary>The nearest living monster within range; ties go to the earlier one in the list.</summary>
+    public MonsterController? GetNearestMonster(Vector3 position, float maxRange) => Index.Nearest(position, maxRange);
 
     /// <summary>
     /// How far a walker at the position may go along the unit direction, at most <paramref name="most"/>,
@@ -279,6 +407,7 @@ public sealed class MonsterManager : Component
         _loadedConfigs.Clear();
         _failedIds.Clear();
         ActiveMonsters.Clear();
+        Index.Clear();
         foreach (string id in loaded)
         {
             World.Assets.Release(ConfigKey(id));

@@ -363,7 +363,7 @@ public sealed class MapManager : Component
         _mapObject = null;
 
         // Monsters destroyed with the map leave the battle list now, not when something trips over them.
-        MonsterManager.Instance?.ActiveMonsters.RemoveAll(m => m == null || m.IsBeingDestroyed);
+        MonsterManager.Instance?.RemoveDestroyed();
         BackgroundTint.Instance?.Clear();
         BackgroundTheme.Instance?.Clear();
     }

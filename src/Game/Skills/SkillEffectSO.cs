@@ -106,22 +106,7 @@ public abstract class SkillEffectSO : IProjectileHitEffect
     {
         List<MonsterController> buffer = s_buffers.Count > 0 ? s_buffers.Pop() : new List<MonsterController>();
         buffer.Clear();
-        List<MonsterController>? all = MonsterManager.Instance?.ActiveMonsters;
-        if (all is null)
-        {
-            return buffer;
-        }
-
-        float r2 = range * range;
-        for (int i = 0; i < all.Count; i++)
-        {
-            MonsterController m = all[i];
-            if (m != null && m.IsAlive && Vector3.DistanceSquared(m.Transform.Position, from) <= r2)
-            {
-                buffer.Add(m);
-            }
-        }
-
+        MonsterManager.Instance?.Index.InRange(from, range, buffer);
         return buffer;
     }
 

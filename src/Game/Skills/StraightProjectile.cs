@@ -26,14 +26,14 @@ public sealed class StraightProjectile : Component
 
     public event Action? OnCompleted;
 
-    private readonly List<(float T, MonsterController Monster)> _contacts = new();
-
-    // Monsters keep their collider for life (pooled ones too): looked up once, not per shot and frame.
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MonsterController, CircleCollider2D?> s_colliders = new();
+    // The monsters this step touches in path order; a hit may start another shot's sweep meanwhile,
+    // so each shot keeps its own.
+    private List<MonsterController> _contacts = new();
 
     protected override void OnCloned(Component original)
     {
         hitMonsters = new HashSet<MonsterController>();
+        _contacts = new List<MonsterController>();
         isActive = false;
         pool = null;
     }
@@ -77,56 +77,16 @@ public sealed class StraightProjectile : Component
 
     private void Sweep(Vector3 from, Vector3 to)
     {
-        List<MonsterController>? all = MonsterManager.Instance?.ActiveMonsters;
-        if (all is null || all.Count == 0)
+        MonsterManager? mm = MonsterManager.Instance;
+        if (mm is null || mm.Index.Count == 0)
         {
             return;
         }
 
-        var a = new Vector2(from.X, from.Y);
-        var b = new Vector2(to.X, to.Y);
-        _contacts.Clear();
-        for (int i = 0; i < all.Count; i++)
-        {
-            MonsterController m = all[i];
-            if (m == null || !m.IsAlive || (targetLayer & (1 << m.GameObject.Layer)) == 0 || hitMonsters.Contains(m))
-            {
-                continue;
-            }
-
-            Vector3 p = m.Transform.Position;
-            var centre = new Vector2(p.X, p.Y);
-            float reach = hitRadius;
-            if (Collider(m) is { } col)
-            {
-                centre += col.Offset;
-                reach += col.Radius;
-            }
-
-            float t = Flight.FirstContact(a, b, centre, reach);
-            if (t >= 0)
-            {
-                _contacts.Add((t, m));
-            }
-        }
-
+        mm.Index.Touching(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), hitRadius, targetLayer, hitMonsters, _contacts);
         if (_contacts.Count == 0)
         {
             return;
-        }
-
-        // Few contacts per frame: an insertion sort keeps path order without allocating.
-        for (int i = 1; i < _contacts.Count; i++)
-        {
-            (float T, MonsterController Monster) c = _contacts[i];
-            int j = i - 1;
-            while (j >= 0 && _contacts[j].T > c.T)
-            {
-                _contacts[j + 1] = _contacts[j];
-                j--;
-            }
-
-            _contacts[j + 1] = c;
         }
 
         PlayerController? hero = PlayerController.Instance;
@@ -138,7 +98,7 @@ public sealed class StraightProjectile : Component
 
         for (int i = 0; i < _contacts.Count && isActive; i++)
         {
-            MonsterController m = _contacts[i].Monster;
+            MonsterController m = _contacts[i];
             if (m == null || !m.IsAlive || !hitMonsters.Add(m))
             {
                 continue;
@@ -156,17 +116,6 @@ public sealed class StraightProjectile : Component
         }
 
         _contacts.Clear();
-    }
-
-    private static CircleCollider2D? Collider(MonsterController m)
-    {
-        if (!s_colliders.TryGetValue(m, out CircleCollider2D? col))
-        {
-            col = m.GetComponent<CircleCollider2D>();
-            s_colliders.AddOrUpdate(m, col);
-        }
-
-        return col;
     }
 
     public void ForceComplete() => Complete();
