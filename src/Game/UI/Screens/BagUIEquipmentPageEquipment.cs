@@ -4,7 +4,7 @@ using Stonewalk.Game.UI;
 namespace Stonewalk.Game;
 
 /// <summary>One owned item in the bag's list: icon on its rarity's tile, name, rarity, slot and sockets, and a mark while worn.</summary>
-public sealed class BagUIEquipmentPageEquipment : Component
+public sealed class BagUIEquipmentPageEquipment : SelectableRow
 {
     public BagUIEquipmentPage? owner;
     public UIImage? Icon;
@@ -15,12 +15,6 @@ public sealed class BagUIEquipmentPageEquipment : Component
     public GameObject? EquipedFlag;
     public UIText? NameText;
     public UIText? InfoText;
-
-    /// <summary>The row's frame: gold while selected.</summary>
-    public UIImage? frame;
-    public UIButton? button;
-
-    private bool _wired;
 
     public EquipmentData? EquipmentData { get; private set; }
 
@@ -73,31 +67,5 @@ public sealed class BagUIEquipmentPageEquipment : Component
         return cap > 0 ? line + " · 宝石 " + socketed + "/" + cap : line;
     }
 
-    public void SetSelected(bool selected)
-    {
-        if (frame is not null)
-        {
-            frame.BorderWidth = selected ? 5 : UiStyle.BorderWidth;
-            frame.BorderColor = selected ? UiStyle.Accent : UiStyle.Border;
-        }
-    }
-
-    public void OnClick() => owner?.OnSelectEquipment(this);
-
-    protected override void Awake() => Wire();
-
-    private void Wire()
-    {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
-        button ??= GetComponent<UIButton>();
-        if (button is not null)
-        {
-            button.OnClick += OnClick;
-        }
-    }
+    public override void OnClick() => owner?.OnSelectEquipment(this);
 }

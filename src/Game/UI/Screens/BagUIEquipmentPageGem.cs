@@ -4,7 +4,7 @@ using Stonewalk.Game.UI;
 namespace Stonewalk.Game;
 
 /// <summary>One gem in the bag's gem list: icon on its rarity's tile, name and affixes, and a mark while socketed.</summary>
-public sealed class BagUIEquipmentPageGem : Component
+public sealed class BagUIEquipmentPageGem : SelectableRow
 {
     public BagUIEquipmentPage? owner;
     public UIImage? Icon;
@@ -15,10 +15,6 @@ public sealed class BagUIEquipmentPageGem : Component
     public GameObject? EquipedFlag;
     public UIText? NameText;
     public UIText? InfoText;
-    public UIImage? frame;
-    public UIButton? button;
-
-    private bool _wired;
 
     public GemData? GemData { get; private set; }
 
@@ -58,31 +54,5 @@ public sealed class BagUIEquipmentPageGem : Component
         ? "无词条"
         : string.Join(" · ", gem.affixes.Select(a => EquipmentTexts.AttributeName(a.attributeType).TrimEnd() + " +" + SkillText.Number(a.value)));
 
-    public void SetSelected(bool selected)
-    {
-        if (frame is not null)
-        {
-            frame.BorderWidth = selected ? 5 : UiStyle.BorderWidth;
-            frame.BorderColor = selected ? UiStyle.Accent : UiStyle.Border;
-        }
-    }
-
-    public void OnClick() => owner?.OnSelectGem(this);
-
-    protected override void Awake() => Wire();
-
-    private void Wire()
-    {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
-        button ??= GetComponent<UIButton>();
-        if (button is not null)
-        {
-            button.OnClick += OnClick;
-        }
-    }
+    public override void OnClick() => owner?.OnSelectGem(this);
 }

@@ -5,7 +5,7 @@ using Stonewalk.Game.UI;
 namespace Stonewalk.Game;
 
 /// <summary>One item of the shop's equipment columns: its icon on the rarity's tile, name, main bonus and price, and whether the hero owns it.</summary>
-public sealed class ShopUIBuyPageEquipment : Component
+public sealed class ShopUIBuyPageEquipment : SelectableRow
 {
     public ShopUIBuyPage? owner;
     public UIImage? Icon;
@@ -16,13 +16,7 @@ public sealed class ShopUIBuyPageEquipment : Component
     public UIText? PriceText;
     public GameObject? priceIcon;
 
-    /// <summary>The card's frame: gold while selected.</summary>
-    public UIImage? frame;
-    public UIButton? button;
-
     public EquipmentData? EquipmentData;
-
-    private bool _wired;
 
     public bool IsOwnedShown { get; private set; }
 
@@ -80,39 +74,14 @@ public sealed class ShopUIBuyPageEquipment : Component
         priceIcon?.SetActive(!owned);
     }
 
-    public void SetSelected(bool selected)
-    {
-        if (frame is not null)
-        {
-            frame.BorderWidth = selected ? 5 : UiStyle.BorderWidth;
-            frame.BorderColor = selected ? UiStyle.Accent : UiStyle.Border;
-        }
-    }
-
-    public void OnClick() => owner?.OnSelectEquipment(this);
+    public override void OnClick() => owner?.OnSelectEquipment(this);
 
     private float NameWidth => (NameText?.Rect?.SizeDelta.X ?? 200) - 8;
 
-    protected override void Awake() => Wire();
-
-    private void Wire()
-    {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
-        button ??= GetComponent<UIButton>();
-        if (button is not null)
-        {
-            button.OnClick += OnClick;
-        }
-    }
 }
 
 /// <summary>One rough stone kind of the shop: icon, name, description, the rarities it can give, and price.</summary>
-public sealed class ShopUIBuyPageGem : Component
+public sealed class ShopUIBuyPageGem : SelectableRow
 {
     public ShopUIBuyPage? owner;
     public UIImage? Icon;
@@ -120,11 +89,8 @@ public sealed class ShopUIBuyPageGem : Component
     public UIText? DesText;
     public UIText? OddsText;
     public UIText? PriceText;
-    public UIImage? frame;
-    public UIButton? button;
 
     private RoughStoneConfig? _config;
-    private bool _wired;
 
     public RoughStoneConfig? GetRoughStoneData() => _config;
 
@@ -175,31 +141,5 @@ public sealed class ShopUIBuyPageGem : Component
         return string.Join("  ", parts);
     }
 
-    public void SetSelected(bool selected)
-    {
-        if (frame is not null)
-        {
-            frame.BorderWidth = selected ? 5 : UiStyle.BorderWidth;
-            frame.BorderColor = selected ? UiStyle.Accent : UiStyle.Border;
-        }
-    }
-
-    public void OnClick() => owner?.OnSelectGem(this);
-
-    protected override void Awake() => Wire();
-
-    private void Wire()
-    {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
-        button ??= GetComponent<UIButton>();
-        if (button is not null)
-        {
-            button.OnClick += OnClick;
-        }
-    }
+    public override void OnClick() => owner?.OnSelectGem(this);
 }

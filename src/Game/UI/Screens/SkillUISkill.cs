@@ -4,7 +4,7 @@ using Stonewalk.Game.UI;
 namespace Stonewalk.Game;
 
 /// <summary>One learned skill in the skill screen's list: icon on its rarity's tile, name, rarity and level, and whether it is equipped.</summary>
-public sealed class SkillUISkill : Component
+public sealed class SkillUISkill : SelectableRow
 {
     public SkillUI? owner;
     public UIImage? Icon;
@@ -13,12 +13,6 @@ public sealed class SkillUISkill : Component
     public KitTile? tile;
     public UIText? NameText;
     public UIText? LevelText;
-
-    /// <summary>The row's frame: gold while selected.</summary>
-    public UIImage? frame;
-    public UIButton? button;
-
-    private bool _wired;
 
     public SkillData? SkillData { get; private set; }
 
@@ -64,31 +58,5 @@ public sealed class SkillUISkill : Component
 
     public void SetEquippedFlag(bool isEquipped) => EquipedFlag?.SetActive(isEquipped);
 
-    public void SetSelected(bool selected)
-    {
-        if (frame is not null)
-        {
-            frame.BorderWidth = selected ? 5 : UiStyle.BorderWidth;
-            frame.BorderColor = selected ? UiStyle.Accent : UiStyle.Border;
-        }
-    }
-
-    public void OnClick() => owner?.OnSelectSkill(this);
-
-    protected override void Awake() => Wire();
-
-    private void Wire()
-    {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
-        button ??= GetComponent<UIButton>();
-        if (button is not null)
-        {
-            button.OnClick += OnClick;
-        }
-    }
+    public override void OnClick() => owner?.OnSelectSkill(this);
 }
