@@ -107,6 +107,26 @@ public static class UiKit
         return img;
     }
 
+    /// <summary>Dresses a list entry's own node as a raised card: the frame a selected entry lights.</summary>
+    public static UIImage EntryFrame(GameObject go)
+    {
+        UIImage frame = go.AddComponent<UIImage>();
+        frame.Color = UiStyle.PanelRaised;
+        frame.CornerRadius = UiStyle.ControlRadius;
+        frame.BorderWidth = UiStyle.BorderWidth;
+        frame.BorderColor = UiStyle.Border;
+        return frame;
+    }
+
+    /// <summary>An entry the player taps: its raised frame, and the button with its click.</summary>
+    public static (UIImage Frame, UIButton Button) TappableEntry(GameObject go)
+    {
+        UIImage frame = EntryFrame(go);
+        UIButton button = go.AddComponent<UIButton>();
+        go.AddComponent<ButtonAudio>();
+        return (frame, button);
+    }
+
     /// <summary>A raised card or row inside a panel.</summary>
     public static UIImage Card(GameObject parent, string name, Vector2 size)
     {

@@ -637,65 +637,19 @@ public sealed class BagUIEquipmentPage : Component
         }
     }
 
-    private BagUIEquipmentPageEquipment CreateEquipmentItem()
-    {
-        BagUIEquipmentPageEquipment item = null!;
-        BuildRow("Equipment", go =>
-        {
-            item = go.AddComponent<BagUIEquipmentPageEquipment>();
-            return item;
-        }, (row, frame, button, tile, name, info, flag) =>
-        {
-            item.owner = this;
-            item.frame = frame;
-            item.button = button;
-            item.tile = tile;
-            item.BG = tile.BG;
-            item.Icon = tile.Icon;
-            item.NameText = name;
-            item.InfoText = info;
-            item.EquipedFlag = flag;
-        }, "已装备");
-        return item;
-    }
+    private BagUIEquipmentPageEquipment CreateEquipmentItem() => BuildRow<BagUIEquipmentPageEquipment>("Equipment", "已装备");
 
-    private BagUIEquipmentPageGem CreateGemItem()
-    {
-        BagUIEquipmentPageGem item = null!;
-        BuildRow("Gem", go =>
-        {
-            item = go.AddComponent<BagUIEquipmentPageGem>();
-            return item;
-        }, (row, frame, button, tile, name, info, flag) =>
-        {
-            item.owner = this;
-            item.frame = frame;
-            item.button = button;
-            item.tile = tile;
-            item.BG = tile.BG;
-            item.Icon = tile.Icon;
-            item.NameText = name;
-            item.InfoText = info;
-            item.EquipedFlag = flag;
-        }, "已镶嵌");
-        return item;
-    }
+    private BagUIEquipmentPageGem CreateGemItem() => BuildRow<BagUIEquipmentPageGem>("Gem", "已镶嵌");
 
-    private delegate void RowParts(GameObject row, UIImage frame, UIButton button, KitTile tile, UIText name, UIText info, GameObject flag);
-
-    private void BuildRow(string name, Func<GameObject, Component> add, RowParts wire, string flagLabel)
+    private T BuildRow<T>(string name, string flagLabel)
+        where T : BagUIRow, new()
     {
+        T item = null!;
         const float height = 132;
         RectTransform row = list is not null ? list.AddRow(name, height) : UiKit.Node(GameObject, name).GetComponent<RectTransform>()!;
         UiKit.Build(row.GameObject, "Item", go =>
         {
-            UIImage frame = go.AddComponent<UIImage>();
-            frame.Color = UiStyle.PanelRaised;
-            frame.CornerRadius = UiStyle.ControlRadius;
-            frame.BorderWidth = UiStyle.BorderWidth;
-            frame.BorderColor = UiStyle.Border;
-            UIButton button = go.AddComponent<UIButton>();
-            go.AddComponent<ButtonAudio>();
+            (UIImage frame, UIButton button) = UiKit.TappableEntry(go);
             KitTile tile = UiKit.Tile(go, "Tile", null, Rarity.Common, 104, showName: false).At(0, 0.5f, 14, 0);
             UIText label = UiKit.Body(go, "Name", "", align: TextAlign.Left).At(0, 0.5f, 140, 24);
             label.Bold = true;
@@ -714,8 +668,17 @@ public sealed class BagUIEquipmentPage : Component
             flagText.FontSize = 30;
             flagText.Rect!.Stretch();
 
-            add(go);
-            wire(row.GameObject, frame, button, tile, label, info, flag.GameObject);
+            item = go.AddComponent<T>();
+            item.owner = this;
+            item.frame = frame;
+            item.button = button;
+            item.tile = tile;
+            item.BG = tile.BG;
+            item.Icon = tile.Icon;
+            item.NameText = label;
+            item.InfoText = info;
+            item.EquipedFlag = flag.GameObject;
         });
+        return item;
     }
 }

@@ -4,18 +4,8 @@ using Stonewalk.Game.UI;
 namespace Stonewalk.Game;
 
 /// <summary>One owned item in the bag's list: icon on its rarity's tile, name, rarity, slot and sockets, and a mark while worn.</summary>
-public sealed class BagUIEquipmentPageEquipment : SelectableRow
+public sealed class BagUIEquipmentPageEquipment : BagUIRow
 {
-    public BagUIEquipmentPage? owner;
-    public UIImage? Icon;
-    public UIImage? BG;
-    public KitTile? tile;
-
-    /// <summary>Shown while the item is worn.</summary>
-    public GameObject? EquipedFlag;
-    public UIText? NameText;
-    public UIText? InfoText;
-
     public EquipmentData? EquipmentData { get; private set; }
 
     public bool IsWornShown => EquipedFlag is not null && EquipedFlag.ActiveSelf;

@@ -4,18 +4,8 @@ using Stonewalk.Game.UI;
 namespace Stonewalk.Game;
 
 /// <summary>One gem in the bag's gem list: icon on its rarity's tile, name and affixes, and a mark while socketed.</summary>
-public sealed class BagUIEquipmentPageGem : SelectableRow
+public sealed class BagUIEquipmentPageGem : BagUIRow
 {
-    public BagUIEquipmentPage? owner;
-    public UIImage? Icon;
-    public UIImage? BG;
-    public KitTile? tile;
-
-    /// <summary>Shown while the gem sits in an item.</summary>
-    public GameObject? EquipedFlag;
-    public UIText? NameText;
-    public UIText? InfoText;
-
     public GemData? GemData { get; private set; }
 
     public bool IsSocketedShown => EquipedFlag is not null && EquipedFlag.ActiveSelf;

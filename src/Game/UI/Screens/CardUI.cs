@@ -370,13 +370,7 @@ public sealed class CardUI : UIScreen
         {
             RectTransform rt = go.GetComponent<RectTransform>()!;
             rt.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, top), new Vector2(width, CardHeight));
-            UIImage frame = go.AddComponent<UIImage>();
-            frame.Color = UiStyle.PanelRaised;
-            frame.CornerRadius = UiStyle.ControlRadius;
-            frame.BorderWidth = UiStyle.BorderWidth;
-            frame.BorderColor = UiStyle.Border;
-            UIButton button = go.AddComponent<UIButton>();
-            go.AddComponent<ButtonAudio>();
+            (UIImage frame, UIButton button) = UiKit.TappableEntry(go);
 
             KitTile tile = UiKit.Tile(go, "Tile", null, Rarity.Common, 190);
             tile.At(0, 1, 26, -26);

@@ -106,11 +106,7 @@ public sealed class FactionUI : UIScreen
         RectTransform row = list is not null ? list.AddRow("Faction", height) : UiKit.Node(GameObject, "Faction").GetComponent<RectTransform>()!;
         UiKit.Build(row.GameObject, "Item", go =>
         {
-            UIImage frame = go.AddComponent<UIImage>();
-            frame.Color = UiStyle.PanelRaised;
-            frame.CornerRadius = UiStyle.ControlRadius;
-            frame.BorderWidth = UiStyle.BorderWidth;
-            frame.BorderColor = UiStyle.Border;
+            UIImage frame = UiKit.EntryFrame(go);
             frame.RaycastTarget = false;
 
             KitTile tile = UiKit.Tile(go, "Tile", faction.icon ?? UiIcons.Factions, Rarity.Common, 104, showName: false).At(0, 1, 20, -20);

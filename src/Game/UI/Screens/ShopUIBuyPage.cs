@@ -392,13 +392,7 @@ public sealed class ShopUIBuyPage : Component
             rt.AnchoredPosition = new Vector2(0, -index * (cardHeight + cardGap));
             rt.SizeDelta = new Vector2(0, cardHeight);
 
-            UIImage frame = go.AddComponent<UIImage>();
-            frame.Color = UiStyle.PanelRaised;
-            frame.CornerRadius = UiStyle.ControlRadius;
-            frame.BorderWidth = UiStyle.BorderWidth;
-            frame.BorderColor = UiStyle.Border;
-            UIButton button = go.AddComponent<UIButton>();
-            go.AddComponent<ButtonAudio>();
+            (UIImage frame, UIButton button) = UiKit.TappableEntry(go);
 
             KitTile tile = UiKit.Tile(go, "Tile", null, Rarity.Common, 92, showName: false).At(0.5f, 1, 0, -12);
             UIText name = UiKit.Body(go, "Name", "").At(0.5f, 1, 0, -108);
@@ -436,13 +430,7 @@ public sealed class ShopUIBuyPage : Component
         RectTransform row = GemContent is not null ? GemContent.AddRow("RoughStone", 230) : UiKit.Node(GameObject, "RoughStone").GetComponent<RectTransform>()!;
         UiKit.Build(row.GameObject, "Item", go =>
         {
-            UIImage frame = go.AddComponent<UIImage>();
-            frame.Color = UiStyle.PanelRaised;
-            frame.CornerRadius = UiStyle.ControlRadius;
-            frame.BorderWidth = UiStyle.BorderWidth;
-            frame.BorderColor = UiStyle.Border;
-            UIButton button = go.AddComponent<UIButton>();
-            go.AddComponent<ButtonAudio>();
+            (UIImage frame, UIButton button) = UiKit.TappableEntry(go);
 
             UIImage well = UiKit.Image(go, "IconWell", UiStyle.Well, 28);
             well.BorderWidth = 3;

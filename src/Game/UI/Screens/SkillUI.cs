@@ -254,13 +254,7 @@ public sealed class SkillUI : UIScreen
         RectTransform row = list is not null ? list.AddRow("Skill", 150) : UiKit.Node(GameObject, "Skill").GetComponent<RectTransform>()!;
         UiKit.Build(row.GameObject, "Item", go =>
         {
-            UIImage frame = go.AddComponent<UIImage>();
-            frame.Color = UiStyle.PanelRaised;
-            frame.CornerRadius = UiStyle.ControlRadius;
-            frame.BorderWidth = UiStyle.BorderWidth;
-            frame.BorderColor = UiStyle.Border;
-            UIButton button = go.AddComponent<UIButton>();
-            go.AddComponent<ButtonAudio>();
+            (UIImage frame, UIButton button) = UiKit.TappableEntry(go);
             KitTile tile = UiKit.Tile(go, "Tile", null, Rarity.Common, 116, showName: false).At(0, 0.5f, 18, 0);
             UIText name = UiKit.Body(go, "Name", "", align: TextAlign.Left).At(0, 0.5f, 156, 24);
             name.Bold = true;
