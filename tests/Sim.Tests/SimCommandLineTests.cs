@@ -4,43 +4,11 @@ using Stonewalk.Game;
 
 namespace Stonewalk.Sim.Tests;
 
-public sealed class SimCommandLineTests : IDisposable
+public sealed class SimCommandLineTests : SimTest
 {
-    private readonly bool _toConsole = Log.ToConsole;
-    private readonly LogLevel _consoleLevel = Log.ConsoleLevel;
-    private readonly List<string> _dirs = new();
-
     public SimCommandLineTests()
+        : base("stonewalk-sim-")
     {
-        Log.ToConsole = false;
-    }
-
-    public void Dispose()
-    {
-        Log.ToConsole = _toConsole;
-        Log.ConsoleLevel = _consoleLevel;
-        Log.StdErrFrom = LogLevel.Warning;
-        foreach (string d in _dirs)
-        {
-            Directory.Delete(d, recursive: true);
-        }
-    }
-
-    /// <summary>The checkout: the first folder up from the test binaries that holds content/ and assets/.</summary>
-    private static string RepoRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (Directory.Exists(Path.Combine(dir.FullName, "content")) && Directory.Exists(Path.Combine(dir.FullName, "assets")))
-                {
-                    return dir.FullName;
-                }
-            }
-
-            throw new DirectoryNotFoundException("no folder with content/ and assets/ above " + AppContext.BaseDirectory);
-        }
     }
 
     private sealed record Run(int ExitCode, string Out, string Err)
@@ -50,9 +18,9 @@ public sealed class SimCommandLineTests : IDisposable
         public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Out}\n--- stderr\n{Err}";
     }
 
-    private static Run Sim(params string[] args) => Sim(2.0, args);
+    private static Run Cli(params string[] args) => Cli(2.0, args);
 
-    private static Run Sim(double progressInterval, params string[] args)
+    private static Run Cli(double progressInterval, params string[] args)
     {
         using var o = new StringWriter();
         using var e = new StringWriter();
@@ -82,7 +50,7 @@ public sealed class SimCommandLineTests : IDisposable
     [InlineData("Argument 'nosuch' not recognized", "help", "nosuch")]
     public void A_bad_command_line_is_one_error_line_then_the_usage_and_exit_code_2(string error, params string[] args)
     {
-        Run run = Sim(args);
+        Run run = Cli(args);
 
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.StartsWith("stonewalk-sim: ", run.FirstErrLine, StringComparison.Ordinal);
@@ -99,7 +67,7 @@ public sealed class SimCommandLineTests : IDisposable
     [InlineData(new[] { "battle", "bench", "help" }, "--help")]
     public void Help_is_a_command_and_an_option_and_goes_to_stdout(string[] mentions, params string[] args)
     {
-        Run run = Sim(args);
+        Run run = Cli(args);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Usage:", run.Out, StringComparison.Ordinal);
@@ -125,7 +93,7 @@ public sealed class SimCommandLineTests : IDisposable
             args.AddRange(new[] { "--time-scale", scale, "--step", step });
         }
 
-        Run run = Sim(args.ToArray());
+        Run run = Cli(args.ToArray());
 
         Assert.True(run.ExitCode == 0, run.ToString());
         string line = Assert.Single(run.OutLines);
@@ -147,7 +115,7 @@ public sealed class SimCommandLineTests : IDisposable
     [Fact]
     public void A_long_battle_reports_progress_on_stderr_and_keeps_stdout_for_the_summary()
     {
-        Run run = Sim(0, "battle", "--root", RepoRoot, "--seconds", "2", "--monsters", "1");
+        Run run = Cli(0, "battle", "--root", RepoRoot, "--seconds", "2", "--monsters", "1");
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Single(run.OutLines);
@@ -160,8 +128,7 @@ public sealed class SimCommandLineTests : IDisposable
     [Fact]
     public void Content_problems_at_start_up_are_listed_and_exit_non_zero()
     {
-        string root = Directory.CreateTempSubdirectory("stonewalk-sim-content-").FullName;
-        _dirs.Add(root);
+        string root = Directory.CreateDirectory(Path.Combine(TempDir, "content-root")).FullName;
         string content = Directory.CreateDirectory(Path.Combine(root, "content")).FullName;
         foreach (string f in Directory.GetFiles(Path.Combine(RepoRoot, "content")))
         {
@@ -172,7 +139,7 @@ public sealed class SimCommandLineTests : IDisposable
         string text = File.ReadAllText(monsters);
         File.WriteAllText(monsters, text[..(text.Length / 2)]);
 
-        Run run = Sim("battle", "--root", root, "--seconds", "5");
+        Run run = Cli("battle", "--root", root, "--seconds", "5");
 
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Equal("", run.Out);
@@ -183,10 +150,9 @@ public sealed class SimCommandLineTests : IDisposable
     [Fact]
     public void A_root_without_content_is_refused_in_one_line()
     {
-        string root = Directory.CreateTempSubdirectory("stonewalk-sim-empty-").FullName;
-        _dirs.Add(root);
+        string root = Directory.CreateDirectory(Path.Combine(TempDir, "empty-root")).FullName;
 
-        Run run = Sim("bench", "--root", root);
+        Run run = Cli("bench", "--root", root);
 
         Assert.Equal(1, run.ExitCode);
         Assert.Equal($"stonewalk-sim: no content/ folder in {root} (give --root DIR or set STONEWALK_ROOT)", run.Err.TrimEnd());
