@@ -13,6 +13,9 @@ public abstract class CharacterBase : Component
     /// <summary>Resistance below this counts as this: damage is at most ten-fold, never flipped.</summary>
     public const float MinResistance = -90f;
 
+    /// <summary>How far inside its attack range a walking character stops, so rounding never leaves it a hair outside.</summary>
+    public const float ReachMargin = 0.05f;
+
     private static readonly Color s_physical = new(1, 0, 0, 1);
     private static readonly Color s_white = new(1, 1, 1, 1);
     private static readonly Color s_heal = new(0, 1, 0, 1);

@@ -54,9 +54,6 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         _hitColliderLooked = false;
     }
 
-    /// <summary>How far inside its attack range a walking monster stops.</summary>
-    public const float ReachMargin = 0.05f;
-
     public string monsterID = "";
     public int currentLevel = 1;
     public MonsterConfig? config;

@@ -15,9 +15,6 @@ public sealed class PlayerController : CharacterBase
 {
     public const float AUTO_CAST_INTERVAL = 0.3f;
 
-    /// <summary>How far inside his attack range a walking hero stops, so rounding never leaves him a hair outside.</summary>
-    public const float ReachMargin = 0.05f;
-
     /// <summary>The floor of the mana-cost and freeze-duration multipliers.</summary>
     public const float MinMultiplier = 0.1f;
 
