@@ -10,7 +10,7 @@ using Stonewalk.Hosting;
 namespace Stonewalk.Sim;
 
 /// <summary>
-/// The headless host's commands: battle, run, startup, save, bench, help. Results go to stdout, progress and errors to
+/// The headless host's commands: battle, run, sweep, startup, save, bench, help. Results go to stdout, progress and errors to
 /// stderr. Exit codes: 0 fine, 1 the run could not be done (content problems, no content folder),
 /// 2 a bad command line.
 /// </summary>
@@ -38,9 +38,10 @@ public sealed class SimCommandLine
     private readonly RunCommand _run = new();
     private readonly StartupCommand _startup = new();
     private readonly SaveCommand _save = new();
+    private readonly SweepCommand _sweep = new();
 
     private readonly Command _help = new("help", "Show the commands, or one command's options.");
-    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, startup, save or bench" };
+    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, sweep, startup, save or bench" };
 
     private readonly TextWriter _out;
     private readonly TextWriter _err;
@@ -65,13 +66,14 @@ public sealed class SimCommandLine
         _root.Subcommands.Add(_run.Command);
         _root.Subcommands.Add(_startup.Command);
         _root.Subcommands.Add(_save.Command);
+        _root.Subcommands.Add(_sweep.Command);
 
         _bench.Options.Add(_frames);
         _bench.Options.Add(_minutes);
         _bench.Options.Add(_phases);
         _root.Subcommands.Add(_bench);
 
-        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _startup.Command.Name, _save.Command.Name, _bench.Name);
+        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _sweep.Command.Name, _startup.Command.Name, _save.Command.Name, _bench.Name);
         _help.Arguments.Add(_helpTopic);
         _root.Subcommands.Add(_help);
     }
@@ -123,7 +125,8 @@ public sealed class SimCommandLine
         }
 
         // Broken content would leave a silent, empty battle: refuse to run on it.
-        ContentProblems problems = GameContent.Load(root).Problems;
+        GameContent content = GameContent.Load(root);
+        ContentProblems problems = content.Problems;
         if (problems.Any)
         {
             foreach (ContentProblem p in problems.All)
@@ -138,6 +141,11 @@ public sealed class SimCommandLine
         if (command == _run.Command)
         {
             return _run.Invoke(r, root, _out, _err);
+        }
+
+        if (command == _sweep.Command)
+        {
+            return _sweep.Invoke(r, root, content.Maps.maps.Count, _out, _err);
         }
 
         if (command == _startup.Command)

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 
 namespace Stonewalk.Engine.Tests;
 
+[Collection(ProcessWide.Name)]
 public sealed class LogTests : IDisposable
 {
     private static readonly Regex s_dated = new(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} [+-]\d{2}:\d{2} \[(debug|info|warn|error)\] ");

@@ -1,5 +1,6 @@
 namespace Stonewalk.Engine.Tests;
 
+[Collection(ProcessWide.Name)]
 public sealed class StorageTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "stonewalk-engine-tests-" + Guid.NewGuid().ToString("N"));

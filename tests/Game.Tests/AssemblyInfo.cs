@@ -1,2 +1,1 @@
-// The managers are static singletons and World.Current is per thread: one test at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own world, whose services, events and log capture are its own: tests run side by side.

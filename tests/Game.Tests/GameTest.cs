@@ -85,15 +85,8 @@ public abstract class WorldTest : IDisposable
 
     public void Dispose()
     {
+        // The world's services, overrides and events go with it.
         World.DestroyAll();
-        BuffDatabase.Instance = null;
-        SkillDatabase.Instance = null;
-        CardConfig.Instance = null;
-        PetDatabase.Instance = null;
-        EquipmentDatabase.Instance = null;
-        GemConfig.Instance = null;
-        FactionConfig.Instance = null;
-        RunInfo.Reset();
         Logged.Dispose();
         Log.ToConsole = _toConsole;
         World.Current = null;

@@ -1,2 +1,1 @@
-// The game's managers and the log are static: run the tests one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test builds its own world, whose services, events and log capture are its own: tests run side by side.

@@ -31,7 +31,7 @@ internal sealed class ParticleRenderer
     public void Draw(World world, NVector2 screen, NVector2 camPos, float ppu, NVector2 halfView)
     {
         ParticlesDrawn = 0;
-        IReadOnlyList<ParticleEffect> live = ParticleEffect.Live;
+        IReadOnlyList<ParticleEffect> live = ParticleEffect.LiveIn(world);
         if (live.Count == 0)
         {
             return;

@@ -30,8 +30,6 @@ public enum ParticleShape
 /// </summary>
 public sealed class ParticleEffect : Component
 {
-    private static readonly List<ParticleEffect> s_live = new();
-
     public ParticleShape Shape;
     public Color ColorA = Color.White;
     public Color ColorB = Color.White;
@@ -54,8 +52,8 @@ public sealed class ParticleEffect : Component
     /// <summary>Game time at which the effect last became active.</summary>
     public float StartTime;
 
-    /// <summary>Live effects of every world (the renderer keeps those of its own).</summary>
-    public static IReadOnlyList<ParticleEffect> Live => s_live;
+    /// <summary>The live effects of a world, in the order they became active.</summary>
+    public static IReadOnlyList<ParticleEffect> LiveIn(World world) => world.Services.GetOrAdd(() => new LiveEffects());
 
     /// <summary>The effect's age in its current cycle, and whether it still shows.</summary>
     public bool TryGetAge(float now, out float age)
@@ -78,10 +76,14 @@ public sealed class ParticleEffect : Component
     protected override void OnEnable()
     {
         StartTime = Time.time;
-        s_live.Add(this);
+        World.Services.GetOrAdd(() => new LiveEffects()).Add(this);
     }
 
-    protected override void OnDisable() => s_live.Remove(this);
+    protected override void OnDisable() => World.Services.Get<LiveEffects>()?.Remove(this);
 
-    protected override void OnDestroy() => s_live.Remove(this);
+    protected override void OnDestroy() => World.Services.Get<LiveEffects>()?.Remove(this);
+
+    private sealed class LiveEffects : List<ParticleEffect>
+    {
+    }
 }

@@ -6,14 +6,18 @@ namespace Stonewalk.Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int s_nextId;
+    private static int s_nextTemplateId;
 
     protected EngineObject()
     {
-        InstanceId = ++s_nextId;
+        AssignFreshId();
     }
 
-    /// <summary>Unique per process; stable for the object's lifetime.</summary>
+    /// <summary>
+    /// Stable for the object's lifetime and unique in its world: a world's objects count from 1 in the
+    /// order they are made, so two worlds playing the same run give their objects the same ids. Objects
+    /// made with no world current (templates, content) count apart, downward from -1.
+    /// </summary>
     public int InstanceId { get; private set; }
 
     public bool IsDestroyed { get; internal set; }
@@ -21,7 +25,8 @@ public abstract class EngineObject
     /// <summary>Destroyed, or going to be at the end of this frame: what must not be handed more work.</summary>
     public virtual bool IsBeingDestroyed => IsDestroyed;
 
-    internal void AssignFreshId() => InstanceId = ++s_nextId;
+    internal void AssignFreshId() =>
+        InstanceId = World.Current is { } w ? w.NextObjectId() : Interlocked.Decrement(ref s_nextTemplateId);
 
     public static bool Exists(EngineObject? o) => o is not null && !o.IsDestroyed;
 

@@ -20,6 +20,7 @@ public sealed class World
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _newRoutines = new();
     private bool _inTick;
+    private int _nextObjectId;
 
     public World(int seed = 0)
     {
@@ -98,6 +99,16 @@ public sealed class World
             return first;
         }
     }
+
+    /// <summary>What the world's services are: its managers, databases and counters, found by type.</summary>
+    public ServiceRegistry Services { get; } = new();
+
+    internal Dictionary<object, Delegate> EventHandlers { get; } = new(ReferenceEqualityComparer.Instance);
+
+    internal Dictionary<object, object?> Keyed { get; } = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Ids of this world's objects count from 1 in creation order, whatever other worlds do.</summary>
+    internal int NextObjectId() => ++_nextObjectId;
 
     /// <summary>Makes this the world that new objects join.</summary>
     public World MakeCurrent()

@@ -39,7 +39,12 @@ public static class Log
         new("Tag", new ScalarValue("error")),
     };
 
-    private static readonly List<Action<LogLevel, string>> s_sinks = new();
+    // Copied on change, so a write never walks a list that another thread is changing.
+    private static Action<LogLevel, string>[] s_sinks = Array.Empty<Action<LogLevel, string>>();
+
+    // A capture hears its own flow only (the test that made it and the tasks it starts), so tests
+    // running side by side read their own lines.
+    private static readonly AsyncLocal<CaptureLink?> s_captures = new();
     private static Logger s_console = ConsoleLogger(LogLevel.Warning);
     private static LogLevel s_stderrFrom = LogLevel.Warning;
     private static Logger? s_file;
@@ -95,12 +100,14 @@ public static class Log
             file?.Write(e);
         }
 
-        if (s_sinks.Count > 0)
+        foreach (Action<LogLevel, string> sink in Volatile.Read(ref s_sinks))
         {
-            foreach (Action<LogLevel, string> sink in s_sinks.ToArray())
-            {
-                sink(level, message);
-            }
+            sink(level, message);
+        }
+
+        for (CaptureLink? c = s_captures.Value; c is not null; c = c.Next)
+        {
+            c.Capture.Add(level, message);
         }
     }
 
@@ -137,12 +144,49 @@ public static class Log
 
     public static IDisposable AddSink(Action<LogLevel, string> sink)
     {
-        s_sinks.Add(sink);
-        return new Unsubscribe(() => s_sinks.Remove(sink));
+        ChangeSinks(sinks => [.. sinks, sink]);
+        return new Unsubscribe(() => ChangeSinks(sinks => sinks.Where(s => s != sink).ToArray()));
     }
 
-    /// <summary>Collects lines until disposed.</summary>
-    public static LogCapture Capture() => new();
+    /// <summary>Collects the lines written in the calling flow (and the tasks it starts) until disposed.</summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture();
+        s_captures.Value = new CaptureLink(capture, s_captures.Value);
+        return capture;
+    }
+
+    internal static void EndCapture(LogCapture capture)
+    {
+        CaptureLink? keep = null;
+        for (CaptureLink? c = s_captures.Value; c is not null; c = c.Next)
+        {
+            if (!ReferenceEquals(c.Capture, capture))
+            {
+                keep = new CaptureLink(c.Capture, keep);
+            }
+        }
+
+        CaptureLink? ordered = null;
+        for (CaptureLink? c = keep; c is not null; c = c.Next)
+        {
+            ordered = new CaptureLink(c.Capture, ordered);
+        }
+
+        s_captures.Value = ordered;
+    }
+
+    private static void ChangeSinks(Func<Action<LogLevel, string>[], Action<LogLevel, string>[]> change)
+    {
+        while (true)
+        {
+            Action<LogLevel, string>[] old = Volatile.Read(ref s_sinks);
+            if (Interlocked.CompareExchange(ref s_sinks, change(old), old) == old)
+            {
+                return;
+            }
+        }
+    }
 
     private static Logger ConsoleLogger(LogLevel stderrFrom) => new LoggerConfiguration()
         .MinimumLevel.Verbose()
@@ -156,6 +200,8 @@ public static class Log
         LogLevel.Warning => LogEventLevel.Warning,
         _ => LogEventLevel.Error,
     };
+
+    private sealed record CaptureLink(LogCapture Capture, CaptureLink? Next);
 
     private sealed class Unsubscribe : IDisposable
     {

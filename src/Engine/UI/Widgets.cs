@@ -194,7 +194,13 @@ public sealed class UIButton : Component
     public bool IsPressed { get; internal set; }
 
     /// <summary>Raised for every press that turns into a click (the game decides what it sounds like).</summary>
-    public static event Action<UIButton>? AnyClicked;
+    private static readonly WorldEvent<Action<UIButton>> s_anyClicked = new();
+
+    public static event Action<UIButton>? AnyClicked
+    {
+        add => s_anyClicked.Add(value);
+        remove => s_anyClicked.Remove(value);
+    }
 
     public void Click()
     {
@@ -203,7 +209,7 @@ public sealed class UIButton : Component
             return;
         }
 
-        AnyClicked?.Invoke(this);
+        s_anyClicked.Of(World)?.Invoke(this);
         OnClick?.Invoke();
     }
 }

@@ -10,10 +10,16 @@ namespace Stonewalk.Game;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager? Instance { get; private set; }
+    public static AudioManager? Instance => World.Current?.Services.Get<AudioManager>();
 
     /// <summary>Raised with the effect volume as it was set (before clamping); characters set their own sources from it.</summary>
-    public static event Action<float>? OnSfxVolumeChange;
+    private static readonly WorldEvent<Action<float>> s_onSfxVolumeChange = new();
+
+    public static event Action<float>? OnSfxVolumeChange
+    {
+        add => s_onSfxVolumeChange.Add(value);
+        remove => s_onSfxVolumeChange.Remove(value);
+    }
 
     public AudioSource? BgmSource;
     public AudioSource? SfxSource;
@@ -28,7 +34,7 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Services.Set(this);
         if (BgmSource is null)
         {
             BgmSource = ChildSource("Bgm");
@@ -44,7 +50,7 @@ public sealed class AudioManager : Component
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 
@@ -114,7 +120,7 @@ public sealed class AudioManager : Component
             SfxSource.Volume = clamped;
         }
 
-        OnSfxVolumeChange?.Invoke(v);
+        s_onSfxVolumeChange.Of(World)?.Invoke(v);
         if (PlayerController.Instance is { } hero && hero.AudioSource is not null)
         {
             hero.AudioSource.Volume = SfxVolume;
@@ -157,7 +163,7 @@ public sealed class AudioManager : Component
             SfxSource.Volume = record.sfxVolume;
         }
 
-        OnSfxVolumeChange?.Invoke(SfxVolume);
+        s_onSfxVolumeChange.Of(World)?.Invoke(SfxVolume);
     }
 
     /// <summary>
@@ -183,7 +189,7 @@ public sealed class AudioManager : Component
             SfxSource.Volume = 1f;
         }
 
-        OnSfxVolumeChange?.Invoke(1f);
+        s_onSfxVolumeChange.Of(World)?.Invoke(1f);
     }
 
     // A NaN from a damaged record plays as silence rather than at an undefined level.

@@ -7,14 +7,18 @@ public sealed class BuffDatabase
 {
     public const string AssetKey = "BuffDatabase";
 
-    public static BuffDatabase? Instance { get; set; }
+    public static BuffDatabase? Instance
+    {
+        get => World.Current?.Services.Get<BuffDatabase>();
+        set => WorldServices.Set(value);
+    }
 
     public List<BuffData> allBuffs = new();
 
     /// <summary>Loads the database once; later calls complete at once.</summary>
     public static AssetRequest<BuffDatabase>? LoadAsync(World world, Action<bool> done)
     {
-        if (Instance is not null)
+        if (world.Services.Get<BuffDatabase>() is not null)
         {
             done(true);
             return null;
@@ -25,7 +29,7 @@ public sealed class BuffDatabase
         {
             if (r.Result is not null)
             {
-                Instance = r.Result;
+                world.Services.Set(r.Result);
                 done(true);
             }
             else

@@ -7,13 +7,17 @@ public sealed class CardConfig
 {
     public const string AssetKey = "CardConfig";
 
-    public static CardConfig? Instance { get; set; }
+    public static CardConfig? Instance
+    {
+        get => World.Current?.Services.Get<CardConfig>();
+        set => WorldServices.Set(value);
+    }
 
     public List<TalentLevelSkillProbabilities> skillProbabilitiesByTalentRank = new();
 
     public static AssetRequest<CardConfig>? LoadAsync(World world, Action<bool> done)
     {
-        if (Instance is not null)
+        if (world.Services.Get<CardConfig>() is not null)
         {
             done(true);
             return null;
@@ -24,7 +28,7 @@ public sealed class CardConfig
         {
             if (r.Result is not null)
             {
-                Instance = r.Result;
+                world.Services.Set(r.Result);
                 done(true);
             }
             else

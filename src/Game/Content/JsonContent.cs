@@ -21,7 +21,9 @@ public static class JsonContent
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
     };
 
-    private static readonly NullabilityInfoContext s_nullability = new();
+    // Not safe to share between threads; content may load on several at once.
+    [ThreadStatic]
+    private static NullabilityInfoContext? t_nullability;
 
     /// <summary>Parses a file; a syntax error becomes one problem and gives null.</summary>
     public static JsonDocument? ReadDocument(string path, string displayName, ContentProblems problems)
@@ -200,7 +202,7 @@ public static class JsonContent
                     continue;
                 }
 
-                bool mayBeNull = !field.FieldType.IsValueType && s_nullability.Create(field).ReadState == NullabilityState.Nullable;
+                bool mayBeNull = !field.FieldType.IsValueType && (t_nullability ??= new NullabilityInfoContext()).Create(field).ReadState == NullabilityState.Nullable;
                 CheckShape(p.Value, field.FieldType, fieldPath, mayBeNull, found);
             }
         }

@@ -7,14 +7,18 @@ public sealed class EquipmentDatabase
 {
     public const string AssetKey = "EquipmentDatabase";
 
-    public static EquipmentDatabase? Instance { get; set; }
+    public static EquipmentDatabase? Instance
+    {
+        get => World.Current?.Services.Get<EquipmentDatabase>();
+        set => WorldServices.Set(value);
+    }
 
     public List<EquipmentData> allEquipments = new();
 
     /// <summary>Loads the database once; later calls complete at once.</summary>
     public static AssetRequest<EquipmentDatabase>? LoadAsync(World world, Action<bool> done)
     {
-        if (Instance is not null)
+        if (world.Services.Get<EquipmentDatabase>() is not null)
         {
             done(true);
             return null;
@@ -25,7 +29,7 @@ public sealed class EquipmentDatabase
         {
             if (r.Result is not null)
             {
-                Instance = r.Result;
+                world.Services.Set(r.Result);
                 done(true);
             }
             else

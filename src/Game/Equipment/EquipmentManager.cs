@@ -12,7 +12,7 @@ namespace Stonewalk.Game;
 /// </summary>
 public sealed class EquipmentManager : Component
 {
-    public static EquipmentManager? Instance { get; private set; }
+    public static EquipmentManager? Instance => World.Current?.Services.Get<EquipmentManager>();
 
     public SkillManager? skillManager;
     public BuffManager? buffManager;
@@ -31,7 +31,7 @@ public sealed class EquipmentManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Services.Set(this);
         player = GetComponent<PlayerController>();
         skillManager = GetComponent<SkillManager>();
         buffManager = GetComponent<BuffManager>();
@@ -41,7 +41,7 @@ public sealed class EquipmentManager : Component
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 

@@ -67,7 +67,11 @@ public sealed class GemConfig
 {
     public const string AssetKey = "GemConfig";
 
-    public static GemConfig? Instance { get; set; }
+    public static GemConfig? Instance
+    {
+        get => World.Current?.Services.Get<GemConfig>();
+        set => WorldServices.Set(value);
+    }
 
     public List<GemTypeConfig> typeConfigs = new();
     public List<AttributeRangeConfig> attributeRanges = new();
@@ -77,7 +81,7 @@ public sealed class GemConfig
 
     public static AssetRequest<GemConfig>? LoadAsync(World world, Action<bool> done)
     {
-        if (Instance is not null)
+        if (world.Services.Get<GemConfig>() is not null)
         {
             done(true);
             return null;
@@ -88,7 +92,7 @@ public sealed class GemConfig
         {
             if (r.Result is not null)
             {
-                Instance = r.Result;
+                world.Services.Set(r.Result);
                 done(true);
             }
             else

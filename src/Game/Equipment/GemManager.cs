@@ -10,7 +10,7 @@ namespace Stonewalk.Game;
 /// </summary>
 public sealed class GemManager : Component
 {
-    public static GemManager? Instance { get; private set; }
+    public static GemManager? Instance => World.Current?.Services.Get<GemManager>();
 
     public List<GemData> ownedGems = new();
     public Dictionary<string, bool> appliedGemFlags = new(StringComparer.Ordinal);
@@ -25,7 +25,7 @@ public sealed class GemManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Services.Set(this);
         Wait = new SocketingWait(this);
     }
 
@@ -36,7 +36,7 @@ public sealed class GemManager : Component
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 

@@ -27,13 +27,17 @@ public sealed class FactionConfig
 {
     public const string AssetKey = "FactionConfig";
 
-    public static FactionConfig? Instance { get; set; }
+    public static FactionConfig? Instance
+    {
+        get => World.Current?.Services.Get<FactionConfig>();
+        set => WorldServices.Set(value);
+    }
 
     public List<FactionData> factions = new();
 
     public static AssetRequest<FactionConfig>? LoadAsync(World world, Action<bool> done)
     {
-        if (Instance is not null)
+        if (world.Services.Get<FactionConfig>() is not null)
         {
             done(true);
             return null;
@@ -44,7 +48,7 @@ public sealed class FactionConfig
         {
             if (r.Result is not null)
             {
-                Instance = r.Result;
+                world.Services.Set(r.Result);
                 done(true);
             }
             else

@@ -9,7 +9,7 @@ namespace Stonewalk.Game;
 /// </summary>
 public sealed class FactionManager : Component
 {
-    public static FactionManager? Instance { get; private set; }
+    public static FactionManager? Instance => World.Current?.Services.Get<FactionManager>();
 
     public Dictionary<string, int> currentCounts = new(StringComparer.Ordinal);
 
@@ -27,7 +27,7 @@ public sealed class FactionManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Services.Set(this);
         _hero = GetComponent<PlayerController>();
         Subscribe(GetComponent<SkillManager>());
     }
@@ -57,7 +57,7 @@ public sealed class FactionManager : Component
 
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 

@@ -9,7 +9,7 @@ public sealed class GameManager : Component
     public const int HighFrameRate = 60;
     public const int LowFrameRate = 30;
 
-    public static GameManager? Instance { get; private set; }
+    public static GameManager? Instance => World.Current?.Services.Get<GameManager>();
 
     public int gameCurrency;
 
@@ -18,13 +18,13 @@ public sealed class GameManager : Component
     /// <summary>Raised with the new total whenever the currency changes.</summary>
     public event Action<int>? OnGameCurrencyChanged;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 

@@ -10,7 +10,7 @@ namespace Stonewalk.Game;
 /// </summary>
 public sealed class TalentManager : Component
 {
-    public static TalentManager? Instance { get; private set; }
+    public static TalentManager? Instance => World.Current?.Services.Get<TalentManager>();
 
     public TalentConfig? talentConfig;
     public int talentStones;
@@ -39,7 +39,7 @@ public sealed class TalentManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Services.Set(this);
         InitializePlayerTalents();
     }
 
@@ -47,7 +47,7 @@ public sealed class TalentManager : Component
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 

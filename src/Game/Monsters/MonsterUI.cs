@@ -14,7 +14,6 @@ public sealed class MonsterUI : Component
     /// <summary>World units between the top of the body and the bottom of the bar.</summary>
     public const float Clearance = 0.06f;
 
-    private static long s_spawns;
 
     public UIImage? HP;
 
@@ -69,7 +68,8 @@ public sealed class MonsterUI : Component
 
     protected override void OnEnable()
     {
-        SpawnOrder = ++s_spawns;
+        // Counted per world: runs side by side number their bars alike.
+        SpawnOrder = ++World.Services.GetOrAdd(() => new SpawnCounter()).Count;
         _ownerDied = false;
         Place(0, labels: true);
         SetShown(true);
@@ -189,5 +189,10 @@ public sealed class MonsterUI : Component
         }
 
         return min.X > max.X ? (Vector2.Zero, Vector2.Zero) : (min, max);
+    }
+
+    private sealed class SpawnCounter
+    {
+        public long Count;
     }
 }

@@ -13,7 +13,7 @@ public sealed class SaveManager : Component
 {
     public const string SAVE_FILE = SaveFile.SAVE_FILE;
 
-    public static SaveManager? Instance { get; private set; }
+    public static SaveManager? Instance => World.Current?.Services.Get<SaveManager>();
 
     /// <summary>The record in use; present from the end of start-up on.</summary>
     public SaveData? currentSave;
@@ -33,13 +33,13 @@ public sealed class SaveManager : Component
 
     public bool IsCloudAvailable => cloudSave is { IsLoggedIn: true };
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 

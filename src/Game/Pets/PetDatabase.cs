@@ -8,14 +8,18 @@ public sealed class PetDatabase
     public const string AssetKey = "PetDatabase";
 
     /// <summary>The loaded database; null until a load succeeded.</summary>
-    public static PetDatabase? Instance { get; set; }
+    public static PetDatabase? Instance
+    {
+        get => World.Current?.Services.Get<PetDatabase>();
+        set => WorldServices.Set(value);
+    }
 
     public List<PetData?> allPets = new();
 
     /// <summary>Loads the database once; later calls complete at once with true.</summary>
     public static AssetRequest<PetDatabase>? LoadAsync(World world, Action<bool> done)
     {
-        if (Instance is not null)
+        if (world.Services.Get<PetDatabase>() is not null)
         {
             done(true);
             return null;
@@ -26,7 +30,7 @@ public sealed class PetDatabase
         {
             if (r.Result is not null)
             {
-                Instance = r.Result;
+                world.Services.Set(r.Result);
                 done(true);
             }
             else

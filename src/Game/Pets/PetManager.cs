@@ -15,10 +15,22 @@ public sealed class PetManager : Component
     public static PetManager? Instance => s_instance.Current;
 
     /// <summary>Raised after a purchase was recorded and saved.</summary>
-    public static event Action<string>? OnPetPurchased;
+    private static readonly WorldEvent<Action<string>> s_onPetPurchased = new();
+
+    public static event Action<string>? OnPetPurchased
+    {
+        add => s_onPetPurchased.Add(value);
+        remove => s_onPetPurchased.Remove(value);
+    }
 
     /// <summary>Raised after the equipped pet changed and was saved (null: none).</summary>
-    public static event Action<string?>? OnPetSelected;
+    private static readonly WorldEvent<Action<string?>> s_onPetSelected = new();
+
+    public static event Action<string?>? OnPetSelected
+    {
+        add => s_onPetSelected.Add(value);
+        remove => s_onPetSelected.Remove(value);
+    }
 
     public List<string> ownedPetIDs = new();
 
@@ -129,7 +141,7 @@ public sealed class PetManager : Component
 
         ownedPetIDs.Add(id);
         SaveManager.Instance?.SaveToLocal();
-        OnPetPurchased?.Invoke(id);
+        s_onPetPurchased.Of(World)?.Invoke(id);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "购买宠物成功：{0} (ID:{1})，消耗 {2} 游戏币。", pet.petName, id, pet.price));
         return true;
     }
@@ -156,7 +168,7 @@ public sealed class PetManager : Component
 
         currentPetID = id;
         SaveManager.Instance?.SaveToLocal();
-        OnPetSelected?.Invoke(id);
+        s_onPetSelected.Of(World)?.Invoke(id);
         Log.Info("切换宠物至：" + id);
         return true;
     }
@@ -170,7 +182,7 @@ public sealed class PetManager : Component
 
         currentPetID = null;
         SaveManager.Instance?.SaveToLocal();
-        OnPetSelected?.Invoke(null);
+        s_onPetSelected.Of(World)?.Invoke(null);
         Log.Info("已清除当前宠物选择");
     }
 }

@@ -11,7 +11,7 @@ public sealed class AdManager : Component
 {
     public const float LoadTimeoutSeconds = 15f;
 
-    public static AdManager? Instance { get; private set; }
+    public static AdManager? Instance => World.Current?.Services.Get<AdManager>();
 
     /// <summary>Rewarded-video placement id; videos are offered only when it is set.</summary>
     public string VideoAdId = "";
@@ -36,13 +36,13 @@ public sealed class AdManager : Component
 
     private readonly List<(MyRewardVideoAutoAdListener Listener, IRewardedVideoService Service, double Started)> _loads = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 

@@ -14,7 +14,13 @@ public sealed class LocalAdService : Component, IRewardedVideoService
     public const float VideoSeconds = 5f;
 
     /// <summary>A video started playing: the overlay shows it.</summary>
-    public static event Action<LocalVideoPlayback>? OnPlaybackStarted;
+    private static readonly WorldEvent<Action<LocalVideoPlayback>> s_onPlaybackStarted = new();
+
+    public static event Action<LocalVideoPlayback>? OnPlaybackStarted
+    {
+        add => s_onPlaybackStarted.Add(value);
+        remove => s_onPlaybackStarted.Remove(value);
+    }
 
     /// <summary>Every load fails (to see the error path).</summary>
     public bool failLoads;
@@ -83,6 +89,6 @@ public sealed class LocalAdService : Component, IRewardedVideoService
         };
         _playing.Add((listener, playback));
         listener.OnShow();
-        OnPlaybackStarted?.Invoke(playback);
+        s_onPlaybackStarted.Of(World)?.Invoke(playback);
     }
 }

@@ -23,9 +23,32 @@ public sealed class PlayerController : CharacterBase
     /// <summary>The live hero: the first one wins, and a hero being destroyed counts as gone.</summary>
     public static PlayerController? Instance => s_instance.Current;
 
-    public static event Action? OnPlayerCreated;
-    public static event Action? OnPlayerDied;
-    public static event Action? OnPlayerRevive;
+    private static readonly WorldEvent<Action> s_onPlayerCreated = new();
+
+
+    public static event Action? OnPlayerCreated
+
+    {
+
+        add => s_onPlayerCreated.Add(value);
+
+        remove => s_onPlayerCreated.Remove(value);
+
+    }
+    private static readonly WorldEvent<Action> s_onPlayerDied = new();
+
+    public static event Action? OnPlayerDied
+    {
+        add => s_onPlayerDied.Add(value);
+        remove => s_onPlayerDied.Remove(value);
+    }
+    private static readonly WorldEvent<Action> s_onPlayerRevive = new();
+
+    public static event Action? OnPlayerRevive
+    {
+        add => s_onPlayerRevive.Add(value);
+        remove => s_onPlayerRevive.Remove(value);
+    }
 
     public event Action<float, float>? OnManaChanged;
     public event Action? OnStatsChanged;
@@ -243,7 +266,7 @@ public sealed class PlayerController : CharacterBase
             currentMP = MaxMP;
         }
 
-        OnPlayerCreated?.Invoke();
+        s_onPlayerCreated.Of(World)?.Invoke();
     }
 
     protected override void Update()
@@ -803,7 +826,7 @@ public sealed class PlayerController : CharacterBase
         isDead = true;
         currentState = PlayerState.Dead;
         base.Die();
-        OnPlayerDied?.Invoke();
+        s_onPlayerDied.Of(World)?.Invoke();
 
         // A swing asked for in this frame must not follow the death.
         animator?.ResetTrigger(AnimationNames.AttackTrigger);
@@ -900,7 +923,7 @@ public sealed class PlayerController : CharacterBase
         InvokeHealthChanged(currentHP, MaxHP);
         currentState = PlayerState.Moving;
         animator?.Play(AnimationNames.WalkState);
-        OnPlayerRevive?.Invoke();
+        s_onPlayerRevive.Of(World)?.Invoke();
         Log.Info(string.Format(CultureInfo.InvariantCulture, "复活，恢复 {0} 生命", currentHP));
     }
 

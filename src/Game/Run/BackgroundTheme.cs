@@ -67,7 +67,7 @@ public sealed class BackgroundTheme : Component
 {
     public const string EarthName = "Earth";
 
-    public static BackgroundTheme? Instance { get; private set; }
+    public static BackgroundTheme? Instance => World.Current?.Services.Get<BackgroundTheme>();
 
     /// <summary>The background's objects (the camera and the parallax layers).</summary>
     public List<GameObject> roots = new();
@@ -75,13 +75,13 @@ public sealed class BackgroundTheme : Component
     /// <summary>The theme shown now; empty for the default set.</summary>
     public string Current { get; private set; } = "";
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 

@@ -5,19 +5,19 @@ namespace Stonewalk.Game;
 /// <summary>Lays a map's tint over the background layers while its run lasts; home shows them as drawn.</summary>
 public sealed class BackgroundTint : Component
 {
-    public static BackgroundTint? Instance { get; private set; }
+    public static BackgroundTint? Instance => World.Current?.Services.Get<BackgroundTint>();
 
     /// <summary>The background's objects: every sprite under them takes the tint (tiles made later too).</summary>
     public List<GameObject> roots = new();
     private readonly Dictionary<SpriteRenderer, Color> _drawn = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 

@@ -18,10 +18,16 @@ public sealed class MapController : Component
 {
     public const float SpecialPartDistance = 20f;
 
-    public static MapController? Instance { get; private set; }
+    public static MapController? Instance => World.Current?.Services.Get<MapController>();
 
     /// <summary>Raised after every part of a run (the hero drops his shield).</summary>
-    public static event Action? OnPartCompleted;
+    private static readonly WorldEvent<Action> s_onPartCompleted = new();
+
+    public static event Action? OnPartCompleted
+    {
+        add => s_onPartCompleted.Add(value);
+        remove => s_onPartCompleted.Remove(value);
+    }
 
     /// <summary>Monster spawn offset from the hero's world position.</summary>
     public Vector3 spawnPos = MapTemplates.SpawnOffset;
@@ -65,7 +71,13 @@ public sealed class MapController : Component
     /// <see cref="CompleteCurrentPartManually"/> after a choice or a skip. With no listener the part
     /// completes at once.
     /// </summary>
-    public static event Action<MapController>? OnCardPartOpened;
+    private static readonly WorldEvent<Action<MapController>> s_onCardPartOpened = new();
+
+    public static event Action<MapController>? OnCardPartOpened
+    {
+        add => s_onCardPartOpened.Add(value);
+        remove => s_onCardPartOpened.Remove(value);
+    }
 
     public int CurLevel => mapManager is null ? 0 : _isRandom ? mapManager.randomLevelIndex : mapManager.currentLevelIndex;
 
@@ -101,17 +113,17 @@ public sealed class MapController : Component
         }
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 
-    public static void RaisePartCompleted() => OnPartCompleted?.Invoke();
+    public static void RaisePartCompleted() => s_onPartCompleted.Current?.Invoke();
 
     /// <summary>Starts the run of a map; false (with the log line) when the map cannot be run.</summary>
     public bool StartMap(MapConfig? mapConfig, bool isNewGame, bool isRandom)
@@ -206,7 +218,7 @@ public sealed class MapController : Component
             }
 
             CurrentPart = null;
-            OnPartCompleted?.Invoke();
+            s_onPartCompleted.Of(World)?.Invoke();
             PartIndex++;
         }
 
@@ -396,7 +408,7 @@ public sealed class MapController : Component
     {
         if (partType == PartType.Card)
         {
-            if (OnCardPartOpened is { } open)
+            if (s_onCardPartOpened.Of(World) is { } open)
             {
                 open(this);
             }

@@ -10,7 +10,13 @@ namespace Stonewalk.Game;
 public sealed class MapEventShop : MapEventTrigger
 {
     /// <summary>Raised when the hero stops at a shop; the shop screen opens on it.</summary>
-    public static event Action<MapEventShop>? OnShopOpened;
+    private static readonly WorldEvent<Action<MapEventShop>> s_onShopOpened = new();
+
+    public static event Action<MapEventShop>? OnShopOpened
+    {
+        add => s_onShopOpened.Add(value);
+        remove => s_onShopOpened.Remove(value);
+    }
 
     private PlayerController? _hero;
 
@@ -23,14 +29,14 @@ public sealed class MapEventShop : MapEventTrigger
         _hero = hero;
         hero.CanMove = false;
         IsOpen = true;
-        if (OnShopOpened is null)
+        if (s_onShopOpened.Of(World) is not { } open)
         {
             Log.Info("商店界面尚未开放，继续前进");
             CloseShop();
             return;
         }
 
-        OnShopOpened.Invoke(this);
+        open.Invoke(this);
     }
 
     /// <summary>The shop screen closed: the hero walks on and out of the shop.</summary>

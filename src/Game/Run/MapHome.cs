@@ -15,7 +15,7 @@ public sealed class MapHome : Component
     /// </summary>
     public static readonly Vector3 HomeCameraPosition = new(0, 2.7f, -10);
 
-    public static MapHome? Instance { get; private set; }
+    public static MapHome? Instance => World.Current?.Services.Get<MapHome>();
 
     public Vector3 PlayerSpawnPos;
     public Vector3 PetSpawnPos = new(-1.6f, 0, 0);
@@ -34,7 +34,7 @@ public sealed class MapHome : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Services.Set(this);
         PetManager.OnPetSelected += OnPetSelected;
     }
 
@@ -43,7 +43,7 @@ public sealed class MapHome : Component
         PetManager.OnPetSelected -= OnPetSelected;
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 

@@ -18,7 +18,7 @@ public sealed class MapManager : Component
     /// <summary>The toast of a map that could not be created.</summary>
     public const string MapLoadFailedToast = "地图加载失败，请稍后再试";
 
-    public static MapManager? Instance { get; private set; }
+    public static MapManager? Instance => World.Current?.Services.Get<MapManager>();
 
     /// <summary>The catalogue, in map-chooser order; map i has id i + 1.</summary>
     public List<MapConfig> allMaps = new();
@@ -59,13 +59,13 @@ public sealed class MapManager : Component
     /// <summary>A map is being loaded for a run.</summary>
     public bool IsCreating => _creating is { IsDone: false };
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 

@@ -1,3 +1,5 @@
+using Stonewalk.Engine;
+
 namespace Stonewalk.Game;
 
 /// <summary>
@@ -7,8 +9,14 @@ namespace Stonewalk.Game;
 /// </summary>
 public static class RunInfo
 {
+    private static readonly WorldStatic<Func<int>?> s_levelIndexSource = new(null);
+
     /// <summary>Overrides the run's level index (tests of the slot rule without a map run).</summary>
-    public static Func<int>? LevelIndexSource;
+    public static Func<int>? LevelIndexSource
+    {
+        get => s_levelIndexSource.Value;
+        set => s_levelIndexSource.Value = value;
+    }
 
     public static int CurrentLevelIndex() => Math.Max(0, LevelIndexSource?.Invoke() ?? MapController.Instance?.CurLevel ?? 0);
 

@@ -7,14 +7,18 @@ public sealed class SkillDatabase
 {
     public const string AssetKey = "SkillDatabase";
 
-    public static SkillDatabase? Instance { get; set; }
+    public static SkillDatabase? Instance
+    {
+        get => World.Current?.Services.Get<SkillDatabase>();
+        set => WorldServices.Set(value);
+    }
 
     public List<SkillData?> allSkills = new();
 
     /// <summary>Loads the database once; later calls complete at once with true.</summary>
     public static AssetRequest<SkillDatabase>? LoadAsync(World world, Action<bool> done)
     {
-        if (Instance is not null)
+        if (world.Services.Get<SkillDatabase>() is not null)
         {
             done(true);
             return null;
@@ -25,7 +29,7 @@ public sealed class SkillDatabase
         {
             if (r.Result is not null)
             {
-                Instance = r.Result;
+                world.Services.Set(r.Result);
                 done(true);
             }
             else

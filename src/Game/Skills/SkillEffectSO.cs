@@ -104,7 +104,7 @@ public abstract class SkillEffectSO : IProjectileHitEffect
     /// </summary>
     protected static List<MonsterController> MonstersInRange(Vector3 from, float range)
     {
-        List<MonsterController> buffer = s_buffers.Count > 0 ? s_buffers.Pop() : new List<MonsterController>();
+        List<MonsterController> buffer = t_buffers is { Count: > 0 } free ? free.Pop() : new List<MonsterController>();
         buffer.Clear();
         MonsterManager.Instance?.Index.InRange(from, range, buffer);
         return buffer;
@@ -113,10 +113,12 @@ public abstract class SkillEffectSO : IProjectileHitEffect
     protected static void Release(List<MonsterController> buffer)
     {
         buffer.Clear();
-        s_buffers.Push(buffer);
+        (t_buffers ??= new Stack<List<MonsterController>>()).Push(buffer);
     }
 
-    private static readonly Stack<List<MonsterController>> s_buffers = new();
+    // One stack per thread: worlds on other threads borrow their own buffers.
+    [ThreadStatic]
+    private static Stack<List<MonsterController>>? t_buffers;
 
     protected static string[] Texts(params string[] texts) => texts;
 

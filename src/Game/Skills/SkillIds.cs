@@ -1,31 +1,42 @@
+using Stonewalk.Engine;
+
 namespace Stonewalk.Game;
 
 /// <summary>
 /// Identities that skill effects key their removable state by. Buff instances number from 0 upwards,
 /// so effect identities start at 2^30 and per-cast identifiers at 3 × 2^29: the three never meet
-/// within a program's life.
+/// within a world's life. Each world counts its own, so runs side by side hand out the same ids.
 /// </summary>
 public static class SkillIds
 {
     public const int EffectIdentityBase = 1 << 30;
     public const int CastIdBase = (1 << 30) + (1 << 29);
 
-    private static int s_nextEffect = EffectIdentityBase;
-    private static int s_nextCast = CastIdBase;
+    // Effects loaded with no world current (content read on a worker) count here.
+    private static readonly Counters s_outsideWorlds = new();
 
-    public static int NextEffectIdentity() => Interlocked.Increment(ref s_nextEffect);
+    public static int NextEffectIdentity() => Interlocked.Increment(ref Current.NextEffect);
 
     /// <summary>A fresh identifier for one cast's own entry (a timed modifier, a damage reduction).</summary>
     public static int NextCastId()
     {
-        int id = Interlocked.Increment(ref s_nextCast);
+        Counters c = Current;
+        int id = Interlocked.Increment(ref c.NextCast);
         if (id < CastIdBase)
         {
             // Wrapped after 2^29 casts: start the range again rather than walk into negative ids.
-            Interlocked.Exchange(ref s_nextCast, CastIdBase);
-            id = Interlocked.Increment(ref s_nextCast);
+            Interlocked.Exchange(ref c.NextCast, CastIdBase);
+            id = Interlocked.Increment(ref c.NextCast);
         }
 
         return id;
+    }
+
+    private static Counters Current => World.Current?.Services.GetOrAdd(() => new Counters()) ?? s_outsideWorlds;
+
+    private sealed class Counters
+    {
+        public int NextEffect = EffectIdentityBase;
+        public int NextCast = CastIdBase;
     }
 }

@@ -44,7 +44,7 @@ public sealed class GameStartup : Component
     /// <summary>Target progress of the loading bar, 0..1.</summary>
     public float progress;
 
-    public static GameStartup? Instance { get; private set; }
+    public static GameStartup? Instance => World.Current?.Services.Get<GameStartup>();
 
     /// <summary>Raised once, when the home scene has been entered.</summary>
     public event Action? OnHomeEntered;
@@ -67,13 +67,13 @@ public sealed class GameStartup : Component
     /// <summary>A headless login that did not succeed (the run went on as a guest).</summary>
     public bool LoginFailed { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 

@@ -33,10 +33,8 @@ public static class StartupDatabases
         new(PetDatabase.AssetKey, (w, done) => PetDatabase.LoadAsync(w, done), c => PetDatabase.Instance = c.Pets),
     };
 
-    private static readonly Dictionary<string, DatabaseState> s_states = new(StringComparer.Ordinal);
-
-    /// <summary>Whether the database of this asset key was loaded by the last start-up.</summary>
-    public static bool IsLoaded(string name) => s_states.TryGetValue(name, out DatabaseState s) && s == DatabaseState.Loaded;
+    /// <summary>Whether the database of this asset key was loaded by the last start-up of the current world.</summary>
+    public static bool IsLoaded(string name) => World.Current?.Services.Get<States>() is { } states && states.TryGetValue(name, out DatabaseState s) && s == DatabaseState.Loaded;
 
     /// <summary>Whether the equipment database is loaded (saves keep the equipment lists as read while it is not).</summary>
     public static bool EquipmentLoaded => IsLoaded(EquipmentDatabase.AssetKey);
@@ -47,26 +45,39 @@ public static class StartupDatabases
     /// <summary>The headless guest start: every database taken from the loaded content at once.</summary>
     public static void SetFrom(GameContent content)
     {
-        s_states.Clear();
+        States states = Of(World.Current ?? throw new InvalidOperationException("The databases are set in a world."));
+        states.Clear();
         foreach (Entry e in All)
         {
             e.SetFrom(content);
-            s_states[e.Name] = DatabaseState.Loaded;
+            states[e.Name] = DatabaseState.Loaded;
         }
     }
 
-    internal static void Record(string name, DatabaseState state) => s_states[name] = state;
+    internal static void Record(World world, string name, DatabaseState state) => Of(world)[name] = state;
 
-    internal static void Forget() => s_states.Clear();
+    internal static void Forget(World world) => Of(world).Clear();
+
+    private static States Of(World world) => world.Services.GetOrAdd(() => new States());
+
+    private sealed class States : Dictionary<string, DatabaseState>
+    {
+        public States()
+            : base(StringComparer.Ordinal)
+        {
+        }
+    }
 }
 
 /// <summary>The seven loads of one start-up, started together; done when every one has answered.</summary>
 public sealed class DatabaseLoad : IAsyncOperation
 {
     private readonly Dictionary<string, DatabaseState> _states = new(StringComparer.Ordinal);
+    private readonly World _world;
 
-    private DatabaseLoad()
+    private DatabaseLoad(World world)
     {
+        _world = world;
     }
 
     public bool IsDone => _states.Values.All(s => s != DatabaseState.Loading);
@@ -80,8 +91,8 @@ public sealed class DatabaseLoad : IAsyncOperation
     /// <summary>Starts every load at once, in the start-up's order.</summary>
     public static DatabaseLoad Start(World world)
     {
-        StartupDatabases.Forget();
-        var load = new DatabaseLoad();
+        StartupDatabases.Forget(world);
+        var load = new DatabaseLoad(world);
         foreach (StartupDatabases.Entry e in StartupDatabases.All)
         {
             load.Set(e.Name, DatabaseState.Loading);
@@ -107,6 +118,6 @@ public sealed class DatabaseLoad : IAsyncOperation
     private void Set(string name, DatabaseState state)
     {
         _states[name] = state;
-        StartupDatabases.Record(name, state);
+        StartupDatabases.Record(_world, name, state);
     }
 }

@@ -1,3 +1,5 @@
+using Stonewalk.Engine;
+
 namespace Stonewalk.Game;
 
 /// <summary>One worn item as the HUD draws it: its icon, its rarity and the active skill it grants.</summary>
@@ -44,9 +46,20 @@ public interface IHudFactions
 /// </summary>
 public static class HudSources
 {
-    public static Func<PlayerController, IHudEquipment?>? EquipmentFor;
+    private static readonly WorldStatic<Func<PlayerController, IHudEquipment?>?> s_equipmentFor = new(null);
+    private static readonly WorldStatic<Func<PlayerController, IHudFactions?>?> s_factionsFor = new(null);
 
-    public static Func<PlayerController, IHudFactions?>? FactionsFor;
+    public static Func<PlayerController, IHudEquipment?>? EquipmentFor
+    {
+        get => s_equipmentFor.Value;
+        set => s_equipmentFor.Value = value;
+    }
+
+    public static Func<PlayerController, IHudFactions?>? FactionsFor
+    {
+        get => s_factionsFor.Value;
+        set => s_factionsFor.Value = value;
+    }
 
     /// <summary>A faction id for the player: the configuration's name, else <see cref="FactionNames"/>, else the id.</summary>
     public static string FactionName(string id, IHudFactions? factions) =>

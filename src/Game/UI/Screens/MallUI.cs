@@ -16,7 +16,7 @@ public sealed class MallUI : UIScreen
     public UIText? GameCurrency;
     public MallUIPetPage? petPage;
 
-    public static MallUI? Instance { get; private set; }
+    public static MallUI? Instance => World.Current?.Services.Get<MallUI>();
 
     /// <summary>The mall, hidden, on the given canvas (the home screens' canvas).</summary>
     public static MallUI Build(GameObject canvas)
@@ -26,7 +26,7 @@ public sealed class MallUI : UIScreen
         GameObject body = mall.body!.GameObject;
         mall.GameCurrency = PetCards.CurrencyPill(body, 0);
         mall.petPage = MallUIPetPage.Build(body, mall, size.X - 2 * UiStyle.Margin);
-        Instance = mall;
+        mall.World.Services.Set(mall);
         return mall;
     }
 
@@ -48,7 +48,7 @@ public sealed class MallUI : UIScreen
         base.OnDestroy();
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 

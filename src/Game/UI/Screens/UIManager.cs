@@ -9,7 +9,7 @@ namespace Stonewalk.Game;
 /// </summary>
 public sealed class UIManager : Component
 {
-    public static UIManager? Instance { get; private set; }
+    public static UIManager? Instance => World.Current?.Services.Get<UIManager>();
 
     public MainUI? MainUI;
     public GameUI? GameUI;
@@ -23,13 +23,13 @@ public sealed class UIManager : Component
     /// <summary>True from <see cref="ToGame"/> until <see cref="ToMain"/>: a run owns the screen.</summary>
     public bool IsInGame { get; private set; }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => World.Services.Set(this);
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 

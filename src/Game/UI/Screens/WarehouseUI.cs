@@ -14,7 +14,7 @@ public sealed class WarehouseUI : UIScreen
     public UIText? GameCurrency;
     public WarehouseUIPetPage? petPage;
 
-    public static WarehouseUI? Instance { get; private set; }
+    public static WarehouseUI? Instance => World.Current?.Services.Get<WarehouseUI>();
 
     public static WarehouseUI Build(GameObject canvas)
     {
@@ -23,7 +23,7 @@ public sealed class WarehouseUI : UIScreen
         GameObject body = w.body!.GameObject;
         w.GameCurrency = PetCards.CurrencyPill(body, 0);
         w.petPage = WarehouseUIPetPage.Build(body, size.X - 2 * UiStyle.Margin);
-        Instance = w;
+        w.World.Services.Set(w);
         return w;
     }
 
@@ -45,7 +45,7 @@ public sealed class WarehouseUI : UIScreen
         base.OnDestroy();
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 

@@ -13,7 +13,7 @@ namespace Stonewalk.Game;
 /// </summary>
 public sealed class DialogueManager : Component
 {
-    public static DialogueManager? Instance { get; private set; }
+    public static DialogueManager? Instance => World.Current?.Services.Get<DialogueManager>();
 
     public GameObject? dialoguePanel;
     public UIText? dialogueText;
@@ -128,7 +128,7 @@ public sealed class DialogueManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        World.Services.Set(this);
         Wire();
     }
 
@@ -151,7 +151,7 @@ public sealed class DialogueManager : Component
 
         if (ReferenceEquals(Instance, this))
         {
-            Instance = null;
+            World.Services.Remove(this);
         }
     }
 
