@@ -29,6 +29,22 @@ public sealed record RunSettings
 
     /// <summary>The store stand-in's cloud folder; null: the setting, or cloud/ in the data folder.</summary>
     public string? CloudDir { get; init; }
+
+    /// <summary>How the auto-player meets card parts and shops.</summary>
+    public PlayPolicy Policy { get; init; } = PlayPolicy.Normal;
+
+    /// <summary>The rank the played line is given before the run (the save keeps it); null: as saved.</summary>
+    public TalentRank? Rank { get; init; }
+}
+
+/// <summary>The auto-player's way of playing the choices of a run.</summary>
+public enum PlayPolicy
+{
+    /// <summary>Cards by the card policy, shops by the shop policy.</summary>
+    Normal,
+
+    /// <summary>Every card part skipped for its stones, nothing bought, nothing socketed: what the hero does alone.</summary>
+    None,
 }
 
 public enum RunOutcome
@@ -81,6 +97,15 @@ public sealed record RunReport(
 
     /// <summary>Shops the hero stopped at.</summary>
     public int Shops { get; init; }
+
+    /// <summary>Card parts reached.</summary>
+    public int CardParts { get; init; }
+
+    /// <summary>Power stones the hero gained in the run (kills, skipped cards, decomposing).</summary>
+    public int StonesEarned { get; init; }
+
+    /// <summary>Power stones the hero paid in the run (shops, rerolls).</summary>
+    public int StonesSpent { get; init; }
 }
 
 /// <summary>
@@ -159,6 +184,10 @@ public static class AutoPlayer
                 }
 
                 talents.SetTalentType(s.Talent);
+                if (s.Rank is { } rank && talents.GetPlayerTalent(s.Talent) is { } line)
+                {
+                    line.currentRank = rank;
+                }
                 if (!s.Random && !maps.IsDifficultyUnlocked(s.MapId, s.Difficulty))
                 {
                     return Refuse($"difficulty {s.Difficulty} of map {s.MapId} is locked (unlocked up to {maps.GetUnlockedDifficulty(s.MapId)})");
@@ -208,9 +237,15 @@ public static class AutoPlayer
             }
 
             // The card screen's choice, made by the documented card policy.
+            int cardParts = 0;
             void ChooseCard(MapController map)
             {
-                if (PlayerController.Instance is { } h && CardManager.Instance is { } cards)
+                cardParts++;
+                if (s.Policy == PlayPolicy.None && PlayerController.Instance is { } alone)
+                {
+                    CardPolicy.Skip(alone);
+                }
+                else if (PlayerController.Instance is { } h && CardManager.Instance is { } cards)
                 {
                     TalentType line = map.CurrentTalent;
                     CardPolicy.PlayCardPart(cards, h, line, talents.GetCurrentRank(line), CardTypeFlags.Skill);
@@ -225,7 +260,7 @@ public static class AutoPlayer
             {
                 if (PlayerController.Instance is { } h && MapController.Instance is { } map)
                 {
-                    shopSpent += ShopPolicy.PlayShop(h, map.CurrentTalent).Spent;
+                    shopSpent += s.Policy == PlayPolicy.None ? 0 : ShopPolicy.PlayShop(h, map.CurrentTalent).Spent;
                     shops++;
                 }
 
@@ -239,6 +274,8 @@ public static class AutoPlayer
             int revives = 0;
             bool watching = false;
             bool won = false;
+            PlayerController? seen = null;
+            int stones = 0, earned = 0, spent = 0;
             while (!over && !failed && world.Time.TimePrecise < s.MaxGameSeconds)
             {
                 world.Tick(s.Step);
@@ -247,6 +284,17 @@ public static class AutoPlayer
                 {
                     skills = CardPolicy.SkillsFragment(hero.skillManager);
                     build = ShopPolicy.BuildFragment(hero);
+
+                    // The stones a hero starts with (a continued run's) were earned before this run.
+                    if (!ReferenceEquals(hero, seen))
+                    {
+                        (seen, stones) = (hero, hero.PowerStones);
+                    }
+
+                    int delta = hero.PowerStones - stones;
+                    earned += Math.Max(0, delta);
+                    spent += Math.Max(0, -delta);
+                    stones = hero.PowerStones;
                 }
 
                 if (over)
@@ -322,6 +370,9 @@ public static class AutoPlayer
                 Build = build,
                 ShopSpent = shopSpent,
                 Shops = shops,
+                CardParts = cardParts,
+                StonesEarned = earned,
+                StonesSpent = spent,
             };
         }
         finally

@@ -20,6 +20,8 @@ internal sealed class RunCommand
     private readonly Option<double> _step = CliValues.Number("--step", "S", "real seconds per frame (default 1/30)", 0, 0.25, 1.0 / 30);
     private readonly Option<string?> _login = StartupCommand.Login();
     private readonly Option<string?> _cloudDir = StartupCommand.CloudDir();
+    private readonly Option<PlayPolicy?> _policy = Policy();
+    private readonly Option<TalentRank?> _rank = Rank();
     private readonly Option<double> _maxMinutes = CliValues.Number("--max-minutes", "M", "game minutes after which a run that has not ended counts as stalled", 0, 100_000, 240);
 
     public RunCommand()
@@ -34,6 +36,8 @@ internal sealed class RunCommand
         Command.Options.Add(_timeScale);
         Command.Options.Add(_step);
         Command.Options.Add(_maxMinutes);
+        Command.Options.Add(_policy);
+        Command.Options.Add(_rank);
         Command.Options.Add(_login);
         Command.Options.Add(_cloudDir);
     }
@@ -55,6 +59,8 @@ internal sealed class RunCommand
             MaxGameSeconds = r.GetValue(_maxMinutes) * 60,
             Login = r.GetValue(_login),
             CloudDir = r.GetValue(_cloudDir) is { } c ? Path.GetFullPath(c) : null,
+            Policy = r.GetValue(_policy) ?? PlayPolicy.Normal,
+            Rank = r.GetValue(_rank),
         };
         RunReport report = AutoPlayer.Play(s);
         stdout.WriteLine(Line(report, s.Seed));
@@ -66,9 +72,15 @@ internal sealed class RunCommand
         return report.Outcome is RunOutcome.Victory or RunOutcome.Defeat ? 0 : 1;
     }
 
+    /// <summary>--policy normal|none, shared by the commands that play runs.</summary>
+    public static Option<PlayPolicy?> Policy() => CliValues.Choice<PlayPolicy>("--policy", "how cards and shops are met: normal (the card and shop policies) or none (every card skipped, nothing bought or socketed)");
+
+    /// <summary>--rank D..S, shared by the commands that play runs.</summary>
+    public static Option<TalentRank?> Rank() => CliValues.Choice<TalentRank>("--rank", "the played line's talent rank before the run (kept in the save)");
+
     public static string Line(RunReport r, int seed) => string.Format(
         CultureInfo.InvariantCulture,
-        "run {0} mode={1} map={2} difficulty={3} talent={4} seed={5} continued={6} level={7} part={8} talent_stones={9} game_currency={10} unlocked={11} revives={12} game_seconds={13:F1} wall_seconds={14:F3} speed_ratio={15:F0} {16} shops={17} shop_spent={18} {19}",
+        "run {0} mode={1} map={2} difficulty={3} talent={4} seed={5} continued={6} level={7} part={8} talent_stones={9} game_currency={10} unlocked={11} revives={12} game_seconds={13:F1} wall_seconds={14:F3} speed_ratio={15:F0} {16} card_parts={20} shops={17} shop_spent={18} {19}",
         r.Outcome.ToString().ToLowerInvariant(),
         r.Mode,
         r.Mode == "random" ? "-" : r.MapId.ToString(CultureInfo.InvariantCulture),
@@ -88,5 +100,6 @@ internal sealed class RunCommand
         r.Skills,
         r.Shops,
         r.ShopSpent,
-        r.Build) + (r.CloudUploads is int n ? string.Create(CultureInfo.InvariantCulture, $" cloud_uploads={n}") : "");
+        r.Build,
+        r.CardParts) + (r.CloudUploads is int n ? string.Create(CultureInfo.InvariantCulture, $" cloud_uploads={n}") : "");
 }

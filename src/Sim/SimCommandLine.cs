@@ -10,7 +10,7 @@ using Stonewalk.Hosting;
 namespace Stonewalk.Sim;
 
 /// <summary>
-/// The headless host's commands: battle, run, sweep, startup, save, bench, help. Results go to stdout, progress and errors to
+/// The headless host's commands: battle, run, sweep, balance, startup, save, bench, help. Results go to stdout, progress and errors to
 /// stderr. Exit codes: 0 fine, 1 the run could not be done (content problems, no content folder),
 /// 2 a bad command line.
 /// </summary>
@@ -39,9 +39,10 @@ public sealed class SimCommandLine
     private readonly StartupCommand _startup = new();
     private readonly SaveCommand _save = new();
     private readonly SweepCommand _sweep = new();
+    private readonly BalanceCommand _balance = new();
 
     private readonly Command _help = new("help", "Show the commands, or one command's options.");
-    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, sweep, startup, save or bench" };
+    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, sweep, balance, startup, save or bench" };
 
     private readonly TextWriter _out;
     private readonly TextWriter _err;
@@ -67,13 +68,14 @@ public sealed class SimCommandLine
         _root.Subcommands.Add(_startup.Command);
         _root.Subcommands.Add(_save.Command);
         _root.Subcommands.Add(_sweep.Command);
+        _root.Subcommands.Add(_balance.Command);
 
         _bench.Options.Add(_frames);
         _bench.Options.Add(_minutes);
         _bench.Options.Add(_phases);
         _root.Subcommands.Add(_bench);
 
-        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _sweep.Command.Name, _startup.Command.Name, _save.Command.Name, _bench.Name);
+        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _sweep.Command.Name, _balance.Command.Name, _startup.Command.Name, _save.Command.Name, _bench.Name);
         _help.Arguments.Add(_helpTopic);
         _root.Subcommands.Add(_help);
     }
@@ -146,6 +148,11 @@ public sealed class SimCommandLine
         if (command == _sweep.Command)
         {
             return _sweep.Invoke(r, root, content.Maps.maps.Count, _out, _err);
+        }
+
+        if (command == _balance.Command)
+        {
+            return _balance.Invoke(r, root, content.Maps.maps.Count, _out, _err);
         }
 
         if (command == _startup.Command)

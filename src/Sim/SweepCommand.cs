@@ -26,6 +26,8 @@ public sealed class SweepCommand
     private readonly Option<int> _jobs = CliValues.Int("--jobs", "N", "runs played at once (default: the machine's cores)", 1, 1024, Environment.ProcessorCount);
     private readonly Option<double> _timeScale = CliValues.Number("--time-scale", "X", "game speed, as the HUD's speed button sets it", 0, 100, 1.5);
     private readonly Option<double> _step = CliValues.Number("--step", "S", "real seconds per frame (default 1/30)", 0, 0.25, 1.0 / 30);
+    private readonly Option<PlayPolicy?> _policy = RunCommand.Policy();
+    private readonly Option<TalentRank?> _rank = RunCommand.Rank();
 
     public SweepCommand()
     {
@@ -38,6 +40,8 @@ public sealed class SweepCommand
         Command.Options.Add(_jobs);
         Command.Options.Add(_timeScale);
         Command.Options.Add(_step);
+        Command.Options.Add(_policy);
+        Command.Options.Add(_rank);
     }
 
     /// <summary>Exit 0 when every run was played to its end, 1 when one was refused or stalled (or the output cannot be written).</summary>
@@ -55,6 +59,8 @@ public sealed class SweepCommand
             Jobs = r.GetValue(_jobs),
             TimeScale = (float)r.GetValue(_timeScale),
             Step = (float)r.GetValue(_step),
+            Policy = r.GetValue(_policy) ?? PlayPolicy.Normal,
+            Rank = r.GetValue(_rank) is { } rank ? _ => rank : null,
         };
         var wall = Stopwatch.StartNew();
         IReadOnlyList<SweepResult> results = PlayWithProgress(runner, cells, stderr);

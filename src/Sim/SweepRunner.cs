@@ -37,7 +37,12 @@ public sealed class SweepRunner
     /// <summary>Runs played at once; the machine's cores by default.</summary>
     public int Jobs { get; init; } = Environment.ProcessorCount;
 
-    /// <summary>What a run's world does before it plays (the soak's mid-part restarts hook in here).</summary>
+    public PlayPolicy Policy { get; init; } = PlayPolicy.Normal;
+
+    /// <summary>The talent rank each cell's line is given before its run; null: as the fresh save has it (D).</summary>
+    public Func<SweepCell, TalentRank>? Rank { get; init; }
+
+    /// <summary>Last say on a run's settings (the soak's mid-part restarts hook in here).</summary>
     public Func<SweepCell, RunSettings, RunSettings>? Adjust { get; init; }
 
     /// <summary>Plays every cell; <paramref name="done"/> hears each result as it finishes, on its worker.</summary>
@@ -150,6 +155,8 @@ public sealed class SweepRunner
             TimeScale = TimeScale,
             Step = Step,
             MaxGameSeconds = MaxGameSeconds,
+            Policy = Policy,
+            Rank = Rank?.Invoke(cell),
         };
         if (Adjust is not null)
         {

@@ -31,7 +31,7 @@ public sealed class RunCommandTests : SimTest
         var run = Play("--map", "1", "--difficulty", "1", "--talent", "Physical", "--seed", "1");
 
         Assert.True(run.Code == 0, run.ToString());
-        Assert.Matches(new Regex(@"^run victory mode=normal map=1 difficulty=1 talent=Physical seed=1 continued=no level=3 part=\d talent_stones=3 game_currency=0 unlocked=yes revives=0 game_seconds=\d+\.\d wall_seconds=\d+\.\d{3} speed_ratio=\d+ skills=\S+ shops=3 shop_spent=\d+ equipment=\S+ gems=\d+/\d+ factions=\S+$"), run.Out);
+        Assert.Matches(new Regex(@"^run victory mode=normal map=1 difficulty=1 talent=Physical seed=1 continued=no level=3 part=\d talent_stones=3 game_currency=0 unlocked=yes revives=0 game_seconds=\d+\.\d wall_seconds=\d+\.\d{3} speed_ratio=\d+ skills=\S+ card_parts=3 shops=3 shop_spent=\d+ equipment=\S+ gems=\d+/\d+ factions=\S+$"), run.Out);
         SaveData s = SaveInData();
         Assert.Equal((2, 0, 3), (s.mapProgress!.unlockedDifficulties[0], s.mapProgress.mapId, s.talentStones));
         Assert.True(File.Exists(Path.Combine(Data, PlatformSettings.FileName)));

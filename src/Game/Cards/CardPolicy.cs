@@ -112,8 +112,7 @@ public static class CardPolicy
         int pick = Choose(offers, skills);
         if (pick < 0)
         {
-            hero.AddPowerStones(SkipStones);
-            return new CardPartOutcome(null, rerolls, Skipped: true);
+            return Skip(hero) with { Rerolls = rerolls };
         }
 
         CardOption chosen = offers[pick];
@@ -124,6 +123,13 @@ public static class CardPolicy
         }
 
         return new CardPartOutcome(chosen, rerolls, Skipped: false);
+    }
+
+    /// <summary>The card screen's 跳过: no card, the skip's stones paid.</summary>
+    public static CardPartOutcome Skip(PlayerController hero)
+    {
+        hero.AddPowerStones(SkipStones);
+        return new CardPartOutcome(null, 0, Skipped: true);
     }
 
     private static bool CastOnSight(SkillData s) => s.skillType == SkillType.Active && s.autoCastCondition != AutoCastCondition.LowHealth;
