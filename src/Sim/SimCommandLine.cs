@@ -10,7 +10,7 @@ using Stonewalk.Hosting;
 namespace Stonewalk.Sim;
 
 /// <summary>
-/// The headless host's commands: battle, run, sweep, balance, startup, save, bench, help. Results go to stdout, progress and errors to
+/// The headless host's commands: battle, run, sweep, balance, crash-save, startup, save, bench, help. Results go to stdout, progress and errors to
 /// stderr. Exit codes: 0 fine, 1 the run could not be done (content problems, no content folder),
 /// 2 a bad command line.
 /// </summary>
@@ -40,9 +40,10 @@ public sealed class SimCommandLine
     private readonly SaveCommand _save = new();
     private readonly SweepCommand _sweep = new();
     private readonly BalanceCommand _balance = new();
+    private readonly CrashSaveCommand _crashSave = new();
 
     private readonly Command _help = new("help", "Show the commands, or one command's options.");
-    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, sweep, balance, startup, save or bench" };
+    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, sweep, balance, crash-save, startup, save or bench" };
 
     private readonly TextWriter _out;
     private readonly TextWriter _err;
@@ -69,13 +70,15 @@ public sealed class SimCommandLine
         _root.Subcommands.Add(_save.Command);
         _root.Subcommands.Add(_sweep.Command);
         _root.Subcommands.Add(_balance.Command);
+        _root.Subcommands.Add(_crashSave.Command);
+        _root.Subcommands.Add(_crashSave.Child);
 
         _bench.Options.Add(_frames);
         _bench.Options.Add(_minutes);
         _bench.Options.Add(_phases);
         _root.Subcommands.Add(_bench);
 
-        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _sweep.Command.Name, _balance.Command.Name, _startup.Command.Name, _save.Command.Name, _bench.Name);
+        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _sweep.Command.Name, _balance.Command.Name, _crashSave.Command.Name, _startup.Command.Name, _save.Command.Name, _bench.Name);
         _help.Arguments.Add(_helpTopic);
         _root.Subcommands.Add(_help);
     }
@@ -117,6 +120,11 @@ public sealed class SimCommandLine
         if (_save.Handles(command))
         {
             return _save.Invoke(r, _out, _err);
+        }
+
+        if (_crashSave.Handles(command))
+        {
+            return _crashSave.Invoke(r, _out, _err);
         }
 
         string root = r.GetValue(_rootDir) ?? FindRoot();
