@@ -42,7 +42,18 @@ public abstract class WorldTest : IDisposable
         }
     }
 
-    protected World World { get; }
+    protected World World { get; private set; }
+
+    /// <summary>
+    /// Tears this world down and goes on in a fresh one, as a game started again does: whatever is in
+    /// files stays, everything in memory goes.
+    /// </summary>
+    protected void StartWorldAgain(int seed = 2)
+    {
+        World.DestroyAll();
+        ReleaseStatics();
+        World = GameIdentity.NewWorld(seed).MakeCurrent();
+    }
 
     protected LogCapture Logged { get; }
 
@@ -86,6 +97,15 @@ public abstract class WorldTest : IDisposable
     public void Dispose()
     {
         World.DestroyAll();
+        ReleaseStatics();
+        Logged.Dispose();
+        Log.ToConsole = _toConsole;
+        World.Current = null;
+        GC.SuppressFinalize(this);
+    }
+
+    private static void ReleaseStatics()
+    {
         BuffDatabase.Instance = null;
         SkillDatabase.Instance = null;
         CardConfig.Instance = null;
@@ -94,10 +114,6 @@ public abstract class WorldTest : IDisposable
         GemConfig.Instance = null;
         FactionConfig.Instance = null;
         RunInfo.Reset();
-        Logged.Dispose();
-        Log.ToConsole = _toConsole;
-        World.Current = null;
-        GC.SuppressFinalize(this);
     }
 }
 
