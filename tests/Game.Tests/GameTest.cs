@@ -42,7 +42,17 @@ public abstract class WorldTest : IDisposable
         }
     }
 
-    protected World World { get; }
+    protected World World { get; private set; }
+
+    /// <summary>
+    /// Tears this world down and goes on in a fresh one, as a game started again does: whatever is in
+    /// files stays, everything in memory goes.
+    /// </summary>
+    protected void StartWorldAgain(int seed = 2)
+    {
+        World.DestroyAll();
+        World = GameIdentity.NewWorld(seed).MakeCurrent();
+    }
 
     protected LogCapture Logged { get; }
 

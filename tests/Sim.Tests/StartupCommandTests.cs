@@ -60,6 +60,47 @@ public sealed class StartupCommandTests : SimTest
         Assert.Contains("the login as '../x' failed", err, StringComparison.Ordinal);
     }
 
+    // The store stand-in's failing operations of a data folder's settings.
+    private static void FailCalls(string dataDir, params string[] operations)
+    {
+        string path = Path.Combine(dataDir, PlatformSettings.FileName);
+        var node = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        node["storeFailCalls"] = new System.Text.Json.Nodes.JsonArray(operations.Select(o => (System.Text.Json.Nodes.JsonNode?)o).ToArray());
+        File.WriteAllText(path, node.ToJsonString());
+    }
+
+    [Fact]
+    public void A_hold_is_kept_across_starts_until_a_fetch_answers_and_a_cloud_that_lies_about_its_archive_holds_too()
+    {
+        string cloud = Dir("cloud");
+        Sim("startup", "--data-dir", Dir("a"));
+
+        // Another device saves to the cloud; then this one plays a run without reaching it.
+        Sim("startup", "--data-dir", Dir("b"), "--login", "alice", "--cloud-dir", cloud);
+        byte[] theirs = File.ReadAllBytes(Assert.Single(Archives(cloud)));
+        FailCalls(Dir("a"), "list");
+        (int code, string run, string err) = Sim("run", "--data-dir", Dir("a"), "--login", "alice", "--cloud-dir", cloud, "--time-scale", "4", "--step", "1/15");
+        Assert.True(code == 0, err);
+        Assert.Equal("0", Field(run, "cloud_uploads"));
+
+        (_, string still, _) = Sim("startup", "--data-dir", Dir("a"), "--login", "alice", "--cloud-dir", cloud);
+        Assert.Equal(("failed", "yes"), (Field(still, "cloud"), Field(still, "uploads_held")));
+
+        // The service answers: the other device's copy is newer than what the held start began from, and wins.
+        FailCalls(Dir("a"));
+        (_, string settled, _) = Sim("startup", "--data-dir", Dir("a"), "--login", "alice", "--cloud-dir", cloud);
+        Assert.Equal(("cloud", "no", "found", "no"), (Field(settled, "applied"), Field(settled, "uploaded"), Field(settled, "cloud"), Field(settled, "uploads_held")));
+        Assert.Equal(theirs, File.ReadAllBytes(Assert.Single(Archives(cloud))));
+        Assert.Equal(theirs, File.ReadAllBytes(Path.Combine(Dir("a"), SaveFile.SAVE_FILE)));
+
+        // An archive whose metadata does not read is not "no archive": a new device holds its uploads.
+        string meta = Assert.Single(Directory.GetFiles(Path.Combine(cloud, "users"), "*.json", SearchOption.AllDirectories));
+        File.WriteAllText(meta, "not json");
+        (_, string lied, _) = Sim("startup", "--data-dir", Dir("c"), "--login", "alice", "--cloud-dir", cloud);
+        Assert.Equal(("new", "no", "failed", "yes"), (Field(lied, "applied"), Field(lied, "uploaded"), Field(lied, "cloud"), Field(lied, "uploads_held")));
+        Assert.Equal(theirs, File.ReadAllBytes(Assert.Single(Archives(cloud))));
+    }
+
     [Fact]
     public void A_logged_in_run_mirrors_its_saves_to_the_cloud_folder()
     {

@@ -65,14 +65,19 @@ public sealed class CloudUpload : IAsyncOperation
 /// an upload is in flight becomes the pending upload (the latest record wins) and goes up when the
 /// flight ends, which it always does (a timeout ends every wait as a failure), deleting its temporary
 /// file and clearing <see cref="isCloudOperating"/>. After a start-up whose fetch failed nothing is
-/// uploaded until a later fetch shows the cloud copy is no newer than the one start-up began from. The
-/// archive ids are cached per user in the key-value store; a stale cache recovers by listing again.
+/// uploaded until a later fetch shows the cloud copy is no newer than the one start-up began from; that
+/// hold and its baseline are kept per user in the key-value store, so an exit does not forget them and
+/// the next start lets a cloud copy newer than the baseline win. The archive ids are cached per user in
+/// the key-value store too; a stale cache recovers by listing again.
 /// The first instance wins; a later one destroys its own object.
 /// </summary>
 public sealed class CloudSaveManager : Component, ICloudSaveSync
 {
     public const string UuidKeyPrefix = "CloudSave_Uuid_";
     public const string FileIdKeyPrefix = "CloudSave_FileId_";
+
+    /// <summary>Followed by the user id: present while that user's uploads are held; holds the baseline timestamp.</summary>
+    public const string HoldKeyPrefix = "CloudSave_Hold_";
     public const string ArchiveName = "AutoSave";
     public const string ArchiveSummary = "summary";
     public const string StartupTempFile = "cloud_save_temp.txt";
@@ -113,8 +118,11 @@ public sealed class CloudSaveManager : Component, ICloudSaveSync
     private SaveData? _heldRecord;
     private readonly List<CloudUpload> _heldUploads = new();
 
-    /// <summary>Uploads wait for a successful fetch and comparison (the start-up fetch failed).</summary>
+    /// <summary>Uploads wait for a successful fetch and comparison (a start-up fetch failed, in this run or an earlier one).</summary>
     public bool UploadsHeld { get; private set; }
+
+    /// <summary>While uploads are held: the timestamp of the record the first held start went on with (0 for a new game).</summary>
+    public long? HeldBaseline => UploadsHeld ? _heldBaseline : null;
 
     public bool IsLoggedIn => !string.IsNullOrEmpty(currentUserId) && prefs?.GetInt(StartupKeys.PyxLogin) == StartupKeys.LoggedIn;
 
@@ -152,6 +160,7 @@ public sealed class CloudSaveManager : Component, ICloudSaveSync
     {
         currentUserId = userId;
         LoadCachedArchiveIds(userId);
+        LoadHold(userId);
         var callback = new PyxCloudSaveCallback();
         store?.RegisterCloudCallback(callback.OnState);
     }
@@ -214,13 +223,55 @@ public sealed class CloudSaveManager : Component, ICloudSaveSync
 
     /// <summary>
     /// A fetch failed at start-up: nothing goes up until a later fetch succeeds and its copy is no newer
-    /// than <paramref name="baselineTimestamp"/>, the copy start-up went on with (0 for a new game).
+    /// than <paramref name="baselineTimestamp"/>, the copy start-up went on with (0 for a new game). A hold
+    /// still standing from an earlier start keeps its own baseline when that is older: the local copy has
+    /// moved on since, the cloud copy the hold protects has not been seen.
     /// </summary>
     public void HoldUploads(long baselineTimestamp)
     {
+        _heldBaseline = UploadsHeld ? Math.Min(_heldBaseline, baselineTimestamp) : baselineTimestamp;
         UploadsHeld = true;
-        _heldBaseline = baselineTimestamp;
+        if (!string.IsNullOrEmpty(currentUserId) && prefs is not null)
+        {
+            prefs.SetString(HoldKeyPrefix + currentUserId, _heldBaseline.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            SavePrefs();
+        }
+
         Log.Warning("云端存档获取失败，在再次获取并比对成功之前不上传");
+    }
+
+    /// <summary>
+    /// A fetch answered and its copy was compared with the hold's baseline: uploads go on (the latest
+    /// held record first) and the mark is cleared for this user.
+    /// </summary>
+    public void EndHold()
+    {
+        if (!UploadsHeld)
+        {
+            return;
+        }
+
+        UploadsHeld = false;
+        if (!string.IsNullOrEmpty(currentUserId) && prefs is not null)
+        {
+            prefs.DeleteKey(HoldKeyPrefix + currentUserId);
+            SavePrefs();
+        }
+
+        Log.Info("云端存档比对完成，恢复上传");
+        SaveData? record = _heldRecord;
+        _heldRecord = null;
+        if (record is not null)
+        {
+            var upload = new Job(JobKind.Upload) { Record = record };
+            upload.Uploads.AddRange(_heldUploads);
+            _heldUploads.Clear();
+            _jobs.Insert(0, upload);
+            if (_flight is null && (_runner is null || _runner.IsDone) && IsActiveAndEnabled)
+            {
+                _runner = StartCoroutine(RunQueue());
+            }
+        }
     }
 
     /// <summary>Deletes the archive; the callback runs once, on the main thread. The local save is not touched.</summary>
@@ -274,6 +325,28 @@ public sealed class CloudSaveManager : Component, ICloudSaveSync
     {
         cachedArchiveUuid = NullIfEmpty(prefs?.GetString(UuidKeyPrefix + userId));
         cachedArchiveFileId = NullIfEmpty(prefs?.GetString(FileIdKeyPrefix + userId));
+    }
+
+    // A hold left by an earlier start: uploads stay held until a fetch and comparison succeed. A mark
+    // whose baseline does not read holds from 0, so any cloud copy counts as newer.
+    private void LoadHold(string userId)
+    {
+        UploadsHeld = false;
+        _heldBaseline = 0;
+        if (prefs is null || !prefs.HasKey(HoldKeyPrefix + userId))
+        {
+            return;
+        }
+
+        UploadsHeld = true;
+        string text = prefs.GetString(HoldKeyPrefix + userId);
+        if (!long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out _heldBaseline) || _heldBaseline < 0)
+        {
+            Log.Warning("云存档上传保留标记无法读取，按最早的存档时间处理: " + text);
+            _heldBaseline = 0;
+        }
+
+        Log.Warning("上次启动时云端存档获取失败，在获取并比对成功之前不上传");
     }
 
     private CloudUpload EnqueueUpload(SaveData record, bool startup)
@@ -435,17 +508,7 @@ public sealed class CloudSaveManager : Component, ICloudSaveSync
             yield break;
         }
 
-        UploadsHeld = false;
-        Log.Info("云端存档比对完成，恢复上传");
-        SaveData? record = _heldRecord;
-        _heldRecord = null;
-        if (record is not null)
-        {
-            var upload = new Job(JobKind.Upload) { Record = record };
-            upload.Uploads.AddRange(_heldUploads);
-            _heldUploads.Clear();
-            _jobs.Insert(0, upload);
-        }
+        EndHold();
     }
 
     private IEnumerator<object?> Fetch(FetchResult result)

@@ -79,22 +79,30 @@ public sealed class SaveManager : Component
             save.gameCurrency = game.GameCurrency;
         }
 
-        // A dead hero is never the resume point: his record stays as it was at the last save alive.
-        if (PlayerController.Instance is { isDead: false } hero)
+        // While a part runs, the hero is written as he stood at its start, whatever asked for the save
+        // (the settings, a pet, a talent): the run position still points at that start. Between parts
+        // he is written live, unless dead: a dead hero is never the resume point.
+        MapController? run = MapController.Instance;
+        if (run is { IsBeingDestroyed: false, PartStartPlayer: { } atStart })
         {
-            SerializedPlayer player = hero.GetSaveData();
-            if (hero.ResumedFrom is { } read)
+            if (run.IsRandom)
             {
-                KeepWhatWasNotLoaded(player, read);
-            }
-
-            if (hero.IsRandom)
-            {
-                save.randomPlayer = player;
+                save.randomPlayer = atStart;
             }
             else
             {
-                save.mapPlayer = player;
+                save.mapPlayer = atStart;
+            }
+        }
+        else if (PlayerController.Instance is { isDead: false } hero)
+        {
+            if (hero.IsRandom)
+            {
+                save.randomPlayer = HeroSlice(hero);
+            }
+            else
+            {
+                save.mapPlayer = HeroSlice(hero);
             }
         }
 
@@ -189,6 +197,18 @@ public sealed class SaveManager : Component
         MapManager.Instance?.ResetMaps();
         TalentManager.Instance?.ResetAllTalents();
         GameManager.Instance?.ResetFps();
+    }
+
+    /// <summary>The hero's run slice as a save writes it.</summary>
+    public static SerializedPlayer HeroSlice(PlayerController hero)
+    {
+        SerializedPlayer player = hero.GetSaveData();
+        if (hero.ResumedFrom is { } read)
+        {
+            KeepWhatWasNotLoaded(player, read);
+        }
+
+        return player;
     }
 
     /// <summary>

@@ -11,7 +11,9 @@ namespace Stonewalk.Game;
 /// answers after <see cref="callDelay"/> seconds of real time; the work then runs on a worker (one at
 /// a time, in call order) or, for headless hosts, on the main thread, and the answer always reaches
 /// the caller through the dispatcher in a later frame. Settings make chosen operations fail or never
-/// answer, so every failure path of the cloud save can be seen.
+/// answer, so every failure path of the cloud save can be seen. An archive whose metadata does not
+/// read fails the listing (the service cannot say what it holds, nor which archive is first) and its
+/// content is copied into the data folder as cloud_save_rejected-&lt;archive id&gt;.dat.
 /// </summary>
 public sealed class LocalStoreSdk : Component, IStoreSdk
 {
@@ -165,7 +167,7 @@ public sealed class LocalStoreSdk : Component, IStoreSdk
     {
         var call = new StoreCall<IReadOnlyList<CloudArchiveInfo>>("list");
         string? user = CurrentUserId();
-        Schedule(call, () => WithUser(user, u => (true, (IReadOnlyList<CloudArchiveInfo>)ReadArchives(u), "")));
+        Schedule(call, () => WithUser(user, u => ReadArchives(u, out string problem) is { } list ? (true, (IReadOnlyList<CloudArchiveInfo>)list, "") : (false, null, problem)));
         return call;
     }
 
@@ -255,8 +257,9 @@ public sealed class LocalStoreSdk : Component, IStoreSdk
         }
     }
 
-    /// <summary>The archives of an account, oldest first (for tests and tools).</summary>
-    public IReadOnlyList<CloudArchiveInfo> ArchivesOf(string userId) => LocalAccounts.IsUserId(userId) ? ReadArchives(userId) : Array.Empty<CloudArchiveInfo>();
+    /// <summary>The archives of an account, oldest first (for tests and tools); the readable ones when some metadata does not read.</summary>
+    public IReadOnlyList<CloudArchiveInfo> ArchivesOf(string userId) =>
+        LocalAccounts.IsUserId(userId) ? ReadableArchives(userId) : Array.Empty<CloudArchiveInfo>();
 
     /// <summary>Where an archive's content is kept.</summary>
     public string ContentPath(string userId, string archiveId) => Path.Combine(UserDir(userId), archiveId + ".dat");
@@ -431,48 +434,142 @@ public sealed class LocalStoreSdk : Component, IStoreSdk
 
     private string MetaPath(string userId, string archiveId) => Path.Combine(UserDir(userId), archiveId + ".json");
 
-    private CloudArchiveInfo? FindArchive(string userId, string archiveId) =>
-        IsArchiveId(archiveId) ? ReadArchives(userId).FirstOrDefault(a => a.ArchiveId == archiveId) : null;
-
-    private List<CloudArchiveInfo> ReadArchives(string userId)
+    // One archive by id; its metadata must read (a call that finds it unreadable fails, it is never "not there").
+    private CloudArchiveInfo? FindArchive(string userId, string archiveId)
     {
-        var list = new List<CloudArchiveInfo>();
-        string dir = UserDir(userId);
-        if (!Directory.Exists(dir))
+        if (!IsArchiveId(archiveId) || !File.Exists(MetaPath(userId, archiveId)) || !File.Exists(ContentPath(userId, archiveId)))
         {
-            return list;
+            return null;
         }
 
-        foreach (string path in Directory.GetFiles(dir, "*.json"))
+        if (!TryReadMeta(userId, archiveId, out CloudArchiveInfo? info, out string problem))
         {
-            string id = Path.GetFileNameWithoutExtension(path);
-            if (!IsArchiveId(id) || !File.Exists(ContentPath(userId, id)))
+            KeepUnreadableAside(userId, archiveId);
+            throw new IOException(problem);
+        }
+
+        return info;
+    }
+
+    // Every archive of the user, oldest first; null (with the problem) when any metadata does not read.
+    private List<CloudArchiveInfo>? ReadArchives(string userId, out string problem)
+    {
+        problem = "";
+        var list = new List<CloudArchiveInfo>();
+        bool readable = true;
+        foreach (string id in ArchiveIds(userId))
+        {
+            if (TryReadMeta(userId, id, out CloudArchiveInfo? info, out string why))
             {
+                list.Add(info!);
                 continue;
             }
 
-            try
+            Log.Warning("本地商店: " + why);
+            if (readable)
             {
-                using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
-                JsonElement r = doc.RootElement;
-                list.Add(new CloudArchiveInfo(
-                    id,
-                    r.GetProperty("fileId").GetString() ?? "",
-                    r.GetProperty("name").GetString() ?? "",
-                    r.GetProperty("summary").GetString() ?? "",
-                    r.GetProperty("playTime").GetInt64(),
-                    r.GetProperty("created").GetDateTimeOffset(),
-                    r.GetProperty("updated").GetDateTimeOffset(),
-                    r.GetProperty("size").GetInt64()));
+                problem = why;
             }
-            catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+
+            readable = false;
+            KeepUnreadableAside(userId, id);
+        }
+
+        if (!readable)
+        {
+            return null;
+        }
+
+        list.Sort((a, b) => a.Created != b.Created ? a.Created.CompareTo(b.Created) : string.CompareOrdinal(a.ArchiveId, b.ArchiveId));
+        return list;
+    }
+
+    private List<CloudArchiveInfo> ReadableArchives(string userId)
+    {
+        var list = new List<CloudArchiveInfo>();
+        foreach (string id in ArchiveIds(userId))
+        {
+            if (TryReadMeta(userId, id, out CloudArchiveInfo? info, out _))
             {
-                Log.Warning($"本地商店: 存档信息 {path} 无法读取: {e.Message}");
+                list.Add(info!);
             }
         }
 
         list.Sort((a, b) => a.Created != b.Created ? a.Created.CompareTo(b.Created) : string.CompareOrdinal(a.ArchiveId, b.ArchiveId));
         return list;
+    }
+
+    // The archives of a folder: each metadata file named by an archive id, with its content beside it.
+    private IEnumerable<string> ArchiveIds(string userId)
+    {
+        string dir = UserDir(userId);
+        if (!Directory.Exists(dir))
+        {
+            yield break;
+        }
+
+        foreach (string path in Directory.GetFiles(dir, "*.json"))
+        {
+            string id = Path.GetFileNameWithoutExtension(path);
+            if (IsArchiveId(id) && File.Exists(ContentPath(userId, id)))
+            {
+                yield return id;
+            }
+        }
+    }
+
+    private bool TryReadMeta(string userId, string archiveId, out CloudArchiveInfo? info, out string problem)
+    {
+        string path = MetaPath(userId, archiveId);
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+            JsonElement r = doc.RootElement;
+            info = new CloudArchiveInfo(
+                archiveId,
+                r.GetProperty("fileId").GetString() ?? "",
+                r.GetProperty("name").GetString() ?? "",
+                r.GetProperty("summary").GetString() ?? "",
+                r.GetProperty("playTime").GetInt64(),
+                r.GetProperty("created").GetDateTimeOffset(),
+                r.GetProperty("updated").GetDateTimeOffset(),
+                r.GetProperty("size").GetInt64());
+            problem = "";
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
+        {
+            info = null;
+            problem = $"存档信息 {archiveId} 无法读取: {e.Message}";
+            return false;
+        }
+    }
+
+    // The content of an archive nobody can list is copied where the game keeps cloud copies it could not read.
+    private void KeepUnreadableAside(string userId, string archiveId)
+    {
+        if (string.IsNullOrEmpty(dataDirectory))
+        {
+            return;
+        }
+
+        string aside = Path.Combine(dataDirectory, "cloud_save_rejected-" + archiveId + ".dat");
+        try
+        {
+            byte[] content = File.ReadAllBytes(ContentPath(userId, archiveId));
+            if (File.Exists(aside) && File.ReadAllBytes(aside).AsSpan().SequenceEqual(content))
+            {
+                return;
+            }
+
+            Directory.CreateDirectory(dataDirectory);
+            AtomicFile.WriteAllBytes(aside, content);
+            Log.Warning("本地商店: 存档信息无法读取的存档内容已另存: " + aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("本地商店: 存档内容未能另存: " + e.Message);
+        }
     }
 
     private void WriteMeta(string userId, CloudArchiveInfo info, string? extra)

@@ -832,8 +832,8 @@ public sealed class PlayerController : CharacterBase
         animator?.ResetTrigger(AnimationNames.AttackTrigger);
         animator?.SetTrigger(AnimationNames.DieTrigger);
 
-        // With no revive left the run ends now; otherwise the result screen offers the revive, and
-        // giving up ends the run of the mode this hero was in.
+        // With no revive left the run ends now, once: the result screen then has nothing left to end.
+        // Otherwise it offers the revive, and giving up ends the run of the mode this hero was in.
         bool random = isRandom;
         void EndRun()
         {
@@ -847,12 +847,13 @@ public sealed class PlayerController : CharacterBase
             }
         }
 
-        if (reviveTimes <= 0)
+        bool final = reviveTimes <= 0;
+        if (final)
         {
             EndRun();
         }
 
-        UIManager.Instance?.GameUI?.OverUI?.Show(false, 0, false, EndRun, 0);
+        UIManager.Instance?.GameUI?.OverUI?.Show(false, 0, false, final ? null : EndRun, 0);
     }
 
     /// <summary>Whether the result screen's revive still applies: the hero is dead and has a revive left.</summary>

@@ -60,6 +60,14 @@ public sealed class MapController : Component
     /// <summary>The last part of the last level is done.</summary>
     public bool IsCleared { get; private set; }
 
+    /// <summary>
+    /// The hero's run slice as it stood when the running part began; null between parts. Every save
+    /// made while the part runs writes this in place of his live state, so the resume point stays the
+    /// start of the part: a restart replays it with the stones, kills and health of its start, and
+    /// nothing the part paid is paid twice.
+    /// </summary>
+    public SerializedPlayer? PartStartPlayer { get; private set; }
+
     /// <summary>The run routine is going (it waits on parts; it ends with the clear or the map).</summary>
     public bool IsRunning => _run is { IsDone: false };
 
@@ -195,6 +203,7 @@ public sealed class MapController : Component
             }
 
             RaiseProgress();
+            PartStartPlayer = player != null && !player.isDead ? SaveManager.HeroSlice(player) : null;
             SaveManager.Instance?.SaveToLocal();
             PartConfig part = level.parts[PartIndex];
             CurrentPart = part;
@@ -220,6 +229,7 @@ public sealed class MapController : Component
             CurrentPart = null;
             s_onPartCompleted.Of(World)?.Invoke();
             PartIndex++;
+            PartStartPlayer = null;
         }
 
         SetInBattle(false);

@@ -223,6 +223,9 @@ public sealed class GameStartup : Component
 
     // The table of a logged-in start: the newer copy by saveTimestamp wins; a fetch that failed is
     // not "no cloud copy": start-up goes on locally and holds every upload until a later fetch agrees.
+    // A hold left by an earlier start is settled here once the fetch answers: a cloud copy newer than
+    // the hold's baseline was saved elsewhere meanwhile and wins, whatever stamp the local copy got
+    // while it was played on unseen (that copy is kept aside).
     private void Choose(SaveData? local, CloudFetch fetch)
     {
         SaveManager s = saves!;
@@ -244,6 +247,24 @@ public sealed class GameStartup : Component
             }
 
             return;
+        }
+
+        if (c.HeldBaseline is { } baseline)
+        {
+            c.EndHold();
+            if (remote is not null && remote.saveTimestamp > baseline)
+            {
+                Log.Warning("云端存档比上次保留上传时的存档新，采用云端存档");
+                if (local is not null && local.saveTimestamp != remote.saveTimestamp)
+                {
+                    KeepLocalAside(s);
+                }
+
+                s.ApplyToManagers(remote);
+                s.Save(remote);
+                Applied = StartupSave.Cloud;
+                return;
+            }
         }
 
         if (remote is not null && local is not null)
@@ -286,6 +307,27 @@ public sealed class GameStartup : Component
             s.CreateNewGameSave();
             UploadStarted = c.IsLoggedIn;
             Applied = StartupSave.New;
+        }
+    }
+
+    // The local copy played while uploads were held gives way to the cloud copy: it is kept beside the save first.
+    private static void KeepLocalAside(SaveManager saves)
+    {
+        string path = saves.File.FilePath;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return;
+            }
+
+            string aside = path + ".held-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture);
+            AtomicFile.WriteAllBytes(aside, File.ReadAllBytes(path));
+            Log.Warning("被云端存档取代的本地存档已另存: " + aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("被云端存档取代的本地存档未能另存: " + e.Message);
         }
     }
 

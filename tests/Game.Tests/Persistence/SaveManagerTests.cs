@@ -117,7 +117,9 @@ public sealed class SaveManagerTests : BootTest
         SaveData s = ReadSaveFile();
         SerializedPlayer own = random ? s.randomPlayer! : s.mapPlayer!;
         SerializedPlayer other = random ? s.mapPlayer! : s.randomPlayer!;
-        Assert.Equal((Hero.MaxHP, 7), (own.currentHP, own.powerStones));
+
+        // Its own record is the hero as he stood when the part began (a save while a part runs keeps that).
+        Assert.Equal((Hero.MaxHP, 0), (own.currentHP, own.powerStones));
         Assert.Equal(untouched, JsonSerializer.Serialize(other, s_fields));
     }
 

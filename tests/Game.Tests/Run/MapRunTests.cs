@@ -240,7 +240,7 @@ public sealed class MapRunTests : RunTest
         hero.TakeDamage(200, DamageType.True);
         Saves.SaveToLocal();
         float savedHp = ReadSaveFile().mapPlayer!.currentHP;
-        Assert.Equal(hero.MaxHP - 200, savedHp);
+        Assert.Equal(hero.MaxHP, savedHp);
 
         hero.TakeDamage(1e9f, DamageType.True);
         Assert.True(hero.isDead);

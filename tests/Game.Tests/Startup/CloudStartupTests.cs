@@ -176,6 +176,127 @@ public sealed class CloudStartupTests : StartupTest
         Assert.True(Logged.Has(LogLevel.Warning, "云端存档比本次启动时的存档新，本次运行不上传，以免覆盖云端进度"));
     }
 
+    private string HoldKey => "CloudSave_Hold_" + UserId(Alice);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hold_outlives_the_exit_and_at_the_next_start_a_cloud_copy_newer_than_its_baseline_wins(bool behindTheLoadingScreen)
+    {
+        WriteSave(Record(2000, 7));
+        WriteSettings(new { storeFailCalls = new[] { "list" } });
+        StartHeadless(Alice);
+        TickUntilSettled();
+        Assert.True(Cloud.UploadsHeld);
+        Assert.Equal("2000", Session.Prefs.GetString(HoldKey));
+
+        // Played on while held: the local copy now carries the freshest stamp of all.
+        Talents.AddTalentStones(1);
+        TickUntilCloudIdle();
+        byte[] playedOffline = File.ReadAllBytes(SavePath);
+
+        // Another device saved its progress meanwhile, later than what this one started from.
+        StartWorldAgain();
+        SeedCloud(Alice, Record(5000, 9));
+        byte[] theirs = CloudContents(Alice)[0];
+        WriteSettings(new { });
+        if (behindTheLoadingScreen)
+        {
+            // The remembered login is checked by the loading screen after consent.
+            StartWithScreens(new HeadlessDevice());
+            Tick();
+            Session.Loading!.OnConfirmPrivacy();
+        }
+        else
+        {
+            StartHeadless(Alice);
+        }
+
+        TickUntilSettled();
+
+        Assert.Equal((StartupSave.Cloud, CloudFetchOutcome.Found), (Startup.Applied, Startup.CloudOutcome));
+        Assert.Equal(9, Talents.TalentStones);
+        Assert.Equal(theirs, Assert.Single(CloudContents(Alice)));
+        Assert.Equal(theirs, File.ReadAllBytes(SavePath));
+        Assert.Equal(0, Cloud.UploadsSucceeded + Cloud.UploadsFailed);
+        Assert.False(Cloud.UploadsHeld);
+        Assert.False(Session.Prefs.HasKey(HoldKey));
+        Assert.Equal(playedOffline, File.ReadAllBytes(Assert.Single(Directory.GetFiles(DataDir, SaveFile.SAVE_FILE + ".held-*"))));
+    }
+
+    [Fact]
+    public void A_hold_keeps_its_first_baseline_through_starts_that_fail_again_and_ends_once_a_fetch_agrees()
+    {
+        SeedCloud(Alice, Record(1000, 3));
+        WriteSave(Record(2000, 7));
+        WriteSettings(new { storeFailCalls = new[] { "fetch" } });
+        StartHeadless(Alice);
+        TickUntilSettled();
+        Talents.AddTalentStones(1);
+        TickUntilCloudIdle();
+
+        StartWorldAgain();
+        StartHeadless(Alice);
+        TickUntilSettled();
+        Assert.Equal(CloudFetchOutcome.Failed, Startup.CloudOutcome);
+        Assert.True(Cloud.UploadsHeld);
+        Assert.Equal("2000", Session.Prefs.GetString(HoldKey));
+
+        StartWorldAgain();
+        WriteSettings(new { });
+        StartHeadless(Alice);
+        TickUntilSettled();
+
+        // The cloud copy is older than the hold's baseline: the local copy wins and goes up, and the hold ends.
+        Assert.Equal((StartupSave.Local, CloudFetchOutcome.Found), (Startup.Applied, Startup.CloudOutcome));
+        Assert.Equal(8, Talents.TalentStones);
+        Assert.Equal(File.ReadAllBytes(SavePath), Assert.Single(CloudContents(Alice)));
+        Assert.False(Cloud.UploadsHeld);
+        Assert.False(Session.Prefs.HasKey(HoldKey));
+        Assert.Empty(Directory.GetFiles(DataDir, SaveFile.SAVE_FILE + ".held-*"));
+    }
+
+    [Fact]
+    public void A_hold_ended_by_a_later_fetch_in_the_same_run_is_forgotten_too()
+    {
+        SeedCloud(Alice, Record(1000, 3));
+        WriteSave(Record(2000, 7));
+        WriteSettings(new { storeFailCalls = new[] { "list" } });
+        StartHeadless(Alice);
+        TickUntilSettled();
+        Assert.True(Session.Prefs.HasKey(HoldKey));
+
+        Session.Store.failOperations.Clear();
+        Saves.SaveToLocal();
+        TickUntilCloudIdle();
+
+        Assert.False(Cloud.UploadsHeld);
+        Assert.False(new KeyValueStore(Session.Prefs.FilePath).HasKey(HoldKey));
+    }
+
+    [Fact]
+    public void A_cloud_archive_whose_metadata_does_not_read_is_a_failed_fetch_uploads_wait_and_its_content_is_kept()
+    {
+        SeedCloud(Alice, Record(5000, 9));
+        string userDir = Path.Combine(CloudDir, "users", UserId(Alice));
+        string meta = Assert.Single(Directory.GetFiles(userDir, "*.json"));
+        byte[] theirs = File.ReadAllBytes(Path.ChangeExtension(meta, ".dat"));
+        File.WriteAllText(meta, "{ \"fileId\": ");
+        WriteSave(Record(2000, 7));
+
+        StartHeadless(Alice);
+        TickUntilSettled();
+        Saves.SaveToLocal();
+        TickUntilCloudIdle();
+
+        Assert.Equal((StartupSave.Local, CloudFetchOutcome.Failed), (Startup.Applied, Startup.CloudOutcome));
+        Assert.True(Cloud.UploadsHeld);
+        Assert.Equal(0, Cloud.UploadsSucceeded);
+        Assert.Equal(theirs, File.ReadAllBytes(Assert.Single(Directory.GetFiles(userDir, "*.dat"))));
+        Assert.Equal(theirs, File.ReadAllBytes(Assert.Single(Directory.GetFiles(DataDir, "cloud_save_rejected-*"))));
+        Assert.Equal(7, Talents.TalentStones);
+    }
+
     [Fact]
     public void A_failed_fetch_without_a_local_copy_plays_a_new_game_and_uploads_nothing()
     {

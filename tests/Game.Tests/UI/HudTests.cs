@@ -149,6 +149,7 @@ public sealed class HudTests : ScreensTest
     [Fact]
     public void A_continued_run_shows_its_saved_skills_levels_and_cooldowns()
     {
+        UseMap(1, Level(Battle(("post", 1)), Battle(("post", 1))));
         PlayerController hero = StartRun();
         hero.SetBattleState(false);
         SkillData strike = Skill("strike"), might = Skill("might");
@@ -157,9 +158,12 @@ public sealed class HudTests : ScreensTest
         HeroSkills.LearnSkill(might);
         hero.currentMP = hero.MaxMP;
         Assert.True(HeroSkills.UseSkill(strike, null));
-        Tick();
-        float left = HeroSkills.GetCooldown(strike);
-        Saves.SaveToLocal();
+
+        // The next part's start saves the run with them.
+        KillPartMonsters();
+        TickUntilPart(0, 1);
+        float left = ReadSaveFile().mapPlayer!.skillCooldowns.Single(c => c.skillID == "strike").remainingTime;
+        Assert.True(left > 0);
 
         // Home, as the settings' way home does it, and back into the saved run.
         Maps.ReturnHome();

@@ -59,6 +59,50 @@ public sealed class ResultScreenTests : ScreensTest, IDisposable
         Assert.False(Shown(Result.TalentNum!.Transform.Parent!.GameObject));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_final_loss_ends_the_run_once_and_saves_it_once_however_the_screen_is_left(bool random, bool afterRevive)
+    {
+        PlayerController hero;
+        if (random)
+        {
+            UIManager.Instance!.ToGame();
+            Maps.CreateRandom();
+            TickUntil(() => Hero is not null && Run is { CurrentPart: not null }, 10);
+            hero = Hero!;
+            hero.CanMove = false;
+        }
+        else
+        {
+            hero = StartRun();
+        }
+
+        if (afterRevive)
+        {
+            hero.TakeDamage(1e9f, DamageType.True);
+            Assert.True(hero.TryReviveFromReward());
+        }
+        else
+        {
+            hero.reviveTimes = 0;
+        }
+
+        int over = 0;
+        Maps.OnGameOver += () => over++;
+        int saves = Logged.Lines.Count(l => l.Message.StartsWith("本地存档成功", StringComparison.Ordinal));
+
+        hero.TakeDamage(1e9f, DamageType.True);
+        Assert.Equal(OverState.Loss, Result.State);
+        Tap(Result.returnButton!);
+
+        Assert.False(Result.IsOpen);
+        Assert.Equal(1, over);
+        Assert.Equal(saves + 1, Logged.Lines.Count(l => l.Message.StartsWith("本地存档成功", StringComparison.Ordinal)));
+        Assert.False(random ? Maps.HaveRandomRecord() : Maps.HaveRecord());
+    }
+
     [Fact]
     public void The_watched_video_brings_the_hero_back_at_full_health_when_it_is_closed()
     {

@@ -32,19 +32,23 @@ public sealed class SettingsScreenTests : HomeTest
     }
 
     [Fact]
-    public void Back_home_from_a_run_leaves_the_map_shows_home_and_saves_nothing()
+    public void Back_home_from_a_run_keeps_the_settings_changed_there_and_the_run_saved_at_its_parts_start()
     {
         BootHome(_ => { });
         Main.OnMapClicked();
         Tick();
         Tap(Main.MapUI!.playBtn!);
         TickUntil(() => Hero is not null && Run is { CurrentPart: not null });
+        SaveData atStart = ReadSaveFile();
+        Hero!.TakeDamage(120, DamageType.True);
+        Hero.AddPowerStones(30);
         World.Time.timeScale = 2.5f;
         Settings.Show(true);
         RunReal(0.3f);
         Assert.True(Settings.backRow!.GameObject.ActiveSelf);
         Assert.Equal(0f, World.Time.timeScale);
-        byte[] before = File.ReadAllBytes(SavePath);
+        Settings.BgmVolume!.Value = 0.3f;
+        Tap(Settings.Fps!);
 
         Tap(Settings.BackBtn!);
 
@@ -55,8 +59,12 @@ public sealed class SettingsScreenTests : HomeTest
         Assert.True(Main.GameObject.ActiveSelf && !Ui.IsInGame);
         Assert.Equal(MapHome.HomeCameraPosition, Session.Camera.Transform.Position);
         Assert.Equal(1f, World.Time.timeScale);
-        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        SaveData saved = ReadSaveFile();
+        Assert.Equal((0.3f, false), (saved.bgmVolume, saved.fpsSwitch));
         Assert.True(Maps.HaveRecord(), "the run stays saved as in progress");
+        Assert.Equal(
+            (atStart.mapProgress!.mapId, atStart.mapProgress.currentLevelIndex, atStart.mapProgress.currentPartIndex, atStart.mapPlayer!.currentHP, atStart.mapPlayer.powerStones),
+            (saved.mapProgress!.mapId, saved.mapProgress.currentLevelIndex, saved.mapProgress.currentPartIndex, saved.mapPlayer!.currentHP, saved.mapPlayer.powerStones));
     }
 
     [Fact]

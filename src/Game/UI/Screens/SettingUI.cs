@@ -6,9 +6,10 @@ namespace Stonewalk.Game;
 
 /// <summary>
 /// The settings, shared by home and the run: music and effect volumes (acting at once), the 60-frames
-/// switch, the credits, and in the run the way home. Closing saves; going home does not (the run stays
-/// saved as it was at the start of its part). A place for the cloud-save delete button waits hidden
-/// until the cloud save adds it (<see cref="AddCloudDelete"/>).
+/// switch, the credits, and in the run the way home. Closing saves, and so does going home: a save
+/// made while a part runs keeps the run as it was at the start of that part, so only the settings
+/// move. A place for the cloud-save delete button waits hidden until the cloud save adds it
+/// (<see cref="AddCloudDelete"/>).
 /// </summary>
 public sealed class SettingUI : UIScreen
 {
@@ -72,9 +73,10 @@ public sealed class SettingUI : UIScreen
     /// <summary>The cloud save's answer to a delete: the toast says how it went.</summary>
     public void OnCloudDeleteResult(bool succeeded) => ToastUI.Show(succeeded ? DeleteSucceededToast : DeleteFailedToast);
 
-    /// <summary>Back home from the run: the map goes, the home screen and camera come back; nothing is saved.</summary>
+    /// <summary>Back home from the run: the settings are saved (the run stays saved at its part's start), the map goes, home comes back.</summary>
     public void OnBackHome()
     {
+        SaveManager.Instance?.SaveToLocal();
         _goingHome = true;
         MapManager.Instance?.ReturnHome();
         Hide();
