@@ -263,11 +263,13 @@ public sealed class PlayerController : CharacterBase
                 Regenerate();
             }
 
+            // Each attempt is judged at the time it fell due (what is left of the timer after it is
+            // that long ago), so a skill's cooldown meets the same attempts on long frames as on short.
             autoCastTimer += dt;
             while (autoCastTimer >= AUTO_CAST_INTERVAL)
             {
                 autoCastTimer -= AUTO_CAST_INTERVAL;
-                TryAutoCast();
+                TryAutoCast(autoCastTimer);
             }
         }
 
@@ -288,7 +290,7 @@ public sealed class PlayerController : CharacterBase
     public int AutoCastAttempts { get; private set; }
 
     /// <summary>Casts the first usable active skill, in the skill manager's order, whose condition holds and whose target resolves.</summary>
-    private void TryAutoCast()
+    private void TryAutoCast(float late)
     {
         AutoCastAttempts++;
         SkillManager? sm = skillManager;
@@ -300,7 +302,7 @@ public sealed class PlayerController : CharacterBase
         List<SkillData> equipped = sm.equippedSkills;
         for (int i = 0; i < equipped.Count; i++)
         {
-            if (TryAutoCastSkill(sm, equipped[i]))
+            if (TryAutoCastSkill(sm, equipped[i], late))
             {
                 return;
             }
@@ -313,22 +315,22 @@ public sealed class PlayerController : CharacterBase
 
         foreach (SkillData s in sm.equipmentSkills.Keys)
         {
-            if (TryAutoCastSkill(sm, s))
+            if (TryAutoCastSkill(sm, s, late))
             {
                 return;
             }
         }
     }
 
-    private bool TryAutoCastSkill(SkillManager sm, SkillData skill)
+    private bool TryAutoCastSkill(SkillManager sm, SkillData skill, float late)
     {
-        if (skill.skillType != SkillType.Active || !skill.autoCast || !sm.CanUseSkill(skill) || !AutoCastConditionHolds(skill))
+        if (skill.skillType != SkillType.Active || !skill.autoCast || !sm.CanUseSkill(skill, late) || !AutoCastConditionHolds(skill))
         {
             return false;
         }
 
         object? target = AutoCastTarget(skill);
-        if (target is null || !sm.UseSkill(skill, target))
+        if (target is null || !sm.UseSkill(skill, target, late))
         {
             return false;
         }

@@ -34,6 +34,15 @@ public sealed class SkillManager : Component
     private readonly List<SkillData> _appliedPassives = new();
     private readonly Dictionary<SkillEffectSO, int> _effectHolders = new();
     private readonly List<SkillData> _cooldownSnapshot = new();
+
+    // Cooldowns are taken down once a frame, before anyone casts in it (see AdvanceCooldowns), and a
+    // cooldown that ran out keeps the game time it ran out at: an auto-cast attempt that fell due
+    // earlier in a long frame is then judged at its own time, not at the frame's end.
+    private readonly Dictionary<SkillData, double> _readyAt = new();
+    private int _cooldownFrame = -1;
+
+    /// <summary>Frame times are floats: a cooldown this close to its end counts as ended.</summary>
+    public const float CooldownTolerance = 1e-4f;
     private readonly HashSet<SkillEffectSO> _hitVisited = new();
 
     public event Action<SkillData>? OnSkillUsed;
@@ -176,7 +185,14 @@ public sealed class SkillManager : Component
     /// health than the health cost (a skill never kills its caster), and no channel waiting when it is
     /// itself a channel.
     /// </summary>
-    public bool CanUseSkill(SkillData? skill)
+    public bool CanUseSkill(SkillData? skill) => CanUseSkill(skill, 0f);
+
+    /// <summary>
+    /// <see cref="CanUseSkill(SkillData?)"/> for an attempt that fell due <paramref name="late"/>
+    /// seconds before now (an auto-cast attempt caught up in a long frame): its cooldown must have
+    /// ended by then.
+    /// </summary>
+    public bool CanUseSkill(SkillData? skill, float late)
     {
         if (skill is null || player is null)
         {
@@ -188,7 +204,7 @@ public sealed class SkillManager : Component
             return false;
         }
 
-        if (skillCooldowns.ContainsKey(skill))
+        if (!IsCooledDown(skill, late))
         {
             return false;
         }
@@ -209,9 +225,47 @@ public sealed class SkillManager : Component
 
     private static bool IsChannelled(SkillData skill) => skill.isChanneling && skill.castTime > 0;
 
-    public bool UseSkill(SkillData? skill, object? target)
+    /// <summary>Whether the skill's cooldown had ended <paramref name="late"/> seconds ago.</summary>
+    private bool IsCooledDown(SkillData skill, float late)
     {
-        if (skill is null || !CanUseSkill(skill))
+        AdvanceCooldowns();
+        if (skillCooldowns.TryGetValue(skill, out float left))
+        {
+            return left <= CooldownTolerance - late;
+        }
+
+        return !_readyAt.TryGetValue(skill, out double at) || at <= Time.TimePrecise - late + CooldownTolerance;
+    }
+
+    /// <summary>
+    /// Starts the skill's cooldown as of a cast <paramref name="late"/> seconds ago, so casts that a
+    /// long frame delays keep their cadence.
+    /// </summary>
+    private void StartCooldown(SkillData skill, float seconds, float late)
+    {
+        float left = seconds - late;
+        if (left > 0)
+        {
+            skillCooldowns[skill] = left;
+            _readyAt.Remove(skill);
+        }
+        else
+        {
+            skillCooldowns.Remove(skill);
+            _readyAt[skill] = Time.TimePrecise + left;
+        }
+    }
+
+    public bool UseSkill(SkillData? skill, object? target) => UseSkill(skill, target, 0f);
+
+    /// <summary>
+    /// <see cref="UseSkill(SkillData?, object?)"/> for a cast that fell due <paramref name="late"/>
+    /// seconds before now (see <see cref="CanUseSkill(SkillData?, float)"/>); its cooldown counts from then.
+    /// </summary>
+    public bool UseSkill(SkillData? skill, object? target, float late)
+    {
+        late = float.IsFinite(late) && late > 0 ? late : 0f;
+        if (skill is null || !CanUseSkill(skill, late))
         {
             return false;
         }
@@ -233,7 +287,7 @@ public sealed class SkillManager : Component
         if (skill.cooldown > 0)
         {
             float divisor = MathF.Max(1f + hero.CooldownReduction / 100f, 0.01f);
-            skillCooldowns[skill] = skill.cooldown / divisor;
+            StartCooldown(skill, skill.cooldown / divisor, late);
         }
 
         if (skill.castTime <= 0)
@@ -319,35 +373,7 @@ public sealed class SkillManager : Component
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (skillCooldowns.Count > 0)
-        {
-            _cooldownSnapshot.Clear();
-            foreach (SkillData s in skillCooldowns.Keys)
-            {
-                _cooldownSnapshot.Add(s);
-            }
-
-            foreach (SkillData s in _cooldownSnapshot)
-            {
-                if (!skillCooldowns.TryGetValue(s, out float left))
-                {
-                    continue;
-                }
-
-                left -= dt;
-                if (left <= 0)
-                {
-                    skillCooldowns.Remove(s);
-                }
-                else
-                {
-                    skillCooldowns[s] = left;
-                }
-
-                OnCooldownUpdated?.Invoke(s, left);
-            }
-        }
-
+        AdvanceCooldowns();
         if (channelingSkill is not null)
         {
             channelTimer -= dt;
@@ -357,6 +383,53 @@ public sealed class SkillManager : Component
                 channelingSkill = null;
                 ExecuteSkillEffects(skill, null);
             }
+        }
+    }
+
+    /// <summary>
+    /// Takes this frame's time off the running cooldowns, once a frame: in the manager's own tick, or
+    /// earlier when the hero casts first in the frame. A cooldown that runs out remembers when.
+    /// </summary>
+    private void AdvanceCooldowns()
+    {
+        int frame = Time.frameCount;
+        if (frame == _cooldownFrame)
+        {
+            return;
+        }
+
+        _cooldownFrame = frame;
+        if (skillCooldowns.Count == 0)
+        {
+            return;
+        }
+
+        float dt = Time.deltaTime;
+        _cooldownSnapshot.Clear();
+        foreach (SkillData s in skillCooldowns.Keys)
+        {
+            _cooldownSnapshot.Add(s);
+        }
+
+        foreach (SkillData s in _cooldownSnapshot)
+        {
+            if (!skillCooldowns.TryGetValue(s, out float left))
+            {
+                continue;
+            }
+
+            left -= dt;
+            if (left <= 0)
+            {
+                skillCooldowns.Remove(s);
+                _readyAt[s] = Time.TimePrecise + left;
+            }
+            else
+            {
+                skillCooldowns[s] = left;
+            }
+
+            OnCooldownUpdated?.Invoke(s, left);
         }
     }
 
@@ -887,6 +960,7 @@ public sealed class SkillManager : Component
         allLearnedSkills.Clear();
         equippedSkills.Clear();
         skillCooldowns.Clear();
+        _readyAt.Clear();
         // Kill records of skills that equipment grants stay with their laid bonus.
         foreach (SkillData s in killCounts.Keys.ToList())
         {
