@@ -635,8 +635,9 @@ public sealed class SkillManager : Component
             appliedBonuses.Remove(skill);
         }
 
+        // The cooldown runs on: a skill that comes back (a worn item grants it, a card teaches it
+        // again) must not come back ready for free.
         allLearnedSkills.Remove(skill);
-        skillCooldowns.Remove(skill);
         Log.Info("技能 " + skill.skillName + " 已从玩家移除");
     }
 
@@ -678,7 +679,8 @@ public sealed class SkillManager : Component
             RemovePassive(skill, 1);
         }
 
-        skillCooldowns.Remove(skill);
+        // The cooldown runs on, as it does for an unequipped skill: taking an item off and on again
+        // must not make its skill ready, nor take the cooldown off a skill the hero also learned.
     }
 
     // ---- passives ----
