@@ -210,6 +210,7 @@ public static partial class SaveCodec
                 case "equippedEquipmentIDs": pl.equippedEquipmentIDs = ReadList(v, at + ".equippedEquipmentIDs", ReadString); break;
                 case "ownedEquipmentIDs": pl.ownedEquipmentIDs = ReadList(v, at + ".ownedEquipmentIDs", ReadString); break;
                 case "gems": pl.gems = ReadList(v, at + ".gems", static (e, a) => ReadRecord(e, a, ReadGem)); break;
+                case "usedEquipmentSkillIDs": pl.usedEquipmentSkillIDs = ReadList(v, at + ".usedEquipmentSkillIDs", ReadString); break;
                 default: Unknown(at, p.Name); break;
             }
         }

@@ -222,6 +222,13 @@ public static partial class SaveCodec
         }
 
         w.WriteEndArray();
+
+        // Later members: only when they hold something, so records without them store as before.
+        if (p.usedEquipmentSkillIDs is { Count: > 0 })
+        {
+            WriteStrings(w, N.usedEquipmentSkillIDs, p.usedEquipmentSkillIDs);
+        }
+
         w.WriteEndObject();
     }
 
@@ -339,6 +346,7 @@ public static partial class SaveCodec
         public static readonly JsonEncodedText equippedEquipmentIDs = JsonEncodedText.Encode("equippedEquipmentIDs");
         public static readonly JsonEncodedText ownedEquipmentIDs = JsonEncodedText.Encode("ownedEquipmentIDs");
         public static readonly JsonEncodedText gems = JsonEncodedText.Encode("gems");
+        public static readonly JsonEncodedText usedEquipmentSkillIDs = JsonEncodedText.Encode("usedEquipmentSkillIDs");
 
         public static readonly JsonEncodedText skillID = JsonEncodedText.Encode("skillID");
         public static readonly JsonEncodedText level = JsonEncodedText.Encode("level");

@@ -93,6 +93,12 @@ public sealed class SerializedPlayer
 
     /// <summary>Gems owned, socketed or loose.</summary>
     public List<SerializedGem> gems = new();
+
+    // Members below came after the first layout: written only when they hold something, so a
+    // record without them is stored exactly as before, and a store without them reads as empty.
+
+    /// <summary>Skills that worn equipment granted and that were used up in this run (a revive): granted no more.</summary>
+    public List<string> usedEquipmentSkillIDs = new();
 }
 
 public sealed class SerializedLearnedSkill

@@ -883,7 +883,8 @@ public sealed class PlayerController : CharacterBase
                 }
                 else if (sm.HasEquipmentSkill(skill))
                 {
-                    sm.RemoveEquipmentSkill(skill);
+                    // Used for the run: wearing the item again, or a continue, grants it no more.
+                    sm.UseUpEquipmentSkill(skill);
                 }
 
                 return true;
@@ -972,6 +973,7 @@ public sealed class PlayerController : CharacterBase
         equippedEquipmentIDs = equipmentManager?.GetSaveDataEquipped() ?? new List<string>(),
         ownedEquipmentIDs = equipmentManager?.GetSaveDataOwned() ?? new List<string>(),
         gems = gemManager?.GetSaveData() ?? new List<SerializedGem>(),
+        usedEquipmentSkillIDs = skillManager?.GetUsedUpGrantsSaveData() ?? new List<string>(),
     };
 
     public void LoadFromSaveData(SerializedPlayer? saveData)
@@ -988,6 +990,7 @@ public sealed class PlayerController : CharacterBase
         using (BatchStatsChanges())
         {
             skillManager?.LoadSaveData(saveData.learnedSkills, saveData.equippedSkillIDs, saveData.skillCooldowns, saveData.skillKillCounts, saveData.skillCastCounts);
+            skillManager?.LoadUsedUpGrants(saveData.usedEquipmentSkillIDs);
             gemManager?.LoadSaveData(saveData.gems);
             buffManager?.LoadSaveData(saveData.activeBuffs);
             equipmentManager?.LoadSaveData(saveData.equippedEquipmentIDs, saveData.ownedEquipmentIDs);

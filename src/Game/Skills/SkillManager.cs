@@ -45,6 +45,10 @@ public sealed class SkillManager : Component
     public const float CooldownTolerance = 1e-4f;
     private readonly HashSet<SkillEffectSO> _hitVisited = new();
 
+    // Skills that worn equipment granted and that were used up (a revive): the run grants them no
+    // more, however often the item is taken off and put on again.
+    private readonly List<SkillData> _usedUpGrants = new();
+
     public event Action<SkillData>? OnSkillUsed;
     public event Action<SkillData, float>? OnCooldownUpdated;
     public event Action<SkillData>? OnSkillLearned;
@@ -649,6 +653,12 @@ public sealed class SkillManager : Component
             return;
         }
 
+        if (_usedUpGrants.Contains(skill))
+        {
+            Log.Info("技能 " + skill.skillName + " 已在本局用尽，装备不再赋予");
+            return;
+        }
+
         equipmentSkills[skill] = 1;
         OnSkillLevelChanged?.Invoke(skill, 1);
         if (skill.skillType != SkillType.Passive)
@@ -682,6 +692,24 @@ public sealed class SkillManager : Component
         // The cooldown runs on, as it does for an unequipped skill: taking an item off and on again
         // must not make its skill ready, nor take the cooldown off a skill the hero also learned.
     }
+
+    /// <summary>A granted skill is used up (its revive saved the hero): it goes, and no item grants it again this run.</summary>
+    public void UseUpEquipmentSkill(SkillData? skill)
+    {
+        if (skill is null || !equipmentSkills.ContainsKey(skill))
+        {
+            return;
+        }
+
+        RemoveEquipmentSkill(skill);
+        if (!_usedUpGrants.Contains(skill))
+        {
+            _usedUpGrants.Add(skill);
+        }
+    }
+
+    /// <summary>Whether a worn item's grant of the skill was used up in this run.</summary>
+    public bool IsEquipmentSkillUsedUp(SkillData? skill) => skill is not null && _usedUpGrants.Contains(skill);
 
     // ---- passives ----
 
@@ -929,6 +957,21 @@ public sealed class SkillManager : Component
 
     public List<SerializedSkillCastCount> GetSkillCastCountsSaveData() =>
         skillCastCounts.Select(p => new SerializedSkillCastCount { skillID = p.Key.skillID, count = p.Value }).ToList();
+
+    public List<string> GetUsedUpGrantsSaveData() => _usedUpGrants.Select(s => s.skillID).ToList();
+
+    /// <summary>The used-up grants of a saved run, before its equipment is worn again; unknown identifiers are skipped.</summary>
+    public void LoadUsedUpGrants(List<string>? ids)
+    {
+        _usedUpGrants.Clear();
+        foreach (string id in ids ?? Enumerable.Empty<string>())
+        {
+            if (SkillDatabase.Instance?.GetSkillByID(id) is { } s && !_usedUpGrants.Contains(s))
+            {
+                _usedUpGrants.Add(s);
+            }
+        }
+    }
 
     /// <summary>
     /// Restores a saved run's skills (granted skills are kept: equipment grants its own again). Slots

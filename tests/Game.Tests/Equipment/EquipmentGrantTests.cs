@@ -48,4 +48,55 @@ public sealed class EquipmentGrantTests : EquipTest
         RunFor(7.1f);
         Assert.True(Skills.CanUseSkill(skill));
     }
+
+    /// <summary>An armour granting a revive passive, known to the content a continue reads, and worn.</summary>
+    private (EquipmentData Armour, SkillData Revive) WornArmourWithRevive()
+    {
+        SkillData revive = Passive("undying");
+        revive.effects = new List<SkillEffectSO> { new ReviveEffectSO { healIsPercent = true, healValue = 0.5f } };
+        EquipmentData armour = Item("immortal_plate", EquipmentSlot.Armor);
+        armour.attachedSkills.Add(revive);
+        Content.Skills.allSkills.Add(revive);
+        Content.Equipment.allEquipments.Add(armour);
+        SkillDatabase.Instance = Content.Skills;
+        Equipment.ObtainEquipment(armour);
+        return (armour, revive);
+    }
+
+    [Fact]
+    public void An_armour_s_revive_once_used_stays_used_through_taking_it_off_and_on_and_a_continue()
+    {
+        (EquipmentData armour, SkillData revive) = WornArmourWithRevive();
+        int deaths = 0;
+        PlayerController.OnPlayerDied += () => deaths++;
+
+        Hero.TakeDamage(5000, DamageType.True);
+        Assert.True(Hero.IsAlive);
+        Assert.False(Skills.HasSkill(revive));
+
+        Equipment.Unequip(armour);
+        Assert.True(Equipment.EquipFromOwned(armour));
+        Assert.False(Skills.HasSkill(revive));
+
+        Resume(Hero.GetSaveData());
+        Assert.True(Equipment.IsEquipped(Equipment.GetAllOwned().Single(e => e.equipmentID == "immortal_plate")));
+        Assert.False(Skills.HasSkill(revive));
+        Hero.TakeDamage(5000, DamageType.True);
+        Assert.False(Hero.IsAlive);
+        Assert.Equal(1, deaths);
+    }
+
+    [Fact]
+    public void An_unused_armour_revive_comes_back_with_the_armour_and_a_continue()
+    {
+        (EquipmentData armour, SkillData revive) = WornArmourWithRevive();
+        Equipment.Unequip(armour);
+        Assert.True(Equipment.EquipFromOwned(armour));
+        SerializedPlayer saved = Hero.GetSaveData();
+
+        Resume(saved);
+        Assert.True(Skills.HasEquipmentSkill(revive));
+        Hero.TakeDamage(5000, DamageType.True);
+        Assert.True(Hero.IsAlive);
+    }
 }
