@@ -974,6 +974,7 @@ public sealed class PlayerController : CharacterBase
         ownedEquipmentIDs = equipmentManager?.GetSaveDataOwned() ?? new List<string>(),
         gems = gemManager?.GetSaveData() ?? new List<SerializedGem>(),
         usedEquipmentSkillIDs = skillManager?.GetUsedUpGrantsSaveData() ?? new List<string>(),
+        buffShares = buffManager?.GetBuffSharesSaveData() ?? new List<SerializedBuffShare>(),
     };
 
     public void LoadFromSaveData(SerializedPlayer? saveData)
@@ -993,6 +994,7 @@ public sealed class PlayerController : CharacterBase
             skillManager?.LoadUsedUpGrants(saveData.usedEquipmentSkillIDs);
             gemManager?.LoadSaveData(saveData.gems);
             buffManager?.LoadSaveData(saveData.activeBuffs);
+            buffManager?.LoadBuffShares(saveData.buffShares);
             equipmentManager?.LoadSaveData(saveData.equippedEquipmentIDs, saveData.ownedEquipmentIDs);
             skillManager?.ReapplyPassiveSkills();
             factionManager?.RefreshAllFactions();

@@ -99,4 +99,32 @@ public sealed class EquipmentGrantTests : EquipTest
         Hero.TakeDamage(5000, DamageType.True);
         Assert.True(Hero.IsAlive);
     }
+
+    [Fact]
+    public void A_continued_run_gives_each_item_back_exactly_the_stacks_it_laid()
+    {
+        // A card's stack, then two items carrying the same stacking buff (at most 2): the first adds
+        // the second stack, the second finds the buff full and adds none.
+        BuffData rage = MaxHpBuff("rage", BuffStackRule.Multiple, 100, maxStacks: 2);
+        EquipmentData axe = Item("axe", EquipmentSlot.Weapon), helm = Item("helm", EquipmentSlot.Armor);
+        axe.attachedBuffs.Add(rage);
+        helm.attachedBuffs.Add(rage);
+        Content.Buffs.allBuffs.Add(rage);
+        Content.Equipment.allEquipments.AddRange(new[] { axe, helm });
+        Buffs.AddBuff(rage, 1, null);
+        Equipment.ObtainEquipment(axe);
+        Equipment.ObtainEquipment(helm);
+        Assert.Equal(new[] { 2 }, Stacks("rage"));
+
+        Resume(Hero.GetSaveData());
+        Resume(Hero.GetSaveData());
+        Assert.Equal(new[] { 2 }, Stacks("rage"));
+
+        EquipmentData Worn(string id) => Equipment.GetAllEquipped().Single(e => e.equipmentID == id);
+        Equipment.Unequip(Worn("helm"));
+        Assert.Equal(new[] { 2 }, Stacks("rage"));
+        Equipment.Unequip(Worn("axe"));
+        Assert.Equal(new[] { 1 }, Stacks("rage"));
+        Assert.Equal(600f, Hero.MaxHP);
+    }
 }
