@@ -804,6 +804,9 @@ public sealed class PlayerController : CharacterBase
 
         isDead = true;
         currentState = PlayerState.Dead;
+
+        // Death is final for what he had under way: no channel, timed cast or follow-up of his lands after it.
+        skillManager?.CancelPendingCasts();
         base.Die();
         OnPlayerDied?.Invoke();
 

@@ -45,6 +45,9 @@ public sealed class SkillManager : Component
     public const float CooldownTolerance = 1e-4f;
     private readonly HashSet<SkillEffectSO> _hitVisited = new();
 
+    // Counts the hero's falls: a cast started in one life is dropped when it would land in a later one.
+    private int _castLife;
+
     // Skills that worn equipment granted and that were used up (a revive): the run grants them no
     // more, however often the item is taken off and put on again.
     private readonly List<SkillData> _usedUpGrants = new();
@@ -296,7 +299,7 @@ public sealed class SkillManager : Component
 
         if (skill.castTime <= 0)
         {
-            StartCoroutine(ExecuteSkillEffectsAsync(skill, target));
+            StartCoroutine(RunInThisLife(skill, target, _castLife));
         }
         else if (skill.isChanneling)
         {
@@ -305,17 +308,29 @@ public sealed class SkillManager : Component
         }
         else
         {
-            StartCoroutine(CastAfter(skill, target));
+            StartCoroutine(CastAfter(skill, target, _castLife));
         }
 
         OnSkillUsed?.Invoke(skill);
         return true;
     }
 
-    private IEnumerator CastAfter(SkillData skill, object? target)
+    private IEnumerator CastAfter(SkillData skill, object? target, int life)
     {
         yield return new WaitForSeconds(skill.castTime);
-        yield return ExecuteSkillEffectsAsync(skill, target);
+        yield return RunInThisLife(skill, target, life);
+    }
+
+    /// <summary>
+    /// The hero fell: every cast he started is dropped, as a monster's death drops its cast. A channel
+    /// never completes; a timed cast, or the effects still to follow a shot, never run, even after a
+    /// revive. Cooldowns and costs already paid stay.
+    /// </summary>
+    public void CancelPendingCasts()
+    {
+        _castLife++;
+        channelingSkill = null;
+        channelTimer = 0;
     }
 
     /// <summary>The target the skill's effects get, by its target type.</summary>
@@ -363,12 +378,25 @@ public sealed class SkillManager : Component
     }
 
     /// <summary>Runs the effects one after another, each waiting for the routine of the one before.</summary>
-    public IEnumerator ExecuteSkillEffectsAsync(SkillData skill, object? target)
+    public IEnumerator ExecuteSkillEffectsAsync(SkillData skill, object? target) => RunInThisLife(skill, target, _castLife);
+
+    // The effects of a cast made in the given life of the hero: none runs once he has fallen since.
+    private IEnumerator RunInThisLife(SkillData skill, object? target, int life)
     {
+        if (life != _castLife)
+        {
+            yield break;
+        }
+
         int level = GetEffectiveSkillLevel(skill);
         object? resolved = ResolveTarget(skill, target);
         for (int i = 0; i < skill.effects.Count; i++)
         {
+            if (life != _castLife)
+            {
+                yield break;
+            }
+
             currentCastingSkill = skill;
             yield return skill.effects[i].ExecuteAsync(GameObject, resolved, level, skill.range);
         }
