@@ -299,7 +299,7 @@ public sealed class SkillManager : Component
 
         if (skill.castTime <= 0)
         {
-            StartCoroutine(RunInThisLife(skill, target, _castLife));
+            StartNow(RunInThisLife(skill, target, _castLife));
         }
         else if (skill.isChanneling)
         {
@@ -313,6 +313,59 @@ public sealed class SkillManager : Component
 
         OnSkillUsed?.Invoke(skill);
         return true;
+    }
+
+    /// <summary>
+    /// Runs a cast's effects at once, up to the first wait (a shot's flight, a visual's lifetime),
+    /// and leaves the rest to a routine: a shot leaves in the frame it is paid for, at the monster
+    /// that was alive to pay for, instead of later in the frame when another hit may have killed it.
+    /// </summary>
+    private void StartNow(IEnumerator body)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(body);
+        try
+        {
+            while (stack.Count > 0)
+            {
+                IEnumerator top = stack.Peek();
+                if (!top.MoveNext())
+                {
+                    stack.Pop();
+                    continue;
+                }
+
+                if (top.Current is IEnumerator nested)
+                {
+                    stack.Push(nested);
+                    continue;
+                }
+
+                StartCoroutine(Resume(stack, top.Current));
+                return;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Skill effects on '{Name}' failed: {e}");
+        }
+    }
+
+    // The rest of a cast begun by StartNow: its pending wait first, then the effects as a routine runs them.
+    private static IEnumerator Resume(Stack<IEnumerator> stack, object? pending)
+    {
+        yield return pending;
+        while (stack.Count > 0)
+        {
+            IEnumerator top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+
+            yield return top.Current;
+        }
     }
 
     private IEnumerator CastAfter(SkillData skill, object? target, int life)
@@ -342,17 +395,19 @@ public sealed class SkillManager : Component
             case SkillTargetType.Self:
                 return GameObject;
             case SkillTargetType.SingleEnemy:
-                if (providedTarget is MonsterController m && m != null)
+                // Living monsters only: one that died since it was chosen gives way to the hero's
+                // target, then to the nearest living monster in range.
+                if (providedTarget is MonsterController m && m != null && m.IsAlive)
                 {
                     return m;
                 }
 
-                if (providedTarget is GameObject go && go.GetComponent<MonsterController>() is { } gm)
+                if (providedTarget is GameObject go && go.GetComponent<MonsterController>() is { IsAlive: true } gm)
                 {
                     return gm;
                 }
 
-                if (player?.currentTarget is { } current && current != null)
+                if (player?.currentTarget is { } current && current != null && current.IsAlive)
                 {
                     return current;
                 }
