@@ -14,6 +14,9 @@ public sealed class SkillManager : Component
 {
     public const int MaxSlots = 4;
 
+    /// <summary>Frame times are floats: a cooldown this close to its end counts as ended.</summary>
+    public const float CooldownTolerance = 1e-4f;
+
     public PlayerController? player;
     public Dictionary<SkillData, int> allLearnedSkills = new();
     public List<SkillData> equippedSkills = new();
@@ -34,16 +37,13 @@ public sealed class SkillManager : Component
     private readonly List<SkillData> _appliedPassives = new();
     private readonly Dictionary<SkillEffectSO, int> _effectHolders = new();
     private readonly List<SkillData> _cooldownSnapshot = new();
+    private readonly HashSet<SkillEffectSO> _hitVisited = new();
 
     // Cooldowns are taken down once a frame, before anyone casts in it (see AdvanceCooldowns), and a
     // cooldown that ran out keeps the game time it ran out at: an auto-cast attempt that fell due
     // earlier in a long frame is then judged at its own time, not at the frame's end.
     private readonly Dictionary<SkillData, double> _readyAt = new();
     private int _cooldownFrame = -1;
-
-    /// <summary>Frame times are floats: a cooldown this close to its end counts as ended.</summary>
-    public const float CooldownTolerance = 1e-4f;
-    private readonly HashSet<SkillEffectSO> _hitVisited = new();
 
     // Counts the hero's falls: a cast started in one life is dropped when it would land in a later one.
     private int _castLife;
@@ -235,6 +235,7 @@ public sealed class SkillManager : Component
     /// <summary>Whether the skill's cooldown had ended <paramref name="late"/> seconds ago.</summary>
     private bool IsCooledDown(SkillData skill, float late)
     {
+        late = float.IsFinite(late) && late > 0 ? late : 0f;
         AdvanceCooldowns();
         if (skillCooldowns.TryGetValue(skill, out float left))
         {
@@ -759,6 +760,11 @@ public sealed class SkillManager : Component
         RecalculateKillEffect(skill);
     }
 
+    /// <summary>
+    /// The grant ends (its passive's effects are taken back). Its cooldown runs on, as an unequipped
+    /// skill's does: taking the item off and on again must not make the skill ready, nor take the
+    /// cooldown off a copy the hero learned himself.
+    /// </summary>
     public void RemoveEquipmentSkill(SkillData? skill)
     {
         if (skill is null || !equipmentSkills.Remove(skill))
@@ -771,9 +777,6 @@ public sealed class SkillManager : Component
             TakeBackKillBonus(skill);
             RemovePassive(skill, 1);
         }
-
-        // The cooldown runs on, as it does for an unequipped skill: taking an item off and on again
-        // must not make its skill ready, nor take the cooldown off a skill the hero also learned.
     }
 
     /// <summary>A granted skill is used up (its revive saved the hero): it goes, and no item grants it again this run.</summary>
@@ -790,9 +793,6 @@ public sealed class SkillManager : Component
             _usedUpGrants.Add(skill);
         }
     }
-
-    /// <summary>Whether a worn item's grant of the skill was used up in this run.</summary>
-    public bool IsEquipmentSkillUsedUp(SkillData? skill) => skill is not null && _usedUpGrants.Contains(skill);
 
     // ---- passives ----
 
