@@ -152,6 +152,25 @@ public sealed class MonsterSkillTests : GameTest
         }
     }
 
+    [Theory]
+    [InlineData(3.5f, 1f, 1f / 60)]
+    [InlineData(3.5f, 4f, 1f / 15)]
+    [InlineData(3f, 2.5f, 1f / 30)]
+    [InlineData(3f, 4f, 1f / 15)]
+    public void Casts_keep_their_cooldown_s_cadence_on_long_frames(float cooldown, float timeScale, float step)
+    {
+        StandingHero();
+        World.Time.timeScale = timeScale;
+        var probe = new CastProbe();
+        MonsterController m = Caster(30, skills: Skill("s", cooldown: cooldown, castTime: 0.5f, effects: probe));
+
+        RunFor(300f, step);
+
+        // A cast at once and one each cooldown after: none lost to the frames' rounding.
+        int exact = (int)((300 - 0.5f - 1e-3f) / cooldown) + 1;
+        Assert.Equal(exact, probe.Times.Count);
+    }
+
     [Fact]
     public void Freezing_a_casting_monster_interrupts_the_cast_no_effect_runs_and_the_cooldown_stays()
     {

@@ -25,9 +25,14 @@ public sealed class BuffManager : Component, IAttributeModifier
     private readonly List<BuffInstance> _restored = new();
     private readonly Dictionary<BuffInstance, int> _adoptable = new();
 
-    private sealed class Claim(object owner, BuffInstance instance, int stacks)
+    // The stacks each source held of a stacking buff when the run was saved, by (source key, buff):
+    // a restored instance gives each source exactly its own share back.
+    private readonly Dictionary<(string Source, string Buff), int> _savedShares = new();
+
+    private sealed class Claim(object owner, string? key, BuffInstance instance, int stacks)
     {
         public readonly object Owner = owner;
+        public readonly string? Key = key;
         public readonly BuffInstance Instance = instance;
         public int Stacks = stacks;
     }
@@ -177,15 +182,17 @@ public sealed class BuffManager : Component, IAttributeModifier
     /// Lays one stack of a buff on behalf of <paramref name="owner"/> (a worn item, a faction tier),
     /// under the buff's stack rule, and remembers what the owner added. While the hero loads a saved
     /// run, a restored instance of the buff is adopted instead, so resuming lays nothing twice.
+    /// <paramref name="ownerKey"/> names the owner in the save (an item's id), so a continued run
+    /// gives it back the very stacks it held.
     /// </summary>
-    public void AddBuffFrom(object owner, BuffData? buffData, GameObject? source)
+    public void AddBuffFrom(object owner, BuffData? buffData, GameObject? source, string? ownerKey = null)
     {
         if (buffData is null || FindClaim(owner, buffData) is not null)
         {
             return;
         }
 
-        if (Adopt(owner, buffData))
+        if (Adopt(owner, ownerKey, buffData))
         {
             return;
         }
@@ -199,13 +206,13 @@ public sealed class BuffManager : Component, IAttributeModifier
             if (activeBuffs.Count > count && ReferenceEquals(activeBuffs[^1].data, buffData))
             {
                 BuffInstance created = activeBuffs[^1];
-                _claims.Add(new Claim(owner, created, created.stacks));
+                _claims.Add(new Claim(owner, ownerKey, created, created.stacks));
             }
 
             return;
         }
 
-        _claims.Add(new Claim(owner, existing, buffData.stackRule == BuffStackRule.Multiple ? existing.stacks - before : 0));
+        _claims.Add(new Claim(owner, ownerKey, existing, buffData.stackRule == BuffStackRule.Multiple ? existing.stacks - before : 0));
     }
 
     /// <summary>
@@ -299,11 +306,33 @@ public sealed class BuffManager : Component, IAttributeModifier
     }
 
     /// <summary>
-    /// Takes a restored instance for the owner: one stack of a stacking buff, a whole instance of an
-    /// independent one, a share of any other. False when no restored instance is left to take.
+    /// Takes a restored instance for the owner: of a stacking buff the stacks the save says it held
+    /// (none when it had found the buff full; one for a save that does not say), a whole instance of
+    /// an independent one, a share of any other. False when no restored instance is left to take.
     /// </summary>
-    private bool Adopt(object owner, BuffData buffData)
+    private bool Adopt(object owner, string? key, BuffData buffData)
     {
+        if (key is not null && _savedShares.Remove((key, buffData.buffID), out int share))
+        {
+            foreach (BuffInstance b in _restored)
+            {
+                if (b.data.buffID != buffData.buffID || b.data.stackRule != BuffStackRule.Multiple || !_adoptable.TryGetValue(b, out int left))
+                {
+                    continue;
+                }
+
+                if (share > 0 && left <= 0)
+                {
+                    continue;
+                }
+
+                int take = Math.Clamp(share, 0, left);
+                _adoptable[b] = left - take;
+                _claims.Add(new Claim(owner, key, b, take));
+                return true;
+            }
+        }
+
         foreach (BuffInstance b in _restored)
         {
             if (b.data.buffID != buffData.buffID || !_adoptable.TryGetValue(b, out int left) || left <= 0)
@@ -315,16 +344,16 @@ public sealed class BuffManager : Component, IAttributeModifier
             {
                 case BuffStackRule.Multiple:
                     _adoptable[b] = left - 1;
-                    _claims.Add(new Claim(owner, b, 1));
+                    _claims.Add(new Claim(owner, key, b, 1));
                     return true;
                 case BuffStackRule.Independent:
                     _adoptable[b] = 0;
-                    _claims.Add(new Claim(owner, b, b.stacks));
+                    _claims.Add(new Claim(owner, key, b, b.stacks));
                     return true;
                 case BuffStackRule.None:
                     continue;
                 default:
-                    _claims.Add(new Claim(owner, b, 0));
+                    _claims.Add(new Claim(owner, key, b, 0));
                     return true;
             }
         }
@@ -337,6 +366,7 @@ public sealed class BuffManager : Component, IAttributeModifier
     {
         _restored.Clear();
         _adoptable.Clear();
+        _savedShares.Clear();
     }
 
     /// <summary>Removes every instance of the identifier, whoever laid it.</summary>
@@ -552,6 +582,38 @@ public sealed class BuffManager : Component, IAttributeModifier
         remainingTime = b.remainingTime,
         effectTimer = b.effectTimer,
     }).ToList();
+
+    /// <summary>
+    /// The stacks each named source (an item's id) holds of each stacking buff it laid: what it
+    /// added, none when it found the buff full. Saved with the run, so a continue gives each source
+    /// back exactly its share.
+    /// </summary>
+    public List<SerializedBuffShare> GetBuffSharesSaveData()
+    {
+        var list = new List<SerializedBuffShare>();
+        foreach (Claim c in _claims)
+        {
+            if (c.Key is not null && c.Instance.data.stackRule == BuffStackRule.Multiple && activeBuffs.Contains(c.Instance))
+            {
+                list.Add(new SerializedBuffShare { sourceID = c.Key, buffID = c.Instance.data.buffID, stacks = c.Stacks });
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>The saved shares of a continued run, after its buffs are restored and before their sources lay them again.</summary>
+    public void LoadBuffShares(List<SerializedBuffShare>? shares)
+    {
+        _savedShares.Clear();
+        foreach (SerializedBuffShare? s in shares ?? Enumerable.Empty<SerializedBuffShare>())
+        {
+            if (s is not null && !string.IsNullOrEmpty(s.sourceID) && !string.IsNullOrEmpty(s.buffID))
+            {
+                _savedShares.TryAdd((s.sourceID, s.buffID), Math.Max(s.stacks, 0));
+            }
+        }
+    }
 
     public void LoadSaveData(List<SerializedActiveBuff>? list)
     {

@@ -126,7 +126,7 @@ public sealed class EquipmentManager : Component
                         continue;
                     }
 
-                    buffManager?.AddBuffFrom(equipment, b, GameObject);
+                    buffManager?.AddBuffFrom(equipment, b, GameObject, equipment.equipmentID);
                     ids.Add(b.buffID);
                 }
 

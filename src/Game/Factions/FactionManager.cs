@@ -141,7 +141,7 @@ public sealed class FactionManager : Component
                     continue;
                 }
 
-                buffs.AddBuffFrom(tier, tier.buffData, null);
+                buffs.AddBuffFrom(tier, tier.buffData, null, "faction:" + id + ":" + tier.requiredCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 _grantedTiers[id] = tier;
                 activeTiers[id] = tier.requiredCount;
             }

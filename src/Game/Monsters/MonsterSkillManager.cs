@@ -132,7 +132,7 @@ public sealed class MonsterSkillManager : Component
         {
             if (ReferenceEquals(skills[i], skill))
             {
-                return _cooldowns[i];
+                return Math.Max(0f, _cooldowns[i]);
             }
         }
 
@@ -168,13 +168,15 @@ public sealed class MonsterSkillManager : Component
             OnSkillAnimationEnd();
         }
 
+        // A cooldown that runs out in this frame keeps, as a negative value, how far past its end
+        // the frame reached: a cast it lets start now counts its next cooldown from that end, so
+        // long frames do not stretch every cycle to whole frames. One that ran out in an earlier
+        // frame (nothing was in range) carries nothing.
         SyncCooldowns();
         for (int i = 0; i < _cooldownCount; i++)
         {
-            if (_cooldowns[i] > 0)
-            {
-                _cooldowns[i] = Math.Max(0f, _cooldowns[i] - dt);
-            }
+            float left = _cooldowns[i];
+            _cooldowns[i] = left > 0 ? left - dt : 0f;
         }
 
         if (currentCastingSkill is not null || skills.Count == 0 || m.IsFrozen)
@@ -228,7 +230,7 @@ public sealed class MonsterSkillManager : Component
         {
             if (ReferenceEquals(skills[i], skill))
             {
-                _cooldowns[i] = cooldown;
+                _cooldowns[i] = cooldown + Math.Clamp(_cooldowns[i], -Time.deltaTime, 0f);
             }
         }
 

@@ -210,6 +210,8 @@ public static partial class SaveCodec
                 case "equippedEquipmentIDs": pl.equippedEquipmentIDs = ReadList(v, at + ".equippedEquipmentIDs", ReadString); break;
                 case "ownedEquipmentIDs": pl.ownedEquipmentIDs = ReadList(v, at + ".ownedEquipmentIDs", ReadString); break;
                 case "gems": pl.gems = ReadList(v, at + ".gems", static (e, a) => ReadRecord(e, a, ReadGem)); break;
+                case "usedEquipmentSkillIDs": pl.usedEquipmentSkillIDs = ReadList(v, at + ".usedEquipmentSkillIDs", ReadString); break;
+                case "buffShares": pl.buffShares = ReadList(v, at + ".buffShares", static (e, a) => ReadRecord(e, a, ReadBuffShare)); break;
                 default: Unknown(at, p.Name); break;
             }
         }
@@ -292,6 +294,23 @@ public static partial class SaveCodec
                 case "stacks": r.stacks = ReadInt(p.Value, at + ".stacks"); break;
                 case "remainingTime": r.remainingTime = ReadFloat(p.Value, at + ".remainingTime"); break;
                 case "effectTimer": r.effectTimer = ReadFloat(p.Value, at + ".effectTimer"); break;
+                default: Unknown(at, p.Name); break;
+            }
+        }
+
+        return r;
+    }
+
+    private static SerializedBuffShare ReadBuffShare(JsonElement o, string at)
+    {
+        var r = new SerializedBuffShare();
+        foreach (JsonProperty p in o.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "sourceID": r.sourceID = ReadString(p.Value, at + ".sourceID"); break;
+                case "buffID": r.buffID = ReadString(p.Value, at + ".buffID"); break;
+                case "stacks": r.stacks = ReadInt(p.Value, at + ".stacks"); break;
                 default: Unknown(at, p.Name); break;
             }
         }

@@ -34,6 +34,7 @@ public static partial class SaveCodec
     private static readonly SerializedKillCount s_noKillCount = new();
     private static readonly SerializedSkillCastCount s_noCastCount = new();
     private static readonly SerializedActiveBuff s_noBuff = new();
+    private static readonly SerializedBuffShare s_noShare = new();
     private static readonly SerializedGem s_noGem = new();
     private static readonly SerializedAffix s_noAffix = new();
 
@@ -222,6 +223,29 @@ public static partial class SaveCodec
         }
 
         w.WriteEndArray();
+
+        // Later members: only when they hold something, so records without them store as before.
+        if (p.usedEquipmentSkillIDs is { Count: > 0 })
+        {
+            WriteStrings(w, N.usedEquipmentSkillIDs, p.usedEquipmentSkillIDs);
+        }
+
+        if (p.buffShares is { Count: > 0 })
+        {
+            w.WriteStartArray(N.buffShares);
+            foreach (SerializedBuffShare? x in p.buffShares)
+            {
+                SerializedBuffShare b = x ?? s_noShare;
+                w.WriteStartObject();
+                w.WriteString(N.sourceID, b.sourceID ?? "");
+                w.WriteString(N.buffID, b.buffID ?? "");
+                w.WriteNumber(N.stacks, b.stacks);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
+        }
+
         w.WriteEndObject();
     }
 
@@ -339,6 +363,9 @@ public static partial class SaveCodec
         public static readonly JsonEncodedText equippedEquipmentIDs = JsonEncodedText.Encode("equippedEquipmentIDs");
         public static readonly JsonEncodedText ownedEquipmentIDs = JsonEncodedText.Encode("ownedEquipmentIDs");
         public static readonly JsonEncodedText gems = JsonEncodedText.Encode("gems");
+        public static readonly JsonEncodedText usedEquipmentSkillIDs = JsonEncodedText.Encode("usedEquipmentSkillIDs");
+        public static readonly JsonEncodedText buffShares = JsonEncodedText.Encode("buffShares");
+        public static readonly JsonEncodedText sourceID = JsonEncodedText.Encode("sourceID");
 
         public static readonly JsonEncodedText skillID = JsonEncodedText.Encode("skillID");
         public static readonly JsonEncodedText level = JsonEncodedText.Encode("level");

@@ -93,6 +93,15 @@ public sealed class SerializedPlayer
 
     /// <summary>Gems owned, socketed or loose.</summary>
     public List<SerializedGem> gems = new();
+
+    // Members below came after the first layout: written only when they hold something, so a
+    // record without them is stored exactly as before, and a store without them reads as empty.
+
+    /// <summary>Skills that worn equipment granted and that were used up in this run (a revive): granted no more.</summary>
+    public List<string> usedEquipmentSkillIDs = new();
+
+    /// <summary>The stacks each worn item (or faction tier) holds of each stacking buff it laid.</summary>
+    public List<SerializedBuffShare> buffShares = new();
 }
 
 public sealed class SerializedLearnedSkill
@@ -132,6 +141,14 @@ public sealed class SerializedActiveBuff
     /// <summary>Seconds left; 3.4028235e38 for buffs that do not run out.</summary>
     public float remainingTime;
     public float effectTimer;
+}
+
+/// <summary>The stacks of a stacking buff that one source laid: an item by its id, or a faction tier.</summary>
+public sealed class SerializedBuffShare
+{
+    public string sourceID = "";
+    public string buffID = "";
+    public int stacks;
 }
 
 /// <summary>One gem instance.</summary>

@@ -286,11 +286,13 @@ public sealed class PlayerController : CharacterBase
                 Regenerate();
             }
 
+            // Each attempt is judged at the time it fell due (what is left of the timer after it is
+            // that long ago), so a skill's cooldown meets the same attempts on long frames as on short.
             autoCastTimer += dt;
             while (autoCastTimer >= AUTO_CAST_INTERVAL)
             {
                 autoCastTimer -= AUTO_CAST_INTERVAL;
-                TryAutoCast();
+                TryAutoCast(autoCastTimer);
             }
         }
 
@@ -311,7 +313,7 @@ public sealed class PlayerController : CharacterBase
     public int AutoCastAttempts { get; private set; }
 
     /// <summary>Casts the first usable active skill, in the skill manager's order, whose condition holds and whose target resolves.</summary>
-    private void TryAutoCast()
+    private void TryAutoCast(float late)
     {
         AutoCastAttempts++;
         SkillManager? sm = skillManager;
@@ -323,7 +325,7 @@ public sealed class PlayerController : CharacterBase
         List<SkillData> equipped = sm.equippedSkills;
         for (int i = 0; i < equipped.Count; i++)
         {
-            if (TryAutoCastSkill(sm, equipped[i]))
+            if (TryAutoCastSkill(sm, equipped[i], late))
             {
                 return;
             }
@@ -336,22 +338,22 @@ public sealed class PlayerController : CharacterBase
 
         foreach (SkillData s in sm.equipmentSkills.Keys)
         {
-            if (TryAutoCastSkill(sm, s))
+            if (TryAutoCastSkill(sm, s, late))
             {
                 return;
             }
         }
     }
 
-    private bool TryAutoCastSkill(SkillManager sm, SkillData skill)
+    private bool TryAutoCastSkill(SkillManager sm, SkillData skill, float late)
     {
-        if (skill.skillType != SkillType.Active || !skill.autoCast || !sm.CanUseSkill(skill) || !AutoCastConditionHolds(skill))
+        if (skill.skillType != SkillType.Active || !skill.autoCast || !sm.CanUseSkill(skill, late) || !AutoCastConditionHolds(skill))
         {
             return false;
         }
 
         object? target = AutoCastTarget(skill);
-        if (target is null || !sm.UseSkill(skill, target))
+        if (target is null || !sm.UseSkill(skill, target, late))
         {
             return false;
         }
@@ -825,6 +827,9 @@ public sealed class PlayerController : CharacterBase
 
         isDead = true;
         currentState = PlayerState.Dead;
+
+        // Death is final for what he had under way: no channel, timed cast or follow-up of his lands after it.
+        skillManager?.CancelPendingCasts();
         base.Die();
         s_onPlayerDied.Of(World)?.Invoke();
 
@@ -905,7 +910,8 @@ public sealed class PlayerController : CharacterBase
                 }
                 else if (sm.HasEquipmentSkill(skill))
                 {
-                    sm.RemoveEquipmentSkill(skill);
+                    // Used for the run: wearing the item again, or a continue, grants it no more.
+                    sm.UseUpEquipmentSkill(skill);
                 }
 
                 return true;
@@ -994,6 +1000,8 @@ public sealed class PlayerController : CharacterBase
         equippedEquipmentIDs = equipmentManager?.GetSaveDataEquipped() ?? new List<string>(),
         ownedEquipmentIDs = equipmentManager?.GetSaveDataOwned() ?? new List<string>(),
         gems = gemManager?.GetSaveData() ?? new List<SerializedGem>(),
+        usedEquipmentSkillIDs = skillManager?.GetUsedUpGrantsSaveData() ?? new List<string>(),
+        buffShares = buffManager?.GetBuffSharesSaveData() ?? new List<SerializedBuffShare>(),
     };
 
     public void LoadFromSaveData(SerializedPlayer? saveData)
@@ -1010,8 +1018,10 @@ public sealed class PlayerController : CharacterBase
         using (BatchStatsChanges())
         {
             skillManager?.LoadSaveData(saveData.learnedSkills, saveData.equippedSkillIDs, saveData.skillCooldowns, saveData.skillKillCounts, saveData.skillCastCounts);
+            skillManager?.LoadUsedUpGrants(saveData.usedEquipmentSkillIDs);
             gemManager?.LoadSaveData(saveData.gems);
             buffManager?.LoadSaveData(saveData.activeBuffs);
+            buffManager?.LoadBuffShares(saveData.buffShares);
             equipmentManager?.LoadSaveData(saveData.equippedEquipmentIDs, saveData.ownedEquipmentIDs);
             skillManager?.ReapplyPassiveSkills();
             factionManager?.RefreshAllFactions();

@@ -14,6 +14,9 @@ public sealed class SkillManager : Component
 {
     public const int MaxSlots = 4;
 
+    /// <summary>Frame times are floats: a cooldown this close to its end counts as ended.</summary>
+    public const float CooldownTolerance = 1e-4f;
+
     public PlayerController? player;
     public Dictionary<SkillData, int> allLearnedSkills = new();
     public List<SkillData> equippedSkills = new();
@@ -35,6 +38,19 @@ public sealed class SkillManager : Component
     private readonly Dictionary<SkillEffectSO, int> _effectHolders = new();
     private readonly List<SkillData> _cooldownSnapshot = new();
     private readonly HashSet<SkillEffectSO> _hitVisited = new();
+
+    // Cooldowns are taken down once a frame, before anyone casts in it (see AdvanceCooldowns), and a
+    // cooldown that ran out keeps the game time it ran out at: an auto-cast attempt that fell due
+    // earlier in a long frame is then judged at its own time, not at the frame's end.
+    private readonly Dictionary<SkillData, double> _readyAt = new();
+    private int _cooldownFrame = -1;
+
+    // Counts the hero's falls: a cast started in one life is dropped when it would land in a later one.
+    private int _castLife;
+
+    // Skills that worn equipment granted and that were used up (a revive): the run grants them no
+    // more, however often the item is taken off and put on again.
+    private readonly List<SkillData> _usedUpGrants = new();
 
     public event Action<SkillData>? OnSkillUsed;
     public event Action<SkillData, float>? OnCooldownUpdated;
@@ -176,7 +192,14 @@ public sealed class SkillManager : Component
     /// health than the health cost (a skill never kills its caster), and no channel waiting when it is
     /// itself a channel.
     /// </summary>
-    public bool CanUseSkill(SkillData? skill)
+    public bool CanUseSkill(SkillData? skill) => CanUseSkill(skill, 0f);
+
+    /// <summary>
+    /// <see cref="CanUseSkill(SkillData?)"/> for an attempt that fell due <paramref name="late"/>
+    /// seconds before now (an auto-cast attempt caught up in a long frame): its cooldown must have
+    /// ended by then.
+    /// </summary>
+    public bool CanUseSkill(SkillData? skill, float late)
     {
         if (skill is null || player is null)
         {
@@ -188,7 +211,7 @@ public sealed class SkillManager : Component
             return false;
         }
 
-        if (skillCooldowns.ContainsKey(skill))
+        if (!IsCooledDown(skill, late))
         {
             return false;
         }
@@ -209,9 +232,48 @@ public sealed class SkillManager : Component
 
     private static bool IsChannelled(SkillData skill) => skill.isChanneling && skill.castTime > 0;
 
-    public bool UseSkill(SkillData? skill, object? target)
+    /// <summary>Whether the skill's cooldown had ended <paramref name="late"/> seconds ago.</summary>
+    private bool IsCooledDown(SkillData skill, float late)
     {
-        if (skill is null || !CanUseSkill(skill))
+        late = float.IsFinite(late) && late > 0 ? late : 0f;
+        AdvanceCooldowns();
+        if (skillCooldowns.TryGetValue(skill, out float left))
+        {
+            return left <= CooldownTolerance - late;
+        }
+
+        return !_readyAt.TryGetValue(skill, out double at) || at <= Time.TimePrecise - late + CooldownTolerance;
+    }
+
+    /// <summary>
+    /// Starts the skill's cooldown as of a cast <paramref name="late"/> seconds ago, so casts that a
+    /// long frame delays keep their cadence.
+    /// </summary>
+    private void StartCooldown(SkillData skill, float seconds, float late)
+    {
+        float left = seconds - late;
+        if (left > 0)
+        {
+            skillCooldowns[skill] = left;
+            _readyAt.Remove(skill);
+        }
+        else
+        {
+            skillCooldowns.Remove(skill);
+            _readyAt[skill] = Time.TimePrecise + left;
+        }
+    }
+
+    public bool UseSkill(SkillData? skill, object? target) => UseSkill(skill, target, 0f);
+
+    /// <summary>
+    /// <see cref="UseSkill(SkillData?, object?)"/> for a cast that fell due <paramref name="late"/>
+    /// seconds before now (see <see cref="CanUseSkill(SkillData?, float)"/>); its cooldown counts from then.
+    /// </summary>
+    public bool UseSkill(SkillData? skill, object? target, float late)
+    {
+        late = float.IsFinite(late) && late > 0 ? late : 0f;
+        if (skill is null || !CanUseSkill(skill, late))
         {
             return false;
         }
@@ -233,12 +295,12 @@ public sealed class SkillManager : Component
         if (skill.cooldown > 0)
         {
             float divisor = MathF.Max(1f + hero.CooldownReduction / 100f, 0.01f);
-            skillCooldowns[skill] = skill.cooldown / divisor;
+            StartCooldown(skill, skill.cooldown / divisor, late);
         }
 
         if (skill.castTime <= 0)
         {
-            StartCoroutine(ExecuteSkillEffectsAsync(skill, target));
+            StartNow(RunInThisLife(skill, target, _castLife));
         }
         else if (skill.isChanneling)
         {
@@ -247,17 +309,82 @@ public sealed class SkillManager : Component
         }
         else
         {
-            StartCoroutine(CastAfter(skill, target));
+            StartCoroutine(CastAfter(skill, target, _castLife));
         }
 
         OnSkillUsed?.Invoke(skill);
         return true;
     }
 
-    private IEnumerator CastAfter(SkillData skill, object? target)
+    /// <summary>
+    /// Runs a cast's effects at once, up to the first wait (a shot's flight, a visual's lifetime),
+    /// and leaves the rest to a routine: a shot leaves in the frame it is paid for, at the monster
+    /// that was alive to pay for, instead of later in the frame when another hit may have killed it.
+    /// </summary>
+    private void StartNow(IEnumerator body)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(body);
+        try
+        {
+            while (stack.Count > 0)
+            {
+                IEnumerator top = stack.Peek();
+                if (!top.MoveNext())
+                {
+                    stack.Pop();
+                    continue;
+                }
+
+                if (top.Current is IEnumerator nested)
+                {
+                    stack.Push(nested);
+                    continue;
+                }
+
+                StartCoroutine(Resume(stack, top.Current));
+                return;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Skill effects on '{Name}' failed: {e}");
+        }
+    }
+
+    // The rest of a cast begun by StartNow: its pending wait first, then the effects as a routine runs them.
+    private static IEnumerator Resume(Stack<IEnumerator> stack, object? pending)
+    {
+        yield return pending;
+        while (stack.Count > 0)
+        {
+            IEnumerator top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+
+            yield return top.Current;
+        }
+    }
+
+    private IEnumerator CastAfter(SkillData skill, object? target, int life)
     {
         yield return new WaitForSeconds(skill.castTime);
-        yield return ExecuteSkillEffectsAsync(skill, target);
+        yield return RunInThisLife(skill, target, life);
+    }
+
+    /// <summary>
+    /// The hero fell: every cast he started is dropped, as a monster's death drops its cast. A channel
+    /// never completes; a timed cast, or the effects still to follow a shot, never run, even after a
+    /// revive. Cooldowns and costs already paid stay.
+    /// </summary>
+    public void CancelPendingCasts()
+    {
+        _castLife++;
+        channelingSkill = null;
+        channelTimer = 0;
     }
 
     /// <summary>The target the skill's effects get, by its target type.</summary>
@@ -269,17 +396,19 @@ public sealed class SkillManager : Component
             case SkillTargetType.Self:
                 return GameObject;
             case SkillTargetType.SingleEnemy:
-                if (providedTarget is MonsterController m && m != null)
+                // Living monsters only: one that died since it was chosen gives way to the hero's
+                // target, then to the nearest living monster in range.
+                if (providedTarget is MonsterController m && m != null && m.IsAlive)
                 {
                     return m;
                 }
 
-                if (providedTarget is GameObject go && go.GetComponent<MonsterController>() is { } gm)
+                if (providedTarget is GameObject go && go.GetComponent<MonsterController>() is { IsAlive: true } gm)
                 {
                     return gm;
                 }
 
-                if (player?.currentTarget is { } current && current != null)
+                if (player?.currentTarget is { } current && current != null && current.IsAlive)
                 {
                     return current;
                 }
@@ -305,12 +434,25 @@ public sealed class SkillManager : Component
     }
 
     /// <summary>Runs the effects one after another, each waiting for the routine of the one before.</summary>
-    public IEnumerator ExecuteSkillEffectsAsync(SkillData skill, object? target)
+    public IEnumerator ExecuteSkillEffectsAsync(SkillData skill, object? target) => RunInThisLife(skill, target, _castLife);
+
+    // The effects of a cast made in the given life of the hero: none runs once he has fallen since.
+    private IEnumerator RunInThisLife(SkillData skill, object? target, int life)
     {
+        if (life != _castLife)
+        {
+            yield break;
+        }
+
         int level = GetEffectiveSkillLevel(skill);
         object? resolved = ResolveTarget(skill, target);
         for (int i = 0; i < skill.effects.Count; i++)
         {
+            if (life != _castLife)
+            {
+                yield break;
+            }
+
             currentCastingSkill = skill;
             yield return skill.effects[i].ExecuteAsync(GameObject, resolved, level, skill.range);
         }
@@ -319,35 +461,7 @@ public sealed class SkillManager : Component
     protected override void Update()
     {
         float dt = Time.deltaTime;
-        if (skillCooldowns.Count > 0)
-        {
-            _cooldownSnapshot.Clear();
-            foreach (SkillData s in skillCooldowns.Keys)
-            {
-                _cooldownSnapshot.Add(s);
-            }
-
-            foreach (SkillData s in _cooldownSnapshot)
-            {
-                if (!skillCooldowns.TryGetValue(s, out float left))
-                {
-                    continue;
-                }
-
-                left -= dt;
-                if (left <= 0)
-                {
-                    skillCooldowns.Remove(s);
-                }
-                else
-                {
-                    skillCooldowns[s] = left;
-                }
-
-                OnCooldownUpdated?.Invoke(s, left);
-            }
-        }
-
+        AdvanceCooldowns();
         if (channelingSkill is not null)
         {
             channelTimer -= dt;
@@ -357,6 +471,53 @@ public sealed class SkillManager : Component
                 channelingSkill = null;
                 ExecuteSkillEffects(skill, null);
             }
+        }
+    }
+
+    /// <summary>
+    /// Takes this frame's time off the running cooldowns, once a frame: in the manager's own tick, or
+    /// earlier when the hero casts first in the frame. A cooldown that runs out remembers when.
+    /// </summary>
+    private void AdvanceCooldowns()
+    {
+        int frame = Time.frameCount;
+        if (frame == _cooldownFrame)
+        {
+            return;
+        }
+
+        _cooldownFrame = frame;
+        if (skillCooldowns.Count == 0)
+        {
+            return;
+        }
+
+        float dt = Time.deltaTime;
+        _cooldownSnapshot.Clear();
+        foreach (SkillData s in skillCooldowns.Keys)
+        {
+            _cooldownSnapshot.Add(s);
+        }
+
+        foreach (SkillData s in _cooldownSnapshot)
+        {
+            if (!skillCooldowns.TryGetValue(s, out float left))
+            {
+                continue;
+            }
+
+            left -= dt;
+            if (left <= 0)
+            {
+                skillCooldowns.Remove(s);
+                _readyAt[s] = Time.TimePrecise + left;
+            }
+            else
+            {
+                skillCooldowns[s] = left;
+            }
+
+            OnCooldownUpdated?.Invoke(s, left);
         }
     }
 
@@ -562,8 +723,9 @@ public sealed class SkillManager : Component
             appliedBonuses.Remove(skill);
         }
 
+        // The cooldown runs on: a skill that comes back (a worn item grants it, a card teaches it
+        // again) must not come back ready for free.
         allLearnedSkills.Remove(skill);
-        skillCooldowns.Remove(skill);
         Log.Info("技能 " + skill.skillName + " 已从玩家移除");
     }
 
@@ -572,6 +734,12 @@ public sealed class SkillManager : Component
     {
         if (skill is null || equipmentSkills.ContainsKey(skill))
         {
+            return;
+        }
+
+        if (_usedUpGrants.Contains(skill))
+        {
+            Log.Info("技能 " + skill.skillName + " 已在本局用尽，装备不再赋予");
             return;
         }
 
@@ -592,6 +760,11 @@ public sealed class SkillManager : Component
         RecalculateKillEffect(skill);
     }
 
+    /// <summary>
+    /// The grant ends (its passive's effects are taken back). Its cooldown runs on, as an unequipped
+    /// skill's does: taking the item off and on again must not make the skill ready, nor take the
+    /// cooldown off a copy the hero learned himself.
+    /// </summary>
     public void RemoveEquipmentSkill(SkillData? skill)
     {
         if (skill is null || !equipmentSkills.Remove(skill))
@@ -604,8 +777,21 @@ public sealed class SkillManager : Component
             TakeBackKillBonus(skill);
             RemovePassive(skill, 1);
         }
+    }
 
-        skillCooldowns.Remove(skill);
+    /// <summary>A granted skill is used up (its revive saved the hero): it goes, and no item grants it again this run.</summary>
+    public void UseUpEquipmentSkill(SkillData? skill)
+    {
+        if (skill is null || !equipmentSkills.ContainsKey(skill))
+        {
+            return;
+        }
+
+        RemoveEquipmentSkill(skill);
+        if (!_usedUpGrants.Contains(skill))
+        {
+            _usedUpGrants.Add(skill);
+        }
     }
 
     // ---- passives ----
@@ -855,6 +1041,21 @@ public sealed class SkillManager : Component
     public List<SerializedSkillCastCount> GetSkillCastCountsSaveData() =>
         skillCastCounts.Select(p => new SerializedSkillCastCount { skillID = p.Key.skillID, count = p.Value }).ToList();
 
+    public List<string> GetUsedUpGrantsSaveData() => _usedUpGrants.Select(s => s.skillID).ToList();
+
+    /// <summary>The used-up grants of a saved run, before its equipment is worn again; unknown identifiers are skipped.</summary>
+    public void LoadUsedUpGrants(List<string>? ids)
+    {
+        _usedUpGrants.Clear();
+        foreach (string id in ids ?? Enumerable.Empty<string>())
+        {
+            if (SkillDatabase.Instance?.GetSkillByID(id) is { } s && !_usedUpGrants.Contains(s))
+            {
+                _usedUpGrants.Add(s);
+            }
+        }
+    }
+
     /// <summary>
     /// Restores a saved run's skills (granted skills are kept: equipment grants its own again). Slots
     /// come back as two plus one per completed level, and never fewer than the saved equipped skills.
@@ -887,6 +1088,7 @@ public sealed class SkillManager : Component
         allLearnedSkills.Clear();
         equippedSkills.Clear();
         skillCooldowns.Clear();
+        _readyAt.Clear();
         // Kill records of skills that equipment grants stay with their laid bonus.
         foreach (SkillData s in killCounts.Keys.ToList())
         {

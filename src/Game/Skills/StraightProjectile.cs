@@ -62,6 +62,13 @@ public sealed class StraightProjectile : Component
             return;
         }
 
+        // A fallen hero's shot flies no further: it would hit and pay after his death.
+        if (PlayerController.Instance is { isDead: true })
+        {
+            Complete();
+            return;
+        }
+
         Vector3 from = Transform.Position;
         float left = maxDistance - Vector3.Distance(from, startPosition);
         float step = speed * Time.deltaTime;

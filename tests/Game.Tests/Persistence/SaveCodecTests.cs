@@ -76,6 +76,7 @@ public sealed class SaveCodecTests : IDisposable
     [InlineData(typeof(SerializedActiveBuff), "mapPlayer.activeBuffs[0]")]
     [InlineData(typeof(SerializedGem), "mapPlayer.gems[0]")]
     [InlineData(typeof(SerializedAffix), "mapPlayer.gems[0].affixes[0]")]
+    [InlineData(typeof(SerializedBuffShare), "mapPlayer.buffShares[0]")]
     public void Members_are_written_in_the_order_the_record_declares_its_fields(Type record, string at)
     {
         using JsonDocument doc = JsonDocument.Parse(SaveCodec.ToJson(RecordGraph.Filled<SaveData>()));
