@@ -97,7 +97,7 @@ public sealed class SaveManager : Component
         }
     }
 
-    public void NoteRepair(string problem)
+    private void NoteRepair(string problem)
     {
         Log.Warning(problem);
         _repairs.Add(problem);
@@ -216,10 +216,10 @@ public sealed class SaveManager : Component
         switch (read.Status)
         {
             case SaveReadStatus.Loaded:
-                return Adopted(read);
+                return Remember(read);
             case SaveReadStatus.FromBackup:
                 Log.Warning("存档文件不可用，已读取备份: " + File.BackupPath);
-                return Adopted(read);
+                return Remember(read);
             case SaveReadStatus.Unreadable:
                 Log.Warning("存档文件无法读取，按无存档处理（原文件已另存）: " + File.FilePath);
                 if (read.SetAside.Count > 0)
@@ -233,8 +233,9 @@ public sealed class SaveManager : Component
         }
     }
 
-    // A record read: its repairs are this session's, and its bytes are kept aside at once when it has any.
-    private SaveData? Adopted(SaveReadResult read)
+    // A record read from the file: the bytes it came from are remembered for repairs found later, and
+    // kept aside at once when the read itself repaired anything.
+    private SaveData? Remember(SaveReadResult read)
     {
         if (read.Record is not { } record || read.Original is not { } bytes)
         {

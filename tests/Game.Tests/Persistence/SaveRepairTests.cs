@@ -200,7 +200,8 @@ public sealed class SaveRepairTests : BootTest
         Assert.Equal(("", 5f), (gem.socketedEquipmentID, gem.affixes[0].value));
 
         // Every clamp was a warning, and the bytes they were read from are kept aside once.
-        Assert.True(Logged.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith("Saved ", StringComparison.Ordinal)) >= 12, string.Join("\n", Logged.Lines.Select(l => l.Message)));
+        Assert.Equal(16, Saves.Repairs.Count);
+        Assert.All(Saves.Repairs, r => Assert.True(Logged.Has(LogLevel.Warning, r), r));
         Assert.Single(Repaired);
     }
 
