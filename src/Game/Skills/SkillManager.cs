@@ -923,6 +923,12 @@ public sealed class SkillManager : Component
                 continue;
             }
 
+            if (equippedSkills.Count >= MaxSlots)
+            {
+                SaveManager.ReportRepair(string.Format(CultureInfo.InvariantCulture, "Saved equipped skill {0} is past the {1} slots a run can have; it is not equipped.", id, MaxSlots));
+                continue;
+            }
+
             equippedSkills.Add(s);
         }
 

@@ -40,6 +40,19 @@ public sealed class SaveRepairTests : BootTest
     }
 
     [Theory]
+    [InlineData(3, TalentType.Physical)] // locked
+    [InlineData(1, TalentType.Magic)]
+    public void A_chosen_line_that_cannot_be_chosen_gives_way_to_one_that_can(int saved, TalentType chosen)
+    {
+        WriteJson("{\"finishGuide\":true,\"talentType\":" + saved + ",\"talents\":[{\"type\":0,\"isUnlocked\":true},{\"type\":1,\"isUnlocked\":true}]}");
+
+        Boot();
+
+        Assert.Equal(chosen, Talents.CurTalentType);
+        Assert.Equal(chosen != (TalentType)saved, Repaired.Length == 1);
+    }
+
+    [Theory]
     [InlineData(new byte[] { 0xEF, 0xBB, 0xBF })]
     [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, 0x0D, 0x0A })]
     [InlineData(new byte[] { 0x20, 0x0A })]
