@@ -33,12 +33,13 @@ internal sealed class SaveCommand
         if (r.CommandResult.Command == Decode)
         {
             string path = r.GetValue(_file)!;
-            if (!TryReadText(path, stderr, out string stored))
+            if (!TryReadBytes(path, stderr, out byte[] stored))
             {
                 return 1;
             }
 
-            if (!SaveCodec.TryDecode(stored.Trim(), out SaveData? record, out string error))
+            // The game's own rule for the file's bytes (a leading byte-order mark, whitespace).
+            if (!SaveCodec.TryDecodeFile(stored, out SaveData? record, out _, out string error))
             {
                 stderr.WriteLine($"{SimCommandLine.Program}: {path} is not a save: {error}");
                 return 1;
@@ -79,6 +80,21 @@ internal sealed class SaveCommand
 
         stderr.WriteLine($"{SimCommandLine.Program}: save needs decode or encode");
         return 2;
+    }
+
+    private static bool TryReadBytes(string path, TextWriter stderr, out byte[] bytes)
+    {
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"{SimCommandLine.Program}: {path} cannot be read: {e.Message}");
+            bytes = [];
+            return false;
+        }
     }
 
     private static bool TryReadText(string path, TextWriter stderr, out string text)

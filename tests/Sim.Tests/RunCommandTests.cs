@@ -90,6 +90,24 @@ public sealed class RunCommandTests : SimTest
     }
 
     [Fact]
+    public void A_save_with_a_byte_order_mark_reads_alike_in_save_decode_and_at_the_start()
+    {
+        Directory.CreateDirectory(Data);
+        byte[] stored = System.Text.Encoding.ASCII.GetBytes(SaveCodec.Encode(new SaveData { gameCurrency = 12, talentStones = 3, finishGuide = true }));
+        File.WriteAllBytes(SavePath, [0xEF, 0xBB, 0xBF, .. stored, (byte)'\n']);
+
+        var decoded = Sim("save", "decode", SavePath);
+        (int code, string line, string err) = Sim("startup", "--data-dir", Data);
+
+        Assert.True(decoded.Code == 0, decoded.ToString());
+        Assert.Contains("\n  \"gameCurrency\": 12", decoded.Out, StringComparison.Ordinal);
+        Assert.True(code == 0, err);
+        Assert.Matches(@"^startup applied=local\b", line);
+        Assert.Empty(Directory.GetFiles(Data, "*.corrupt-*"));
+        Assert.Equal((12, 3), (SaveInData().gameCurrency, SaveInData().talentStones));
+    }
+
+    [Fact]
     public void Save_decode_and_encode_round_trip_the_stored_form()
     {
         Directory.CreateDirectory(Data);

@@ -48,14 +48,31 @@ public static class AtomicFile
             return null;
         }
 
-        string stem = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
+        string target = AsidePath(path, "corrupt");
+        File.Move(path, target);
+        return target;
+    }
+
+    /// <summary>
+    /// Keeps a copy of bytes beside a file (name.TAG-TIMESTAMP, never over an earlier one), written as
+    /// safely as the file itself. Returns the copy's path.
+    /// </summary>
+    public static string KeepCopy(string path, byte[] data, string tag)
+    {
+        string target = AsidePath(Path.GetFullPath(path), tag);
+        WriteAllBytes(target, data);
+        return target;
+    }
+
+    private static string AsidePath(string path, string tag)
+    {
+        string stem = $"{path}.{tag}-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
         string target = stem;
         for (int n = 2; File.Exists(target); n++)
         {
             target = $"{stem}-{n}";
         }
 
-        File.Move(path, target);
         return target;
     }
 }

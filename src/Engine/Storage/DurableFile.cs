@@ -32,9 +32,15 @@ public sealed class DurableFile
 
     public string BackupPath => Path + ".bak";
 
+    /// <summary>Where the last read moved unreadable copies (empty when it moved none).</summary>
+    public IReadOnlyList<string> SetAside => _setAside;
+
+    private readonly List<string> _setAside = new();
+
     /// <summary>Reads the main file, else the backup; false (and empty data) when neither is readable.</summary>
     public bool TryRead(out byte[] data, out DurableSource source)
     {
+        _setAside.Clear();
         if (TryReadCopy(Path, out data))
         {
             _known = FileStamp.Of(Path);
@@ -76,6 +82,28 @@ public sealed class DurableFile
         _known = FileStamp.Of(Path);
     }
 
+    /// <summary>
+    /// Keeps bytes the owner read but could only use in part (a repaired record) beside the file as
+    /// name.TAG-TIMESTAMP, unless a copy kept so before holds the same bytes. Returns the copy's path.
+    /// </summary>
+    public string KeepCopy(byte[] data, string tag)
+    {
+        string folder = System.IO.Path.GetDirectoryName(Path)!;
+        string pattern = System.IO.Path.GetFileName(Path) + "." + tag + "-*";
+        if (Directory.Exists(folder))
+        {
+            foreach (string earlier in Directory.EnumerateFiles(folder, pattern))
+            {
+                if (new FileInfo(earlier).Length == data.Length && File.ReadAllBytes(earlier).AsSpan().SequenceEqual(data))
+                {
+                    return earlier;
+                }
+            }
+        }
+
+        return AtomicFile.KeepCopy(Path, data, tag);
+    }
+
     /// <summary>Reads one copy; an unreadable one is moved aside so nothing replaces or trusts it.</summary>
     private bool TryReadCopy(string path, out byte[] data)
     {
@@ -108,6 +136,10 @@ public sealed class DurableFile
         {
             string? aside = AtomicFile.MoveAside(path);
             Log.Warning($"{path} {problem}; kept as {aside}.");
+            if (aside is not null)
+            {
+                _setAside.Add(aside);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

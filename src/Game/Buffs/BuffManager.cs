@@ -1,3 +1,4 @@
+using System.Globalization;
 using Stonewalk.Engine;
 
 namespace Stonewalk.Game;
@@ -632,13 +633,13 @@ public sealed class BuffManager : Component, IAttributeModifier
             BuffData? data = BuffDatabase.Instance?.GetBuffByID(saved.buffID);
             if (data is null)
             {
-                Log.Warning("BuffID " + saved.buffID + " 未找到，跳过加载");
+                SaveManager.ReportSkipped("BuffID " + saved.buffID + " 未找到，跳过加载", BuffDatabase.Instance is not null);
                 continue;
             }
 
-            var inst = new BuffInstance(data, nextInstanceId++, saved.stacks, null)
+            var inst = new BuffInstance(data, nextInstanceId++, SavedStacks(data, saved.stacks), null)
             {
-                remainingTime = saved.remainingTime,
+                remainingTime = SavedRemaining(data, saved.remainingTime),
                 effectTimer = saved.effectTimer,
             };
             ApplyEffects(inst);
@@ -647,5 +648,30 @@ public sealed class BuffManager : Component, IAttributeModifier
             _adoptable[inst] = data.stackRule == BuffStackRule.Multiple ? Math.Max(inst.stacks, 0) : 1;
             OnBuffAdded?.Invoke(inst);
         }
+    }
+
+    // What the game can lay: one stack, or up to maxStacks of a Multiple buff (every source lays one at a time).
+    private static int SavedStacks(BuffData data, int stacks)
+    {
+        int most = data.stackRule == BuffStackRule.Multiple ? Math.Max(data.maxStacks, 1) : 1;
+        int kept = Math.Clamp(stacks, 1, most);
+        if (kept != stacks)
+        {
+            SaveManager.ReportRepair(string.Format(CultureInfo.InvariantCulture, "Saved stacks {0} of buff {1} are outside 1..{2}; they read as {3}.", stacks, data.buffID, most, kept));
+        }
+
+        return kept;
+    }
+
+    // A timed buff never has more left than its duration; an untimed one does not count down.
+    private static float SavedRemaining(BuffData data, float remaining)
+    {
+        if (data.durationType != BuffDurationType.Timed || remaining <= data.duration)
+        {
+            return remaining;
+        }
+
+        SaveManager.ReportRepair(string.Format(CultureInfo.InvariantCulture, "Saved time {0} of buff {1} is longer than its {2} s; it reads as {2}.", remaining, data.buffID, data.duration));
+        return data.duration;
     }
 }

@@ -431,7 +431,7 @@ public sealed class EquipmentManager : Component
                 EquipmentData? e = db?.GetEquipmentByID(id);
                 if (e is null || ownedEquipments.Contains(e))
                 {
-                    Log.Warning("背包装备ID " + id + " 未找到，跳过");
+                    SaveManager.ReportSkipped("背包装备ID " + id + " 未找到，跳过", db is not null);
                     continue;
                 }
 

@@ -403,21 +403,49 @@ public sealed class GemManager : Component
         {
             if (string.IsNullOrEmpty(s.gemID) || ownedGems.Exists(g => g.gemID == s.gemID))
             {
-                Log.Warning("宝石ID " + s.gemID + " 无效或重复，跳过加载");
+                SaveManager.ReportRepair("宝石ID " + s.gemID + " 无效或重复，跳过加载");
                 continue;
             }
 
-            var gem = new GemData(s.gemID, s.gemType, s.rarity, (s.affixes ?? new List<SerializedAffix>()).Select(a => new AttributeModifier(a.attributeType, a.value)).ToList())
+            var gem = new GemData(s.gemID, s.gemType, s.rarity, (s.affixes ?? new List<SerializedAffix>()).Select(a => new AttributeModifier(a.attributeType, SavedAffix(s.gemID, a))).ToList())
             {
                 socketedEquipmentID = s.socketedEquipmentID ?? "",
             };
-            if (gem.IsSocketed && EquipmentDatabase.Instance?.GetEquipmentByID(gem.socketedEquipmentID) is null)
+            if (gem.IsSocketed)
             {
-                Log.Warning("宝石 " + gem.gemID + " 镶嵌的装备ID " + gem.socketedEquipmentID + " 未找到，宝石改为未镶嵌");
-                gem.socketedEquipmentID = "";
+                EquipmentDatabase? items = EquipmentDatabase.Instance;
+                EquipmentData? item = items?.GetEquipmentByID(gem.socketedEquipmentID);
+                if (item is null)
+                {
+                    SaveManager.ReportSkipped("宝石 " + gem.gemID + " 镶嵌的装备ID " + gem.socketedEquipmentID + " 未找到，宝石改为未镶嵌", items is not null);
+                    gem.socketedEquipmentID = "";
+                }
+                else if (gem.gemType != GemData.TypeForSlot(item.slot) || CountIn(item.equipmentID) >= EquipmentManager.GetMaxGemCount(item.rarity))
+                {
+                    // Socketing never puts a gem in the wrong kind of item or past its sockets.
+                    SaveManager.ReportRepair(string.Format(CultureInfo.InvariantCulture, "Saved gem {0} does not fit a socket of {1}; it is loose.", gem.gemID, item.equipmentID));
+                    gem.socketedEquipmentID = "";
+                }
             }
 
             ownedGems.Add(gem);
         }
+    }
+
+    // An affix within the range the gem tables roll for its attribute (left as it is without tables).
+    private static float SavedAffix(string gemID, SerializedAffix affix)
+    {
+        if (GemConfig.Instance?.attributeRanges.FirstOrDefault(r => r.attributeType == affix.attributeType) is not { } range)
+        {
+            return affix.value;
+        }
+
+        float kept = Math.Clamp(affix.value, Math.Min(range.minValue, range.maxValue), Math.Max(range.minValue, range.maxValue));
+        if (kept != affix.value)
+        {
+            SaveManager.ReportRepair(string.Format(CultureInfo.InvariantCulture, "Saved affix {0} {1} of gem {2} is outside {3}..{4}; it reads as {5}.", affix.attributeType, affix.value, gemID, range.minValue, range.maxValue, kept));
+        }
+
+        return kept;
     }
 }

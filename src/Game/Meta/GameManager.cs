@@ -35,7 +35,7 @@ public sealed class GameManager : Component
             return;
         }
 
-        gameCurrency += amount;
+        gameCurrency = Counters.Add(gameCurrency, amount);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "获得 {0} 游戏币，当前拥有 {1}", amount, gameCurrency));
         OnGameCurrencyChanged?.Invoke(gameCurrency);
         SaveManager.Instance?.SaveToLocal();
@@ -57,13 +57,7 @@ public sealed class GameManager : Component
 
     public void LoadSaveData(int currency)
     {
-        if (currency < 0)
-        {
-            Log.Warning($"Saved game currency {currency} is negative; it reads as 0.");
-            currency = 0;
-        }
-
-        gameCurrency = currency;
+        gameCurrency = Counters.Read(currency, "game currency");
         OnGameCurrencyChanged?.Invoke(gameCurrency);
     }
 

@@ -172,7 +172,7 @@ public sealed class TalentManager : Component
             return true;
         }
 
-        talentStones += amount;
+        talentStones = Counters.Add(talentStones, amount);
         Log.Info(Format("获得 {0} 天赋石，当前拥有 {1}", amount, talentStones));
         OnTalentStonesChanged?.Invoke(talentStones);
         t.getTalentStonesMapIds.Add(mapId);
@@ -187,7 +187,7 @@ public sealed class TalentManager : Component
             return;
         }
 
-        talentStones += amount;
+        talentStones = Counters.Add(talentStones, amount);
         Log.Info(Format("获得 {0} 天赋石，当前拥有 {1}", amount, talentStones));
         OnTalentStonesChanged?.Invoke(talentStones);
         SaveManager.Instance?.SaveToLocal();
@@ -253,23 +253,16 @@ public sealed class TalentManager : Component
         return list;
     }
 
-    /// <summary>Takes a saved slice; lines the save does not name keep their state, unknown ones are ignored.</summary>
+    /// <summary>
+    /// Takes a saved slice; lines the save does not name keep their state, unknown ones are ignored. A
+    /// chosen line that cannot be chosen (locked, or still in development) gives way to the first one
+    /// that can, as the talent screen would never have let it be chosen.
+    /// </summary>
     public void LoadSaveData(int savedTalentStones, TalentType talentType, List<SerializedPlayerTalent>? savedTalents)
     {
-        if (savedTalentStones < 0)
-        {
-            Log.Warning($"Saved talent stones {savedTalentStones} are negative; they read as 0.");
-            savedTalentStones = 0;
-        }
-
-        talentStones = savedTalentStones;
+        talentStones = Counters.Read(savedTalentStones, "talent stones");
         curTalentType = talentType;
-        if (savedTalents is null)
-        {
-            return;
-        }
-
-        foreach (SerializedPlayerTalent s in savedTalents)
+        foreach (SerializedPlayerTalent s in savedTalents ?? Enumerable.Empty<SerializedPlayerTalent>())
         {
             if (s is null || !playerTalents.TryGetValue(s.type, out PlayerTalent? t))
             {
@@ -279,6 +272,21 @@ public sealed class TalentManager : Component
             t.currentRank = s.currentRank;
             t.isUnlocked = s.isUnlocked;
             t.getTalentStonesMapIds = s.getTalentStonesMapIds ?? new List<int>();
+        }
+
+        if (talentConfig is null || IsTalentSelectable(curTalentType))
+        {
+            return;
+        }
+
+        foreach (TalentType usable in playerTalents.Keys)
+        {
+            if (IsTalentSelectable(usable))
+            {
+                SaveManager.ReportRepair(Format("Saved talent line {0} cannot be chosen; {1} is chosen instead.", curTalentType, usable));
+                curTalentType = usable;
+                return;
+            }
         }
     }
 

@@ -7,9 +7,10 @@ using Stonewalk.Engine;
 namespace Stonewalk.Game;
 
 // Reading: any valid JSON object, compact or indented, members in any order. A missing member keeps
-// the newly made value, an unknown one is ignored, null where a list or record belongs reads as a newly
-// made one. A member of the wrong kind or out of range is repaired (each case below says how) with a
-// warning that names it, so one bad value never costs the player the whole save.
+// the newly made value, null where a list or record belongs reads as a newly made one. A member of the
+// wrong kind or out of range is repaired (each case below says how), an unknown one skipped and an
+// entry that cannot stand dropped, each with a warning that names it and a line in the read's repairs,
+// so one bad value never costs the player the whole save and the caller knows to keep the original.
 public static partial class SaveCodec
 {
     private static readonly JsonDocumentOptions s_readOptions = new()
@@ -18,7 +19,33 @@ public static partial class SaveCodec
         CommentHandling = JsonCommentHandling.Skip,
     };
 
-    private static bool TryParseJsonUtf8(ReadOnlyMemory<byte> utf8, out SaveData? record, out string error)
+    // The read in progress on this thread: its repairs and the member paths they name.
+    [ThreadStatic]
+    private static List<string>? t_repairs;
+
+    [ThreadStatic]
+    private static HashSet<string>? t_repairedAt;
+
+    private static bool TryParseJsonUtf8(ReadOnlyMemory<byte> utf8, out SaveData? record, out IReadOnlyList<string> repairs, out string error)
+    {
+        var found = new List<string>();
+        repairs = found;
+        List<string>? outerRepairs = t_repairs;
+        HashSet<string>? outerAt = t_repairedAt;
+        t_repairs = found;
+        t_repairedAt = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            return ParseJsonUtf8(utf8, out record, out error);
+        }
+        finally
+        {
+            t_repairs = outerRepairs;
+            t_repairedAt = outerAt;
+        }
+    }
+
+    private static bool ParseJsonUtf8(ReadOnlyMemory<byte> utf8, out SaveData? record, out string error)
     {
         record = null;
         if (utf8.Span.StartsWith("\uFEFF"u8))
@@ -42,7 +69,7 @@ public static partial class SaveCodec
             catch (JsonException first)
             {
                 // Some writers put bare NaN / Infinity into the text; take the rest of the record.
-                var notes = new List<string>();
+                var notes = new List<(string At, string Note)>();
                 byte[]? repaired = ReplaceBareNonFiniteLiterals(utf8.Span, notes);
                 if (repaired is null)
                 {
@@ -60,9 +87,9 @@ public static partial class SaveCodec
                     return false;
                 }
 
-                foreach (string note in notes)
+                foreach ((string at, string note) in notes)
                 {
-                    Log.Warning(note);
+                    Repair(at, note);
                 }
             }
 
@@ -92,6 +119,7 @@ public static partial class SaveCodec
     private static SaveData ReadSave(JsonElement o)
     {
         var s = new SaveData();
+        HeroRead mapHero = HeroRead.Missing, randomHero = HeroRead.Missing;
         foreach (JsonProperty p in o.EnumerateObject())
         {
             JsonElement v = p.Value;
@@ -103,11 +131,11 @@ public static partial class SaveCodec
                 case "fpsSwitch": s.fpsSwitch = ReadBool(v, "fpsSwitch"); break;
                 case "talentStones": s.talentStones = ReadInt(v, "talentStones"); break;
                 case "talentType": s.talentType = ReadEnum<TalentType>(v, "talentType"); break;
-                case "talents": s.talents = ReadList(v, "talents", static (e, at) => ReadRecord(e, at, ReadTalent)); break;
+                case "talents": s.talents = ReadTalents(v, "talents"); break;
                 case "mapProgress": s.mapProgress = ReadRecord(v, "mapProgress", ReadMapProgress); break;
                 case "IsGetSidebarReward": s.IsGetSidebarReward = ReadBool(v, "IsGetSidebarReward"); break;
-                case "mapPlayer": s.mapPlayer = ReadRecord(v, "mapPlayer", ReadPlayer); break;
-                case "randomPlayer": s.randomPlayer = ReadRecord(v, "randomPlayer", ReadPlayer); break;
+                case "mapPlayer": s.mapPlayer = ReadHero(v, "mapPlayer", out mapHero); break;
+                case "randomPlayer": s.randomPlayer = ReadHero(v, "randomPlayer", out randomHero); break;
                 case "finishGuide": s.finishGuide = ReadBool(v, "finishGuide"); break;
                 case "ownedPetIDs": s.ownedPetIDs = ReadList(v, "ownedPetIDs", ReadString); break;
                 case "currentPetID": s.currentPetID = ReadString(v, "currentPetID"); break;
@@ -118,20 +146,79 @@ public static partial class SaveCodec
 
         // A record read back never has an absent nested record.
         s.mapProgress ??= new SerializedMapProgress();
-        s.mapPlayer ??= new SerializedPlayer();
-        s.randomPlayer ??= new SerializedPlayer();
+        s.mapPlayer = ResumableHero(s.mapPlayer, mapHero, "mapPlayer", s.mapProgress.mapId > 0);
+        s.randomPlayer = ResumableHero(s.randomPlayer, randomHero, "randomPlayer", s.mapProgress.isRandomStarted);
         return s;
     }
 
-    private static SerializedPlayerTalent ReadTalent(JsonElement o, string at)
+    /// <summary>
+    /// Each entry names its line, so an entry that names none (null, not an object, no <c>type</c> or
+    /// one out of range) or names a line twice is dropped: read as type 0 it would overwrite the real
+    /// first line's rank, unlock and paid maps.
+    /// </summary>
+    private static List<SerializedPlayerTalent> ReadTalents(JsonElement v, string at)
     {
-        var t = new SerializedPlayerTalent();
+        List<SerializedPlayerTalent?> read = ReadList(v, at, static (e, a) => ReadTalentEntry(e, a));
+        var list = new List<SerializedPlayerTalent>(read.Count);
+        for (int i = 0; i < read.Count; i++)
+        {
+            if (read[i] is not { } t)
+            {
+                continue;
+            }
+
+            if (list.Exists(x => x.type == t.type))
+            {
+                Repair($"{at}[{i}]", $"Save field {at}[{i}]: a second entry for {t.type}; the entry is dropped");
+                continue;
+            }
+
+            list.Add(t);
+        }
+
+        return list;
+    }
+
+    private static SerializedPlayerTalent? ReadTalentEntry(JsonElement o, string at)
+    {
+        if (o.ValueKind != JsonValueKind.Object)
+        {
+            string found = o.ValueKind == JsonValueKind.Null ? "null names no talent line" : $"expected an object, found {Kind(o)}";
+            Repair(at, $"Save field {at}: {found}; the entry is dropped");
+            return null;
+        }
+
+        if (!o.TryGetProperty("type", out JsonElement type))
+        {
+            Repair(at, $"Save field {at}.type is missing; the entry is dropped");
+            return null;
+        }
+
+        if (type.ValueKind != JsonValueKind.Number || !type.TryGetInt32(out int raw))
+        {
+            string found = type.ValueKind == JsonValueKind.Number ? type.GetRawText() : Kind(type);
+            Repair(at, $"Save field {at}.type: expected a whole number, found {found}; the entry is dropped");
+            return null;
+        }
+
+        if (!Enum.IsDefined((TalentType)raw))
+        {
+            Repair(at, $"Save field {at}.type: {raw} is not a TalentType; the entry is dropped");
+            return null;
+        }
+
+        return ReadTalent(o, at, (TalentType)raw);
+    }
+
+    private static SerializedPlayerTalent ReadTalent(JsonElement o, string at, TalentType type)
+    {
+        var t = new SerializedPlayerTalent { type = type };
         foreach (JsonProperty p in o.EnumerateObject())
         {
             JsonElement v = p.Value;
             switch (p.Name)
             {
-                case "type": t.type = ReadEnum<TalentType>(v, at + ".type"); break;
+                case "type": break;
                 case "currentRank": t.currentRank = ReadEnum<TalentRank>(v, at + ".currentRank"); break;
                 case "isUnlocked": t.isUnlocked = ReadBool(v, at + ".isUnlocked"); break;
                 case "getTalentStonesMapIds": t.getTalentStonesMapIds = ReadList(v, at + ".getTalentStonesMapIds", ReadInt); break;
@@ -187,6 +274,55 @@ public static partial class SaveCodec
         }
 
         return list;
+    }
+
+    /// <summary>How a hero record stood in the text.</summary>
+    private enum HeroRead
+    {
+        Missing,
+        Sound,
+        HealthUnknown,
+        NotARecord,
+    }
+
+    private static SerializedPlayer ReadHero(JsonElement v, string at, out HeroRead how)
+    {
+        if (v.ValueKind != JsonValueKind.Object)
+        {
+            how = HeroRead.NotARecord;
+            return ReadRecord(v, at, ReadPlayer);
+        }
+
+        SerializedPlayer hero = ReadPlayer(v, at);
+        how = v.TryGetProperty("currentHP", out _) && !t_repairedAt!.Contains(at + ".currentHP") ? HeroRead.Sound : HeroRead.HealthUnknown;
+        return hero;
+    }
+
+    /// <summary>
+    /// The hero a continued run loads. Read as a newly made record a damaged one would have no health
+    /// and end the run the moment it resumes; so a hero whose record is gone comes back fresh (as a new
+    /// run's hero: full health and mana, the run's one revive) at the saved position, and one whose
+    /// health alone is unknown keeps the rest of his record at full health. The largest float stands
+    /// for "full": the hero's load clamps health and mana to their maxima. A mode with no run in
+    /// progress keeps its record as it reads: nobody loads it.
+    /// </summary>
+    private static SerializedPlayer ResumableHero(SerializedPlayer? hero, HeroRead how, string at, bool runInProgress)
+    {
+        hero ??= new SerializedPlayer();
+        if (!runInProgress || how == HeroRead.Sound)
+        {
+            return hero;
+        }
+
+        if (how == HeroRead.HealthUnknown)
+        {
+            Repair(at + ".currentHP", $"Save field {at}.currentHP: the hero's health is unknown; the run resumes at full health");
+            hero.currentHP = FloatLimit;
+            return hero;
+        }
+
+        Repair(at, $"Save field {at}: the hero of the run in progress is missing; the run resumes with a fresh hero");
+        return new SerializedPlayer { currentHP = FloatLimit, currentMP = FloatLimit, reviveTimes = PlayerController.RevivesPerRun };
     }
 
     private static SerializedPlayer ReadPlayer(JsonElement o, string at)
@@ -351,7 +487,9 @@ public static partial class SaveCodec
     private static SerializedAffix ReadAffix(JsonElement o, string at)
     {
         var r = new SerializedAffix();
-        bool known = true;
+
+        // An affix with no attribute would read as the first one and grant a bonus it never had.
+        bool known = false;
         foreach (JsonProperty p in o.EnumerateObject())
         {
             switch (p.Name)
@@ -368,7 +506,8 @@ public static partial class SaveCodec
 
         if (!known)
         {
-            Log.Warning($"Save field {at}.attributeType: {(int)r.attributeType} is not an attribute; the affix is dropped");
+            string problem = o.TryGetProperty("attributeType", out _) ? $"{(int)r.attributeType} is not an attribute" : "is missing";
+            Repair(at, $"Save field {at}.attributeType: {problem}; the affix is dropped");
             return s_droppedAffix;
         }
 
@@ -394,7 +533,7 @@ public static partial class SaveCodec
             case JsonValueKind.Null:
                 return new List<T>();
             default:
-                Log.Warning($"Save field {at}: expected a list, found {Kind(v)}; reads as an empty list");
+                Repair(at, $"Save field {at}: expected a list, found {Kind(v)}; reads as an empty list");
                 return new List<T>();
         }
     }
@@ -410,7 +549,7 @@ public static partial class SaveCodec
 
         if (v.ValueKind != JsonValueKind.Null)
         {
-            Log.Warning($"Save field {at}: expected an object, found {Kind(v)}; reads as a new record");
+            Repair(at, $"Save field {at}: expected an object, found {Kind(v)}; reads as a new record");
         }
 
         return new T();
@@ -425,7 +564,7 @@ public static partial class SaveCodec
             case JsonValueKind.Null:
                 return "";
             default:
-                Log.Warning($"Save field {at}: expected text, found {Kind(v)}; reads as \"\"");
+                Repair(at, $"Save field {at}: expected text, found {Kind(v)}; reads as \"\"");
                 return "";
         }
     }
@@ -562,8 +701,17 @@ public static partial class SaveCodec
         return default;
     }
 
+    // Skipped, its value would be gone from the next save: a repair like any other, so the original is kept.
     private static void Unknown(string at, string name) =>
-        Log.Info($"Save field {Join(at, name)} is not known to this build; ignored");
+        Repair(Join(at, name), $"Save field {Join(at, name)} is not known to this build; ignored");
+
+    /// <summary>The one place a read records what it dropped, skipped or repaired.</summary>
+    private static void Repair(string at, string message)
+    {
+        Log.Warning(message);
+        t_repairs?.Add(message);
+        t_repairedAt?.Add(at);
+    }
 
     private static void Warn<T>(string at, string problem, T readAs)
     {
@@ -574,7 +722,7 @@ public static partial class SaveCodec
             Enum e => $"{Convert.ToInt32(e, CultureInfo.InvariantCulture)} ({e})",
             _ => Convert.ToString(readAs, CultureInfo.InvariantCulture) ?? "",
         };
-        Log.Warning($"Save field {at}: {problem}; reads as {shown}");
+        Repair(at, $"Save field {at}: {problem}; reads as {shown}");
     }
 
     private static string Join(string owner, string member) => owner.Length == 0 ? member : owner + "." + member;
@@ -606,7 +754,7 @@ public static partial class SaveCodec
     /// with what the writer stores for them. Null when there is none. Each replacement adds a note
     /// naming the member path.
     /// </summary>
-    private static byte[]? ReplaceBareNonFiniteLiterals(ReadOnlySpan<byte> json, List<string> notes)
+    private static byte[]? ReplaceBareNonFiniteLiterals(ReadOnlySpan<byte> json, List<(string At, string Note)> notes)
     {
         ArrayBufferWriter<byte>? output = null;
         var owners = new List<string>();
@@ -673,7 +821,7 @@ public static partial class SaveCodec
                         output.Write(json[copied..i]);
                         output.Write(Encoding.ASCII.GetBytes(replacement));
                         string path = string.Join('.', owners.Append(key).Where(x => x.Length > 0));
-                        notes.Add($"Save field {path}: the bare literal {Encoding.ASCII.GetString(literal)} is not JSON; reads as {replacement}");
+                        notes.Add((path, $"Save field {path}: the bare literal {Encoding.ASCII.GetString(literal)} is not JSON; reads as {replacement}"));
                         i += literal.Length - 1;
                         copied = i + 1;
                         break;

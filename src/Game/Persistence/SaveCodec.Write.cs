@@ -28,7 +28,6 @@ public static partial class SaveCodec
     // Read-only stand-ins written in place of absent nested records.
     private static readonly SerializedMapProgress s_noMapProgress = new();
     private static readonly SerializedPlayer s_noPlayer = new();
-    private static readonly SerializedPlayerTalent s_noTalent = new();
     private static readonly SerializedLearnedSkill s_noLearned = new();
     private static readonly SerializedSkillCooldown s_noCooldown = new();
     private static readonly SerializedKillCount s_noKillCount = new();
@@ -77,9 +76,13 @@ public static partial class SaveCodec
         w.WriteStartArray(N.talents);
         if (s.talents is not null)
         {
+            // An absent entry names no line: written as a default one it would read back as the first line.
             foreach (SerializedPlayerTalent? t in s.talents)
             {
-                WriteTalent(w, t ?? s_noTalent);
+                if (t is not null)
+                {
+                    WriteTalent(w, t);
+                }
             }
         }
 

@@ -21,7 +21,28 @@ public enum SaveReadStatus
     Unreadable,
 }
 
-public readonly record struct SaveReadResult(SaveReadStatus Status, SaveData? Record);
+public readonly record struct SaveReadResult(SaveReadStatus Status, SaveData? Record)
+{
+    private readonly IReadOnlyList<string>? _repairs;
+    private readonly IReadOnlyList<string>? _setAside;
+
+    /// <summary>What the read dropped, skipped or repaired in the record (empty for a sound one).</summary>
+    public IReadOnlyList<string> Repairs
+    {
+        get => _repairs ?? [];
+        init => _repairs = value;
+    }
+
+    /// <summary>Where unreadable copies were moved (<c>name.corrupt-TIME</c>).</summary>
+    public IReadOnlyList<string> SetAside
+    {
+        get => _setAside ?? [];
+        init => _setAside = value;
+    }
+
+    /// <summary>The bytes the record was read from.</summary>
+    public byte[]? Original { get; init; }
+}
 
 /// <summary>
 /// The local save file, <c>player_save.dat</c> in the persistent data directory, with its backup
@@ -37,6 +58,7 @@ public sealed class SaveFile
 
     // The record decoded by the last readability check, so a read decodes each copy once.
     private SaveData? _lastDecoded;
+    private IReadOnlyList<string> _lastRepairs = [];
 
     public SaveFile(string directory)
     {
@@ -59,6 +81,7 @@ public sealed class SaveFile
     {
         bool anyCopy = File.Exists(FilePath) || File.Exists(BackupPath);
         _lastDecoded = null;
+        _lastRepairs = [];
         bool ok;
         byte[] bytes;
         DurableSource source;
@@ -72,15 +95,16 @@ public sealed class SaveFile
             return new SaveReadResult(SaveReadStatus.Unreadable, null);
         }
 
+        string[] setAside = _file.SetAside.ToArray();
         if (!ok || _lastDecoded is null)
         {
-            return new SaveReadResult(anyCopy ? SaveReadStatus.Unreadable : SaveReadStatus.NoFile, null);
+            return new SaveReadResult(anyCopy ? SaveReadStatus.Unreadable : SaveReadStatus.NoFile, null) { SetAside = setAside };
         }
 
         SaveData record = _lastDecoded;
         if (source == DurableSource.Main)
         {
-            return new SaveReadResult(SaveReadStatus.Loaded, record);
+            return new SaveReadResult(SaveReadStatus.Loaded, record) { Repairs = _lastRepairs, SetAside = setAside, Original = bytes };
         }
 
         if (!File.Exists(FilePath))
@@ -95,7 +119,28 @@ public sealed class SaveFile
             }
         }
 
-        return new SaveReadResult(SaveReadStatus.FromBackup, record);
+        return new SaveReadResult(SaveReadStatus.FromBackup, record) { Repairs = _lastRepairs, SetAside = setAside, Original = bytes };
+    }
+
+    /// <summary>
+    /// Keeps the bytes of a record that was read with repairs beside the file as
+    /// <c>player_save.dat.repaired-TIME</c> (once for the same bytes): the next save writes the record
+    /// as repaired, and after two saves not even the backup would hold what was read. Null when the
+    /// copy could not be written.
+    /// </summary>
+    public string? KeepOriginal(byte[] original)
+    {
+        try
+        {
+            string path = _file.KeepCopy(original, "repaired");
+            Log.Warning("Save as read before its repairs kept as " + path);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Save as read before its repairs could not be kept: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>
@@ -149,12 +194,12 @@ public sealed class SaveFile
         }
     }
 
-    // Base64 is ASCII; Latin-1 maps every byte to one character, so stray bytes fail as not Base64.
     private bool Decodes(byte[] bytes)
     {
-        if (SaveCodec.TryDecode(Encoding.Latin1.GetString(bytes), out SaveData? record, out string error))
+        if (SaveCodec.TryDecodeFile(bytes, out SaveData? record, out IReadOnlyList<string> repairs, out string error))
         {
             _lastDecoded = record;
+            _lastRepairs = repairs;
             return true;
         }
 

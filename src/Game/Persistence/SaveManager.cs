@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Stonewalk.Engine;
 
 namespace Stonewalk.Game;
@@ -8,6 +9,8 @@ namespace Stonewalk.Game;
 /// frame rate, pets, game currency. The record object is shared: the audio manager, the frame-rate
 /// setting and the home screen's guide write into it, and the next save carries what they wrote.
 /// Nothing here throws to its caller; a file that cannot be read counts as no file.
+/// Whatever a read or a manager's load dropped, repaired or clamped is one warning per problem
+/// (<see cref="ReportRepair"/>), and the bytes of the record it came from are kept aside once.
 /// </summary>
 public sealed class SaveManager : Component
 {
@@ -29,6 +32,21 @@ public sealed class SaveManager : Component
 
     private SaveFile? _file;
 
+    // The bytes each record read from the file came from, and whether they were kept aside already.
+    private readonly ConditionalWeakTable<SaveData, ReadOrigin> _origins = new();
+    private readonly List<string> _repairs = new();
+    private string[] _unreadableAside = [];
+
+    private sealed class ReadOrigin(byte[] bytes)
+    {
+        public byte[] Bytes { get; } = bytes;
+
+        public bool Kept { get; set; }
+    }
+
+    /// <summary>Every problem the reads and loads of this session dropped, repaired or clamped, in order.</summary>
+    public IReadOnlyList<string> Repairs => _repairs;
+
     public SaveFile File => _file ??= new SaveFile(dataDirectory ?? DataPaths.PersistentDataPath);
 
     public bool IsCloudAvailable => cloudSave is { IsLoggedIn: true };
@@ -46,6 +64,59 @@ public sealed class SaveManager : Component
     public SaveData? GetCurrentSave() => currentSave;
 
     public void SetCurrentSave(SaveData? record) => currentSave = record;
+
+    /// <summary>
+    /// A problem a manager found in the slice it was handed (a value past the content's limits, an id
+    /// that cannot stand): a warning, and the bytes the current record was read from kept aside once.
+    /// </summary>
+    public static void ReportRepair(string problem)
+    {
+        if (Instance is { } saves)
+        {
+            saves.NoteRepair(problem);
+        }
+        else
+        {
+            Log.Warning(problem);
+        }
+    }
+
+    /// <summary>
+    /// A saved entry a load skipped. With its content loaded the entry is damage (a repair); while the
+    /// content is missing it is only a warning: the record keeps such entries as they were read.
+    /// </summary>
+    public static void ReportSkipped(string problem, bool contentLoaded)
+    {
+        if (contentLoaded)
+        {
+            ReportRepair(problem);
+        }
+        else
+        {
+            Log.Warning(problem);
+        }
+    }
+
+    private void NoteRepair(string problem)
+    {
+        Log.Warning(problem);
+        _repairs.Add(problem);
+        if (currentSave is not null && _origins.TryGetValue(currentSave, out ReadOrigin? origin))
+        {
+            KeepOriginal(origin);
+        }
+    }
+
+    /// <summary>
+    /// Where the unreadable save of this start was set aside, once: the home screen tells the player
+    /// that a new game began and where the old save went. Empty when there is nothing to tell.
+    /// </summary>
+    public IReadOnlyList<string> TakeUnreadableSaveNotice()
+    {
+        string[] aside = _unreadableAside;
+        _unreadableAside = [];
+        return aside;
+    }
 
     /// <summary>Gathers every slice into the current record, stamps it and writes it; then the cloud upload.</summary>
     public void SaveToLocal()
@@ -153,15 +224,48 @@ public sealed class SaveManager : Component
         switch (read.Status)
         {
             case SaveReadStatus.Loaded:
-                return read.Record;
+                return Remember(read);
             case SaveReadStatus.FromBackup:
                 Log.Warning("存档文件不可用，已读取备份: " + File.BackupPath);
-                return read.Record;
+                return Remember(read);
             case SaveReadStatus.Unreadable:
                 Log.Warning("存档文件无法读取，按无存档处理（原文件已另存）: " + File.FilePath);
+                if (read.SetAside.Count > 0)
+                {
+                    _unreadableAside = read.SetAside.ToArray();
+                }
+
                 return null;
             default:
                 return null;
+        }
+    }
+
+    // A record read from the file: the bytes it came from are remembered for repairs found later, and
+    // kept aside at once when the read itself repaired anything.
+    private SaveData? Remember(SaveReadResult read)
+    {
+        if (read.Record is not { } record || read.Original is not { } bytes)
+        {
+            return read.Record;
+        }
+
+        var origin = new ReadOrigin(bytes);
+        _origins.AddOrUpdate(record, origin);
+        if (read.Repairs.Count > 0)
+        {
+            _repairs.AddRange(read.Repairs);
+            KeepOriginal(origin);
+        }
+
+        return record;
+    }
+
+    private void KeepOriginal(ReadOrigin origin)
+    {
+        if (!origin.Kept)
+        {
+            origin.Kept = File.KeepOriginal(origin.Bytes) is not null;
         }
     }
 
@@ -173,6 +277,8 @@ public sealed class SaveManager : Component
             return;
         }
 
+        // A record from elsewhere (the cloud) was taken: no new game began, so nothing to tell.
+        _unreadableAside = [];
         currentSave = record;
         HandOut(record);
     }

@@ -58,10 +58,37 @@ public sealed class PetManager : Component
         }
     }
 
+    /// <summary>
+    /// Takes the saved pets: an id owned twice, or one the pet database does not know, is dropped with a
+    /// warning (while the database is missing every id is kept, so a failed load never loses a pet);
+    /// a current pet that is not owned reads as none.
+    /// </summary>
     public void LoadSaveData(List<string>? ids, string? current)
     {
-        ownedPetIDs = ids is null ? new List<string>() : new List<string>(ids);
+        PetDatabase? db = PetDatabase.Instance;
+        ownedPetIDs = new List<string>(ids?.Count ?? 0);
+        foreach (string id in ids ?? Enumerable.Empty<string>())
+        {
+            if (ownedPetIDs.Contains(id))
+            {
+                SaveManager.ReportRepair("Saved pet " + id + " is owned twice; the second is dropped.");
+            }
+            else if (db is not null && db.GetPetByID(id) is null)
+            {
+                SaveManager.ReportRepair("Saved pet " + id + " is not in the pet database; it is dropped.");
+            }
+            else
+            {
+                ownedPetIDs.Add(id);
+            }
+        }
+
         currentPetID = string.IsNullOrEmpty(current) || !ownedPetIDs.Contains(current) ? null : current;
+        if (!string.IsNullOrEmpty(current) && currentPetID is null)
+        {
+            SaveManager.ReportRepair("Saved current pet " + current + " is not owned; no pet is chosen.");
+        }
+
         Log.Info(string.Format(CultureInfo.InvariantCulture, "PetManager 加载完成：拥有 {0} 只宠物，当前宠物 {1}", ownedPetIDs.Count, currentPetID ?? "无"));
     }
 

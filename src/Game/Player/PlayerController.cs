@@ -92,7 +92,10 @@ public sealed class PlayerController : CharacterBase
         set => _manaCostSum = value;
     }
 
-    public int reviveTimes = 1;
+    /// <summary>The revives a run grants (the result screen's video); nothing grants more.</summary>
+    public const int RevivesPerRun = 1;
+
+    public int reviveTimes = RevivesPerRun;
     public SimplePool? simplePool;
     public bool isInBattle;
     public float autoCastTimer;
@@ -237,7 +240,7 @@ public sealed class PlayerController : CharacterBase
         isDead = false;
         currentState = PlayerState.Moving;
         currentShield = 0;
-        reviveTimes = 1;
+        reviveTimes = RevivesPerRun;
         currentTarget = null;
         lastAttackTime = 0;
         additionalDamagePercent = 0;
@@ -674,7 +677,7 @@ public sealed class PlayerController : CharacterBase
 
     public void AddPowerStones(int amount)
     {
-        powerStones += amount;
+        powerStones = Counters.Add(powerStones, amount);
         OnPowerStonesChanged?.Invoke(powerStones);
     }
 
@@ -683,7 +686,7 @@ public sealed class PlayerController : CharacterBase
 
     public void OnMonsterKilled(int level, MonsterRarity rarity)
     {
-        powerStones += KillReward(level, rarity);
+        powerStones = Counters.Add(powerStones, KillReward(level, rarity));
         OnPowerStonesChanged?.Invoke(powerStones);
     }
 
@@ -1011,8 +1014,13 @@ public sealed class PlayerController : CharacterBase
             return;
         }
 
-        powerStones = saveData.powerStones;
-        reviveTimes = saveData.reviveTimes;
+        powerStones = Counters.Read(saveData.powerStones, "power stones");
+        reviveTimes = Math.Clamp(saveData.reviveTimes, 0, RevivesPerRun);
+        if (reviveTimes != saveData.reviveTimes)
+        {
+            SaveManager.ReportRepair(string.Format(CultureInfo.InvariantCulture, "Saved revives {0} are more than a run grants; they read as {1}.", saveData.reviveTimes, reviveTimes));
+        }
+
         // Skills, gems, buffs, equipment, then the factions. While the hero loads, equipment and
         // faction tiers adopt the buff instances restored from the save instead of laying new ones.
         using (BatchStatsChanges())

@@ -167,6 +167,14 @@ public sealed class MapController : Component
             return false;
         }
 
+        // A continued run past the map's end would end at once and pay a clear it never made.
+        int level = isRandom ? mapManager.randomLevelIndex : mapManager.currentLevelIndex;
+        if (!isNewGame && level > currentLevels.Count)
+        {
+            Log.Error(Format("关卡序号 {0} 超出地图的 {1} 个关卡，不予继续", level, currentLevels.Count));
+            return false;
+        }
+
         _run = StartCoroutine(Run(isNewGame));
         return true;
     }

@@ -218,7 +218,7 @@ public sealed class MapManager : Component
     /// <summary>
     /// Takes the saved progress (the unlock list is shared with the record). A list shorter than the
     /// catalogue (maps added since) gets 1 for each new map; values outside 1..3 and negative positions
-    /// are brought into range with a warning.
+    /// are brought into range with a warning, and so are positions past the end of their map.
     /// </summary>
     public void LoadSaveData(SerializedMapProgress? progress)
     {
@@ -260,6 +260,48 @@ public sealed class MapManager : Component
             Log.Warning(Format("Saved mapId {0} is negative; no normal run is in progress.", currentMapId));
             currentMapId = 0;
         }
+
+        if (currentMapId > 0 && !PositionFits(GetMap(currentMapId)?.GetDifficulty(currentDifficulty), "currentLevelIndex", ref currentLevelIndex, ref currentPartIndex))
+        {
+            currentMapId = 0;
+            currentDifficulty = 0;
+        }
+
+        if (isRandomStarted && !PositionFits(RandomMap?.difficulties.FirstOrDefault(), "randomLevelIndex", ref randomLevelIndex, ref randomPartIndex))
+        {
+            isRandomStarted = false;
+        }
+    }
+
+    /// <summary>
+    /// Whether a saved run position lies on its map. The level count itself is plausible (the last part
+    /// was done and the clear's reward is due); a level past it is damage: continued, the run would end
+    /// at once and pay a clear it never made, so there is no run in progress (false). A part past the end
+    /// of its level resumes at the start of that level rather than skip to the next. Without the map's
+    /// levels (a map not in the catalogue) the position stands: creating the map fails on its own.
+    /// </summary>
+    private static bool PositionFits(DifficultyConfig? difficulty, string field, ref int level, ref int part)
+    {
+        if (difficulty is not { levels: { } levels })
+        {
+            return true;
+        }
+
+        if (level > levels.Count)
+        {
+            SaveManager.ReportRepair(Format("Saved {0} {1} is past the end (the map has {2} levels); no run is in progress and nothing is paid.", field, level, levels.Count));
+            level = 0;
+            part = 0;
+            return false;
+        }
+
+        if (level < levels.Count && part > levels[level].parts.Count)
+        {
+            SaveManager.ReportRepair(Format("Saved part {0} is past the end of level {1} ({2} parts); the run resumes at the start of that level.", part, level, levels[level].parts.Count));
+            part = 0;
+        }
+
+        return true;
     }
 
     private void BeginCreation(bool isNewGame, bool isRandom, RunPosition before)

@@ -922,7 +922,7 @@ public sealed class SkillManager : Component
             return;
         }
 
-        killCounts[s] = killCounts.GetValueOrDefault(s) + 1;
+        killCounts[s] = Counters.Add(killCounts.GetValueOrDefault(s), 1);
         RecalculateKillEffect(s);
     }
 
@@ -1109,11 +1109,11 @@ public sealed class SkillManager : Component
             SkillData? s = db?.GetSkillByID(rec.skillID);
             if (s is null)
             {
-                Log.Warning("技能ID " + rec.skillID + " 未找到，跳过加载");
+                SaveManager.ReportSkipped("技能ID " + rec.skillID + " 未找到，跳过加载", db is not null);
                 continue;
             }
 
-            allLearnedSkills[s] = rec.level;
+            allLearnedSkills[s] = SavedLevel(s, rec.level);
         }
 
         foreach (string id in equippedIDs ?? Enumerable.Empty<string>())
@@ -1125,6 +1125,12 @@ public sealed class SkillManager : Component
                 continue;
             }
 
+            if (equippedSkills.Count >= MaxSlots)
+            {
+                SaveManager.ReportRepair(string.Format(CultureInfo.InvariantCulture, "Saved equipped skill {0} is past the {1} slots a run can have; it is not equipped.", id, MaxSlots));
+                continue;
+            }
+
             equippedSkills.Add(s);
         }
 
@@ -1133,7 +1139,7 @@ public sealed class SkillManager : Component
         {
             if (db?.GetSkillByID(rec.skillID) is { } s && rec.remainingTime > 0)
             {
-                skillCooldowns[s] = rec.remainingTime;
+                skillCooldowns[s] = SavedCooldown(s, rec.remainingTime);
             }
         }
 
@@ -1141,7 +1147,7 @@ public sealed class SkillManager : Component
         {
             if (db?.GetSkillByID(rec.skillID) is { } s)
             {
-                killCounts[s] = rec.count;
+                killCounts[s] = Counters.Read(rec.count, "kill count of " + s.skillID);
                 RecalculateKillEffect(s);
             }
         }
@@ -1150,8 +1156,33 @@ public sealed class SkillManager : Component
         {
             if (db?.GetSkillByID(rec.skillID) is { } s)
             {
-                skillCastCounts[s] = rec.count;
+                skillCastCounts[s] = Counters.Read(rec.count, "cast count of " + s.skillID);
             }
         }
+    }
+
+    // A saved level within what learning can reach: 1 to the skill's maximum.
+    private static int SavedLevel(SkillData skill, int level)
+    {
+        int kept = Math.Clamp(level, 1, Math.Max(skill.maxLevel, 1));
+        if (kept != level)
+        {
+            SaveManager.ReportRepair(string.Format(CultureInfo.InvariantCulture, "Saved level {0} of skill {1} is outside 1..{2}; it reads as {3}.", level, skill.skillID, skill.maxLevel, kept));
+        }
+
+        return kept;
+    }
+
+    // A cooldown never runs longer than the skill's own: cooldown reduction only shortens it.
+    private static float SavedCooldown(SkillData skill, float remaining)
+    {
+        float longest = Math.Max(skill.cooldown, 0f);
+        if (remaining <= longest)
+        {
+            return remaining;
+        }
+
+        SaveManager.ReportRepair(string.Format(CultureInfo.InvariantCulture, "Saved cooldown {0} of skill {1} is longer than its {2} s; it reads as {2}.", remaining, skill.skillID, longest));
+        return longest;
     }
 }

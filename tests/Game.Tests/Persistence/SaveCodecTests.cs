@@ -234,14 +234,13 @@ public sealed class SaveCodecTests : IDisposable
     [InlineData("{\"ownedPetIDs\":\"pet_cat\"}", "ownedPetIDs.Count", "0", "Save field ownedPetIDs: expected a list, found text; reads as an empty list")]
     [InlineData("{\"ownedPetIDs\":[\"a\",3,null]}", "ownedPetIDs[1]", "", "Save field ownedPetIDs[1]: expected text, found a number")]
     [InlineData("{\"mapProgress\":[1,2]}", "mapProgress.unlockedDifficulties.Count", "0", "Save field mapProgress: expected an object, found a list; reads as a new record")]
-    [InlineData("{\"talents\":[7,{\"type\":1}]}", "talents[1].type", "Magic", "Save field talents[0]: expected an object, found a number; reads as a new record")]
+    [InlineData("{\"talents\":[7,{\"type\":1}]}", "talents[0].type", "Magic", "Save field talents[0]: expected an object, found a number; the entry is dropped")]
     [InlineData("{\"mapPlayer\":{\"learnedSkills\":[{\"skillID\":\"a\",\"level\":\"high\"}]}}", "mapPlayer.learnedSkills[0].skillID", "a", "Save field mapPlayer.learnedSkills[0].level: expected a whole number")]
     // null where a list, record or string belongs reads as newly made
     [InlineData("{\"talents\":null}", "talents.Count", "0", "")]
     [InlineData("{\"mapProgress\":null}", "mapProgress.mapId", "0", "")]
     [InlineData("{\"mapPlayer\":null}", "mapPlayer.gems.Count", "0", "")]
     [InlineData("{\"mapPlayer\":{\"gems\":[{\"affixes\":null}]}}", "mapPlayer.gems[0].affixes.Count", "0", "")]
-    [InlineData("{\"talents\":[null,{\"type\":2}]}", "talents[0].type", "Physical", "")]
     [InlineData("{\"currentPetID\":null}", "currentPetID", "", "")]
     // missing and unknown members
     [InlineData("{}", "randomPlayer.currentHP", "0", "")]
@@ -252,7 +251,7 @@ public sealed class SaveCodecTests : IDisposable
     // enumerations out of range read as the first value; an affix naming no attribute is dropped
     [InlineData("{\"talentType\":7}", "talentType", "Physical", "Save field talentType: 7 is not a TalentType; reads as 0 (Physical)")]
     [InlineData("{\"mapProgress\":{\"mapRank\":-1}}", "mapProgress.mapRank", "D", "Save field mapProgress.mapRank: -1 is not a TalentRank; reads as 0 (D)")]
-    [InlineData("{\"talents\":[{\"currentRank\":5}]}", "talents[0].currentRank", "D", "Save field talents[0].currentRank: 5 is not a TalentRank")]
+    [InlineData("{\"talents\":[{\"type\":1,\"currentRank\":5}]}", "talents[0].currentRank", "D", "Save field talents[0].currentRank: 5 is not a TalentRank")]
     [InlineData("{\"mapPlayer\":{\"gems\":[{\"rarity\":4,\"gemType\":1}]}}", "mapPlayer.gems[0].rarity", "Common", "Save field mapPlayer.gems[0].rarity: 4 is not a Rarity")]
     [InlineData("{\"mapPlayer\":{\"gems\":[{\"affixes\":[{\"attributeType\":13,\"value\":9},{\"attributeType\":2,\"value\":5}]}]}}", "mapPlayer.gems[0].affixes[0].value", "5", "Save field mapPlayer.gems[0].affixes[0].attributeType: 13 is not an attribute; the affix is dropped")]
     // NaN, infinities and huge numbers
@@ -281,10 +280,11 @@ public sealed class SaveCodecTests : IDisposable
     [InlineData("{\"gameCurrency\":1,\"gameCurrency\":2}", "gameCurrency", "2", "")]
     public void A_damaged_member_is_repaired_and_named_while_the_rest_of_the_record_loads(string json, string member, string readAs, string logLine)
     {
-        bool ok = SaveCodec.TryDecode(SaveCodec.SimpleEncrypt(json), out SaveData? record, out string error);
+        bool ok = SaveCodec.TryDecode(SaveCodec.SimpleEncrypt(json), out SaveData? record, out IReadOnlyList<string> repairs, out string error);
 
         Assert.True(ok, error);
         Assert.Equal(readAs, RecordGraph.Probe(record!, member));
+        Assert.Equal(logLine.Length > 0, repairs.Count > 0);
         Assert.NotNull(record!.mapProgress);
         Assert.NotNull(record.mapPlayer);
         Assert.NotNull(record.randomPlayer);
@@ -296,6 +296,104 @@ public sealed class SaveCodecTests : IDisposable
         {
             Assert.True(_log.Contains(logLine), "log: " + string.Join(" | ", _log.Lines.Select(l => l.Message)));
         }
+    }
+
+    [Theory]
+    [InlineData("[{\"type\":0,\"currentRank\":3,\"isUnlocked\":true},null]", "Save field talents[1]: null names no talent line; the entry is dropped")]
+    [InlineData("[null,{\"type\":0,\"currentRank\":3,\"isUnlocked\":true}]", "Save field talents[0]: null names no talent line; the entry is dropped")]
+    [InlineData("[{\"type\":0,\"currentRank\":3,\"isUnlocked\":true},{\"currentRank\":1,\"isUnlocked\":false}]", "Save field talents[1].type is missing; the entry is dropped")]
+    [InlineData("[{\"type\":0,\"currentRank\":3,\"isUnlocked\":true},{\"type\":9}]", "Save field talents[1].type: 9 is not a TalentType; the entry is dropped")]
+    [InlineData("[{\"type\":0,\"currentRank\":3,\"isUnlocked\":true},{\"type\":\"Magic\"}]", "Save field talents[1].type: expected a whole number, found text; the entry is dropped")]
+    [InlineData("[{\"type\":0,\"currentRank\":3,\"isUnlocked\":true},{\"type\":0,\"currentRank\":0}]", "Save field talents[1]: a second entry for Physical; the entry is dropped")]
+    public void A_talent_entry_that_names_no_line_of_its_own_is_dropped_and_never_replaces_the_first_line(string talents, string logLine)
+    {
+        string json = "{\"talents\":" + talents + ",\"gameCurrency\":4}";
+
+        Assert.True(SaveCodec.TryDecode(SaveCodec.SimpleEncrypt(json), out SaveData? record, out IReadOnlyList<string> repairs, out _));
+
+        SerializedPlayerTalent line = Assert.Single(record!.talents);
+        Assert.Equal((TalentType.Physical, TalentRank.A, true), (line.type, line.currentRank, line.isUnlocked));
+        Assert.Equal(4, record.gameCurrency);
+        Assert.Equal(logLine, Assert.Single(repairs));
+        Assert.True(_log.Has(LogLevel.Warning, logLine));
+    }
+
+    [Fact]
+    public void An_absent_talent_entry_is_not_written_as_a_line()
+    {
+        var save = new SaveData { talents = { new SerializedPlayerTalent { type = TalentType.Magic, currentRank = TalentRank.B }, null! } };
+
+        Assert.Contains("\"talents\":[{\"type\":1,\"currentRank\":2,\"isUnlocked\":false,\"getTalentStonesMapIds\":[]}],", SaveCodec.ToJson(save), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_sound_record_reads_with_no_repair_and_an_unknown_member_is_a_repair_at_warning_level()
+    {
+        Assert.True(SaveCodec.TryDecode(SaveCodec.Encode(SaveSamples.MidRun()), out _, out IReadOnlyList<string> none, out _));
+        Assert.Empty(none);
+
+        Assert.True(SaveCodec.TryDecode(SaveCodec.SimpleEncrypt("{\"gameCurrenci\":500,\"talentStones\":2}"), out SaveData? record, out IReadOnlyList<string> repairs, out _));
+
+        Assert.Equal((0, 2), (record!.gameCurrency, record.talentStones));
+        Assert.Equal("Save field gameCurrenci is not known to this build; ignored", Assert.Single(repairs));
+        Assert.True(_log.Has(LogLevel.Warning, repairs[0]));
+    }
+
+    public static TheoryData<string, byte[]> StoredForms()
+    {
+        byte[] ascii = Encoding.ASCII.GetBytes(SaveCodec.Encode(new SaveData { gameCurrency = 77 }));
+        return new()
+        {
+            { "as written", ascii },
+            { "UTF-8 mark", [0xEF, 0xBB, 0xBF, .. ascii] },
+            { "UTF-8 mark and line breaks", [0xEF, 0xBB, 0xBF, .. "\r\n"u8.ToArray(), .. ascii, .. "\r\n"u8.ToArray()] },
+            { "spaces before the mark", [.. " \n"u8.ToArray(), 0xEF, 0xBB, 0xBF, .. ascii] },
+            { "UTF-16 little-endian", [0xFF, 0xFE, .. Encoding.Unicode.GetBytes(Encoding.ASCII.GetString(ascii) + "\n")] },
+            { "UTF-16 big-endian", [0xFE, 0xFF, .. Encoding.BigEndianUnicode.GetBytes(Encoding.ASCII.GetString(ascii))] },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(StoredForms))]
+    public void A_stored_file_reads_with_a_leading_byte_order_mark_and_whitespace(string form, byte[] file)
+    {
+        Assert.True(SaveCodec.TryDecodeFile(file, out SaveData? record, out IReadOnlyList<string> repairs, out string error), form + ": " + error);
+        Assert.Equal(77, record!.gameCurrency);
+        Assert.Empty(repairs);
+    }
+
+    [Theory]
+    // the hero of the normal run: missing, renamed, of the wrong kind, null
+    [InlineData("{\"mapProgress\":{\"mapId\":1,\"currentDifficulty\":1}}", "mapPlayer", true, "Save field mapPlayer: the hero of the run in progress is missing; the run resumes with a fresh hero")]
+    [InlineData("{\"mapProgress\":{\"mapId\":1,\"currentDifficulty\":1},\"mapPlayr\":{\"currentHP\":50,\"powerStones\":30}}", "mapPlayer", true, "Save field mapPlayer: the hero of the run in progress is missing")]
+    [InlineData("{\"mapProgress\":{\"mapId\":1,\"currentDifficulty\":1},\"mapPlayer\":\"hero\"}", "mapPlayer", true, "Save field mapPlayer: the hero of the run in progress is missing")]
+    [InlineData("{\"mapPlayer\":null,\"mapProgress\":{\"mapId\":1,\"currentDifficulty\":1}}", "mapPlayer", true, "Save field mapPlayer: the hero of the run in progress is missing")]
+    [InlineData("{\"mapProgress\":{\"isRandomStarted\":true},\"randomPlayer\":[]}", "randomPlayer", true, "Save field randomPlayer: the hero of the run in progress is missing")]
+    // his health unknown: the rest of him is kept
+    [InlineData("{\"mapProgress\":{\"mapId\":1},\"mapPlayer\":{\"currentHP\":NaN,\"powerStones\":30}}", "mapPlayer", false, "Save field mapPlayer.currentHP: the hero's health is unknown; the run resumes at full health")]
+    [InlineData("{\"mapProgress\":{\"mapId\":1},\"mapPlayer\":{\"currentHP\":\"NaN\",\"powerStones\":30}}", "mapPlayer", false, "Save field mapPlayer.currentHP: the hero's health is unknown")]
+    [InlineData("{\"mapProgress\":{\"mapId\":1},\"mapPlayer\":{\"currentHP\":[1],\"powerStones\":30}}", "mapPlayer", false, "Save field mapPlayer.currentHP: the hero's health is unknown")]
+    [InlineData("{\"mapProgress\":{\"mapId\":1},\"mapPlayer\":{\"powerStones\":30}}", "mapPlayer", false, "Save field mapPlayer.currentHP: the hero's health is unknown")]
+    public void The_damaged_hero_of_a_run_in_progress_reads_as_a_hero_who_can_go_on(string json, string hero, bool fresh, string logLine)
+    {
+        Assert.True(SaveCodec.TryDecode(SaveCodec.SimpleEncrypt(json), out SaveData? record, out IReadOnlyList<string> repairs, out _));
+
+        SerializedPlayer p = hero == "mapPlayer" ? record!.mapPlayer! : record!.randomPlayer!;
+        Assert.Equal(SaveCodec.FloatLimit, p.currentHP); // more than any maximum: the hero loads at full health
+        Assert.Equal(fresh ? (1, 0) : (0, 30), (p.reviveTimes, p.powerStones));
+        Assert.Contains(repairs, r => r.StartsWith(logLine, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{\"mapPlayer\":{\"currentHP\":NaN}}")] // no run in progress: the record is not read by anyone
+    [InlineData("{\"mapProgress\":{\"mapId\":1},\"mapPlayer\":{\"currentHP\":0,\"powerStones\":3}}")] // a sound 0 stays 0
+    [InlineData("{\"mapProgress\":{\"isRandomStarted\":false}}")]
+    public void A_hero_record_without_its_run_or_with_a_sound_health_is_read_as_it_stands(string json)
+    {
+        Assert.True(SaveCodec.TryDecode(SaveCodec.SimpleEncrypt(json), out SaveData? record, out IReadOnlyList<string> repairs, out _));
+
+        Assert.Equal((0f, 0f), (record!.mapPlayer!.currentHP, record.randomPlayer!.currentHP));
+        Assert.DoesNotContain(repairs, r => r.Contains("hero", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -252,6 +252,23 @@ public sealed class SaveManagerTests : BootTest
         }
     }
 
+    [Fact]
+    public void The_unreadable_save_notice_names_the_copy_set_aside_once_and_not_after_a_cloud_copy_was_taken()
+    {
+        WriteStored("this is not a save ~~");
+        Boot();
+
+        string aside = Assert.Single(Directory.GetFiles(DataDir, SaveFile.SAVE_FILE + ".corrupt-*"));
+        Assert.Equal(new[] { aside }, Saves.TakeUnreadableSaveNotice());
+        Assert.Empty(Saves.TakeUnreadableSaveNotice());
+
+        // A logged-in start that took the cloud copy began no new game: nothing to tell.
+        WriteStored("still not a save ~~");
+        Assert.Null(Saves.LoadLocalDataOnly());
+        Saves.ApplyToManagers(new SaveData { gameCurrency = 3 });
+        Assert.Empty(Saves.TakeUnreadableSaveNotice());
+    }
+
     private sealed class FakeCloud : ICloudSaveSync
     {
         public bool IsLoggedIn { get; set; }

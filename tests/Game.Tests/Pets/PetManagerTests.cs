@@ -134,13 +134,13 @@ public sealed class PetManagerTests : BootTest
     }
 
     [Fact]
-    public void An_owned_id_the_database_does_not_know_is_skipped_in_lists_and_dropped_at_the_next_save()
+    public void An_owned_id_the_database_does_not_know_is_dropped_on_load_and_at_the_next_save()
     {
         WriteSave(new SaveData { ownedPetIDs = { "fox", "owl" }, currentPetID = "owl" });
         Boot();
 
         Assert.Equal(new[] { "owl" }, Pets.GetOwnedPets().Select(p => p.petID));
-        Assert.True(Logged.Has(LogLevel.Warning, "未找到宠物数据：fox"));
+        Assert.True(Logged.Has(LogLevel.Warning, "Saved pet fox is not in the pet database; it is dropped."));
         Saves.SaveToLocal();
         Assert.Equal(new[] { "owl" }, ReadSaveFile().ownedPetIDs);
     }
@@ -148,17 +148,17 @@ public sealed class PetManagerTests : BootTest
     [Fact]
     public void While_the_pet_database_is_not_loaded_a_save_writes_the_pets_as_they_were_read()
     {
-        WriteSave(new SaveData { ownedPetIDs = { "fox", "owl" }, currentPetID = "owl", gameCurrency = 50 });
+        WriteSave(new SaveData { ownedPetIDs = { "cat", "owl" }, currentPetID = "owl", gameCurrency = 50 });
         Boot();
         PetDatabase.Instance = null;
 
-        Assert.False(Pets.PurchasePet("cat"));
+        Assert.False(Pets.PurchasePet("dragon"));
         Assert.True(Logged.Has(LogLevel.Error, "PetDatabase 未加载，无法购买。"));
         Assert.Empty(Pets.GetOwnedPets());
         Saves.SaveToLocal();
 
         SaveData s = ReadSaveFile();
-        Assert.Equal(new[] { "fox", "owl" }, s.ownedPetIDs);
+        Assert.Equal(new[] { "cat", "owl" }, s.ownedPetIDs);
         Assert.Equal(("owl", 50), (s.currentPetID, s.gameCurrency));
     }
 

@@ -344,6 +344,13 @@ public sealed class SkillManagerTests : SkillTest
         Skills.LoadSaveData(learned, new List<string> { "strike", "wave", "bolt" }, null, null, null);
         Assert.Equal(3, Skills.equippedSkills.Count);
         Assert.Equal(3, Skills.MaxSkillSlots);
+
+        // More than the slots a run can ever have is damage: the first four are equipped.
+        string[] six = ["strike", "wave", "might", "fury", "bolt", "glow"];
+        Skills.LoadSaveData(six.Select(id => new SerializedLearnedSkill { skillID = id, level = 1 }).ToList(), six.ToList(), null, null, null);
+        Assert.Equal(six[..SkillManager.MaxSlots], Skills.equippedSkills.Select(x => x.skillID));
+        Assert.Equal(SkillManager.MaxSlots, Skills.MaxSkillSlots);
+        Assert.True(Logged.Has(LogLevel.Warning, "Saved equipped skill bolt is past the 4 slots a run can have; it is not equipped."));
     }
 
     [Fact]

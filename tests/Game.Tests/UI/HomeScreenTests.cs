@@ -89,6 +89,43 @@ public sealed class HomeScreenTests : HomeTest
     }
 
     [Fact]
+    public void An_unreadable_save_is_told_once_on_the_home_screen_with_where_it_was_set_aside_and_then_the_guide_starts()
+    {
+        File.WriteAllText(SavePath, "this is not a save ~~");
+
+        BootHome();
+        RunReal(0.3f);
+
+        string aside = Assert.Single(Directory.GetFiles(DataDir, SaveFile.SAVE_FILE + ".corrupt-*"));
+        ConfirmDialog notice = Assert.Single(World.FindObjectsOfType<ConfirmDialog>(), d => d.IsOpen);
+        string message = RichText.Strip(notice.messageText!.Text).Replace("\n", "", StringComparison.Ordinal);
+        Assert.Contains("无法读取", message, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(aside), message, StringComparison.Ordinal);
+        Assert.Contains(DataDir, message, StringComparison.Ordinal);
+        Assert.Null(DialogueManager.Instance!.currentDialogue);
+
+        Tap(notice.confirmButton!);
+        RunReal(0.3f);
+
+        Assert.False(notice.IsOpen);
+        Assert.Equal(MainUI.GuideStep.FirstDialogue, Main.Guide);
+        ReadDialogue();
+        Main.Hide();
+        Main.Show();
+        RunReal(0.3f);
+        Assert.DoesNotContain(World.FindObjectsOfType<ConfirmDialog>(), d => d.IsOpen);
+    }
+
+    [Fact]
+    public void A_readable_save_shows_no_notice()
+    {
+        BootHome(_ => { });
+        RunReal(0.3f);
+
+        Assert.DoesNotContain(World.FindObjectsOfType<ConfirmDialog>(), d => d.IsOpen);
+    }
+
+    [Fact]
     public void Counts_follow_their_events_the_gift_is_hidden_and_mall_and_warehouse_open_their_screens()
     {
         BootHome(_ => { });

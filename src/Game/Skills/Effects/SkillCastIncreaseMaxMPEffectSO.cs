@@ -68,7 +68,7 @@ public sealed class SkillCastIncreaseMaxMPEffectSO : SkillEffectSO
             return;
         }
 
-        castCount++;
+        castCount = Counters.Add(castCount, 1);
         cachedSkillManager.SetSkillCastCount(this, castCount);
         UpdateBonus();
     }

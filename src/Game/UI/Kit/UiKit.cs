@@ -592,21 +592,43 @@ public static class UiKit
     }
 
     /// <summary>The confirm dialog of a canvas: build once, then <see cref="Game.UI.ConfirmDialog.Open"/> it.</summary>
-    public static ConfirmDialog ConfirmDialog(GameObject parent, string name = "ConfirmDialog")
+    public static ConfirmDialog ConfirmDialog(GameObject parent, string name = "ConfirmDialog") =>
+        Dialog(parent, name, new Vector2(860, 600), withCancel: true);
+
+    /// <summary>
+    /// A notice in the confirm dialog's style: a title, a longer message and the one button that closes
+    /// it (its confirm button); the back key closes it too.
+    /// </summary>
+    public static ConfirmDialog NoticeDialog(GameObject parent, string name, Vector2 size) => Dialog(parent, name, size, withCancel: false);
+
+    private static ConfirmDialog Dialog(GameObject parent, string name, Vector2 size, bool withCancel)
     {
-        var size = new Vector2(860, 600);
         ConfirmDialog dialog = Screen<ConfirmDialog>(parent, name, new ScreenOptions { PanelSize = size, CloseButton = false, Motion = ScreenMotion.SlideUp });
         GameObject panel = dialog.panel!.GameObject;
         UIText title = Title(panel, "Title", "");
         title.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(size.X - 2 * UiStyle.Margin, 90));
         UIText message = Body(panel, "Message", "", UiStyle.TextSecondary);
         message.WordWrap = true;
-        message.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(size.X - 2 * UiStyle.Margin - 24, 220));
+        float messageHeight = size.Y - 380; // between the title row and the buttons
+        message.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(size.X - 2 * UiStyle.Margin - 24, messageHeight));
         var buttonSize = new Vector2((size.X - 2 * UiStyle.Margin - UiStyle.Gap) / 2, UiStyle.ButtonHeight);
-        KitButton cancel = SecondaryButton(panel, "Cancel", "取消", null, buttonSize);
-        cancel.Rect.Anchor(new Vector2(0, 0), new Vector2(0, 0), new Vector2(UiStyle.Margin, UiStyle.Margin), buttonSize);
+        KitButton? cancel = null;
+        if (withCancel)
+        {
+            cancel = SecondaryButton(panel, "Cancel", "取消", null, buttonSize);
+            cancel.Rect.Anchor(new Vector2(0, 0), new Vector2(0, 0), new Vector2(UiStyle.Margin, UiStyle.Margin), buttonSize);
+        }
+
         KitButton confirm = PrimaryButton(panel, "Confirm", "确定", null, buttonSize);
-        confirm.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-UiStyle.Margin, UiStyle.Margin), buttonSize);
+        if (withCancel)
+        {
+            confirm.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-UiStyle.Margin, UiStyle.Margin), buttonSize);
+        }
+        else
+        {
+            confirm.Rect.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, UiStyle.Margin), buttonSize);
+        }
+
         dialog.titleText = title;
         dialog.messageText = message;
         dialog.confirmButton = confirm;

@@ -48,6 +48,11 @@ public sealed class MainUI : Component
     public DialogueSO? NewGameDialogue1;
     public DialogueSO? NewGameDialogue2;
 
+    /// <summary>Tells the player, once, that the save could not be read and where it was set aside.</summary>
+    public ConfirmDialog? SaveNotice;
+
+    public const string SaveNoticeTitle = "存档无法读取";
+
     private UICanvasGroup? _group;
     private float _alpha = 1;
     private bool _started;
@@ -180,7 +185,62 @@ public sealed class MainUI : Component
 
         Refresh();
         _started = true;
-        StartGuideIfNeeded();
+        if (!ShowSaveNotice())
+        {
+            StartGuideIfNeeded();
+        }
+    }
+
+    // An unreadable save began a new game: say so before the guide, which waits for the notice to close.
+    private bool ShowSaveNotice()
+    {
+        if (SaveNotice is null || SaveManager.Instance?.TakeUnreadableSaveNotice() is not { Count: > 0 } aside)
+        {
+            return false;
+        }
+
+        Log.Info("提示玩家：存档无法读取，已另存");
+        SaveNotice.Open(SaveNoticeTitle, SaveNoticeMessage(aside), StartGuideIfNeeded, StartGuideIfNeeded, "知道了");
+        return true;
+    }
+
+    /// <summary>
+    /// The notice's text: what happened, then each copy set aside by name and folder. A path has no
+    /// spaces to break at, so it is cut into lines after its separators.
+    /// </summary>
+    public static string SaveNoticeMessage(IReadOnlyList<string> aside)
+    {
+        string shown = "<color=" + UiStyle.Text.ToHex() + ">";
+        var text = new System.Text.StringBuilder("原来的存档已损坏，无法读取，游戏已为你开始新的进度。\n\n原存档没有删除，已另存为：");
+        foreach (string path in aside)
+        {
+            text.Append('\n').Append(shown).Append(BreakPath(Path.GetFileName(path))).Append("</color>");
+        }
+
+        string? folder = Path.GetDirectoryName(aside[0]);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            text.Append("\n位于：\n").Append(shown).Append(BreakPath(folder + Path.DirectorySeparatorChar)).Append("</color>");
+        }
+
+        return text.ToString();
+    }
+
+    private const int PathLineLength = 34;
+
+    private static string BreakPath(string path)
+    {
+        var lines = new System.Text.StringBuilder();
+        int start = 0;
+        while (path.Length - start > PathLineLength)
+        {
+            int cut = path.LastIndexOfAny(['/', '\\', '.', '-', '_'], start + PathLineLength - 1, PathLineLength - 1);
+            int end = cut > start ? cut + 1 : start + PathLineLength;
+            lines.Append(path, start, end - start).Append('\n');
+            start = end;
+        }
+
+        return lines.Append(path, start, path.Length - start).ToString();
     }
 
     protected override void OnDestroy()
