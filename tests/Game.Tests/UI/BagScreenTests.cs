@@ -177,6 +177,32 @@ public sealed class BagScreenTests : ScreensTest
     }
 
     [Fact]
+    public void The_bags_stone_count_follows_every_change_while_open_and_lets_the_hero_go_once_closed()
+    {
+        PlayerController hero = StartRun();
+        OpenBag();
+        string Shown() => Page.stonesText!.Text;
+        static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        // A kill credited after the bag read the count, then a spend.
+        hero.AddPowerStones(9);
+        Tick();
+        Assert.Equal(Text(hero.PowerStones), Shown());
+        Assert.Equal(Hud.PowerStonesText!.Text, Shown());
+        Assert.True(hero.SpendPowerStones(4));
+        Assert.Equal(Text(hero.PowerStones), Shown());
+
+        // Closed, it stops listening; reopened, it reads the count again.
+        Bag.Hide();
+        RunReal(0.3f);
+        Assert.False(Bag.IsOpen);
+        hero.AddPowerStones(5);
+        Assert.NotEqual(Text(hero.PowerStones), Shown());
+        OpenBag();
+        Assert.Equal(Text(hero.PowerStones), Shown());
+    }
+
+    [Fact]
     public void A_free_gem_waits_for_its_item_and_the_wait_blocks_tabs_and_decomposing_until_it_is_socketed()
     {
         StartRun();

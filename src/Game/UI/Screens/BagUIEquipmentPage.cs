@@ -47,6 +47,7 @@ public sealed class BagUIEquipmentPage : Component
 
     private BagUIEquipmentPageEquipment? _curEquipment;
     private BagUIEquipmentPageGem? _curGem;
+    private PlayerController? _hero;
     private bool _wired;
 
     public BagUIEquipmentPageEquipment? SelectedEquipment => _curEquipment;
@@ -67,6 +68,7 @@ public sealed class BagUIEquipmentPage : Component
     public void Show()
     {
         Wire();
+        Listen(PlayerController.Instance);
         OpenSlot(EquipmentSlot.Weapon);
         GameObject.SetActive(true);
     }
@@ -75,6 +77,7 @@ public sealed class BagUIEquipmentPage : Component
     public void ShowWorn(EquipmentSlot slot, int wornIndex)
     {
         Wire();
+        Listen(PlayerController.Instance);
         OpenSlot(slot);
         List<EquipmentData> worn = Equipment?.GetEquipmentBySlot(slot) ?? new List<EquipmentData>();
         if (wornIndex >= 0 && wornIndex < worn.Count)
@@ -522,9 +525,36 @@ public sealed class BagUIEquipmentPage : Component
     {
         if (stonesText is not null)
         {
-            stonesText.Text = (PlayerController.Instance?.PowerStones ?? 0).ToString(CultureInfo.InvariantCulture);
+            PlayerController? hero = _hero is not null && _hero != null ? _hero : PlayerController.Instance;
+            stonesText.Text = (hero?.PowerStones ?? 0).ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    // While shown, the count follows the hero's every change (a kill credited after the bag opened).
+    private void Listen(PlayerController? hero)
+    {
+        if (ReferenceEquals(_hero, hero))
+        {
+            return;
+        }
+
+        if (_hero is not null)
+        {
+            _hero.OnPowerStonesChanged -= OnPowerStonesChanged;
+        }
+
+        _hero = hero;
+        if (hero is not null)
+        {
+            hero.OnPowerStonesChanged += OnPowerStonesChanged;
+        }
+    }
+
+    private void OnPowerStonesChanged(int stones) => RefreshStones();
+
+    protected override void OnDisable() => Listen(null);
+
+    protected override void OnDestroy() => Listen(null);
 
     private void HideSockets()
     {
