@@ -139,10 +139,10 @@ public static class Credits
         }
 
         if (File.Exists(Path.Combine(assetsDir, "fonts/NotoSansSC-Regular.otf")))
-            Add(FontGroup, "Noto Sans CJK SC（思源黑体，精简字符集）", "Adobe（为 Google Noto 项目）", "SIL OFL 1.1");
+            Add(FontGroup, "Noto Sans CJK SC", "Adobe（为 Google Noto 项目）", "SIL OFL 1.1");
         Add(OwnGroup, "背景图层与界面底图", OwnAuthor, OwnLicence);
-        Add(OwnGroup, "合成图中绘制的部分（地面、石块、光晕等）", OwnAuthor, OwnLicence);
-        Add(OwnGroup, "音乐与音效（由游戏代码实时合成）", OwnAuthor, OwnLicence);
+        Add(OwnGroup, "合成图中的绘制部分", OwnAuthor, OwnLicence);
+        Add(OwnGroup, "音乐与音效", OwnAuthor, OwnLicence);
 
         var sb = new StringBuilder();
         sb.AppendLine("# The credits screen's table, written by tools/AssetBaker with CREDITS.md: group, asset, author, licence (tab-separated).");

@@ -24,7 +24,7 @@ public sealed class CreditsUI : UIScreen
     private const float ListWidth = 904 - 28 - 16;
     private const float CellSize = 28;
     private const float CellGap = 20;
-    private static readonly float[] s_columns = { 330, 270, 220 };
+    private static readonly float[] s_columns = { 300, 340, 180 };
 
     public KitScrollList? list;
     public string? creditsPath;
