@@ -173,7 +173,7 @@ public class RunFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_continued_runs_bag_sockets_a_gem_and_refuses_a_third_accessory_and_the_faction_screen_opens()
+    public void A_continued_runs_bag_sockets_a_gem_refuses_a_third_accessory_and_asks_before_decomposing_and_the_faction_screen_opens()
     {
         // A run in progress whose hero wears a weapon, an armour and two accessories, owns five more
         // items and carries a socketed gem and three loose ones; two equipped steel skills.
@@ -200,6 +200,7 @@ public class RunFlowTests : IDisposable
 
         Assert.Contains("镶嵌宝石 武器宝石 到 雷鸣战锤", log, StringComparison.Ordinal);
         Assert.Contains("饰品槽位已满，无法装备 铜戒指", log, StringComparison.Ordinal);
-        AssertShots(shots, "01-hud.png", "02-bag-weapons.png", "03-bag-item.png", "04-bag-gems.png", "05-bag-waiting.png", "06-bag-socketed.png", "07-bag-accessories.png", "08-factions.png", "09-bag-from-slot.png", "10-hud-after.png");
+        Assert.Equal(1, Count(log, "分解装备 雷鸣战锤，获得"));
+        AssertShots(shots, "01-hud.png", "02-bag-weapons.png", "03-bag-item.png", "04-bag-gems.png", "05-bag-waiting.png", "06-bag-socketed.png", "07-bag-accessories.png", "08-factions.png", "09-bag-from-slot.png", "10-decompose-ask.png", "11-decomposed.png", "12-hud-after.png");
     }
 }
