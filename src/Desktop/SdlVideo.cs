@@ -16,17 +16,29 @@ internal static class SdlVideo
     /// <summary>The driver name, or null when SDL cannot be asked.</summary>
     public static string? CurrentDriver()
     {
-        foreach (string name in s_names)
+        if (!TryExport("SDL_GetCurrentVideoDriver", out IntPtr fn))
         {
-            if (NativeLibrary.TryLoad(name, typeof(SdlVideo).Assembly, null, out IntPtr lib)
-                && NativeLibrary.TryGetExport(lib, "SDL_GetCurrentVideoDriver", out IntPtr fn))
+            return null;
+        }
+
+        IntPtr s = Marshal.GetDelegateForFunctionPointer<GetCurrentVideoDriver>(fn)();
+        return s == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(s);
+    }
+
+    /// <summary>A function of the SDL library MonoGame ships, or false when it cannot be found.</summary>
+    public static bool TryExport(string name, out IntPtr fn)
+    {
+        foreach (string library in s_names)
+        {
+            if (NativeLibrary.TryLoad(library, typeof(SdlVideo).Assembly, null, out IntPtr lib)
+                && NativeLibrary.TryGetExport(lib, name, out fn))
             {
-                IntPtr s = Marshal.GetDelegateForFunctionPointer<GetCurrentVideoDriver>(fn)();
-                return s == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(s);
+                return true;
             }
         }
 
-        return null;
+        fn = IntPtr.Zero;
+        return false;
     }
 
     /// <summary>True when SDL runs without a real display and nobody asked for that with SDL_VIDEODRIVER.</summary>

@@ -42,6 +42,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private TextRenderer _text = null!;
     private SceneRenderer _renderer = null!;
     private AudioBackend? _audio;
+    private SdlMouseButtons? _mouseButtons;
     private BenchRun? _bench;
 
     private bool _overlay;
@@ -121,6 +122,18 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         {
             Log.Warning("Could not set the window's smallest size.");
         }
+
+        // A script drives the pointer itself; a player's clicks come as the window's button events.
+        if (!_input.ScriptedPointer)
+        {
+            _mouseButtons = SdlMouseButtons.TryAttach(_input.OnMouseButton);
+            _input.ButtonEvents = _mouseButtons is not null;
+            if (_mouseButtons is null)
+            {
+                Log.Warning("SDL's event watch is out of reach: the mouse button is read once a frame, so a click shorter than a frame can be missed.");
+            }
+        }
+
         string assets = Path.Combine(_root, "assets");
         var phases = new StartupPhases(_wall);
         _spriteBatch = new SpriteBatch(GraphicsDevice);
@@ -496,6 +509,8 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _mouseButtons?.Dispose();
+        _mouseButtons = null;
         _audio?.Dispose();
         _textures?.Dispose();
         _atlas?.Dispose();

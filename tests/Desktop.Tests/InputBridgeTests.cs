@@ -1,12 +1,15 @@
+using System.Runtime.InteropServices;
 using Stonewalk.Desktop.Input;
 using Stonewalk.Engine;
 using Stonewalk.Game;
 using Stonewalk.Game.Sandbox;
+using Stonewalk.Game.UI;
+using NVector2 = System.Numerics.Vector2;
 using XKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Stonewalk.Desktop.Tests;
 
-/// <summary>The window's key path into the engine and the sandbox: taps shorter than a frame, held keys, focus.</summary>
+/// <summary>The window's key and mouse path into the engine and the sandbox: taps and clicks shorter than a frame, held keys, focus.</summary>
 [Collection(SceneCollection.Name)]
 public sealed class InputBridgeTests : IDisposable
 {
@@ -85,6 +88,148 @@ public sealed class InputBridgeTests : IDisposable
         _bridge.ApplyKeys(_world, windowActive: true);
         Assert.False(_bridge.OverlayTogglePressed);
     }
+
+    private (KitButton Button, Func<int> Clicks) Button()
+    {
+        _world.ScreenSize = new NVector2(540, 960);
+        GameObject canvas = UiKit.Canvas(_world, "Canvas", 0);
+        KitButton play = UiKit.PrimaryButton(canvas, "Play", "开始", size: new System.Numerics.Vector2(400, 120)).At(0.5f, 0.5f, 0, 0);
+        int clicks = 0;
+        play.OnClick += () => clicks++;
+        _world.Tick(Step);
+        return (play, () => clicks);
+    }
+
+    /// <summary>One window frame of the mouse: the events heard since the last, the poll's reading, the tick.</summary>
+    private void MouseFrame(bool polledDown, NVector2 at)
+    {
+        _bridge.ApplyKeys(_world, windowActive: true);
+        _bridge.ApplyMouse(_world, windowActive: true, at, polledDown, wheel: 0);
+        _world.Tick(Step);
+    }
+
+    private static readonly NVector2 Centre = new(270, 480);
+
+    [Fact]
+    public void A_press_and_release_between_two_polls_is_one_click_drawn_pressed_for_a_frame()
+    {
+        (KitButton play, Func<int> clicks) = Button();
+        _bridge.ButtonEvents = true;
+
+        // A 0 ms tap: both events arrive before the poll, which never sees the button down.
+        _bridge.OnMouseButton(true, Centre);
+        _bridge.OnMouseButton(false, Centre);
+        MouseFrame(polledDown: false, Centre);
+        Assert.Equal(ButtonVisual.Pressed, play.State);
+        Assert.Equal(0, clicks());
+        MouseFrame(polledDown: false, Centre);
+        Assert.Equal(1, clicks());
+
+        // Two taps in one frame are two clicks, each held for a frame.
+        for (int i = 0; i < 2; i++)
+        {
+            _bridge.OnMouseButton(true, Centre);
+            _bridge.OnMouseButton(false, Centre);
+        }
+
+        for (int frame = 0; frame < 4; frame++)
+        {
+            MouseFrame(polledDown: false, Centre);
+        }
+
+        Assert.Equal(3, clicks());
+        Assert.False(_world.Input.PointerHeld);
+    }
+
+    [Fact]
+    public void A_held_press_drags_a_release_the_window_never_heard_lets_go_and_an_inactive_window_takes_no_press()
+    {
+        (KitButton play, Func<int> clicks) = Button();
+        _bridge.ButtonEvents = true;
+
+        _bridge.OnMouseButton(true, Centre);
+        MouseFrame(polledDown: true, Centre);
+        MouseFrame(polledDown: true, Centre + new NVector2(5, 0));
+        Assert.True(_world.Input.PointerHeld);
+        Assert.Equal(Centre + new NVector2(5, 0), _world.Input.PointerPosition);
+
+        // The focus went elsewhere and the release came to nobody: the poll finds the button up.
+        MouseFrame(polledDown: false, Centre);
+        Assert.False(_world.Input.PointerHeld);
+        Assert.Equal(1, clicks());
+
+        // A late release event for that press changes nothing.
+        _bridge.OnMouseButton(false, Centre);
+        MouseFrame(polledDown: false, Centre);
+        Assert.Equal(1, clicks());
+
+        _bridge.OnMouseButton(true, Centre);
+        _bridge.OnMouseButton(false, Centre);
+        _bridge.ApplyMouse(_world, windowActive: false, Centre, polledDown: false, wheel: 0);
+        _bridge.ApplyMouse(_world, windowActive: false, Centre, polledDown: false, wheel: 0);
+        Assert.Equal(1, clicks());
+        Assert.NotEqual(ButtonVisual.Pressed, play.State);
+    }
+
+    [Fact]
+    public void Sdl_hands_its_button_events_to_the_watch_and_the_bridge_clicks_once()
+    {
+        Assert.True(SdlVideo.TryExport("SDL_InitSubSystem", out IntPtr init), "SDL is shipped with the window");
+        Assert.True(SdlVideo.TryExport("SDL_QuitSubSystem", out IntPtr quit));
+        Assert.True(SdlVideo.TryExport("SDL_PushEvent", out IntPtr push));
+        const uint Events = 0x4000;
+        Assert.Equal(0, Marshal.GetDelegateForFunctionPointer<SdlInit>(init)(Events));
+        (_, Func<int> clicks) = Button();
+        _bridge.ButtonEvents = true;
+        try
+        {
+            using SdlMouseButtons? watch = SdlMouseButtons.TryAttach(_bridge.OnMouseButton);
+            Assert.NotNull(watch);
+            SdlPush pushEvent = Marshal.GetDelegateForFunctionPointer<SdlPush>(push);
+            IntPtr ev = Marshal.AllocHGlobal(64);
+            try
+            {
+                foreach ((uint type, uint which, byte button) in new[] { (0x401u, 0u, (byte)1), (0x402u, 0u, (byte)1), (0x401u, 0u, (byte)3), (0x401u, 0xFFFFFFFFu, (byte)1) })
+                {
+                    for (int i = 0; i < 64; i += 4)
+                    {
+                        Marshal.WriteInt32(ev, i, 0);
+                    }
+
+                    Marshal.WriteInt32(ev, 0, (int)type);
+                    Marshal.WriteInt32(ev, 12, (int)which);
+                    Marshal.WriteByte(ev, 16, button);
+                    Marshal.WriteInt32(ev, 20, (int)Centre.X);
+                    Marshal.WriteInt32(ev, 24, (int)Centre.Y);
+                    pushEvent(ev);
+                }
+            }
+            finally
+            {
+                Marshal.FreeHGlobal(ev);
+            }
+        }
+        finally
+        {
+            Marshal.GetDelegateForFunctionPointer<SdlQuit>(quit)(Events);
+        }
+
+        // The left press and its release; the right button and the touch's mouse are not the pointer.
+        MouseFrame(polledDown: false, Centre);
+        MouseFrame(polledDown: false, Centre);
+        MouseFrame(polledDown: false, Centre);
+        Assert.Equal(1, clicks());
+        Assert.False(_world.Input.PointerHeld);
+    }
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SdlInit(uint flags);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void SdlQuit(uint flags);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SdlPush(IntPtr sdlEvent);
 
     [Theory]
     [InlineData("3:2, 1:R", new[] { 1, 3 }, new[] { Key.R, Key.D2 })]

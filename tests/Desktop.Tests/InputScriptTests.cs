@@ -95,8 +95,10 @@ public sealed class InputScriptTests : IDisposable
         Assert.DoesNotContain("\n", error!, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void A_click_in_reference_coordinates_presses_the_button_drawn_there_on_a_half_size_window()
+    [Theory]
+    [InlineData("click")]
+    [InlineData("tap")]
+    public void A_click_or_a_tap_in_reference_coordinates_presses_the_button_drawn_there_on_a_half_size_window(string action)
     {
         GameObject canvas = UiKit.Canvas(_world, "Canvas", 0);
         KitButton play = UiKit.PrimaryButton(canvas, "Play", "开始", size: new Vector2(400, 120)).At(0.5f, 0, 0, 160);
@@ -104,7 +106,8 @@ public sealed class InputScriptTests : IDisposable
         play.OnClick += () => clicks++;
 
         // The button's centre in the 1080×1920 layout: x 540, y 1920 - 160 - 60.
-        InputScript script = Parse("3 click 540 1700\n6 quit");
+        // A tap's press and release both come before frame 3: the release waits a frame.
+        InputScript script = Parse($"3 {action} 540 1700\n6 quit");
         bool pressedBetween = false;
         for (int frame = 1; frame <= 6; frame++)
         {

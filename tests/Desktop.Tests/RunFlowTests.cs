@@ -136,7 +136,44 @@ public class RunFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_continued_runs_bag_sockets_a_gem_and_refuses_a_third_accessory_and_the_faction_screen_opens()
+    public void A_card_part_with_nothing_left_to_offer_says_so_and_its_skip_pays()
+    {
+        // Every card skill of the shipped content at its highest level, standing at map 1's card part.
+        string root = Path.GetDirectoryName(Path.GetDirectoryName(Flow("run-no-cards.txt")))!;
+        var learned = new System.Text.Json.Nodes.JsonArray();
+        using (System.Text.Json.JsonDocument skills = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "content", "skills.json"))))
+        {
+            foreach (System.Text.Json.JsonElement s in skills.RootElement.GetProperty("skills").EnumerateArray())
+            {
+                bool offered = !s.TryGetProperty("availableInCardSystem", out System.Text.Json.JsonElement a) || a.GetBoolean();
+                if (offered)
+                {
+                    learned.Add(new System.Text.Json.Nodes.JsonObject { ["skillID"] = s.GetProperty("skillID").GetString(), ["level"] = s.TryGetProperty("maxLevel", out System.Text.Json.JsonElement m) ? m.GetInt32() : 1 });
+                }
+            }
+        }
+
+        Assert.True(learned.Count > 20, "the card skills were read");
+        string json = $$"""
+            { "bgmVolume": 1, "sfxVolume": 1, "fpsSwitch": true, "finishGuide": true, "talentType": 0,
+              "talents": [ { "type": 0, "isUnlocked": true }, { "type": 1 }, { "type": 2 }, { "type": 3 } ],
+              "mapProgress": { "unlockedDifficulties": [1, 1, 1], "mapId": 1, "currentDifficulty": 1, "currentLevelIndex": 0, "currentPartIndex": 1, "mapTalent": 0, "mapRank": 0 },
+              "mapPlayer": { "currentHP": 400, "currentMP": 100, "powerStones": 100, "reviveTimes": 1,
+                "learnedSkills": {{learned.ToJsonString()}}, "equippedSkillIDs": [] } }
+            """;
+        Assert.True(SaveCodec.TryParseJson(json, out SaveData? start, out string error), error);
+        File.WriteAllText(Path.Combine(_dir, SaveFile.SAVE_FILE), SaveCodec.Encode(start!));
+        File.WriteAllText(Path.Combine(_dir, StartupKeys.PrefsFileName), """{ "Privacy": "1", "PyxLogin": "1" }""");
+
+        (_, string log, string shots) = Play("run-no-cards.txt");
+
+        Assert.Equal(1, Count(log, "CardUI 跳过选卡: +40 灵石"));
+        Assert.Equal(0, Count(log, "CardUI 选择卡牌: "));
+        AssertShots(shots, "01-no-cards.png", "02-after-skip.png");
+    }
+
+    [Fact]
+    public void A_continued_runs_bag_sockets_a_gem_refuses_a_third_accessory_and_asks_before_decomposing_and_the_faction_screen_opens()
     {
         // A run in progress whose hero wears a weapon, an armour and two accessories, owns five more
         // items and carries a socketed gem and three loose ones; two equipped steel skills.
@@ -163,6 +200,7 @@ public class RunFlowTests : IDisposable
 
         Assert.Contains("镶嵌宝石 武器宝石 到 雷鸣战锤", log, StringComparison.Ordinal);
         Assert.Contains("饰品槽位已满，无法装备 铜戒指", log, StringComparison.Ordinal);
-        AssertShots(shots, "01-hud.png", "02-bag-weapons.png", "03-bag-item.png", "04-bag-gems.png", "05-bag-waiting.png", "06-bag-socketed.png", "07-bag-accessories.png", "08-factions.png", "09-bag-from-slot.png", "10-hud-after.png");
+        Assert.Equal(1, Count(log, "分解装备 雷鸣战锤，获得"));
+        AssertShots(shots, "01-hud.png", "02-bag-weapons.png", "03-bag-item.png", "04-bag-gems.png", "05-bag-waiting.png", "06-bag-socketed.png", "07-bag-accessories.png", "08-factions.png", "09-bag-from-slot.png", "10-decompose-ask.png", "11-decomposed.png", "12-hud-after.png");
     }
 }

@@ -125,12 +125,12 @@ public class WindowSmokeTests : IDisposable
     public void ABrokenInputScriptIsOneLineWithItsLineNumberAndExitCodeTwo()
     {
         string script = Path.Combine(_dir, "broken.txt");
-        File.WriteAllText(script, "10 click 540 1700\n20 tap 1 2\n");
+        File.WriteAllText(script, "10 click 540 1700\n20 press 1 2\n");
 
         DesktopRun run = DesktopBinary.Run(_ => { }, "--input-script", script, "--data-dir", _dir);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal("Stonewalk: broken.txt:2: unknown action 'tap' (click, down, move, up, drag, key, type, shot, wait-until-text, quit)", run.StdErr.Trim());
+        Assert.Equal("Stonewalk: broken.txt:2: unknown action 'press' (click, tap, down, move, up, drag, key, type, shot, wait-until-text, quit)", run.StdErr.Trim());
     }
 
     [Fact]

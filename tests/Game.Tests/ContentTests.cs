@@ -149,6 +149,11 @@ public sealed class ContentTests : WorldTest
             texts[$"pet {p.petID} name"] = p.petName;
         }
 
+        foreach (CreditsUI.Row row in CreditsUI.ReadTable(File.ReadAllText(CreditsUI.PathUnder(RepoRoot)), out _))
+        {
+            texts[$"credits {row.Asset}"] = row.Group + row.Asset + row.Author + row.Licence;
+        }
+
         HashSet<string> literals = StringLiterals.Of(typeof(CharacterBase).Assembly);
         // The scan must reach the HUD, the monster bar and the hero's numbers.
         Assert.Contains("英雄倒下了", literals);

@@ -99,6 +99,58 @@ public static class Credits
         return sb.ToString();
     }
 
+    /// <summary>Where the credits screen reads its table, under assets/.</summary>
+    public const string TableFile = "credits.tsv";
+
+    // The screen's groups, in the order shown.
+    const string FluentGroup = "Fluent Emoji Flat：角色、宠物与物件";
+    // Every icon was recoloured, trimmed and scaled, which CC BY asks to be said.
+    const string IconsGroup = "Game Icons：图标（均经改色、裁切与缩放）";
+    const string FontGroup = "字体";
+    const string OwnGroup = "本项目原创";
+    const string OwnAuthor = "灵石远征制作组";
+    const string OwnLicence = "本项目所有";
+
+    /// <summary>
+    /// The table the credits screen shows a player: each work once, as group, asset, author and
+    /// licence separated by tabs, in Chinese where it is ours to word. CREDITS.md keeps the notes.
+    /// </summary>
+    public static string BuildTable(string assetsDir, IReadOnlyDictionary<string, IconSet> sets, GameIconAuthors authors)
+    {
+        var fluent = sets["fluent-emoji-flat"];
+        var gi = sets["game-icons"];
+        var rows = new List<(string Group, string Asset, string Author, string Licence)>();
+        void Add(string group, string asset, string author, string licence)
+        {
+            var row = (group, asset, author, licence);
+            if (!rows.Contains(row)) rows.Add(row);
+        }
+
+        foreach (var bake in Catalog.All.Where(b => sets[Catalog.Split(b.Id).Prefix] == fluent))
+            Add(FluentGroup, Catalog.Split(bake.Id).Name, fluent.Author, fluent.License);
+        foreach (var composite in Composites.All)
+            foreach (var emoji in composite.Emoji)
+                Add(FluentGroup, emoji, fluent.Author, fluent.License);
+        foreach (var bake in Catalog.All.Where(b => sets[Catalog.Split(b.Id).Prefix] == gi))
+        {
+            var name = Catalog.Split(bake.Id).Name;
+            var author = authors.AuthorOf(name, bake.Author);
+            Add(IconsGroup, name, author.Name, author.License);
+        }
+
+        if (File.Exists(Path.Combine(assetsDir, "fonts/NotoSansSC-Regular.otf")))
+            Add(FontGroup, "Noto Sans CJK SC", "Adobe（为 Google Noto 项目）", "SIL OFL 1.1");
+        Add(OwnGroup, "背景图层与界面底图", OwnAuthor, OwnLicence);
+        Add(OwnGroup, "合成图中的绘制部分", OwnAuthor, OwnLicence);
+        Add(OwnGroup, "音乐与音效", OwnAuthor, OwnLicence);
+
+        var sb = new StringBuilder();
+        sb.AppendLine("# The credits screen's table, written by tools/AssetBaker with CREDITS.md: group, asset, author, licence (tab-separated).");
+        foreach (var (group, asset, author, licence) in rows)
+            sb.AppendLine(string.Join('\t', group, asset, author, licence));
+        return sb.ToString();
+    }
+
     const string MitText = """
         MIT License
 

@@ -28,12 +28,12 @@ switch (args.FirstOrDefault())
         break;
     default:
         Console.Error.WriteLine("""
-            usage: dotnet run                           bake everything into assets/, rewrite CREDITS.md and assets/CATALOG.md
+            usage: dotnet run                           bake everything into assets/, rewrite CREDITS.md, assets/credits.tsv and assets/CATALOG.md
                    dotnet run -- preview OUT.png ID...  contact sheet of icons (ID = name or set:name)
                    dotnet run -- scene OUT.png [THEME]  a theme's baked layers (bg, bg/volcano...) tiled twice, with sprites, to check seams
                    dotnet run -- sheet OUT.png DIR...   contact sheet of baked PNGs under assets/DIR, icons on rarity tiles
                    dotnet run -- crop IN OUT X Y W H [ZOOM]  a piece of a PNG, enlarged
-                   dotnet run -- credits                rewrite CREDITS.md and assets/CATALOG.md only
+                   dotnet run -- credits                rewrite CREDITS.md, assets/credits.tsv and assets/CATALOG.md only
             """);
         return 2;
 }
@@ -119,6 +119,9 @@ void WriteDocs(Dictionary<string, IconSet> iconSets)
     var credits = Path.Combine(repo, "CREDITS.md");
     File.WriteAllText(credits, Credits.Build(assets, iconSets, GameIconAuthors.Load(dataDir)));
     Console.WriteLine($"wrote {Path.GetRelativePath(repo, credits)}");
+    var table = Path.Combine(assets, Credits.TableFile);
+    File.WriteAllText(table, Credits.BuildTable(assets, iconSets, GameIconAuthors.Load(dataDir)));
+    Console.WriteLine($"wrote {Path.GetRelativePath(repo, table)}");
     var catalog = Path.Combine(assets, "CATALOG.md");
     File.WriteAllText(catalog, CatalogDoc.Build(assets));
     Console.WriteLine($"wrote {Path.GetRelativePath(repo, catalog)}");

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using Stonewalk.Engine;
@@ -7,9 +8,10 @@ using XKeys = Microsoft.Xna.Framework.Input.Keys;
 namespace Stonewalk.Desktop.Input;
 
 /// <summary>
-/// Feeds MonoGame's keyboard, mouse and touch to the engine's input and UI each frame. Keys arrive as
-/// the window's key events and are queued until the next frame reads them, so a press and release
-/// that both fall between two frames still counts as a press.
+/// Feeds MonoGame's keyboard, mouse and touch to the engine's input and UI each frame. Keys and the
+/// left mouse button arrive as the window's events and are queued until the next frame reads them,
+/// so a press and release that both fall between two frames still count: a release waits for the
+/// frame after its press, so the UI sees every press held for a frame, as a slow click is.
 /// </summary>
 internal sealed class InputBridge
 {
@@ -18,10 +20,13 @@ internal sealed class InputBridge
 
     private readonly Queue<(Key Key, bool Down)> _events = new();
     private readonly Queue<char> _typed = new();
-    private readonly Queue<(PointerAction Action, NVector2 Position)> _pointer = new();
-    private bool _scriptedPointerHeld;
     private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
-    private bool _mouseHeld;
+
+    // Presses, moves and releases of the script or the window's mouse button, in order; SDL may
+    // queue them from another thread than the one that polls.
+    private readonly ConcurrentQueue<(PointerAction Action, NVector2 Position)> _pointer = new();
+    private bool _pointerHeld;
+    private bool _pollSawHeld;
     private int _wheel = int.MinValue;
     private NVector2 _lastMouse = new(float.NaN);
     private int _touchId = -1;
@@ -119,29 +124,47 @@ internal sealed class InputBridge
         }
     }
 
-    /// <summary>Plays the queued pointer events into the UI, in order.</summary>
+    /// <summary>Plays the queued pointer events into the UI (an input script's).</summary>
     public void ApplyPointer(World world)
     {
-        while (_pointer.TryDequeue(out (PointerAction Action, NVector2 Position) e))
+        DeliverQueued(world, windowActive: true);
+        world.Input.PointerHeld = _pointerHeld;
+    }
+
+    // The queued events in order; a release of a press made in this frame waits for the next, and a
+    // window without the focus takes no new press. True when a press was made.
+    private bool DeliverQueued(World world, bool windowActive)
+    {
+        bool pressedNow = false;
+        while (_pointer.TryPeek(out (PointerAction Action, NVector2 Position) e))
         {
+            if (e.Action == PointerAction.Up && pressedNow && _pointerHeld)
+            {
+                break;
+            }
+
+            _pointer.TryDequeue(out _);
             world.Input.PointerPosition = e.Position;
             switch (e.Action)
             {
-                case PointerAction.Down when !_scriptedPointerHeld:
-                    _scriptedPointerHeld = true;
+                case PointerAction.Down when !_pointerHeld && windowActive:
+                    _pointerHeld = true;
+                    _pollSawHeld = false;
+                    pressedNow = true;
+                    _lastMouse = e.Position;
                     world.Ui.PointerDown(e.Position);
                     break;
-                case PointerAction.Move when _scriptedPointerHeld:
+                case PointerAction.Move when _pointerHeld:
+                    _lastMouse = e.Position;
                     world.Ui.PointerMove(e.Position);
                     break;
-                case PointerAction.Up when _scriptedPointerHeld:
-                    _scriptedPointerHeld = false;
-                    world.Ui.PointerUp(e.Position);
+                case PointerAction.Up when _pointerHeld:
+                    Release(world, e.Position);
                     break;
             }
-
-            world.Input.PointerHeld = _scriptedPointerHeld;
         }
+
+        return pressedNow;
     }
 
     /// <summary>
@@ -186,37 +209,101 @@ internal sealed class InputBridge
         }
     }
 
+    /// <summary>Mouse presses come as window events (<see cref="OnMouseButton"/>), not from the poll.</summary>
+    public bool ButtonEvents { get; set; }
+
+    /// <summary>The window's left-button event: down or up, at a point in window pixels (from any thread).</summary>
+    public void OnMouseButton(bool down, NVector2 position) => _pointer.Enqueue((down ? PointerAction.Down : PointerAction.Up, position));
+
     private void PollMouse(World world, bool windowActive)
     {
         MouseState ms = Mouse.GetState();
-        var pos = new NVector2(ms.X, ms.Y);
-        bool down = ms.LeftButton == ButtonState.Pressed && (windowActive || _mouseHeld);
+        ApplyMouse(world, windowActive, new NVector2(ms.X, ms.Y), ms.LeftButton == ButtonState.Pressed, ms.ScrollWheelValue);
+    }
+
+    /// <summary>One frame of the mouse: where it is, whether the poll finds its left button down, the wheel's running total.</summary>
+    public void ApplyMouse(World world, bool windowActive, NVector2 pos, bool polledDown, int wheel)
+    {
         world.Input.PointerPosition = pos;
-        if (down && !_mouseHeld)
+        if (ButtonEvents)
+        {
+            ApplyButtonEvents(world, windowActive, pos, polledDown);
+        }
+        else
+        {
+            ApplyPolledButton(world, windowActive, pos, polledDown);
+        }
+
+        world.Input.PointerHeld = _pointerHeld;
+
+        // 120 per notch in MonoGame's running total; the first reading is only where it starts.
+        if (_wheel != int.MinValue && wheel != _wheel && windowActive)
+        {
+            world.Ui.Scroll(pos, (wheel - _wheel) / 120f);
+        }
+
+        _wheel = wheel;
+    }
+
+    // Presses and releases as the window heard them; the poll gives the moves, and a release that
+    // never came (the focus went elsewhere while the button was held) once it has seen the hold.
+    private void ApplyButtonEvents(World world, bool windowActive, NVector2 pos, bool polledDown)
+    {
+        bool pressedNow = DeliverQueued(world, windowActive);
+        world.Input.PointerPosition = pos;
+        if (!_pointerHeld)
+        {
+            _lastMouse = pos;
+            return;
+        }
+
+        if (!pressedNow && _pollSawHeld && !polledDown && _pointer.IsEmpty)
+        {
+            Release(world, pos);
+            return;
+        }
+
+        _pollSawHeld |= polledDown;
+        if (pos != _lastMouse)
+        {
+            _lastMouse = pos;
+            world.Ui.PointerMove(pos);
+        }
+    }
+
+    private void Release(World world, NVector2 at)
+    {
+        if (at != _lastMouse)
+        {
+            world.Ui.PointerMove(at);
+        }
+
+        _pointerHeld = false;
+        _pollSawHeld = false;
+        _lastMouse = at;
+        world.Ui.PointerUp(at);
+    }
+
+    // Without the window's events: the button as each poll finds it.
+    private void ApplyPolledButton(World world, bool windowActive, NVector2 pos, bool polledDown)
+    {
+        bool down = polledDown && (windowActive || _pointerHeld);
+        if (down && !_pointerHeld)
         {
             world.Ui.PointerDown(pos);
         }
-        else if (_mouseHeld && pos != _lastMouse)
+        else if (_pointerHeld && pos != _lastMouse)
         {
             world.Ui.PointerMove(pos);
         }
 
-        if (!down && _mouseHeld)
+        if (!down && _pointerHeld)
         {
             world.Ui.PointerUp(pos);
         }
 
-        _mouseHeld = down;
+        _pointerHeld = down;
         _lastMouse = pos;
-        world.Input.PointerHeld = down;
-
-        // 120 per notch in MonoGame's running total; the first reading is only where it starts.
-        if (_wheel != int.MinValue && ms.ScrollWheelValue != _wheel && windowActive)
-        {
-            world.Ui.Scroll(pos, (ms.ScrollWheelValue - _wheel) / 120f);
-        }
-
-        _wheel = ms.ScrollWheelValue;
     }
 
     private void PollTouch(World world)

@@ -9,6 +9,7 @@ namespace Stonewalk.Desktop.Input;
 /// with screenshots at marked frames. One step a line, "FRAME ACTION ARGUMENTS", '#' starts a comment:
 /// <code>
 /// 120 click 540 1700          # press at frame 120, release at 121
+/// 125 tap 540 1700            # press and release before frame 125, as a 0 ms touchpad tap
 /// 130 drag 900 1000 200 1000 20   # press, 20 frames of moves to the end point, release the frame after
 /// 135 down 540 900 / 136 move 560 900 / 137 up 560 900
 /// 200 key Escape              # a tap: down and up before the frame (Space, Enter, A..Z, F1..F12, 0..9)
@@ -143,7 +144,7 @@ internal sealed class InputScript
 
         if (words.Length < 2)
         {
-            return "an action is missing after the frame (click, down, move, up, drag, key, type, shot, wait-until-text, quit)";
+            return "an action is missing after the frame (click, tap, down, move, up, drag, key, type, shot, wait-until-text, quit)";
         }
 
         string action = words[1].ToLowerInvariant();
@@ -151,6 +152,7 @@ internal sealed class InputScript
         switch (action)
         {
             case "click":
+            case "tap":
                 {
                     if (Points(args, 2, action, out float[] v) is { } p)
                     {
@@ -158,7 +160,7 @@ internal sealed class InputScript
                     }
 
                     steps.Add(new Step(frame, Kind.Down, new NVector2(v[0], v[1]), Key.None, "", lineNo));
-                    steps.Add(new Step(frame + 1, Kind.Up, new NVector2(v[0], v[1]), Key.None, "", lineNo));
+                    steps.Add(new Step(action == "tap" ? frame : frame + 1, Kind.Up, new NVector2(v[0], v[1]), Key.None, "", lineNo));
                     return null;
                 }
 
@@ -252,7 +254,7 @@ internal sealed class InputScript
                 return null;
 
             default:
-                return $"unknown action '{words[1]}' (click, down, move, up, drag, key, type, shot, wait-until-text, quit)";
+                return $"unknown action '{words[1]}' (click, tap, down, move, up, drag, key, type, shot, wait-until-text, quit)";
         }
     }
 

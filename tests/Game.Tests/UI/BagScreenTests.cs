@@ -1,4 +1,5 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.UI;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -144,6 +145,43 @@ public sealed class BagScreenTests : ScreensTest
     }
 
     [Fact]
+    public void Decomposing_asks_first_naming_the_item_its_stones_and_gems_and_a_cancel_or_closing_the_bag_keeps_it()
+    {
+        PlayerController hero = StartRun();
+        EquipmentData gold = Item("gold", EquipmentSlot.Weapon, Rarity.Gold);
+        Gear.ObtainEquipment(gold);
+        GemData gem = Gem(GemType.Weapon);
+        Assert.True(Gems.SocketGem(gem, gold));
+        int stones = hero.PowerStones;
+
+        OpenBag();
+        Tap(Row(gold));
+        Tap(Page.DecomposeBtn!);
+        ConfirmDialog ask = Page.decomposeConfirm!;
+        Assert.True(ask.IsOpen);
+        Assert.Equal(BagUIEquipmentPage.DecomposeTitle, ask.titleText!.Text);
+        Assert.Equal("分解「装备gold」可获得 240 灵石\n镶嵌的 1 颗宝石将回到背包", ask.messageText!.Text);
+        Assert.True(Gear.IsOwned(gold));
+        Assert.Equal(stones, hero.PowerStones);
+
+        // Cancelled: nothing changes and the item stays selected.
+        RunReal(0.2f);
+        Tap(ask.cancelButton!);
+        Assert.False(ask.IsOpen);
+        Assert.True(Gear.IsOwned(gold) && Gear.IsEquipped(gold));
+        Assert.Same(gold, Page.SelectedEquipment?.EquipmentData);
+
+        // Closing the bag under the question is no yes either.
+        Tap(Page.DecomposeBtn!);
+        Assert.True(ask.IsOpen);
+        Bag.Hide();
+        Assert.False(ask.IsOpen);
+        RunReal(0.3f);
+        Assert.True(Gear.IsOwned(gold));
+        Assert.Equal(stones, hero.PowerStones);
+    }
+
+    [Fact]
     public void Decomposing_a_worn_item_with_a_gem_pays_its_yield_and_frees_the_gem()
     {
         PlayerController hero = StartRun();
@@ -163,6 +201,9 @@ public sealed class BagScreenTests : ScreensTest
 
         int stones = hero.PowerStones;
         Tap(Page.DecomposeBtn!);
+        Assert.Equal(stones, hero.PowerStones);
+        RunReal(0.2f);
+        Tap(Page.decomposeConfirm!.confirmButton!);
         Assert.Equal(stones + 360, hero.PowerStones);
         Assert.Empty(Listed());
         Assert.False(Gear.IsOwned(master) || Gear.IsEquipped(master));
@@ -174,6 +215,32 @@ public sealed class BagScreenTests : ScreensTest
         Page.OnClickGem();
         Assert.False(Row(gem).IsSocketedShown);
         Assert.False(gem.IsSocketed);
+    }
+
+    [Fact]
+    public void The_bags_stone_count_follows_every_change_while_open_and_lets_the_hero_go_once_closed()
+    {
+        PlayerController hero = StartRun();
+        OpenBag();
+        string Shown() => Page.stonesText!.Text;
+        static string Text(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        // A kill credited after the bag read the count, then a spend.
+        hero.AddPowerStones(9);
+        Tick();
+        Assert.Equal(Text(hero.PowerStones), Shown());
+        Assert.Equal(Hud.PowerStonesText!.Text, Shown());
+        Assert.True(hero.SpendPowerStones(4));
+        Assert.Equal(Text(hero.PowerStones), Shown());
+
+        // Closed, it stops listening; reopened, it reads the count again.
+        Bag.Hide();
+        RunReal(0.3f);
+        Assert.False(Bag.IsOpen);
+        hero.AddPowerStones(5);
+        Assert.NotEqual(Text(hero.PowerStones), Shown());
+        OpenBag();
+        Assert.Equal(Text(hero.PowerStones), Shown());
     }
 
     [Fact]

@@ -32,6 +32,7 @@ public sealed class CardScreenTests : ScreensTest, IDisposable
         Assert.Equal(0f, World.Time.timeScale);
         Assert.True(Cards.FactionTip!.ActiveSelf);
         Assert.False(Cards.BagTip!.ActiveSelf);
+        Assert.False(Cards.emptyText!.GameObject.ActiveSelf);
         Assert.Equal(CardUI.NoSelectionHint, Cards.Des!.Text);
         Assert.All(Cards.Cards, c => Assert.Equal("新技能", c.markText!.Text));
 
@@ -242,6 +243,14 @@ public sealed class CardScreenTests : ScreensTest, IDisposable
         StartCardRun();
         Assert.Empty(Cards.currentCards);
         Assert.All(Cards.Cards, c => Assert.False(c.GameObject.ActiveSelf));
+
+        // No hint about cards or slots over the empty panel: it says there is nothing and how to go on.
+        Assert.False(Cards.FactionTip!.ActiveSelf);
+        Assert.False(Cards.BagTip!.ActiveSelf);
+        Assert.True(Cards.emptyText!.GameObject.ActiveSelf);
+        Assert.Equal(CardUI.NoOffersText, Cards.emptyText.Text);
+        Assert.Equal(CardUI.NoOffersHint, Cards.Des!.Text);
+        Assert.False(Cards.chooseButton!.Interactable);
         Cards.OnClickSkip();
         Assert.False(Cards.IsOpen);
     }

@@ -112,6 +112,12 @@ public sealed class HudTests : ScreensTest
         sm.UpgradeSkill(strike);
         Assert.Equal("Lv.2", first.Level.Text);
 
+        // An item granting the same skill (at level 1) leaves the learned level on the slot.
+        sm.AddEquipmentSkill(strike);
+        Assert.Equal("Lv.2", first.Level.Text);
+        sm.RemoveEquipmentSkill(strike);
+        Assert.Equal("Lv.2", first.Level.Text);
+
         // A cast: the cover shows what is left of the cooldown and falls to 0.
         hero.currentMP = hero.MaxMP;
         Assert.True(sm.UseSkill(strike, null));

@@ -100,8 +100,8 @@ public sealed class SettingsScreenTests : HomeTest
         Assert.True(credits.IsOpen);
         Assert.Equal(CreditsUI.Heading, credits.titleText!.Text);
 
-        // The fixtures have no CREDITS.md.
-        Assert.Contains("未找到 CREDITS.md。", credits.Lines);
+        // The fixtures have no credits table.
+        Assert.Contains(CreditsUI.MissingText, credits.Lines);
         Press(Key.Escape);
         Assert.False(credits.IsOpen);
         Assert.True(Settings.IsOpen);

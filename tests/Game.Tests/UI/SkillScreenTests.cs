@@ -74,12 +74,18 @@ public sealed class SkillScreenTests : ScreensTest
     }
 
     [Fact]
-    public void The_description_is_the_skills_own_level_with_its_level_of_the_maximum()
+    public void The_description_is_the_skills_learned_level_with_its_level_of_the_maximum_whatever_the_extra_effect_level()
     {
-        StartRun();
+        PlayerController hero = StartRun();
         SkillData strike = Skill("strike");
         HeroSkills.LearnSkill(strike);
         HeroSkills.LearnSkill(strike);
+
+        // An extra effect level does not make the numbers disagree with the level shown.
+        ((SimpleDamageEffectSO)strike.effects[0]).baseDamagePerLevel = 5;
+        strike.description = "造成{2}点伤害。";
+        hero.AddExtraSkillEffectLevel(1);
+        Assert.NotEqual(SkillText.Describe(strike, 2), SkillText.Describe(strike, 3));
         SkillScreen.Show();
         SkillScreen.OnSelectSkill(Item("strike"));
 

@@ -82,6 +82,22 @@ public sealed class ToastAndCoverTests : UiTest
         Assert.False(cover.IsLoading);
     }
 
+    [Theory]
+    [InlineData(0f)] // a paused screen: no step of the dots comes
+    [InlineData(1.5f)]
+    public void A_new_load_shows_the_loading_text_at_once_not_the_last_loads_error(float timeScale)
+    {
+        AdLoadCover cover = _ui.AdLoadCover!;
+        World.Time.timeScale = timeScale;
+        cover.OnLoad();
+        cover.OnError("加载失败:超时");
+        RunReal(0.3f);
+        cover.OnLoad();
+        Assert.StartsWith("加载中", cover.Text!.Text, StringComparison.Ordinal);
+        RunReal(0.2f);
+        Assert.StartsWith("加载中", cover.Text!.Text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_new_load_cancels_the_pending_hide_of_an_error_and_hiding_stops_the_dots()
     {

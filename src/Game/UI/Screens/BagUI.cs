@@ -51,7 +51,12 @@ public sealed class BagUI : UIScreen
         }
     }
 
-    protected override void OnHide() => Wait?.OnBagClosed();
+    protected override void OnHide()
+    {
+        // A question left open is no answer: the item stays.
+        page?.decomposeConfirm?.Hide();
+        Wait?.OnBagClosed();
+    }
 
     public void OnClickClose() => Hide();
 
@@ -143,6 +148,7 @@ public sealed class BagUI : UIScreen
         page.DecomposeBtn = decompose;
         equip.GameObject.SetActive(false);
         decompose.GameObject.SetActive(false);
+        page.decomposeConfirm = UiKit.ConfirmDialog(canvas, "DecomposeConfirm");
         return screen;
     }
 

@@ -18,6 +18,7 @@ public sealed class BagUIEquipmentPage : Component
     public const string UnsocketFailed = "卸下失败";
     public const string AccessoriesFull = "饰品槽位已满，请先卸下一件";
     public const string CannotEquip = "无法装备";
+    public const string DecomposeTitle = "分解装备";
 
     public const int WeaponTab = 0;
     public const int ArmorTab = 1;
@@ -35,6 +36,9 @@ public sealed class BagUIEquipmentPage : Component
     public UIText? socketLabel;
     public KitButton? EquipBtn;
     public KitButton? DecomposeBtn;
+
+    /// <summary>Asks before an item is decomposed; without it the item goes at once.</summary>
+    public ConfirmDialog? decomposeConfirm;
     public List<BagUIEquipmentPageEquipmentGem> CurEquipmentGemSlots = new();
 
     /// <summary>The worn slots over the list: weapon, armour, two accessories.</summary>
@@ -47,6 +51,7 @@ public sealed class BagUIEquipmentPage : Component
 
     private BagUIEquipmentPageEquipment? _curEquipment;
     private BagUIEquipmentPageGem? _curGem;
+    private PlayerController? _hero;
     private bool _wired;
 
     public BagUIEquipmentPageEquipment? SelectedEquipment => _curEquipment;
@@ -67,6 +72,7 @@ public sealed class BagUIEquipmentPage : Component
     public void Show()
     {
         Wire();
+        Listen(PlayerController.Instance);
         OpenSlot(EquipmentSlot.Weapon);
         GameObject.SetActive(true);
     }
@@ -75,6 +81,7 @@ public sealed class BagUIEquipmentPage : Component
     public void ShowWorn(EquipmentSlot slot, int wornIndex)
     {
         Wire();
+        Listen(PlayerController.Instance);
         OpenSlot(slot);
         List<EquipmentData> worn = Equipment?.GetEquipmentBySlot(slot) ?? new List<EquipmentData>();
         if (wornIndex >= 0 && wornIndex < worn.Count)
@@ -396,6 +403,7 @@ public sealed class BagUIEquipmentPage : Component
         ToastUI.Show(full ? AccessoriesFull : CannotEquip);
     }
 
+    /// <summary>The decompose button: asks first, naming the item, its stones and the gems it frees.</summary>
     public void OnClickDecompose()
     {
         if (RemindWaiting())
@@ -403,19 +411,37 @@ public sealed class BagUIEquipmentPage : Component
             return;
         }
 
-        if (_curEquipment?.EquipmentData is not { } e || Equipment is not { } manager)
+        if (_curEquipment?.EquipmentData is not { } e || Equipment is null)
         {
             return;
         }
 
-        bool owned = manager.IsOwned(e);
+        if (decomposeConfirm is null)
+        {
+            Decompose(e);
+            return;
+        }
+
+        decomposeConfirm.Open(DecomposeTitle, DecomposeQuestion(e, Gems?.GetGemsForEquipment(e.equipmentID).Count ?? 0), () => Decompose(e), confirmLabel: "分解");
+    }
+
+    /// <summary>"分解「铁剑」可获得 60 灵石", and on a second line the gems that go back to the bag.</summary>
+    public static string DecomposeQuestion(EquipmentData e, int gems) =>
+        "分解「" + e.equipmentName + "」可获得 " + e.SellPrice().ToString(CultureInfo.InvariantCulture) + " 灵石"
+        + (gems > 0 ? "\n镶嵌的 " + gems.ToString(CultureInfo.InvariantCulture) + " 颗宝石将回到背包" : "");
+
+    private void Decompose(EquipmentData e)
+    {
+        // The answer may come after the item left the bag some other way, or with a gem waiting.
+        if (Equipment is not { } manager || !manager.IsOwned(e) || isWaitingForSocket)
+        {
+            return;
+        }
+
         manager.DecomposeEquipment(e);
         FillEquipment();
-        if (owned)
-        {
-            AudioManager.Instance?.PlaySFX(Sfx.Coin);
-            ToastUI.Show("分解 " + e.equipmentName + "，获得 " + e.SellPrice().ToString(CultureInfo.InvariantCulture) + " 灵石");
-        }
+        AudioManager.Instance?.PlaySFX(Sfx.Coin);
+        ToastUI.Show("分解 " + e.equipmentName + "，获得 " + e.SellPrice().ToString(CultureInfo.InvariantCulture) + " 灵石");
     }
 
     // A free gem of the hero's waits for its item: the tab of its kind opens and says what to pick.
@@ -522,9 +548,36 @@ public sealed class BagUIEquipmentPage : Component
     {
         if (stonesText is not null)
         {
-            stonesText.Text = (PlayerController.Instance?.PowerStones ?? 0).ToString(CultureInfo.InvariantCulture);
+            PlayerController? hero = _hero is not null && _hero != null ? _hero : PlayerController.Instance;
+            stonesText.Text = (hero?.PowerStones ?? 0).ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    // While shown, the count follows the hero's every change (a kill credited after the bag opened).
+    private void Listen(PlayerController? hero)
+    {
+        if (ReferenceEquals(_hero, hero))
+        {
+            return;
+        }
+
+        if (_hero is not null)
+        {
+            _hero.OnPowerStonesChanged -= OnPowerStonesChanged;
+        }
+
+        _hero = hero;
+        if (hero is not null)
+        {
+            hero.OnPowerStonesChanged += OnPowerStonesChanged;
+        }
+    }
+
+    private void OnPowerStonesChanged(int stones) => RefreshStones();
+
+    protected override void OnDisable() => Listen(null);
+
+    protected override void OnDestroy() => Listen(null);
 
     private void HideSockets()
     {

@@ -20,9 +20,14 @@ public sealed class CardUI : UIScreen
     public const int VideoRerolls = 99;
     public const int SkipReward = 40;
     public const string NoSelectionHint = "点击卡牌查看详情，再次点击即可获得";
+    public const string NoOffersText = "暂时没有可选的卡牌";
+    public const string NoOffersHint = "点击下方「跳过」领取40灵石，继续冒险";
 
     public List<CardUICard> Cards = new();
     public UIText? Des;
+
+    /// <summary>Shown where the cards go when there is none to offer.</summary>
+    public UIText? emptyText;
     public GameObject? AdWindow;
     public GameObject? FactionTip;
     public GameObject? BagTip;
@@ -80,13 +85,15 @@ public sealed class CardUI : UIScreen
         RefreshRerollLabels();
         AdWindow?.SetActive(false);
 
-        ClearSelection();
         currentCards = CardManager.Instance?.GenerateCards(CardCount, currentFlags, null) ?? new List<CardOption>();
+        ClearSelection();
         RefreshCards();
 
+        // The slot hints speak of the offers: with none, only the way on is shown.
+        bool offers = currentCards.Count > 0;
         bool freeSlot = PlayerController.Instance?.skillManager?.CanEquipSkill() ?? false;
-        FactionTip?.SetActive(freeSlot);
-        BagTip?.SetActive(!freeSlot);
+        FactionTip?.SetActive(offers && freeSlot);
+        BagTip?.SetActive(offers && !freeSlot);
 
         Show();
         AudioManager.Instance?.PlaySFX(Sfx.CardFlip);
@@ -223,6 +230,7 @@ public sealed class CardUI : UIScreen
 
     private void RefreshCards()
     {
+        emptyText?.GameObject.SetActive(currentCards.Count == 0);
         for (int i = 0; i < Cards.Count; i++)
         {
             bool shown = i < currentCards.Count;
@@ -261,7 +269,7 @@ public sealed class CardUI : UIScreen
     {
         if (Des is not null)
         {
-            Des.Text = text.Length > 0 ? text : NoSelectionHint;
+            Des.Text = text.Length > 0 ? text : currentCards.Count > 0 ? NoSelectionHint : NoOffersHint;
             Des.Color = text.Length > 0 ? UiStyle.Text : UiStyle.TextSecondary;
         }
     }
@@ -326,6 +334,13 @@ public sealed class CardUI : UIScreen
         {
             screen.Cards.Add(BuildCard(panel, i, width, -236 - i * (CardHeight + CardGap)));
         }
+
+        UIText empty = UiKit.Title(panel, "Empty", NoOffersText);
+        empty.Color = UiStyle.TextSecondary;
+        empty.RaycastTarget = false;
+        empty.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -236 - (CardCount * (CardHeight + CardGap) - CardGap) / 2), new Vector2(width, 90));
+        empty.GameObject.SetActive(false);
+        screen.emptyText = empty;
 
         float desTop = -236 - CardCount * (CardHeight + CardGap) - 4;
         UIImage desWell = UiKit.Image(panel, "DesWell", UiStyle.Well, UiStyle.ControlRadius);

@@ -6,21 +6,42 @@ using Stonewalk.Game.UI;
 namespace Stonewalk.Game;
 
 /// <summary>
-/// The credits view of the settings: CREDITS.md as a scrolling list of wrapped lines, headings in
-/// gold, each asset as its file, its use, and its source, author and licence. Read and laid out the
-/// first time it opens, so start-up never pays for it.
+/// The credits view of the settings: every work the game uses, as its asset, author and licence in
+/// three columns under Chinese headings, grouped by where it comes from. The baker writes the table
+/// (assets/credits.tsv) beside CREDITS.md, which keeps the maintainers' notes. Read and laid out the
+/// first time it opens, so start-up never pays for it; a damaged line is left out.
 /// </summary>
 public sealed class CreditsUI : UIScreen
 {
     public const string Heading = "致谢与授权";
+    public const string MissingText = "未找到致谢名单，请重新安装游戏。";
+
+    // Guards for a file that is not what the baker wrote.
+    private const long MaxFileBytes = 1 << 20;
+    private const int MaxRows = 4000;
+    private const int MaxCell = 160;
+
+    private const float ListWidth = 904 - 28 - 16;
+    private const float CellSize = 28;
+    private const float CellGap = 20;
+    private static readonly float[] s_columns = { 300, 340, 180 };
 
     public KitScrollList? list;
     public string? creditsPath;
 
     private bool _filled;
 
-    /// <summary>The lines shown, in order (after the first opening).</summary>
+    /// <summary>One work: the group it is listed under, the asset, its author and its licence.</summary>
+    public readonly record struct Row(string Group, string Asset, string Author, string Licence);
+
+    /// <summary>The texts shown, line by line in order (after the first opening).</summary>
     public List<string> Lines { get; } = new();
+
+    /// <summary>The works listed (after the first opening).</summary>
+    public List<Row> Rows { get; } = new();
+
+    /// <summary>Where the game keeps the table, under its root folder.</summary>
+    public static string PathUnder(string root) => Path.Combine(root, "assets", "credits.tsv");
 
     protected override void OnShow()
     {
@@ -30,149 +51,143 @@ public sealed class CreditsUI : UIScreen
         }
 
         _filled = true;
-        string? text = null;
+        AddParagraph("本游戏使用的图片、图标与字体素材及其作者和授权如下。音乐与音效均由游戏代码实时合成。", 32, false, UiStyle.Text);
+        string? text = Read(creditsPath);
+        if (text is null)
+        {
+            AddParagraph(MissingText, 30, false, UiStyle.Text);
+            return;
+        }
+
+        Rows.AddRange(ReadTable(text, out int skipped));
+        if (skipped > 0)
+        {
+            Log.Warning($"Credits: {skipped} line(s) of {creditsPath} left out (not four cells, an empty or overlong cell, or past {MaxRows} rows).");
+        }
+
+        list.AddRow("Gap", 16);
+        AddCells("Columns", new[] { "素材", "作者", "授权" }, true, UiStyle.TextSecondary);
+        string? group = null;
+        foreach (Row row in Rows)
+        {
+            if (row.Group != group)
+            {
+                group = row.Group;
+                list.AddRow("Gap", 20);
+                AddParagraph(group, 36, true, UiStyle.Accent);
+            }
+
+            AddCells("Work", new[] { row.Asset, row.Author, row.Licence }, false, UiStyle.Text);
+        }
+
+        list.AddRow("Gap", 24);
+        AddParagraph("各授权的全文随游戏文件一同提供。", 28, false, UiStyle.TextSecondary);
+    }
+
+    private static string? Read(string? path)
+    {
         try
         {
-            if (creditsPath is not null && File.Exists(creditsPath))
+            if (path is null || !File.Exists(path))
             {
-                text = File.ReadAllText(creditsPath);
+                return null;
             }
+
+            if (new FileInfo(path).Length > MaxFileBytes)
+            {
+                Log.Warning($"Credits: {path} is larger than {MaxFileBytes} bytes and is not read.");
+                return null;
+            }
+
+            return File.ReadAllText(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("Credits cannot be read: " + e.Message);
-        }
-
-        float width = list.content is null ? 860 : 904 - 28 - 16;
-        AddParagraph("本游戏使用的全部图片与字体素材、它们的来源和授权如下（原文为英文）。音乐与音效均由游戏代码实时合成。", Style.Intro, width);
-        if (text is null)
-        {
-            AddParagraph("未找到 CREDITS.md。", Style.Body, width);
-            return;
-        }
-
-        foreach (Block block in Parse(text))
-        {
-            AddParagraph(block.Text, block.Style, width);
+            return null;
         }
     }
 
-    private enum Style
+    /// <summary>
+    /// The rows of the table: one work a line, four cells separated by tabs; '#' lines and empty lines
+    /// are notes. A line with another number of cells, an empty or overlong cell, or one past the
+    /// row limit is left out and counted in <paramref name="skipped"/>.
+    /// </summary>
+    public static List<Row> ReadTable(string text, out int skipped)
     {
-        Intro,
-        Heading,
-        Subheading,
-        Body,
-        AssetFile,
-        AssetNote,
-        AssetSource,
-        Code,
-        Gap,
-    }
-
-    private readonly record struct Block(string Text, Style Style);
-
-    // Markdown as far as the credits use it: headings, paragraphs, a table, lists and code blocks.
-    private static IEnumerable<Block> Parse(string text)
-    {
-        bool code = false;
-        foreach (string raw in text.Replace("\r", "", StringComparison.Ordinal).Split('\n'))
+        var rows = new List<Row>();
+        skipped = 0;
+        foreach (string raw in text.TrimStart('\uFEFF').Split('\n'))
         {
-            string line = raw.TrimEnd();
-            if (line.StartsWith("```", StringComparison.Ordinal))
-            {
-                code = !code;
-                yield return new Block("", Style.Gap);
-                continue;
-            }
-
-            if (code)
-            {
-                yield return new Block(line, Style.Code);
-                continue;
-            }
-
-            if (line.Length == 0)
+            string line = raw.TrimEnd('\r');
+            if (line.Trim().Length == 0 || line.StartsWith('#'))
             {
                 continue;
             }
 
-            if (line.StartsWith("### ", StringComparison.Ordinal))
+            string[] cells = line.Split('\t').Select(c => c.Trim()).ToArray();
+            if (rows.Count >= MaxRows || cells.Length != 4 || cells.Any(c => c.Length == 0 || c.Length > MaxCell))
             {
-                yield return new Block("", Style.Gap);
-                yield return new Block(Plain(line[4..]), Style.Subheading);
+                skipped++;
+                continue;
             }
-            else if (line.StartsWith("## ", StringComparison.Ordinal) || line.StartsWith("# ", StringComparison.Ordinal))
-            {
-                yield return new Block("", Style.Gap);
-                yield return new Block(Plain(line.TrimStart('#', ' ')), Style.Heading);
-            }
-            else if (line.StartsWith('|'))
-            {
-                string[] cells = line.Trim('|').Split('|').Select(c => Plain(c.Trim())).ToArray();
-                if (cells.Length < 5 || cells[0] == "File" || cells[0].StartsWith("---", StringComparison.Ordinal))
-                {
-                    continue;
-                }
 
-                string file = cells[0].StartsWith("assets/", StringComparison.Ordinal) ? cells[0]["assets/".Length..] : cells[0];
-                yield return new Block(file, Style.AssetFile);
-                yield return new Block(cells[1], Style.AssetNote);
-                yield return new Block(cells[2] + " · " + cells[3] + " · " + cells[4], Style.AssetSource);
-            }
-            else if (line.StartsWith("- ", StringComparison.Ordinal))
-            {
-                yield return new Block("• " + Plain(line[2..]), Style.Body);
-            }
-            else
-            {
-                yield return new Block(Plain(line), Style.Body);
-            }
+            rows.Add(new Row(cells[0], cells[1], cells[2], cells[3]));
         }
+
+        return rows;
     }
 
-    private static string Plain(string s) => s.Replace("`", "", StringComparison.Ordinal).Replace("**", "", StringComparison.Ordinal);
-
-    private void AddParagraph(string text, Style style, float width)
+    private void AddParagraph(string text, float size, bool bold, Color color)
     {
         if (list is null)
         {
             return;
         }
 
-        if (style == Style.Gap)
+        foreach (string line in Wrap(text, size, bold, ListWidth, World.Ui.MeasureText))
         {
-            list.AddRow("Gap", 16);
+            RectTransform row = list.AddRow("Line", MathF.Ceiling(size * 1.42f));
+            Cell(row.GameObject, "Text", line, size, bold, color, 0, ListWidth, row.SizeDelta.Y);
+            Lines.Add(line);
+        }
+    }
+
+    // One row of the three columns; each cell wraps within its column and the row is as tall as the tallest.
+    private void AddCells(string name, string[] cells, bool bold, Color color)
+    {
+        if (list is null)
+        {
             return;
         }
 
-        (float size, bool bold, Color color, float indent) = style switch
+        var wrapped = new List<string>[cells.Length];
+        int lines = 1;
+        for (int i = 0; i < cells.Length; i++)
         {
-            Style.Intro => (32f, false, UiStyle.Text, 0f),
-            Style.Heading => (44f, true, UiStyle.Accent, 0f),
-            Style.Subheading => (36f, true, UiStyle.Accent, 0f),
-            Style.AssetFile => (30f, true, UiStyle.Text, 0f),
-            Style.AssetNote => (27f, false, UiStyle.TextSecondary, 24f),
-            Style.AssetSource => (27f, false, Color.Lerp(UiStyle.TextSecondary, UiStyle.Accent, 0.45f), 24f),
-            Style.Code => (26f, false, UiStyle.TextSecondary, 24f),
-            _ => (30f, false, UiStyle.Text, 0f),
-        };
-        Func<string, float, bool, Vector2> measure = World.Ui.MeasureText;
-        foreach (string line in Wrap(text, size, bold, width - indent, measure))
-        {
-            RectTransform row = list.AddRow("Line", MathF.Ceiling(size * 1.42f));
-            UIText t = UiKit.Text(row.GameObject, "Text", line, TextStyle.Body, color, TextAlign.Left);
-            t.FontSize = size;
-            t.Bold = bold;
-            t.RaycastTarget = false;
-            t.Rect!.Stretch(indent, 0, 0, 0);
-            Lines.Add(line);
+            wrapped[i] = Wrap(cells[i], CellSize, bold, s_columns[i], World.Ui.MeasureText);
+            lines = Math.Max(lines, wrapped[i].Count);
         }
 
-        if (style is Style.AssetSource)
+        float lineHeight = MathF.Ceiling(CellSize * 1.42f);
+        RectTransform row = list.AddRow(name, lines * lineHeight + 8);
+        float x = 0;
+        for (int i = 0; i < cells.Length; i++)
         {
-            list.AddRow("Gap", 12);
+            Cell(row.GameObject, "Cell" + i, string.Join('\n', wrapped[i]), CellSize, bold, i == 0 ? color : color == UiStyle.Text ? UiStyle.TextSecondary : color, x, s_columns[i], lines * lineHeight);
+            Lines.AddRange(wrapped[i]);
+            x += s_columns[i] + CellGap;
         }
+    }
+
+    private static void Cell(GameObject row, string name, string text, float size, bool bold, Color color, float x, float width, float height)
+    {
+        UIText t = UiKit.Text(row, name, text, TextStyle.Body, color, TextAlign.Left);
+        t.FontSize = size;
+        t.Bold = bold;
+        t.VAlign = TextVAlign.Top;
+        t.RaycastTarget = false;
+        t.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, 0), new Vector2(width, height));
     }
 
     /// <summary>Breaks a text into lines no wider than <paramref name="width"/>: at spaces, or between CJK characters.</summary>

@@ -594,11 +594,13 @@ public sealed class GameUI : Component
         PopulateSkillSlots();
     }
 
+    // The hero's level of the skill, not the event's: an item granting a learned skill announces
+    // its own level 1, while the learned level is the one that counts.
     private void OnSkillLevelChanged(SkillData skill, int level)
     {
         if (skillToUIMap.TryGetValue(skill, out GameUISkill? slot))
         {
-            slot.SetLevel(level);
+            slot.SetLevel(_skills is not null ? _skills.GetSkillLevel(skill) : level);
         }
     }
 

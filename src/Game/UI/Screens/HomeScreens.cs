@@ -27,7 +27,7 @@ public static class HomeScreens
         main.MapUI = MapUI.Build(screens);
         main.MapRandomUI = MapRandomUI.Build(screens);
         string? root = Path.GetDirectoryName(Path.GetFullPath(content.ContentDir));
-        main.SettingUI = SettingUI.Build(screens, root is null ? null : Path.Combine(root, "CREDITS.md"));
+        main.SettingUI = SettingUI.Build(screens, root is null ? null : CreditsUI.PathUnder(root));
         main.SaveNotice = UiKit.NoticeDialog(screens, "SaveNotice", new System.Numerics.Vector2(940, 980));
         ui.MainUI = main;
         world.CreateObject("Back Key").AddComponent<BackKey>();

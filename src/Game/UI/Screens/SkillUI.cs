@@ -137,10 +137,9 @@ public sealed class SkillUI : UIScreen
 
         SkillManager? manager = Manager;
         int level = manager?.GetSkillLevel(skill) ?? 1;
-        int effective = manager?.GetEffectiveSkillLevel(skill) ?? 1;
         if (Des is not null)
         {
-            Des.Text = Describe(skill, level, effective);
+            Des.Text = Describe(skill, level);
         }
 
         if (statsText is not null)
@@ -161,9 +160,12 @@ public sealed class SkillUI : UIScreen
         }
     }
 
-    /// <summary>The name, the description filled for the effective level, and the learned level of the maximum.</summary>
-    public static string Describe(SkillData skill, int level, int effectiveLevel) =>
-        string.Format(CultureInfo.InvariantCulture, "<color=white>{0}</color>\n{1}\n\n<color=yellow>等级: {2} / {3}</color>", skill.skillName, SkillText.Describe(skill, effectiveLevel), level, skill.maxLevel);
+    /// <summary>
+    /// The name, the description filled for the learned level, and that level of the maximum: the
+    /// numbers and the level shown agree, as on the card screen.
+    /// </summary>
+    public static string Describe(SkillData skill, int level) =>
+        string.Format(CultureInfo.InvariantCulture, "<color=white>{0}</color>\n{1}\n\n<color=yellow>等级: {2} / {3}</color>", skill.skillName, SkillText.Describe(skill, level), level, skill.maxLevel);
 
     /// <summary>Cost and cooldown of an active skill ("消耗 18 mp · 冷却 5秒"); a passive's kind.</summary>
     public static string StatsLine(SkillData skill) => skill.skillType == SkillType.Active

@@ -6,8 +6,9 @@ namespace Stonewalk.Game;
 
 /// <summary>
 /// The full-screen cover while a rewarded video loads: the text steps through "加载中..." / "加载中." /
-/// "加载中.." every 0.5 s of game time. An error replaces it with the message and takes the cover down
-/// 2 s of real time later (a paused game cannot keep it up); a new load cancels that pending hide.
+/// "加载中.." every 0.5 s of game time, from the step before at once. An error replaces it with the
+/// message and takes the cover down 2 s of real time later (a paused game cannot keep it up); a new
+/// load cancels that pending hide.
 /// </summary>
 public sealed class AdLoadCover : Component
 {
@@ -32,6 +33,14 @@ public sealed class AdLoadCover : Component
         _hideAt = double.NaN;
         _isLoad = true;
         _time = StepSeconds;
+
+        // At once the step before the next one: an earlier load's error must not stay up, and on a
+        // paused screen no step of game time would ever replace it.
+        if (Text is not null)
+        {
+            Text.Text = s_steps[(_index + s_steps.Length - 1) % s_steps.Length];
+        }
+
         GameObject.SetActive(true);
     }
 
