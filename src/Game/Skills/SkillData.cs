@@ -41,10 +41,10 @@ public sealed class SkillData
     {
         if (hpCost <= 0)
         {
-            return SkillText.Number(mpCost) + " mp";
+            return ShownNumber.Count(mpCost) + " mp";
         }
 
-        return SkillText.Number(hpCost) + (hpCostIsPercent ? "% hp" : " hp");
+        return ShownNumber.Count(hpCost) + (hpCostIsPercent ? "% hp" : " hp");
     }
 
     public Rarity UIRarity => quality switch

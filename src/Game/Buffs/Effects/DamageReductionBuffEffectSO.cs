@@ -53,10 +53,10 @@ public sealed class DamageReductionBuffEffectSO : EffectSO
         float flat = flatReductionPerStack * stacks;
         if (flat != 0)
         {
-            return new[] { SkillText.Number(flat) };
+            return new[] { ShownNumber.Whole(flat) };
         }
 
         float percent = percentReductionPerStack * stacks * 100;
-        return new[] { percent != 0 ? SkillText.Number(percent) + "%" : "无效果" };
+        return new[] { percent != 0 ? ShownNumber.PercentPoints(percent) : "无效果" };
     }
 }

@@ -22,7 +22,7 @@ public sealed class TemporaryDamageBonusEffectSO : EffectSO
     public override void Remove(GameObject target, int instanceId, int stacks) =>
         target.GetComponent<PlayerController>()?.RemoveDamagePercent(bonusPercent * stacks);
 
-    public override string[] GetParamDescriptions(int stacks) => new[] { SkillText.Number(bonusPercent * stacks * 100) + "%" };
+    public override string[] GetParamDescriptions(int stacks) => new[] { ShownNumber.Percent(bonusPercent * stacks) };
 
     internal static PlayerController? HeroOf(GameObject target, string what)
     {
@@ -47,7 +47,7 @@ public sealed class ManaCostModifierEffectSO : EffectSO
     public override void Remove(GameObject target, int instanceId, int stacks) =>
         target.GetComponent<PlayerController>()?.RemoveManaCostMultiplier(deltaPerStack * stacks);
 
-    public override string[] GetParamDescriptions(int stacks) => new[] { SkillText.Number(stacks * deltaPerStack * -100) + "%" };
+    public override string[] GetParamDescriptions(int stacks) => new[] { ShownNumber.Percent(stacks * deltaPerStack * -1) };
 }
 
 /// <summary>The hero's freeze-duration multiplier, deltaPerStack per stack.</summary>
@@ -61,7 +61,7 @@ public sealed class FreezeDurationMultiplierEffectSO : EffectSO
     public override void Remove(GameObject target, int instanceId, int stacks) =>
         target.GetComponent<PlayerController>()?.RemoveFreezeDurationMultiplier(deltaPerStack * stacks);
 
-    public override string[] GetParamDescriptions(int stacks) => new[] { SkillText.Number(deltaPerStack * stacks * 100) + "%" };
+    public override string[] GetParamDescriptions(int stacks) => new[] { ShownNumber.Percent(deltaPerStack * stacks) };
 }
 
 /// <summary>The hero's extra skill-effect level, deltaPerStack per stack (his passives are laid again at the new level).</summary>
@@ -75,7 +75,7 @@ public sealed class ExtraSkillEffectLevelEffectSO : EffectSO
     public override void Remove(GameObject target, int instanceId, int stacks) =>
         target.GetComponent<PlayerController>()?.RemoveExtraSkillEffectLevel(stacks * deltaPerStack);
 
-    public override string[] GetParamDescriptions(int stacks) => new[] { SkillText.Number(deltaPerStack) };
+    public override string[] GetParamDescriptions(int stacks) => new[] { ShownNumber.Count(deltaPerStack) };
 }
 
 /// <summary>Freezes a monster while the buff lasts: one freeze grant per instance, whatever its stacks. Nothing on the hero.</summary>

@@ -31,6 +31,6 @@ public sealed class ActiveAuraDamageEffectSO : SkillEffectSO
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
     {
         float p = Percent(skillLevel);
-        return Texts(N(p * 100) + "%", N(p * (PlayerController.Instance?.MaxHP ?? 0)));
+        return Texts(Pct(p), Whole(p * (PlayerController.Instance?.MaxHP ?? 0)));
     }
 }

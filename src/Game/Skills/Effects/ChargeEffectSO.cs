@@ -62,5 +62,5 @@ public sealed class ChargeEffectSO : MonsterSkillEffectSO
         ShowVisual(impactVfx, caster.GameObject, target.Transform.Position + new System.Numerics.Vector3(0, 0.6f, 0), impactSeconds);
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(N(baseDamage), N(multiplier), N(speed));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Whole(baseDamage), Ratio(multiplier), Tenths(speed));
 }

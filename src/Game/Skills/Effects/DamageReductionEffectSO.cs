@@ -48,6 +48,6 @@ public sealed class DamageReductionEffectSO : SkillEffectSO
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
     {
         float v = Scaled(value, valuePerLevel, skillLevel);
-        return Texts(N(duration), reductionType == ReductionType.Percent ? N(v * 100) + "%" : N(v));
+        return Texts(Tenths(duration), reductionType == ReductionType.Percent ? Pct(v) : Whole(v));
     }
 }

@@ -34,8 +34,8 @@ public sealed class ExtraDamageOnAttackEffectSO : SkillEffectSO
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => damageMode switch
     {
-        1 => Texts(N(Scaled(healthPercent, percentPerLevel, skillLevel) * 100) + "%"),
-        0 => Texts(N(Scaled(baseDamage, damagePerLevel, skillLevel))),
+        1 => Texts(Pct(Scaled(healthPercent, percentPerLevel, skillLevel))),
+        0 => Texts(Whole(Scaled(baseDamage, damagePerLevel, skillLevel))),
         _ => Array.Empty<string>(),
     };
 }

@@ -39,9 +39,9 @@ public sealed class FreezeBonusDamageEffectSO : SkillEffectSO
     {
         PlayerController? hero = PlayerController.Instance;
         return Texts(
-            N(Scaled(baseDamage, damagePerLevel, skillLevel)),
-            N(Scaled(apMultiplier, apMultiplierPerLevel, skillLevel)),
-            F0(Damage(skillLevel, hero?.AttackDamage ?? 0, hero?.AbilityPower ?? 0)),
-            N(Scaled(baseBonusMultiplier, bonusPerLevel, skillLevel)));
+            Whole(Scaled(baseDamage, damagePerLevel, skillLevel)),
+            Ratio(Scaled(apMultiplier, apMultiplierPerLevel, skillLevel)),
+            Whole(Damage(skillLevel, hero?.AttackDamage ?? 0, hero?.AbilityPower ?? 0)),
+            Ratio(Scaled(baseBonusMultiplier, bonusPerLevel, skillLevel)));
     }
 }

@@ -36,5 +36,5 @@ public sealed class GlobalDamageBonusEffectSO : SkillEffectSO
         appliedHero = null;
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(bonusPercent * 100) + "%");
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Pct(bonusPercent));
 }

@@ -86,5 +86,5 @@ public sealed class GroundSlamEffectSO : MonsterSkillEffectSO
         }
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(N(baseDamage), N(multiplier), N(radius), N(delay));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Whole(baseDamage), Ratio(multiplier), Tenths(radius), Tenths(delay));
 }

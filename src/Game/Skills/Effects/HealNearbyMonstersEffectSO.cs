@@ -53,5 +53,5 @@ public sealed class HealNearbyMonstersEffectSO : MonsterSkillEffectSO
         ShowVisual(healVfx, caster.GameObject, ally.Transform.Position, healSeconds);
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(percentHeal * 100) + "%", N(radius), N(maxTargets));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Pct(percentHeal), Tenths(radius), ShownNumber.Count(maxTargets));
 }

@@ -9,5 +9,5 @@ public sealed class InvincibleEffectSO : SkillEffectSO
 
     public override void Execute(GameObject caster, object? target, int skillLevel, float range) => Hero(caster)?.AddInvincible(duration);
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(N(duration));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Tenths(duration));
 }

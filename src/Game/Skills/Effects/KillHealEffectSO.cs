@@ -14,5 +14,5 @@ public sealed class KillHealEffectSO : SkillEffectSO, IKillEffect
 
     public float GetBonusPerKill(int skillLevel) => Scaled(healthPerKill, healthPerLevel, skillLevel);
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(N(GetBonusPerKill(skillLevel)));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Tenths(GetBonusPerKill(skillLevel)));
 }

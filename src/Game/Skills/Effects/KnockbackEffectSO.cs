@@ -28,5 +28,5 @@ public sealed class KnockbackEffectSO : SkillEffectSO
         Release(hit);
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(N(Force(skillLevel)));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Tenths(Force(skillLevel)));
 }

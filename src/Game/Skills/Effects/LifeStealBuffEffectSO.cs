@@ -19,5 +19,5 @@ public sealed class LifeStealBuffEffectSO : SkillEffectSO
     }
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) =>
-        Texts(N(baseDuration), F0(Scaled(baseLifeSteal, lifeStealPerLevel, skillLevel) * 100) + "%");
+        Texts(Tenths(baseDuration), Pct(Scaled(baseLifeSteal, lifeStealPerLevel, skillLevel)));
 }

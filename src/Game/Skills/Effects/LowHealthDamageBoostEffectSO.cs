@@ -38,5 +38,5 @@ public sealed class LowHealthDamageBoostEffectSO : HeroBonusEffectSO
     protected override void ClearBonus(PlayerController? hero) =>
         hero?.buffManager?.RemoveTempPercentModifier(AttributeType.AttackDamage, instanceId);
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(MaxBonus(skillLevel) * 100) + "%");
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Pct(MaxBonus(skillLevel)));
 }

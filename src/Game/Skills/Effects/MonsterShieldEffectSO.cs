@@ -23,5 +23,5 @@ public sealed class MonsterShieldEffectSO : MonsterSkillEffectSO
         }
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(percentOfMaxHP * 100) + "%", N(baseShield));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Pct(percentOfMaxHP), Whole(baseShield));
 }

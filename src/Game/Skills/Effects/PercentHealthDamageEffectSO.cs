@@ -35,5 +35,5 @@ public sealed class PercentHealthDamageEffectSO : SkillEffectSO
         }
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(Percent(skillLevel) * 100) + "%");
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Pct(Percent(skillLevel)));
 }

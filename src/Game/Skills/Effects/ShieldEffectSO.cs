@@ -28,10 +28,10 @@ public sealed class ShieldEffectSO : SkillEffectSO
     {
         if (shieldType == ShieldType.Flat)
         {
-            return Texts(N(Scaled(baseShield, shieldPerLevel, skillLevel)));
+            return Texts(Whole(Scaled(baseShield, shieldPerLevel, skillLevel)));
         }
 
         float p = Scaled(percent, percentPerLevel, skillLevel);
-        return Texts(N(p * 100) + "%", N(p * (PlayerController.Instance?.MaxHP ?? 0)));
+        return Texts(Pct(p), Whole(p * (PlayerController.Instance?.MaxHP ?? 0)));
     }
 }

@@ -106,5 +106,5 @@ public sealed class SkillCastIncreaseMaxMPEffectSO : SkillEffectSO
         }
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(Increment(skillLevel)));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Whole(Increment(skillLevel)));
 }

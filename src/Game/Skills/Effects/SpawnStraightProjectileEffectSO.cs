@@ -71,6 +71,6 @@ public sealed class SpawnStraightProjectileEffectSO : SkillEffectSO
     {
         PlayerController? hero = PlayerController.Instance;
         float mult = damageType != DamageType.Physical ? Scaled(apMultiplier, apMultiplierPerLevel, skillLevel) : Scaled(adMultiplier, adMultiplierPerLevel, skillLevel);
-        return Texts(N(Scaled(baseDamage, damagePerLevel, skillLevel)), N(mult), F0(Damage(skillLevel, hero?.AttackDamage ?? 0, hero?.AbilityPower ?? 0)));
+        return Texts(Whole(Scaled(baseDamage, damagePerLevel, skillLevel)), Ratio(mult), Whole(Damage(skillLevel, hero?.AttackDamage ?? 0, hero?.AbilityPower ?? 0)));
     }
 }

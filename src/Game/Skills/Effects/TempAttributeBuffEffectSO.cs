@@ -23,6 +23,6 @@ public sealed class TempAttributeBuffEffectSO : SkillEffectSO
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
     {
         float v = Scaled(baseValue, valuePerLevel, skillLevel);
-        return Texts(N(Scaled(baseDuration, durationPerLevel, skillLevel)), isPercent ? F0(v * 100) + "%" : F1(v));
+        return Texts(Tenths(Scaled(baseDuration, durationPerLevel, skillLevel)), isPercent ? Pct(v) : ShownNumber.Attribute(targetAttribute, v));
     }
 }

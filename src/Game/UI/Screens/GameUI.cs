@@ -373,7 +373,7 @@ public sealed class GameUI : Component
 
     private void OnShieldChanged(float amount)
     {
-        SetText(Shield, SkillText.Fixed(amount, 0));
+        SetText(Shield, ShownNumber.Whole(amount));
         heroBar?.SetShield(amount);
         ShieldGroup?.SetActive(amount > 0);
     }
@@ -400,7 +400,7 @@ public sealed class GameUI : Component
         _ => 1.5f,
     };
 
-    public static string SpeedText(float scale) => "x" + SkillText.Number(scale);
+    public static string SpeedText(float scale) => "x" + ShownNumber.Ratio(scale);
 
     /// <summary>Puts the chosen speed back (screens that paused the game call it when they close).</summary>
     public void ResetTimeScale() => ApplyTimeScale();
