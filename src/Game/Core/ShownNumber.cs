@@ -14,6 +14,13 @@ public static class ShownNumber
     /// <summary>Whole points: damage, healing, shields, health and other amounts.</summary>
     public static string Whole(float value) => Rounded(value, 0);
 
+    /// <summary>An attribute on the HUD: the nearest whole number, a value exactly halfway going to the even one.</summary>
+    public static string Stat(float value)
+    {
+        double r = Math.Round((double)value, MidpointRounding.ToEven);
+        return double.IsFinite(r) && r != 0 ? ((long)Math.Clamp(r, long.MinValue, long.MaxValue)).ToString(CultureInfo.InvariantCulture) : "0";
+    }
+
     /// <summary>A fraction as a percent with at most one decimal: 0.125 → "12.5%".</summary>
     public static string Percent(float fraction) => Rounded(fraction * 100.0, 1) + "%";
 

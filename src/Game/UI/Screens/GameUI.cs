@@ -365,11 +365,7 @@ public sealed class GameUI : Component
     }
 
     /// <summary>An attribute as the HUD prints it: the nearest whole number, halves to the even one.</summary>
-    public static string Rounded(float value)
-    {
-        double r = Math.Round((double)value, MidpointRounding.ToEven);
-        return double.IsFinite(r) ? ((long)Math.Clamp(r, long.MinValue, long.MaxValue)).ToString(CultureInfo.InvariantCulture) : "0";
-    }
+    public static string Rounded(float value) => ShownNumber.Stat(value);
 
     private void OnShieldChanged(float amount)
     {
