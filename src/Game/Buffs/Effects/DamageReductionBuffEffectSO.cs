@@ -5,7 +5,9 @@ namespace Stonewalk.Game;
 /// <summary>Flat and percent damage reductions per stack, kept under the buff instance's identifier.</summary>
 public sealed class DamageReductionBuffEffectSO : EffectSO
 {
+    [ContentRange(0, 10_000)]
     public float flatReductionPerStack;
+    [ContentRange(0, 1)]
     public float percentReductionPerStack;
 
     public override void Apply(GameObject target, int instanceId, int stacks)

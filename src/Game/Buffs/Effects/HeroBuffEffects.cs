@@ -9,6 +9,7 @@ namespace Stonewalk.Game;
 /// <summary>The hero's global damage bonus, bonusPercent per stack.</summary>
 public sealed class TemporaryDamageBonusEffectSO : EffectSO
 {
+    [ContentRange(-1, 10)]
     public float bonusPercent = 0.1f;
 
     public override void Apply(GameObject target, int instanceId, int stacks)
@@ -39,6 +40,7 @@ public sealed class TemporaryDamageBonusEffectSO : EffectSO
 /// <summary>The hero's mana-cost multiplier, deltaPerStack per stack (a reduction is negative).</summary>
 public sealed class ManaCostModifierEffectSO : EffectSO
 {
+    [ContentRange(-1, 10)]
     public float deltaPerStack = -0.1f;
 
     public override void Apply(GameObject target, int instanceId, int stacks) =>
@@ -53,6 +55,7 @@ public sealed class ManaCostModifierEffectSO : EffectSO
 /// <summary>The hero's freeze-duration multiplier, deltaPerStack per stack.</summary>
 public sealed class FreezeDurationMultiplierEffectSO : EffectSO
 {
+    [ContentRange(-1, 10)]
     public float deltaPerStack = 0.2f;
 
     public override void Apply(GameObject target, int instanceId, int stacks) =>
@@ -67,6 +70,7 @@ public sealed class FreezeDurationMultiplierEffectSO : EffectSO
 /// <summary>The hero's extra skill-effect level, deltaPerStack per stack (his passives are laid again at the new level).</summary>
 public sealed class ExtraSkillEffectLevelEffectSO : EffectSO
 {
+    [ContentRange(-10, 10)]
     public int deltaPerStack = 1;
 
     public override void Apply(GameObject target, int instanceId, int stacks) =>

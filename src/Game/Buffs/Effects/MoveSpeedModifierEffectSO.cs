@@ -9,6 +9,7 @@ namespace Stonewalk.Game;
 /// </summary>
 public sealed class MoveSpeedModifierEffectSO : EffectSO
 {
+    [ContentRange(-1, 10)]
     public float value = -0.3f;
 
     public override void Apply(GameObject target, int instanceId, int stacks)

@@ -5,8 +5,10 @@ namespace Stonewalk.Game;
 /// <summary>Every monster in range takes a share (a fraction) of the hero's maximum HP.</summary>
 public sealed class ActiveAuraDamageEffectSO : SkillEffectSO
 {
+    [ContentRange(0, 10)]
     public float damagePercent;
     public DamageType damageType;
+    [ContentRange(0, 10)]
     public float damagePercentPerLevel;
 
     public float Percent(int level) => Scaled(damagePercent, damagePercentPerLevel, level);

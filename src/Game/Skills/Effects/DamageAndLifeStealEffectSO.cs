@@ -8,9 +8,11 @@ public sealed class DamageAndLifeStealEffectSO : SkillEffectSO
     public DamageType damageType;
     public float baseDamage;
     public float attackMultiplier;
+    [ContentRange(0, 5)]
     public float lifeStealPercent;
     public float baseDamagePerLevel;
     public float attackMultiplierPerLevel;
+    [ContentRange(0, 5)]
     public float lifeStealPercentPerLevel;
 
     private float Raw(int level, PlayerController? hero)

@@ -7,8 +7,11 @@ namespace Stonewalk.Game;
 public sealed class DamageReductionEffectSO : SkillEffectSO
 {
     public ReductionType reductionType;
+    [ContentRange(0, 10_000)]
     public float value;
+    [ContentRange(0, 600)]
     public float duration;
+    [ContentRange(0, 10_000)]
     public float valuePerLevel;
 
     public override void Execute(GameObject caster, object? target, int skillLevel, float range)

@@ -5,10 +5,13 @@ namespace Stonewalk.Game;
 /// <summary>Extra damage on every hit of the hero's attacks: fixed (mode 0) or a share of the target's current HP (mode 1).</summary>
 public sealed class ExtraDamageOnAttackEffectSO : SkillEffectSO
 {
+    [ContentRange(0, 1)]
     public int damageMode;
     public float baseDamage;
     public float damagePerLevel;
+    [ContentRange(0, 1)]
     public float healthPercent;
+    [ContentRange(0, 1)]
     public float percentPerLevel;
     public DamageType damageType;
 

@@ -12,7 +12,9 @@ public sealed class FreezeBonusDamageEffectSO : SkillEffectSO
     public float adMultiplierPerLevel;
     public float apMultiplier = 1f;
     public float apMultiplierPerLevel;
+    [ContentRange(0, 100)]
     public float baseBonusMultiplier = 1.5f;
+    [ContentRange(0, 100)]
     public float bonusPerLevel = 0.1f;
 
     public float Damage(int level, float ad, float ap) =>

@@ -6,6 +6,7 @@ namespace Stonewalk.Game;
 /// <summary>Raises all of the hero's damage by a fraction while laid.</summary>
 public sealed class GlobalDamageBonusEffectSO : SkillEffectSO
 {
+    [ContentRange(-1, 10)]
     public float bonusPercent = 0.2f;
     [JsonIgnore]
     public PlayerController? appliedHero;

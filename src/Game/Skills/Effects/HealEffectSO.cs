@@ -9,9 +9,11 @@ public sealed class HealEffectSO : SkillEffectSO
     public bool healTypeIsPercent;
     public float baseHeal;
     public float healPowerMultiplier;
+    [ContentRange(0, 10)]
     public float percentHeal = 0.1f;
     public float baseHealPerLevel;
     public float multiplierPerLevel;
+    [ContentRange(0, 10)]
     public float percentHealPerLevel;
 
     public override void Execute(GameObject caster, object? target, int skillLevel, float range)

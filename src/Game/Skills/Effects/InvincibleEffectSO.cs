@@ -5,6 +5,7 @@ namespace Stonewalk.Game;
 /// <summary>The hero takes no damage for a few seconds.</summary>
 public sealed class InvincibleEffectSO : SkillEffectSO
 {
+    [ContentRange(0, 60)]
     public float duration = 3f;
 
     public override void Execute(GameObject caster, object? target, int skillLevel, float range) => Hero(caster)?.AddInvincible(duration);

@@ -8,7 +8,9 @@ namespace Stonewalk.Game;
 /// </summary>
 public sealed class LowHealthDamageBoostEffectSO : HeroBonusEffectSO
 {
+    [ContentRange(0, 10)]
     public float baseMaxBonus;
+    [ContentRange(0, 10)]
     public float bonusPerLevel;
     [JsonIgnore]
     public int instanceId;

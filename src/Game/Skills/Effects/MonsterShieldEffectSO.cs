@@ -11,6 +11,7 @@ public sealed class MonsterShieldEffectSO : MonsterSkillEffectSO
     public float baseShield;
 
     /// <summary>A fraction of the caster's maximum HP (0.3 = 30 %).</summary>
+    [ContentRange(0, 10)]
     public float percentOfMaxHP = 0.2f;
 
     public float Amount(MonsterController m) => baseShield + percentOfMaxHP * m.MaxHP;

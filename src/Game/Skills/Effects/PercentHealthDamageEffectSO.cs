@@ -6,8 +6,11 @@ namespace Stonewalk.Game;
 public sealed class PercentHealthDamageEffectSO : SkillEffectSO
 {
     public DamageType damageType;
+    [ContentRange(0, 1)]
     public float basePercent = 0.2f;
+    [ContentRange(0, 1)]
     public float percentPerLevel;
+    [ContentRange(0, 1)]
     public float maxPercent = 1f;
 
     public float Percent(int level)

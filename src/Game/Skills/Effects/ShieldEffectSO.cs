@@ -7,7 +7,9 @@ namespace Stonewalk.Game;
 public sealed class ShieldEffectSO : SkillEffectSO
 {
     public ShieldType shieldType;
+    [ContentRange(0, 10)]
     public float percent;
+    [ContentRange(0, 10)]
     public float percentPerLevel;
     public float baseShield;
     public float shieldPerLevel;

@@ -9,7 +9,9 @@ public sealed class TempAttributeBuffEffectSO : SkillEffectSO
     public bool isPercent;
     public float baseValue;
     public float valuePerLevel;
+    [ContentRange(0, 600)]
     public float baseDuration;
+    [ContentRange(0, 600)]
     public float durationPerLevel;
 
     public override void Execute(GameObject caster, object? target, int skillLevel, float range)
