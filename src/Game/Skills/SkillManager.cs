@@ -14,6 +14,9 @@ public sealed class SkillManager : Component
 {
     public const int MaxSlots = 4;
 
+    /// <summary>The slots a run starts with; one more after each finished level, up to <see cref="MaxSlots"/>.</summary>
+    public const int FirstSlots = 2;
+
     public PlayerController? player;
     public Dictionary<SkillData, int> allLearnedSkills = new();
     public List<SkillData> equippedSkills = new();
@@ -27,7 +30,7 @@ public sealed class SkillManager : Component
     public float channelTimer;
     public bool doubleExtraDamageActive;
     public int doubleExtraDamageInstanceId = -1;
-    public int maxSkillSlots = 2;
+    public int maxSkillSlots = FirstSlots;
 
     // Passives whose effects are laid now, in the order they were laid, and how many laid passives
     // hold each effect object: a shared effect runs once and is removed with its last holder.
