@@ -10,7 +10,7 @@ using Stonewalk.Hosting;
 namespace Stonewalk.Sim;
 
 /// <summary>
-/// The headless host's commands: battle, run, startup, save, bench, help. Results go to stdout, progress and errors to
+/// The headless host's commands: battle, run, startup, save, lint, bench, help. Results go to stdout, progress and errors to
 /// stderr. Exit codes: 0 fine, 1 the run could not be done (content problems, no content folder),
 /// 2 a bad command line.
 /// </summary>
@@ -38,9 +38,10 @@ public sealed class SimCommandLine
     private readonly RunCommand _run = new();
     private readonly StartupCommand _startup = new();
     private readonly SaveCommand _save = new();
+    private readonly LintCommand _lint = new();
 
     private readonly Command _help = new("help", "Show the commands, or one command's options.");
-    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, startup, save or bench" };
+    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, startup, save, lint or bench" };
 
     private readonly TextWriter _out;
     private readonly TextWriter _err;
@@ -65,13 +66,14 @@ public sealed class SimCommandLine
         _root.Subcommands.Add(_run.Command);
         _root.Subcommands.Add(_startup.Command);
         _root.Subcommands.Add(_save.Command);
+        _root.Subcommands.Add(_lint.Command);
 
         _bench.Options.Add(_frames);
         _bench.Options.Add(_minutes);
         _bench.Options.Add(_phases);
         _root.Subcommands.Add(_bench);
 
-        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _startup.Command.Name, _save.Command.Name, _bench.Name);
+        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _startup.Command.Name, _save.Command.Name, _lint.Command.Name, _bench.Name);
         _help.Arguments.Add(_helpTopic);
         _root.Subcommands.Add(_help);
     }
@@ -116,6 +118,12 @@ public sealed class SimCommandLine
         }
 
         string root = r.GetValue(_rootDir) ?? FindRoot();
+        if (command == _lint.Command)
+        {
+            // Lint reports the problems that the other commands refuse to run on.
+            return _lint.Invoke(r, root, _out, _err);
+        }
+
         if (!Directory.Exists(Path.Combine(root, "content")))
         {
             _err.WriteLine($"{Program}: no content/ folder in {Path.GetFullPath(root)} (give --root DIR or set STONEWALK_ROOT)");
