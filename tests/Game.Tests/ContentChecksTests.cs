@@ -164,4 +164,17 @@ public sealed class ContentChecksTests : WorldTest
 
         Assert.Empty(Problems(("skills.json", "skills[+]", doubler), ("skills.json", "skills[+]", onHit)));
     }
+
+    [Fact]
+    public void A_card_that_only_raises_a_damage_attribute_is_offered_only_to_lines_whose_hits_use_it()
+    {
+        const string might = """{ "buffID": "might", "buffName": "力量", "description": "{0}", "durationType": "Permanent", "stackRule": "Multiple", "effects": [{ "type": "ModifyAttributeEffectSO", "attribute": "AttackDamage", "isPercent": true, "value": 0.08 }] }""";
+
+        ContentProblem p = Assert.Single(Problems(("buffs.json", "allBuffs[+]", might)));
+        Assert.Equal(("buffs.json", "might", "isUniversal"), (p.File, p.Entry, p.Field));
+        Assert.Contains("it raises only AttackDamage, which the hits of the Magic, Summoner line do not use", p.Message, StringComparison.Ordinal);
+
+        string forBlades = might.Replace("\"effects\"", "\"isUniversal\": false, \"allowedTalentTypes\": [\"Physical\", \"Mechanical\"], \"effects\"", StringComparison.Ordinal);
+        Assert.Empty(Problems(("buffs.json", "allBuffs[+]", forBlades)));
+    }
 }

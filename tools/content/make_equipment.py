@@ -79,8 +79,11 @@ def buff(bid, name, desc, effects, icon=None, rule="Multiple", stacks=1, duratio
 
 BUFFS = [
     # Cards: permanent, stacking with every card taken.
-    buff("might", "力量", "攻击力提高{0}。", [modify("AttackDamage", 0.08, True)], "icons/sword", stacks=5, card=True),
-    buff("sorcery", "秘法", "法术强度提高{0}。", [modify("AbilityPower", 0.08, True)], "icons/skills/arcane_missile", stacks=5, card=True),
+    # A line's own damage attribute only: attack damage does nothing for the magic lines, and the reverse.
+    buff("might", "力量", "攻击力提高{0}。", [modify("AttackDamage", 0.08, True)], "icons/sword", stacks=5, card=True,
+         talents=["Physical", "Mechanical"]),
+    buff("sorcery", "秘法", "法术强度提高{0}。", [modify("AbilityPower", 0.08, True)], "icons/skills/arcane_missile", stacks=5, card=True,
+         talents=["Magic", "Summoner"]),
     buff("vitality", "活力", "生命上限提高{0}点。", [modify("MaxHP", 80)], "icons/heart", stacks=5, card=True),
     buff("iron_hide", "铁皮", "护甲提高{0}点。", [modify("Armor", 8)], "icons/skills/reinforced_plating", stacks=5, card=True),
     buff("spell_ward", "法术屏障", "魔抗提高{0}点。", [modify("MagicResist", 8)], "icons/skills/calm_ward", stacks=5, card=True),

@@ -4,13 +4,15 @@ namespace Stonewalk.Game.Content;
 
 // Checks of the content as a whole, once every file is read: what one entry cannot know on its own.
 // Every faction tier a line is shown must be reachable by that line; a card that doubles on-hit effects
-// is offered only where one can be had; every text the player sees is drawn by the bundled font.
+// is offered only where one can be had, one that raises a damage attribute only where a line's hits use
+// it; every text the player sees is drawn by the bundled font.
 public sealed partial class GameContent
 {
     private void CheckWhole()
     {
         CheckFactionTiers();
         CheckOnHitDoubling();
+        CheckDamageAttributeCards();
         CheckFontCoverage();
     }
 
@@ -94,6 +96,53 @@ public sealed partial class GameContent
         {
             Problems.Add(Content.SkillContent.SkillsFile, s.skillID, s.isUniversal ? "isUniversal" : "allowedTalentTypes",
                 $"it doubles the effects of attack hits, and the {string.Join(", ", lines)} line can be offered no skill or item with one; offer it only where one can be had");
+        }
+    }
+
+    /// <summary>The attribute an effect raises, when raising one attribute is all it does.</summary>
+    private static AttributeType? Raises(object effect) => effect switch
+    {
+        ModifyAttributeEffectSO m => m.attribute,
+        TemporaryAttributeModifierEffectSO t => t.attribute,
+        TempAttributeBuffEffectSO t => t.targetAttribute,
+        HealthToAttackEffectSO => AttributeType.AttackDamage,
+        MPToAbilityPowerEffectSO => AttributeType.AbilityPower,
+        _ => null,
+    };
+
+    /// <summary>
+    /// A skill or buff card whose every effect raises attack damage or ability power does nothing for a
+    /// line whose own hits use the other one (ability power for the magic damage type): it must not be
+    /// offered there.
+    /// </summary>
+    private void CheckDamageAttributeCards()
+    {
+        var wrong = new Dictionary<(string File, string Entry, string Field, string Raised), List<TalentType>>();
+        foreach (TalentType line in Enum.GetValues<TalentType>())
+        {
+            if (Talents.GetTalentData(line) is not { } talent)
+            {
+                continue;
+            }
+
+            AttributeType own = talent.definition.damageType == DamageType.Magic ? AttributeType.AbilityPower : AttributeType.AttackDamage;
+            IEnumerable<(string File, string Entry, bool Universal, IEnumerable<object> Effects)> cards =
+                Skills.GetSkillsForTalent(line, true).Select(s => (Content.SkillContent.SkillsFile, s.skillID, s.isUniversal, s.effects.Cast<object>()))
+                    .Concat(Buffs.GetBuffsForTalent(line, true).Select(b => (BuffsFile, b.buffID, b.isUniversal, b.effects.Cast<object>())));
+            foreach ((string file, string entry, bool universal, IEnumerable<object> effects) in cards)
+            {
+                List<AttributeType?> raised = effects.Select(Raises).ToList();
+                if (raised.Count > 0 && raised.All(a => a is AttributeType.AttackDamage or AttributeType.AbilityPower) && !raised.Contains(own))
+                {
+                    var key = (file, entry, universal ? "isUniversal" : "allowedTalentTypes", string.Join(", ", raised.Distinct()));
+                    (wrong.TryGetValue(key, out List<TalentType>? lines) ? lines : wrong[key] = new List<TalentType>()).Add(line);
+                }
+            }
+        }
+
+        foreach (((string file, string entry, string field, string raised), List<TalentType> lines) in wrong)
+        {
+            Problems.Add(file, entry, field, $"it raises only {raised}, which the hits of the {string.Join(", ", lines)} line do not use; offer it only to lines that use it");
         }
     }
 
