@@ -10,7 +10,7 @@ using Stonewalk.Hosting;
 namespace Stonewalk.Sim;
 
 /// <summary>
-/// The headless host's commands: battle, run, sweep, balance, crash-save, fuzz-save, startup, save, bench, help. Results go to stdout, progress and errors to
+/// The headless host's commands: battle, run, sweep, balance, crash-save, fuzz-save, startup, save, lint, bench, help. Results go to stdout, progress and errors to
 /// stderr. Exit codes: 0 fine, 1 the run could not be done (content problems, no content folder),
 /// 2 a bad command line.
 /// </summary>
@@ -42,9 +42,10 @@ public sealed class SimCommandLine
     private readonly BalanceCommand _balance = new();
     private readonly CrashSaveCommand _crashSave = new();
     private readonly FuzzSaveCommand _fuzzSave = new();
+    private readonly LintCommand _lint = new();
 
     private readonly Command _help = new("help", "Show the commands, or one command's options.");
-    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, sweep, balance, crash-save, fuzz-save, startup, save or bench" };
+    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, sweep, balance, crash-save, fuzz-save, startup, save, lint or bench" };
 
     private readonly TextWriter _out;
     private readonly TextWriter _err;
@@ -74,13 +75,14 @@ public sealed class SimCommandLine
         _root.Subcommands.Add(_crashSave.Command);
         _root.Subcommands.Add(_crashSave.Child);
         _root.Subcommands.Add(_fuzzSave.Command);
+        _root.Subcommands.Add(_lint.Command);
 
         _bench.Options.Add(_frames);
         _bench.Options.Add(_minutes);
         _bench.Options.Add(_phases);
         _root.Subcommands.Add(_bench);
 
-        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _sweep.Command.Name, _balance.Command.Name, _crashSave.Command.Name, _fuzzSave.Command.Name, _startup.Command.Name, _save.Command.Name, _bench.Name);
+        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _sweep.Command.Name, _balance.Command.Name, _crashSave.Command.Name, _fuzzSave.Command.Name, _startup.Command.Name, _save.Command.Name, _lint.Command.Name, _bench.Name);
         _help.Arguments.Add(_helpTopic);
         _root.Subcommands.Add(_help);
     }
@@ -130,6 +132,12 @@ public sealed class SimCommandLine
         }
 
         string root = r.GetValue(_rootDir) ?? FindRoot();
+        if (command == _lint.Command)
+        {
+            // Lint reports the problems that the other commands refuse to run on.
+            return _lint.Invoke(r, root, _out, _err);
+        }
+
         if (!Directory.Exists(Path.Combine(root, "content")))
         {
             _err.WriteLine($"{Program}: no content/ folder in {Path.GetFullPath(root)} (give --root DIR or set STONEWALK_ROOT)");

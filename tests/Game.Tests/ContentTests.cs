@@ -84,74 +84,20 @@ public sealed class ContentTests : WorldTest
     [Fact]
     public void Bundled_font_covers_every_text_the_player_sees()
     {
-        FontCmap font = FontCmap.Load(Path.Combine(RepoRoot, "assets", "fonts", "NotoSansSC-Regular.otf"));
+        FontCoverage font = FontCoverage.Load(Path.Combine(RepoRoot, "assets", FontCoverage.BodyFont));
         Assert.True(font.Has('灵') && font.Has('A') && font.Has('　'));
         Assert.False(font.Has(0x1F600), "the cmap reader claims a glyph the subset cannot have");
 
+        // The content's texts are the loader's own check (a missing glyph is a content problem).
         GameContent content = GameContent.Load(RepoRoot);
-        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (MonsterConfig m in content.Monsters.Values)
-        {
-            texts[$"monster {m.definition.monsterID} name"] = m.definition.monsterName;
-        }
+        Assert.False(content.Problems.Any, content.Problems.ToString());
+        var files = content.PlayerTexts().Select(t => t.File).ToHashSet();
+        Assert.Superset(new HashSet<string> { GameContent.MonstersFile, GameContent.DialoguesFile, GameContent.PetsFile, SkillContent.SkillsFile, GameContent.GemsFile }, files);
 
-        foreach (TalentData t in content.Talents.allTalents)
-        {
-            texts[$"talent {t.definition.type} name"] = t.definition.talentName;
-            texts[$"talent {t.definition.type} description"] = t.definition.description;
-        }
-
-        foreach (BuffData b in content.Buffs.allBuffs)
-        {
-            texts[$"buff {b.buffID} name"] = b.buffName;
-            texts[$"buff {b.buffID} description"] = b.description;
-        }
-
-        foreach (EquipmentData e in content.Equipment.allEquipments)
-        {
-            texts[$"equipment {e.equipmentID} name"] = e.equipmentName;
-            texts[$"equipment {e.equipmentID} description"] = e.Describe();
-        }
-
-        foreach (FactionData f in content.Factions.factions)
-        {
-            texts[$"faction {f.factionId}"] = f.displayName + f.description;
-        }
-
-        foreach (RoughStoneConfig r in content.Gems.roughStones)
-        {
-            texts[$"rough stone {r.id}"] = r.displayName + r.description;
-        }
-
-        foreach (GemTypeConfig g in content.Gems.typeConfigs)
-        {
-            texts[$"gem type {g.gemType}"] = g.displayName;
-        }
-
-        foreach (SkillData? s in content.Skills.allSkills)
-        {
-            texts[$"skill {s!.skillID} name"] = s.skillName;
-            texts[$"skill {s.skillID} description"] = s.Describe(1);
-        }
-
-        foreach (MapConfig m in content.Maps.maps.Append(content.Maps.randomMap!))
-        {
-            texts[$"map {m.mapID} {m.mapName} name"] = m.mapName;
-        }
-
-        foreach (DialogueSO d in content.Dialogues.Values)
-        {
-            texts[$"dialogue {d.id}"] = string.Concat(d.sentences);
-        }
-
-        foreach (PetData p in content.Pets.GetAllPets())
-        {
-            texts[$"pet {p.petID} name"] = p.petName;
-        }
-
+        var missing = new List<string>();
         foreach (CreditsUI.Row row in CreditsUI.ReadTable(File.ReadAllText(CreditsUI.PathUnder(RepoRoot)), out _))
         {
-            texts[$"credits {row.Asset}"] = row.Group + row.Asset + row.Author + row.Licence;
+            missing.AddRange(font.Missing(row.Group + row.Asset + row.Author + row.Licence).Select(m => $"{m} in the credits of {row.Asset}"));
         }
 
         HashSet<string> literals = StringLiterals.Of(typeof(CharacterBase).Assembly);
@@ -161,19 +107,7 @@ public sealed class ContentTests : WorldTest
         Assert.Contains("无敌", literals);
         foreach (string s in literals)
         {
-            texts["literal \"" + s + "\""] = s;
-        }
-
-        var missing = new List<string>();
-        foreach ((string where, string text) in texts)
-        {
-            foreach (Rune r in text.EnumerateRunes())
-            {
-                if (r.Value >= 0x20 && !font.Has(r.Value))
-                {
-                    missing.Add($"U+{r.Value:X4} '{r}' in {where}");
-                }
-            }
+            missing.AddRange(font.Missing(s).Select(m => $"{m} in literal \"{s}\""));
         }
 
         Assert.True(missing.Count == 0, "not in the font:\n" + string.Join("\n", missing.Distinct()));

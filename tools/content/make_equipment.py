@@ -49,6 +49,10 @@ def skill_level(d):
     return {"type": "ExtraSkillEffectLevelEffectSO", "deltaPerStack": d}
 
 
+def move_speed(v):
+    return {"type": "MoveSpeedModifierEffectSO", "value": v}
+
+
 FREEZE = {"type": "FreezeEffectSO"}
 
 
@@ -75,8 +79,11 @@ def buff(bid, name, desc, effects, icon=None, rule="Multiple", stacks=1, duratio
 
 BUFFS = [
     # Cards: permanent, stacking with every card taken.
-    buff("might", "力量", "攻击力提高{0}。", [modify("AttackDamage", 0.08, True)], "icons/sword", stacks=5, card=True),
-    buff("sorcery", "秘法", "法术强度提高{0}。", [modify("AbilityPower", 0.08, True)], "icons/skills/arcane_missile", stacks=5, card=True),
+    # A line's own damage attribute only: attack damage does nothing for the magic lines, and the reverse.
+    buff("might", "力量", "攻击力提高{0}。", [modify("AttackDamage", 0.08, True)], "icons/sword", stacks=5, card=True,
+         talents=["Physical", "Mechanical"]),
+    buff("sorcery", "秘法", "法术强度提高{0}。", [modify("AbilityPower", 0.08, True)], "icons/skills/arcane_missile", stacks=5, card=True,
+         talents=["Magic", "Summoner"]),
     buff("vitality", "活力", "生命上限提高{0}点。", [modify("MaxHP", 80)], "icons/heart", stacks=5, card=True),
     buff("iron_hide", "铁皮", "护甲提高{0}点。", [modify("Armor", 8)], "icons/skills/reinforced_plating", stacks=5, card=True),
     buff("spell_ward", "法术屏障", "魔抗提高{0}点。", [modify("MagicResist", 8)], "icons/skills/calm_ward", stacks=5, card=True),
@@ -108,16 +115,14 @@ BUFFS = [
          [freeze_time(0.6), modify("Armor", 25), modify("MagicResist", 25), modify("CooldownReduction", 10)],
          "icons/faction/frost", rule="MaxOne"),
     buff("faction_storm_2", "雷暴·二", "攻击速度提高{0}。", [modify("AttackSpeed", 0.12, True)], "icons/faction/storm", rule="MaxOne"),
-    buff("faction_storm_4", "雷暴·四", "攻击速度提高{0}，冷却缩减提高15。",
+    buff("faction_storm_3", "雷暴·三", "攻击速度提高{0}，冷却缩减提高15。",
          [modify("AttackSpeed", 0.3, True), modify("CooldownReduction", 15)], "icons/faction/storm", rule="MaxOne"),
     buff("faction_steel_2", "钢铁·二", "每次受到的伤害减少{0}点，护甲提高15点。", [reduction(flat=8), modify("Armor", 15)],
          "icons/faction/steel", rule="MaxOne"),
     buff("faction_steel_4", "钢铁·四", "每次受到的伤害减少{0}点，护甲提高35点，生命上限提高15%。",
          [reduction(flat=18), modify("Armor", 35), modify("MaxHP", 0.15, True)], "icons/faction/steel", rule="MaxOne"),
-    buff("faction_steel_6", "钢铁·六", "受到的伤害减少{0}，护甲提高60点，生命上限提高30%。",
-         [reduction(percent=0.2), modify("Armor", 60), modify("MaxHP", 0.3, True)], "icons/faction/steel", rule="MaxOne"),
     buff("faction_shadow_2", "暗影·二", "吸血提高{0}。", [modify("LifeSteal", 0.05, True)], "icons/faction/shadow", rule="MaxOne"),
-    buff("faction_shadow_4", "暗影·四", "吸血提高{0}，攻击力与法术强度提高15%。",
+    buff("faction_shadow_3", "暗影·三", "吸血提高{0}，攻击力与法术强度提高15%。",
          [modify("LifeSteal", 0.12, True), modify("AttackDamage", 0.15, True), modify("AbilityPower", 0.15, True)],
          "icons/faction/shadow", rule="MaxOne"),
     buff("faction_nature_2", "自然·二", "每秒生命回复提高{0}点，生命上限提高100点。", [modify("HPRegen", 6), modify("MaxHP", 100)],
@@ -138,7 +143,8 @@ BUFFS = [
     buff("eq_frost_heart", "霜之心", "冻结时间延长{0}。", [freeze_time(0.25)], "icons/snowflake", rule="MaxOne"),
 
     # Laid on monsters by skills.
-    buff("chill", "寒冷", "寒气侵体，攻击速度{0}。", [temp("AttackSpeed", -0.35, True)], "icons/snowflake", rule="RefreshDuration",
+    buff("chill", "寒冷", "寒气侵体，移动速度{0}，攻击速度-35%。", [move_speed(-0.4), temp("AttackSpeed", -0.35, True)], "icons/snowflake",
+         rule="RefreshDuration",
          duration="Timed", seconds=2, beneficial=False),
     buff("entangled", "缠绕", "被根须缠住，无法移动和攻击。", [FREEZE], "icons/skills/entangle", rule="RefreshDuration",
          duration="Timed", seconds=2, beneficial=False),
@@ -155,9 +161,9 @@ BUFFS = [
 FACTIONS = [
     ("fire", "烈焰", "火焰技能越多，伤害越高。", [(2, "faction_fire_2"), (4, "faction_fire_4")]),
     ("frost", "寒霜", "冰霜之力冻住敌人，也护住自己。", [(2, "faction_frost_2"), (3, "faction_frost_3")]),
-    ("storm", "雷暴", "雷电让攻击与技能越来越快。", [(2, "faction_storm_2"), (4, "faction_storm_4")]),
-    ("steel", "钢铁", "钢铁之躯，刀枪难入。", [(2, "faction_steel_2"), (4, "faction_steel_4"), (6, "faction_steel_6")]),
-    ("shadow", "暗影", "以敌人的鲜血滋养自己。", [(2, "faction_shadow_2"), (4, "faction_shadow_4")]),
+    ("storm", "雷暴", "雷电让攻击与技能越来越快。", [(2, "faction_storm_2"), (3, "faction_storm_3")]),
+    ("steel", "钢铁", "钢铁之躯，刀枪难入。", [(2, "faction_steel_2"), (4, "faction_steel_4")]),
+    ("shadow", "暗影", "以敌人的鲜血滋养自己。", [(2, "faction_shadow_2"), (3, "faction_shadow_3")]),
     ("nature", "自然", "生生不息的自然之力。", [(2, "faction_nature_2"), (3, "faction_nature_3")]),
     ("arcane", "奥术", "奥术的奥秘让技能更强、更省。", [(2, "faction_arcane_2"), (3, "faction_arcane_3")]),
 ]

@@ -8,8 +8,10 @@ public sealed class BuffData
     public string description = "";
     public string? icon;
     public BuffDurationType durationType = BuffDurationType.Timed;
+    [ContentRange(0, 3_600)]
     public float duration = 5f;
     public BuffStackRule stackRule = BuffStackRule.RefreshDuration;
+    [ContentRange(1, 1_000)]
     public int maxStacks = 1;
     public List<EffectSO> effects = new();
     public bool isBeneficial = true;

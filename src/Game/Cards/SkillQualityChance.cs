@@ -4,5 +4,6 @@ namespace Stonewalk.Game;
 public sealed class SkillQualityChance
 {
     public TalentRank quality;
+    [ContentRange(0, 10_000)]
     public int chance;
 }

@@ -3,6 +3,8 @@ namespace Stonewalk.Game.Content;
 /// <summary>Timing of an attack clip: its length (one swing at attack speed 1) and the hit moment.</summary>
 public sealed class AttackClipDefinition
 {
+    [ContentRange(0, 10, AboveMin = true)]
     public float length = 1f;
+    [ContentRange(0, 10)]
     public float hitTime = 0.5f;
 }

@@ -7,12 +7,15 @@ namespace Stonewalk.Game.Content;
 public sealed class CharacterTemplateDefinition
 {
     public string sprite = "";
+    [ContentRange(0, 20)]
     public float[] size = new float[] { 1, 1 };
     public AttackClipDefinition attackClip = new();
+    [ContentRange(0, 10, AboveMin = true)]
     public float deathTime = 0.6f;
     public ColliderDefinition collider = new();
 
     /// <summary>Height of the health bar above the feet, in world units.</summary>
+    [ContentRange(0, 20)]
     public float barHeight = 1.6f;
 
     [JsonIgnore]

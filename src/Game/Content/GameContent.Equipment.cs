@@ -258,15 +258,31 @@ public sealed partial class GameContent
             return null;
         }
 
+        EffectSO? effect;
         try
         {
-            return (EffectSO?)plain.Deserialize(type, JsonContent.Options);
+            effect = (EffectSO?)plain.Deserialize(type, JsonContent.Options);
         }
         catch (JsonException e)
         {
             Problems.Add(BuffsFile, entry, prefix, e.Message);
             return null;
         }
+
+        // A bonus's range depends on the attribute it raises, which the field alone does not know.
+        string? wrong = effect switch
+        {
+            ModifyAttributeEffectSO m => AttributeLimits.Check("value", m.attribute, m.value, m.isPercent && m.attribute != AttributeType.LifeSteal),
+            TemporaryAttributeModifierEffectSO t => AttributeLimits.Check("value", t.attribute, t.value, t.isPercent),
+            _ => null,
+        };
+        if (wrong is not null)
+        {
+            Problems.Add(BuffsFile, entry, Field("value"), wrong);
+            return null;
+        }
+
+        return effect;
     }
 
     // ---- factions.json ----
@@ -438,6 +454,15 @@ public sealed partial class GameContent
             v.Fail("allowedTalentTypes", "an item that is not universal needs at least one talent type");
         }
 
+        for (int i = 0; i < e.attributeModifiers.Count; i++)
+        {
+            AttributeModifier m = e.attributeModifiers[i];
+            if (AttributeLimits.Check("value", m.attributeType, m.value, percent: false) is { } wrong)
+            {
+                v.Fail($"attributeModifiers[{i}].value", wrong);
+            }
+        }
+
         foreach ((string field, string id) in IdList(el, "attachedSkills", v))
         {
             if (Skills.GetSkillByID(id) is { } skill)
@@ -570,6 +595,14 @@ public sealed partial class GameContent
             if (r.minValue > r.maxValue)
             {
                 v.Fail($"attributeRanges[{i}]", $"minValue {r.minValue} is above maxValue {r.maxValue}");
+            }
+
+            foreach ((string name, float value) in new[] { ("minValue", r.minValue), ("maxValue", r.maxValue) })
+            {
+                if (AttributeLimits.Check(name, r.attributeType, value, percent: false) is { } wrong)
+                {
+                    v.Fail($"attributeRanges[{i}].{name}", wrong);
+                }
             }
         }
 

@@ -150,6 +150,11 @@ public sealed partial class GameContent
             for (int l = 0; l < diff.levels.Count; l++)
             {
                 LevelConfig level = diff.levels[l];
+                if (level.parts.Count == 0)
+                {
+                    Problems.Add(MapsFile, entry, $"{at}.levels[{l}].parts", "the level has no parts");
+                }
+
                 for (int p = 0; p < level.parts.Count; p++)
                 {
                     CheckPart(level.parts[p], entry, $"{at}.levels[{l}].parts[{p}]", random);

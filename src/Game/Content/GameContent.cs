@@ -56,6 +56,7 @@ public sealed partial class GameContent
         c.LoadMaps();
         c.LoadDialogues();
         c.LoadPets();
+        c.CheckWhole();
         return c;
     }
 
@@ -372,6 +373,10 @@ public sealed partial class GameContent
             firstOfType[def.type] = (index, entry);
             var v = new ValueCheck(Problems, TalentsFile, entry);
             v.Above("baseAttribute.maxHP", def.baseAttribute.maxHP, 0);
+
+            // A hero who never swings, or whose reach is nothing, never finishes a battle.
+            v.Above("baseAttribute.attackSpeed", def.baseAttribute.attackSpeed, 0);
+            v.Above("baseAttribute.attackRange", def.baseAttribute.attackRange, 0);
             CheckAttributes(v, "baseAttribute", def.baseAttribute);
             if (def.template is { } look)
             {
@@ -387,6 +392,11 @@ public sealed partial class GameContent
             if (!v.Ok)
             {
                 continue;
+            }
+
+            if (!string.IsNullOrWhiteSpace(def.icon))
+            {
+                CheckSprite(TalentsFile, entry, "icon", def.icon);
             }
 
             GameObject? projectile = null;

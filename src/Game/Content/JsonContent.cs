@@ -116,8 +116,11 @@ public static class JsonContent
         return true;
     }
 
-    /// <summary>Walks a JSON value and the type it is to become, and names every mismatch by its field.</summary>
-    public static void CheckShape(JsonElement el, Type type, string path, bool nullable, List<(string Field, string Message)> found)
+    /// <summary>
+    /// Walks a JSON value and the type it is to become, and names every mismatch by its field; every
+    /// number must also lie within its field's range (<see cref="ContentRangeAttribute"/>, or the default).
+    /// </summary>
+    public static void CheckShape(JsonElement el, Type type, string path, bool nullable, List<(string Field, string Message)> found, ContentRangeAttribute? range = null)
     {
         string name = LastSegment(path);
         Type? underlying = Nullable.GetUnderlyingType(type);
@@ -147,11 +150,17 @@ public static class JsonContent
         }
         else if (type == typeof(float) || type == typeof(double))
         {
-            Expect(el.ValueKind == JsonValueKind.Number && (type == typeof(double) || (el.TryGetSingle(out float f) && float.IsFinite(f))), "a number");
+            if (Expect(el.ValueKind == JsonValueKind.Number && (type == typeof(double) || (el.TryGetSingle(out float f) && float.IsFinite(f))), "a number"))
+            {
+                InRange(el.GetDouble());
+            }
         }
         else if (type == typeof(int))
         {
-            Expect(el.ValueKind == JsonValueKind.Number && el.TryGetInt32(out _), "a whole number");
+            if (Expect(el.ValueKind == JsonValueKind.Number && el.TryGetInt32(out _), "a whole number"))
+            {
+                InRange(el.GetInt32());
+            }
         }
         else if (type.IsEnum)
         {
@@ -168,7 +177,7 @@ public static class JsonContent
             int i = 0;
             foreach (JsonElement child in el.EnumerateArray())
             {
-                CheckShape(child, item, $"{path}[{i}]", nullable: false, found);
+                CheckShape(child, item, $"{path}[{i}]", nullable: false, found, range);
                 i++;
             }
         }
@@ -203,7 +212,18 @@ public static class JsonContent
                 }
 
                 bool mayBeNull = !field.FieldType.IsValueType && (t_nullability ??= new NullabilityInfoContext()).Create(field).ReadState == NullabilityState.Nullable;
-                CheckShape(p.Value, field.FieldType, fieldPath, mayBeNull, found);
+                CheckShape(p.Value, field.FieldType, fieldPath, mayBeNull, found, field.GetCustomAttribute<ContentRangeAttribute>());
+            }
+        }
+
+        void InRange(double value)
+        {
+            ContentRangeAttribute r = range ?? ContentRangeAttribute.Default;
+            if (!r.Holds(value))
+            {
+                found.Add((path, range is null
+                    ? $"{name} must lie within ±{ContentRangeAttribute.Show(ContentRangeAttribute.DefaultLimit)} (no content number plays beyond that), not {ContentRangeAttribute.Show(value)}"
+                    : r.Describe(name, value)));
             }
         }
 

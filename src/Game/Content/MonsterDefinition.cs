@@ -11,6 +11,7 @@ public sealed class MonsterDefinition
     public string monsterID = "";
     public string monsterName = "";
     public DamageType damageType;
+    [ContentRange(0, 50, AboveMin = true)]
     public float moveSpeed = 3f;
     public AttributeSet baseAttribute = new();
     public AttributeSet growthPerRank = new();

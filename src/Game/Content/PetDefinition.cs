@@ -10,6 +10,7 @@ public sealed class PetDefinition
     public string? icon;
 
     /// <summary>Cost in game currency.</summary>
+    [ContentRange(0, 100_000)]
     public int price;
 
     /// <summary>The pet that follows the hero in a run.</summary>
@@ -23,11 +24,14 @@ public sealed class PetDefinition
 public sealed class PetTemplateDefinition
 {
     public string sprite = "";
+    [ContentRange(0, 20)]
     public float[] size = new float[] { 0.9f, 0.9f };
 
     /// <summary>Where the pet keeps itself relative to the hero (x, y, z).</summary>
     public float[] followOffset = new float[] { -1.5f, 0, 0 };
+    [ContentRange(0, 10)]
     public float smoothTime = 0.2f;
+    [ContentRange(0, 100)]
     public float maxSpeed = 8f;
     public float moveThreshold = 0.05f;
     public bool canFloat;

@@ -211,15 +211,31 @@ public static class SkillContent
             return null;
         }
 
+        SkillEffectSO? effect;
         try
         {
-            return (SkillEffectSO?)plain.Deserialize(type, JsonContent.Options);
+            effect = (SkillEffectSO?)plain.Deserialize(type, JsonContent.Options);
         }
         catch (JsonException e)
         {
             problems.Add(SkillsFile, entry, prefix, e.Message);
             return null;
         }
+
+        // A timed bonus's range depends on the attribute it raises.
+        if (effect is TempAttributeBuffEffectSO t)
+        {
+            foreach ((string name, float value) in new[] { ("baseValue", t.baseValue), ("valuePerLevel", t.valuePerLevel) })
+            {
+                if (AttributeLimits.Check(name, t.targetAttribute, value, t.isPercent) is { } wrong)
+                {
+                    problems.Add(SkillsFile, entry, Join(prefix, name), wrong);
+                    effect = null;
+                }
+            }
+        }
+
+        return effect;
     }
 
     private static IEnumerable<FieldInfo> ReferenceFields(Type type) =>
@@ -438,6 +454,11 @@ public static class SkillContent
         if (skill.cooldown < 0 || skill.castTime < 0 || skill.range < 0)
         {
             Fail(skill.cooldown < 0 ? "cooldown" : skill.castTime < 0 ? "castTime" : "range", "cooldown, castTime and range must not be negative");
+        }
+
+        if (skill.hpCostIsPercent && skill.hpCost > 100)
+        {
+            Fail("hpCost", $"hpCost is a percent of the maximum health here and must be at most 100, not {skill.hpCost}");
         }
 
         if (!skill.isUniversal && skill.allowedTalentTypes.Count == 0)

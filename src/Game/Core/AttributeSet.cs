@@ -8,18 +8,31 @@ public sealed class AttributeSet
 {
     public const int Count = 13;
 
+    [ContentRange(0, 1_000_000)]
     public float maxHP;
+    [ContentRange(0, 100_000)]
     public float maxMP;
+    [ContentRange(0, 100_000)]
     public float attackDamage;
+    [ContentRange(0, 100_000)]
     public float abilityPower;
+    [ContentRange(0, 10_000)]
     public float armor;
+    [ContentRange(0, 10_000)]
     public float magicResist;
+    [ContentRange(0, 20)]
     public float attackSpeed;
+    [ContentRange(0, 1_000)]
     public float cooldownReduction;
+    [ContentRange(0, 1)]
     public float lifeSteal;
+    [ContentRange(0, 10)]
     public float accuracy;
+    [ContentRange(0, 50)]
     public float attackRange;
+    [ContentRange(0, 10_000)]
     public float hpRegen;
+    [ContentRange(0, 10_000)]
     public float mpRegen;
 
     public float GetValue(AttributeType type) => type switch

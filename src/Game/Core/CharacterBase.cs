@@ -105,7 +105,17 @@ public abstract class CharacterBase : Component
     public virtual Hit CreateHit(float damage, DamageType type) => new(damage, type, this);
 
     /// <summary>Hits the target with this character's damage; returns what the target lost to it.</summary>
-    public float Strike(CharacterBase target, float damage, DamageType type) => target.TakeHit(CreateHit(damage, type));
+    public float Strike(CharacterBase target, float damage, DamageType type)
+    {
+        float dealt = target.TakeHit(CreateHit(damage, type));
+        OnStruck(target, dealt);
+        return dealt;
+    }
+
+    /// <summary>After each hit of this character's landed (a basic attack, a shot, a skill), with what the target lost.</summary>
+    protected virtual void OnStruck(CharacterBase target, float dealt)
+    {
+    }
 
     /// <summary>Takes a hit: this character's own mitigation, then health, number and death. Returns the damage dealt.</summary>
     public virtual float TakeHit(Hit hit)

@@ -16,6 +16,9 @@ public sealed class CharacterVisual : Component
     /// <summary>The colour a casting character glows towards while it winds up.</summary>
     public static readonly Color CastTint = new(1f, 0.62f, 0.38f, 1f);
 
+    /// <summary>The cold blue a slowed monster is drawn in while its slow lasts.</summary>
+    public static readonly Color SlowTint = new(0.6f, 0.78f, 1f, 1f);
+
     private SpriteRenderer? _sprite;
     private Animator? _animator;
     private CharacterBase? _character;
@@ -136,6 +139,11 @@ public sealed class CharacterVisual : Component
                 alpha = 1 - t;
                 squash = new Vector2(1 + t * 0.2f, 1 - t * 0.5f);
                 break;
+        }
+
+        if (_character is MonsterController { buffManager.IsSlowed: true })
+        {
+            color *= SlowTint;
         }
 
         _sprite.Offset = offset;

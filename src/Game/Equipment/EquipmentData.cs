@@ -53,7 +53,7 @@ public sealed class EquipmentData
         var values = new List<string>(attributeModifiers.Count + 2);
         foreach (AttributeModifier m in attributeModifiers)
         {
-            values.Add(SkillText.Number(m.value));
+            values.Add(ShownNumber.Attribute(m.attributeType, m.value));
         }
 
         foreach (BuffData b in attachedBuffs)

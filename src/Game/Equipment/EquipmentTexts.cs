@@ -53,7 +53,7 @@ public static class EquipmentTexts
             }
 
             AttributeModifier a = gem.affixes[i];
-            sb.Append(AttributeName(a.attributeType)).Append(" <color=white>").Append(SkillText.Number(a.value)).Append("</color>");
+            sb.Append(AttributeName(a.attributeType)).Append(" <color=white>").Append(ShownNumber.Attribute(a.attributeType, a.value)).Append("</color>");
         }
 
         return sb.ToString();
@@ -65,7 +65,7 @@ public static class EquipmentTexts
         var sb = new StringBuilder();
         foreach (AttributeModifier a in gem.affixes)
         {
-            sb.Append(AttributeName(a.attributeType)).Append(" <color=white>").Append(SkillText.Number(a.value)).Append("</color>\n");
+            sb.Append(AttributeName(a.attributeType)).Append(" <color=white>").Append(ShownNumber.Attribute(a.attributeType, a.value)).Append("</color>\n");
         }
 
         return sb.ToString();
@@ -98,7 +98,7 @@ public static class EquipmentTexts
         {
             if (m.value != 0)
             {
-                lines.Add(AttributeName(m.attributeType).TrimEnd() + " +" + SkillText.Number(m.value));
+                lines.Add(AttributeName(m.attributeType).TrimEnd() + " +" + ShownNumber.Attribute(m.attributeType, m.value));
             }
         }
 

@@ -16,6 +16,9 @@ public sealed class MonsterBuffManager : Component, IMonsterBuffManager, IAttrib
     public Dictionary<AttributeType, Dictionary<int, float>> tempFlatModifiers = new();
     public Dictionary<AttributeType, Dictionary<int, float>> tempPercentModifiers = new();
 
+    /// <summary>Walking-speed changes by laying instance, as fractions (−0.4 walks 40 % slower).</summary>
+    public Dictionary<int, float> moveSpeedModifiers = new();
+
     // Instances and inner maps are reused: a steady battle lays and ends debuffs without allocating.
     private readonly Stack<MonsterBuffInstance> _spare = new();
     private int _modifierCount;
@@ -164,6 +167,8 @@ public sealed class MonsterBuffManager : Component, IMonsterBuffManager, IAttrib
         ClearInner(tempPercentModifiers);
         _modifierCount = 0;
         freezeCount = 0;
+        moveSpeedModifiers.Clear();
+        MoveSpeedMultiplier = 1f;
     }
 
     private static void ClearInner(Dictionary<AttributeType, Dictionary<int, float>> map)
@@ -231,6 +236,39 @@ public sealed class MonsterBuffManager : Component, IMonsterBuffManager, IAttrib
             freezeCount = 0;
             monster?.SetFrozen(false);
         }
+    }
+
+    // ---- walking speed ----
+
+    /// <summary>The factor on the monster's walking speed: 1 + the sum of the changes, never below 0.</summary>
+    public float MoveSpeedMultiplier { get; private set; } = 1f;
+
+    /// <summary>Whether the monster walks slower than its own speed now (it is shown tinted).</summary>
+    public bool IsSlowed => MoveSpeedMultiplier < 1f;
+
+    public void AddMoveSpeedModifier(int instanceId, float fraction)
+    {
+        moveSpeedModifiers[instanceId] = moveSpeedModifiers.GetValueOrDefault(instanceId) + fraction;
+        SumMoveSpeed();
+    }
+
+    public void RemoveMoveSpeedModifier(int instanceId)
+    {
+        if (moveSpeedModifiers.Remove(instanceId))
+        {
+            SumMoveSpeed();
+        }
+    }
+
+    private void SumMoveSpeed()
+    {
+        double sum = 0;
+        foreach (float v in moveSpeedModifiers.Values)
+        {
+            sum += v;
+        }
+
+        MoveSpeedMultiplier = (float)Math.Max(0, 1 + sum);
     }
 
     // ---- temporary modifiers ----

@@ -293,7 +293,7 @@ public sealed class MonsterController : CharacterBase, ITransformListener
                 // Towards the hero and no further than just inside its reach: a long frame never carries a
                 // monster past him, where it would walk away for good and its part would never end. The
                 // margin keeps rounding from leaving it a hair outside its reach, walking for ever.
-                float step = Math.Min(moveSpeed * dt, Math.Max(0f, d - (range - ReachMargin)));
+                float step = Math.Min(CurrentMoveSpeed * dt, Math.Max(0f, d - (range - ReachMargin)));
                 float dx = playerTransform.Position.X - Transform.Position.X;
                 if (step > 0 && dx != 0)
                 {
@@ -312,6 +312,9 @@ public sealed class MonsterController : CharacterBase, ITransformListener
             ChangeState(AIState.Idle);
         }
     }
+
+    /// <summary>The walking speed now: its own, times what its slows leave of it.</summary>
+    public float CurrentMoveSpeed => buffManager is { } b ? moveSpeed * b.MoveSpeedMultiplier : moveSpeed;
 
     private bool HeroAlive => playerController != null && playerTransform is not null && playerController.IsAlive;
 

@@ -4,9 +4,14 @@ namespace Stonewalk.Game;
 public sealed class RarityMultiplier
 {
     public MonsterRarity rarity;
+    [ContentRange(0, 100)]
     public float hpMultiplier = 1f;
+    [ContentRange(0, 100)]
     public float attackMultiplier = 1f;
+    [ContentRange(0, 100)]
     public float apMultiplier = 1f;
+    [ContentRange(0, 100)]
     public float arMultiplier = 1f;
+    [ContentRange(0, 100)]
     public float mrMultiplier = 1f;
 }

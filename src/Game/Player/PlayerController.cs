@@ -499,13 +499,7 @@ public sealed class PlayerController : CharacterBase
 
         for (int i = 0; i < attackCount; i++)
         {
-            float dealt = Strike(target, BasicAttackDamage, damageType);
-            float lifeSteal = GetAttribute(AttributeType.LifeSteal);
-            if (lifeSteal > 0)
-            {
-                Heal(dealt * lifeSteal, true);
-            }
-
+            Strike(target, BasicAttackDamage, damageType);
             skillManager?.OnPlayerAttackHit(target);
         }
 
@@ -514,6 +508,20 @@ public sealed class PlayerController : CharacterBase
 
     /// <summary>Ability power for the magic damage type, attack damage otherwise.</summary>
     public override float BasicAttackDamage => damageType == DamageType.Magic ? AbilityPower : AttackDamage;
+
+    /// <summary>The attribute the line's own hits grow with: ability power for a magic line, attack damage otherwise.</summary>
+    public AttributeType DamageAttribute => damageType == DamageType.Magic ? AttributeType.AbilityPower : AttributeType.AttackDamage;
+
+    // Life steal heals from every hit he deals, melee, shot or skill alike: a line that never swings a
+    // blade still gets what its life-steal bonuses promise.
+    protected override void OnStruck(CharacterBase target, float dealt)
+    {
+        float lifeSteal = GetAttribute(AttributeType.LifeSteal);
+        if (lifeSteal > 0 && dealt > 0)
+        {
+            Heal(dealt * lifeSteal, true);
+        }
+    }
 
     public override void OnProjectileHit(CharacterBase target, float actualDamage) =>
         skillManager?.OnPlayerAttackHit(target as MonsterController);

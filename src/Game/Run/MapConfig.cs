@@ -13,6 +13,7 @@ public sealed class MapConfig
     public int mapID;
 
     /// <summary>Stones of the first difficulty-1 clear with each talent line.</summary>
+    [ContentRange(0, 10_000)]
     public int talentStones;
 
     /// <summary>Music id of the run (one of the sound bank's themes).</summary>

@@ -4,7 +4,9 @@ namespace Stonewalk.Game;
 public sealed class MonsterSpawnInfo
 {
     public string monsterID = "";
+    [ContentRange(1, 500)]
     public int count = 1;
+    [ContentRange(1, 100)]
     public int level = 1;
     public MonsterRarity monsterRarity;
 }

@@ -9,7 +9,9 @@ public sealed class PartConfig
 {
     public PartType partType;
     public List<MonsterSpawnInfo> monsters = new();
+    [ContentRange(0, 500)]
     public int count;
+    [ContentRange(1, 100)]
     public int level = 1;
     public MonsterRarity monsterRarity;
 }

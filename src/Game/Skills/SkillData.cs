@@ -17,13 +17,19 @@ public sealed class SkillData
     public TalentRank quality = TalentRank.D;
     public SkillType skillType = SkillType.Active;
     public SkillTargetType targetType = SkillTargetType.SingleEnemy;
+    [ContentRange(0, 10_000)]
     public int mpCost;
+    [ContentRange(0, 100_000)]
     public int hpCost;
     public bool hpCostIsPercent;
+    [ContentRange(0, 3_600)]
     public float cooldown = 1f;
+    [ContentRange(0, 60)]
     public float castTime;
     public bool isChanneling;
+    [ContentRange(0, 100)]
     public float range;
+    [ContentRange(1, 100)]
     public int maxLevel = 1;
 
     /// <summary>Resolved by the loader from the entry's effect ids (or inline effects), in list order.</summary>
@@ -33,6 +39,7 @@ public sealed class SkillData
     public bool availableInCardSystem = true;
     public bool autoCast = true;
     public AutoCastCondition autoCastCondition = AutoCastCondition.None;
+    [ContentRange(0, 1)]
     public float healthThreshold = 1f;
     public List<string> factionIds = new();
 
@@ -41,10 +48,10 @@ public sealed class SkillData
     {
         if (hpCost <= 0)
         {
-            return SkillText.Number(mpCost) + " mp";
+            return ShownNumber.Count(mpCost) + " mp";
         }
 
-        return SkillText.Number(hpCost) + (hpCostIsPercent ? "% hp" : " hp");
+        return ShownNumber.Count(hpCost) + (hpCostIsPercent ? "% hp" : " hp");
     }
 
     public Rarity UIRarity => quality switch

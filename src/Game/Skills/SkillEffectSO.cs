@@ -122,9 +122,12 @@ public abstract class SkillEffectSO : IProjectileHitEffect
 
     protected static string[] Texts(params string[] texts) => texts;
 
-    protected static string N(float value) => SkillText.Number(value);
+    // Every number of a description goes through ShownNumber: whole amounts, percents, ratios, tenths.
+    protected static string Whole(float value) => ShownNumber.Whole(value);
 
-    protected static string F0(float value) => SkillText.Fixed(value, 0);
+    protected static string Pct(float fraction) => ShownNumber.Percent(fraction);
 
-    protected static string F1(float value) => SkillText.Fixed(value, 1);
+    protected static string Ratio(float value) => ShownNumber.Ratio(value);
+
+    protected static string Tenths(float value) => ShownNumber.Tenths(value);
 }

@@ -17,6 +17,9 @@ public sealed class SkillManager : Component
     /// <summary>Frame times are floats: a cooldown this close to its end counts as ended.</summary>
     public const float CooldownTolerance = 1e-4f;
 
+    /// <summary>The slots a run starts with; one more after each finished level, up to <see cref="MaxSlots"/>.</summary>
+    public const int FirstSlots = 2;
+
     public PlayerController? player;
     public Dictionary<SkillData, int> allLearnedSkills = new();
     public List<SkillData> equippedSkills = new();
@@ -30,7 +33,7 @@ public sealed class SkillManager : Component
     public float channelTimer;
     public bool doubleExtraDamageActive;
     public int doubleExtraDamageInstanceId = -1;
-    public int maxSkillSlots = 2;
+    public int maxSkillSlots = FirstSlots;
 
     // Passives whose effects are laid now, in the order they were laid, and how many laid passives
     // hold each effect object: a shared effect runs once and is removed with its last holder.

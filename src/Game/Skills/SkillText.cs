@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 
 namespace Stonewalk.Game;
@@ -10,18 +9,6 @@ namespace Stonewalk.Game;
 /// </summary>
 public static class SkillText
 {
-    /// <summary>A number the way display texts print it: general format, up to 7 significant digits.</summary>
-    public static string Number(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
-
-    public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    public static string Fixed(float value, int decimals) => value.ToString(decimals switch
-    {
-        0 => "F0",
-        1 => "F1",
-        _ => "F2",
-    }, CultureInfo.InvariantCulture);
-
     public static string Fill(string? template, IReadOnlyList<string>? values)
     {
         if (string.IsNullOrEmpty(template))
@@ -130,7 +117,7 @@ public static class SkillText
     /// </summary>
     public static string Describe(SkillData skill, int level)
     {
-        var values = new List<string>(6) { skill.GetCost(), Number(skill.cooldown) };
+        var values = new List<string>(6) { skill.GetCost(), ShownNumber.Tenths(skill.cooldown) };
         if (skill.effects.Count > 0 && skill.effects[0] is { } first)
         {
             try

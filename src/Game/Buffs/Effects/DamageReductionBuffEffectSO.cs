@@ -5,7 +5,9 @@ namespace Stonewalk.Game;
 /// <summary>Flat and percent damage reductions per stack, kept under the buff instance's identifier.</summary>
 public sealed class DamageReductionBuffEffectSO : EffectSO
 {
+    [ContentRange(0, 10_000)]
     public float flatReductionPerStack;
+    [ContentRange(0, 1)]
     public float percentReductionPerStack;
 
     public override void Apply(GameObject target, int instanceId, int stacks)
@@ -53,10 +55,10 @@ public sealed class DamageReductionBuffEffectSO : EffectSO
         float flat = flatReductionPerStack * stacks;
         if (flat != 0)
         {
-            return new[] { SkillText.Number(flat) };
+            return new[] { ShownNumber.Whole(flat) };
         }
 
         float percent = percentReductionPerStack * stacks * 100;
-        return new[] { percent != 0 ? SkillText.Number(percent) + "%" : "无效果" };
+        return new[] { percent != 0 ? ShownNumber.PercentPoints(percent) : "无效果" };
     }
 }

@@ -9,6 +9,7 @@ namespace Stonewalk.Game;
 /// <summary>The hero's global damage bonus, bonusPercent per stack.</summary>
 public sealed class TemporaryDamageBonusEffectSO : EffectSO
 {
+    [ContentRange(-1, 10)]
     public float bonusPercent = 0.1f;
 
     public override void Apply(GameObject target, int instanceId, int stacks)
@@ -22,7 +23,7 @@ public sealed class TemporaryDamageBonusEffectSO : EffectSO
     public override void Remove(GameObject target, int instanceId, int stacks) =>
         target.GetComponent<PlayerController>()?.RemoveDamagePercent(bonusPercent * stacks);
 
-    public override string[] GetParamDescriptions(int stacks) => new[] { SkillText.Number(bonusPercent * stacks * 100) + "%" };
+    public override string[] GetParamDescriptions(int stacks) => new[] { ShownNumber.Percent(bonusPercent * stacks) };
 
     internal static PlayerController? HeroOf(GameObject target, string what)
     {
@@ -39,6 +40,7 @@ public sealed class TemporaryDamageBonusEffectSO : EffectSO
 /// <summary>The hero's mana-cost multiplier, deltaPerStack per stack (a reduction is negative).</summary>
 public sealed class ManaCostModifierEffectSO : EffectSO
 {
+    [ContentRange(-1, 10)]
     public float deltaPerStack = -0.1f;
 
     public override void Apply(GameObject target, int instanceId, int stacks) =>
@@ -47,12 +49,13 @@ public sealed class ManaCostModifierEffectSO : EffectSO
     public override void Remove(GameObject target, int instanceId, int stacks) =>
         target.GetComponent<PlayerController>()?.RemoveManaCostMultiplier(deltaPerStack * stacks);
 
-    public override string[] GetParamDescriptions(int stacks) => new[] { SkillText.Number(stacks * deltaPerStack * -100) + "%" };
+    public override string[] GetParamDescriptions(int stacks) => new[] { ShownNumber.Percent(stacks * deltaPerStack * -1) };
 }
 
 /// <summary>The hero's freeze-duration multiplier, deltaPerStack per stack.</summary>
 public sealed class FreezeDurationMultiplierEffectSO : EffectSO
 {
+    [ContentRange(-1, 10)]
     public float deltaPerStack = 0.2f;
 
     public override void Apply(GameObject target, int instanceId, int stacks) =>
@@ -61,12 +64,13 @@ public sealed class FreezeDurationMultiplierEffectSO : EffectSO
     public override void Remove(GameObject target, int instanceId, int stacks) =>
         target.GetComponent<PlayerController>()?.RemoveFreezeDurationMultiplier(deltaPerStack * stacks);
 
-    public override string[] GetParamDescriptions(int stacks) => new[] { SkillText.Number(deltaPerStack * stacks * 100) + "%" };
+    public override string[] GetParamDescriptions(int stacks) => new[] { ShownNumber.Percent(deltaPerStack * stacks) };
 }
 
 /// <summary>The hero's extra skill-effect level, deltaPerStack per stack (his passives are laid again at the new level).</summary>
 public sealed class ExtraSkillEffectLevelEffectSO : EffectSO
 {
+    [ContentRange(-10, 10)]
     public int deltaPerStack = 1;
 
     public override void Apply(GameObject target, int instanceId, int stacks) =>
@@ -75,7 +79,7 @@ public sealed class ExtraSkillEffectLevelEffectSO : EffectSO
     public override void Remove(GameObject target, int instanceId, int stacks) =>
         target.GetComponent<PlayerController>()?.RemoveExtraSkillEffectLevel(stacks * deltaPerStack);
 
-    public override string[] GetParamDescriptions(int stacks) => new[] { SkillText.Number(deltaPerStack) };
+    public override string[] GetParamDescriptions(int stacks) => new[] { ShownNumber.Count(deltaPerStack) };
 }
 
 /// <summary>Freezes a monster while the buff lasts: one freeze grant per instance, whatever its stacks. Nothing on the hero.</summary>

@@ -51,5 +51,5 @@ public sealed class ModifyAttributeEffectSO : EffectSO
     }
 
     public override string[] GetParamDescriptions(int stacks) =>
-        new[] { isPercent ? SkillText.Number(value * stacks * 100) + "%" : SkillText.Number(value * stacks) };
+        new[] { isPercent ? ShownNumber.Percent(value * stacks) : ShownNumber.Attribute(attribute, value * stacks) };
 }

@@ -48,5 +48,5 @@ public sealed class TemporaryAttributeModifierEffectSO : EffectSO
     }
 
     public override string[] GetParamDescriptions(int stacks) =>
-        new[] { isPercent ? SkillText.Number(value * stacks * 100) + "%" : SkillText.Number(value * stacks) };
+        new[] { isPercent ? ShownNumber.Percent(value * stacks) : ShownNumber.Attribute(attribute, value * stacks) };
 }

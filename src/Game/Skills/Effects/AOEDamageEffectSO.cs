@@ -37,6 +37,6 @@ public sealed class AOEDamageEffectSO : SkillEffectSO
     {
         PlayerController? hero = PlayerController.Instance;
         float mult = damageType != DamageType.Physical ? Scaled(apMultiplier, apMultiplierPerLevel, skillLevel) : Scaled(adMultiplier, adMultiplierPerLevel, skillLevel);
-        return Texts(N(Scaled(baseDamage, baseDamagePerLevel, skillLevel)), N(mult), F0(Damage(skillLevel, hero?.AttackDamage ?? 0, hero?.AbilityPower ?? 0)));
+        return Texts(Whole(Scaled(baseDamage, baseDamagePerLevel, skillLevel)), Ratio(mult), Whole(Damage(skillLevel, hero?.AttackDamage ?? 0, hero?.AbilityPower ?? 0)));
     }
 }

@@ -23,6 +23,6 @@ public sealed class AbilityPowerShieldEffectSO : SkillEffectSO
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
     {
         float c = Coefficient(skillLevel);
-        return Texts(N(c), F0(c * (PlayerController.Instance?.AbilityPower ?? 0)));
+        return Texts(Ratio(c), Whole(c * (PlayerController.Instance?.AbilityPower ?? 0)));
     }
 }

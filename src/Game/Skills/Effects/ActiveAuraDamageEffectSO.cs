@@ -5,8 +5,10 @@ namespace Stonewalk.Game;
 /// <summary>Every monster in range takes a share (a fraction) of the hero's maximum HP.</summary>
 public sealed class ActiveAuraDamageEffectSO : SkillEffectSO
 {
+    [ContentRange(0, 10)]
     public float damagePercent;
     public DamageType damageType;
+    [ContentRange(0, 10)]
     public float damagePercentPerLevel;
 
     public float Percent(int level) => Scaled(damagePercent, damagePercentPerLevel, level);
@@ -31,6 +33,6 @@ public sealed class ActiveAuraDamageEffectSO : SkillEffectSO
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
     {
         float p = Percent(skillLevel);
-        return Texts(N(p * 100) + "%", N(p * (PlayerController.Instance?.MaxHP ?? 0)));
+        return Texts(Pct(p), Whole(p * (PlayerController.Instance?.MaxHP ?? 0)));
     }
 }

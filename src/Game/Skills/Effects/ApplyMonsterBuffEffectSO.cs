@@ -8,8 +8,10 @@ public sealed class ApplyMonsterBuffEffectSO : SkillEffectSO
 {
     [JsonIgnore]
     public BuffData? buffToApply;
+    [ContentRange(-1, 600)]
     public float duration = -1f;
     public bool useLevelScaling;
+    [ContentRange(0, 600)]
     public float durationPerLevel;
 
     public float Duration(int level) => useLevelScaling ? Scaled(duration, durationPerLevel, level) : duration;

@@ -9,7 +9,9 @@ namespace Stonewalk.Game;
 /// </summary>
 public abstract class AttributeConversionEffectSO : HeroBonusEffectSO
 {
+    [ContentRange(0, 10)]
     public float percent;
+    [ContentRange(-1, 10)]
     public float percentPerLevel;
     [JsonIgnore]
     public float currentBonus;

@@ -16,19 +16,24 @@ public sealed class ChargeEffectSO : MonsterSkillEffectSO
     public float multiplier = 1f;
 
     /// <summary>World units per second.</summary>
+    [ContentRange(0, 100)]
     public float speed = 14f;
 
     /// <summary>How far from the target's position the dash stops and hits.</summary>
+    [ContentRange(0, 20)]
     public float reach = 1f;
 
     /// <summary>Longest the dash may run before it gives up (a target that outruns it).</summary>
+    [ContentRange(0, 30)]
     public float maxDuration = 2f;
 
     /// <summary>Knockback speed the caster bounces back with after the hit (0: it stays at the target).</summary>
+    [ContentRange(0, 100)]
     public float recoil;
 
     [JsonIgnore]
     public GameObject? impactVfx;
+    [ContentRange(0, 10)]
     public float impactSeconds = 0.5f;
 
     public override void Execute(GameObject caster, object? target, int skillLevel, float range)
@@ -62,5 +67,5 @@ public sealed class ChargeEffectSO : MonsterSkillEffectSO
         ShowVisual(impactVfx, caster.GameObject, target.Transform.Position + new System.Numerics.Vector3(0, 0.6f, 0), impactSeconds);
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(N(baseDamage), N(multiplier), N(speed));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Whole(baseDamage), Ratio(multiplier), Tenths(speed));
 }

@@ -8,9 +8,11 @@ public sealed class DamageAndLifeStealEffectSO : SkillEffectSO
     public DamageType damageType;
     public float baseDamage;
     public float attackMultiplier;
+    [ContentRange(0, 5)]
     public float lifeStealPercent;
     public float baseDamagePerLevel;
     public float attackMultiplierPerLevel;
+    [ContentRange(0, 5)]
     public float lifeStealPercentPerLevel;
 
     private float Raw(int level, PlayerController? hero)
@@ -36,8 +38,8 @@ public sealed class DamageAndLifeStealEffectSO : SkillEffectSO
     }
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(
-        N(Scaled(baseDamage, baseDamagePerLevel, skillLevel)),
-        N(Scaled(attackMultiplier, attackMultiplierPerLevel, skillLevel)),
-        N(Raw(skillLevel, PlayerController.Instance)),
-        F0(Scaled(lifeStealPercent, lifeStealPercentPerLevel, skillLevel) * 100) + "%");
+        Whole(Scaled(baseDamage, baseDamagePerLevel, skillLevel)),
+        Ratio(Scaled(attackMultiplier, attackMultiplierPerLevel, skillLevel)),
+        Whole(Raw(skillLevel, PlayerController.Instance)),
+        Pct(Scaled(lifeStealPercent, lifeStealPercentPerLevel, skillLevel)));
 }

@@ -7,8 +7,11 @@ namespace Stonewalk.Game;
 public sealed class DamageReductionEffectSO : SkillEffectSO
 {
     public ReductionType reductionType;
+    [ContentRange(0, 10_000)]
     public float value;
+    [ContentRange(0, 600)]
     public float duration;
+    [ContentRange(0, 10_000)]
     public float valuePerLevel;
 
     public override void Execute(GameObject caster, object? target, int skillLevel, float range)
@@ -48,6 +51,6 @@ public sealed class DamageReductionEffectSO : SkillEffectSO
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
     {
         float v = Scaled(value, valuePerLevel, skillLevel);
-        return Texts(N(duration), reductionType == ReductionType.Percent ? N(v * 100) + "%" : N(v));
+        return Texts(Tenths(duration), reductionType == ReductionType.Percent ? Pct(v) : Whole(v));
     }
 }

@@ -5,10 +5,13 @@ namespace Stonewalk.Game;
 /// <summary>Extra damage on every hit of the hero's attacks: fixed (mode 0) or a share of the target's current HP (mode 1).</summary>
 public sealed class ExtraDamageOnAttackEffectSO : SkillEffectSO
 {
+    [ContentRange(0, 1)]
     public int damageMode;
     public float baseDamage;
     public float damagePerLevel;
+    [ContentRange(0, 1)]
     public float healthPercent;
+    [ContentRange(0, 1)]
     public float percentPerLevel;
     public DamageType damageType;
 
@@ -34,8 +37,8 @@ public sealed class ExtraDamageOnAttackEffectSO : SkillEffectSO
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => damageMode switch
     {
-        1 => Texts(N(Scaled(healthPercent, percentPerLevel, skillLevel) * 100) + "%"),
-        0 => Texts(N(Scaled(baseDamage, damagePerLevel, skillLevel))),
+        1 => Texts(Pct(Scaled(healthPercent, percentPerLevel, skillLevel))),
+        0 => Texts(Whole(Scaled(baseDamage, damagePerLevel, skillLevel))),
         _ => Array.Empty<string>(),
     };
 }

@@ -12,7 +12,9 @@ public sealed class FreezeBonusDamageEffectSO : SkillEffectSO
     public float adMultiplierPerLevel;
     public float apMultiplier = 1f;
     public float apMultiplierPerLevel;
+    [ContentRange(0, 100)]
     public float baseBonusMultiplier = 1.5f;
+    [ContentRange(0, 100)]
     public float bonusPerLevel = 0.1f;
 
     public float Damage(int level, float ad, float ap) =>
@@ -39,9 +41,9 @@ public sealed class FreezeBonusDamageEffectSO : SkillEffectSO
     {
         PlayerController? hero = PlayerController.Instance;
         return Texts(
-            N(Scaled(baseDamage, damagePerLevel, skillLevel)),
-            N(Scaled(apMultiplier, apMultiplierPerLevel, skillLevel)),
-            F0(Damage(skillLevel, hero?.AttackDamage ?? 0, hero?.AbilityPower ?? 0)),
-            N(Scaled(baseBonusMultiplier, bonusPerLevel, skillLevel)));
+            Whole(Scaled(baseDamage, damagePerLevel, skillLevel)),
+            Ratio(Scaled(apMultiplier, apMultiplierPerLevel, skillLevel)),
+            Whole(Damage(skillLevel, hero?.AttackDamage ?? 0, hero?.AbilityPower ?? 0)),
+            Ratio(Scaled(baseBonusMultiplier, bonusPerLevel, skillLevel)));
     }
 }

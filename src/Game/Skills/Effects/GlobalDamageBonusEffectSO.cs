@@ -6,6 +6,7 @@ namespace Stonewalk.Game;
 /// <summary>Raises all of the hero's damage by a fraction while laid.</summary>
 public sealed class GlobalDamageBonusEffectSO : SkillEffectSO
 {
+    [ContentRange(-1, 10)]
     public float bonusPercent = 0.2f;
     [JsonIgnore]
     public PlayerController? appliedHero;
@@ -36,5 +37,5 @@ public sealed class GlobalDamageBonusEffectSO : SkillEffectSO
         appliedHero = null;
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(bonusPercent * 100) + "%");
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Pct(bonusPercent));
 }

@@ -14,9 +14,11 @@ public sealed class GroundSlamEffectSO : MonsterSkillEffectSO
 {
     /// <summary>At the target's point (an Area cast) rather than around the caster.</summary>
     public bool atTarget;
+    [ContentRange(0, 50)]
     public float radius = 2.5f;
 
     /// <summary>Seconds between the warning and the hit.</summary>
+    [ContentRange(0, 30)]
     public float delay = 0.8f;
     public DamageType damageType;
     public float baseDamage;
@@ -27,6 +29,7 @@ public sealed class GroundSlamEffectSO : MonsterSkillEffectSO
 
     [JsonIgnore]
     public GameObject? impactVfx;
+    [ContentRange(0, 10)]
     public float impactSeconds = 0.6f;
 
     public override void Execute(GameObject caster, object? target, int skillLevel, float range)
@@ -86,5 +89,5 @@ public sealed class GroundSlamEffectSO : MonsterSkillEffectSO
         }
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(N(baseDamage), N(multiplier), N(radius), N(delay));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Whole(baseDamage), Ratio(multiplier), Tenths(radius), Tenths(delay));
 }

@@ -9,9 +9,11 @@ public sealed class HealEffectSO : SkillEffectSO
     public bool healTypeIsPercent;
     public float baseHeal;
     public float healPowerMultiplier;
+    [ContentRange(0, 10)]
     public float percentHeal = 0.1f;
     public float baseHealPerLevel;
     public float multiplierPerLevel;
+    [ContentRange(0, 10)]
     public float percentHealPerLevel;
 
     public override void Execute(GameObject caster, object? target, int skillLevel, float range)
@@ -36,11 +38,11 @@ public sealed class HealEffectSO : SkillEffectSO
         if (healTypeIsPercent)
         {
             float p = Scaled(percentHeal, percentHealPerLevel, skillLevel);
-            return Texts(N(p), N(p * (hero?.MaxHP ?? 0)));
+            return Texts(Ratio(p), Whole(p * (hero?.MaxHP ?? 0)));
         }
 
         float b = Scaled(baseHeal, baseHealPerLevel, skillLevel);
         float m = Scaled(healPowerMultiplier, multiplierPerLevel, skillLevel);
-        return Texts(N(b), N(m * 100) + "%", N(b + (hero?.AbilityPower ?? 0) * m));
+        return Texts(Whole(b), Pct(m), Whole(b + (hero?.AbilityPower ?? 0) * m));
     }
 }

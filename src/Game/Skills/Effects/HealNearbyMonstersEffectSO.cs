@@ -11,12 +11,16 @@ namespace Stonewalk.Game;
 public sealed class HealNearbyMonstersEffectSO : MonsterSkillEffectSO
 {
     /// <summary>A fraction of each monster's maximum HP.</summary>
+    [ContentRange(0, 10)]
     public float percentHeal = 0.15f;
+    [ContentRange(0, 50)]
     public float radius;
+    [ContentRange(0, 1_000)]
     public int maxTargets = 5;
 
     [JsonIgnore]
     public GameObject? healVfx;
+    [ContentRange(0, 60)]
     public float healSeconds = 1f;
 
     public override void Execute(GameObject caster, object? target, int skillLevel, float range)
@@ -53,5 +57,5 @@ public sealed class HealNearbyMonstersEffectSO : MonsterSkillEffectSO
         ShowVisual(healVfx, caster.GameObject, ally.Transform.Position, healSeconds);
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(percentHeal * 100) + "%", N(radius), N(maxTargets));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Pct(percentHeal), Tenths(radius), ShownNumber.Count(maxTargets));
 }

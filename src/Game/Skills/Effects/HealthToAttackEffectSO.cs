@@ -11,5 +11,5 @@ public sealed class HealthToAttackEffectSO : AttributeConversionEffectSO
     public float lastBonus => currentBonus;
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) =>
-        Texts(N(Percent(skillLevel) * 100) + "%", N(Percent(skillLevel) * (PlayerController.Instance?.MaxHP ?? 0)));
+        Texts(Pct(Percent(skillLevel)), Whole(Percent(skillLevel) * (PlayerController.Instance?.MaxHP ?? 0)));
 }

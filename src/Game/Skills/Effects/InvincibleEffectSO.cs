@@ -5,9 +5,10 @@ namespace Stonewalk.Game;
 /// <summary>The hero takes no damage for a few seconds.</summary>
 public sealed class InvincibleEffectSO : SkillEffectSO
 {
+    [ContentRange(0, 60)]
     public float duration = 3f;
 
     public override void Execute(GameObject caster, object? target, int skillLevel, float range) => Hero(caster)?.AddInvincible(duration);
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(N(duration));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Tenths(duration));
 }

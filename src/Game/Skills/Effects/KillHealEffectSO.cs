@@ -5,7 +5,9 @@ namespace Stonewalk.Game;
 /// <summary>Every kill credited to its skill adds maximum HP (the skill manager counts and lays it).</summary>
 public sealed class KillHealEffectSO : SkillEffectSO, IKillEffect
 {
+    [ContentRange(0, 10_000)]
     public float healthPerKill;
+    [ContentRange(0, 10_000)]
     public float healthPerLevel;
 
     public override void Execute(GameObject caster, object? target, int skillLevel, float range)
@@ -14,5 +16,5 @@ public sealed class KillHealEffectSO : SkillEffectSO, IKillEffect
 
     public float GetBonusPerKill(int skillLevel) => Scaled(healthPerKill, healthPerLevel, skillLevel);
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(N(GetBonusPerKill(skillLevel)));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Tenths(GetBonusPerKill(skillLevel)));
 }

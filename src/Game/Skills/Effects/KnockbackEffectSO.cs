@@ -6,7 +6,9 @@ namespace Stonewalk.Game;
 /// <summary>Pushes every monster in range along the hero's walking direction.</summary>
 public sealed class KnockbackEffectSO : SkillEffectSO
 {
+    [ContentRange(-100, 100)]
     public float baseForce = 5f;
+    [ContentRange(-100, 100)]
     public float forcePerLevel = 2f;
 
     public float Force(int level) => Scaled(baseForce, forcePerLevel, level);
@@ -28,5 +30,5 @@ public sealed class KnockbackEffectSO : SkillEffectSO
         Release(hit);
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(N(Force(skillLevel)));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Tenths(Force(skillLevel)));
 }

@@ -5,9 +5,13 @@ namespace Stonewalk.Game;
 /// <summary>Timed life steal; every cast lays its own modifier.</summary>
 public sealed class LifeStealBuffEffectSO : SkillEffectSO
 {
+    [ContentRange(0, 1)]
     public float baseLifeSteal;
+    [ContentRange(0, 1)]
     public float lifeStealPerLevel;
+    [ContentRange(0, 600)]
     public float baseDuration;
+    [ContentRange(0, 600)]
     public float durationPerLevel;
 
     public override void Execute(GameObject caster, object? target, int skillLevel, float range)
@@ -19,5 +23,5 @@ public sealed class LifeStealBuffEffectSO : SkillEffectSO
     }
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) =>
-        Texts(N(baseDuration), F0(Scaled(baseLifeSteal, lifeStealPerLevel, skillLevel) * 100) + "%");
+        Texts(Tenths(baseDuration), Pct(Scaled(baseLifeSteal, lifeStealPerLevel, skillLevel)));
 }

@@ -2,13 +2,22 @@ using System.Text.Json.Serialization;
 
 namespace Stonewalk.Game;
 
-/// <summary>Attack damage grows as health falls: the full bonus at 0 HP, none at full health.</summary>
+/// <summary>
+/// The hero's own damage attribute grows as health falls (attack damage, or ability power for a magic
+/// line): the full bonus at 0 HP, none at full health.
+/// </summary>
 public sealed class LowHealthDamageBoostEffectSO : HeroBonusEffectSO
 {
+    [ContentRange(0, 10)]
     public float baseMaxBonus;
+    [ContentRange(0, 10)]
     public float bonusPerLevel;
     [JsonIgnore]
     public int instanceId;
+
+    /// <summary>Where the bonus lies now, so it is taken back from there.</summary>
+    [JsonIgnore]
+    public AttributeType boosted = AttributeType.AttackDamage;
 
     public float MaxBonus(int level) => Scaled(baseMaxBonus, bonusPerLevel, level);
 
@@ -25,18 +34,25 @@ public sealed class LowHealthDamageBoostEffectSO : HeroBonusEffectSO
             return;
         }
 
-        buffs.RemoveTempPercentModifier(AttributeType.AttackDamage, instanceId);
+        buffs.RemoveTempPercentModifier(boosted, instanceId);
+        boosted = hero.DamageAttribute;
         float bonus = MaxBonus(currentLevel) * (1 - hero.CurrentHPRatio);
         if (bonus > 0)
         {
-            buffs.AddTempPercentModifier(AttributeType.AttackDamage, instanceId, bonus);
+            buffs.AddTempPercentModifier(boosted, instanceId, bonus);
         }
     }
 
     public void OnHealthChanged(float currentHP, float maxHP) => Refresh();
 
     protected override void ClearBonus(PlayerController? hero) =>
-        hero?.buffManager?.RemoveTempPercentModifier(AttributeType.AttackDamage, instanceId);
+        hero?.buffManager?.RemoveTempPercentModifier(boosted, instanceId);
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(MaxBonus(skillLevel) * 100) + "%");
+    /// <summary>The maximum bonus, then the attribute it raises for the current hero.</summary>
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) =>
+        Texts(Pct(MaxBonus(skillLevel)), AttributeWord(PlayerController.Instance));
+
+    public static string AttributeWord(PlayerController? hero) => hero is null
+        ? "攻击力或法术强度"
+        : hero.DamageAttribute == AttributeType.AbilityPower ? "法术强度" : "攻击力";
 }

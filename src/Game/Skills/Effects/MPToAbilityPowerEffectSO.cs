@@ -8,5 +8,5 @@ public sealed class MPToAbilityPowerEffectSO : AttributeConversionEffectSO
     protected override AttributeType TargetAttribute => AttributeType.AbilityPower;
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) =>
-        Texts(N(Percent(skillLevel) * 100) + "%", F0(Percent(skillLevel) * (PlayerController.Instance?.MaxMP ?? 0)));
+        Texts(Pct(Percent(skillLevel)), Whole(Percent(skillLevel) * (PlayerController.Instance?.MaxMP ?? 0)));
 }

@@ -8,5 +8,5 @@ public sealed class MPToHPEffectSO : AttributeConversionEffectSO
     protected override AttributeType TargetAttribute => AttributeType.MaxHP;
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) =>
-        Texts(F0(Percent(skillLevel) * 100) + "%", F0(Percent(skillLevel) * (PlayerController.Instance?.MaxMP ?? 0)));
+        Texts(Pct(Percent(skillLevel)), Whole(Percent(skillLevel) * (PlayerController.Instance?.MaxMP ?? 0)));
 }

@@ -24,5 +24,5 @@ internal static class MonsterBuffs
     }
 
     public static IReadOnlyList<string> DurationText(float d) =>
-        new[] { d > 0 ? SkillText.Fixed(d, 1) + "秒" : "使用默认时间" };
+        new[] { d > 0 ? ShownNumber.Tenths(d) + "秒" : "使用默认时间" };
 }

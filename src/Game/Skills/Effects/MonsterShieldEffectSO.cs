@@ -11,6 +11,7 @@ public sealed class MonsterShieldEffectSO : MonsterSkillEffectSO
     public float baseShield;
 
     /// <summary>A fraction of the caster's maximum HP (0.3 = 30 %).</summary>
+    [ContentRange(0, 10)]
     public float percentOfMaxHP = 0.2f;
 
     public float Amount(MonsterController m) => baseShield + percentOfMaxHP * m.MaxHP;
@@ -23,5 +24,5 @@ public sealed class MonsterShieldEffectSO : MonsterSkillEffectSO
         }
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(percentOfMaxHP * 100) + "%", N(baseShield));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Pct(percentOfMaxHP), Whole(baseShield));
 }

@@ -6,8 +6,11 @@ namespace Stonewalk.Game;
 public sealed class PercentHealthDamageEffectSO : SkillEffectSO
 {
     public DamageType damageType;
+    [ContentRange(0, 1)]
     public float basePercent = 0.2f;
+    [ContentRange(0, 1)]
     public float percentPerLevel;
+    [ContentRange(0, 1)]
     public float maxPercent = 1f;
 
     public float Percent(int level)
@@ -35,5 +38,5 @@ public sealed class PercentHealthDamageEffectSO : SkillEffectSO
         }
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(Percent(skillLevel) * 100) + "%");
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Pct(Percent(skillLevel)));
 }

@@ -15,5 +15,5 @@ public sealed class ReviveEffectSO : SkillEffectSO
     public float HealFor(float maxHp) => healIsPercent ? maxHp * healValue : healValue;
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) =>
-        Texts(healIsPercent ? F0(healValue * 100) + "%" : N(healValue));
+        Texts(healIsPercent ? Pct(healValue) : Whole(healValue));
 }

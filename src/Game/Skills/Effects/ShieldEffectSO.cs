@@ -7,7 +7,9 @@ namespace Stonewalk.Game;
 public sealed class ShieldEffectSO : SkillEffectSO
 {
     public ShieldType shieldType;
+    [ContentRange(0, 10)]
     public float percent;
+    [ContentRange(0, 10)]
     public float percentPerLevel;
     public float baseShield;
     public float shieldPerLevel;
@@ -28,10 +30,10 @@ public sealed class ShieldEffectSO : SkillEffectSO
     {
         if (shieldType == ShieldType.Flat)
         {
-            return Texts(N(Scaled(baseShield, shieldPerLevel, skillLevel)));
+            return Texts(Whole(Scaled(baseShield, shieldPerLevel, skillLevel)));
         }
 
         float p = Scaled(percent, percentPerLevel, skillLevel);
-        return Texts(N(p * 100) + "%", N(p * (PlayerController.Instance?.MaxHP ?? 0)));
+        return Texts(Pct(p), Whole(p * (PlayerController.Instance?.MaxHP ?? 0)));
     }
 }

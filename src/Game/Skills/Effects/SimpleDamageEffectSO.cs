@@ -41,8 +41,8 @@ public sealed class SimpleDamageEffectSO : SkillEffectSO
     {
         PlayerController? hero = PlayerController.Instance;
         return Texts(
-            N(Scaled(baseDamage, baseDamagePerLevel, skillLevel)),
-            N(Scaled(multiplier, multiplierPerLevel, skillLevel)),
-            F0(Damage(skillLevel, hero is null ? 0 : Stat(hero))));
+            Whole(Scaled(baseDamage, baseDamagePerLevel, skillLevel)),
+            Ratio(Scaled(multiplier, multiplierPerLevel, skillLevel)),
+            Whole(Damage(skillLevel, hero is null ? 0 : Stat(hero))));
     }
 }

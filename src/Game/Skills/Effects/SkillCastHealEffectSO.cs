@@ -67,5 +67,5 @@ public sealed class SkillCastHealEffectSO : SkillEffectSO
         isSubscribed = false;
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(N(Scaled(baseHeal, healPerLevel, skillLevel)));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Whole(Scaled(baseHeal, healPerLevel, skillLevel)));
 }

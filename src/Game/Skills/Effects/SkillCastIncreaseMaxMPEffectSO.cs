@@ -6,7 +6,9 @@ namespace Stonewalk.Game;
 /// <summary>Maximum MP grows with every active cast; the count is kept by the skill manager and saved.</summary>
 public sealed class SkillCastIncreaseMaxMPEffectSO : SkillEffectSO
 {
+    [ContentRange(0, 10_000)]
     public float baseIncrement = 5f;
+    [ContentRange(0, 10_000)]
     public float incrementPerLevel = 5f;
     [JsonIgnore]
     public int currentLevel;
@@ -106,5 +108,5 @@ public sealed class SkillCastIncreaseMaxMPEffectSO : SkillEffectSO
         }
     }
 
-    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(F0(Increment(skillLevel)));
+    public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Whole(Increment(skillLevel)));
 }

@@ -11,8 +11,11 @@ public sealed class SpawnProjectileEffectSO : SkillEffectSO
     [JsonIgnore]
     public GameObject? projectileTemplate;
     public bool useCasterHandPoint = true;
+    [ContentRange(-20, 20)]
     public float[] customOffset = { 0, 0, 0 };
+    [ContentRange(0, 200)]
     public float speed = 8f;
+    [ContentRange(0, 200)]
     public float maxDistance = 20f;
 
     [JsonIgnore]

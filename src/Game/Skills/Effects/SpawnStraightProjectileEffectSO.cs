@@ -17,8 +17,11 @@ public sealed class SpawnStraightProjectileEffectSO : SkillEffectSO
     public float damagePerLevel = 5f;
     public float adMultiplierPerLevel;
     public float apMultiplierPerLevel;
+    [ContentRange(0, 200)]
     public float speed = 10f;
+    [ContentRange(0, 200)]
     public float maxDistance = 20f;
+    [ContentRange(-20, 20)]
     public float[] spawnOffset = { 0, 1.5f, 0 };
 
     public float Damage(int level, float ad, float ap) =>
@@ -71,6 +74,6 @@ public sealed class SpawnStraightProjectileEffectSO : SkillEffectSO
     {
         PlayerController? hero = PlayerController.Instance;
         float mult = damageType != DamageType.Physical ? Scaled(apMultiplier, apMultiplierPerLevel, skillLevel) : Scaled(adMultiplier, adMultiplierPerLevel, skillLevel);
-        return Texts(N(Scaled(baseDamage, damagePerLevel, skillLevel)), N(mult), F0(Damage(skillLevel, hero?.AttackDamage ?? 0, hero?.AbilityPower ?? 0)));
+        return Texts(Whole(Scaled(baseDamage, damagePerLevel, skillLevel)), Ratio(mult), Whole(Damage(skillLevel, hero?.AttackDamage ?? 0, hero?.AbilityPower ?? 0)));
     }
 }

@@ -17,8 +17,10 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
     [JsonIgnore]
     public GameObject? vfxTemplate;
     public VFXPositionType positionType = VFXPositionType.Target;
+    [ContentRange(-20, 20)]
     public float[] customOffset = { 0, 0, 0 };
     public bool attachToTarget;
+    [ContentRange(0, 60)]
     public float autoDestroyDelay = 2f;
     public bool waitForCompletion;
 

@@ -9,7 +9,9 @@ public sealed class TempAttributeBuffEffectSO : SkillEffectSO
     public bool isPercent;
     public float baseValue;
     public float valuePerLevel;
+    [ContentRange(0, 600)]
     public float baseDuration;
+    [ContentRange(0, 600)]
     public float durationPerLevel;
 
     public override void Execute(GameObject caster, object? target, int skillLevel, float range)
@@ -23,6 +25,6 @@ public sealed class TempAttributeBuffEffectSO : SkillEffectSO
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)
     {
         float v = Scaled(baseValue, valuePerLevel, skillLevel);
-        return Texts(N(Scaled(baseDuration, durationPerLevel, skillLevel)), isPercent ? F0(v * 100) + "%" : F1(v));
+        return Texts(Tenths(Scaled(baseDuration, durationPerLevel, skillLevel)), isPercent ? Pct(v) : ShownNumber.Attribute(targetAttribute, v));
     }
 }

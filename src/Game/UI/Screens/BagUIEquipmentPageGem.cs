@@ -42,7 +42,7 @@ public sealed class BagUIEquipmentPageGem : BagUIRow
     /// <summary>The affixes on one line: "攻击力 +5 · 吸血 +0.02"; "无词条" without any.</summary>
     public static string AffixLine(GemData gem) => gem.affixes.Count == 0
         ? "无词条"
-        : string.Join(" · ", gem.affixes.Select(a => EquipmentTexts.AttributeName(a.attributeType).TrimEnd() + " +" + SkillText.Number(a.value)));
+        : string.Join(" · ", gem.affixes.Select(a => EquipmentTexts.AttributeName(a.attributeType).TrimEnd() + " +" + ShownNumber.Attribute(a.attributeType, a.value)));
 
     public override void OnClick() => owner?.OnSelectGem(this);
 }

@@ -365,15 +365,11 @@ public sealed class GameUI : Component
     }
 
     /// <summary>An attribute as the HUD prints it: the nearest whole number, halves to the even one.</summary>
-    public static string Rounded(float value)
-    {
-        double r = Math.Round((double)value, MidpointRounding.ToEven);
-        return double.IsFinite(r) ? ((long)Math.Clamp(r, long.MinValue, long.MaxValue)).ToString(CultureInfo.InvariantCulture) : "0";
-    }
+    public static string Rounded(float value) => ShownNumber.Stat(value);
 
     private void OnShieldChanged(float amount)
     {
-        SetText(Shield, SkillText.Fixed(amount, 0));
+        SetText(Shield, ShownNumber.Whole(amount));
         heroBar?.SetShield(amount);
         ShieldGroup?.SetActive(amount > 0);
     }
@@ -400,7 +396,7 @@ public sealed class GameUI : Component
         _ => 1.5f,
     };
 
-    public static string SpeedText(float scale) => "x" + SkillText.Number(scale);
+    public static string SpeedText(float scale) => "x" + ShownNumber.Ratio(scale);
 
     /// <summary>Puts the chosen speed back (screens that paused the game call it when they close).</summary>
     public void ResetTimeScale() => ApplyTimeScale();

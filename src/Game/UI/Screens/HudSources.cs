@@ -41,7 +41,7 @@ public interface IHudFactions
 /// Where the run's screens find the hero's equipment and faction managers. The window sets them
 /// (<see cref="HudFeeds.Install"/>: adapters over the managers on the hero's object); a host that
 /// leaves them null gets empty equipment slots and no faction lines, and the card screen names
-/// factions by <see cref="FactionNames"/>. The HUD asks once per bound hero and keeps the adapter it
+/// factions by the faction configuration. The HUD asks once per bound hero and keeps the adapter it
 /// got, so it unsubscribes from the same object; tests put their own in.
 /// </summary>
 public static class HudSources
@@ -61,30 +61,7 @@ public static class HudSources
         set => s_factionsFor.Value = value;
     }
 
-    /// <summary>A faction id for the player: the configuration's name, else <see cref="FactionNames"/>, else the id.</summary>
+    /// <summary>A faction id for the player: its display name in the faction content, else the id itself.</summary>
     public static string FactionName(string id, IHudFactions? factions) =>
-        factions?.DisplayName(id) ?? FactionNames.Get(id) ?? id;
-}
-
-/// <summary>
-/// Chinese names of the faction ids the shipped skills carry, for the screens to show when there is
-/// no faction configuration (the configuration's display names come first).
-/// </summary>
-public static class FactionNames
-{
-    private static readonly Dictionary<string, string> s_names = new(StringComparer.Ordinal)
-    {
-        ["fire"] = "烈焰",
-        ["frost"] = "寒霜",
-        ["storm"] = "雷暴",
-        ["steel"] = "钢铁",
-        ["shadow"] = "暗影",
-        ["nature"] = "自然",
-        ["arcane"] = "奥术",
-        ["holy"] = "圣光",
-        ["poison"] = "剧毒",
-        ["beast"] = "野兽",
-    };
-
-    public static string? Get(string id) => s_names.TryGetValue(id, out string? name) ? name : null;
+        factions?.DisplayName(id) ?? FactionConfig.Instance?.GetFaction(id)?.displayName ?? id;
 }

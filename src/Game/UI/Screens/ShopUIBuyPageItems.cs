@@ -137,7 +137,7 @@ public sealed class ShopUIBuyPageGem : SelectableRow
         }
 
         IEnumerable<string> parts = config.rarityChances.Where(c => c.chance > 0).Select(c =>
-            "<color=" + UiStyle.RarityColor(c.rarity).ToHex() + ">" + UiStyle.RarityName(c.rarity) + " " + SkillText.Number(MathF.Round(100f * c.chance / total, 1)) + "%</color>");
+            "<color=" + UiStyle.RarityColor(c.rarity).ToHex() + ">" + UiStyle.RarityName(c.rarity) + " " + ShownNumber.PercentPoints(100f * c.chance / total) + "</color>");
         return string.Join("  ", parts);
     }
 

@@ -169,7 +169,7 @@ public sealed class SkillUI : UIScreen
 
     /// <summary>Cost and cooldown of an active skill ("消耗 18 mp · 冷却 5秒"); a passive's kind.</summary>
     public static string StatsLine(SkillData skill) => skill.skillType == SkillType.Active
-        ? "消耗 " + skill.GetCost() + " · 冷却 " + SkillText.Number(skill.cooldown) + "秒" + (skill.range > 0 ? " · 范围 " + SkillText.Number(skill.range) : "")
+        ? "消耗 " + skill.GetCost() + " · 冷却 " + ShownNumber.Tenths(skill.cooldown) + "秒" + (skill.range > 0 ? " · 范围 " + ShownNumber.Tenths(skill.range) : "")
         : "被动技能 · 装备后持续生效";
 
     public void OnClickEquip()
