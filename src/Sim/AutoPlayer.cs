@@ -35,6 +35,15 @@ public sealed record RunSettings
 
     /// <summary>The rank the played line is given before the run (the save keeps it); null: as saved.</summary>
     public TalentRank? Rank { get; init; }
+
+    /// <summary>Called after every frame of the run (the soak's checks).</summary>
+    public Action<World>? OnFrame { get; init; }
+
+    /// <summary>Game seconds after the map's start at which the run is left as a killed process leaves it: no way home, no save.</summary>
+    public double? StopAtGameSeconds { get; init; }
+
+    /// <summary>Game seconds without a part ending after which the run counts as stuck.</summary>
+    public double MaxSecondsWithoutProgress { get; init; } = double.PositiveInfinity;
 }
 
 /// <summary>The auto-player's way of playing the choices of a run.</summary>
@@ -55,8 +64,11 @@ public enum RunOutcome
     /// <summary>The run could not start (a locked line or difficulty, a map that failed to load).</summary>
     Refused,
 
-    /// <summary>The run neither ended nor moved on before the time limit.</summary>
+    /// <summary>The run neither ended nor moved on before the time limit (or no part ended for too long).</summary>
     Stalled,
+
+    /// <summary>The run was left mid-way as a killed process leaves it (<see cref="RunSettings.StopAtGameSeconds"/>).</summary>
+    Stopped,
 }
 
 public sealed record RunReport(
@@ -199,7 +211,13 @@ public static class AutoPlayer
             int unlockBefore = maps.GetUnlockedDifficulty(s.MapId);
             int level = 0, part = 0;
             bool over = false, failed = false;
-            void OnProgress(int l, int p) => (level, part) = (l, p);
+            double lastProgress = world.Time.TimePrecise;
+            void OnProgress(int l, int p)
+            {
+                (level, part) = (l, p);
+                lastProgress = world.Time.TimePrecise;
+            }
+
             void OnOver() => over = true;
             void OnFailed() => failed = true;
             if (s.Random)
@@ -276,9 +294,23 @@ public static class AutoPlayer
             bool won = false;
             PlayerController? seen = null;
             int stones = 0, earned = 0, spent = 0;
+            bool stopped = false, stuck = false;
             while (!over && !failed && world.Time.TimePrecise < s.MaxGameSeconds)
             {
                 world.Tick(s.Step);
+                s.OnFrame?.Invoke(world);
+                if (s.StopAtGameSeconds is { } stopAt && world.Time.TimePrecise - playStart >= stopAt)
+                {
+                    stopped = true;
+                    break;
+                }
+
+                if (world.Time.TimePrecise - lastProgress > s.MaxSecondsWithoutProgress)
+                {
+                    stuck = true;
+                    break;
+                }
+
                 PlayerController? hero = PlayerController.Instance;
                 if (hero != null)
                 {
@@ -337,9 +369,22 @@ public static class AutoPlayer
                 }
             }
 
-            RunOutcome outcome = failed ? RunOutcome.Refused : !over ? RunOutcome.Stalled : won ? RunOutcome.Victory : RunOutcome.Defeat;
+            RunOutcome outcome = stopped ? RunOutcome.Stopped : failed ? RunOutcome.Refused : !over ? RunOutcome.Stalled : won ? RunOutcome.Victory : RunOutcome.Defeat;
             play.Stop();
             double played = world.Time.TimePrecise - playStart;
+            string? reason = failed ? "the map could not be created"
+                : stuck ? $"no part ended for {s.MaxSecondsWithoutProgress:F0} game seconds (level {level + 1}, part {part + 1})"
+                : !over && !stopped ? $"no end after {s.MaxGameSeconds:F0} game seconds" : null;
+            if (stopped)
+            {
+                // A killed process: nothing more runs, nothing more is saved; the save is the part's start.
+                return new RunReport(outcome, mode, s.MapId, s.Difficulty, talent, continuing, level + 1, part + 1, 0, 0, false, revives, world.Time.TimePrecise, wall.Elapsed.TotalSeconds, play.Elapsed.TotalSeconds, null)
+                {
+                    PlayedGameSeconds = played,
+                    Skills = skills,
+                    Build = build,
+                };
+            }
 
             // The result screen's return button: back home (the run was ended before it showed).
             MapController.OnCardPartOpened -= ChooseCard;
@@ -362,7 +407,7 @@ public static class AutoPlayer
                 talents.TalentStones - stonesBefore, session.Game.GameCurrency - currencyBefore,
                 !s.Random && maps.GetUnlockedDifficulty(s.MapId) > unlockBefore, revives,
                 world.Time.TimePrecise, wall.Elapsed.TotalSeconds, play.Elapsed.TotalSeconds,
-                failed ? "the map could not be created" : !over ? $"no end after {s.MaxGameSeconds:F0} game seconds" : null)
+                reason)
             {
                 PlayedGameSeconds = played,
                 Skills = skills,

@@ -27,6 +27,7 @@ public sealed class FuzzSaveCommand
     private readonly Option<int> _seed = CliValues.Int("--seed", "S", "seed of the mutations", int.MinValue, int.MaxValue, 1);
     private readonly Option<int> _jobs = CliValues.Int("--jobs", "N", "loads side by side (default: the machine's cores)", 1, 1024, Environment.ProcessorCount);
     private readonly Option<string?> _keep = CliValues.Text("--keep", "DIR", "copy every file that found a fault into DIR");
+    private readonly Option<double> _hang = CliValues.Number("--hang-seconds", "S", "a load slower than this is a hang (default 1)", 0, 3600, 1);
 
     public FuzzSaveCommand()
     {
@@ -34,6 +35,7 @@ public sealed class FuzzSaveCommand
         Command.Options.Add(_seed);
         Command.Options.Add(_jobs);
         Command.Options.Add(_keep);
+        Command.Options.Add(_hang);
     }
 
     public int Invoke(ParseResult r, string root, TextWriter stdout, TextWriter stderr)
@@ -41,7 +43,7 @@ public sealed class FuzzSaveCommand
         int cases = r.GetValue(_cases);
         int seed = r.GetValue(_seed);
         string? keep = r.GetValue(_keep) is { } k ? Path.GetFullPath(k) : null;
-        var fuzz = new SaveFuzzer(root, GameContent.Load(root));
+        var fuzz = new SaveFuzzer(root, GameContent.Load(root)) { HangLimit = TimeSpan.FromSeconds(r.GetValue(_hang)) };
         var progress = new Progress(stderr);
         object gate = new();
         int done = 0;
@@ -96,7 +98,7 @@ public sealed class FuzzTally
 public sealed class SaveFuzzer
 {
     /// <summary>A load slower than this counts as a hang.</summary>
-    public static readonly TimeSpan HangLimit = TimeSpan.FromSeconds(1);
+    public TimeSpan HangLimit { get; init; } = TimeSpan.FromSeconds(1);
 
     // Frames (at 1/30 s) the continued run gets to build its hero and lay his slice.
     private const int ContinueFrames = 45;

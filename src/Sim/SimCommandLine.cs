@@ -10,7 +10,7 @@ using Stonewalk.Hosting;
 namespace Stonewalk.Sim;
 
 /// <summary>
-/// The headless host's commands: battle, run, sweep, balance, crash-save, fuzz-save, startup, save, lint, bench, help. Results go to stdout, progress and errors to
+/// The headless host's commands: battle, run, sweep, balance, crash-save, fuzz-save, soak, startup, save, lint, bench, help. Results go to stdout, progress and errors to
 /// stderr. Exit codes: 0 fine, 1 the run could not be done (content problems, no content folder),
 /// 2 a bad command line.
 /// </summary>
@@ -43,9 +43,10 @@ public sealed class SimCommandLine
     private readonly CrashSaveCommand _crashSave = new();
     private readonly FuzzSaveCommand _fuzzSave = new();
     private readonly LintCommand _lint = new();
+    private readonly SoakCommand _soak = new();
 
     private readonly Command _help = new("help", "Show the commands, or one command's options.");
-    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, sweep, balance, crash-save, fuzz-save, startup, save, lint or bench" };
+    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, sweep, balance, crash-save, fuzz-save, soak, startup, save, lint or bench" };
 
     private readonly TextWriter _out;
     private readonly TextWriter _err;
@@ -76,13 +77,14 @@ public sealed class SimCommandLine
         _root.Subcommands.Add(_crashSave.Child);
         _root.Subcommands.Add(_fuzzSave.Command);
         _root.Subcommands.Add(_lint.Command);
+        _root.Subcommands.Add(_soak.Command);
 
         _bench.Options.Add(_frames);
         _bench.Options.Add(_minutes);
         _bench.Options.Add(_phases);
         _root.Subcommands.Add(_bench);
 
-        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _sweep.Command.Name, _balance.Command.Name, _crashSave.Command.Name, _fuzzSave.Command.Name, _startup.Command.Name, _save.Command.Name, _lint.Command.Name, _bench.Name);
+        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _sweep.Command.Name, _balance.Command.Name, _crashSave.Command.Name, _fuzzSave.Command.Name, _startup.Command.Name, _save.Command.Name, _lint.Command.Name, _soak.Command.Name, _bench.Name);
         _help.Arguments.Add(_helpTopic);
         _root.Subcommands.Add(_help);
     }
@@ -166,6 +168,11 @@ public sealed class SimCommandLine
         if (command == _sweep.Command)
         {
             return _sweep.Invoke(r, root, content.Maps.maps.Count, _out, _err);
+        }
+
+        if (command == _soak.Command)
+        {
+            return _soak.Invoke(r, root, content.Maps.maps.Count, _out, _err);
         }
 
         if (command == _fuzzSave.Command)

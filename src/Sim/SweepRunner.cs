@@ -5,8 +5,8 @@ using Stonewalk.Game;
 
 namespace Stonewalk.Sim;
 
-/// <summary>One run of a sweep: what to play. Its seed is also the run's seed.</summary>
-public sealed record SweepCell(bool Random, int MapId, int Difficulty, TalentType Talent, int Seed);
+/// <summary>One run of a sweep: what to play. Its seed is also the run's seed; a variant tells apart runs of one cell played in several ways.</summary>
+public sealed record SweepCell(bool Random, int MapId, int Difficulty, TalentType Talent, int Seed, int Variant = 0);
 
 /// <summary>A played cell: its index in the sweep's order and the report.</summary>
 public sealed record SweepResult(int Index, SweepCell Cell, RunReport Report);
@@ -42,8 +42,11 @@ public sealed class SweepRunner
     /// <summary>The talent rank each cell's line is given before its run; null: as the fresh save has it (D).</summary>
     public Func<SweepCell, TalentRank>? Rank { get; init; }
 
-    /// <summary>Last say on a run's settings (the soak's mid-part restarts hook in here).</summary>
+    /// <summary>Last say on a run's settings.</summary>
     public Func<SweepCell, RunSettings, RunSettings>? Adjust { get; init; }
+
+    /// <summary>How a cell is played from its settings; one run of the auto-player unless given (the soak plays some in two lives).</summary>
+    public Func<SweepCell, RunSettings, RunReport>? Player { get; init; }
 
     /// <summary>Plays every cell; <paramref name="done"/> hears each result as it finishes, on its worker.</summary>
     public IReadOnlyList<SweepResult> Play(IReadOnlyList<SweepCell> cells, Action<SweepResult>? done = null)
@@ -163,7 +166,7 @@ public sealed class SweepRunner
             s = Adjust(cell, s);
         }
 
-        RunReport report = AutoPlayer.Play(s);
+        RunReport report = Player is null ? AutoPlayer.Play(s) : Player(cell, s);
         World.Current = null;
         return new SweepResult(index, cell, report);
     }

@@ -18,7 +18,8 @@ public sealed class FuzzSaveCommandTests : SimTest
     [Fact]
     public void Mutated_saves_load_without_a_fault()
     {
-        var fuzz = Sim("fuzz-save", "--cases", "150", "--seed", "3");
+        // A machine busy with the other tests is slow, not hung: only a load that never ends counts here.
+        var fuzz = Sim("fuzz-save", "--cases", "150", "--seed", "3", "--hang-seconds", "60");
 
         Assert.True(fuzz.Code == 0, fuzz.ToString());
         Assert.Matches(new Regex(@"^cases=150 exceptions=0 hangs=0 originals_lost=0 out_of_range=0 wall_s=\d+\.\d$"), fuzz.Out);
