@@ -41,6 +41,9 @@ public enum RunOutcome
 
     /// <summary>The run neither ended nor moved on before the time limit.</summary>
     Stalled,
+
+    /// <summary>The run was given up (the revive video could not be watched).</summary>
+    GaveUp,
 }
 
 public sealed record RunReport(
@@ -77,10 +80,16 @@ public sealed record RunReport(
     public string Build { get; init; } = "equipment=none gems=0/0 factions=none";
 
     /// <summary>Power stones spent in shops, net of what decomposing replaced items paid back.</summary>
-    public int ShopSpent { get; init; }
+    public long ShopSpent { get; init; }
 
     /// <summary>Shops the hero stopped at.</summary>
     public int Shops { get; init; }
+
+    /// <summary>The run's seed (a continued run keeps the one it began with).</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The run's history entry, when it ended.</summary>
+    public RunHistoryEntry? Entry { get; init; }
 }
 
 /// <summary>
@@ -207,94 +216,115 @@ public static class AutoPlayer
                 maps.CreateGame(s.MapId, s.Difficulty);
             }
 
-            // The card screen's choice, made by the documented card policy.
-            void ChooseCard(MapController map)
+            // The card screen opens its offer where the part opens; the documented card policy chooses
+            // between frames, as a player at the window does.
+            CardOffer? offer = null;
+            void OpenCards(MapController map)
             {
-                if (PlayerController.Instance is { } h && CardManager.Instance is { } cards)
+                if (ReferenceEquals(map.World, world))
                 {
-                    TalentType line = map.CurrentTalent;
-                    CardPolicy.PlayCardPart(cards, h, line, talents.GetCurrentRank(line), CardTypeFlags.Skill);
+                    offer = CardOffer.Open(map, CardTypeFlags.Skill);
                 }
-
-                map.CompleteCurrentPartManually();
             }
 
-            // The shop screen's purchases, made by the documented shop policy; then the shop is left.
-            int shopSpent = 0, shops = 0;
+            void ChooseCard(CardOffer open)
+            {
+                if (PlayerController.Instance is { } h)
+                {
+                    CardPolicy.Play(open, h);
+                }
+                else
+                {
+                    open.Skip();
+                }
+            }
+
+            // The shop holds the hero; between frames the documented shop policy buys, then leaves.
+            MapEventShop? openShop = null;
             void Shop(MapEventShop shop)
+            {
+                if (ReferenceEquals(shop.World, world))
+                {
+                    openShop = shop;
+                }
+            }
+
+            void PlayShop(MapEventShop shop)
             {
                 if (PlayerController.Instance is { } h && MapController.Instance is { } map)
                 {
-                    shopSpent += ShopPolicy.PlayShop(h, map.CurrentTalent).Spent;
-                    shops++;
+                    ShopPolicy.PlayShop(h, map.CurrentTalent);
                 }
 
                 shop.CloseShop();
             }
 
-            MapController.OnCardPartOpened += ChooseCard;
+            MapController.OnCardPartOpened += OpenCards;
             MapEventShop.OnShopOpened += Shop;
-            string skills = "skills=none";
-            string build = ShopPolicy.BuildFragment(null);
             int revives = 0;
-            bool watching = false;
-            bool won = false;
+            bool watching = false, reviving = false;
             while (!over && !failed && world.Time.TimePrecise < s.MaxGameSeconds)
             {
                 world.Tick(s.Step);
-                PlayerController? hero = PlayerController.Instance;
-                if (hero != null)
-                {
-                    skills = CardPolicy.SkillsFragment(hero.skillManager);
-                    build = ShopPolicy.BuildFragment(hero);
-                }
-
                 if (over)
                 {
-                    won = hero is { IsAlive: true };
                     break;
                 }
 
-                if (hero is { CanReviveFromReward: true } && !watching)
+                if (offer is { IsClosed: false } cards)
+                {
+                    offer = null;
+                    ChooseCard(cards);
+                }
+
+                if (openShop is { } stop)
+                {
+                    openShop = null;
+                    PlayShop(stop);
+                }
+
+                PlayerController? hero = PlayerController.Instance;
+                if (hero is { CanReviveFromReward: true } && !watching && !reviving)
                 {
                     watching = true;
-                    bool random = hero.IsRandom;
-                    void GiveUp()
-                    {
-                        if (random)
-                        {
-                            maps.RandomOver();
-                        }
-                        else
-                        {
-                            maps.GameOver();
-                        }
-                    }
-
                     AdManager ads = session.Ads;
                     IVideoAd? video = ads.CreateVideoAd(
                         onReward: () =>
                         {
-                            if (PlayerController.Instance?.TryReviveFromReward() == true)
+                            // The hero stands up at the end of the frame the reward came in.
+                            reviving = true;
+                            RunActions.Revive(revived =>
                             {
-                                revives++;
-                                ads.ReportEvent("VideoReward", ("sence", "OverUI"));
-                            }
+                                reviving = false;
+                                if (revived)
+                                {
+                                    revives++;
+                                    ads.ReportEvent("VideoReward", ("sence", "OverUI"));
+                                }
+                            });
                         },
                         onClose: () => watching = false,
-                        onError: _ => GiveUp(),
+                        onError: _ => maps.GiveUp(),
                         stillApplies: () => PlayerController.Instance is { CanReviveFromReward: true });
                     ads.ReportEvent("VideoShow", ("sence", "OverUI"));
-                    AdManager.Show(video, _ => GiveUp());
+                    AdManager.Show(video, _ => maps.GiveUp());
                 }
             }
 
-            RunOutcome outcome = failed ? RunOutcome.Refused : !over ? RunOutcome.Stalled : won ? RunOutcome.Victory : RunOutcome.Defeat;
+            RunHistoryEntry? ended = over ? session.Record.LastEnded : null;
+            RunOutcome outcome = failed ? RunOutcome.Refused
+                : ended is null ? RunOutcome.Stalled
+                : ended.outcome switch
+                {
+                    RunEndKind.Victory => RunOutcome.Victory,
+                    RunEndKind.Defeat => RunOutcome.Defeat,
+                    _ => RunOutcome.GaveUp,
+                };
             play.Stop();
             double played = world.Time.TimePrecise - playStart;
 
             // The result screen's return button: back home (the run was ended before it showed).
-            MapController.OnCardPartOpened -= ChooseCard;
+            MapController.OnCardPartOpened -= OpenCards;
             MapEventShop.OnShopOpened -= Shop;
             maps.ReturnHome();
             world.Tick(s.Step);
@@ -309,19 +339,40 @@ public static class AutoPlayer
             maps.OnMapCreateFailed -= OnFailed;
             maps.OnMapProgressChanged -= OnProgress;
             maps.OnRandomProgressChanged -= OnProgress;
+            string? reason = failed ? "the map could not be created" : ended is null ? $"no end after {s.MaxGameSeconds:F0} game seconds" : null;
+            if (ended is not null)
+            {
+                // The run's own record: the same facts the window's line is made of.
+                RunStats st = ended.stats;
+                return new RunReport(
+                    outcome, mode, s.MapId, s.Difficulty, ended.talent, continuing, st.level + 1, st.part + 1,
+                    ended.talentStones, ended.gameCurrency, ended.unlocked, st.revives,
+                    st.gameSeconds, wall.Elapsed.TotalSeconds, play.Elapsed.TotalSeconds, reason)
+                {
+                    PlayedGameSeconds = played,
+                    Skills = ended.build.SkillsFragment,
+                    CloudUploads = loggedIn ? session.Cloud.UploadsSucceeded : null,
+                    Build = ended.build.BuildFragment,
+                    ShopSpent = st.shopSpent,
+                    Shops = st.shops,
+                    Seed = ended.seed,
+                    Entry = ended,
+                };
+            }
+
+            PlayerController? last = PlayerController.Instance;
+            RunBuild now = RunBuild.Of(last);
             return new RunReport(
                 outcome, mode, s.MapId, s.Difficulty, talent, continuing, level + 1, part + 1,
                 talents.TalentStones - stonesBefore, session.Game.GameCurrency - currencyBefore,
                 !s.Random && maps.GetUnlockedDifficulty(s.MapId) > unlockBefore, revives,
-                world.Time.TimePrecise, wall.Elapsed.TotalSeconds, play.Elapsed.TotalSeconds,
-                failed ? "the map could not be created" : !over ? $"no end after {s.MaxGameSeconds:F0} game seconds" : null)
+                played, wall.Elapsed.TotalSeconds, play.Elapsed.TotalSeconds, reason)
             {
                 PlayedGameSeconds = played,
-                Skills = skills,
+                Skills = now.SkillsFragment,
                 CloudUploads = loggedIn ? session.Cloud.UploadsSucceeded : null,
-                Build = build,
-                ShopSpent = shopSpent,
-                Shops = shops,
+                Build = now.BuildFragment,
+                Seed = session.Record.Seed ?? s.Seed,
             };
         }
         finally

@@ -10,7 +10,7 @@ using Stonewalk.Hosting;
 namespace Stonewalk.Sim;
 
 /// <summary>
-/// The headless host's commands: battle, run, startup, save, bench, help. Results go to stdout, progress and errors to
+/// The headless host's commands: battle, run, replay, startup, save, bench, help. Results go to stdout, progress and errors to
 /// stderr. Exit codes: 0 fine, 1 the run could not be done (content problems, no content folder),
 /// 2 a bad command line.
 /// </summary>
@@ -36,11 +36,12 @@ public sealed class SimCommandLine
     private readonly Option<bool> _phases = CliValues.Flag("--phases", "also print the average milliseconds of each frame phase");
 
     private readonly RunCommand _run = new();
+    private readonly ReplayCommand _replay = new();
     private readonly StartupCommand _startup = new();
     private readonly SaveCommand _save = new();
 
     private readonly Command _help = new("help", "Show the commands, or one command's options.");
-    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, startup, save or bench" };
+    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, replay, startup, save or bench" };
 
     private readonly TextWriter _out;
     private readonly TextWriter _err;
@@ -63,6 +64,7 @@ public sealed class SimCommandLine
         _root.Subcommands.Add(_battle);
 
         _root.Subcommands.Add(_run.Command);
+        _root.Subcommands.Add(_replay.Command);
         _root.Subcommands.Add(_startup.Command);
         _root.Subcommands.Add(_save.Command);
 
@@ -71,7 +73,7 @@ public sealed class SimCommandLine
         _bench.Options.Add(_phases);
         _root.Subcommands.Add(_bench);
 
-        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _startup.Command.Name, _save.Command.Name, _bench.Name);
+        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _replay.Command.Name, _startup.Command.Name, _save.Command.Name, _bench.Name);
         _help.Arguments.Add(_helpTopic);
         _root.Subcommands.Add(_help);
     }
@@ -138,6 +140,11 @@ public sealed class SimCommandLine
         if (command == _run.Command)
         {
             return _run.Invoke(r, root, _out, _err);
+        }
+
+        if (command == _replay.Command)
+        {
+            return _replay.Invoke(r, root, _out, _err);
         }
 
         if (command == _startup.Command)

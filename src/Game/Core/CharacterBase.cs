@@ -21,6 +21,13 @@ public abstract class CharacterBase : Component
     private static readonly Color s_heal = new(0, 1, 0, 1);
 
     public event Action<CharacterBase>? OnDeath;
+
+    /// <summary>
+    /// Any character lost health to a hit: the victim, the hit and the health it took (never more
+    /// than the victim had). The run's counters listen; it is the process's, so a listener checks
+    /// the victim's world.
+    /// </summary>
+    public static event Action<CharacterBase, Hit, float>? OnDamaged;
     public event Action<float, float>? OnHealthChanged;
 
     public AttributeSet? baseAttributes;
@@ -123,7 +130,13 @@ public abstract class CharacterBase : Component
 
     protected void ApplyDamage(float finalDamage, Hit hit)
     {
+        float had = currentHP;
         currentHP -= finalDamage;
+        if (OnDamaged is { } damaged && had > 0 && finalDamage > 0)
+        {
+            damaged(this, hit, MathF.Min(finalDamage, had));
+        }
+
         OnHealthChanged?.Invoke(currentHP, MaxHP);
         ShowNumber(finalDamage, ColorFor(hit.Type), "-");
         if (currentHP <= 0)

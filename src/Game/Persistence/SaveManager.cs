@@ -80,6 +80,7 @@ public sealed class SaveManager : Component
         }
 
         // A dead hero is never the resume point: his record stays as it was at the last save alive.
+        bool? heroSaved = null;
         if (PlayerController.Instance is { isDead: false } hero)
         {
             SerializedPlayer player = hero.GetSaveData();
@@ -96,10 +97,19 @@ public sealed class SaveManager : Component
             {
                 save.mapPlayer = player;
             }
+
+            heroSaved = hero.IsRandom;
         }
 
         save.saveTimestamp = SaveTimestamp.Now();
         DefaultSave();
+
+        // The run's counters are kept beside the hero they belong to (a file of their own).
+        if (heroSaved is bool random)
+        {
+            RunRecord.Instance?.OnHeroSaved(random);
+        }
+
         if (!_skipAutoUpload && IsCloudAvailable && currentSave is not null)
         {
             cloudSave!.AutoUploadAfterLocalSave(currentSave);

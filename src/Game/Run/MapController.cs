@@ -147,6 +147,7 @@ public sealed class MapController : Component
             return false;
         }
 
+        RunRecord.Instance?.StartRun(this);
         _run = StartCoroutine(Run(isNewGame));
         return true;
     }
@@ -215,6 +216,7 @@ public sealed class MapController : Component
         if (_isRandom)
         {
             GameManager.Instance?.AddGameCurrency(4);
+            RunRecord.Instance?.NoteEnding(RunEndKind.Victory, 0, 4, false);
             UIManager.Instance?.GameUI?.OverUI?.Show(true, 0, false, null, 4);
             mapManager.RandomOver();
         }
@@ -389,6 +391,11 @@ public sealed class MapController : Component
     {
         monster.OnDeath -= OnMonsterDeath;
         _activeMonsterCount--;
+        if (monster is MonsterController m)
+        {
+            RunRecord.Instance?.CountKill(m);
+        }
+
     }
 
     /// <summary>Places the shop or the rest stop ahead of the hero on his own line, or completes a card part.</summary>
@@ -457,6 +464,7 @@ public sealed class MapController : Component
         }
 
         GameManager.Instance?.AddGameCurrency(currency);
+        RunRecord.Instance?.NoteEnding(RunEndKind.Victory, talentStones, currency, unlock);
         UIManager.Instance?.GameUI?.OverUI?.Show(true, talentStones, unlock, null, currency);
         catalogue.GameOver();
     }

@@ -297,6 +297,7 @@ public sealed class SkillManager : Component
     {
         int level = GetEffectiveSkillLevel(skill);
         object? resolved = ResolveTarget(skill, target);
+        using HitSource.Scope source = HitSource.Enter(skill.skillID);
         foreach (SkillEffectSO effect in skill.effects)
         {
             currentCastingSkill = skill;
@@ -312,7 +313,7 @@ public sealed class SkillManager : Component
         for (int i = 0; i < skill.effects.Count; i++)
         {
             currentCastingSkill = skill;
-            yield return skill.effects[i].ExecuteAsync(GameObject, resolved, level, skill.range);
+            yield return HitSource.Within(skill.effects[i].ExecuteAsync(GameObject, resolved, level, skill.range), skill.skillID);
         }
     }
 
@@ -789,6 +790,7 @@ public sealed class SkillManager : Component
         {
             SkillData s = _appliedPassives[i];
             int level = GetEffectiveSkillLevel(s);
+            using HitSource.Scope source = HitSource.Enter(s.skillID);
             foreach (SkillEffectSO e in s.effects)
             {
                 if (e is DoubleExtraDamageEffectSO || !_hitVisited.Add(e))

@@ -113,11 +113,16 @@ public sealed class ResultScreenTests : ScreensTest, IDisposable
         Assert.True(Result.IsOpen);
         Assert.Equal(OverState.Revivable, Result.State);
 
+        // Giving up ends the run and shows its summary; the way home is the summary's button.
         Tap(Result.giveUpButton!);
         Assert.False(Maps.HaveRecord());
+        Assert.Equal((OverState.GaveUp, OverUI.GaveUpTitle), (Result.State, Result.Title!.Text));
+        Assert.NotNull(Result.Summary);
+        Assert.Equal((true, false), (Shown(Result.BackGroup), Shown(Result.ReviveGroup)));
+        Assert.DoesNotContain(Events(), e => e.Event == "VideoReward");
+        Tap(Result.returnButton!);
         Assert.False(Result.IsOpen);
         Assert.Null(Maps.CurrentMapObject);
-        Assert.DoesNotContain(Events(), e => e.Event == "VideoReward");
     }
 
     [Fact]

@@ -321,7 +321,7 @@ public sealed class BagUIEquipmentPage : Component
             return;
         }
 
-        if (!gems.UnsocketGem(gem))
+        if (!RunActions.Unsocket(gems, gem))
         {
             ToastUI.Show(UnsocketFailed);
             return;
@@ -352,7 +352,7 @@ public sealed class BagUIEquipmentPage : Component
         {
             if (gem.IsSocketed)
             {
-                if (Gems?.UnsocketGem(gem) != true)
+                if (!RunActions.Unsocket(Gems, gem))
                 {
                     ToastUI.Show(UnsocketFailed);
                     return;
@@ -374,7 +374,7 @@ public sealed class BagUIEquipmentPage : Component
 
         if (manager.IsEquipped(e))
         {
-            manager.Unequip(e);
+            RunActions.TakeOff(manager, e);
             AudioManager.Instance?.PlaySFX(Sfx.Click);
             FillEquipment();
             SelectItemOf(e);
@@ -382,7 +382,7 @@ public sealed class BagUIEquipmentPage : Component
             return;
         }
 
-        if (manager.EquipFromOwned(e))
+        if (RunActions.Wear(manager, e))
         {
             AudioManager.Instance?.PlaySFX(Sfx.Equip);
             FillEquipment();
@@ -409,7 +409,7 @@ public sealed class BagUIEquipmentPage : Component
         }
 
         bool owned = manager.IsOwned(e);
-        manager.DecomposeEquipment(e);
+        RunActions.Decompose(manager, e);
         FillEquipment();
         if (owned)
         {

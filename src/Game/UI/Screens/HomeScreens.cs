@@ -26,6 +26,7 @@ public static class HomeScreens
         main.TalentUI = TalentUI.Build(screens);
         main.MapUI = MapUI.Build(screens);
         main.MapRandomUI = MapRandomUI.Build(screens);
+        main.RunHistoryUI = RunHistoryUI.Build(screens);
         string? root = Path.GetDirectoryName(Path.GetFullPath(content.ContentDir));
         main.SettingUI = SettingUI.Build(screens, root is null ? null : Path.Combine(root, "CREDITS.md"));
         ui.MainUI = main;
