@@ -177,7 +177,9 @@ public sealed class OverUI : UIScreen
         summary?.Show(s);
         if (seedText is not null)
         {
-            seedText.Text = (s.MapName.Length > 0 ? s.MapName + " · " : "") + "种子 " + s.Seed.ToString(CultureInfo.InvariantCulture);
+            RunStats st = s.Stats;
+            string where = st.random ? "随机模式" : (s.MapName.Length > 0 ? s.MapName : "") + " · " + MapUI.DifficultyName(st.difficulty);
+            seedText.Text = where + " · " + RunHistoryUI.TalentName(st.talent);
         }
     }
 
@@ -229,17 +231,25 @@ public sealed class OverUI : UIScreen
     private void CompleteRevive()
     {
         _rewardGranted = false;
-        PlayerController? hero = _hero;
-        if (hero is null || !hero.TryReviveFromReward())
+        if (_hero is null)
         {
             return;
         }
 
-        _onGiveUp = null;
-        _ad = null;
-        Hide();
-        AdManager.Instance?.ReportEvent("VideoReward", ("sence", Scene));
-        AudioManager.Instance?.PlaySFX(Sfx.Revive);
+        // The revive is a choice of the run's: it takes effect at the end of the frame.
+        RunActions.Revive(revived =>
+        {
+            if (!revived)
+            {
+                return;
+            }
+
+            _onGiveUp = null;
+            _ad = null;
+            Hide();
+            AdManager.Instance?.ReportEvent("VideoReward", ("sence", Scene));
+            AudioManager.Instance?.PlaySFX(Sfx.Revive);
+        });
     }
 
     private bool VideoShowing => _ad is VideoAdManager { IsPlaying: true };
@@ -287,9 +297,9 @@ public sealed class OverUI : UIScreen
         }
 
         float width = ending ? EndingWidth : CompactWidth;
-        Place(glow, ending ? -120 : -170, ending ? 170 : 220);
-        Place(Title, ending ? -210 : -310, null);
-        Place(Subtitle, ending ? -300 : -430, null);
+        Place(glow, ending ? -110 : -170, ending ? 160 : 220);
+        Place(Title, ending ? -200 : -310, null);
+        Place(Subtitle, ending ? -292 : -430, null);
         if (Title is not null)
         {
             Title.FontSize = ending ? 72 : 80;
@@ -318,22 +328,19 @@ public sealed class OverUI : UIScreen
         foreach (RectTransform rt in shown)
         {
             rt.SizeDelta = new Vector2(chip, 88);
-            rt.AnchoredPosition = new Vector2(x, -400);
+            rt.AnchoredPosition = new Vector2(x, -410);
             x += chip + UiStyle.Gap;
         }
 
-        float top = shown.Count > 0 ? 470 : 380;
-        if (seedText?.Rect is { } seed)
+        float top = shown.Count > 0 ? 512 : 420;
+        if (seedText?.Rect is { } line)
         {
-            seed.AnchoredPosition = new Vector2(0, -top);
+            line.AnchoredPosition = new Vector2(0, -350);
         }
 
-        if (summary is not null)
-        {
-            summary.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -(top + 56));
-        }
-
-        panel.SizeDelta = new Vector2(width, top + 56 + RunSummaryView.Height + UiStyle.Gap + UiStyle.ButtonHeight + UiStyle.Margin);
+        summary?.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(inner, RunSummaryView.MaxHeight));
+        // One height for every ending, so the way home is always in the same place.
+        panel.SizeDelta = new Vector2(width, EndingHeight);
     }
 
     private static void Place(Component? widget, float y, float? size)
@@ -397,6 +404,7 @@ public sealed class OverUI : UIScreen
     private const float RowStep = 116;
     private const float CompactWidth = 900;
     private const float EndingWidth = 1000;
+    public const float EndingHeight = 512 + RunSummaryView.MaxHeight + UiStyle.Gap + UiStyle.ButtonHeight + UiStyle.Margin;
 
     public UIImage? glow;
 

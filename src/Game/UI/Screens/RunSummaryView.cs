@@ -13,15 +13,21 @@ namespace Stonewalk.Game;
 /// </summary>
 public sealed class RunSummaryView : Component
 {
-    public const float Height = 1080;
-    private const float CellHeight = 78;
+    private const float CellHeight = 70;
+    private const int GridRows = 5;
+    private const float BarRow = 52;
+
+    /// <summary>The build's height: its title, the skill and item rows, the faction line.</summary>
+    private const float BuildHeight = 10 + 60 + 112 + 18 + 112 + 14 + 48;
+
+    /// <summary>The height with every bar of the chart.</summary>
+    public const float MaxHeight = GridRows * (CellHeight + 12) + 4 + 58 + 58 + RunSummary.ChartRows * BarRow + BuildHeight;
     private const int SkillTiles = 6;
     private const int ItemTiles = 4;
 
     public readonly List<UIText> cellValues = new();
     public readonly List<UIText> cellLabels = new();
     public UIText? killsText;
-    public UIText? damageTotal;
     public UIText? noDamage;
     public readonly List<KitBar> bars = new();
     public readonly List<UIText> barNames = new();
@@ -32,6 +38,13 @@ public sealed class RunSummaryView : Component
     public readonly List<KitTile> itemTiles = new();
     public UIText? gemsText;
     public UIText? factionsText;
+    public RectTransform? buildGroup;
+    private float _chartTop;
+    private float _itemsTop;
+    private float _width;
+
+    /// <summary>The height of what is shown now (the chart takes the room of its bars).</summary>
+    public float Height { get; private set; } = MaxHeight;
 
     /// <summary>The figures of the grid, in order, as last shown.</summary>
     public IReadOnlyList<string> Figures => cellValues.Select(v => v.Text).ToList();
@@ -40,7 +53,7 @@ public sealed class RunSummaryView : Component
     public IReadOnlyList<(string Name, string Value, float Fill)> Chart =>
         bars.Select((b, i) => (barNames[i].Text, barValues[i].Text, b.FillAmount)).Where((_, i) => bars[i].GameObject.ActiveSelf).ToList();
 
-    public static readonly string[] Labels = { "到达", "用时", "击杀", "承受伤害", "获得灵石", "花费灵石", "复活", "种子" };
+    public static readonly string[] Labels = { "到达", "用时", "击杀", "复活", "造成伤害", "承受伤害", "获得灵石", "花费灵石", "游戏内时间", "种子" };
 
     public void Show(RunSummary s)
     {
@@ -50,20 +63,17 @@ public sealed class RunSummaryView : Component
             s.Reached,
             RunStats.Clock(st.playSeconds),
             RunSummary.Number(st.TotalKills),
+            RunSummary.Number(st.revives),
+            RunSummary.Number(st.TotalDamage),
             RunSummary.Number(st.damageTaken),
             "+" + RunSummary.Number(st.stonesEarned),
-            "-" + RunSummary.Number(st.stonesSpent),
-            RunSummary.Number(st.revives),
+            (st.stonesSpent > 0 ? "-" : "") + RunSummary.Number(st.stonesSpent),
+            RunStats.Clock(st.gameSeconds),
             st.seed.ToString(CultureInfo.InvariantCulture),
         };
         for (int i = 0; i < cellValues.Count && i < values.Length; i++)
         {
             cellValues[i].Text = values[i];
-        }
-
-        if (cellLabels.Count > 1)
-        {
-            cellLabels[1].Text = "用时（游戏内 " + RunStats.Clock(st.gameSeconds) + "）";
         }
 
         if (killsText is not null)
@@ -79,12 +89,11 @@ public sealed class RunSummaryView : Component
     {
         IReadOnlyList<DamageRow> rows = s.DamageChart();
         double top = rows.Count > 0 ? rows.Max(r => r.Amount) : 0;
-        if (damageTotal is not null)
-        {
-            damageTotal.Text = "共 " + RunSummary.Number(s.Stats.TotalDamage);
-        }
 
         noDamage?.GameObject.SetActive(rows.Count == 0);
+        float chart = Math.Max(rows.Count, 1) * BarRow;
+        buildGroup?.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -(_chartTop + chart)), new Vector2(_width, BuildHeight));
+        Height = _chartTop + chart + BuildHeight;
         for (int i = 0; i < bars.Count; i++)
         {
             bool shown = i < rows.Count;
@@ -142,7 +151,10 @@ public sealed class RunSummaryView : Component
 
         if (gemsText is not null)
         {
-            gemsText.Text = b.equipment.Count == 0 ? "没有穿戴装备\n宝石 " + Count(b) : "宝石\n" + Count(b);
+            const float tile = 112, gap = 18;
+            float x = Math.Min(b.equipment.Count, ItemTiles) * (tile + gap) + (b.equipment.Count > 0 ? 12 : 0);
+            gemsText.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(x, -_itemsTop), new Vector2(_width - x, tile));
+            gemsText.Text = b.equipment.Count == 0 ? "没有穿戴装备 · 宝石 " + Count(b) : "宝石 " + Count(b);
         }
 
         if (factionsText is not null)
@@ -161,7 +173,7 @@ public sealed class RunSummaryView : Component
         UiKit.Build(parent, name, go =>
         {
             var top = new Vector2(0.5f, 1);
-            go.GetComponent<RectTransform>()!.Anchor(top, top, Vector2.Zero, new Vector2(width, Height));
+            go.GetComponent<RectTransform>()!.Anchor(top, top, Vector2.Zero, new Vector2(width, MaxHeight));
             view = go.AddComponent<RunSummaryView>();
             float cellWidth = (width - UiStyle.Gap) / 2;
             for (int i = 0; i < Labels.Length; i++)
@@ -172,7 +184,7 @@ public sealed class RunSummaryView : Component
                 cell.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(col * (cellWidth + UiStyle.Gap), -row * (CellHeight + 12)), new Vector2(cellWidth, CellHeight));
                 UIText label = UiKit.Small(cell.GameObject, "Label", Labels[i], UiStyle.TextSecondary, TextAlign.Left);
                 label.FontSize = 26;
-                label.Rect!.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(cellWidth * 0.58f, CellHeight));
+                label.Rect!.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(cellWidth * 0.6f, CellHeight));
                 UIText value = UiKit.Body(cell.GameObject, "Value", "", UiStyle.Text, TextAlign.Right);
                 value.Bold = true;
                 value.FontSize = 36;
@@ -181,66 +193,69 @@ public sealed class RunSummaryView : Component
                 view.cellValues.Add(value);
             }
 
-            float y = 4 * (CellHeight + 12) + 4;
+            float y = GridRows * (CellHeight + 12) + 4;
             view.killsText = UiKit.Small(go, "Kills", "", UiStyle.TextSecondary, TextAlign.Center);
             view.killsText.FontSize = 28;
             view.killsText.Rect!.Anchor(top, top, new Vector2(0, -y), new Vector2(width, 44));
             y += 58;
 
             HomeWidgets.Section(go, "DamageTitle", "伤害来源", y, width);
-            view.damageTotal = UiKit.Small(go, "DamageTotal", "", UiStyle.TextSecondary, TextAlign.Right);
-            view.damageTotal.FontSize = 26;
-            view.damageTotal.Rect!.Anchor(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, -y), new Vector2(220, 48));
             y += 58;
+            view._chartTop = y;
             view.noDamage = UiKit.Small(go, "NoDamage", "没有造成伤害", UiStyle.TextSecondary);
-            view.noDamage.Rect!.Anchor(top, top, new Vector2(0, -y), new Vector2(width, 50));
-            const float barRow = 52, nameWidth = 240, valueWidth = 210;
+            view.noDamage.Rect!.Anchor(top, top, new Vector2(0, -y), new Vector2(width, BarRow - 8));
+            const float nameWidth = 240, valueWidth = 210;
             float barWidth = width - nameWidth - valueWidth - 2 * 12;
             for (int i = 0; i < RunSummary.ChartRows; i++)
             {
-                float rowY = -y - i * barRow;
+                float rowY = -y - i * BarRow;
                 UIText n = UiKit.Small(go, "BarName" + i, "", UiStyle.Text, TextAlign.Left);
-                n.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, rowY), new Vector2(nameWidth, barRow - 8));
+                n.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, rowY), new Vector2(nameWidth, BarRow - 8));
                 KitBar bar = UiKit.Bar(go, "Bar" + i, UiStyle.Accent, new Vector2(barWidth, 30));
                 bar.Rect.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(nameWidth + 12, rowY - 8), new Vector2(barWidth, 30));
                 UIText v = UiKit.Small(go, "BarValue" + i, "", UiStyle.TextSecondary, TextAlign.Right);
                 v.FontSize = 26;
-                v.Rect!.Anchor(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, rowY), new Vector2(valueWidth, barRow - 8));
+                v.Rect!.Anchor(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, rowY), new Vector2(valueWidth, BarRow - 8));
                 view.barNames.Add(n);
                 view.bars.Add(bar);
                 view.barValues.Add(v);
             }
 
-            y += RunSummary.ChartRows * barRow + 10;
-            HomeWidgets.Section(go, "BuildTitle", "构筑", y, width);
-            y += 60;
+            // The build comes under the bars shown: it moves up when the chart has fewer.
+            GameObject build = UiKit.Node(go, "Build");
+            build.GetComponent<RectTransform>()!.Anchor(top, top, Vector2.Zero, new Vector2(width, BuildHeight));
+            view.buildGroup = build.GetComponent<RectTransform>();
+            float by = 10;
+            HomeWidgets.Section(build, "BuildTitle", "构筑", by, width);
+            by += 60;
             const float tile = 112, gap = 18;
             for (int i = 0; i < SkillTiles; i++)
             {
-                KitTile t = UiKit.Tile(go, "Skill" + i, null, Rarity.Common, tile, showName: false);
-                t.Rect.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(i * (tile + gap), -y), new Vector2(tile, tile));
+                KitTile t = UiKit.Tile(build, "Skill" + i, null, Rarity.Common, tile, showName: false);
+                t.Rect.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(i * (tile + gap), -by), new Vector2(tile, tile));
                 view.skillTiles.Add(t);
             }
 
-            view.skillsMore = UiKit.Body(go, "SkillsMore", "", UiStyle.TextSecondary, TextAlign.Left);
-            view.skillsMore.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(SkillTiles * (tile + gap), -y), new Vector2(100, tile));
-            view.noSkills = UiKit.Small(go, "NoSkills", "没有学会技能", UiStyle.TextSecondary, TextAlign.Left);
-            view.noSkills.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -y), new Vector2(width, tile));
-            y += tile + 18;
+            view.skillsMore = UiKit.Body(build, "SkillsMore", "", UiStyle.TextSecondary, TextAlign.Left);
+            view.skillsMore.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(SkillTiles * (tile + gap), -by), new Vector2(100, tile));
+            view.noSkills = UiKit.Small(build, "NoSkills", "没有学会技能", UiStyle.TextSecondary, TextAlign.Left);
+            view.noSkills.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -by), new Vector2(width, tile));
+            by += tile + 18;
             for (int i = 0; i < ItemTiles; i++)
             {
-                KitTile t = UiKit.Tile(go, "Item" + i, null, Rarity.Common, tile, showName: false);
-                t.Rect.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(i * (tile + gap), -y), new Vector2(tile, tile));
+                KitTile t = UiKit.Tile(build, "Item" + i, null, Rarity.Common, tile, showName: false);
+                t.Rect.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(i * (tile + gap), -by), new Vector2(tile, tile));
                 view.itemTiles.Add(t);
             }
 
-            float gemsX = ItemTiles * (tile + gap) + 12;
-            view.gemsText = UiKit.Small(go, "Gems", "", UiStyle.Text, TextAlign.Left);
+            view._itemsTop = by;
+            view.gemsText = UiKit.Small(build, "Gems", "", UiStyle.Text, TextAlign.Left);
             view.gemsText.WordWrap = true;
-            view.gemsText.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(gemsX, -y), new Vector2(width - gemsX, tile));
-            y += tile + 16;
-            view.factionsText = UiKit.Small(go, "Factions", "", UiStyle.Text, TextAlign.Left);
-            view.factionsText.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -y), new Vector2(width, 48));
+            view.gemsText.VAlign = TextVAlign.Middle;
+            by += tile + 14;
+            view.factionsText = UiKit.Small(build, "Factions", "", UiStyle.Text, TextAlign.Left);
+            view.factionsText.Rect!.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, -by), new Vector2(width, 48));
+            view._width = width;
         });
         return view;
     }
