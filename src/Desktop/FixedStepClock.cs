@@ -34,8 +34,9 @@ public sealed class FixedStepClock
             _owed += seconds;
         }
 
-        // A hair of rounding (frame times are whole ticks of the system clock) is not a missed step.
-        int steps = (int)Math.Floor(_owed / Step + 1e-6);
+        // Frame times come in whole ticks of the system clock (1/60 s is 16.6666 ms there): a frame a
+        // hair short of a step is that step, not a missed one.
+        int steps = (int)Math.Floor(_owed / Step + 0.01);
         if (steps > MaxSteps)
         {
             Dropped += (steps - MaxSteps) * Step;

@@ -156,6 +156,11 @@ public sealed class RunJournal
         w.WriteNumber("startSpeed", startSpeed);
         w.WriteNumber("originSpeed", originSpeed);
         w.WriteBoolean("continued", continued);
+        if (damaged)
+        {
+            w.WriteBoolean("damaged", true);
+        }
+
         w.WriteString("startSave", startSave);
         if (startStats is not null)
         {
@@ -200,6 +205,7 @@ public sealed class RunJournal
         j.startSpeed = Speed(o, "startSpeed");
         j.originSpeed = Speed(o, "originSpeed");
         j.continued = r.Bool("continued");
+        j.damaged = r.Bool("damaged");
         j.startSave = r.Text("startSave");
         if (o.TryGetProperty("startStats", out JsonElement stats) && stats.ValueKind == JsonValueKind.Object)
         {

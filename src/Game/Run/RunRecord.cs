@@ -142,6 +142,10 @@ public sealed class RunRecord : Component
     /// </summary>
     public void BeginRun(bool random, bool isNew, int? seed)
     {
+        // A run left without an ending (home from the settings) is not recorded: it goes on from its save.
+        UnbindHero(_active);
+        _active = null;
+        _held.Clear();
         MapManager? maps = MapManager.Instance;
         SaveData? save = SaveManager.Instance?.GetCurrentSave();
         var journal = new RunJournal { continued = !isNew, startSave = save is null ? "" : SaveCodec.Encode(save) };

@@ -327,6 +327,9 @@ internal readonly struct JsonReads
         return (int)whole;
     }
 
+    /// <summary>The most a long counter reads as (far past any run; it keeps sums exact in a double).</summary>
+    public const double MaxLong = 1e15;
+
     public long Long(string name)
     {
         if (!_o.TryGetProperty(name, out JsonElement v))
@@ -340,9 +343,9 @@ internal readonly struct JsonReads
             return 0;
         }
 
-        if (d < 0 || d > long.MaxValue / 2.0 || Math.Floor(d) != d)
+        if (d < 0 || d > MaxLong || Math.Floor(d) != d)
         {
-            long fixedValue = (long)Math.Clamp(Math.Floor(d), 0, long.MaxValue / 2.0);
+            long fixedValue = (long)Math.Clamp(Math.Floor(d), 0, MaxLong);
             _repairs.Add($"{_at}.{name} was {d.ToString(CultureInfo.InvariantCulture)}; it reads as {fixedValue.ToString(CultureInfo.InvariantCulture)}");
             return fixedValue;
         }
