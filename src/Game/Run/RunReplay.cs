@@ -22,7 +22,7 @@ public sealed record ReplayResult(RunHistoryEntry? Entry, string? Problem, int C
 /// </summary>
 public static class RunReplay
 {
-    /// <summary>Game seconds past the last choice after which a run that has not ended counts as stalled.</summary>
+    /// <summary>Real seconds of frames past the last choice after which a run that has not ended counts as stalled.</summary>
     public const double GraceSeconds = 4 * 3600;
 
     public static ReplayResult Play(RunHistoryEntry entry, string root)
@@ -158,7 +158,7 @@ public static class RunReplay
         }
 
         return ended is null
-            ? new ReplayResult(null, string.Create(CultureInfo.InvariantCulture, $"the run had not ended {GraceSeconds:F0} game seconds after its last choice"), next, missed, wall.Elapsed.TotalSeconds)
+            ? new ReplayResult(null, string.Create(CultureInfo.InvariantCulture, $"the run had not ended {GraceSeconds:F0} seconds of frames after its last choice"), next, missed, wall.Elapsed.TotalSeconds)
             : new ReplayResult(ended, null, next, missed, wall.Elapsed.TotalSeconds);
     }
 }

@@ -192,6 +192,65 @@ public sealed class RunRecordTests : RunTest
     }
 
     [Fact]
+    public void The_bag_and_skill_choices_of_a_continued_run_replay_to_the_same_build_and_line()
+    {
+        const string gem = "0f8b6a1e-0000-4000-8000-000000000001";
+        Assert.True(SaveCodec.TryParseJson($$"""
+            { "bgmVolume": 1, "sfxVolume": 1, "fpsSwitch": true, "talentType": 0,
+              "talents": [ { "type": 0, "isUnlocked": true }, { "type": 1, "isUnlocked": true }, { "type": 2 }, { "type": 3 } ],
+              "mapProgress": { "unlockedDifficulties": [1, 1, 1], "mapId": 1, "currentDifficulty": 1 },
+              "mapPlayer": { "currentHP": 300, "currentMP": 50, "powerStones": 90, "reviveTimes": 1,
+                "learnedSkills": [ { "skillID": "strike", "level": 1 }, { "skillID": "wave", "level": 2 }, { "skillID": "might", "level": 1 } ],
+                "equippedSkillIDs": [ "strike" ],
+                "equippedEquipmentIDs": [ "sword" ], "ownedEquipmentIDs": [ "sword", "vest", "ring" ],
+                "gems": [ { "gemID": "{{gem}}", "gemType": 2, "rarity": 1, "socketedEquipmentID": "", "affixes": [ { "attributeType": 0, "value": 40 } ] } ] } }
+            """, out SaveData? start, out string error), error);
+        Saves.ApplyToManagers(start);
+        Saves.SaveToLocal();
+        Maps.ContinueGame();
+        TickUntil(() => Hero is not null && Run is { CurrentPart: not null }, 10, what: "the continued run");
+        PlayerController hero = Hero!;
+        EquipmentManager em = hero.equipmentManager!;
+        SkillManager sm = hero.skillManager!;
+        EquipmentData Item(string id) => Session.Content.Equipment.GetEquipmentByID(id)!;
+        SkillData Skill(string id) => Session.Content.Skills.GetSkillByID(id)!;
+        GemData Gem() => hero.gemManager!.ownedGems.Single(g => g.gemID == gem);
+        var steps = new Action[]
+        {
+            () => RunActions.Wear(em, Item("ring")),
+            () => RunActions.TakeOff(em, Item("sword")),
+            () => RunActions.Wear(em, Item("sword")),
+            () => RunActions.Socket(hero.gemManager, Gem(), Item("ring")),
+            () => RunActions.Unsocket(hero.gemManager, Gem()),
+            () => RunActions.Socket(hero.gemManager, Gem(), Item("vest")),
+            () => RunActions.Socket(hero.gemManager, Gem(), Item("ring")),
+            () => RunActions.Decompose(em, Item("vest")),
+            () => RunActions.EquipSkill(sm, Skill("wave")),
+            () => RunActions.UnequipSkill(sm, Skill("strike")),
+            () => RunActions.ReplaceSkill(sm, Skill("wave"), Skill("might")),
+            () => World.Time.timeScale = 4,
+            () => Assert.True(Maps.GiveUp()),
+        };
+        foreach (Action step in steps)
+        {
+            step();
+            Tick(frames: 7);
+        }
+
+        RunHistoryEntry run = Assert.Single(Record.History.Entries);
+        Assert.True(run.line.Contains("equipment=ring,sword gems=1/1", StringComparison.Ordinal), run.line);
+        Assert.Equal(11, run.replay!.choices.Count(c => c.Kind != RunChoiceKind.Speed && c.Kind != RunChoiceKind.GiveUp));
+
+        World.DestroyAll();
+        ReplayResult replay = RunReplay.Play(run, FixturesDir);
+        World.MakeCurrent();
+        Assert.True(replay.Ended, replay.Problem);
+        Assert.Equal(0, replay.Missed);
+        Assert.Equal(RunLine.WithoutWallTime(run.line), RunLine.WithoutWallTime(replay.Line!));
+        Assert.Equal(run.replay.choices, replay.Entry!.replay!.choices);
+    }
+
+    [Fact]
     public void A_won_run_notes_its_reward_and_the_last_fifty_are_kept_newest_first()
     {
         UseMap(1, Level(Battle(("post", 1))));
