@@ -184,7 +184,7 @@ public sealed class RunRecord : Component
     /// </summary>
     public void StartRun(MapController map)
     {
-        if (_pending is not { } seg)
+        if (_pending is not { } seg || !ReferenceEquals(map.World, World))
         {
             return;
         }

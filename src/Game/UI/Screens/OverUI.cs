@@ -32,8 +32,8 @@ public sealed class OverUI : UIScreen
     public KitButton? reviveButton;
     public KitButton? giveUpButton;
     public KitButton? returnButton;
-    public RunSummaryView? summary;
-    public UIText? seedText;
+    public RunSummaryView? summaryView;
+    public UIText? whereText;
 
     private IVideoAd? _ad;
     private Action? _onGiveUp;
@@ -167,19 +167,19 @@ public sealed class OverUI : UIScreen
     {
         Summary = State == OverState.Revivable ? null : RunRecord.Instance?.Summary();
         bool shown = Summary is not null;
-        summary?.GameObject.SetActive(shown);
-        seedText?.GameObject.SetActive(shown);
+        summaryView?.GameObject.SetActive(shown);
+        whereText?.GameObject.SetActive(shown);
         if (Summary is not { } s)
         {
             return;
         }
 
-        summary?.Show(s);
-        if (seedText is not null)
+        summaryView?.Show(s);
+        if (whereText is not null)
         {
             RunStats st = s.Stats;
             string where = st.random ? "随机模式" : (s.MapName.Length > 0 ? s.MapName : "") + " · " + MapUI.DifficultyName(st.difficulty);
-            seedText.Text = where + " · " + RunHistoryUI.TalentName(st.talent);
+            whereText.Text = where + " · " + RunHistoryUI.TalentName(st.talent);
         }
     }
 
@@ -333,12 +333,12 @@ public sealed class OverUI : UIScreen
         }
 
         float top = shown.Count > 0 ? 512 : 420;
-        if (seedText?.Rect is { } line)
+        if (whereText?.Rect is { } line)
         {
             line.AnchoredPosition = new Vector2(0, -350);
         }
 
-        summary?.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(inner, RunSummaryView.MaxHeight));
+        summaryView?.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(inner, RunSummaryView.MaxHeight));
         // One height for every ending, so the way home is always in the same place.
         panel.SizeDelta = new Vector2(width, EndingHeight);
     }
@@ -444,12 +444,12 @@ public sealed class OverUI : UIScreen
         tipText.Rect!.SizeDelta = new Vector2(440, 64);
         screen.UnLockTip = tip.GameObject;
 
-        UIText seed = UiKit.Small(panel, "Seed", "", UiStyle.TextSecondary);
-        seed.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -470), new Vector2(EndingWidth - 2 * UiStyle.Margin, 48));
-        seed.GameObject.SetActive(false);
-        screen.seedText = seed;
-        screen.summary = RunSummaryView.Build(panel, "Summary", EndingWidth - 2 * UiStyle.Margin);
-        screen.summary.GameObject.SetActive(false);
+        UIText where = UiKit.Small(panel, "Where", "", UiStyle.TextSecondary);
+        where.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -350), new Vector2(EndingWidth - 2 * UiStyle.Margin, 48));
+        where.GameObject.SetActive(false);
+        screen.whereText = where;
+        screen.summaryView = RunSummaryView.Build(panel, "Summary", EndingWidth - 2 * UiStyle.Margin);
+        screen.summaryView.GameObject.SetActive(false);
 
         var buttonSize = new Vector2(size.X - 2 * UiStyle.Margin, UiStyle.ButtonHeight);
         GameObject back = UiKit.Node(panel, "BackGroup");
