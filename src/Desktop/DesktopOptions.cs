@@ -18,6 +18,9 @@ public sealed class DesktopOptions
 
     public string? DataDir { get; private set; }
     public int Seed { get; private set; }
+
+    /// <summary>--seed was given: the first run has that seed (and the runs after it follow from it).</summary>
+    public bool SeedGiven { get; private set; }
     public bool Bench { get; private set; }
     public TalentType? Talent { get; private set; }
 
@@ -100,6 +103,7 @@ public sealed class DesktopOptions
         options.Frames = r.GetValue(cli.Frames);
         options.DataDir = r.GetValue(cli.DataDir);
         options.Seed = r.GetValue(cli.Seed);
+        options.SeedGiven = r.GetResult(cli.Seed) is { Implicit: false };
         options.Talent = r.GetValue(cli.Talent);
         options.Skills = r.GetValue(cli.Skills);
         options.Bench = r.GetValue(cli.Bench);
@@ -121,7 +125,7 @@ public sealed class DesktopOptions
         public readonly Option<string?> Screenshot = CliValues.Text("--screenshot", "FILE", "run --frames frames at a fixed 1/60 s step, save the last one as PNG, exit");
         public readonly Option<int?> Frames = CliValues.OptionalInt("--frames", "N", $"frames to run (screenshot: default {DefaultScreenshotFrames}; bench: measured frames, default {DefaultBenchFrames}; alone: run N frames and exit)", 1, 10_000_000);
         public readonly Option<string?> DataDir = CliValues.Text("--data-dir", "DIR", "keep saves, logs and cache under DIR");
-        public readonly Option<int> Seed = CliValues.Int("--seed", "N", "random seed of the run", int.MinValue, int.MaxValue, 0);
+        public readonly Option<int> Seed = CliValues.Int("--seed", "N", "seed of the first run (later runs follow from it; default: a new seed for every run, 0 for unattended runs)", int.MinValue, int.MaxValue, 0);
         public readonly Option<TalentType?> Talent = CliValues.Choice<TalentType>("--talent", "hero talent line");
         public readonly Option<string?> Skills = CliValues.Text("--skills", "LIST", "sandbox hero starts with these skills: demo (four, one per element) or skill ids separated by commas");
         public readonly Option<bool> Bench = CliValues.Flag("--bench", "stress scene timing against a bare sprite loop; prints frame_ms_* lines and startup_ms (a start of the game to its first interactive home frame)");

@@ -30,6 +30,9 @@ internal static class SceneBoot
         {
             RootDir = root,
             Seed = options.Seed,
+
+            // A player gets a new seed for every run; a given seed, or an unattended run, repeats.
+            RunSeeds = options.SeedGiven || options.RunsUnattended ? new RunSeeds(options.Seed) : new RunSeeds(null),
             DataDir = options.DataDir is null ? null : DataPaths.PersistentDataPath,
             BuildUi = UiBoot.Build,
             Startup = shortcut ? StartupMode.Guest : StartupMode.Screens,

@@ -14,8 +14,10 @@ using XColor = Microsoft.Xna.Framework.Color;
 namespace Stonewalk.Desktop;
 
 /// <summary>
-/// The window: owns the world, feeds it input and time, drains its audio and draws it. Unattended
-/// runs (screenshot, bench, fixed frame count) step game time by exactly 1/60 s per frame.
+/// The window: owns the world, feeds it input and time, drains its audio and draws it. The world is
+/// ticked in fixed real steps of 1/60 s (as many as the real time since the last update holds), so a
+/// run plays exactly as a headless run on that step; unattended runs (screenshot, bench, fixed frame
+/// count) tick exactly one step per frame.
 /// </summary>
 internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
 {
@@ -29,6 +31,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private readonly string _root;
     private readonly GraphicsDeviceManager _graphics;
     private readonly InputBridge _input = new();
+    private readonly FixedStepClock _clock = new(FixedStep);
     private readonly FrameStats _stats = new();
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private readonly Progress? _progress;
@@ -221,6 +224,14 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         _world.ScreenSize = BackBufferSize();
+        int steps = _options.RunsUnattended ? 1 : _clock.Advance(gameTime.ElapsedGameTime.TotalSeconds);
+        if (steps == 0)
+        {
+            // Input waits in the bridge for the frame that takes it.
+            _updateMs = (_wall.Elapsed.TotalSeconds - now) * 1000;
+            return;
+        }
+
         _keyScript?.Feed(++_ticks, _input);
         if (_script is not null && !_quitAfterDraw)
         {
@@ -241,8 +252,17 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
             _overlay = !_overlay;
         }
 
-        float dt = _options.RunsUnattended ? FixedStep : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
-        _world.Tick(dt);
+        for (int i = 0; i < steps; i++)
+        {
+            // A press counts once, in the first of the steps that follow it.
+            if (i > 0)
+            {
+                _world.Input.BeginFrame();
+            }
+
+            _world.Tick(FixedStep);
+        }
+
         _audio?.Pump(_world.Audio);
         if (!_options.RunsUnattended)
         {

@@ -64,8 +64,11 @@ public enum RunOutcome
     /// <summary>The run could not start (a locked line or difficulty, a map that failed to load).</summary>
     Refused,
 
-    /// <summary>The run neither ended nor moved on before the time limit (or no part ended for too long).</summary>
+    /// <summary>The run neither ended nor moved on before the time limit.</summary>
     Stalled,
+
+    /// <summary>The run was given up (the revive video could not be watched).</summary>
+    GaveUp,
 
     /// <summary>The run was left mid-way as a killed process leaves it (<see cref="RunSettings.StopAtGameSeconds"/>).</summary>
     Stopped,
@@ -105,19 +108,25 @@ public sealed record RunReport(
     public string Build { get; init; } = "equipment=none gems=0/0 factions=none";
 
     /// <summary>Power stones spent in shops, net of what decomposing replaced items paid back.</summary>
-    public int ShopSpent { get; init; }
+    public long ShopSpent { get; init; }
 
     /// <summary>Shops the hero stopped at.</summary>
     public int Shops { get; init; }
+
+    /// <summary>The run's seed (a continued run keeps the one it began with).</summary>
+    public int? Seed { get; init; }
+
+    /// <summary>The run's history entry, when it ended.</summary>
+    public RunHistoryEntry? Entry { get; init; }
 
     /// <summary>Card parts reached.</summary>
     public int CardParts { get; init; }
 
     /// <summary>Power stones the hero gained in the run (kills, skipped cards, decomposing).</summary>
-    public int StonesEarned { get; init; }
+    public long StonesEarned { get; init; }
 
     /// <summary>Power stones the hero paid in the run (shops, rerolls).</summary>
-    public int StonesSpent { get; init; }
+    public long StonesSpent { get; init; }
 }
 
 /// <summary>
@@ -254,46 +263,59 @@ public static class AutoPlayer
                 maps.CreateGame(s.MapId, s.Difficulty);
             }
 
-            // The card screen's choice, made by the documented card policy.
+            // The card screen opens its offer where the part opens; the documented card policy chooses
+            // between frames, as a player at the window does.
+            CardOffer? offer = null;
             int cardParts = 0;
-            void ChooseCard(MapController map)
+            void OpenCards(MapController map)
             {
-                cardParts++;
-                if (s.Policy == PlayPolicy.None && PlayerController.Instance is { } alone)
+                if (ReferenceEquals(map.World, world))
                 {
-                    CardPolicy.Skip(alone);
+                    offer = CardOffer.Open(map, CardTypeFlags.Skill);
+                    cardParts++;
                 }
-                else if (PlayerController.Instance is { } h && CardManager.Instance is { } cards)
-                {
-                    TalentType line = map.CurrentTalent;
-                    CardPolicy.PlayCardPart(cards, h, line, talents.GetCurrentRank(line), CardTypeFlags.Skill);
-                }
-
-                map.CompleteCurrentPartManually();
             }
 
-            // The shop screen's purchases, made by the documented shop policy; then the shop is left.
-            int shopSpent = 0, shops = 0;
+            void ChooseCard(CardOffer open)
+            {
+                if (s.Policy == PlayPolicy.None)
+                {
+                    open.Skip();
+                }
+                else if (PlayerController.Instance is { } h)
+                {
+                    CardPolicy.Play(open, h);
+                }
+                else
+                {
+                    open.Skip();
+                }
+            }
+
+            // The shop holds the hero; between frames the documented shop policy buys, then leaves.
+            MapEventShop? openShop = null;
             void Shop(MapEventShop shop)
             {
-                if (PlayerController.Instance is { } h && MapController.Instance is { } map)
+                if (ReferenceEquals(shop.World, world))
                 {
-                    shopSpent += s.Policy == PlayPolicy.None ? 0 : ShopPolicy.PlayShop(h, map.CurrentTalent).Spent;
-                    shops++;
+                    openShop = shop;
+                }
+            }
+
+            void PlayShop(MapEventShop shop)
+            {
+                if (s.Policy != PlayPolicy.None && PlayerController.Instance is { } h && MapController.Instance is { } map)
+                {
+                    ShopPolicy.PlayShop(h, map.CurrentTalent);
                 }
 
                 shop.CloseShop();
             }
 
-            MapController.OnCardPartOpened += ChooseCard;
+            MapController.OnCardPartOpened += OpenCards;
             MapEventShop.OnShopOpened += Shop;
-            string skills = "skills=none";
-            string build = ShopPolicy.BuildFragment(null);
             int revives = 0;
-            bool watching = false;
-            bool won = false;
-            PlayerController? seen = null;
-            int stones = 0, earned = 0, spent = 0;
+            bool watching = false, reviving = false;
             bool stopped = false, stuck = false;
             while (!over && !failed && world.Time.TimePrecise < s.MaxGameSeconds)
             {
@@ -311,83 +333,78 @@ public static class AutoPlayer
                     break;
                 }
 
-                PlayerController? hero = PlayerController.Instance;
-                if (hero != null)
-                {
-                    skills = CardPolicy.SkillsFragment(hero.skillManager);
-                    build = ShopPolicy.BuildFragment(hero);
-
-                    // The stones a hero starts with (a continued run's) were earned before this run.
-                    if (!ReferenceEquals(hero, seen))
-                    {
-                        (seen, stones) = (hero, hero.PowerStones);
-                    }
-
-                    int delta = hero.PowerStones - stones;
-                    earned += Math.Max(0, delta);
-                    spent += Math.Max(0, -delta);
-                    stones = hero.PowerStones;
-                }
-
                 if (over)
                 {
-                    won = hero is { IsAlive: true };
                     break;
                 }
 
-                if (hero is { CanReviveFromReward: true } && !watching)
+                if (offer is { IsClosed: false } cards)
+                {
+                    offer = null;
+                    ChooseCard(cards);
+                }
+
+                if (openShop is { } stop)
+                {
+                    openShop = null;
+                    PlayShop(stop);
+                }
+
+                PlayerController? hero = PlayerController.Instance;
+                if (hero is { CanReviveFromReward: true } && !watching && !reviving)
                 {
                     watching = true;
-                    bool random = hero.IsRandom;
-                    void GiveUp()
-                    {
-                        if (random)
-                        {
-                            maps.RandomOver();
-                        }
-                        else
-                        {
-                            maps.GameOver();
-                        }
-                    }
-
                     AdManager ads = session.Ads;
                     IVideoAd? video = ads.CreateVideoAd(
                         onReward: () =>
                         {
-                            if (PlayerController.Instance?.TryReviveFromReward() == true)
+                            // The hero stands up at the end of the frame the reward came in.
+                            reviving = true;
+                            RunActions.Revive(revived =>
                             {
-                                revives++;
-                                ads.ReportEvent("VideoReward", ("sence", "OverUI"));
-                            }
+                                reviving = false;
+                                if (revived)
+                                {
+                                    revives++;
+                                    ads.ReportEvent("VideoReward", ("sence", "OverUI"));
+                                }
+                            });
                         },
                         onClose: () => watching = false,
-                        onError: _ => GiveUp(),
+                        onError: _ => maps.GiveUp(),
                         stillApplies: () => PlayerController.Instance is { CanReviveFromReward: true });
                     ads.ReportEvent("VideoShow", ("sence", "OverUI"));
-                    AdManager.Show(video, _ => GiveUp());
+                    AdManager.Show(video, _ => maps.GiveUp());
                 }
             }
 
-            RunOutcome outcome = stopped ? RunOutcome.Stopped : failed ? RunOutcome.Refused : !over ? RunOutcome.Stalled : won ? RunOutcome.Victory : RunOutcome.Defeat;
+            RunHistoryEntry? ended = over ? session.Record.LastEnded : null;
+            RunOutcome outcome = stopped ? RunOutcome.Stopped
+                : failed ? RunOutcome.Refused
+                : ended is null ? RunOutcome.Stalled
+                : ended.outcome switch
+                {
+                    RunEndKind.Victory => RunOutcome.Victory,
+                    RunEndKind.Defeat => RunOutcome.Defeat,
+                    _ => RunOutcome.GaveUp,
+                };
             play.Stop();
             double played = world.Time.TimePrecise - playStart;
-            string? reason = failed ? "the map could not be created"
-                : stuck ? $"no part ended for {s.MaxSecondsWithoutProgress:F0} game seconds (level {level + 1}, part {part + 1})"
-                : !over && !stopped ? $"no end after {s.MaxGameSeconds:F0} game seconds" : null;
             if (stopped)
             {
                 // A killed process: nothing more runs, nothing more is saved; the save is the part's start.
-                return new RunReport(outcome, mode, s.MapId, s.Difficulty, talent, continuing, level + 1, part + 1, 0, 0, false, revives, world.Time.TimePrecise, wall.Elapsed.TotalSeconds, play.Elapsed.TotalSeconds, null)
+                RunBuild left = RunBuild.Of(PlayerController.Instance);
+                return new RunReport(outcome, mode, s.MapId, s.Difficulty, talent, continuing, level + 1, part + 1, 0, 0, false, revives, played, wall.Elapsed.TotalSeconds, play.Elapsed.TotalSeconds, null)
                 {
                     PlayedGameSeconds = played,
-                    Skills = skills,
-                    Build = build,
+                    Skills = left.SkillsFragment,
+                    Build = left.BuildFragment,
+                    CardParts = cardParts,
                 };
             }
 
             // The result screen's return button: back home (the run was ended before it showed).
-            MapController.OnCardPartOpened -= ChooseCard;
+            MapController.OnCardPartOpened -= OpenCards;
             MapEventShop.OnShopOpened -= Shop;
             maps.ReturnHome();
             world.Tick(s.Step);
@@ -402,22 +419,48 @@ public static class AutoPlayer
             maps.OnMapCreateFailed -= OnFailed;
             maps.OnMapProgressChanged -= OnProgress;
             maps.OnRandomProgressChanged -= OnProgress;
+            string? reason = failed ? "the map could not be created"
+                : stuck ? $"no part ended for {s.MaxSecondsWithoutProgress:F0} game seconds (level {level + 1}, part {part + 1})"
+                : ended is null ? $"no end after {s.MaxGameSeconds:F0} game seconds" : null;
+            if (ended is not null)
+            {
+                // The run's own record: the same facts the window's line is made of.
+                RunStats st = ended.stats;
+                return new RunReport(
+                    outcome, mode, s.MapId, s.Difficulty, ended.talent, continuing, st.level + 1, st.part + 1,
+                    ended.talentStones, ended.gameCurrency, ended.unlocked, st.revives,
+                    st.gameSeconds, wall.Elapsed.TotalSeconds, play.Elapsed.TotalSeconds, reason)
+                {
+                    PlayedGameSeconds = played,
+                    Skills = ended.build.SkillsFragment,
+                    CloudUploads = loggedIn ? session.Cloud.UploadsSucceeded : null,
+                    Build = ended.build.BuildFragment,
+                    ShopSpent = st.shopSpent,
+                    Shops = st.shops,
+                    Seed = ended.seed,
+                    Entry = ended,
+                    CardParts = st.cardParts,
+                    StonesEarned = st.stonesEarned,
+                    StonesSpent = st.stonesSpent,
+                };
+            }
+
+            PlayerController? last = PlayerController.Instance;
+            RunBuild now = RunBuild.Of(last);
             return new RunReport(
                 outcome, mode, s.MapId, s.Difficulty, talent, continuing, level + 1, part + 1,
                 talents.TalentStones - stonesBefore, session.Game.GameCurrency - currencyBefore,
                 !s.Random && maps.GetUnlockedDifficulty(s.MapId) > unlockBefore, revives,
-                world.Time.TimePrecise, wall.Elapsed.TotalSeconds, play.Elapsed.TotalSeconds,
-                reason)
+                played, wall.Elapsed.TotalSeconds, play.Elapsed.TotalSeconds, reason)
             {
                 PlayedGameSeconds = played,
-                Skills = skills,
+                Skills = now.SkillsFragment,
                 CloudUploads = loggedIn ? session.Cloud.UploadsSucceeded : null,
-                Build = build,
-                ShopSpent = shopSpent,
-                Shops = shops,
+                Build = now.BuildFragment,
+                Seed = session.Record.Seed ?? s.Seed,
                 CardParts = cardParts,
-                StonesEarned = earned,
-                StonesSpent = spent,
+                StonesEarned = session.Record.Stats?.stonesEarned ?? 0,
+                StonesSpent = session.Record.Stats?.stonesSpent ?? 0,
             };
         }
         finally

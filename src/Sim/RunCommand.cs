@@ -69,7 +69,7 @@ internal sealed class RunCommand
             stderr.WriteLine($"{SimCommandLine.Program}: {report.Reason}");
         }
 
-        return report.Outcome is RunOutcome.Victory or RunOutcome.Defeat ? 0 : 1;
+        return report.Outcome is RunOutcome.Victory or RunOutcome.Defeat or RunOutcome.GaveUp ? 0 : 1;
     }
 
     /// <summary>--policy normal|none, shared by the commands that play runs.</summary>
@@ -78,28 +78,29 @@ internal sealed class RunCommand
     /// <summary>--rank D..S, shared by the commands that play runs.</summary>
     public static Option<TalentRank?> Rank() => CliValues.Choice<TalentRank>("--rank", "the played line's talent rank before the run (kept in the save)");
 
-    public static string Line(RunReport r, int seed) => string.Format(
-        CultureInfo.InvariantCulture,
-        "run {0} mode={1} map={2} difficulty={3} talent={4} seed={5} continued={6} level={7} part={8} talent_stones={9} game_currency={10} unlocked={11} revives={12} game_seconds={13:F1} wall_seconds={14:F3} speed_ratio={15:F0} {16} card_parts={20} shops={17} shop_spent={18} {19}",
-        r.Outcome.ToString().ToLowerInvariant(),
-        r.Mode,
-        r.Mode == "random" ? "-" : r.MapId.ToString(CultureInfo.InvariantCulture),
-        r.Mode == "random" ? "-" : r.Difficulty.ToString(CultureInfo.InvariantCulture),
-        r.Talent,
-        seed,
-        r.Continued ? "yes" : "no",
-        r.Level,
-        r.Part,
-        r.TalentStones,
-        r.GameCurrency,
-        r.Unlocked ? "yes" : "no",
-        r.Revives,
-        r.GameSeconds,
-        r.WallSeconds,
-        r.SpeedRatio,
-        r.Skills,
-        r.Shops,
-        r.ShopSpent,
-        r.Build,
-        r.CardParts) + (r.CloudUploads is int n ? string.Create(CultureInfo.InvariantCulture, $" cloud_uploads={n}") : "");
+    public static string Line(RunReport r, int seed) => RunLine.Format(new RunLineFacts
+    {
+        Outcome = r.Outcome == RunOutcome.GaveUp ? RunLine.OutcomeWord(RunEndKind.GaveUp) : r.Outcome.ToString().ToLowerInvariant(),
+        Random = r.Mode == "random",
+        MapId = r.MapId,
+        Difficulty = r.Difficulty,
+        Talent = r.Talent,
+        Seed = r.Seed ?? seed,
+        Continued = r.Continued,
+        Level = r.Level,
+        Part = r.Part,
+        TalentStones = r.TalentStones,
+        GameCurrency = r.GameCurrency,
+        Unlocked = r.Unlocked,
+        Revives = r.Revives,
+        GameSeconds = r.GameSeconds,
+        WallSeconds = r.WallSeconds,
+        SpeedRatio = r.SpeedRatio,
+        Skills = r.Skills,
+        Shops = r.Shops,
+        ShopSpent = r.ShopSpent,
+        Build = r.Build,
+        CardParts = r.CardParts,
+        CloudUploads = r.CloudUploads,
+    });
 }

@@ -10,7 +10,7 @@ using Stonewalk.Hosting;
 namespace Stonewalk.Sim;
 
 /// <summary>
-/// The headless host's commands: battle, run, sweep, balance, crash-save, fuzz-save, soak, startup, save, lint, bench, help. Results go to stdout, progress and errors to
+/// The headless host's commands: battle, run, replay, sweep, balance, crash-save, fuzz-save, soak, startup, save, lint, bench, help. Results go to stdout, progress and errors to
 /// stderr. Exit codes: 0 fine, 1 the run could not be done (content problems, no content folder),
 /// 2 a bad command line.
 /// </summary>
@@ -36,6 +36,7 @@ public sealed class SimCommandLine
     private readonly Option<bool> _phases = CliValues.Flag("--phases", "also print the average milliseconds of each frame phase");
 
     private readonly RunCommand _run = new();
+    private readonly ReplayCommand _replay = new();
     private readonly StartupCommand _startup = new();
     private readonly SaveCommand _save = new();
     private readonly SweepCommand _sweep = new();
@@ -46,7 +47,7 @@ public sealed class SimCommandLine
     private readonly SoakCommand _soak = new();
 
     private readonly Command _help = new("help", "Show the commands, or one command's options.");
-    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, sweep, balance, crash-save, fuzz-save, soak, startup, save, lint or bench" };
+    private readonly Argument<string?> _helpTopic = new("command") { Arity = ArgumentArity.ZeroOrOne, Description = "battle, run, replay, sweep, balance, crash-save, fuzz-save, soak, startup, save, lint or bench" };
 
     private readonly TextWriter _out;
     private readonly TextWriter _err;
@@ -69,6 +70,7 @@ public sealed class SimCommandLine
         _root.Subcommands.Add(_battle);
 
         _root.Subcommands.Add(_run.Command);
+        _root.Subcommands.Add(_replay.Command);
         _root.Subcommands.Add(_startup.Command);
         _root.Subcommands.Add(_save.Command);
         _root.Subcommands.Add(_sweep.Command);
@@ -84,7 +86,7 @@ public sealed class SimCommandLine
         _bench.Options.Add(_phases);
         _root.Subcommands.Add(_bench);
 
-        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _sweep.Command.Name, _balance.Command.Name, _crashSave.Command.Name, _fuzzSave.Command.Name, _startup.Command.Name, _save.Command.Name, _lint.Command.Name, _soak.Command.Name, _bench.Name);
+        _helpTopic.AcceptOnlyFromAmong(_battle.Name, _run.Command.Name, _replay.Command.Name, _sweep.Command.Name, _balance.Command.Name, _crashSave.Command.Name, _fuzzSave.Command.Name, _startup.Command.Name, _save.Command.Name, _lint.Command.Name, _soak.Command.Name, _bench.Name);
         _help.Arguments.Add(_helpTopic);
         _root.Subcommands.Add(_help);
     }
@@ -163,6 +165,11 @@ public sealed class SimCommandLine
         if (command == _run.Command)
         {
             return _run.Invoke(r, root, _out, _err);
+        }
+
+        if (command == _replay.Command)
+        {
+            return _replay.Invoke(r, root, _out, _err);
         }
 
         if (command == _sweep.Command)

@@ -5,8 +5,11 @@ namespace Stonewalk.Desktop.Tests;
 
 /// <summary>
 /// The run's screens in the real window, driven by the input scripts under flows/ through the
-/// player's own input path: a won run and a lost run with the rewarded revive.
+/// player's own input path: a won run and a lost run with the rewarded revive, each ending on its
+/// summary; a run given up and the history; a run from a typed seed. A run recorded in the window
+/// is played again headless (in this process, hence the scene collection) to the line it printed.
 /// </summary>
+[Collection(SceneCollection.Name)]
 public class RunFlowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("stonewalk-flow-").FullName;
@@ -66,6 +69,25 @@ public class RunFlowTests : IDisposable
         }
     }
 
+    private List<RunHistoryEntry> History()
+    {
+        List<RunHistoryEntry>? entries = RunHistory.ReadFile(Path.Combine(_dir, RunHistory.FileName), out string? problem);
+        Assert.True(entries is not null, problem);
+        return entries!;
+    }
+
+    private static string RepoRoot => Path.GetDirectoryName(Path.GetDirectoryName(Flow("run-victory.txt")))!;
+
+    // The window's run, replayed headless, ends with the line the window printed (wall time aside).
+    private static void AssertReplays(RunHistoryEntry entry)
+    {
+        ReplayResult replay = RunReplay.Play(entry, RepoRoot);
+        Assert.True(replay.Ended, replay.Problem);
+        Assert.Equal(0, replay.Missed);
+        Assert.Equal(RunLine.WithoutWallTime(entry.line), RunLine.WithoutWallTime(replay.Line!));
+        Assert.Equal(entry.replay!.choices, replay.Entry!.replay!.choices);
+    }
+
     private static int Count(string text, string fragment) => (text.Length - text.Replace(fragment, "", StringComparison.Ordinal).Length) / fragment.Length;
 
     [Fact]
@@ -81,6 +103,17 @@ public class RunFlowTests : IDisposable
 
         SaveData save = Save();
         Assert.Equal((0, 2), (save.mapProgress!.mapId, save.mapProgress.unlockedDifficulties[0]));
+
+        // The summary was of this run, and the history keeps it with every choice, to replay.
+        RunHistoryEntry won = Assert.Single(History());
+        Assert.Equal((RunEndKind.Victory, 1, 1, 3), (won.outcome, won.mapId, won.difficulty, won.talentStones));
+        Assert.Contains("冒险结束: " + won.line, log, StringComparison.Ordinal);
+        Assert.Equal(2, won.replay!.choices.Count(c => c.Kind == RunChoiceKind.CardTake));
+        Assert.Contains(won.replay.choices, c => c.Kind == RunChoiceKind.CardSkip);
+        Assert.Contains(won.replay.choices, c => c.Kind == RunChoiceKind.Speed && c.Value == 0);
+        Assert.Equal(1f / 60, won.replay.step);
+        Assert.True(won.stats.TotalKills > 0 && won.stats.damage[0].source == RunStats.BasicAttack);
+        AssertReplays(won);
     }
 
     [Fact]
@@ -133,6 +166,79 @@ public class RunFlowTests : IDisposable
         Assert.Contains("\"event\":\"VideoReward\",\"params\":{\"sence\":\"OverUI\"}", events[1], StringComparison.Ordinal);
         AssertShots(shots, "cards.png", "revive.png", "video-done.png", "revived.png", "defeat.png", "home.png");
         Assert.Equal(0, Save().mapProgress!.mapId);
+        RunHistoryEntry lost = Assert.Single(History());
+        Assert.Equal((RunEndKind.Defeat, 1), (lost.outcome, lost.stats.revives));
+        Assert.Contains(lost.replay!.choices, c => c.Kind == RunChoiceKind.Revive);
+        AssertReplays(lost);
+    }
+
+    [Fact]
+    public void A_run_given_up_at_the_revive_offer_shows_its_summary_and_joins_the_history_before_two_earlier_runs()
+    {
+        Assert.True(SaveCodec.TryParseJson("""
+            { "bgmVolume": 1, "sfxVolume": 1, "fpsSwitch": true, "finishGuide": true,
+              "talents": [ { "type": 0, "isUnlocked": true }, { "type": 1 }, { "type": 2 }, { "type": 3 } ],
+              "mapProgress": { "unlockedDifficulties": [3, 3, 3] } }
+            """, out SaveData? start, out string error), error);
+        File.WriteAllText(Path.Combine(_dir, SaveFile.SAVE_FILE), SaveCodec.Encode(start!));
+        File.WriteAllBytes(Path.Combine(_dir, RunHistory.FileName), RunHistory.Encode(new[] { Earlier(RunEndKind.Victory, 2), Earlier(RunEndKind.Defeat, 1) }));
+
+        (_, string log, string shots) = Play("run-give-up.txt", "--start-map", "3", "--difficulty", "3", "--talent", "Physical");
+
+        Assert.Contains("OverUI.ShowGaveUp", log, StringComparison.Ordinal);
+        AssertShots(shots, "give-up-offer.png", "give-up.png", "history.png", "history-entry.png", "home.png");
+        Assert.Equal(0, Save().mapProgress!.mapId);
+        List<RunHistoryEntry> history = History();
+        Assert.Equal(new[] { RunEndKind.GaveUp, RunEndKind.Victory, RunEndKind.Defeat }, history.Select(e => e.outcome));
+        Assert.Equal((3, 3, 0), (history[0].mapId, history[0].difficulty, history[0].seed));
+        Assert.StartsWith("run gave_up mode=normal map=3 difficulty=3 talent=Physical seed=0 ", history[0].line, StringComparison.Ordinal);
+        Assert.Equal(RunChoiceKind.GiveUp, history[0].replay!.choices[^1].Kind);
+        AssertReplays(history[0]);
+    }
+
+    [Fact]
+    public void A_run_started_from_a_typed_seed_has_that_seed_and_its_settings_show_it()
+    {
+        File.WriteAllText(Path.Combine(_dir, StartupKeys.PrefsFileName), """{ "Privacy": "1", "PyxLogin": "1" }""");
+        File.WriteAllText(Path.Combine(_dir, SaveFile.SAVE_FILE), SaveCodec.Encode(new SaveData
+        {
+            bgmVolume = 1,
+            sfxVolume = 1,
+            fpsSwitch = true,
+            finishGuide = true,
+            talents = { new() { type = TalentType.Physical, isUnlocked = true }, new() { type = TalentType.Magic }, new() { type = TalentType.Mechanical }, new() { type = TalentType.Summoner } },
+            mapProgress = new SerializedMapProgress { unlockedDifficulties = { 1, 1, 1 } },
+        }));
+
+        (_, string log, string shots) = Play("run-seed.txt");
+
+        Assert.Contains("冒险种子: 24680", log, StringComparison.Ordinal);
+        AssertShots(shots, "seed-dialog.png", "map-seed.png", "run-seed.png");
+        Assert.Equal(1, Save().mapProgress!.mapId);
+        Assert.True(RunStatsFile.Decode(File.ReadAllBytes(Path.Combine(_dir, RunStatsFile.FileName)), new List<string>(), out RunStats? normal, out _));
+        Assert.Equal(24680, normal!.seed);
+    }
+
+    // A run of an earlier day, as the history keeps it (no choices: it is only shown).
+    private static RunHistoryEntry Earlier(RunEndKind outcome, int difficulty)
+    {
+        var stats = new RunStats { seed = 1000 + difficulty, mapId = 1, difficulty = difficulty, playSeconds = 300 + difficulty * 60, gameSeconds = 700, level = 2, part = 5, stonesEarned = 620, stonesSpent = 480, damageTaken = 2400 };
+        stats.kills[0] = 58;
+        stats.kills[1] = 4;
+        stats.AddDamage(RunStats.BasicAttack, 9100);
+        stats.AddDamage("cleave", 2600);
+        return new RunHistoryEntry
+        {
+            outcome = outcome,
+            endedAt = "2026-12-3" + difficulty + " 20:15",
+            mapId = 1,
+            mapName = "翠风草原",
+            difficulty = difficulty,
+            seed = stats.seed,
+            stats = stats,
+            build = new RunBuild { skills = { new BuildSkill("cleave", "顺劈斩", 2, true, Rarity.Silver, null) }, gemsOwned = 1 },
+            line = "run " + RunLine.OutcomeWord(outcome) + " mode=normal",
+        };
     }
 
     [Fact]

@@ -152,11 +152,29 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Raised at the very start of every frame, before the clock moves: the boundary between two
+    /// frames, where a recorder counts frames and what was held for the boundary is done.
+    /// </summary>
+    public event Action? FrameStarting;
+
+    /// <summary>True while a frame runs (from the clock's step to the frame's end).</summary>
+    public bool IsTicking => _inTick;
+
     /// <summary>Runs one frame: real seconds elapsed since the last one.</summary>
     public void Tick(float realDelta)
     {
         World? previous = t_current;
         t_current = this;
+        try
+        {
+            FrameStarting?.Invoke();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"A frame-start listener failed: {e}");
+        }
+
         _inTick = true;
         try
         {

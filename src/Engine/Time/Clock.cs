@@ -15,6 +15,9 @@ public sealed class Clock
     public float deltaTime { get; private set; }
 
     public float unscaledDeltaTime { get; private set; }
+
+    /// <summary>The game speed the current frame was stepped with (a change takes effect next frame).</summary>
+    public float frameTimeScale { get; private set; } = 1f;
     public int frameCount { get; private set; }
 
     /// <summary>Frames per second the host aims at; 0 or below means as fast as possible.</summary>
@@ -39,12 +42,26 @@ public sealed class Clock
         }
 
         unscaledDeltaTime = realDelta;
+        frameTimeScale = _timeScale;
         deltaTime = realDelta * _timeScale;
         _time += deltaTime;
         _unscaled += realDelta;
         time = (float)_time;
         unscaledTime = (float)_unscaled;
         frameCount++;
+    }
+
+    /// <summary>
+    /// Puts the clock at a recorded moment (game time, real time and frame count), so a replay runs
+    /// on the very numbers the recorded run saw.
+    /// </summary>
+    public void Restore(double gameTime, double realTime, int frames)
+    {
+        _time = gameTime;
+        _unscaled = realTime;
+        time = (float)_time;
+        unscaledTime = (float)_unscaled;
+        frameCount = frames;
     }
 
     public double TimePrecise => _time;

@@ -77,10 +77,17 @@ public static class CardPolicy
     /// rerolls the policy wants, then the chosen card applied (or the skip paid). The run waits for
     /// nothing; call it where the card screen would open, then complete the part.
     /// </summary>
-    public static CardPartOutcome PlayCardPart(CardManager cards, PlayerController hero, TalentType talent, TalentRank rank, CardTypeFlags flags = CardTypeFlags.Skill)
+    public static CardPartOutcome PlayCardPart(CardManager cards, PlayerController hero, TalentType talent, TalentRank rank, CardTypeFlags flags = CardTypeFlags.Skill) =>
+        Play(CardOffer.Open(cards, flags, talent, rank, hero.skillManager), hero);
+
+    /// <summary>
+    /// Plays an open offer as the policy does: the rerolls it wants, then the card it takes (or the
+    /// skip). Taking or skipping completes the offer's card part, when it has one.
+    /// </summary>
+    public static CardPartOutcome Play(CardOffer offer, PlayerController hero)
     {
         SkillManager? skills = hero.skillManager;
-        List<CardOption> offers = cards.GenerateCards(3, flags, null, talent, rank, skills);
+        List<CardOption> offers = offer.Cards;
         int rerolls = 0;
         while (rerolls < Rerolls && offers.Count > 0 && !offers.Exists(c => Fit(c, skills) >= 3))
         {
@@ -93,43 +100,25 @@ public static class CardPolicy
                 }
             }
 
-            var shown = new HashSet<string>(StringComparer.Ordinal);
-            foreach (CardOption c in offers)
-            {
-                if (c.skill is not null)
-                {
-                    shown.Add(c.skill.skillID);
-                }
-            }
-
             rerolls++;
-            if (cards.GenerateOneCard(flags, shown, talent, rank, skills) is { } fresh)
-            {
-                offers[worst] = fresh;
-            }
+            offer.Reroll(worst);
         }
 
         int pick = Choose(offers, skills);
         if (pick < 0)
         {
-            return Skip(hero) with { Rerolls = rerolls };
+            offer.Skip();
+            return new CardPartOutcome(null, rerolls, Skipped: true);
         }
 
         CardOption chosen = offers[pick];
-        chosen.Apply(hero);
+        offer.Take(pick);
         if (skills is not null)
         {
             KeepAnActiveEquipped(skills);
         }
 
         return new CardPartOutcome(chosen, rerolls, Skipped: false);
-    }
-
-    /// <summary>The card screen's 跳过: no card, the skip's stones paid.</summary>
-    public static CardPartOutcome Skip(PlayerController hero)
-    {
-        hero.AddPowerStones(SkipStones);
-        return new CardPartOutcome(null, 0, Skipped: true);
     }
 
     private static bool CastOnSight(SkillData s) => s.skillType == SkillType.Active && s.autoCastCondition != AutoCastCondition.LowHealth;
@@ -154,19 +143,10 @@ public static class CardPolicy
 
         if (active is not null)
         {
-            skills.ReplaceSkill(equipped[passive], active);
+            RunActions.ReplaceSkill(skills, equipped[passive], active);
         }
     }
 
     /// <summary>The outcome-line fragment: "skills=id:level,..." in learning order, "*" after equipped ones; "skills=none" without any.</summary>
-    public static string SkillsFragment(SkillManager? skills)
-    {
-        if (skills is null || skills.allLearnedSkills.Count == 0)
-        {
-            return "skills=none";
-        }
-
-        return "skills=" + string.Join(",", skills.allLearnedSkills.Select(p =>
-            p.Key.skillID + ":" + p.Value.ToString(System.Globalization.CultureInfo.InvariantCulture) + (skills.IsSkillEquipped(p.Key) ? "*" : "")));
-    }
+    public static string SkillsFragment(SkillManager? skills) => new RunBuild { skills = RunBuild.SkillsOf(skills) }.SkillsFragment;
 }

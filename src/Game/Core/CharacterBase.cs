@@ -21,6 +21,18 @@ public abstract class CharacterBase : Component
     private static readonly Color s_heal = new(0, 1, 0, 1);
 
     public event Action<CharacterBase>? OnDeath;
+
+    private static readonly WorldEvent<Action<CharacterBase, Hit, float>> s_onDamaged = new();
+
+    /// <summary>
+    /// Any character of the world lost health to a hit: the victim, the hit and the health it took
+    /// (never more than the victim had). The run's counters listen.
+    /// </summary>
+    public static event Action<CharacterBase, Hit, float>? OnDamaged
+    {
+        add => s_onDamaged.Add(value);
+        remove => s_onDamaged.Remove(value);
+    }
     public event Action<float, float>? OnHealthChanged;
 
     public AttributeSet? baseAttributes;
@@ -133,7 +145,13 @@ public abstract class CharacterBase : Component
 
     protected void ApplyDamage(float finalDamage, Hit hit)
     {
+        float had = currentHP;
         currentHP -= finalDamage;
+        if (s_onDamaged.Of(World) is { } damaged && had > 0 && finalDamage > 0)
+        {
+            damaged(this, hit, MathF.Min(finalDamage, had));
+        }
+
         OnHealthChanged?.Invoke(currentHP, MaxHP);
         ShowNumber(finalDamage, ColorFor(hit.Type), "-");
         if (currentHP <= 0)

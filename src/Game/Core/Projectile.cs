@@ -20,6 +20,9 @@ public sealed class Projectile : Component
     public int skillLevel;
     public float range;
 
+    /// <summary>The skill the shot was fired for (null: a basic attack); its hits count under it.</summary>
+    public string? sourceSkill;
+
     public event Action? OnCompleted;
 
     // Kept by the pool: the template this copy was made from, and whether it waits in its queue.
@@ -42,6 +45,7 @@ public sealed class Projectile : Component
         this.skillLevel = skillLevel;
         this.range = range;
         this.onHitEffects = onHitEffects;
+        sourceSkill = HitSource.CurrentSkill;
         startPosition = Transform.Position;
         isActive = true;
     }
@@ -102,6 +106,7 @@ public sealed class Projectile : Component
             return;
         }
 
+        using HitSource.Scope source = HitSource.Enter(sourceSkill);
         if (onHitEffects is { Count: > 0 })
         {
             foreach (IProjectileHitEffect? effect in onHitEffects)

@@ -91,4 +91,26 @@ public sealed class ProjectilePool : Component
 
     /// <summary>Projectiles handed out and not yet returned.</summary>
     public int ActiveCount { get; private set; }
+
+    /// <summary>
+    /// Destroys every shot the pool made, queued or flying, and forgets the queues: a new run starts
+    /// with shots made for it, as a fresh game does.
+    /// </summary>
+    public void Clear()
+    {
+        foreach (Queue<Projectile> queue in pools.Values)
+        {
+            queue.Clear();
+        }
+
+        pools.Clear();
+        ActiveCount = 0;
+        foreach (Projectile p in World.FindObjectsOfType<Projectile>(includeInactive: true).ToList())
+        {
+            if (p.poolTemplate is not null && !p.IsBeingDestroyed)
+            {
+                GameObject.Destroy(p.GameObject);
+            }
+        }
+    }
 }

@@ -41,14 +41,14 @@ public static class ShopPolicy
             bought.Add(pick.equipmentID);
             if (pick.slot == EquipmentSlot.Other && !em.IsEquipped(pick) && replaced is not null)
             {
-                em.Unequip(replaced);
-                em.EquipFromOwned(pick);
+                RunActions.TakeOff(em, replaced);
+                RunActions.Wear(em, pick);
             }
 
             if (replaced is not null && !em.IsEquipped(replaced))
             {
                 int before = hero.powerStones;
-                em.DecomposeEquipment(replaced);
+                RunActions.Decompose(em, replaced);
                 refunded += hero.powerStones - before;
             }
         }
@@ -169,7 +169,7 @@ public static class ShopPolicy
                 .Where(e => GemData.TypeForSlot(e.slot) == g.gemType && gems.GetGemsForEquipment(e.equipmentID).Count < EquipmentManager.GetMaxGemCount(e.rarity))
                 .OrderByDescending(e => e.rarity)
                 .FirstOrDefault();
-            if (target is not null && gems.SocketGem(g, target))
+            if (target is not null && RunActions.Socket(gems, g, target))
             {
                 n++;
             }
@@ -182,14 +182,5 @@ public static class ShopPolicy
     /// The outcome-line fragment: "equipment=id,..." (worn, in wearing order), "gems=socketed/owned" and
     /// "factions=id:tier,..." (each active faction with its tier's required count); "none" for empty lists.
     /// </summary>
-    public static string BuildFragment(PlayerController? hero)
-    {
-        string worn = hero?.equipmentManager is { equippedItems.Count: > 0 } em ? string.Join(",", em.equippedItems.Select(e => e.equipmentID)) : "none";
-        int owned = hero?.gemManager?.ownedGems.Count ?? 0;
-        int socketed = hero?.gemManager?.ownedGems.Count(g => g.IsSocketed) ?? 0;
-        string factions = hero?.factionManager is { activeTiers.Count: > 0 } fm
-            ? string.Join(",", fm.activeTiers.Select(p => p.Key + ":" + p.Value.ToString(CultureInfo.InvariantCulture)))
-            : "none";
-        return string.Format(CultureInfo.InvariantCulture, "equipment={0} gems={1}/{2} factions={3}", worn, socketed, owned, factions);
-    }
+    public static string BuildFragment(PlayerController? hero) => RunBuild.Of(hero).BuildFragment;
 }

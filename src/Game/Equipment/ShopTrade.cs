@@ -50,6 +50,7 @@ public static class ShopTrade
             return PurchaseResult.Unavailable;
         }
 
+        RunRecord.Instance?.Record(RunChoiceKind.Buy, equipment.equipmentID);
         int price = equipment.BuyPrice();
         if (!hero.IsPowerStonesEnough(price))
         {
@@ -74,6 +75,7 @@ public static class ShopTrade
             return new RoughStonePurchase(PurchaseResult.Unavailable, null);
         }
 
+        RunRecord.Instance?.Record(RunChoiceKind.BuyStone, roughStoneId);
         RoughStoneConfig? stone = GemConfig.Instance?.GetRoughStoneConfig(roughStoneId);
         if (stone is null)
         {

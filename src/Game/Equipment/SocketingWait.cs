@@ -64,7 +64,7 @@ public sealed class SocketingWait
             return SocketAttempt.NotWaiting;
         }
 
-        if (!_gems.SocketGem(gem, equipment))
+        if (!RunActions.Socket(_gems, gem, equipment))
         {
             return SocketAttempt.Failed;
         }

@@ -152,7 +152,10 @@ public sealed class SaveManager : Component
 
         // While a part runs, the hero is written as he stood at its start, whatever asked for the save
         // (the settings, a pet, a talent): the run position still points at that start. Between parts
-        // he is written live, unless dead: a dead hero is never the resume point.
+        // he is written live, unless dead: a dead hero is never the resume point. The run's counters go
+        // beside him as of the same moment.
+        bool? heroSaved = null;
+        bool atPartStart = false;
         MapController? run = MapController.Instance;
         if (run is { IsBeingDestroyed: false, PartStartPlayer: { } atStart })
         {
@@ -164,6 +167,8 @@ public sealed class SaveManager : Component
             {
                 save.mapPlayer = atStart;
             }
+
+            (heroSaved, atPartStart) = (run.IsRandom, true);
         }
         else if (PlayerController.Instance is { isDead: false } hero)
         {
@@ -175,10 +180,19 @@ public sealed class SaveManager : Component
             {
                 save.mapPlayer = HeroSlice(hero);
             }
+
+            heroSaved = hero.IsRandom;
         }
 
         save.saveTimestamp = SaveTimestamp.Now();
         DefaultSave();
+
+        // The run's counters are kept beside the hero they belong to (a file of their own).
+        if (heroSaved is bool random)
+        {
+            RunRecord.Instance?.OnHeroSaved(random, atPartStart);
+        }
+
         if (!_skipAutoUpload && IsCloudAvailable && currentSave is not null)
         {
             cloudSave!.AutoUploadAfterLocalSave(currentSave);

@@ -175,6 +175,7 @@ public sealed class MapController : Component
             return false;
         }
 
+        RunRecord.Instance?.StartRun(this);
         _run = StartCoroutine(Run(isNewGame));
         return true;
     }
@@ -212,6 +213,7 @@ public sealed class MapController : Component
 
             RaiseProgress();
             PartStartPlayer = player != null && !player.isDead ? SaveManager.HeroSlice(player) : null;
+            RunRecord.Instance?.NotePartStart();
             SaveManager.Instance?.SaveToLocal();
             PartConfig part = level.parts[PartIndex];
             CurrentPart = part;
@@ -245,6 +247,7 @@ public sealed class MapController : Component
         if (_isRandom)
         {
             GameManager.Instance?.AddGameCurrency(4);
+            RunRecord.Instance?.NoteEnding(RunEndKind.Victory, 0, 4, false);
             UIManager.Instance?.GameUI?.OverUI?.Show(true, 0, false, null, 4);
             mapManager.RandomOver();
         }
@@ -419,6 +422,11 @@ public sealed class MapController : Component
     {
         monster.OnDeath -= OnMonsterDeath;
         _activeMonsterCount--;
+        if (monster is MonsterController m)
+        {
+            RunRecord.Instance?.CountKill(m);
+        }
+
     }
 
     /// <summary>Places the shop or the rest stop ahead of the hero on his own line, or completes a card part.</summary>
@@ -426,6 +434,7 @@ public sealed class MapController : Component
     {
         if (partType == PartType.Card)
         {
+            RunRecord.Instance?.NoteCardPart(this);
             if (s_onCardPartOpened.Of(World) is { } open)
             {
                 open(this);
@@ -487,6 +496,7 @@ public sealed class MapController : Component
         }
 
         GameManager.Instance?.AddGameCurrency(currency);
+        RunRecord.Instance?.NoteEnding(RunEndKind.Victory, talentStones, currency, unlock);
         UIManager.Instance?.GameUI?.OverUI?.Show(true, talentStones, unlock, null, currency);
         catalogue.GameOver();
     }

@@ -29,18 +29,29 @@ public sealed class MapEventShop : MapEventTrigger
         _hero = hero;
         hero.CanMove = false;
         IsOpen = true;
+        RunRecord.Instance?.NoteShop(this);
         if (s_onShopOpened.Of(World) is not { } open)
         {
             Log.Info("商店界面尚未开放，继续前进");
-            CloseShop();
+            Close();
             return;
         }
 
         open.Invoke(this);
     }
 
-    /// <summary>The shop screen closed: the hero walks on and out of the shop.</summary>
+    /// <summary>The shop screen closed: the hero walks on and out of the shop (a choice of the run's).</summary>
     public void CloseShop()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        RunRecord.Perform(RunChoiceKind.LeaveShop, Close);
+    }
+
+    private void Close()
     {
         IsOpen = false;
         if (_hero != null)

@@ -84,8 +84,8 @@ public sealed class MapManager : Component
 
     public MapConfig? GetMap(int mapId) => allMaps.FirstOrDefault(m => m.mapID == mapId);
 
-    /// <summary>Starts a new normal run with the chosen talent line.</summary>
-    public void CreateGame(int mapId, int difficulty)
+    /// <summary>Starts a new normal run with the chosen talent line; with a seed, that seed's run.</summary>
+    public void CreateGame(int mapId, int difficulty, int? seed = null)
     {
         RunPosition before = RunPosition.Of(this);
         currentMapId = mapId;
@@ -94,6 +94,7 @@ public sealed class MapManager : Component
         currentPartIndex = 0;
         mapTalent = TalentManager.Instance?.CurTalentType ?? mapTalent;
         mapRank = TalentManager.Instance?.GetPlayerTalent(mapTalent)?.currentRank ?? TalentRank.D;
+        RunRecord.Instance?.BeginRun(random: false, isNew: true, seed);
         BeginCreation(isNewGame: true, isRandom: false, before);
     }
 
@@ -106,16 +107,18 @@ public sealed class MapManager : Component
             return;
         }
 
+        RunRecord.Instance?.BeginRun(random: false, isNew: false, null);
         BeginCreation(isNewGame: false, isRandom: false, RunPosition.Of(this));
     }
 
-    public void CreateRandom()
+    public void CreateRandom(int? seed = null)
     {
         RunPosition before = RunPosition.Of(this);
         isRandomStarted = true;
         randomLevelIndex = 0;
         randomPartIndex = 0;
         randomTalent = TalentManager.Instance?.CurTalentType ?? randomTalent;
+        RunRecord.Instance?.BeginRun(random: true, isNew: true, seed);
         BeginCreation(isNewGame: true, isRandom: true, before);
     }
 
@@ -127,6 +130,7 @@ public sealed class MapManager : Component
             return;
         }
 
+        RunRecord.Instance?.BeginRun(random: true, isNew: false, null);
         BeginCreation(isNewGame: false, isRandom: true, RunPosition.Of(this));
     }
 
@@ -174,6 +178,47 @@ public sealed class MapManager : Component
         randomPartIndex = 0;
         SaveManager.Instance?.SaveToLocal();
         OnGameOver?.Invoke();
+    }
+
+    /// <summary>
+    /// Gives the run up: the run of the hero's mode ends as a give-up (the revive offer's 放弃 and the
+    /// pause menu's call this) and the result screen shows its summary. At the end of the frame when
+    /// asked inside one. False when no hero of a run stands.
+    /// </summary>
+    public bool GiveUp()
+    {
+        PlayerController? hero = PlayerController.Instance;
+        if (hero is null || hero.IsBeingDestroyed || CurrentMapObject is null)
+        {
+            return false;
+        }
+
+        bool random = hero.IsRandom;
+        if (random ? !HaveRandomRecord() : !HaveRecord())
+        {
+            return false;
+        }
+
+        RunRecord.Perform(RunChoiceKind.GiveUp, () =>
+        {
+            if (random ? !HaveRandomRecord() : !HaveRecord())
+            {
+                return;
+            }
+
+            RunRecord.Instance?.NoteEnding(RunEndKind.GaveUp);
+            if (random)
+            {
+                RandomOver();
+            }
+            else
+            {
+                GameOver();
+            }
+
+            UIManager.Instance?.GameUI?.OverUI?.ShowGaveUp();
+        });
+        return true;
     }
 
     /// <summary>

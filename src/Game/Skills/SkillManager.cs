@@ -429,6 +429,7 @@ public sealed class SkillManager : Component
     {
         int level = GetEffectiveSkillLevel(skill);
         object? resolved = ResolveTarget(skill, target);
+        using HitSource.Scope source = HitSource.Enter(skill.skillID);
         foreach (SkillEffectSO effect in skill.effects)
         {
             currentCastingSkill = skill;
@@ -457,7 +458,7 @@ public sealed class SkillManager : Component
             }
 
             currentCastingSkill = skill;
-            yield return skill.effects[i].ExecuteAsync(GameObject, resolved, level, skill.range);
+            yield return HitSource.Within(skill.effects[i].ExecuteAsync(GameObject, resolved, level, skill.range), skill.skillID);
         }
     }
 
@@ -978,6 +979,7 @@ public sealed class SkillManager : Component
         {
             SkillData s = _appliedPassives[i];
             int level = GetEffectiveSkillLevel(s);
+            using HitSource.Scope source = HitSource.Enter(s.skillID);
             foreach (SkillEffectSO e in s.effects)
             {
                 if (e is DoubleExtraDamageEffectSO || !_hitVisited.Add(e))

@@ -21,6 +21,9 @@ public sealed class StraightProjectile : Component
     public HashSet<MonsterController> hitMonsters = new();
     public bool isActive;
 
+    /// <summary>The skill the shot was fired for; its hits count under it.</summary>
+    public string? sourceSkill;
+
     /// <summary>The pool it goes back to; the hero's when none was given.</summary>
     public SimplePool? pool;
 
@@ -48,6 +51,7 @@ public sealed class StraightProjectile : Component
         currentDamage = damage;
         currentDamageType = damageType;
         hitMonsters.Clear();
+        sourceSkill = HitSource.CurrentSkill;
         isActive = true;
         if (direction != Vector3.Zero)
         {
@@ -96,6 +100,7 @@ public sealed class StraightProjectile : Component
             return;
         }
 
+        using HitSource.Scope source = HitSource.Enter(sourceSkill);
         PlayerController? hero = PlayerController.Instance;
         float damage = currentDamage;
         if (hero is not null && hero.hasDoubleCostPassive)

@@ -45,6 +45,7 @@ public static class GameBoot
         GameManager game = null!;
         AdManager ads = null!;
         LocalAdService localAds = null!;
+        RunRecord record = null!;
         SandboxBoot.Build(world, "Managers", go =>
         {
             go.AddComponent<MaterialManager>();
@@ -80,6 +81,9 @@ public static class GameBoot
             cloud.tempDirectory = options.DataDir is null ? DataPaths.TemporaryCachePath : Path.Combine(dataDir, "cache");
             cloud.rejectedDirectory = dataDir;
             saves.cloudSave = cloud;
+            record = go.AddComponent<RunRecord>();
+            record.dataDirectory = dataDir;
+            record.seeds = options.RunSeeds ?? new RunSeeds(options.Seed);
         });
 
         Camera camera = null!;
@@ -173,6 +177,7 @@ public static class GameBoot
             Pets = pets,
             Cloud = cloud,
             Store = store,
+            Record = record,
             Prefs = prefs,
             Startup = startup,
             Loading = loading,

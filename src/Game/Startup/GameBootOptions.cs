@@ -24,6 +24,12 @@ public sealed class GameBootOptions
 
     public int Seed;
 
+    /// <summary>
+    /// Seeds of runs begun without one typed in; null: the first run has <see cref="Seed"/> and later
+    /// ones come from a stream seeded by it (hosts that play unattended stay repeatable).
+    /// </summary>
+    public RunSeeds? RunSeeds;
+
     /// <summary>Folder of the save, settings and events; the persistent data directory when null.</summary>
     public string? DataDir;
 

@@ -23,6 +23,9 @@ public sealed class GameSession
     public required CloudSaveManager Cloud { get; init; }
     public required LocalStoreSdk Store { get; init; }
 
+    /// <summary>The record of the run being played and the run history.</summary>
+    public required RunRecord Record { get; init; }
+
     /// <summary>The persistent key-value store ("Privacy", "PyxLogin", the cloud id cache).</summary>
     public required KeyValueStore Prefs { get; init; }
 

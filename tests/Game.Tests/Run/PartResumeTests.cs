@@ -34,6 +34,7 @@ public sealed class PartResumeTests : RunTest
         TickUntilPart(0, 1);
         var atStart = Slice(ReadSaveFile().mapPlayer!);
         Assert.True(atStart.Stones > 0);
+        int killsAtStart = RunRecord.Instance!.Stats!.TotalKills;
 
         TickUntil(() => MonsterManager.Instance!.CountAlive() == 2);
         HeroSlaysAll(hero);
@@ -68,5 +69,8 @@ public sealed class PartResumeTests : RunTest
         TickUntilPart(0, 2, step: 1f / 15);
         Assert.Equal(atStart.Stones + pay, hero.PowerStones);
         Assert.Equal(atStart.Stones + pay, ReadSaveFile().mapPlayer!.powerStones);
+
+        // The run's counters went back to the part's start with the hero: its kills count once too.
+        Assert.Equal(killsAtStart + 2, RunRecord.Instance!.Stats!.TotalKills);
     }
 }

@@ -35,6 +35,12 @@ public sealed class ResultScreenTests : ScreensTest, IDisposable
         Assert.Equal((true, false), (Shown(Result.BackGroup), Shown(Result.ReviveGroup)));
         Assert.True(Logged.Has(LogLevel.Info, "OverUI.Show win=True talent=3 unlock=True currency=0"));
 
+        // The summary is this run's: one part reached, one kill by nobody (no damage of the hero's), its seed.
+        IReadOnlyList<string> figures = Result.summaryView!.Figures;
+        Assert.Equal(("1-1", "1", "0", "1"), (figures[0], figures[2], figures[4], figures[9]));
+        Assert.Empty(Result.summaryView.Chart);
+        Assert.True(Shown(Result.summaryView.noDamage!.GameObject));
+
         Tap(Result.returnButton!);
         Assert.False(Result.IsOpen);
         Assert.Null(Maps.CurrentMapObject);
@@ -157,11 +163,16 @@ public sealed class ResultScreenTests : ScreensTest, IDisposable
         Assert.True(Result.IsOpen);
         Assert.Equal(OverState.Revivable, Result.State);
 
+        // Giving up ends the run and shows its summary; the way home is the summary's button.
         Tap(Result.giveUpButton!);
         Assert.False(Maps.HaveRecord());
+        Assert.Equal((OverState.GaveUp, OverUI.GaveUpTitle), (Result.State, Result.Title!.Text));
+        Assert.NotNull(Result.Summary);
+        Assert.Equal((true, false), (Shown(Result.BackGroup), Shown(Result.ReviveGroup)));
+        Assert.DoesNotContain(Events(), e => e.Event == "VideoReward");
+        Tap(Result.returnButton!);
         Assert.False(Result.IsOpen);
         Assert.Null(Maps.CurrentMapObject);
-        Assert.DoesNotContain(Events(), e => e.Event == "VideoReward");
     }
 
     [Fact]

@@ -328,7 +328,7 @@ public sealed class BagUIEquipmentPage : Component
             return;
         }
 
-        if (!gems.UnsocketGem(gem))
+        if (!RunActions.Unsocket(gems, gem))
         {
             ToastUI.Show(UnsocketFailed);
             return;
@@ -359,7 +359,7 @@ public sealed class BagUIEquipmentPage : Component
         {
             if (gem.IsSocketed)
             {
-                if (Gems?.UnsocketGem(gem) != true)
+                if (!RunActions.Unsocket(Gems, gem))
                 {
                     ToastUI.Show(UnsocketFailed);
                     return;
@@ -381,7 +381,7 @@ public sealed class BagUIEquipmentPage : Component
 
         if (manager.IsEquipped(e))
         {
-            manager.Unequip(e);
+            RunActions.TakeOff(manager, e);
             AudioManager.Instance?.PlaySFX(Sfx.Click);
             FillEquipment();
             SelectItemOf(e);
@@ -389,7 +389,7 @@ public sealed class BagUIEquipmentPage : Component
             return;
         }
 
-        if (manager.EquipFromOwned(e))
+        if (RunActions.Wear(manager, e))
         {
             AudioManager.Instance?.PlaySFX(Sfx.Equip);
             FillEquipment();
@@ -438,7 +438,7 @@ public sealed class BagUIEquipmentPage : Component
             return;
         }
 
-        manager.DecomposeEquipment(e);
+        RunActions.Decompose(manager, e);
         FillEquipment();
         AudioManager.Instance?.PlaySFX(Sfx.Coin);
         ToastUI.Show("分解 " + e.equipmentName + "，获得 " + e.SellPrice().ToString(CultureInfo.InvariantCulture) + " 灵石");

@@ -15,10 +15,10 @@ namespace Stonewalk.Game;
 public sealed class CardUI : UIScreen
 {
     public const string Scene = "CardUI";
-    public const int CardCount = 3;
-    public const int StartRerolls = 3;
-    public const int VideoRerolls = 99;
-    public const int SkipReward = 40;
+    public const int CardCount = CardOffer.CardCount;
+    public const int StartRerolls = CardOffer.StartRerolls;
+    public const int VideoRerolls = CardOffer.VideoRerolls;
+    public const int SkipReward = CardOffer.SkipReward;
     public const string NoSelectionHint = "点击卡牌查看详情，再次点击即可获得";
     public const string NoOffersText = "暂时没有可选的卡牌";
     public const string NoOffersHint = "点击下方「跳过」领取40灵石，继续冒险";
@@ -41,7 +41,7 @@ public sealed class CardUI : UIScreen
     public CardTypeFlags currentFlags = CardTypeFlags.Skill;
 
     private CardOption? _curCard;
-    private int _updateTimes;
+    private CardOffer? _offer;
     private IVideoAd? _ad;
     private MapController? _run;
     private bool _wired;
@@ -53,7 +53,10 @@ public sealed class CardUI : UIScreen
     }
 
     /// <summary>Rerolls left in this showing.</summary>
-    public int UpdateTimes => _updateTimes;
+    public int UpdateTimes => _offer?.RerollsLeft ?? StartRerolls;
+
+    /// <summary>The offer this showing plays.</summary>
+    public CardOffer? Offer => _offer;
 
     public CardOption? SelectedCard => _curCard;
 
@@ -81,12 +84,12 @@ public sealed class CardUI : UIScreen
             titleText.Text = TitleFor(allowedTypes);
         }
 
-        _updateTimes = StartRerolls;
-        RefreshRerollLabels();
         AdWindow?.SetActive(false);
-
-        currentCards = CardManager.Instance?.GenerateCards(CardCount, currentFlags, null) ?? new List<CardOption>();
+        MapController? run = _run != null ? _run : MapController.Instance;
+        _offer = CardOffer.Open(run, currentFlags);
+        currentCards = _offer.Cards;
         ClearSelection();
+        RefreshRerollLabels();
         RefreshCards();
 
         // The slot hints speak of the offers: with none, only the way on is shown.
@@ -131,47 +134,43 @@ public sealed class CardUI : UIScreen
             return;
         }
 
+        int index = currentCards.IndexOf(card);
+        if (_offer is not { IsClosed: false } offer || index < 0)
+        {
+            return;
+        }
+
         Log.Info("CardUI 选择卡牌: " + card.optionName);
         Hide();
         AudioManager.Instance?.PlaySFX(Sfx.LevelUp);
-        card.Apply(PlayerController.Instance);
-        CompletePart();
+        Leave();
+        offer.Take(index);
     }
 
     /// <summary>Rerolls the card at <paramref name="index"/>; with no rerolls left it offers the video instead.</summary>
     public void RefreshCard(int index)
     {
-        if (_updateTimes <= 0)
+        if (UpdateTimes <= 0)
         {
             AdWindow?.SetActive(true);
             return;
         }
 
-        if (index < 0 || index >= currentCards.Count)
+        if (_offer is not { } offer || index < 0 || index >= currentCards.Count)
         {
             return;
         }
 
-        _updateTimes--;
+        CardOption replaced = currentCards[index];
+        offer.Reroll(index);
         RefreshRerollLabels();
-        var exclude = new HashSet<string>(StringComparer.Ordinal);
-        foreach (CardOption shown in currentCards)
-        {
-            if (shown.type == OptionType.Skill && shown.skill is not null)
-            {
-                exclude.Add(shown.skill.skillID);
-            }
-        }
-
-        CardOption? card = CardManager.Instance?.GenerateOneCard(currentFlags, exclude);
-        if (card is null)
+        CardOption card = currentCards[index];
+        if (ReferenceEquals(card, replaced))
         {
             return;
         }
 
         AudioManager.Instance?.PlaySFX(Sfx.CardFlip);
-        CardOption replaced = currentCards[index];
-        currentCards[index] = card;
         if (index < Cards.Count)
         {
             Cards[index].Show(card);
@@ -203,29 +202,33 @@ public sealed class CardUI : UIScreen
     /// <summary>Leaves without a card: 40 power stones, and the part completes.</summary>
     public void OnClickSkip()
     {
+        if (_offer is not { IsClosed: false } offer)
+        {
+            return;
+        }
+
         Log.Info("CardUI 跳过选卡: +40 灵石");
         Hide();
         AudioManager.Instance?.PlaySFX(Sfx.Coin);
-        PlayerController.Instance?.AddPowerStones(SkipReward);
-        CompletePart();
+        Leave();
+        offer.Skip();
     }
 
     private void OnVideoReward()
     {
         AdWindow?.SetActive(false);
-        _updateTimes = VideoRerolls;
+        _offer?.GrantVideoRerolls();
         RefreshRerollLabels();
         AdManager.Instance?.ReportEvent("VideoReward", ("sence", Scene));
     }
 
     private static void OnVideoError(string message) => UIManager.Instance?.AdLoadCover?.OnError("加载失败:" + message);
 
-    private void CompletePart()
+    // The offer completes the part; this showing lets go of it.
+    private void Leave()
     {
-        MapController? run = _run != null ? _run : MapController.Instance;
         _run = null;
         _ad = null;
-        run?.CompleteCurrentPartManually();
     }
 
     private void RefreshCards()

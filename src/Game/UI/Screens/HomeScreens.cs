@@ -26,6 +26,7 @@ public static class HomeScreens
         main.TalentUI = TalentUI.Build(screens);
         main.MapUI = MapUI.Build(screens);
         main.MapRandomUI = MapRandomUI.Build(screens);
+        main.RunHistoryUI = RunHistoryUI.Build(screens);
         string? root = Path.GetDirectoryName(Path.GetFullPath(content.ContentDir));
         main.SettingUI = SettingUI.Build(screens, root is null ? null : CreditsUI.PathUnder(root));
         main.SaveNotice = UiKit.NoticeDialog(screens, "SaveNotice", new System.Numerics.Vector2(940, 980));

@@ -36,6 +36,8 @@ public sealed class MainUI : Component
     public KitButton? SettingBtn;
     public KitButton? MallBtn;
     public KitButton? WarehouseBtn;
+    public KitButton? HistoryBtn;
+    public RunHistoryUI? RunHistoryUI;
 
     /// <summary>Hidden at start; nothing shows it yet.</summary>
     public KitButton? GiftBtn;
@@ -138,6 +140,8 @@ public sealed class MainUI : Component
     public void OnMallClicked() => OpenOrSoon(MallUI);
 
     public void OnWarehouseClicked() => OpenOrSoon(WarehouseUI);
+
+    public void OnHistoryClicked() => RunHistoryUI?.Show();
 
     /// <summary>Runs the new player's guide unless the current save has finished it.</summary>
     public void StartGuideIfNeeded()
@@ -316,6 +320,11 @@ public sealed class MainUI : Component
         {
             WarehouseBtn.OnClick += OnWarehouseClicked;
         }
+
+        if (HistoryBtn is not null)
+        {
+            HistoryBtn.OnClick += OnHistoryClicked;
+        }
     }
 
     private void OnStonesChanged(int stones)
@@ -491,6 +500,8 @@ public sealed class MainUI : Component
             main.MallBtn.Rect.Anchor(top, new Vector2(1, 1), new Vector2(540 - 48, -560), new Vector2(124, 124));
             main.WarehouseBtn = HomeWidgets.SideButton(go, "WarehouseBtn", UiIcons.Warehouse, "仓库");
             main.WarehouseBtn.Rect.Anchor(top, new Vector2(1, 1), new Vector2(540 - 48, -760), new Vector2(124, 124));
+            main.HistoryBtn = HomeWidgets.SideButton(go, "HistoryBtn", "icons/ui/hourglass", "记录");
+            main.HistoryBtn.Rect.Anchor(top, new Vector2(0, 1), new Vector2(-540 + 48, -760), new Vector2(124, 124));
 
             var half = new Vector2(486, 128);
             main.TalentBtn = UiKit.SecondaryButton(go, "TalentBtn", "天赋", UiIcons.Talent, half);

@@ -10,7 +10,8 @@ namespace Stonewalk.Game;
 /// <see cref="_dragThreshold"/> pixels from the press turns one card, never past the ends; the cards
 /// glide there over 0.3 s of game time), the three difficulties with their locks, the map's progress,
 /// and play or continue. Changing the map chooses difficulty 1 again; a locked difficulty is refused
-/// with its toast and the choice stays.
+/// with its toast and the choice stays. The 种子 button opens the seed dialog: a new run started with
+/// a seed chosen there is that seed's run (the same seed with the same choices is the same run).
 /// </summary>
 public sealed class MapUI : UIScreen
 {
@@ -40,6 +41,8 @@ public sealed class MapUI : UIScreen
     public ConfirmDialog? confirm;
     public List<GameObject> runTags = new();
     public List<UIText> unlockTexts = new();
+    public KitButton? seedButton;
+    public MapSeedUI? seedDialog;
 
     public int _curMap;
     public int _curDifficulty = 1;
@@ -53,6 +56,12 @@ public sealed class MapUI : UIScreen
     public int CurrentDifficulty => _curDifficulty;
 
     public int MapCount => scrollRect?.PageCount ?? 0;
+
+    /// <summary>The seed the next new run gets from the chooser, or null for a new seed.</summary>
+    public int? ChosenSeed => seedDialog?.Chosen;
+
+    /// <summary>The 种子 button: the seed dialog.</summary>
+    public void OnSeed() => seedDialog?.Show();
 
     private static List<MapConfig> Maps => MapManager.Instance?.allMaps ?? new List<MapConfig>();
 
@@ -168,9 +177,22 @@ public sealed class MapUI : UIScreen
             return;
         }
 
+        int? seed = ChosenSeed;
+        seedDialog?.Use();
+        RefreshSeedButton();
         Hide();
         UIManager.Instance?.ToGame();
-        maps.CreateGame(_curMap + 1, _curDifficulty);
+        maps.CreateGame(_curMap + 1, _curDifficulty, seed);
+    }
+
+    private void RefreshSeedButton()
+    {
+        if (seedButton is not null)
+        {
+            seedButton.Text = ChosenSeed is int n ? "种子 " + n.ToString(CultureInfo.InvariantCulture) : "种子";
+            seedButton.kind = ChosenSeed is null ? ButtonKind.Secondary : ButtonKind.Primary;
+            seedButton.Refresh();
+        }
     }
 
     private void Wire()
@@ -195,6 +217,16 @@ public sealed class MapUI : UIScreen
         if (continueBtn is not null)
         {
             continueBtn.OnClick += OnContinue;
+        }
+
+        if (seedButton is not null)
+        {
+            seedButton.OnClick += OnSeed;
+        }
+
+        if (seedDialog is not null)
+        {
+            seedDialog.OnChosen += RefreshSeedButton;
         }
     }
 
@@ -364,6 +396,17 @@ public sealed class MapUI : UIScreen
         screen.continueBtn = UiKit.SecondaryButton(body, "ContinueBtn", "继续冒险", UiIcons.Continue, new Vector2(440, 140));
         screen.playBtn = UiKit.PrimaryButton(body, "PlayBtn", "开始冒险", UiIcons.Play, new Vector2(904, 140));
         screen.confirm = UiKit.ConfirmDialog(canvas, "MapConfirm");
+        var seedSize = new Vector2(250, 88);
+        screen.seedButton = UiKit.SecondaryButton(screen.panel!.GameObject, "SeedBtn", "种子", UiIcons.Random, seedSize);
+        screen.seedButton.Rect.Anchor(new Vector2(0, 1), new Vector2(0, 1), new Vector2(28, -40), seedSize);
+        if (screen.seedButton.label is { } seedLabel)
+        {
+            seedLabel.FontSize = 30;
+        }
+
+        screen.seedButton.iconSize = 44;
+        screen.seedButton.Refresh();
+        screen.seedDialog = MapSeedUI.Build(canvas);
         screen.LayoutButtons(false);
         return screen;
     }

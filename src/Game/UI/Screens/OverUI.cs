@@ -7,10 +7,11 @@ using Stonewalk.Game.UI;
 namespace Stonewalk.Game;
 
 /// <summary>
-/// The result screen of a run, in three states: a clear ("通关！" with the talent stones and game
-/// currency won and the unlock tip), a final defeat ("到此为止"), and a defeat with the revive left
-/// ("还有1次复活机会": watch a video to come back at full health, or give up). The give-up action
-/// belongs to the showing that brought it; returning runs it, leaves the run and shows home.
+/// The result screen of a run. Every ending shows the run's summary (where it got to, time, kills,
+/// the damage chart, the economy, the build and the seed) over the way home: a clear ("通关！" with
+/// the talent stones and game currency won and the unlock tip), a final defeat ("到此为止") and a
+/// run given up ("已放弃"). A defeat with the revive left ("还有1次复活机会") offers a video to come
+/// back at full health, or 放弃, which gives the run up and shows its summary.
 /// </summary>
 public sealed class OverUI : UIScreen
 {
@@ -18,6 +19,7 @@ public sealed class OverUI : UIScreen
     public const string WinTitle = "通关！";
     public const string LossTitle = "到此为止";
     public const string ReviveTitle = "还有1次复活机会";
+    public const string GaveUpTitle = "已放弃";
 
     public UIText? Title;
     public UIText? Subtitle;
@@ -30,6 +32,8 @@ public sealed class OverUI : UIScreen
     public KitButton? reviveButton;
     public KitButton? giveUpButton;
     public KitButton? returnButton;
+    public RunSummaryView? summaryView;
+    public UIText? whereText;
 
     private IVideoAd? _ad;
     private Action? _onGiveUp;
@@ -49,6 +53,9 @@ public sealed class OverUI : UIScreen
     public IVideoAd? Video => _ad;
 
     public bool HasGiveUpAction => _onGiveUp is not null;
+
+    /// <summary>The summary this showing holds (null in the revive offer).</summary>
+    public RunSummary? Summary { get; private set; }
 
     public void Show(bool isWin, int talentNum, bool unlock, Action? onGiveUp, int gameCurrency)
     {
@@ -100,10 +107,80 @@ public sealed class OverUI : UIScreen
                 stillApplies: () => IsOpen && hero.CanReviveFromReward);
         }
 
+        ShowSummary();
         ShowStateIcon();
         Relayout();
         AudioManager.Instance?.PlaySFX(isWin ? Sfx.Victory : Sfx.Defeat);
+        Open(pause: false);
+    }
+
+    /// <summary>The run was given up (the rules have ended it): its summary and the way home.</summary>
+    public void ShowGaveUp()
+    {
+        Log.Info("OverUI.ShowGaveUp");
+        Wire();
+        _onGiveUp = null;
+        _ad = null;
+        _rewardGranted = false;
+        _hero = PlayerController.Instance;
+        State = OverState.GaveUp;
+        ReviveGroup?.SetActive(false);
+        BackGroup?.SetActive(true);
+        UnLockTip?.SetActive(false);
+        SetGroup(TalentNum, null);
+        SetGroup(GameCurrencyNum, null);
+        SetText(Title, GaveUpTitle);
+        SetText(Subtitle, "本次远征到此为止，看看这一路的收获");
+        ShowSummary();
+        ShowStateIcon();
+        Relayout();
+        AudioManager.Instance?.PlaySFX(Sfx.Defeat);
+
+        // A hero who still stands would fight on behind the summary: the game holds still.
+        Open(pause: _hero is { isDead: false });
+    }
+
+    /// <summary>The give-up button of the revive offer: the run is given up and its summary shown.</summary>
+    public void OnGiveUp()
+    {
+        if (MapManager.Instance?.GiveUp() == true)
+        {
+            return;
+        }
+
+        // No run stands to give up (it is gone already): the way home is all that is left.
+        OnReturn();
+    }
+
+    private void Open(bool pause)
+    {
+        if (IsOpen && pauseGame != pause)
+        {
+            SetVisibleImmediately(false);
+        }
+
+        pauseGame = pause;
         Show();
+    }
+
+    private void ShowSummary()
+    {
+        Summary = State == OverState.Revivable ? null : RunRecord.Instance?.Summary();
+        bool shown = Summary is not null;
+        summaryView?.GameObject.SetActive(shown);
+        whereText?.GameObject.SetActive(shown);
+        if (Summary is not { } s)
+        {
+            return;
+        }
+
+        summaryView?.Show(s);
+        if (whereText is not null)
+        {
+            RunStats st = s.Stats;
+            string where = st.random ? "随机模式" : (s.MapName.Length > 0 ? s.MapName : "") + " · " + MapUI.DifficultyName(st.difficulty);
+            whereText.Text = where + " · " + RunHistoryUI.TalentName(st.talent);
+        }
     }
 
     /// <summary>The watch-video button.</summary>
@@ -154,17 +231,25 @@ public sealed class OverUI : UIScreen
     private void CompleteRevive()
     {
         _rewardGranted = false;
-        PlayerController? hero = _hero;
-        if (hero is null || !hero.TryReviveFromReward())
+        if (_hero is null)
         {
             return;
         }
 
-        _onGiveUp = null;
-        _ad = null;
-        Hide();
-        AdManager.Instance?.ReportEvent("VideoReward", ("sence", Scene));
-        AudioManager.Instance?.PlaySFX(Sfx.Revive);
+        // The revive is a choice of the run's: it takes effect at the end of the frame.
+        RunActions.Revive(revived =>
+        {
+            if (!revived)
+            {
+                return;
+            }
+
+            _onGiveUp = null;
+            _ad = null;
+            Hide();
+            AdManager.Instance?.ReportEvent("VideoReward", ("sence", Scene));
+            AudioManager.Instance?.PlaySFX(Sfx.Revive);
+        });
     }
 
     private bool VideoShowing => _ad is VideoAdManager { IsPlaying: true };
@@ -191,6 +276,7 @@ public sealed class OverUI : UIScreen
         {
             OverState.Win => ("icons/ui/trophy", UiStyle.Accent),
             OverState.Revivable => ("icons/ui/revive", UiStyle.Health),
+            OverState.GaveUp => ("icons/ui/exit", UiStyle.TextSecondary),
             _ => ("icons/skull", UiStyle.TextSecondary),
         };
         stateIcon.Sprite = icon;
@@ -198,26 +284,76 @@ public sealed class OverUI : UIScreen
         stateIcon.Enabled = true;
     }
 
-    // The shown reward rows and the tip stack under the title, and the panel fits what it shows.
+    // The revive offer is a small panel: its reward rows and tip (none) stack under the title. An
+    // ending is a tall one: a smaller header, the rewards side by side, the summary, the way home.
     private void Relayout()
     {
-        float y = RowsTop;
-        int rows = 0;
-        foreach (GameObject? row in new[] { TalentNum?.Transform.Parent?.GameObject, GameCurrencyNum?.Transform.Parent?.GameObject, UnLockTip })
+        GameObject?[] rows = { TalentNum?.Transform.Parent?.GameObject, GameCurrencyNum?.Transform.Parent?.GameObject, UnLockTip };
+        List<RectTransform> shown = rows.Where(r => r is not null && r.ActiveSelf).Select(r => r!.GetComponent<RectTransform>()!).ToList();
+        bool ending = Summary is not null;
+        if (panel is null)
         {
-            if (row is not null && row.ActiveSelf && row.GetComponent<RectTransform>() is { } rt)
-            {
-                rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
-                y -= RowStep;
-                rows++;
-            }
+            return;
         }
 
-        if (panel is not null)
+        float width = ending ? EndingWidth : CompactWidth;
+        Place(glow, ending ? -110 : -170, ending ? 160 : 220);
+        Place(Title, ending ? -200 : -310, null);
+        Place(Subtitle, ending ? -292 : -430, null);
+        if (Title is not null)
         {
+            Title.FontSize = ending ? 72 : 80;
+        }
+
+        if (!ending)
+        {
+            float y = RowsTop;
+            foreach (RectTransform rt in shown)
+            {
+                rt.SizeDelta = new Vector2(600, rt.SizeDelta.Y);
+                rt.AnchoredPosition = new Vector2(0, y);
+                y -= RowStep;
+            }
+
             bool twoButtons = ReviveGroup is not null && ReviveGroup.ActiveSelf;
             float buttons = UiStyle.Margin * 2 + UiStyle.ButtonHeight + (twoButtons ? UiStyle.ButtonHeight + UiStyle.Gap : 0);
-            panel.SizeDelta = new Vector2(panel.SizeDelta.X, -RowsTop + rows * RowStep + (rows > 0 ? 20 : 0) + buttons);
+            panel.SizeDelta = new Vector2(width, -RowsTop + shown.Count * RowStep + (shown.Count > 0 ? 20 : 0) + buttons);
+            return;
+        }
+
+        // Rewards side by side under the subtitle.
+        float inner = width - 2 * UiStyle.Margin;
+        float chip = shown.Count <= 1 ? 440 : (inner - (shown.Count - 1) * UiStyle.Gap) / shown.Count;
+        float x = -(shown.Count * chip + (shown.Count - 1) * UiStyle.Gap) / 2 + chip / 2;
+        foreach (RectTransform rt in shown)
+        {
+            rt.SizeDelta = new Vector2(chip, 88);
+            rt.AnchoredPosition = new Vector2(x, -410);
+            x += chip + UiStyle.Gap;
+        }
+
+        float top = shown.Count > 0 ? 512 : 420;
+        if (whereText?.Rect is { } line)
+        {
+            line.AnchoredPosition = new Vector2(0, -350);
+        }
+
+        summaryView?.GetComponent<RectTransform>()!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(inner, RunSummaryView.MaxHeight));
+        // One height for every ending, so the way home is always in the same place.
+        panel.SizeDelta = new Vector2(width, EndingHeight);
+    }
+
+    private static void Place(Component? widget, float y, float? size)
+    {
+        if (widget?.GetComponent<RectTransform>() is not { } rt)
+        {
+            return;
+        }
+
+        rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
+        if (size is float s)
+        {
+            rt.SizeDelta = new Vector2(s, s);
         }
     }
 
@@ -236,7 +372,7 @@ public sealed class OverUI : UIScreen
 
         if (giveUpButton is not null)
         {
-            giveUpButton.OnClick += OnReturn;
+            giveUpButton.OnClick += OnGiveUp;
         }
 
         if (returnButton is not null)
@@ -266,6 +402,11 @@ public sealed class OverUI : UIScreen
 
     private const float RowsTop = -520;
     private const float RowStep = 116;
+    private const float CompactWidth = 900;
+    private const float EndingWidth = 1000;
+    public const float EndingHeight = 512 + RunSummaryView.MaxHeight + UiStyle.Gap + UiStyle.ButtonHeight + UiStyle.Margin;
+
+    public UIImage? glow;
 
     /// <summary>The result screen over a canvas, hidden.</summary>
     public static OverUI Build(GameObject canvas)
@@ -277,7 +418,9 @@ public sealed class OverUI : UIScreen
         UIImage glow = UiKit.Image(panel, "Glow", UiStyle.PanelRaised, 110);
         glow.RaycastTarget = false;
         glow.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -170), new Vector2(220, 220));
+        screen.glow = glow;
         screen.stateIcon = UiKit.Icon(glow.GameObject, "StateIcon", "icons/ui/trophy", 150, UiStyle.Accent);
+        screen.stateIcon.Rect!.Stretch(35, 35, 35, 35);
 
         UIText title = UiKit.Title(panel, "Title", WinTitle);
         title.FontSize = 80;
@@ -300,6 +443,13 @@ public sealed class OverUI : UIScreen
         tipText.Bold = true;
         tipText.Rect!.SizeDelta = new Vector2(440, 64);
         screen.UnLockTip = tip.GameObject;
+
+        UIText where = UiKit.Small(panel, "Where", "", UiStyle.TextSecondary);
+        where.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -350), new Vector2(EndingWidth - 2 * UiStyle.Margin, 48));
+        where.GameObject.SetActive(false);
+        screen.whereText = where;
+        screen.summaryView = RunSummaryView.Build(panel, "Summary", EndingWidth - 2 * UiStyle.Margin);
+        screen.summaryView.GameObject.SetActive(false);
 
         var buttonSize = new Vector2(size.X - 2 * UiStyle.Margin, UiStyle.ButtonHeight);
         GameObject back = UiKit.Node(panel, "BackGroup");
@@ -334,4 +484,5 @@ public enum OverState
     Win,
     Loss,
     Revivable,
+    GaveUp,
 }

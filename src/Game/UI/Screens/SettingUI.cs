@@ -35,6 +35,10 @@ public sealed class SettingUI : UIScreen
     public RectTransform? backRow;
     public RectTransform? cloudRow;
 
+    /// <summary>The run's seed; shown only in the run.</summary>
+    public RectTransform? seedRow;
+    public UIText? seedText;
+
     private bool _wired;
     private bool _isGame;
     private bool _goingHome;
@@ -55,6 +59,13 @@ public sealed class SettingUI : UIScreen
         SfxVolume?.SetValueWithoutNotify(save?.sfxVolume ?? AudioManager.Instance?.SfxVolume ?? 1f);
         BgmVolume?.SetValueWithoutNotify(save?.bgmVolume ?? AudioManager.Instance?.BgmVolume ?? 1f);
         backRow?.GameObject.SetActive(isGame);
+        int? seed = isGame ? RunRecord.Instance?.Seed : null;
+        seedRow?.GameObject.SetActive(seed is not null);
+        if (seedText is not null && seed is int n)
+        {
+            seedText.Text = "本次冒险的种子：" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         LayoutRows();
         Show();
     }
@@ -218,6 +229,12 @@ public sealed class SettingUI : UIScreen
         screen.CreditsBtn = UiKit.SecondaryButton(credits.GameObject, "CreditsBtn", "致谢与授权", "icons/ui/info", new Vector2(904, 120));
         screen.CreditsBtn.Rect.Stretch();
 
+        RectTransform seedRow = Row(body, "SeedRow", 64);
+        screen.seedText = UiKit.Body(seedRow.GameObject, "Seed", "", UiStyle.Accent, TextAlign.Center);
+        screen.seedText.Rect!.Stretch();
+        seedRow.GameObject.SetActive(false);
+        screen.seedRow = seedRow;
+
         RectTransform back = Row(body, "BackRow", 176);
         screen.BackBtn = UiKit.SecondaryButton(back.GameObject, "BackBtn", "返回主页", "icons/ui/home", new Vector2(904, 120));
         screen.BackBtn.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(904, 120));
@@ -225,7 +242,7 @@ public sealed class SettingUI : UIScreen
         back.GameObject.SetActive(false);
         screen.backRow = back;
 
-        screen.rows.AddRange(new[] { music, sfx, fps, cloud, credits, back });
+        screen.rows.AddRange(new[] { music, sfx, fps, cloud, credits, seedRow, back });
         screen.Credits = CreditsUI.Build(canvas, creditsPath);
         screen.LayoutRows();
         return screen;

@@ -183,7 +183,7 @@ public sealed class SkillUI : UIScreen
 
         if (manager.IsSkillEquipped(skill))
         {
-            if (!manager.UnequipSkill(skill))
+            if (!RunActions.UnequipSkill(manager, skill))
             {
                 AudioManager.Instance?.PlaySFX(Sfx.Refuse);
                 ToastUI.Show(UnequipFailed);
@@ -194,7 +194,7 @@ public sealed class SkillUI : UIScreen
         }
         else
         {
-            if (!manager.EquipSkill(skill))
+            if (!RunActions.EquipSkill(manager, skill))
             {
                 AudioManager.Instance?.PlaySFX(Sfx.Refuse);
                 ToastUI.Show(EquipFailed);

@@ -1,0 +1,314 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>One finished run as the history keeps it.</summary>
+public sealed class RunHistoryEntry
+{
+    public string runId = "";
+
+    /// <summary>When the run ended, local time ("yyyy-MM-dd HH:mm").</summary>
+    public string endedAt = "";
+    public RunEndKind outcome;
+    public bool random;
+    public int mapId;
+    public string mapName = "";
+    public int difficulty;
+    public TalentType talent;
+    public TalentRank rank;
+    public int seed;
+    public int talentStones;
+    public int gameCurrency;
+    public bool unlocked;
+    public RunStats stats = new();
+    public RunBuild build = new();
+
+    /// <summary>The outcome line the run printed.</summary>
+    public string line = "";
+
+    /// <summary>What replays the run's last stretch; null when it cannot be replayed.</summary>
+    public RunJournal? replay;
+
+    public void Write(Utf8JsonWriter w)
+    {
+        w.WriteStartObject();
+        w.WriteString("runId", runId);
+        w.WriteString("endedAt", endedAt);
+        w.WriteString("outcome", RunLine.OutcomeWord(outcome));
+        w.WriteBoolean("random", random);
+        w.WriteNumber("mapId", mapId);
+        w.WriteString("mapName", mapName);
+        w.WriteNumber("difficulty", difficulty);
+        w.WriteNumber("talent", (int)talent);
+        w.WriteNumber("rank", (int)rank);
+        w.WriteNumber("seed", seed);
+        w.WriteNumber("talentStones", talentStones);
+        w.WriteNumber("gameCurrency", gameCurrency);
+        w.WriteBoolean("unlocked", unlocked);
+        w.WriteString("line", line);
+        w.WritePropertyName("stats");
+        stats.Write(w);
+        w.WritePropertyName("build");
+        build.Write(w);
+        if (replay is not null)
+        {
+            w.WritePropertyName("replay");
+            replay.Write(w);
+        }
+
+        w.WriteEndObject();
+    }
+
+    /// <summary>An entry of a JSON object; null when it is not an entry (no outcome it could have had).</summary>
+    public static RunHistoryEntry? Read(JsonElement o, List<string> repairs, string at)
+    {
+        if (o.ValueKind != JsonValueKind.Object)
+        {
+            repairs.Add(at + " is not an object; dropped");
+            return null;
+        }
+
+        RunEndKind? outcome = o.TryGetProperty("outcome", out JsonElement oc) && oc.ValueKind == JsonValueKind.String
+            ? oc.GetString() switch
+            {
+                "victory" => RunEndKind.Victory,
+                "defeat" => RunEndKind.Defeat,
+                "gave_up" => RunEndKind.GaveUp,
+                _ => null,
+            }
+            : null;
+        if (outcome is null)
+        {
+            repairs.Add(at + " has no outcome; dropped");
+            return null;
+        }
+
+        var r = new JsonReads(o, repairs, at);
+        var e = new RunHistoryEntry
+        {
+            outcome = outcome.Value,
+            runId = r.Text("runId"),
+            endedAt = r.Text("endedAt"),
+            random = r.Bool("random"),
+            mapId = r.Int("mapId", 0),
+            mapName = r.Text("mapName"),
+            difficulty = r.Int("difficulty", 0, MapManager.MaxDifficulty),
+            talent = (TalentType)r.Int("talent", 0, (int)TalentType.Summoner),
+            rank = (TalentRank)r.Int("rank", 0, (int)TalentRank.S),
+            seed = r.Int("seed", int.MinValue),
+            talentStones = r.Int("talentStones", 0),
+            gameCurrency = r.Int("gameCurrency", 0),
+            unlocked = r.Bool("unlocked"),
+            line = r.Text("line"),
+        };
+        if (o.TryGetProperty("stats", out JsonElement stats))
+        {
+            e.stats = RunStats.Read(stats, repairs, at + ".stats");
+        }
+
+        if (o.TryGetProperty("build", out JsonElement build))
+        {
+            e.build = RunBuild.Read(build, repairs, at + ".build");
+        }
+
+        if (o.TryGetProperty("replay", out JsonElement replay) && replay.ValueKind != JsonValueKind.Null)
+        {
+            e.replay = RunJournal.Read(replay, repairs, at + ".replay");
+        }
+
+        return e;
+    }
+}
+
+/// <summary>
+/// The last <see cref="Capacity"/> runs, newest first, in <c>run_history.json</c> beside the save,
+/// written the way the save is (temporary file, flush, swap; the previous good copy kept as .bak). A
+/// file that does not read is moved aside and its backup read; entries that are not entries are
+/// dropped, values out of range repaired, and the original bytes kept aside whenever that happened.
+/// Nothing here throws.
+/// </summary>
+public sealed class RunHistory
+{
+    public const string FileName = "run_history.json";
+    public const int Capacity = 50;
+    private const int Version = 1;
+
+    private readonly DurableFile _file;
+    private List<RunHistoryEntry>? _entries;
+
+    public RunHistory(string directory)
+    {
+        FilePath = Path.Combine(Path.GetFullPath(directory), FileName);
+        _file = new DurableFile(FilePath, Parses);
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>What the last read repaired or dropped (empty when the file read clean).</summary>
+    public List<string> Repairs { get; } = new();
+
+    /// <summary>Newest first.</summary>
+    public IReadOnlyList<RunHistoryEntry> Entries => _entries ??= Load();
+
+    /// <summary>Puts a finished run at the top, forgets the oldest past the capacity and writes the file.</summary>
+    public bool Add(RunHistoryEntry entry)
+    {
+        List<RunHistoryEntry> list = _entries ??= Load();
+        list.Insert(0, entry);
+        if (list.Count > Capacity)
+        {
+            list.RemoveRange(Capacity, list.Count - Capacity);
+        }
+
+        return Save();
+    }
+
+    /// <summary>Reads the file again (another process may have written it).</summary>
+    public void Reload() => _entries = null;
+
+    public bool Save()
+    {
+        try
+        {
+            _file.Write(Encode(_entries ??= Load()));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("运行记录写入失败: " + e.Message);
+            return false;
+        }
+    }
+
+    public static byte[] Encode(IEnumerable<RunHistoryEntry> entries)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", Version);
+            w.WriteStartArray("runs");
+            foreach (RunHistoryEntry e in entries)
+            {
+                e.Write(w);
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return stream.ToArray();
+    }
+
+    /// <summary>The entries of the file's bytes, with what had to be repaired; null when it is no history at all.</summary>
+    public static List<RunHistoryEntry>? Decode(byte[] bytes, List<string> repairs)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+
+        using (doc)
+        {
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("runs", out JsonElement runs) || runs.ValueKind != JsonValueKind.Array)
+            {
+                return null;
+            }
+
+            var list = new List<RunHistoryEntry>();
+            int i = 0;
+            foreach (JsonElement e in runs.EnumerateArray())
+            {
+                if (RunHistoryEntry.Read(e, repairs, string.Create(CultureInfo.InvariantCulture, $"runs[{i}]")) is { } entry)
+                {
+                    list.Add(entry);
+                }
+
+                i++;
+            }
+
+            if (list.Count > Capacity)
+            {
+                repairs.Add(string.Create(CultureInfo.InvariantCulture, $"{list.Count} runs; the oldest past {Capacity} dropped"));
+                list.RemoveRange(Capacity, list.Count - Capacity);
+            }
+
+            return list;
+        }
+    }
+
+    private static bool Parses(byte[] bytes) => Decode(bytes, new List<string>()) is not null;
+
+    private List<RunHistoryEntry> Load()
+    {
+        Repairs.Clear();
+        if (!_file.TryRead(out byte[] bytes, out _))
+        {
+            return new List<RunHistoryEntry>();
+        }
+
+        List<RunHistoryEntry> list = Decode(bytes, Repairs) ?? new List<RunHistoryEntry>();
+        if (Repairs.Count > 0)
+        {
+            string? aside = KeepAside(FilePath, bytes);
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"{FileName}: {Repairs.Count} repairs ({string.Join("; ", Repairs.Take(5))}); the file as it was is kept as {aside ?? "(could not be kept)"}."));
+        }
+
+        return list;
+    }
+
+    /// <summary>Copies the bytes of a file that was repaired on reading to name.corrupt-TIME beside it.</summary>
+    public static string? KeepAside(string path, byte[] bytes)
+    {
+        try
+        {
+            string stem = $"{path}.corrupt-{DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}";
+            string target = stem;
+            for (int n = 2; File.Exists(target); n++)
+            {
+                target = $"{stem}-{n}";
+            }
+
+            AtomicFile.WriteAllBytes(target, bytes);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not keep a copy of {path}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The history file's entries, read once without writing anything (the replay's reader).</summary>
+    public static List<RunHistoryEntry>? ReadFile(string path, out string? problem)
+    {
+        problem = null;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+
+        List<RunHistoryEntry>? list = Decode(bytes, new List<string>());
+        if (list is null)
+        {
+            problem = "it is not a run history (" + Encoding.UTF8.GetString(bytes, 0, Math.Min(bytes.Length, 40)).ReplaceLineEndings(" ") + "…)";
+        }
+
+        return list;
+    }
+}
