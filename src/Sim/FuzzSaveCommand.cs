@@ -74,8 +74,21 @@ public sealed class FuzzSaveCommand
     }
 }
 
-/// <summary>One mutated file: its index, the mutation and the bytes.</summary>
-public sealed record FuzzCase(int Index, string Kind, byte[] Bytes);
+/// <summary>The files a start reads from the data folder, each fuzzed in its turn.</summary>
+public enum FuzzFile
+{
+    /// <summary>player_save.dat.</summary>
+    Save,
+
+    /// <summary>run_history.json (beside a new game's save).</summary>
+    History,
+
+    /// <summary>run_stats.json (beside the save of a run in progress, which the continue reads it for).</summary>
+    RunStats,
+}
+
+/// <summary>One mutated file: its index, the mutation, the bytes and which file they stand for.</summary>
+public sealed record FuzzCase(int Index, string Kind, byte[] Bytes, FuzzFile File = FuzzFile.Save);
 
 /// <summary>The fault counts of a fuzz run.</summary>
 public sealed class FuzzTally
@@ -105,11 +118,37 @@ public sealed class SaveFuzzer
 
     private readonly string _root;
     private readonly string[] _bases;
+    private readonly byte[] _freshSave;
+    private readonly string _history;
+    private readonly string _stats;
+    private readonly byte[] _runningSave;
 
     public SaveFuzzer(string root, GameContent content)
     {
         _root = root;
-        _bases = Bases(content).Select(b => SaveCodec.ToJson(b)).ToArray();
+        List<SaveData> bases = Bases(content);
+        _bases = bases.Select(b => SaveCodec.ToJson(b)).ToArray();
+        _freshSave = Encoding.ASCII.GetBytes(SaveCodec.Encode(bases[^1]));
+        (_history, _stats, _runningSave) = RunFiles(root);
+    }
+
+    /// <summary>The case of an index: the save, the run history or the run's counters in turn, mutated from a sound one.</summary>
+    public FuzzCase CaseOf(int index, int seed)
+    {
+        FuzzFile file = (index % 5) switch
+        {
+            3 => FuzzFile.History,
+            4 => FuzzFile.RunStats,
+            _ => FuzzFile.Save,
+        };
+        var mutator = new SaveMutator(HashCode.Combine(seed, index), base64: file == FuzzFile.Save);
+        byte[] bytes = mutator.Mutate(file switch
+        {
+            FuzzFile.History => _history,
+            FuzzFile.RunStats => _stats,
+            _ => _bases[index % _bases.Length],
+        });
+        return new FuzzCase(index, (file == FuzzFile.Save ? "" : file == FuzzFile.History ? "history " : "run stats ") + mutator.Kind, bytes, file);
     }
 
     public FuzzTally Run(int cases, int seed, int jobs, Action<FuzzCase, IReadOnlyList<string>> done)
@@ -124,9 +163,7 @@ public sealed class SaveFuzzer
             {
                 for (int i = Interlocked.Increment(ref next); i < cases; i = Interlocked.Increment(ref next))
                 {
-                    var mutator = new SaveMutator(HashCode.Combine(seed, i), base64: true);
-                    byte[] bytes = mutator.Mutate(_bases[i % _bases.Length]);
-                    var c = new FuzzCase(i, mutator.Kind, bytes);
+                    FuzzCase c = CaseOf(i, seed);
                     List<string> found = Load(c, Path.Combine(work, i.ToString(CultureInfo.InvariantCulture)), tally);
                     done(c, found);
                 }
@@ -158,8 +195,17 @@ public sealed class SaveFuzzer
     {
         var found = new List<string>();
         Directory.CreateDirectory(dir);
-        string savePath = Path.Combine(dir, SaveFile.SAVE_FILE);
-        File.WriteAllBytes(savePath, c.Bytes);
+        File.WriteAllBytes(Path.Combine(dir, SaveFile.SAVE_FILE), c.File switch
+        {
+            FuzzFile.Save => c.Bytes,
+            FuzzFile.RunStats => _runningSave,
+            _ => _freshSave,
+        });
+        if (c.File != FuzzFile.Save)
+        {
+            File.WriteAllBytes(Path.Combine(dir, c.File == FuzzFile.History ? RunHistory.FileName : RunStatsFile.FileName), c.Bytes);
+        }
+
         using LogCapture log = Log.Capture();
         var clock = Stopwatch.StartNew();
         World world = GameIdentity.NewWorld(1);
@@ -168,6 +214,9 @@ public sealed class SaveFuzzer
         {
             GameSession session = GameBoot.Create(world, new GameBootOptions { RootDir = _root, DataDir = dir, Seed = 1 });
             exactly = session.LoadedSave && session.Saves.Repairs.Count == 0;
+
+            // The home screen's 记录 reads the history; the continue below reads the run's counters.
+            int entries = session.Record.History.Entries.Count;
             MapManager maps = session.Maps;
             if (maps.HaveRecord() || maps.HaveRandomRecord())
             {
@@ -188,8 +237,27 @@ public sealed class SaveFuzzer
 
             // Loaded exactly: nothing repaired by the game's own account, and, judged apart from it, every
             // member the file holds read back as it stands (members the file lacks are an older layout's).
-            exactly &= session.Saves.Repairs.Count == 0 && ReadsBackAsStored(c.Bytes);
+            exactly &= c.File switch
+            {
+                FuzzFile.History => session.Record.History.Repairs.Count == 0 && JsonReadsBack(c.Bytes, HistoryBack),
+                FuzzFile.RunStats => session.Record.StatsFile.Repairs.Count == 0 && JsonReadsBack(c.Bytes, StatsBack),
+                _ => session.Saves.Repairs.Count == 0 && ReadsBackAsStored(c.Bytes),
+            };
             OutOfRange(session, found);
+            if (entries > RunHistory.Capacity)
+            {
+                found.Add($"out of range: {entries} runs in the history");
+            }
+
+            foreach (RunHistoryEntry e in session.Record.History.Entries)
+            {
+                StatsInRange(e.stats, "a history entry's", found);
+            }
+
+            if (session.Record.Stats is { } live)
+            {
+                StatsInRange(live, "the run's", found);
+            }
         }
         catch (Exception e)
         {
@@ -272,6 +340,70 @@ public sealed class SaveFuzzer
         catch (JsonException)
         {
             return false;
+        }
+    }
+
+    /// <summary>Whether the stored JSON, member for member, is what its decoding writes back.</summary>
+    private static bool JsonReadsBack(byte[] stored, Func<byte[], byte[]?> back)
+    {
+        try
+        {
+            byte[]? again = back(stored);
+            if (again is null)
+            {
+                return false;
+            }
+
+            using JsonDocument a = JsonDocument.Parse(stored);
+            using JsonDocument b = JsonDocument.Parse(again);
+            return Within(a.RootElement, b.RootElement);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static byte[]? HistoryBack(byte[] bytes)
+    {
+        var repairs = new List<string>();
+        return RunHistory.Decode(bytes, repairs) is { } entries && repairs.Count == 0 ? RunHistory.Encode(entries) : null;
+    }
+
+    private static byte[]? StatsBack(byte[] bytes)
+    {
+        var repairs = new List<string>();
+        return RunStatsFile.Decode(bytes, repairs, out RunStats? normal, out RunStats? random) && repairs.Count == 0 ? RunStatsFile.Encode(normal, random) : null;
+    }
+
+    private static void StatsInRange(RunStats s, string whose, List<string> found)
+    {
+        bool ok = s.kills.All(k => k >= 0) && s.bossKills >= 0 && s.level >= 0 && s.part >= 0 && s.shops >= 0 && s.cardParts >= 0 && s.revives >= 0
+            && double.IsFinite(s.gameSeconds) && s.gameSeconds >= 0 && double.IsFinite(s.damageTaken) && s.damageTaken >= 0
+            && s.stonesEarned >= 0 && s.stonesSpent >= 0 && s.damage.All(d => double.IsFinite(d.amount) && d.amount >= 0);
+        if (!ok)
+        {
+            found.Add($"out of range: {whose} counters (kills {string.Join(",", s.kills)}, level {s.level}, seconds {s.gameSeconds.ToString(CultureInfo.InvariantCulture)})");
+        }
+    }
+
+    /// <summary>A sound run history (one whole run) and run counters with the save of their run in progress, played for the purpose.</summary>
+    private static (string History, string Stats, byte[] RunningSave) RunFiles(string root)
+    {
+        string dir = Directory.CreateTempSubdirectory("stonewalk-fuzz-base-").FullName;
+        try
+        {
+            var s = new RunSettings { Root = root, DataDir = Path.Combine(dir, "ended"), Talent = TalentType.Magic, Seed = 3, TimeScale = 4, Step = 1f / 15 };
+            AutoPlayer.Play(s);
+            AutoPlayer.Play(s with { DataDir = Path.Combine(dir, "running"), StopAtGameSeconds = 45 });
+            World.Current = null;
+            return (File.ReadAllText(Path.Combine(s.DataDir, RunHistory.FileName)),
+                File.ReadAllText(Path.Combine(dir, "running", RunStatsFile.FileName)),
+                File.ReadAllBytes(Path.Combine(dir, "running", SaveFile.SAVE_FILE)));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
         }
     }
 

@@ -13,7 +13,8 @@ public sealed class FuzzSaveCommandTests : SimTest
     {
     }
 
-    public static TheoryData<string> Hostile() => new(Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Fixtures", "hostile-saves"), "*.dat").Select(Path.GetFileName)!);
+    // Saves are *.dat; the files beside them are named for what they stand for.
+    public static TheoryData<string> Hostile() => new(Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Fixtures", "hostile-saves")).Select(Path.GetFileName)!);
 
     [Fact]
     public void Mutated_saves_load_without_a_fault()
@@ -34,10 +35,44 @@ public sealed class FuzzSaveCommandTests : SimTest
         var fuzzer = new SaveFuzzer(RepoRoot, GameContent.Load(RepoRoot));
         var tally = new FuzzTally();
 
-        List<string> found = fuzzer.Load(new FuzzCase(0, name, bytes), Path.Combine(TempDir, "case"), tally);
+        FuzzFile file = name.StartsWith("history-", StringComparison.Ordinal) ? FuzzFile.History
+            : name.StartsWith("run-stats-", StringComparison.Ordinal) ? FuzzFile.RunStats : FuzzFile.Save;
+        List<string> found = fuzzer.Load(new FuzzCase(0, name, bytes, file), Path.Combine(TempDir, "case"), tally);
 
         Assert.True(found.Count == 0, string.Join("\n", found));
         Assert.Equal(0, tally.Faults);
+    }
+
+    [Fact]
+    public void A_huge_history_or_damage_list_is_read_no_further_than_a_run_can_fill_it()
+    {
+        var entry = new RunHistoryEntry { outcome = RunEndKind.Victory, mapId = 1, difficulty = 1 };
+        entry.stats.AddDamage(RunStats.BasicAttack, 5);
+        // Past the fiftieth run nothing is read: a broken entry there is never even seen.
+        var root = System.Text.Json.Nodes.JsonNode.Parse(RunHistory.Encode(Enumerable.Repeat(entry, 20_000)))!;
+        root["runs"]!.AsArray().Insert(100, 7);
+        byte[] huge = System.Text.Encoding.UTF8.GetBytes(root.ToJsonString());
+        var repairs = new List<string>();
+
+        Assert.Equal(RunHistory.Capacity, RunHistory.Decode(huge, repairs)!.Count);
+        Assert.Equal("20001 runs; the oldest past 50 dropped", Assert.Single(repairs));
+
+        var stats = new RunStats();
+        for (int i = 0; i < 30_000; i++)
+        {
+            stats.damage.Add(new DamageShare { source = "s" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), amount = 1 });
+        }
+
+        repairs.Clear();
+        Assert.True(RunStatsFile.Decode(RunStatsFile.Encode(stats, null), repairs, out RunStats? read, out _));
+        Assert.Equal(RunStats.MaxDamageSources, read!.damage.Count);
+        Assert.Single(repairs);
+
+        // Text that is not UTF-8 is no history and no counters at all.
+        byte[] bad = RunHistory.Encode(new[] { entry });
+        bad[Array.IndexOf(bad, (byte)'@')] = 0xC3;
+        Assert.Null(RunHistory.Decode(bad, repairs));
+        Assert.False(RunStatsFile.Decode(bad, repairs, out _, out _));
     }
 
     [Fact]

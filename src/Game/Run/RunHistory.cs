@@ -206,6 +206,12 @@ public sealed class RunHistory
     /// <summary>The entries of the file's bytes, with what had to be repaired; null when it is no history at all.</summary>
     public static List<RunHistoryEntry>? Decode(byte[] bytes, List<string> repairs)
     {
+        // Text that is not UTF-8 would fail later, in the middle of an entry: it is no history.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            return null;
+        }
+
         JsonDocument doc;
         try
         {
@@ -224,22 +230,23 @@ public sealed class RunHistory
                 return null;
             }
 
+            // Newest first: past the capacity the rest is not even read (a huge list must not stall the start).
             var list = new List<RunHistoryEntry>();
             int i = 0;
             foreach (JsonElement e in runs.EnumerateArray())
             {
+                if (list.Count == Capacity)
+                {
+                    repairs.Add(string.Create(CultureInfo.InvariantCulture, $"{runs.GetArrayLength()} runs; the oldest past {Capacity} dropped"));
+                    break;
+                }
+
                 if (RunHistoryEntry.Read(e, repairs, string.Create(CultureInfo.InvariantCulture, $"runs[{i}]")) is { } entry)
                 {
                     list.Add(entry);
                 }
 
                 i++;
-            }
-
-            if (list.Count > Capacity)
-            {
-                repairs.Add(string.Create(CultureInfo.InvariantCulture, $"{list.Count} runs; the oldest past {Capacity} dropped"));
-                list.RemoveRange(Capacity, list.Count - Capacity);
             }
 
             return list;

@@ -21,6 +21,9 @@ public sealed class RunStats
     /// <summary>The source name of the hero's basic attack (skill ids never start with '@').</summary>
     public const string BasicAttack = "@attack";
 
+    /// <summary>More sources of damage than a run can have (the basic attack and every skill): a file with more is damaged.</summary>
+    public const int MaxDamageSources = 256;
+
     public string runId = "";
     public int seed;
 
@@ -215,6 +218,12 @@ public sealed class RunStats
                 int i = 0;
                 foreach (JsonElement d in damage.EnumerateArray())
                 {
+                    if (s.damage.Count == MaxDamageSources)
+                    {
+                        repairs.Add(string.Create(CultureInfo.InvariantCulture, $"{at}.damage has {damage.GetArrayLength()} sources; those past {MaxDamageSources} dropped"));
+                        break;
+                    }
+
                     string here = $"{at}.damage[{i++}]";
                     if (d.ValueKind != JsonValueKind.Object || !d.TryGetProperty("source", out JsonElement src) || src.ValueKind != JsonValueKind.String || src.GetString() is not { Length: > 0 } source)
                     {

@@ -89,6 +89,11 @@ public sealed class RunStatsFile
     public static bool Decode(byte[] bytes, List<string> repairs, out RunStats? normal, out RunStats? random)
     {
         normal = random = null;
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            return false;
+        }
+
         try
         {
             using JsonDocument doc = JsonDocument.Parse(bytes);
