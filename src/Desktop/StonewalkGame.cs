@@ -140,6 +140,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
 
         _audio = AudioBackend.TryCreate();
         _world.Audio.BackendAttached = _audio is not null;
+        _world.Audio.DeviceMissing = _audio is null;
         phases.Mark("audio");
 
         if (_options.Bench)
@@ -161,6 +162,35 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     {
         PresentationParameters pp = GraphicsDevice.PresentationParameters;
         return new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private (int Width, int Height) _windowedSize;
+
+    /// <summary>Borderless fullscreen at the display's size, or the window at the size it had.</summary>
+    public void SetFullScreen(bool on)
+    {
+        if (_graphics.IsFullScreen == on)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            _windowedSize = (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+            DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.HardwareModeSwitch = false;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else if (_windowedSize.Width > 0)
+        {
+            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+        }
+
+        _graphics.IsFullScreen = on;
+        _graphics.ApplyChanges();
+        Log.Info(on ? $"Fullscreen at {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight}." : "Back to the window.");
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -229,6 +259,9 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         float dt = _options.RunsUnattended ? FixedStep : (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, 0.25);
+
+        // Keys and the pad move the focus before the tick, as pointer events reach the UI.
+        _world.Ui.Focus.Update(dt);
         _world.Tick(dt);
         _audio?.Pump(_world.Audio);
         if (!_options.RunsUnattended)

@@ -40,6 +40,8 @@ public enum Key
 
     /// <summary>Either shift key (Tab with it goes backwards through the focus order).</summary>
     Shift,
+    PageUp,
+    PageDown,
 }
 
 /// <summary>The buttons of a gamepad the game listens to; the stick counts as the four directions.</summary>

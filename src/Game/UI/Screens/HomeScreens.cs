@@ -28,6 +28,8 @@ public static class HomeScreens
         main.MapRandomUI = MapRandomUI.Build(screens);
         string? root = Path.GetDirectoryName(Path.GetFullPath(content.ContentDir));
         main.SettingUI = SettingUI.Build(screens, root is null ? null : Path.Combine(root, "CREDITS.md"));
+        main.CodexUI = CodexUI.Build(screens, content);
+        main.QuitConfirm = UiKit.ConfirmDialog(screens, "QuitConfirm");
         ui.MainUI = main;
         world.CreateObject("Back Key").AddComponent<BackKey>();
     }

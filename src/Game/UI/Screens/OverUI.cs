@@ -58,6 +58,7 @@ public sealed class OverUI : UIScreen
         _ad = null;
         _rewardGranted = false;
         _hero = PlayerController.Instance;
+        defaultFocus = returnButton;
         ReviveGroup?.SetActive(false);
         BackGroup?.SetActive(true);
         UnLockTip?.SetActive(unlock);
@@ -91,6 +92,7 @@ public sealed class OverUI : UIScreen
             SetText(Title, ReviveTitle);
             SetText(Subtitle, "观看一段视频，满血复活继续冒险");
             ReviveGroup?.SetActive(true);
+            defaultFocus = reviveButton;
             BackGroup?.SetActive(false);
             PlayerController hero = _hero;
             _ad = AdManager.Instance?.CreateVideoAd(
