@@ -104,6 +104,28 @@ public sealed class FocusTests : EngineTest
     }
 
     [Fact]
+    public void A_button_inside_a_card_is_reached_sideways_and_down_goes_to_the_next_card_not_back_to_its_own()
+    {
+        // Two cards, each with a small reroll button in its top-right corner.
+        UIButton card1 = Button("Card1", 540, 1500, size: new Vector2(900, 300));
+        UIButton reroll1 = Button("Reroll1", 790, 250, card1.Transform, new Vector2(160, 60)); // in the card's own units
+        UIButton card2 = Button("Card2", 540, 1150, size: new Vector2(900, 300));
+        Button("Reroll2", 790, 250, card2.Transform, new Vector2(160, 60));
+
+        Press(Key.Down);
+        Assert.Equal(new[] { "Card1", "Reroll1", "Card2", "Reroll2" }, Focus.Candidates.Select(Name));
+        Press(Key.Right);
+        Assert.Same(reroll1, Focus.Current);
+        Press(Key.Down);
+        Assert.Same(card2, Focus.Current); // the card it sits in lies above its middle: not "below"
+        Press(Key.Up);
+        Assert.Same(card1, Focus.Current); // its own reroll lies inside it: up leaves the card
+        Press(Key.Right);
+        Press(Key.Left);
+        Assert.Same(card1, Focus.Current); // and back out to the card around it
+    }
+
+    [Fact]
     public void Enter_and_A_press_the_focused_button_flip_a_switch_and_arrows_move_a_slider()
     {
         UIButton play = Button("Play", 500, 1500);

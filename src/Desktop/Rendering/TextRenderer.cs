@@ -417,6 +417,7 @@ internal sealed class LineBuilder
         '《' => '》',
         '【' => '】',
         '〈' => '〉',
+        '（' => '）',
         _ => '\0',
     };
 

@@ -119,7 +119,8 @@ public sealed class FocusNavigator
             return;
         }
 
-        bool landed = Refresh();
+        // Without a press the last layout's rectangles do: the renderer lays out every frame.
+        bool landed = Refresh(layout: any);
         if (!any)
         {
             return;
@@ -159,9 +160,13 @@ public sealed class FocusNavigator
     /// Finds what focus can reach now and keeps the focus on it; when the front screen changed, or the
     /// focused widget went away, focus lands anew (true): where it was on that screen, or its default.
     /// </summary>
-    public bool Refresh()
+    public bool Refresh(bool layout = true)
     {
-        _ui.Layout();
+        if (layout)
+        {
+            _ui.Layout();
+        }
+
         Collect();
         if (Current is not null && !_candidates.Contains(Current))
         {
@@ -261,22 +266,25 @@ public sealed class FocusNavigator
         }
     }
 
-    // Only what lies wholly past the middle of the focused widget counts (a button inside a card is
-    // not "below" the card's own button); nearer along the way is better, and off the line counts double.
+    // Only what lies wholly past the middle of the focused widget counts; nearer along the way is
+    // better, and off the line counts double. A widget that overlaps the focused one (a button in a
+    // card, or the card around it) is reached sideways only, by its middle: up and down leave the card.
     private static float Score(UiRect from, UiRect to, FocusMove direction)
     {
-        Vector2 a = from.Center;
+        Vector2 a = from.Center, b = to.Center;
+        bool vertical = direction is FocusMove.Up or FocusMove.Down;
+        bool overlap = Gap(from.X, from.Width, to.X, to.Width) == 0 && Gap(from.Y, from.Height, to.Y, to.Height) == 0;
         float gap, across;
         bool beyond;
         switch (direction)
         {
             case FocusMove.Right:
-                beyond = to.X >= a.X;
+                beyond = overlap ? b.X > a.X + 1 : to.X >= a.X;
                 gap = Math.Max(0, to.X - (from.X + from.Width));
                 across = Gap(from.Y, from.Height, to.Y, to.Height);
                 break;
             case FocusMove.Left:
-                beyond = to.X + to.Width <= a.X;
+                beyond = overlap ? b.X < a.X - 1 : to.X + to.Width <= a.X;
                 gap = Math.Max(0, from.X - (to.X + to.Width));
                 across = Gap(from.Y, from.Height, to.Y, to.Height);
                 break;
@@ -292,14 +300,13 @@ public sealed class FocusNavigator
                 break;
         }
 
-        if (!beyond)
+        if (!beyond || (overlap && vertical))
         {
             return float.MaxValue;
         }
 
         // Ties go to the nearer middle.
-        float centres = Vector2.Distance(a, to.Center);
-        return gap + 2 * across + centres * 0.05f;
+        return gap + 2 * across + Vector2.Distance(a, b) * 0.05f;
     }
 
     // Distance between two spans of one axis; 0 when they overlap.
@@ -558,10 +565,12 @@ public sealed class FocusNavigator
                 end++;
             }
 
-            list.Sort(start, end - start, Comparer<Component>.Create((a, b) => Left(a).CompareTo(Left(b))));
+            list.Sort(start, end - start, s_leftFirst);
             start = end;
         }
     }
+
+    private static readonly IComparer<Component> s_leftFirst = Comparer<Component>.Create((a, b) => Left(a).CompareTo(Left(b)));
 
     private static float Top(Component c) => c.GetComponent<RectTransform>()!.Rect is var r ? r.Y + r.Height : 0;
 

@@ -197,7 +197,18 @@ public sealed class UiSystem
     /// <summary>As <see cref="HitTest"/>, on the rectangles of the last layout pass.</summary>
     internal GameObject? HitTestLaidOut(Vector2 screen)
     {
-        foreach (Canvas c in _world.Canvases.Where(c => c.Mode == CanvasMode.ScreenSpace && c.IsActiveAndEnabled).OrderByDescending(c => c.SortingOrder).ThenByDescending(c => c.InstanceId))
+        // The focus asks for every widget it might reach, each frame: no query objects per call.
+        _hitOrder.Clear();
+        foreach (Canvas c in _world.Canvases)
+        {
+            if (c.Mode == CanvasMode.ScreenSpace && c.IsActiveAndEnabled)
+            {
+                _hitOrder.Add(c);
+            }
+        }
+
+        _hitOrder.Sort(s_frontFirst);
+        foreach (Canvas c in _hitOrder)
         {
             Vector2 p = ScreenToCanvas(c, screen);
             GameObject? hit = HitRecursive(c.GameObject, p);
@@ -209,6 +220,10 @@ public sealed class UiSystem
 
         return null;
     }
+
+    private readonly List<Canvas> _hitOrder = new();
+
+    private static readonly Comparison<Canvas> s_frontFirst = (a, b) => a.SortingOrder != b.SortingOrder ? b.SortingOrder.CompareTo(a.SortingOrder) : b.InstanceId.CompareTo(a.InstanceId);
 
     private static GameObject? HitRecursive(GameObject go, Vector2 p)
     {

@@ -77,7 +77,7 @@ public static class CodexCatalog
                 parts.Add("冷却 " + SkillText.Number(s.cooldown) + " 秒");
             }
 
-            string factions = string.Join("、", s.factionIds.Select(id => FactionConfig.Instance?.factions.FirstOrDefault(f => f.factionId == id)?.displayName).Where(n => !string.IsNullOrEmpty(n)));
+            string factions = string.Join("、", s.factionIds.Select(id => FactionConfig.Instance?.factions.FirstOrDefault(f => f.factionId == id)?.displayName).Where(n => !string.IsNullOrEmpty(n)).Select(n => Name(n!)));
             if (factions.Length > 0)
             {
                 parts.Add("派系 " + factions);
@@ -189,7 +189,7 @@ public static class CodexCatalog
             var levels = new List<string>();
             foreach (FactionTier t in f.tiers)
             {
-                string buff = t.buffData is null ? "" : t.buffData.buffName + "：" + FactionRows.Describe(t.buffData);
+                string buff = t.buffData is null ? "" : Name(t.buffData.buffName) + "：" + FactionRows.Describe(t.buffData);
                 levels.Add(Level(t.requiredCount.ToString(CultureInfo.InvariantCulture) + " 个技能", buff));
             }
 
@@ -243,7 +243,7 @@ public static class CodexCatalog
 
                 if (skills.Count > 0)
                 {
-                    text.Add("技能 " + string.Join("、", skills.Select(s => s.skillName)));
+                    text.Add("技能 " + string.Join("、", skills.Select(s => Name(s.skillName))));
                 }
 
                 levels.Add(Level(UiRarity((Rarity)(int)r), string.Join("；", text)));
@@ -258,6 +258,9 @@ public static class CodexCatalog
     private static string Stats(AttributeSet a, string sign) =>
         "生命 " + sign + SkillText.Number(MathF.Round(a.GetValue(AttributeType.MaxHP))) + "，攻击 " + sign + SkillText.Number(MathF.Round(a.GetValue(AttributeType.AttackDamage), 1))
         + "，护甲 " + sign + SkillText.Number(MathF.Round(a.GetValue(AttributeType.Armor), 1)) + "，魔抗 " + sign + SkillText.Number(MathF.Round(a.GetValue(AttributeType.MagicResist), 1));
+
+    // A name inside a text, in the text's own colour: the window keeps a run of its own colour on one line.
+    private static string Name(string name) => "<color=#F2F2F2>" + name + "</color>";
 
     // Content without a text still says so, rather than leaving a blank line.
     private static string Text(string text) => string.IsNullOrWhiteSpace(text) ? "暂无说明" : text;
