@@ -527,6 +527,18 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         Exit();
     }
 
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // However the window closes (its close button, a quit, the end of a script), the codex
+        // keeps what this session found.
+        if (DeviceReady)
+        {
+            CodexKeeper.Instance?.Flush();
+        }
+
+        base.OnExiting(sender, args);
+    }
+
     protected override void UnloadContent()
     {
         _audio?.Dispose();

@@ -75,10 +75,7 @@ public sealed class CodexKeeper : Component
         }
 
         _listening = true;
-        if (PlayerController.Instance is { } hero && hero.World == World)
-        {
-            Bind(hero);
-        }
+        OnPlayerCreated();
     }
 
     protected override void OnDestroy()
@@ -142,10 +139,14 @@ public sealed class CodexKeeper : Component
 
     private void OnPlayerCreated()
     {
-        // The event is the process's: a hero of another world (another run beside this one) is not ours.
-        if (PlayerController.Instance is { } hero && hero.World == World)
+        // The event is the process's: the hero is looked for in this world, not another run's beside it.
+        foreach (PlayerController hero in World.FindObjectsOfType<PlayerController>())
         {
-            Bind(hero);
+            if (!hero.IsBeingDestroyed)
+            {
+                Bind(hero);
+                return;
+            }
         }
     }
 
