@@ -156,6 +156,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
 
         _audio = AudioBackend.TryCreate();
         _world.Audio.BackendAttached = _audio is not null;
+        _world.Audio.DeviceMissing = _audio is null;
         phases.Mark("audio");
 
         if (_options.Bench)
@@ -177,6 +178,35 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     {
         PresentationParameters pp = GraphicsDevice.PresentationParameters;
         return new System.Numerics.Vector2(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private (int Width, int Height) _windowedSize;
+
+    /// <summary>Borderless fullscreen at the display's size, or the window at the size it had.</summary>
+    public void SetFullScreen(bool on)
+    {
+        if (_graphics.IsFullScreen == on)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            _windowedSize = (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+            DisplayMode mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.HardwareModeSwitch = false;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else if (_windowedSize.Width > 0)
+        {
+            _graphics.PreferredBackBufferWidth = _windowedSize.Width;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Height;
+        }
+
+        _graphics.IsFullScreen = on;
+        _graphics.ApplyChanges();
+        Log.Info(on ? $"Fullscreen at {_graphics.PreferredBackBufferWidth}x{_graphics.PreferredBackBufferHeight}." : "Back to the window.");
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -260,6 +290,8 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
                 _world.Input.BeginFrame();
             }
 
+            // Keys and the pad move the focus before the tick, as pointer events reach the UI.
+            _world.Ui.Focus.Update(FixedStep);
             _world.Tick(FixedStep);
         }
 
@@ -525,6 +557,18 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         Console.Out.Flush();
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bench: {b.Frames} frames each. Game, per frame: {b.GameQuadsPerFrame:0} quads, {b.GameTextsPerFrame:0} texts, {b.GameSwitchesPerFrame:0} texture switches ({_renderer.SpritesDrawn} sprites in the last); update {b.UpdateMsTotal / b.Frames:0.00} ms, draw {b.DrawMsTotal / b.Frames:0.00} ms, the rest present. Bare: {b.RecordedFrames} recorded frames of {b.ReplayCommandsPerFrame:0} draws replayed in turn; draw {b.BareDrawMsTotal / b.Frames:0.00} ms, the rest present."));
         Exit();
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        // However the window closes (its close button, a quit, the end of a script), the codex
+        // keeps what this session found.
+        if (DeviceReady)
+        {
+            CodexKeeper.Instance?.Flush();
+        }
+
+        base.OnExiting(sender, args);
     }
 
     protected override void UnloadContent()

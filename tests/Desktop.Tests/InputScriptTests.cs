@@ -73,6 +73,38 @@ public sealed class InputScriptTests : IDisposable
         Assert.Equal(2, script.Steps[0].Line);
     }
 
+    [Fact]
+    public void A_pad_step_taps_its_button_through_the_bridge_in_its_frame_and_moves_the_focus()
+    {
+        GameObject canvas = UiKit.Canvas(_world, "Canvas", 0);
+        KitButton first = UiKit.PrimaryButton(canvas, "First", "一").At(0.5f, 0.5f, 0, 200);
+        KitButton second = UiKit.PrimaryButton(canvas, "Second", "二").At(0.5f, 0.5f, 0, -200);
+        int pressed = 0;
+        second.OnClick += () => pressed++;
+        InputScript script = Parse("""
+            2 pad Down
+            3 pad down
+            4 pad A
+            """);
+
+        var seen = new List<bool>();
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            var shots = new List<string>();
+            Assert.Null(script.Advance(_world, _bridge, shots, out _));
+            _bridge.Poll(_world, windowActive: true);
+            seen.Add(_world.Input.WasPressed(PadButton.Down));
+            _world.Ui.Focus.Update(1f / 60);
+            _world.Tick(1f / 60);
+        }
+
+        Assert.Equal(new[] { false, true, true, false }, seen);
+        Assert.Equal(InputScript.Kind.Pad, script.Steps[0].Kind);
+        Assert.False(_world.Input.IsHeld(PadButton.A)); // a tap: down and up in one frame
+        Assert.Equal(1, pressed); // the first Down showed the focus, the second moved it, A pressed
+        Assert.Same(second.button, _world.Ui.Focus.Current);
+    }
+
     [Theory]
     [InlineData("10 click 540", "flow.txt:1: click takes 2 coordinates")]
     [InlineData("# setup\n\n10 clik 1 2", "flow.txt:3: unknown action 'clik'")]
@@ -80,6 +112,9 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("0 quit", "flow.txt:1: '0' is not a frame number")]
     [InlineData("20 quit\n10 quit", "flow.txt:2: frame 10 comes before the previous line's frame 20")]
     [InlineData("10 key Bogus", "flow.txt:1: key takes one key name")]
+    [InlineData("10 pad Z", "flow.txt:1: pad takes one pad button (A, B, X, Y, Start")]
+    [InlineData("10 pad 1", "flow.txt:1: pad takes one pad button")]
+    [InlineData("10 pad", "flow.txt:1: pad takes one pad button")]
     [InlineData("10 shot home.jpg", "flow.txt:1: a shot is saved as PNG")]
     [InlineData("10 shot ../../etc/x.png", "flow.txt:1: '../../etc/x.png' must be a plain file name inside the shots folder")]
     [InlineData("10 shot /tmp/x.png", "flow.txt:1: '/tmp/x.png' must be a plain file name")]

@@ -46,11 +46,40 @@ public class LineBuilderTests
         var b = new LineBuilder(layout, 4f);
         var gold = new Engine.Color(1, 0.8f, 0.2f);
         b.AddRun("获得", false, null, s => s.Length);
-        b.AddRun("灵石奖励", true, gold, s => s.Length);
+        b.AddRun("灵石奖励加倍", true, gold, s => s.Length); // wider than a line: no name, it breaks
         b.Finish();
 
-        Assert.Equal(new[] { ("获得", 0, false), ("灵石", 0, true), ("奖励", 1, true) }, layout.Pieces.Select(p => (p.Text, p.Line, p.Bold)));
+        Assert.Equal(new[] { ("获得", 0, false), ("灵石", 0, true), ("奖励加倍", 1, true) }, layout.Pieces.Select(p => (p.Text, p.Line, p.Bold)));
         Assert.Equal(2f, layout.Pieces[1].X);
         Assert.Equal(gold, layout.Pieces[2].Color);
+    }
+
+    [Theory]
+    [InlineData("先去「天赋」选路线", 5f, new[] { "先去", "「天赋」选", "路线" })] // the bracketed name moves down whole
+    [InlineData("通关「普通」，解锁", 7f, new[] { "通关「普通」，", "解锁" })] // its closing punctuation with it
+    [InlineData("「一个远远超过十二个字的很长很长的名字」", 8f, new[] { "「一个远远超过十", "二个字的很长很长", "的名字」" })] // too long to be a name: breaks
+    public void Bracketed_names_stay_on_one_line(string text, float wrap, string[] expected)
+    {
+        Assert.Equal(expected, Lines(text, wrap));
+    }
+
+    [Fact]
+    public void A_name_in_its_own_colour_moves_to_the_next_line_whole_and_a_plain_run_still_breaks()
+    {
+        var gold = new Engine.Color(1, 0.8f, 0.2f);
+        var layout = new TextLayout();
+        var b = new LineBuilder(layout, 6f);
+        b.AddRun("击败了", false, null, s => s.Length);
+        b.AddRun("霸王龙之牙", true, gold, s => s.Length);
+        b.AddRun("的主人", false, null, s => s.Length);
+        b.Finish();
+        Assert.Equal(new[] { ("击败了", 0), ("霸王龙之牙", 1), ("的", 1), ("主人", 2) }, layout.Pieces.Select(p => (p.Text, p.Line)));
+
+        // A coloured run wider than a line, or a sentence, is text: it breaks as text does.
+        layout = new TextLayout();
+        b = new LineBuilder(layout, 4f);
+        b.AddRun("这是一句很长的话", false, gold, s => s.Length);
+        b.Finish();
+        Assert.Equal(2, layout.LineWidths.Count);
     }
 }

@@ -197,7 +197,7 @@ public class RunFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_run_started_from_a_typed_seed_has_that_seed_and_its_settings_show_it()
+    public void A_run_started_from_a_typed_seed_has_that_seed_and_the_pause_menu_shows_it()
     {
         File.WriteAllText(Path.Combine(_dir, StartupKeys.PrefsFileName), """{ "Privacy": "1", "PyxLogin": "1" }""");
         File.WriteAllText(Path.Combine(_dir, SaveFile.SAVE_FILE), SaveCodec.Encode(new SaveData
@@ -308,5 +308,35 @@ public class RunFlowTests : IDisposable
         Assert.Contains("饰品槽位已满，无法装备 铜戒指", log, StringComparison.Ordinal);
         Assert.Equal(1, Count(log, "分解装备 雷鸣战锤，获得"));
         AssertShots(shots, "01-hud.png", "02-bag-weapons.png", "03-bag-item.png", "04-bag-gems.png", "05-bag-waiting.png", "06-bag-socketed.png", "07-bag-accessories.png", "08-factions.png", "09-bag-from-slot.png", "10-decompose-ask.png", "11-decomposed.png", "12-hud-after.png");
+    }
+
+    /// <summary>A guest past the guide with every line's first map open, at home.</summary>
+    private void WriteHomePlayer()
+    {
+        File.WriteAllText(Path.Combine(_dir, StartupKeys.PrefsFileName), """{ "Privacy": "1", "PyxLogin": "1" }""");
+        Assert.True(SaveCodec.TryParseJson("""
+            { "bgmVolume": 1, "sfxVolume": 1, "fpsSwitch": true, "finishGuide": true,
+              "talents": [ { "type": 0, "isUnlocked": true }, { "type": 1 }, { "type": 2 }, { "type": 3 } ],
+              "mapProgress": { "unlockedDifficulties": [1, 1, 1] } }
+            """, out SaveData? start, out string error), error);
+        File.WriteAllText(Path.Combine(_dir, SaveFile.SAVE_FILE), SaveCodec.Encode(start!));
+    }
+
+    [Theory]
+    [InlineData("keyboard-run.txt", 3, 0, "01-home-focus.png", "02-map.png", "03-hud.png", "04-cards.png", "05-card-selected.png", "06-shop.png", "07-victory.png", "08-home.png")]
+    [InlineData("pad-run.txt", 2, 1, "01-pause.png", "02-settings.png", "03-cards.png", "04-cards-skip.png", "05-victory.png", "06-home.png")]
+    public void A_whole_run_is_played_with_the_keyboard_alone_or_with_the_pad_alone(string flow, int cardsTaken, int skipped, params string[] shotNames)
+    {
+        WriteHomePlayer();
+
+        (_, string log, string shots) = Play(flow);
+
+        Assert.Equal(cardsTaken, Count(log, "CardUI 选择卡牌: "));
+        Assert.Equal(skipped, Count(log, "CardUI 跳过选卡: +40 灵石"));
+        Assert.Equal(3, Count(log, "ShopUI 离开商店"));
+        Assert.Contains("OverUI.Show win=True talent=3 unlock=True currency=0", log, StringComparison.Ordinal);
+        AssertShots(shots, shotNames);
+        SaveData save = Save();
+        Assert.Equal((0, 2), (save.mapProgress!.mapId, save.mapProgress.unlockedDifficulties[0]));
     }
 }

@@ -1,3 +1,4 @@
+using StbImageSharp;
 using Stonewalk.Game;
 
 namespace Stonewalk.Desktop.Tests;
@@ -93,7 +94,7 @@ public class ScreenFlowTests : IDisposable
         Assert.False(settings.fpsSwitch);
 
         (_, shots, log) = Replay("second-start.txt");
-        AssertShots(shots, "02-map-continue.png", "03-run.png", "04-run-settings.png", "05-home-again.png");
+        AssertShots(shots, "02-map-continue.png", "03-run.png", "04-run-pause.png", "05-home-again.png");
         Assert.DoesNotContain(MainUI.GuideStartedLog, log, StringComparison.Ordinal);
         Assert.Contains("开始地图: 翠风草原, 难度: 1", log, StringComparison.Ordinal);
         SaveData again = Save();
@@ -115,9 +116,89 @@ public class ScreenFlowTests : IDisposable
 
         (_, string shots, string log) = Replay("locked-difficulty.txt", window: "1280x720");
 
-        AssertShots(shots, "01-locked.png", "02-second-map.png", "03-first-map.png");
+        AssertShots(shots, "00-home-wide.png", "01-locked.png", "02-second-map.png", "03-first-map.png");
+
+        // The side bars of the wide window show the home backdrop going on, not a flat fill.
+        using (FileStream fs = File.OpenRead(Path.Combine(shots, "00-home-wide.png")))
+        {
+            ImageResult home = ImageResult.FromStream(fs, ColorComponents.RedGreenBlue);
+            int bar = (home.Width - home.Height * 9 / 16) / 2;
+            var colours = new HashSet<int>();
+            for (int y = 0; y < home.Height; y += 3)
+            {
+                for (int x = 0; x < bar - 2; x += 3)
+                {
+                    int i = (y * home.Width + x) * 3;
+                    colours.Add((home.Data[i] << 16) | (home.Data[i + 1] << 8) | home.Data[i + 2]);
+                }
+            }
+
+            Assert.True(colours.Count > 200, $"only {colours.Count} colours on the left bar");
+        }
         Assert.DoesNotContain(MainUI.GuideStartedLog, log, StringComparison.Ordinal);
         Assert.DoesNotContain("_curDifficulty : 3", log, StringComparison.Ordinal);
         Assert.NotEqual(File.ReadAllBytes(Path.Combine(shots, "02-second-map.png")), File.ReadAllBytes(Path.Combine(shots, "03-first-map.png")));
+    }
+
+    /// <summary>A guest who has finished the guide, at home; a run may be in progress.</summary>
+    private void WriteReturningPlayer()
+    {
+        Directory.CreateDirectory(DataDir);
+        File.WriteAllText(Path.Combine(DataDir, StartupKeys.PrefsFileName), """{ "Privacy": "1", "PyxLogin": "1" }""");
+        var record = new SaveData
+        {
+            finishGuide = true,
+            bgmVolume = 1,
+            sfxVolume = 1,
+            fpsSwitch = true,
+            mapProgress = new SerializedMapProgress { unlockedDifficulties = new List<int> { 1, 1, 1 } },
+        };
+        record.talents.Add(new SerializedPlayerTalent { type = TalentType.Physical, isUnlocked = true });
+        File.WriteAllText(Path.Combine(DataDir, SaveFile.SAVE_FILE), SaveCodec.Encode(record));
+    }
+
+    [Fact]
+    public void The_codex_shows_what_was_met_and_a_damaged_codex_is_mended_with_its_original_kept()
+    {
+        WriteReturningPlayer();
+        const string codex = """{ "skills": ["flame_wave", "cleave", 7], "monsters": ["1", "3"], "bosses": ["101"], "pets": [] }""";
+        File.WriteAllText(Path.Combine(DataDir, CodexBook.FileName), codex);
+
+        (_, string shots, string log) = Replay("codex.txt");
+
+        AssertShots(shots, "01-skills.png", "02-skill-page.png", "03-locked-page.png", "04-monsters.png", "05-bosses.png");
+        Assert.Contains(CodexBook.FileName + " had entries that could not be used", log, StringComparison.Ordinal);
+        Assert.Equal(codex, File.ReadAllText(Assert.Single(Directory.GetFiles(DataDir, CodexBook.FileName + ".corrupt-*"))));
+        CodexBook book = CodexBook.Parse(File.ReadAllBytes(Path.Combine(DataDir, CodexBook.FileName)), out bool mended)!;
+        Assert.False(mended);
+        Assert.Equal((2, 2, 1), (book.Count(CodexKind.Skill), book.Count(CodexKind.Monster), book.Count(CodexKind.Boss)));
+    }
+
+    [Fact]
+    public void The_pause_menu_opens_the_options_which_are_kept_at_once_and_giving_up_ends_the_run()
+    {
+        WriteReturningPlayer();
+
+        (_, string shots, string log) = Replay("pause-options.txt");
+
+        AssertShots(shots, "01-pause.png", "02-options.png", "03-fullscreen.png", "04-window.png", "05-give-up.png", "06-gave-up.png", "07-home.png");
+        GameOptions options = GameOptions.Parse(File.ReadAllBytes(Path.Combine(DataDir, GameOptions.FileName)), out _)!;
+        Assert.Equal((false, true, 0.9f, false), (options.damageNumbers, options.reducedFlashing, options.uiScale, options.fullscreen));
+        Assert.Contains("Fullscreen at ", log, StringComparison.Ordinal);
+        Assert.Contains("Back to the window.", log, StringComparison.Ordinal);
+        Assert.Contains(PauseUI.GaveUpLog, log, StringComparison.Ordinal);
+        Assert.Equal(0, Save().mapProgress!.mapId);
+    }
+
+    [Fact]
+    public void A_new_player_reads_the_policy_in_the_game_enters_with_keys_and_skips_the_guide()
+    {
+        (_, string shots, string log) = Replay("first-start-skip.txt");
+
+        AssertShots(shots, "01-policy.png", "02-policy-scrolled.png", "03-dialogue.png", "04-home.png");
+        Assert.Contains(LoadingUI.PolicyShownLog, log, StringComparison.Ordinal);
+        Assert.Contains(MainUI.GuideSkippedLog, log, StringComparison.Ordinal);
+        Assert.DoesNotContain(MainUI.GuideFinishedLog, log, StringComparison.Ordinal);
+        Assert.True(Save().finishGuide);
     }
 }

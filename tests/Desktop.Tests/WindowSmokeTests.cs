@@ -51,7 +51,7 @@ public class WindowSmokeTests : IDisposable
     [Theory]
     [InlineData("1280x720", 1280, 720)]
     [InlineData("200x300", 360, 640)] // below the smallest window
-    public void AWindowOfAnyShapeShowsTheSceneInItsColumnAndNothingOnTheSideBars(string requested, int width, int height)
+    public void AWindowOfAnyShapeShowsTheSceneInItsColumnAndItsBackdropVeiledAcrossTheSideBars(string requested, int width, int height)
     {
         string shot = Path.Combine(_dir, "shot.png");
         DesktopRun run = DesktopBinary.RunUnderXvfb(env => env["STONEWALK_WINDOW"] = requested, "--sandbox", "--screenshot", shot, "--frames", "60", "--data-dir", _dir);
@@ -66,28 +66,45 @@ public class WindowSmokeTests : IDisposable
         Assert.Equal((width, height), (image.Width, image.Height));
         int column = Math.Min(width, height * 9 / 16);
         int bar = (width - column) / 2;
+        int colours = DistinctColours(image);
+        Assert.True(colours > 1000, $"only {colours} distinct colours: the scene is missing");
+        if (bar < 8)
+        {
+            return;
+        }
 
-        // The side bars hold the clear colour only; the column holds the scene.
+        // The side bars show the backdrop going on (many colours, no flat fill), darker than the
+        // column beside them, the same on both sides.
+        var left = new HashSet<int>();
+        double leftLight = 0, columnLight = 0, rightLight = 0;
+        int n = 0;
         for (int y = 0; y < height; y += 4)
         {
             for (int x = 0; x < bar - 1; x += 3)
             {
-                AssertBackground(image, x, y);
-                AssertBackground(image, width - 1 - x, y);
+                left.Add(Pixel(image, x, y));
+                leftLight += Light(image, x, y);
+                rightLight += Light(image, width - 1 - x, y);
+                columnLight += Light(image, bar + x * column / bar, y);
+                n++;
             }
         }
 
-        int colours = DistinctColours(image);
-        Assert.True(colours > 1000, $"only {colours} distinct colours: the scene is missing");
+        Assert.True(left.Count > 200, $"only {left.Count} colours on the left bar: no backdrop there");
+        Assert.True(leftLight < 0.8 * columnLight, $"the bars ({leftLight / n:0.0}) are not veiled against the column ({columnLight / n:0.0})");
+        Assert.InRange(rightLight / leftLight, 0.8, 1.25);
     }
 
-    private static void AssertBackground(ImageResult image, int x, int y)
+    private static int Pixel(ImageResult image, int x, int y)
     {
         int i = (y * image.Width + x) * 3;
-        (int r, int g, int b) = (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+        return (image.Data[i] << 16) | (image.Data[i + 1] << 8) | image.Data[i + 2];
+    }
 
-        // #141826, the palette's background.
-        Assert.True(Math.Abs(r - 0x14) <= 3 && Math.Abs(g - 0x18) <= 3 && Math.Abs(b - 0x26) <= 3, $"pixel ({x}, {y}) on a side bar is #{r:X2}{g:X2}{b:X2}");
+    private static double Light(ImageResult image, int x, int y)
+    {
+        int i = (y * image.Width + x) * 3;
+        return 0.3 * image.Data[i] + 0.59 * image.Data[i + 1] + 0.11 * image.Data[i + 2];
     }
 
     [Fact]
@@ -130,7 +147,7 @@ public class WindowSmokeTests : IDisposable
         DesktopRun run = DesktopBinary.Run(_ => { }, "--input-script", script, "--data-dir", _dir);
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal("Stonewalk: broken.txt:2: unknown action 'press' (click, tap, down, move, up, drag, key, type, shot, wait-until-text, quit)", run.StdErr.Trim());
+        Assert.Equal("Stonewalk: broken.txt:2: unknown action 'press' (click, tap, down, move, up, drag, key, pad, type, shot, wait-until-text, quit)", run.StdErr.Trim());
     }
 
     [Fact]

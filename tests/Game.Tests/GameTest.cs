@@ -93,6 +93,16 @@ public abstract class WorldTest : IDisposable
         World.Input.BeginFrame();
     }
 
+    /// <summary>One frame with the pad button pressed, as the window host feeds it.</summary>
+    protected void PressPad(PadButton button)
+    {
+        World.Input.BeginFrame();
+        World.Input.PadDown(button);
+        World.Tick(Step);
+        World.Input.PadUp(button);
+        World.Input.BeginFrame();
+    }
+
     public void Dispose()
     {
         // The world's services, overrides and events go with it.

@@ -31,6 +31,15 @@ internal sealed class InputBridge
     private NVector2 _lastMouse = new(float.NaN);
     private int _touchId = -1;
     private bool _touchBroken;
+    private readonly Queue<(PadButton Button, bool Down)> _padEvents = new();
+    private readonly bool[] _padHeld = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly bool[] _padNow = new bool[Enum.GetValues<PadButton>().Length];
+    private bool _padBroken;
+    private bool _padLogged;
+
+    /// <summary>How far the stick must lean to count as a direction, and how far back it must come to let go.</summary>
+    public const float StickPress = 0.5f;
+    public const float StickRelease = 0.3f;
 
     /// <summary>Presses of this frame that the host handles itself (F3).</summary>
     public bool OverlayTogglePressed { get; private set; }
@@ -47,6 +56,10 @@ internal sealed class InputBridge
             (XKeys.Right, Key.Right),
             (XKeys.Up, Key.Up),
             (XKeys.Down, Key.Down),
+            (XKeys.LeftShift, Key.Shift),
+            (XKeys.RightShift, Key.Shift),
+            (XKeys.PageUp, Key.PageUp),
+            (XKeys.PageDown, Key.PageDown),
         };
         for (int i = 0; i <= 9; i++)
         {
@@ -107,15 +120,22 @@ internal sealed class InputBridge
     /// <summary>A pointer event for the next frame, in screen pixels, as a finger or the mouse would give it.</summary>
     public void QueuePointer(PointerAction action, NVector2 position) => _pointer.Enqueue((action, position));
 
+    /// <summary>A gamepad button going down or up for the next frame, as an input script presses it.</summary>
+    public void QueuePad(PadButton button, bool down) => _padEvents.Enqueue((button, down));
+
     /// <summary>Starts the engine's input frame and feeds it this frame's state.</summary>
     public void Poll(World world, bool windowActive)
     {
         ApplyKeys(world, windowActive);
         if (ScriptedPointer)
         {
+            // A script plays its own pad presses; a pad lying on the desk must not join in.
+            ApplyPad(world);
             ApplyPointer(world);
             return;
         }
+
+        PollPad(world, windowActive);
 
         PollTouch(world);
         if (_touchId < 0)
@@ -214,6 +234,103 @@ internal sealed class InputBridge
 
     /// <summary>The window's left-button event: down or up, at a point in window pixels (from any thread).</summary>
     public void OnMouseButton(bool down, NVector2 position) => _pointer.Enqueue((down ? PointerAction.Down : PointerAction.Up, position));
+
+    /// <summary>Plays the queued pad events into the engine's input, in order.</summary>
+    public void ApplyPad(World world)
+    {
+        while (_padEvents.TryDequeue(out (PadButton Button, bool Down) e))
+        {
+            int i = (int)e.Button;
+            if (e.Down && !_padHeld[i])
+            {
+                _padHeld[i] = true;
+                world.Input.PadDown(e.Button);
+            }
+            else if (!e.Down && _padHeld[i])
+            {
+                _padHeld[i] = false;
+                world.Input.PadUp(e.Button);
+            }
+        }
+    }
+
+    // The first connected pad: its buttons, its d-pad and its left stick as the four directions.
+    private void PollPad(World world, bool windowActive)
+    {
+        ApplyPad(world);
+        if (_padBroken)
+        {
+            return;
+        }
+
+        GamePadState state;
+        try
+        {
+            state = default;
+            for (int p = 0; p < Math.Min(4, GamePad.MaximumGamePadCount); p++)
+            {
+                GamePadState s = GamePad.GetState(p);
+                if (s.IsConnected)
+                {
+                    state = s;
+                    break;
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            _padBroken = true;
+            Log.Info($"Gamepad input unavailable: {e.Message}");
+            return;
+        }
+
+        if (state.IsConnected && !_padLogged)
+        {
+            _padLogged = true;
+            Log.Info("Gamepad connected.");
+        }
+
+        Array.Clear(_padNow);
+        if (state.IsConnected && windowActive)
+        {
+            GamePadButtons b = state.Buttons;
+            GamePadDPad d = state.DPad;
+            Microsoft.Xna.Framework.Vector2 stick = state.ThumbSticks.Left;
+            Set(PadButton.A, b.A);
+            Set(PadButton.B, b.B);
+            Set(PadButton.X, b.X);
+            Set(PadButton.Y, b.Y);
+            Set(PadButton.Start, b.Start);
+            Set(PadButton.Back, b.Back);
+            Set(PadButton.LeftShoulder, b.LeftShoulder);
+            Set(PadButton.RightShoulder, b.RightShoulder);
+            _padNow[(int)PadButton.Up] = d.Up == ButtonState.Pressed || Lean(PadButton.Up, stick.Y);
+            _padNow[(int)PadButton.Down] = d.Down == ButtonState.Pressed || Lean(PadButton.Down, -stick.Y);
+            _padNow[(int)PadButton.Left] = d.Left == ButtonState.Pressed || Lean(PadButton.Left, -stick.X);
+            _padNow[(int)PadButton.Right] = d.Right == ButtonState.Pressed || Lean(PadButton.Right, stick.X);
+        }
+
+        for (int i = 1; i < _padNow.Length; i++)
+        {
+            if (_padNow[i] != _padHeld[i])
+            {
+                _padHeld[i] = _padNow[i];
+                if (_padNow[i])
+                {
+                    world.Input.PadDown((PadButton)i);
+                }
+                else
+                {
+                    world.Input.PadUp((PadButton)i);
+                }
+            }
+        }
+
+        void Set(PadButton button, ButtonState s) => _padNow[(int)button] = s == ButtonState.Pressed;
+
+        // A lean past the press line counts; once held, it lets go only back past the release line.
+        bool Lean(PadButton direction, float amount) => amount >= (_padHeld[(int)direction] ? StickRelease : StickPress);
+    }
 
     private void PollMouse(World world, bool windowActive)
     {

@@ -13,6 +13,7 @@ namespace Stonewalk.Desktop.Input;
 /// 130 drag 900 1000 200 1000 20   # press, 20 frames of moves to the end point, release the frame after
 /// 135 down 540 900 / 136 move 560 900 / 137 up 560 900
 /// 200 key Escape              # a tap: down and up before the frame (Space, Enter, A..Z, F1..F12, 0..9)
+/// 205 pad A                   # a gamepad tap: A, B, X, Y, Start, Back, Up, Down, Left, Right, LeftShoulder, RightShoulder
 /// 210 type 小明               # the text as the window's text input would give it, one frame
 /// 240 shot home.png           # the frame drawn after frame 240's update
 /// 300 wait-until-text 通关    # the script's clock stops until a visible text holds it
@@ -46,13 +47,14 @@ internal sealed class InputScript
         Move,
         Up,
         Key,
+        Pad,
         Type,
         Shot,
         WaitText,
         Quit,
     }
 
-    public readonly record struct Step(int Frame, Kind Kind, NVector2 Point, Key Key, string Text, int Line);
+    public readonly record struct Step(int Frame, Kind Kind, NVector2 Point, Key Key, string Text, int Line, PadButton Pad = PadButton.None);
 
     /// <summary>The file name used in messages.</summary>
     public string Source { get; }
@@ -144,7 +146,7 @@ internal sealed class InputScript
 
         if (words.Length < 2)
         {
-            return "an action is missing after the frame (click, tap, down, move, up, drag, key, type, shot, wait-until-text, quit)";
+            return "an action is missing after the frame (click, tap, down, move, up, drag, key, pad, type, shot, wait-until-text, quit)";
         }
 
         string action = words[1].ToLowerInvariant();
@@ -209,6 +211,17 @@ internal sealed class InputScript
                     return null;
                 }
 
+            case "pad":
+                {
+                    if (args.Length != 1 || PadNamed(args[0]) is not { } button)
+                    {
+                        return $"pad takes one pad button (A, B, X, Y, Start, Back, Up, Down, Left, Right, LeftShoulder, RightShoulder), not '{string.Join(' ', args)}'";
+                    }
+
+                    steps.Add(new Step(frame, Kind.Pad, default, Key.None, "", lineNo, button));
+                    return null;
+                }
+
             case "type":
                 {
                     string text = line[(line.IndexOf(words[1], StringComparison.Ordinal) + words[1].Length)..].Trim();
@@ -254,9 +267,12 @@ internal sealed class InputScript
                 return null;
 
             default:
-                return $"unknown action '{words[1]}' (click, tap, down, move, up, drag, key, type, shot, wait-until-text, quit)";
+                return $"unknown action '{words[1]}' (click, tap, down, move, up, drag, key, pad, type, shot, wait-until-text, quit)";
         }
     }
+
+    internal static PadButton? PadNamed(string name) =>
+        name.Length > 0 && char.IsAsciiLetter(name[0]) && Enum.TryParse(name, ignoreCase: true, out PadButton b) && b != PadButton.None ? b : null;
 
     private static string? Points(string[] args, int count, string action, out float[] values)
     {
@@ -329,6 +345,10 @@ internal sealed class InputScript
                 case Kind.Key:
                     input.OnKeyDown(KeyScript.ToXna(s.Key));
                     input.OnKeyUp(KeyScript.ToXna(s.Key));
+                    break;
+                case Kind.Pad:
+                    input.QueuePad(s.Pad, down: true);
+                    input.QueuePad(s.Pad, down: false);
                     break;
                 case Kind.Type:
                     foreach (char c in s.Text)

@@ -83,6 +83,9 @@ internal sealed class KeyScript
         Key.Right => XKeys.Right,
         Key.Up => XKeys.Up,
         Key.Down => XKeys.Down,
+        Key.Shift => XKeys.LeftShift,
+        Key.PageUp => XKeys.PageUp,
+        Key.PageDown => XKeys.PageDown,
         _ => XKeys.None,
     };
 }

@@ -28,8 +28,12 @@ internal sealed class ParticleRenderer
     public int ParticlesDrawn { get; private set; }
 
     /// <summary>Draws the live effects of this world through a camera given as its centre, pixels per unit and half view.</summary>
+    private float _flickerSeconds = 0.06f;
+
     public void Draw(World world, NVector2 screen, NVector2 camPos, float ppu, NVector2 halfView)
     {
+        // Lightning re-forms 16 times a second; with reduced flashing, four.
+        _flickerSeconds = world.MainCamera is { ReducedFlashing: true } ? 0.25f : 0.06f;
         ParticlesDrawn = 0;
         IReadOnlyList<ParticleEffect> live = ParticleEffect.LiveIn(world);
         if (live.Count == 0)
@@ -58,7 +62,7 @@ internal sealed class ParticleRenderer
             int n = fx.Shape == ParticleShape.Arcs ? fx.Count * ArcDots : fx.Count;
             for (int i = 0; i < n; i++)
             {
-                if (Particle(fx, i, age, heading, out NVector2 offset, out float t, out float size, out float alpha))
+                if (Particle(fx, i, age, heading, _flickerSeconds, out NVector2 offset, out float t, out float size, out float alpha))
                 {
                     NVector2 at = centre + offset;
                     EColor c = EColor.Lerp(fx.ColorA, fx.ColorB, Math.Clamp(t, 0, 1));
@@ -87,7 +91,7 @@ internal sealed class ParticleRenderer
     }
 
     /// <summary>Where particle i is at this age, its life fraction t, size and opacity; false when it does not show now.</summary>
-    private static bool Particle(ParticleEffect fx, int i, float age, float heading, out NVector2 offset, out float t, out float size, out float alpha)
+    private static bool Particle(ParticleEffect fx, int i, float age, float heading, float flickerSeconds, out NVector2 offset, out float t, out float size, out float alpha)
     {
         float d = fx.Duration;
         float r = fx.Radius;
@@ -148,7 +152,7 @@ internal sealed class ParticleRenderer
                     // Count arcs of a few dots each, jagged, re-formed every flicker.
                     int arc = i / ArcDots;
                     int dot = i % ArcDots + 1;
-                    int flicker = (int)(age / 0.06f);
+                    int flicker = (int)(age / flickerSeconds);
                     float a = Hash(fx.Seed, arc, 1) * MathF.Tau + Hash(fx.Seed, flicker, 7) * 0.8f;
                     float along = dot / (float)ArcDots;
                     float jag = (Hash(fx.Seed + flicker, arc * 31 + dot, 8) - 0.5f) * r * 0.4f * MathF.Sin(along * MathF.PI);

@@ -64,16 +64,24 @@ internal sealed class SceneRenderer
             _viewHalfH = cam.OrthographicSize;
             _viewHalfW = cam.HalfWidth;
 
-            // A screen wider than the camera's view shows it as a centred column: nothing of the
-            // world (a wide background layer, a bar) spills onto the side bars.
+            // A screen wider than the camera's view shows it as a centred column. The scene's
+            // backdrop (sky, far layers, ground) goes on across the side bars under a veil; what
+            // plays (characters, shots, bars, numbers) stays in the column.
             (float columnX, float columnWidth) = cam.ViewportColumn;
             bool pillarboxed = columnWidth < _screen.X - 0.5f;
             if (pillarboxed)
             {
+                float columnHalfW = _viewHalfW;
+                _viewHalfW = _screen.X / 2 / _ppu;
+                DrawSprites(world, backdrop: true);
+                _viewHalfW = columnHalfW;
+                XColor veil = new XColor(s_defaultBackground.R, s_defaultBackground.G, s_defaultBackground.B) * BarVeil;
+                _batch.Draw(_atlas.Texture, new RectangleF(0, 0, columnX, _screen.Y), _atlas.WhiteTexel, veil);
+                _batch.Draw(_atlas.Texture, new RectangleF(columnX + columnWidth, 0, _screen.X - columnX - columnWidth, _screen.Y), _atlas.WhiteTexel, veil);
                 _batch.PushClip(new RectangleF(columnX, 0, columnWidth, _screen.Y).ToRectangle());
             }
 
-            DrawSprites(world);
+            DrawSprites(world, backdrop: pillarboxed ? false : null);
             _particles.Draw(world, _screen, _camPos, _ppu, new NVector2(_viewHalfW, _viewHalfH));
             CollectCanvases(world, CanvasMode.WorldSpace);
             foreach (Canvas c in _canvases)
@@ -133,7 +141,14 @@ internal sealed class SceneRenderer
 
     // ---- sprites ----
 
-    private void DrawSprites(World world)
+    /// <summary>Sprites ordered below this are the scene's backdrop (sky, layers, ground, the home picture).</summary>
+    public const int BackdropOrder = -50;
+
+    /// <summary>How much the side bars darken the backdrop that goes on across them.</summary>
+    public const float BarVeil = 0.55f;
+
+    // All sprites (null), the backdrop alone (true), or everything in front of it (false).
+    private void DrawSprites(World world, bool? backdrop)
     {
         List<SpriteRenderer> renderers = world.Renderers;
         if (_order.Length < renderers.Count)
@@ -145,7 +160,7 @@ internal sealed class SceneRenderer
         for (int i = 0; i < renderers.Count; i++)
         {
             SpriteRenderer r = renderers[i];
-            if (r.Sprite is null || r.Color.A <= 0.004f || !r.IsActiveAndEnabled)
+            if (r.Sprite is null || r.Color.A <= 0.004f || !r.IsActiveAndEnabled || (backdrop is { } b && (r.SortingOrder < BackdropOrder) != b))
             {
                 continue;
             }
@@ -411,6 +426,12 @@ internal sealed class SceneRenderer
         SpriteTexture st = sprite!;
         Rectangle full = st.Source;
         XColor c = TextRenderer.Premultiply(colour);
+        Texture2D texture = st.Texture;
+        if (img.Silhouette)
+        {
+            (texture, full) = st.Silhouette;
+        }
+
         if (img.Type == ImageType.Sliced && (img.SliceBorder.X > 0 || img.SliceBorder.Y > 0))
         {
             ThreeSlice(st, rect, img.SliceBorder * unitPx, c, clip);
@@ -425,7 +446,7 @@ internal sealed class SceneRenderer
             dest = new RectangleF(rect.X + (rect.Width - w) / 2, rect.Y + (rect.Height - h) / 2, w, h);
         }
 
-        ClippedQuad(st.Texture, dest, full, c, clip);
+        ClippedQuad(texture, dest, full, c, clip);
     }
 
     /// <summary>The quads a kind of image builds itself (a sliced bar cut to its fill), in its sprite.</summary>

@@ -266,7 +266,9 @@ internal sealed class TextRenderer
 
 /// <summary>
 /// Greedy line breaking over styled runs. CJK characters break anywhere, Latin text at spaces, and
-/// closing punctuation never starts a line. Widths come from the caller, so this is font-agnostic.
+/// closing punctuation never starts a line. Names stay on one line when they fit: a short run in a
+/// colour of its own ("<color=#E8C15A>霸王龙</color>") and a short bracketed name (「天赋」, 《隐私政策》).
+/// Widths come from the caller, so this is font-agnostic.
 /// </summary>
 internal sealed class LineBuilder
 {
@@ -288,11 +290,30 @@ internal sealed class LineBuilder
         _layout.LineWidths.Add(0);
     }
 
+    /// <summary>Names longer than this (in characters) may break like any text.</summary>
+    public const int NameLength = 12;
+
     public void AddRun(string text, bool bold, Engine.Color? colour, Func<string, float> measure)
     {
         FlushPiece();
         _bold = bold;
         _colour = colour;
+        if (colour is not null && IsName(text) && measure(text) is var whole && whole <= _wrap)
+        {
+            if (_x > 0 && _x + whole > _wrap)
+            {
+                NewLine();
+                _wrapped = true;
+            }
+
+            _pieceX = _x;
+            _piece.Append(text);
+            _x += whole;
+            _lineInk = _x;
+            FlushPiece();
+            return;
+        }
+
         int i = 0;
         while (i < text.Length)
         {
@@ -369,11 +390,61 @@ internal sealed class LineBuilder
         }
     }
 
+    /// <summary>A short run with no spaces, line breaks or sentence punctuation: a name.</summary>
+    internal static bool IsName(string text)
+    {
+        if (text.Length == 0 || text.Length > NameLength)
+        {
+            return false;
+        }
+
+        foreach (char c in text)
+        {
+            if (char.IsWhiteSpace(c) || c is '。' or '，' or '；' or '！' or '？' or '、')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    // The closing bracket of an opening one, or '\0'.
+    private static char Closer(char c) => c switch
+    {
+        '「' => '」',
+        '『' => '』',
+        '《' => '》',
+        '【' => '】',
+        '〈' => '〉',
+        '（' => '）',
+        _ => '\0',
+    };
+
     /// <summary>End of the unbreakable token starting at <paramref name="i"/>.</summary>
     internal static int TokenEnd(string s, int i)
     {
         char c = s[i];
         int j = i + 1;
+
+        // A short bracketed name goes whole, its closing bracket and punctuation with it.
+        if (Closer(c) is var closer and not '\0')
+        {
+            for (int k = i + 1; k < s.Length && k <= i + NameLength + 1 && s[k] != '\n'; k++)
+            {
+                if (s[k] == closer)
+                {
+                    j = k + 1;
+                    while (j < s.Length && IsClosing(s[j]))
+                    {
+                        j++;
+                    }
+
+                    return j;
+                }
+            }
+        }
+
         if (char.IsWhiteSpace(c))
         {
             while (j < s.Length && s[j] != '\n' && char.IsWhiteSpace(s[j]))

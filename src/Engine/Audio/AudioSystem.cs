@@ -43,6 +43,9 @@ public sealed class AudioSystem
     /// <summary>True when a host will drain commands; otherwise they are dropped each frame.</summary>
     public bool BackendAttached { get; set; }
 
+    /// <summary>The host looked for a sound device and found none (a headless host never looks).</summary>
+    public bool DeviceMissing { get; set; }
+
     /// <summary>Scales everything; a backend applies a change at once, also to sounds already playing.</summary>
     public float MasterVolume
     {

@@ -82,6 +82,9 @@ public sealed class Camera : Component
     /// </summary>
     public float MaxAspect;
 
+    /// <summary>The player asked for less flashing: effects that flicker change slowly.</summary>
+    public bool ReducedFlashing;
+
     /// <summary>Width / height of the screen the camera draws to.</summary>
     public float ScreenAspect => World.ScreenSize.Y <= 0 ? 1 : World.ScreenSize.X / World.ScreenSize.Y;
 

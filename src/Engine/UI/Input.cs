@@ -37,6 +37,29 @@ public enum Key
     F10,
     F11,
     F12,
+
+    /// <summary>Either shift key (Tab with it goes backwards through the focus order).</summary>
+    Shift,
+    PageUp,
+    PageDown,
+}
+
+/// <summary>The buttons of a gamepad the game listens to; the stick counts as the four directions.</summary>
+public enum PadButton
+{
+    None,
+    A,
+    B,
+    X,
+    Y,
+    Start,
+    Back,
+    Up,
+    Down,
+    Left,
+    Right,
+    LeftShoulder,
+    RightShoulder,
 }
 
 /// <summary>Keyboard and pointer state for the current frame, filled by the host before each tick.</summary>
@@ -44,6 +67,8 @@ public sealed class InputState
 {
     private readonly HashSet<Key> _held = new();
     private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<PadButton> _padHeld = new();
+    private readonly HashSet<PadButton> _padPressed = new();
     private readonly System.Text.StringBuilder _typed = new();
 
     public Vector2 PointerPosition { get; set; }
@@ -59,6 +84,7 @@ public sealed class InputState
     public void BeginFrame()
     {
         _pressed.Clear();
+        _padPressed.Clear();
         _typed.Clear();
     }
 
@@ -79,4 +105,21 @@ public sealed class InputState
     public bool WasPressed(Key k) => _pressed.Contains(k);
 
     public bool IsHeld(Key k) => _held.Contains(k);
+
+    public void PadDown(PadButton b)
+    {
+        if (b != PadButton.None && _padHeld.Add(b))
+        {
+            _padPressed.Add(b);
+        }
+    }
+
+    public void PadUp(PadButton b) => _padHeld.Remove(b);
+
+    public bool WasPressed(PadButton b) => _padPressed.Contains(b);
+
+    public bool IsHeld(PadButton b) => _padHeld.Contains(b);
+
+    /// <summary>Escape or the pad's B: the back action every screen answers.</summary>
+    public bool BackPressed => WasPressed(Key.Escape) || WasPressed(PadButton.B);
 }

@@ -18,7 +18,23 @@ public sealed class UiSystem
     internal UiSystem(World world)
     {
         _world = world;
+        Focus = new FocusNavigator(world, this);
     }
+
+    /// <summary>Keyboard and gamepad focus over the front screen's widgets.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>
+    /// The player's size of the interface: 1 fits the reference layout to the screen, less draws it
+    /// smaller (edge-anchored widgets stay at the edges). Kept between 0.5 and 1.
+    /// </summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 1f) : 1f;
+    }
+
+    private float _uiScale = 1f;
 
     /// <summary>Pixels a press must travel before it becomes a drag.</summary>
     public float DragThreshold { get; set; } = 12f;
@@ -50,7 +66,7 @@ public sealed class UiSystem
             return 1f;
         }
 
-        return Math.Min(s.X / r.X, s.Y / r.Y);
+        return Math.Min(s.X / r.X, s.Y / r.Y) * _uiScale;
     }
 
     public Vector2 CanvasSize(Canvas canvas)
@@ -97,7 +113,7 @@ public sealed class UiSystem
             }
 
             RectTransform? rt = go.GetComponent<RectTransform>();
-            UiRect r = rt is null ? parentRect : Compute(rt, parentRect);
+            UiRect r = rt is null ? parentRect : rt.Follow is { IsDestroyed: false } f ? Grow(f.Rect, rt.FollowInset) : Compute(rt, parentRect);
             if (rt is not null)
             {
                 rt.Rect = r;
@@ -106,6 +122,8 @@ public sealed class UiSystem
             LayoutChildren(go, r);
         }
     }
+
+    private static UiRect Grow(UiRect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     public static UiRect Compute(RectTransform rt, UiRect parent)
     {
@@ -173,7 +191,24 @@ public sealed class UiSystem
     public GameObject? HitTest(Vector2 screen)
     {
         Layout();
-        foreach (Canvas c in _world.Canvases.Where(c => c.Mode == CanvasMode.ScreenSpace && c.IsActiveAndEnabled).OrderByDescending(c => c.SortingOrder).ThenByDescending(c => c.InstanceId))
+        return HitTestLaidOut(screen);
+    }
+
+    /// <summary>As <see cref="HitTest"/>, on the rectangles of the last layout pass.</summary>
+    internal GameObject? HitTestLaidOut(Vector2 screen)
+    {
+        // The focus asks for every widget it might reach, each frame: no query objects per call.
+        _hitOrder.Clear();
+        foreach (Canvas c in _world.Canvases)
+        {
+            if (c.Mode == CanvasMode.ScreenSpace && c.IsActiveAndEnabled)
+            {
+                _hitOrder.Add(c);
+            }
+        }
+
+        _hitOrder.Sort(s_frontFirst);
+        foreach (Canvas c in _hitOrder)
         {
             Vector2 p = ScreenToCanvas(c, screen);
             GameObject? hit = HitRecursive(c.GameObject, p);
@@ -185,6 +220,10 @@ public sealed class UiSystem
 
         return null;
     }
+
+    private readonly List<Canvas> _hitOrder = new();
+
+    private static readonly Comparison<Canvas> s_frontFirst = (a, b) => a.SortingOrder != b.SortingOrder ? b.SortingOrder.CompareTo(a.SortingOrder) : b.InstanceId.CompareTo(a.InstanceId);
 
     private static GameObject? HitRecursive(GameObject go, Vector2 p)
     {
@@ -224,6 +263,8 @@ public sealed class UiSystem
 
     public void PointerDown(Vector2 screen)
     {
+        // The pointer is in use: the focus frame steps aside until a key or the pad moves it again.
+        Focus.Visible = false;
         _pressPos = _lastPos = screen;
         _dragStarted = false;
         GameObject? hit = HitTest(screen);

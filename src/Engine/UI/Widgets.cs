@@ -49,6 +49,15 @@ public sealed class RectTransform : Component
     /// <summary>Computed rectangle in canvas units, valid after the last layout pass.</summary>
     public UiRect Rect { get; internal set; }
 
+    /// <summary>
+    /// Another widget of the same canvas whose rectangle, grown by <see cref="FollowInset"/> on every
+    /// side, this one takes in the layout pass (it must come later in the tree): a frame drawn around a
+    /// widget without being its child.
+    /// </summary>
+    public RectTransform? Follow;
+
+    public float FollowInset;
+
     public Vector2 RectSize => Rect.Size;
 
     /// <summary>Stretch over the whole parent with the given insets (left, bottom, right, top).</summary>
@@ -148,6 +157,9 @@ public class UIImage : Graphic
     public float CornerRadius;
     public float BorderWidth;
     public Color BorderColor = Color.Clear;
+
+    /// <summary>Draws the sprite's shape alone, filled with the colour (what the player has not found yet).</summary>
+    public bool Silhouette;
 
     /// <summary>
     /// Quads of a custom mesh for a sprite image, relative to the rectangle's bottom-left corner in

@@ -107,8 +107,12 @@ public sealed class CardManager : Component
             pool.RemoveRange(count, pool.Count - count);
         }
 
+        OnCardsOffered?.Invoke(pool);
         return pool;
     }
+
+    /// <summary>Raised with every set of cards made for the player (the codex counts what was offered).</summary>
+    public event Action<IReadOnlyList<CardOption>>? OnCardsOffered;
 
     private static EquipmentManager? EquipmentManagerFor(SkillManager? skillManager) =>
         skillManager?.GetComponent<EquipmentManager>() ?? EquipmentManager.Instance;

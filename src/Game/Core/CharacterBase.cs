@@ -261,14 +261,30 @@ public abstract class CharacterBase : Component
     protected void ShowNumber(float amount, Color color, string prefix)
     {
         DamageNumberPool? pool = DamageNumberPool.Instance;
-        if (damageCanvas is null || pool is null)
+        if (damageCanvas is null || pool is null || OptionsManager.Instance is { DamageNumbers: false })
         {
             return;
         }
 
+        // The hero's own numbers read apart from the monsters': smaller, not bold, and lower on his
+        // back side, so what he takes is told from what he deals at a glance.
         DamageNumber dn = pool.Get();
-        dn.Show(amount, color, Transform.Position + new Vector3(0, 2, 0), damageCanvas.Transform, prefix);
+        bool hero = this is PlayerController;
+        if (dn.damageText is { } text)
+        {
+            text.FontSize = hero ? HeroNumberSize : NumberSize;
+            text.Bold = !hero;
+        }
+
+        dn.Show(amount, color, Transform.Position + (hero ? HeroNumberOffset : NumberOffset), damageCanvas.Transform, prefix);
     }
+
+    /// <summary>Font sizes of the floating numbers over monsters and over the hero, and where they start.</summary>
+    public const float NumberSize = 44;
+    public const float HeroNumberSize = 34;
+
+    public static readonly Vector3 NumberOffset = new(0, 2, 0);
+    public static readonly Vector3 HeroNumberOffset = new(-0.45f, 1.6f, 0);
 
     protected void ShowWhiteNumber(float amount, string prefix) => ShowNumber(amount, s_white, prefix);
 

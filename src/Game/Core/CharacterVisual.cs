@@ -93,8 +93,13 @@ public sealed class CharacterVisual : Component
         }
 
         float dt = Time.deltaTime;
+
+        // The player may ask for less flashing and shaking: a faint hit flash, a steady cast glow and
+        // gentler lunges.
+        bool calm = OptionsManager.Instance is { ReducedFlashing: true };
+        float motion = calm ? 0.5f : 1f;
         _flash = Math.Max(0, _flash - dt * 6f);
-        _sprite.Flash = _flash * 0.8f;
+        _sprite.Flash = _flash * (calm ? 0.2f : 0.8f);
         string? state = _animator.CurrentStateName;
         float t = _animator.NormalizedTime;
         Vector2 offset = Vector2.Zero;
@@ -117,7 +122,7 @@ public sealed class CharacterVisual : Component
             case AnimationNames.AttackState:
                 // Quick wind-up back, then a lunge forward that peaks at the hit.
                 float lunge = t < 0.3f ? -t / 0.3f * 0.3f : MathF.Sin(Math.Clamp((t - 0.3f) / 0.5f, 0, 1) * MathF.PI);
-                offset.X = facing * lunge * 0.22f * _sprite.Size.X;
+                offset.X = facing * lunge * 0.22f * motion * _sprite.Size.X;
                 break;
             case AnimationNames.SkillState:
                 {
@@ -126,9 +131,9 @@ public sealed class CharacterVisual : Component
                     float wind = Math.Clamp(t / effect, 0, 1);
                     float release = Math.Clamp((t - effect) / (1 - effect), 0, 1);
                     float rear = t < effect ? wind : 1 - release;
-                    squash = new Vector2(1 - rear * 0.05f, 1 + rear * 0.08f);
-                    offset.X = facing * (t < effect ? -wind * 0.12f : MathF.Sin(release * MathF.PI) * 0.25f) * _sprite.Size.X;
-                    float pulse = 0.5f + 0.5f * MathF.Sin(t * MathF.Tau * 3f);
+                    squash = new Vector2(1 - rear * 0.05f * motion, 1 + rear * 0.08f * motion);
+                    offset.X = facing * (t < effect ? -wind * 0.12f : MathF.Sin(release * MathF.PI) * 0.25f) * motion * _sprite.Size.X;
+                    float pulse = calm ? 0.5f : 0.5f + 0.5f * MathF.Sin(t * MathF.Tau * 3f);
                     float k = rear * (0.65f + 0.35f * pulse);
                     color = Color.Lerp(_baseColor, CastTint * _baseColor, k);
                     glow = k * 0.3f;

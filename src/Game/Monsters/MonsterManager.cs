@@ -254,7 +254,11 @@ public sealed class MonsterManager : Component
 
         Index.Add(monster);
         ActiveMonsters.Add(monster);
+        OnMonsterJoined?.Invoke(monster);
     }
+
+    /// <summary>Raised when a monster joins the battle (the codex counts it as fought).</summary>
+    public event Action<MonsterController>? OnMonsterJoined;
 
     private void RemoveActive(MonsterController monster)
     {

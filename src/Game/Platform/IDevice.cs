@@ -10,6 +10,17 @@ public interface IDevice
 
     /// <summary>Ends the application (after the current frame).</summary>
     void Quit();
+
+    /// <summary>
+    /// Opens the address; <paramref name="failedLater"/> runs, on any thread, when the browser turns out
+    /// not to have opened after all (its opener gave up). False with the reason when it cannot start.
+    /// </summary>
+    bool OpenUrl(Uri url, Action<string> failedLater, out string problem) => OpenUrl(url, out problem);
+
+    /// <summary>Fills the screen with the window (true) or gives the window back; a device without a window ignores it.</summary>
+    void SetFullScreen(bool on)
+    {
+    }
 }
 
 /// <summary>A device without a browser or a window (headless hosts, tests): it records what was asked.</summary>

@@ -15,6 +15,7 @@ public static class Background
         skySr.Sprite = "bg/sky";
         skySr.Size = new Vector2(14f, 28f);
         skySr.SortingOrder = -100;
+        sky.AddComponent<CoverScreenWidth>().margin = 2;
 
         // Deep earth under the ground strip, so tall screens never show the clear colour below it.
         var earth = new GameObject("Earth", world);
@@ -26,6 +27,7 @@ public static class Background
         earthSr.Size = new Vector2(40f, 20f);
         earthSr.Pivot = new Vector2(0.5f, 1f);
         earthSr.SortingOrder = -75;
+        earth.AddComponent<CoverScreenWidth>().margin = 2;
 
         Layer(world, "Mountains", "bg/mountains", new Vector2(20f, 7.5f), y: -0.2f, follow: 0.85f, order: -90);
         Layer(world, "Hills", "bg/hills", new Vector2(16f, 4f), y: -0.3f, follow: 0.55f, order: -80);

@@ -46,6 +46,8 @@ public static class GameBoot
         AdManager ads = null!;
         LocalAdService localAds = null!;
         RunRecord record = null!;
+        OptionsManager gameOptions = null!;
+        CodexKeeper codex = null!;
         SandboxBoot.Build(world, "Managers", go =>
         {
             go.AddComponent<MaterialManager>();
@@ -64,6 +66,12 @@ public static class GameBoot
             maps.allMaps = content.Maps.maps;
             maps.RandomMap = content.Maps.randomMap;
             game = go.AddComponent<GameManager>();
+            gameOptions = go.AddComponent<OptionsManager>();
+            gameOptions.dataDirectory = dataDir;
+            gameOptions.device = options.Device ?? new HeadlessDevice();
+            codex = go.AddComponent<CodexKeeper>();
+            codex.dataDirectory = dataDir;
+            codex.Load();
             localAds = go.AddComponent<LocalAdService>();
             ads = go.AddComponent<AdManager>();
             ads.Configure(settings);
@@ -99,6 +107,9 @@ public static class GameBoot
             go.AddComponent<CameraFixedWidth>().cam = camera;
             go.Transform.Position = MapHome.HomeCameraPosition;
         });
+
+        // The options apply to the camera and the window: read once both exist.
+        gameOptions.Load();
 
         // The ground fill keeps its height should the camera ever look from elsewhere.
         Background.Build(world, camera);
@@ -156,6 +167,10 @@ public static class GameBoot
             loading.device = options.Device ?? new HeadlessDevice();
             loading.privacyPolicyUrl = settings.privacyPolicyUrl;
             loading.rootDirectory = options.RootDir;
+            if (loading.privacyPage is { } page)
+            {
+                page.pagePath = Path.Combine(options.RootDir, LoadingUI.BundledPolicy);
+            }
             store.loginWindow = LocalLoginWindow.Build(world).Open;
         }
 
@@ -170,6 +185,8 @@ public static class GameBoot
             Talents = talents,
             Maps = maps,
             Game = game,
+            Options = gameOptions,
+            Codex = codex,
             Ads = ads,
             LocalAds = localAds,
             Camera = camera,

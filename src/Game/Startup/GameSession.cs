@@ -15,6 +15,8 @@ public sealed class GameSession
     public required TalentManager Talents { get; init; }
     public required MapManager Maps { get; init; }
     public required GameManager Game { get; init; }
+    public required OptionsManager Options { get; init; }
+    public required CodexKeeper Codex { get; init; }
     public required AdManager Ads { get; init; }
     public required LocalAdService LocalAds { get; init; }
     public required Camera Camera { get; init; }

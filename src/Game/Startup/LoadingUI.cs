@@ -40,6 +40,9 @@ public sealed class LoadingUI : Component
     public KitButton? storeLoginButton;
     public KitButton? guestButton;
 
+    /// <summary>The policy read in the game when no browser opens.</summary>
+    public PrivacyUI? privacyPage;
+
     public float displayedProgress;
 
     public GameStartup? startup;
@@ -109,6 +112,17 @@ public sealed class LoadingUI : Component
 
         PrivacyGroup?.SetActive(true);
         LoadingGroup?.SetActive(false);
+        FocusOn(agreeButton);
+    }
+
+    // Keys and the pad start on the answer most players give.
+    private void FocusOn(KitButton? button)
+    {
+        if (GetComponent<UIFocusScope>() is { } scope)
+        {
+            scope.DefaultFocus = button?.button;
+            scope.ResetFocus();
+        }
     }
 
     public void OnConfirmPrivacy()
@@ -144,20 +158,45 @@ public sealed class LoadingUI : Component
         if (url is null)
         {
             Log.Warning("隐私政策地址无效（设置 privacyPolicyUrl 应为 http 或 https 地址）");
-            Note("隐私政策地址无效");
+            ShowPolicyInGame();
             return;
         }
 
         string problem = "没有浏览器";
-        if (device is null || !device.OpenUrl(url, out problem))
+
+        // The opener may find no browser only after it started: the page is read here then.
+        Dispatcher dispatcher = World.Dispatcher;
+        void FailedLater(string why) => dispatcher.Post(() =>
+        {
+            Log.Warning("浏览器没有打开隐私政策页面: " + why);
+            ShowPolicyInGame();
+        });
+
+        if (device is null || !device.OpenUrl(url, FailedLater, out problem))
         {
             Log.Warning("无法打开隐私政策页面: " + problem);
-            Note("无法打开浏览器，请稍后再试");
+            ShowPolicyInGame();
             return;
         }
 
         Note("已在浏览器中打开隐私政策");
     }
+
+    /// <summary>The page shipped with the game, read in the game's own window.</summary>
+    public void ShowPolicyInGame()
+    {
+        if (privacyPage is null || IsBeingDestroyed)
+        {
+            Note("无法打开浏览器");
+            return;
+        }
+
+        Log.Info(PolicyShownLog);
+        Note("");
+        privacyPage.Show();
+    }
+
+    public const string PolicyShownLog = "在游戏内显示隐私政策";
 
     /// <summary>Where the policy page is: the setting when it is a web address, else the page in content/.</summary>
     public Uri? PolicyAddress()
@@ -324,6 +363,7 @@ public sealed class LoadingUI : Component
         LoadingGroup?.SetActive(true);
         Login?.SetActive(true);
         Loading?.SetActive(false);
+        FocusOn(guestButton);
     }
 
     private void ShowLoading(string text)
@@ -370,7 +410,9 @@ public sealed class LoadingUI : Component
             ui.Loading = BuildBar(ui.LoadingGroup, ui);
             ui.PrivacyGroup.SetActive(false);
             ui.LoadingGroup.SetActive(false);
+            root.AddComponent<UIFocusScope>();
         });
+        ui.privacyPage = PrivacyUI.Build(canvas, null);
         return ui;
     }
 

@@ -69,7 +69,9 @@ public sealed class FlexibleParallax : Component
             }
         }
 
-        float halfWidth = cam.OrthographicSize * cam.Aspect;
+        // The whole screen, not only the camera's column: a wide window shows the backdrop across
+        // its side bars too.
+        float halfWidth = cam.OrthographicSize * Math.Max(cam.Aspect, cam.ScreenAspect);
         float leftEdge = cam.Transform.Position.X - halfWidth;
         float rightEdge = leftEdge + 2 * halfWidth;
         float dt = Time.deltaTime;

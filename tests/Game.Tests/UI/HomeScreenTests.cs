@@ -163,7 +163,7 @@ public sealed class HomeScreenTests : HomeTest
     }
 
     [Fact]
-    public void Escape_closes_the_screen_in_front_at_home_and_opens_the_settings_in_a_run()
+    public void Escape_closes_the_screen_in_front_at_home_and_opens_the_pause_menu_in_a_run()
     {
         BootHome(_ => { });
         Main.OnTalentClicked();
@@ -178,13 +178,24 @@ public sealed class HomeScreenTests : HomeTest
         Tap(Main.MapUI!.playBtn!);
         TickUntil(() => Hero is not null);
         Press(Key.Escape);
-        SettingUI settings = Main.SettingUI!;
-        Assert.True(settings.IsOpen && settings.IsGame);
+        PauseUI pause = Ui.GameUI!.PauseUI!;
+        Assert.True(pause.IsOpen);
         Assert.Equal(0f, World.Time.timeScale);
 
-        // Escape again closes them and the run goes on at the HUD's speed.
+        // Its settings open over it in their in-run form; Escape closes them, then the menu, and the
+        // run goes on at the HUD's speed. The pad's Start opens and closes the menu too.
+        Tap(pause.settingsButton!);
+        SettingUI settings = Main.SettingUI!;
+        Assert.True(settings.IsOpen && settings.IsGame);
         Press(Key.Escape);
         Assert.False(settings.IsOpen);
+        Assert.True(pause.IsOpen);
+        Press(Key.Escape);
+        Assert.False(pause.IsOpen);
         Assert.Equal(GameUI.DefaultTimeScale, World.Time.timeScale);
+        PressPad(PadButton.Start);
+        Assert.True(pause.IsOpen);
+        PressPad(PadButton.Start);
+        Assert.False(pause.IsOpen);
     }
 }

@@ -7,7 +7,7 @@ namespace Stonewalk.Game.Tests.UI;
 public sealed class HudTests : ScreensTest
 {
     [Fact]
-    public void The_speed_button_cycles_from_one_and_a_half_and_space_does_the_same_in_a_run_but_not_while_paused()
+    public void The_speed_button_cycles_through_one_and_space_does_the_same_in_a_run_but_not_while_paused()
     {
         // Home runs at the normal speed, and there Space does nothing.
         Assert.Equal(1f, World.Time.timeScale);
@@ -25,18 +25,18 @@ public sealed class HudTests : ScreensTest
             seen.Add((World.Time.timeScale, Hud.CurTimeScale.Text));
         }
 
-        Assert.Equal(new[] { (2.5f, "x2.5"), (4f, "x4"), (1.5f, "x1.5") }, seen);
+        Assert.Equal(new[] { (2.5f, "x2.5"), (4f, "x4"), (1f, "x1") }, seen);
         Press(Key.Space);
-        Assert.Equal((2.5f, "x2.5"), (World.Time.timeScale, Hud.CurTimeScale.Text));
+        Assert.Equal((1.5f, "x1.5"), (World.Time.timeScale, Hud.CurTimeScale.Text));
 
         SkillScreen.Show();
         Press(Key.Space);
-        Assert.Equal((0f, "x2.5"), (World.Time.timeScale, Hud.CurTimeScale.Text));
+        Assert.Equal((0f, "x1.5"), (World.Time.timeScale, Hud.CurTimeScale.Text));
         SkillScreen.OnClickClose();
-        Assert.Equal(2.5f, World.Time.timeScale);
+        Assert.Equal(1.5f, World.Time.timeScale);
 
         Tap(Hud.speedButton!);
-        Assert.Equal((4f, "x4"), (World.Time.timeScale, Hud.CurTimeScale.Text));
+        Assert.Equal((2.5f, "x2.5"), (World.Time.timeScale, Hud.CurTimeScale.Text));
     }
 
     [Fact]

@@ -199,4 +199,21 @@ public sealed class ShopScreenTests : ScreensTest
         Tick(frames: 3);
         Assert.False(Shop.IsOpen);
     }
+
+    [Fact]
+    public void The_buy_button_looks_disabled_while_the_stones_do_not_cover_the_choice_and_a_press_still_says_why()
+    {
+        PlayerController hero = OpenShop(79);
+        Page.OnSelectEquipment(Item("sword")); // 80
+        Assert.True(Page.BuyBtn!.Interactable);
+        Assert.Equal(ButtonVisual.Disabled, Page.BuyBtn.State);
+
+        Tap(Page.BuyBtn);
+        Assert.Equal(ShopTrade.NotEnoughText, Toast);
+
+        hero.AddPowerStones(1); // a kill pays while the shop is open
+        Assert.Equal(ButtonVisual.Normal, Page.BuyBtn.State);
+        Tap(Page.BuyBtn);
+        Assert.Equal(0, hero.PowerStones);
+    }
 }

@@ -45,6 +45,12 @@ public class UIScreen : Component
     /// <summary>Hides the screen when clicked.</summary>
     public KitButton? closeButton;
 
+    /// <summary>
+    /// Where keyboard and pad focus lands when the screen opens (a kit button, slider or switch); null:
+    /// the first in reading order.
+    /// </summary>
+    public Component? defaultFocus;
+
     private static readonly ConditionalWeakTable<World, ScreenStack> s_stacks = new();
 
     private UICanvasGroup? _group;
@@ -133,6 +139,11 @@ public class UIScreen : Component
 
         Apply();
         OnShow();
+
+        // Keys and the pad start at the screen's default (which the screen may choose as it opens).
+        UIFocusScope scope = GetComponent<UIFocusScope>() ?? GameObject.AddComponent<UIFocusScope>();
+        scope.DefaultFocus = FocusFrame.Widget(defaultFocus);
+        scope.ResetFocus();
     }
 
     public void Hide()

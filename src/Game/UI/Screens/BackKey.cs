@@ -3,9 +3,10 @@ using Stonewalk.Engine;
 namespace Stonewalk.Game.UI;
 
 /// <summary>
-/// Escape, the back key: in a run it opens the settings (or closes the screen in front when that
-/// screen allows it); at home it closes the screen in front. A playing video is closed as by its
-/// close button; a loading cover and the guide's dialogue are left alone.
+/// Escape and the pad's B, the back key: in a run it opens the pause menu (or closes the screen in
+/// front when that screen allows it); at home it closes the screen in front. A playing video is closed
+/// as by its close button; a loading cover and the guide's dialogue are left alone. The pad's Start
+/// opens and closes the pause menu in a run.
 /// </summary>
 public sealed class BackKey : Component
 {
@@ -13,9 +14,33 @@ public sealed class BackKey : Component
 
     protected override void Update()
     {
-        if (World.Input.WasPressed(Key.Escape))
+        if (World.Input.BackPressed)
         {
             Press();
+        }
+        else if (World.Input.WasPressed(PadButton.Start))
+        {
+            PressStart();
+        }
+    }
+
+    /// <summary>The pad's Start: the pause menu in a run, opened or closed.</summary>
+    public void PressStart()
+    {
+        UIManager? ui = UIManager.Instance;
+        if (ui is not { IsInGame: true } || ui.GameUI?.PauseUI is not { } pause || ui.AdLoadCover is { IsShowing: true })
+        {
+            return;
+        }
+
+        UIScreen? top = UIScreen.Top(World);
+        if (top == pause)
+        {
+            pause.Hide();
+        }
+        else if (top is null || !top.blockInput)
+        {
+            pause.Show();
         }
     }
 
@@ -43,7 +68,7 @@ public sealed class BackKey : Component
             }
             else if (top is null || !top.blockInput)
             {
-                ui.MainUI?.SettingUI?.Show(true);
+                ui.GameUI?.OnSetting();
             }
 
             return;

@@ -266,6 +266,10 @@ public sealed class CreditsUI : UIScreen
         float height = size.Y - 150 - UiStyle.Gap - UiStyle.Margin;
         screen.list = UiKit.ScrollList(body, "List", new Vector2(904, height), spacing: 0);
         screen.list.Rect.Stretch();
+        KeyScroll keys = screen.GameObject.AddComponent<KeyScroll>();
+        keys.screen = screen;
+        keys.list = screen.list;
+        keys.arrows = true;
         return screen;
     }
 }

@@ -8,8 +8,9 @@ namespace Stonewalk.Game;
 /// The HUD of a run: the hero's health, mana and shield, his four main attributes, the power stones,
 /// the level and part, the skill slots with levels and cooldowns, the equipment slots, the factions
 /// reached, the game speed and the way to the settings. It follows the hero's and the managers'
-/// events and never polls; the only game state it changes is the game speed (x1.5, x2.5, x4; Space
-/// cycles it too). It owns the run's sub-screens (cards, result, skills, bag, factions) and opens the card screen
+/// events and never polls; the only game state it changes is the game speed (x1, x1.5, x2.5, x4;
+/// Space and the pad's Y cycle it too; the speed chosen last is kept in the options, so a continued
+/// run starts at it). It owns the run's sub-screens (cards, result, skills, bag, factions) and opens the card screen
 /// when a card part starts. Missing widgets are skipped, so a bare HUD still follows a run.
 /// </summary>
 public sealed class GameUI : Component
@@ -43,6 +44,9 @@ public sealed class GameUI : Component
 
     public CardUI? CardUI;
     public OverUI? OverUI;
+
+    /// <summary>The pause menu (Esc, the pad's Start, the pause button).</summary>
+    public PauseUI? PauseUI;
     public SkillUI? SkillUI;
 
     /// <summary>The shop, bag and faction screens; a missing one greys its button.</summary>
@@ -144,7 +148,7 @@ public sealed class GameUI : Component
         }
 
         // The chosen speed is the run's: home keeps the normal speed until the HUD is shown.
-        _timeScale = DefaultTimeScale;
+        _timeScale = ChosenSpeed();
         if (hudRoot is null || hudRoot.ActiveSelf)
         {
             ApplyTimeScale();
@@ -174,7 +178,7 @@ public sealed class GameUI : Component
     protected override void Update()
     {
         // Space changes the speed in a run; a screen that holds the game paused keeps it paused.
-        if (IsShown && World.Input.WasPressed(Key.Space) && !UIScreen.IsGamePaused(World))
+        if (IsShown && (World.Input.WasPressed(Key.Space) || World.Input.WasPressed(PadButton.Y)) && !UIScreen.IsGamePaused(World))
         {
             OnTimeScale();
         }
@@ -192,12 +196,14 @@ public sealed class GameUI : Component
 
         hudRoot?.SetActive(true);
         RefreshScreenButtons();
+        _timeScale = ChosenSpeed();
         ApplyTimeScale();
     }
 
     /// <summary>Takes the HUD and its screens off the screen and lets the run's hero go (home).</summary>
     public void Hide()
     {
+        PauseUI?.SetVisibleImmediately(false);
         CardUI?.SetVisibleImmediately(false);
         SkillUI?.SetVisibleImmediately(false);
         BagUI?.SetVisibleImmediately(false);
@@ -382,19 +388,28 @@ public sealed class GameUI : Component
 
     // ---- speed ----
 
-    /// <summary>The speed button: 1.5 → 2.5 → 4 → 1.5 (any other speed goes to 1.5).</summary>
+    /// <summary>The speed button: 1 → 1.5 → 2.5 → 4 → 1 (any other speed goes to 1.5); the choice is kept.</summary>
     public void OnTimeScale()
     {
         _timeScale = NextTimeScale(_timeScale);
+        if (OptionsManager.Instance is { } options)
+        {
+            options.Speed = _timeScale;
+        }
+
         ApplyTimeScale();
     }
 
     public static float NextTimeScale(float current) => current switch
     {
+        1f => 1.5f,
         1.5f => 2.5f,
         2.5f => 4f,
-        _ => 1.5f,
+        4f => 1f,
+        _ => DefaultTimeScale,
     };
+
+    private static float ChosenSpeed() => OptionsManager.Instance?.Speed ?? DefaultTimeScale;
 
     public static string SpeedText(float scale) => "x" + ShownNumber.Ratio(scale);
 
@@ -420,8 +435,17 @@ public sealed class GameUI : Component
 
     // ---- buttons ----
 
-    /// <summary>The settings in their in-run form.</summary>
-    public void OnSetting() => UIManager.Instance?.MainUI?.SettingUI?.Show(true);
+    /// <summary>The pause button: the pause menu (the settings in their in-run form without one).</summary>
+    public void OnSetting()
+    {
+        if (PauseUI is { } pause)
+        {
+            pause.Show();
+            return;
+        }
+
+        UIManager.Instance?.MainUI?.SettingUI?.Show(true);
+    }
 
     public void OnBag() => BagUI?.Show();
 

@@ -20,6 +20,12 @@ public sealed class HomeBackdrop : Component
     public SpriteRenderer? image;
     public MapHome? home;
 
+    /// <summary>
+    /// Copies beside the picture for a wide window's side bars: mirrored next to it, then the picture
+    /// again, so its edges always meet themselves.
+    /// </summary>
+    public List<SpriteRenderer> sides = new();
+
     /// <summary>The world height of the hero's feet.</summary>
     public float groundY;
 
@@ -41,6 +47,19 @@ public sealed class HomeBackdrop : Component
         HomeBackdrop backdrop = go.AddComponent<HomeBackdrop>();
         backdrop.image = sr;
         backdrop.home = home;
+        for (int i = 0; i < 4; i++)
+        {
+            var side = new GameObject("Side " + i, world);
+            side.Transform.SetParent(go.Transform, false);
+            SpriteRenderer s = side.AddComponent<SpriteRenderer>();
+            s.Sprite = Sprite;
+            s.SortingOrder = -61;
+            s.Pivot = sr.Pivot;
+
+            // One and two widths to each side; the nearer copies mirrored.
+            s.FlipX = i < 2;
+            backdrop.sides.Add(s);
+        }
 
         // With the home camera's view exactly covered, the meadow line is here.
         float halfHeight = world.MainCamera?.OrthographicSize ?? 8.889f;
@@ -65,6 +84,16 @@ public sealed class HomeBackdrop : Component
         float height = Math.Max(Math.Max(above / GroundFraction, below / (1 - GroundFraction)), 2 * halfW / Aspect);
         image.Size = new Vector2(height * Aspect, height);
         Transform.Position = new Vector3(c.X, groundY, 5);
+        float w = image.Size.X;
+        float[] at = { -w, w, -2 * w, 2 * w };
+        for (int i = 0; i < sides.Count && i < at.Length; i++)
+        {
+            sides[i].Size = image.Size;
+            sides[i].Transform.LocalPosition = new Vector3(at[i], 0, 0);
+
+            // Only a window wider than the picture shows them.
+            sides[i].Enabled = 2 * halfW * Math.Max(1, cam.ScreenAspect / Math.Max(cam.Aspect, 1e-3f)) > w * (i < 2 ? 1.0f : 3.0f) - 1e-3f;
+        }
     }
 
     protected override void LateUpdate()

@@ -30,6 +30,8 @@ public static class HomeScreens
         string? root = Path.GetDirectoryName(Path.GetFullPath(content.ContentDir));
         main.SettingUI = SettingUI.Build(screens, root is null ? null : CreditsUI.PathUnder(root));
         main.SaveNotice = UiKit.NoticeDialog(screens, "SaveNotice", new System.Numerics.Vector2(940, 980));
+        main.CodexUI = CodexUI.Build(screens, content);
+        main.QuitConfirm = UiKit.ConfirmDialog(screens, "QuitConfirm");
         ui.MainUI = main;
         world.CreateObject("Back Key").AddComponent<BackKey>();
     }

@@ -73,6 +73,10 @@ public sealed class LocalLoginWindow : UIScreen
         w.createButton = UiKit.PrimaryButton(body, "Create", CreateLabel, "login", buttonSize);
         w.createButton.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(0, 0), buttonSize);
         w.createButton.OnClick += w.CreateAccount;
+        w.defaultFocus = w.createButton;
+
+        // The name is typed here: Enter makes the account, it presses no focused button.
+        w.GameObject.AddComponent<UIFocusScope>().TakesTyping = true;
         return w;
     }
 

@@ -15,6 +15,7 @@ public sealed class MainUI : Component
     public const string ComingSoonToast = "敬请期待";
     public const string GuideStartedLog = "新手引导开始";
     public const string GuideFinishedLog = "新手引导完成";
+    public const string GuideSkippedLog = "新手引导已跳过";
 
     public TalentUI? TalentUI;
     public MapUI? MapUI;
@@ -24,6 +25,12 @@ public sealed class MainUI : Component
     /// <summary>The mall and warehouse screens; until they exist their buttons are greyed and say so.</summary>
     public UIScreen? MallUI;
     public UIScreen? WarehouseUI;
+
+    /// <summary>The codex of everything met so far.</summary>
+    public UIScreen? CodexUI;
+
+    /// <summary>Asks before the quit button ends the game.</summary>
+    public ConfirmDialog? QuitConfirm;
 
     public UIText? TalentStones;
     public UIText? GameCurrency;
@@ -38,6 +45,11 @@ public sealed class MainUI : Component
     public KitButton? WarehouseBtn;
     public KitButton? HistoryBtn;
     public RunHistoryUI? RunHistoryUI;
+    public KitButton? CodexBtn;
+    public KitButton? QuitBtn;
+
+    /// <summary>Shown while the guide runs: ends it at once, as finished.</summary>
+    public KitButton? SkipGuideBtn;
 
     /// <summary>Hidden at start; nothing shows it yet.</summary>
     public KitButton? GiftBtn;
@@ -139,6 +151,52 @@ public sealed class MainUI : Component
 
     public void OnMallClicked() => OpenOrSoon(MallUI);
 
+    public void OnCodexClicked() => OpenOrSoon(CodexUI);
+
+    /// <summary>The quit button: asked first, then the game ends.</summary>
+    public void OnQuitClicked()
+    {
+        if (QuitConfirm is null)
+        {
+            GameQuit.Quit();
+            return;
+        }
+
+        QuitConfirm.Open(PauseUI.QuitTitle, "确定要退出灵石远征吗？", GameQuit.Quit, confirmLabel: "退出", cancelLabel: "取消");
+    }
+
+    /// <summary>Ends the guide at once: the dialogue closes, nothing stays lit, and the save marks it done.</summary>
+    public void SkipGuide()
+    {
+        if (_guide == GuideStep.None)
+        {
+            return;
+        }
+
+        if (_guideTalentScreen is not null)
+        {
+            _guideTalentScreen.OnClose -= OnGuideTalentClosed;
+            _guideTalentScreen = null;
+        }
+
+        if (_dialogue is not null)
+        {
+            _dialogue.OnDialogueEnd -= OnGuideDialogueEnd;
+            if (_dialogue.currentDialogue is not null)
+            {
+                _dialogue.EndDialogue();
+            }
+
+            _dialogue.OfferSkip(null);
+        }
+
+        _guide = GuideStep.None;
+        HideGuidePanel();
+        SkipGuideBtn?.GameObject.SetActive(false);
+        MarkGuideDone();
+        Log.Info(GuideSkippedLog);
+    }
+
     public void OnWarehouseClicked() => OpenOrSoon(WarehouseUI);
 
     public void OnHistoryClicked() => RunHistoryUI?.Show();
@@ -172,6 +230,7 @@ public sealed class MainUI : Component
     {
         Wire();
         GiftBtn?.GameObject.SetActive(false);
+        SkipGuideBtn?.GameObject.SetActive(false);
         GuidePanel?.SetActive(false);
         TalentGlow?.SetOn(false);
         MapGlow?.SetOn(false);
@@ -325,6 +384,21 @@ public sealed class MainUI : Component
         {
             HistoryBtn.OnClick += OnHistoryClicked;
         }
+
+        if (CodexBtn is not null)
+        {
+            CodexBtn.OnClick += OnCodexClicked;
+        }
+
+        if (QuitBtn is not null)
+        {
+            QuitBtn.OnClick += OnQuitClicked;
+        }
+
+        if (SkipGuideBtn is not null)
+        {
+            SkipGuideBtn.OnClick += SkipGuide;
+        }
     }
 
     private void OnStonesChanged(int stones)
@@ -384,7 +458,9 @@ public sealed class MainUI : Component
         }
 
         _dialogue.OnDialogueEnd += OnGuideDialogueEnd;
+        ShowSkip(home: false);
         _dialogue.StartDialogue(dialogue);
+        _dialogue.OfferSkip(SkipGuide);
     }
 
     private void OnGuideDialogueEnd()
@@ -399,22 +475,39 @@ public sealed class MainUI : Component
             case GuideStep.FirstDialogue:
                 _guide = GuideStep.TalentButton;
                 Highlight(TalentBtn, TalentGlow);
+                ShowSkip(home: true);
                 break;
             case GuideStep.SecondDialogue:
                 _guide = GuideStep.MapButton;
                 Highlight(MapBtn, MapGlow);
-                if (SaveManager.Instance is { } saves)
-                {
-                    if (saves.GetCurrentSave() is { } save)
-                    {
-                        save.finishGuide = true;
-                    }
-
-                    saves.SaveToLocal();
-                }
-
+                ShowSkip(home: false);
+                MarkGuideDone();
                 Log.Info(GuideFinishedLog);
                 break;
+        }
+    }
+
+    private static void MarkGuideDone()
+    {
+        if (SaveManager.Instance is { } saves)
+        {
+            if (saves.GetCurrentSave() is { } save)
+            {
+                save.finishGuide = true;
+            }
+
+            saves.SaveToLocal();
+        }
+    }
+
+    // While the guide runs it can be skipped: from the dialogue box while a dialogue plays, from the
+    // home screen (over the guide's dimmer) while a button is lit.
+    private void ShowSkip(bool home)
+    {
+        SkipGuideBtn?.GameObject.SetActive(home);
+        if (home)
+        {
+            SkipGuideBtn?.Transform.SetAsLastSibling();
         }
     }
 
@@ -447,6 +540,11 @@ public sealed class MainUI : Component
         GuidePanel.SetActive(true);
         GuidePanel.Transform.SetAsLastSibling();
         button?.Transform.SetAsLastSibling();
+        if (SkipGuideBtn is { } skip && skip.GameObject.ActiveSelf)
+        {
+            skip.Transform.SetAsLastSibling();
+        }
+
         glow?.SetOn(true);
     }
 
@@ -471,13 +569,24 @@ public sealed class MainUI : Component
             var top = new Vector2(0.5f, 1);
             var bottom = new Vector2(0.5f, 0);
 
-            // A soft shade at the top and the bottom keeps the texts readable on any backdrop.
+            // A soft shade at the top and the bottom keeps the texts readable on any backdrop; across
+            // the whole window, since a wide one shows the backdrop beside the column too.
             UIImage shadeTop = UiKit.Image(go, "ShadeTop", UiStyle.Background.WithAlpha(0.55f));
             shadeTop.RaycastTarget = false;
-            shadeTop.Rect!.Anchor(top, top, Vector2.Zero, new Vector2(1080, 200));
+            RectTransform topShade = shadeTop.Rect!;
+            topShade.AnchorMin = new Vector2(0, 1);
+            topShade.AnchorMax = Vector2.One;
+            topShade.Pivot = top;
+            topShade.AnchoredPosition = Vector2.Zero;
+            topShade.SizeDelta = new Vector2(0, 200);
             UIImage shadeBottom = UiKit.Image(go, "ShadeBottom", UiStyle.Background.WithAlpha(0.5f));
             shadeBottom.RaycastTarget = false;
-            shadeBottom.Rect!.Anchor(bottom, bottom, Vector2.Zero, new Vector2(1080, 470));
+            RectTransform bottomShade = shadeBottom.Rect!;
+            bottomShade.AnchorMin = Vector2.Zero;
+            bottomShade.AnchorMax = new Vector2(1, 0);
+            bottomShade.Pivot = bottom;
+            bottomShade.AnchoredPosition = Vector2.Zero;
+            bottomShade.SizeDelta = new Vector2(0, 470);
 
             main.TalentStones = HomeWidgets.Chip(go, "TalentStones", UiIcons.TalentStone, "天赋石", new Vector2(320, 92), out RectTransform stonesChip);
             stonesChip.Anchor(top, new Vector2(0, 1), new Vector2(-540 + 40, -44), new Vector2(320, 92));
@@ -485,6 +594,8 @@ public sealed class MainUI : Component
             coinChip.Anchor(top, new Vector2(0, 1), new Vector2(-540 + 380, -44), new Vector2(320, 92));
             main.SettingBtn = UiKit.IconButton(go, "SettingBtn", UiIcons.Settings, ButtonKind.Secondary, 104);
             main.SettingBtn.Rect.Anchor(top, new Vector2(1, 1), new Vector2(540 - 40, -38), new Vector2(104, 104));
+            main.QuitBtn = UiKit.IconButton(go, "QuitBtn", "exit", ButtonKind.Secondary, 104);
+            main.QuitBtn.Rect.Anchor(top, new Vector2(1, 1), new Vector2(540 - 40 - 104 - 24, -38), new Vector2(104, 104));
 
             UIText title = UiKit.Title(go, "Title", "灵石远征", UiStyle.Accent);
             title.FontSize = 136;
@@ -502,6 +613,8 @@ public sealed class MainUI : Component
             main.WarehouseBtn.Rect.Anchor(top, new Vector2(1, 1), new Vector2(540 - 48, -760), new Vector2(124, 124));
             main.HistoryBtn = HomeWidgets.SideButton(go, "HistoryBtn", "icons/ui/hourglass", "记录");
             main.HistoryBtn.Rect.Anchor(top, new Vector2(0, 1), new Vector2(-540 + 48, -760), new Vector2(124, 124));
+            main.CodexBtn = HomeWidgets.SideButton(go, "CodexBtn", Game.CodexUI.Icon, "图鉴");
+            main.CodexBtn.Rect.Anchor(top, new Vector2(1, 1), new Vector2(540 - 48, -960), new Vector2(124, 124));
 
             var half = new Vector2(486, 128);
             main.TalentBtn = UiKit.SecondaryButton(go, "TalentBtn", "天赋", UiIcons.Talent, half);
@@ -527,6 +640,10 @@ public sealed class MainUI : Component
             main.GuidePanel = guide.GameObject;
             main.TalentGlow = GuideHighlight.Build(main.TalentBtn, "点这里");
             main.MapGlow = GuideHighlight.Build(main.MapBtn, "出发吧");
+
+            main.SkipGuideBtn = UiKit.Button(go, "SkipGuideBtn", "跳过引导", UiIcons.Skip, ButtonKind.Secondary, new Vector2(250, 84));
+            main.SkipGuideBtn.Rect.Anchor(top, new Vector2(1, 1), new Vector2(540 - 40, -424), new Vector2(250, 84));
+            go.AddComponent<UIFocusScope>().DefaultFocus = main.MapBtn.button;
         });
         return main;
     }

@@ -58,6 +58,7 @@ public sealed class MapRandomUI : UIScreen
     protected override void OnShow()
     {
         Wire();
+        defaultFocus = MapManager.Instance?.HaveRandomRecord() == true && continueBtn is not null ? continueBtn : playBtn;
         MapConfig? map = MapManager.Instance?.RandomMap;
         if (mapImage is not null)
         {

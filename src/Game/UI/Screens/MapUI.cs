@@ -157,6 +157,24 @@ public sealed class MapUI : UIScreen
     {
         Wire();
         BuildCards();
+
+        // A run in progress: the chooser opens on its map and difficulty, continue in focus.
+        MapManager? manager = MapManager.Instance;
+        bool running = _showContinue && manager is not null && manager.HaveRecord();
+        if (running && manager!.currentMapId >= 1 && manager.currentMapId <= MapCount)
+        {
+            if (_curMap != manager.currentMapId - 1)
+            {
+                scrollRect?.GoTo(manager.currentMapId - 1, instant: true);
+            }
+
+            if (manager.IsDifficultyUnlocked(manager.currentMapId, manager.currentDifficulty))
+            {
+                SelectDifficulty(manager.currentDifficulty);
+            }
+        }
+
+        defaultFocus = running ? continueBtn : playBtn;
         RefreshDetails();
     }
 

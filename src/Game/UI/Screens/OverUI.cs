@@ -65,6 +65,7 @@ public sealed class OverUI : UIScreen
         _ad = null;
         _rewardGranted = false;
         _hero = PlayerController.Instance;
+        defaultFocus = returnButton;
         ReviveGroup?.SetActive(false);
         BackGroup?.SetActive(true);
         UnLockTip?.SetActive(unlock);
@@ -98,6 +99,7 @@ public sealed class OverUI : UIScreen
             SetText(Title, ReviveTitle);
             SetText(Subtitle, "观看一段视频，满血复活继续冒险");
             ReviveGroup?.SetActive(true);
+            defaultFocus = reviveButton;
             BackGroup?.SetActive(false);
             PlayerController hero = _hero;
             _ad = AdManager.Instance?.CreateVideoAd(

@@ -42,6 +42,8 @@ public static class RunScreens
             hud.BagUI = BagUI.Build(root);
             hud.FactionUI = FactionUI.Build(root);
             hud.OverUI = OverUI.Build(root);
+            hud.PauseUI = PauseUI.Build(root);
+            root.AddComponent<UIFocusScope>().DefaultFocus = hud.speedButton?.button;
             column.SetActive(false);
         });
         ui.GameUI = hud;
@@ -59,7 +61,7 @@ public static class RunScreens
         UiKit.Icon(stones.GameObject, "Icon", "icons/stone", 56, UiStyle.Accent).At(0, 0.5f, 24, 0);
         hud.PowerStonesText = Number(stones.GameObject, "Value", "0", 52, UiStyle.Accent, 96, 190);
 
-        KitButton settings = UiKit.IconButton(column, "Settings", UiIcons.Settings, ButtonKind.Secondary, 100);
+        KitButton settings = UiKit.IconButton(column, "Pause", "pause", ButtonKind.Secondary, 100);
         settings.Rect.Anchor(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-32, -32), new Vector2(100, 100));
         hud.settingsButton = settings;
 

@@ -6,21 +6,37 @@ namespace Stonewalk.Game;
 
 /// <summary>
 /// The settings, shared by home and the run: music and effect volumes (acting at once), the 60-frames
-/// switch, the credits, and in the run the way home. Closing saves, and so does going home: a save
-/// made while a part runs keeps the run as it was at the start of that part, so only the settings
-/// move. A place for the cloud-save delete button waits hidden until the cloud save adds it
-/// (<see cref="AddCloudDelete"/>).
+/// switch, the options kept beside the save (damage numbers, reduced flashing and shaking, the
+/// interface size, fullscreen; each written the moment it changes), the credits, and in the run the
+/// way home. Closing saves, and so does going home: a save made while a part runs keeps the run as it
+/// was at the start of that part, so only the settings move. A place for the cloud-save delete button
+/// waits hidden until the cloud save adds it (<see cref="AddCloudDelete"/>). Without a sound device
+/// the first opening says so, once.
 /// </summary>
 public sealed class SettingUI : UIScreen
 {
     public const string DeleteSucceededToast = "删除成功";
     public const string DeleteFailedToast = "删除失败";
+    public const string NoSoundToast = "未找到音频设备，游戏将静音运行";
+
+    /// <summary>The interface sizes as the settings name them, smallest first.</summary>
+    public static readonly string[] UiScaleLabels = { "小", "中", "标准" };
 
     public KitSlider? SfxVolume;
     public KitSlider? BgmVolume;
 
     /// <summary>On: 60 frames per second; off: 30.</summary>
     public KitToggle? Fps;
+
+    public KitToggle? DamageNumbers;
+    public KitToggle? ReducedFlashing;
+    public KitToggle? Fullscreen;
+
+    /// <summary>The interface size, one tab per size of <see cref="GameOptions.UiScales"/>.</summary>
+    public KitTabs? UiScale;
+
+    public UIImage? musicIcon;
+    public UIImage? sfxIcon;
 
     /// <summary>Back to the home screen; shown only in the run.</summary>
     public KitButton? BackBtn;
@@ -42,6 +58,7 @@ public sealed class SettingUI : UIScreen
     private bool _wired;
     private bool _isGame;
     private bool _goingHome;
+    private bool _soundNoticeShown;
     private Action? _cloudDelete;
 
     /// <summary>Opened from the run (with the way home) or from home.</summary>
@@ -58,6 +75,7 @@ public sealed class SettingUI : UIScreen
         Fps?.SetIsOnWithoutNotify(save?.fpsSwitch ?? true);
         SfxVolume?.SetValueWithoutNotify(save?.sfxVolume ?? AudioManager.Instance?.SfxVolume ?? 1f);
         BgmVolume?.SetValueWithoutNotify(save?.bgmVolume ?? AudioManager.Instance?.BgmVolume ?? 1f);
+        ShowOptions();
         backRow?.GameObject.SetActive(isGame);
         int? seed = isGame ? RunRecord.Instance?.Seed : null;
         seedRow?.GameObject.SetActive(seed is not null);
@@ -67,7 +85,34 @@ public sealed class SettingUI : UIScreen
         }
 
         LayoutRows();
+        defaultFocus = BgmVolume;
         Show();
+        bool silent = World.Audio.DeviceMissing;
+        if (musicIcon is not null)
+        {
+            musicIcon.Sprite = silent ? "icons/ui/music_off" : "icons/ui/music_on";
+        }
+
+        if (sfxIcon is not null)
+        {
+            sfxIcon.Sprite = silent ? "icons/ui/sound_off" : "icons/ui/sound_on";
+        }
+        if (silent && !_soundNoticeShown)
+        {
+            _soundNoticeShown = true;
+            ToastUI.Show(NoSoundToast);
+        }
+    }
+
+    /// <summary>The options' switches and size as they are kept now.</summary>
+    private void ShowOptions()
+    {
+        OptionsManager? options = OptionsManager.Instance;
+        GameOptions o = options?.Current ?? new GameOptions();
+        DamageNumbers?.SetIsOnWithoutNotify(o.damageNumbers);
+        ReducedFlashing?.SetIsOnWithoutNotify(o.reducedFlashing);
+        Fullscreen?.SetIsOnWithoutNotify(o.fullscreen);
+        UiScale?.Select(Array.IndexOf(GameOptions.UiScales, o.uiScale) is var i and >= 0 ? i : GameOptions.UiScales.Length - 1, notify: false);
     }
 
     /// <summary>
@@ -133,6 +178,26 @@ public sealed class SettingUI : UIScreen
             Fps.OnValueChanged += on => GameManager.Instance?.SetFps(on);
         }
 
+        if (DamageNumbers is not null)
+        {
+            DamageNumbers.OnValueChanged += on => SetOption(o => o.DamageNumbers = on);
+        }
+
+        if (ReducedFlashing is not null)
+        {
+            ReducedFlashing.OnValueChanged += on => SetOption(o => o.ReducedFlashing = on);
+        }
+
+        if (Fullscreen is not null)
+        {
+            Fullscreen.OnValueChanged += on => SetOption(o => o.Fullscreen = on);
+        }
+
+        if (UiScale is not null)
+        {
+            UiScale.OnSelected += i => SetOption(o => o.UiScale = GameOptions.UiScales[Math.Clamp(i, 0, GameOptions.UiScales.Length - 1)]);
+        }
+
         if (BackBtn is not null)
         {
             BackBtn.OnClick += OnBackHome;
@@ -146,6 +211,23 @@ public sealed class SettingUI : UIScreen
         if (CloudDeleteBtn is not null)
         {
             CloudDeleteBtn.OnClick += () => _cloudDelete?.Invoke();
+        }
+    }
+
+    private static void SetOption(Action<OptionsManager> change)
+    {
+        if (OptionsManager.Instance is { } options)
+        {
+            change(options);
+        }
+    }
+
+    // F11 may switch fullscreen while the settings are open: the switch follows.
+    protected override void Update()
+    {
+        if (IsOpen && Fullscreen is not null && OptionsManager.Instance is { } options && Fullscreen.IsOn != options.Fullscreen)
+        {
+            Fullscreen.SetIsOnWithoutNotify(options.Fullscreen);
         }
     }
 
@@ -178,12 +260,24 @@ public sealed class SettingUI : UIScreen
         return rt;
     }
 
-    private static void Caption(GameObject row, string icon, string text)
+    private static UIImage Caption(GameObject row, string icon, string text)
     {
         UIImage image = UiKit.Icon(row, "Icon", icon, 60, UiStyle.Accent);
         image.Rect!.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(60, 60));
         UIText label = UiKit.Body(row, "Label", text, UiStyle.Text, TextAlign.Left);
         label.Rect!.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(160, 64));
+        return image;
+    }
+
+    // A switch of the options: its icon, the switch across the row.
+    private static KitToggle OptionSwitch(GameObject body, string name, string icon, string label, out RectTransform row)
+    {
+        row = Row(body, name + "Row", 96);
+        UIImage image = UiKit.Icon(row.GameObject, "Icon", icon, 56, UiStyle.Accent);
+        image.Rect!.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(56, 56));
+        KitToggle toggle = UiKit.Toggle(row.GameObject, name, label, false, 820);
+        toggle.Rect.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(820, 96));
+        return toggle;
     }
 
     private static UIText Note(GameObject row, string text, float y)
@@ -197,15 +291,15 @@ public sealed class SettingUI : UIScreen
     /// <summary>The settings over a canvas (the credits view beside it), hidden.</summary>
     public static SettingUI Build(GameObject canvas, string? creditsPath)
     {
-        SettingUI screen = UiKit.Screen<SettingUI>(canvas, "SettingUI", new ScreenOptions { Title = "设置", PanelSize = new Vector2(1000, 1200) });
+        SettingUI screen = UiKit.Screen<SettingUI>(canvas, "SettingUI", new ScreenOptions { Title = "设置", PanelSize = new Vector2(1000, 1700) });
         GameObject body = screen.body!.GameObject;
 
         RectTransform music = Row(body, "MusicRow", 112);
-        Caption(music.GameObject, "icons/ui/music_on", "音乐");
+        screen.musicIcon = Caption(music.GameObject, "icons/ui/music_on", "音乐");
         screen.BgmVolume = UiKit.Slider(music.GameObject, "BgmVolume", 480);
         screen.BgmVolume.Rect.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(480, 88));
         RectTransform sfx = Row(body, "SfxRow", 112);
-        Caption(sfx.GameObject, "icons/ui/sound_on", "音效");
+        screen.sfxIcon = Caption(sfx.GameObject, "icons/ui/sound_on", "音效");
         screen.SfxVolume = UiKit.Slider(sfx.GameObject, "SfxVolume", 480);
         screen.SfxVolume.Rect.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(250, 0), new Vector2(480, 88));
 
@@ -217,6 +311,15 @@ public sealed class SettingUI : UIScreen
         UIText fpsNote = Note(fps.GameObject, "关闭后为 30 帧，更省电", 0);
         fpsNote.Align = TextAlign.Left;
         fpsNote.Rect!.Anchor(new Vector2(0, 0), new Vector2(0, 0), new Vector2(84, 0), new Vector2(700, 44));
+
+        screen.DamageNumbers = OptionSwitch(body, "DamageNumbers", "icons/sword", "显示伤害数字", out RectTransform numbers);
+        screen.ReducedFlashing = OptionSwitch(body, "ReducedFlashing", "icons/ui/star", "减弱闪烁与震动", out RectTransform flashing);
+        screen.Fullscreen = OptionSwitch(body, "Fullscreen", "icons/ui/equipment", "全屏（F11）", out RectTransform fullscreen);
+
+        RectTransform scale = Row(body, "UiScaleRow", 104);
+        Caption(scale.GameObject, "icons/ui/info", "界面");
+        screen.UiScale = UiKit.Tabs(scale.GameObject, "UiScale", UiScaleLabels, new Vector2(560, 96));
+        screen.UiScale.Rect.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(560, 96));
 
         RectTransform cloud = Row(body, "CloudRow", 176);
         screen.CloudDeleteBtn = UiKit.SecondaryButton(cloud.GameObject, "CloudDeleteBtn", "删除云存档", "icons/ui/trash", new Vector2(904, 120));
@@ -242,7 +345,7 @@ public sealed class SettingUI : UIScreen
         back.GameObject.SetActive(false);
         screen.backRow = back;
 
-        screen.rows.AddRange(new[] { music, sfx, fps, cloud, credits, seedRow, back });
+        screen.rows.AddRange(new[] { music, sfx, fps, numbers, flashing, scale, fullscreen, cloud, credits, seedRow, back });
         screen.Credits = CreditsUI.Build(canvas, creditsPath);
         screen.LayoutRows();
         return screen;

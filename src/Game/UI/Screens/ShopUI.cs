@@ -249,6 +249,7 @@ public sealed class ShopUI : UIScreen
         KitButton leave = UiKit.SecondaryButton(pageGo, "Leave", "离开商店", UiIcons.Skip, buttonSize);
         leave.Rect.Anchor(new Vector2(0, 0), new Vector2(0, 0), Vector2.Zero, buttonSize);
         screen.leaveButton = leave;
+        screen.defaultFocus = leave;
         KitButton buy = UiKit.PrimaryButton(pageGo, "Buy", "购买", UiIcons.Check, buttonSize);
         buy.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 0), Vector2.Zero, buttonSize);
         page.BuyBtn = buy;

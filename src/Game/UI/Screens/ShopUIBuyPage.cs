@@ -159,6 +159,7 @@ public sealed class ShopUIBuyPage : Component
 
             RoughStonePurchase bought = ShopTrade.BuyRoughStone(hero, stone.id);
             WritePowerStones();
+            ShowAffordable();
             if (bought.Result == PurchaseResult.Bought && bought.Gem is { } gem)
             {
                 Log.Info("ShopUI 购买原石: " + stone.id + " → " + gem + "，剩余灵石 " + hero!.PowerStones);
@@ -179,6 +180,7 @@ public sealed class ShopUIBuyPage : Component
 
         PurchaseResult result = ShopTrade.BuyEquipment(hero, equipment);
         WritePowerStones();
+        ShowAffordable();
         if (result != PurchaseResult.Bought)
         {
             Refuse(result);
@@ -209,6 +211,8 @@ public sealed class ShopUIBuyPage : Component
         {
             BuyBtn.Interactable = _hero?.equipmentManager is not { } em || !em.IsOwned(e);
         }
+
+        ShowAffordable();
     }
 
     protected override void OnDisable() => Listen(null);
@@ -304,6 +308,29 @@ public sealed class ShopUIBuyPage : Component
         {
             BuyBtn.Interactable = canBuy;
         }
+
+        ShowAffordable();
+    }
+
+    /// <summary>The price of what the buy button would buy now, or null when it buys nothing.</summary>
+    public int? SelectedPrice => IsGemViewShown ? _curGem?.GetRoughStoneData()?.price : _curEquipment?.EquipmentData?.BuyPrice();
+
+    // A selection the hero cannot pay for: the buy button looks disabled, and a press still says why.
+    private void ShowAffordable()
+    {
+        if (BuyBtn is null)
+        {
+            return;
+        }
+
+        int stones = _hero is not null && _hero != null ? _hero.PowerStones : 0;
+        bool cannotPay = BuyBtn.Interactable && SelectedPrice is { } price && price > stones;
+        ButtonVisual? look = cannotPay ? ButtonVisual.Disabled : null;
+        if (BuyBtn.previewState != look)
+        {
+            BuyBtn.previewState = look;
+            BuyBtn.Refresh();
+        }
     }
 
     private void Listen(PlayerController? hero)
@@ -325,7 +352,11 @@ public sealed class ShopUIBuyPage : Component
         }
     }
 
-    private void OnPowerStonesChanged(int stones) => WritePowerStones();
+    private void OnPowerStonesChanged(int stones)
+    {
+        WritePowerStones();
+        ShowAffordable();
+    }
 
     private void WritePowerStones()
     {

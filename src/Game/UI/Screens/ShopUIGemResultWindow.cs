@@ -129,6 +129,7 @@ public sealed class ShopUIGemResultWindow : UIScreen
         hint.Rect!.SizeDelta = new Vector2(width, 44);
 
         w.okButton = UiKit.PrimaryButton(body, "Ok", "确定", UiIcons.Check, new Vector2(width, UiStyle.ButtonHeight)).At(0.5f, 0, 0, 0);
+        w.defaultFocus = w.okButton;
         return w;
     }
 }

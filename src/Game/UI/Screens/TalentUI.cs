@@ -164,6 +164,12 @@ public sealed class TalentUI : UIScreen
         {
             StonesText.Text = HomeWidgets.Number(stones);
         }
+
+        // What the stones now pay for: the rank-up buttons follow.
+        foreach (TalentUITalent e in TalentList)
+        {
+            e.Refresh();
+        }
     }
 
     private void OnVideoReward()
@@ -343,9 +349,17 @@ public sealed class TalentUITalent : Component
         }
         else if (rank < TalentRank.S)
         {
+            int cost = talents!.GetUpgradeCost(_type);
             if (BtnText is not null)
             {
-                BtnText.Text = HomeWidgets.Number(talents!.GetUpgradeCost(_type));
+                BtnText.Text = HomeWidgets.Number(cost);
+            }
+
+            // Too few stones: the button looks disabled, and a press still says what is missing.
+            if (upgradeBtn is not null)
+            {
+                upgradeBtn.previewState = talents.TalentStones < cost ? ButtonVisual.Disabled : null;
+                upgradeBtn.Refresh();
             }
 
             upgradeBtn?.GameObject.SetActive(true);

@@ -18,6 +18,7 @@ public static class UiBoot
         HudFeeds.Install();
         RunScreens.Build(world, ui, content);
         MetaScreens.Build(world, content);
+        FocusFrame.Ensure(world);
         Connect(ui);
     }
 

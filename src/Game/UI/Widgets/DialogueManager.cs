@@ -18,6 +18,9 @@ public sealed class DialogueManager : Component
     public GameObject? dialoguePanel;
     public UIText? dialogueText;
     public UIButton? continueButton;
+
+    /// <summary>Shown while someone offers a way past the dialogue (<see cref="OfferSkip"/>).</summary>
+    public KitButton? skipButton;
     public float typingSpeed = 0.05f;
     public DialogueSO? currentDialogue;
     public int currentSentenceIndex;
@@ -28,6 +31,7 @@ public sealed class DialogueManager : Component
     private int _shown;
     private float _elapsed;
     private UIButton? _wired;
+    private Action? _onSkip;
 
     public event Action? OnDialogueEnd;
 
@@ -51,8 +55,20 @@ public sealed class DialogueManager : Component
         TypeSentence(SentenceAt(0));
     }
 
+    /// <summary>
+    /// Shows the skip button for the dialogue in progress: a press runs <paramref name="onSkip"/>
+    /// (null takes the offer back). The offer ends with the dialogue.
+    /// </summary>
+    public void OfferSkip(Action? onSkip)
+    {
+        _onSkip = currentDialogue is null ? null : onSkip;
+        skipButton?.GameObject.SetActive(_onSkip is not null);
+    }
+
     public void EndDialogue()
     {
+        _onSkip = null;
+        skipButton?.GameObject.SetActive(false);
         StopTyping();
         currentDialogue = null;
         currentSentenceIndex = 0;
@@ -117,8 +133,14 @@ public sealed class DialogueManager : Component
 
             KitButton next = UiKit.Button(box.GameObject, "Continue", "继续", UiIcons.Continue, ButtonKind.Primary, new Vector2(280, 104));
             next.Rect.Anchor(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 40), new Vector2(280, 104));
+            KitButton skip = UiKit.Button(box.GameObject, "Skip", "跳过引导", UiIcons.Skip, ButtonKind.Ghost, new Vector2(260, 104));
+            skip.Rect.Anchor(new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, 40), new Vector2(260, 104));
+            skip.OnClick += () => manager._onSkip?.Invoke();
+            skip.GameObject.SetActive(false);
+            panel.AddComponent<UIFocusScope>().DefaultFocus = next.button;
 
             manager.dialoguePanel = panel;
+            manager.skipButton = skip;
             manager.dialogueText = text;
             manager.continueButton = next.button;
             panel.SetActive(false);

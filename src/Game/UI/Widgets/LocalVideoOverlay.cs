@@ -138,6 +138,7 @@ public sealed class LocalVideoOverlay : Component
             overlay.statusText = status;
             overlay.statusIcon = check;
             overlay.closeButton = close;
+            go.AddComponent<UIFocusScope>().DefaultFocus = close.button;
             overlay.progress = bar;
             overlay.stage = screen.Rect;
             overlay.hero = heroImage.Rect;

@@ -44,6 +44,7 @@ public sealed class KitGallery : Component
         GameObject canvas = UiKit.Canvas(world, "Gallery Canvas", 0);
         KitGallery gallery = canvas.AddComponent<KitGallery>();
         UiOverlays overlays = UiOverlays.Build(world, ui);
+        FocusFrame.Ensure(world);
         gallery.toast = overlays.Toast;
         gallery.cover = overlays.Cover;
         gallery.overlay = overlays.Video;

@@ -1,0 +1,131 @@
+using Stonewalk.Engine;
+
+namespace Stonewalk.Game;
+
+/// <summary>
+/// Holds the player's options (<see cref="GameOptions"/>), reads them from options.json beside the
+/// save at start-up and writes them the moment one changes. It applies what the host does: the
+/// interface size to the UI, fullscreen through the device (F11 switches it too), reduced flashing to
+/// the camera's effects. Damage numbers and the speed are read where they are used.
+/// </summary>
+public sealed class OptionsManager : Component
+{
+    public static OptionsManager? Instance => World.Current?.Services.Get<OptionsManager>();
+
+    public string? dataDirectory;
+    public IDevice? device;
+
+    private GameOptions _options = new();
+    private SideFile? _file;
+
+    /// <summary>Raised after any option changed (and was written).</summary>
+    public event Action? OnChanged;
+
+    public GameOptions Current => _options;
+
+    public bool DamageNumbers
+    {
+        get => _options.damageNumbers;
+        set => Change(o => o.damageNumbers = value);
+    }
+
+    public bool ReducedFlashing
+    {
+        get => _options.reducedFlashing;
+        set => Change(o => o.reducedFlashing = value);
+    }
+
+    public float UiScale
+    {
+        get => _options.uiScale;
+        set => Change(o => o.uiScale = GameOptions.Nearest(value, GameOptions.UiScales));
+    }
+
+    public bool Fullscreen
+    {
+        get => _options.fullscreen;
+        set => Change(o => o.fullscreen = value);
+    }
+
+    /// <summary>The game speed last chosen in a run; a continued or new run starts at it.</summary>
+    public float Speed
+    {
+        get => _options.speed;
+        set => Change(o => o.speed = GameOptions.Nearest(value, GameOptions.Speeds));
+    }
+
+    /// <summary>Where the options are kept (null before <see cref="Load"/>).</summary>
+    public string? FilePath => _file?.Path;
+
+    protected override void Awake() => World.Services.Set(this);
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(World.Services.Get<OptionsManager>(), this))
+        {
+            World.Services.Remove(this);
+        }
+    }
+
+    /// <summary>Reads options.json (a mended read keeps the original aside and writes the mended file), then applies them.</summary>
+    public void Load()
+    {
+        if (dataDirectory is null)
+        {
+            Apply();
+            return;
+        }
+
+        _file = new SideFile(Path.Combine(dataDirectory, GameOptions.FileName), bytes => GameOptions.Parse(bytes, out _) is not null);
+        if (_file.Read() is { } bytes && GameOptions.Parse(bytes, out bool mended) is { } options)
+        {
+            _options = options;
+            if (mended)
+            {
+                string? aside = _file.KeepAside(bytes);
+                Log.Warning($"{GameOptions.FileName} had values that could not be used; the defaults stand in for them" + (aside is null ? "." : $" (the original is kept as {Path.GetFileName(aside)})."));
+                _file.Write(_options.ToJson());
+            }
+        }
+
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        if (World.Input.WasPressed(Key.F11))
+        {
+            Fullscreen = !Fullscreen;
+        }
+    }
+
+    private void Change(Action<GameOptions> change)
+    {
+        GameOptions before = _options.Clone();
+        change(_options);
+        if (before.damageNumbers == _options.damageNumbers && before.reducedFlashing == _options.reducedFlashing && before.uiScale == _options.uiScale
+            && before.fullscreen == _options.fullscreen && before.speed == _options.speed)
+        {
+            return;
+        }
+
+        _file?.Write(_options.ToJson());
+        if (before.fullscreen != _options.fullscreen || before.uiScale != _options.uiScale || before.reducedFlashing != _options.reducedFlashing)
+        {
+            Apply();
+        }
+
+        OnChanged?.Invoke();
+    }
+
+    private void Apply()
+    {
+        World.Ui.UiScale = _options.uiScale;
+        if (World.MainCamera is { } cam)
+        {
+            cam.ReducedFlashing = _options.reducedFlashing;
+        }
+
+        device?.SetFullScreen(_options.fullscreen);
+    }
+}

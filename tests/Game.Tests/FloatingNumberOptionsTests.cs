@@ -1,0 +1,54 @@
+namespace Stonewalk.Game.Tests;
+
+/// <summary>The options where a battle shows them: damage numbers, the hero's own numbers, reduced flashing.</summary>
+public sealed class FloatingNumberOptionsTests : GameTest
+{
+    private OptionsManager Options() => World.CreateObject("Options").AddComponent<OptionsManager>();
+
+    [Fact]
+    public void The_heros_numbers_read_apart_from_a_monsters_smaller_not_bold_and_lower()
+    {
+        PlayerController hero = SpawnHero();
+        MonsterController m = SpawnPost();
+
+        hero.TakeDamage(20, DamageType.Physical);
+        m.ApplyDamage(20, DamageType.Physical);
+
+        DamageNumber onHero = hero.damageCanvas!.GameObject.GetComponentsInChildren<DamageNumber>().Single();
+        DamageNumber onMonster = m.damageCanvas!.GameObject.GetComponentsInChildren<DamageNumber>().Single();
+        Assert.Equal((CharacterBase.HeroNumberSize, false), (onHero.damageText!.FontSize, onHero.damageText.Bold));
+        Assert.Equal((CharacterBase.NumberSize, true), (onMonster.damageText!.FontSize, onMonster.damageText.Bold));
+        Assert.True(onHero.TextSize.Y < onMonster.TextSize.Y);
+    }
+
+    [Fact]
+    public void With_damage_numbers_off_no_number_shows_and_the_hit_lands_all_the_same()
+    {
+        Options().DamageNumbers = false;
+        MonsterController m = SpawnPost();
+
+        m.ApplyDamage(30, DamageType.Physical);
+        m.Heal(5, showText: true);
+
+        Assert.Empty(Numbers(m));
+        Assert.Equal(75f, m.CurrentHP, 3);
+    }
+
+    [Theory]
+    [InlineData(false, 0.8f)]
+    [InlineData(true, 0.2f)]
+    public void Reduced_flashing_softens_the_hit_flash(bool calm, float peak)
+    {
+        if (calm)
+        {
+            Options().ReducedFlashing = true;
+        }
+
+        MonsterController m = SpawnPost();
+        Tick();
+        m.ApplyDamage(10, DamageType.True);
+        World.Tick(0f);
+
+        Assert.Equal(peak, m.GetComponent<Engine.SpriteRenderer>()!.Flash, 3);
+    }
+}
