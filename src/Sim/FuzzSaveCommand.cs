@@ -85,6 +85,12 @@ public enum FuzzFile
 
     /// <summary>run_stats.json (beside the save of a run in progress, which the continue reads it for).</summary>
     RunStats,
+
+    /// <summary>codex.json (beside a new game's save).</summary>
+    Codex,
+
+    /// <summary>options.json (beside a new game's save).</summary>
+    Options,
 }
 
 /// <summary>One mutated file: its index, the mutation, the bytes and which file they stand for.</summary>
@@ -121,6 +127,7 @@ public sealed class SaveFuzzer
     private readonly byte[] _freshSave;
     private readonly string _history;
     private readonly string _stats;
+    private readonly string _codex;
     private readonly byte[] _runningSave;
 
     public SaveFuzzer(string root, GameContent content)
@@ -129,16 +136,18 @@ public sealed class SaveFuzzer
         List<SaveData> bases = Bases(content);
         _bases = bases.Select(b => SaveCodec.ToJson(b)).ToArray();
         _freshSave = Encoding.ASCII.GetBytes(SaveCodec.Encode(bases[^1]));
-        (_history, _stats, _runningSave) = RunFiles(root);
+        (_history, _stats, _codex, _runningSave) = RunFiles(root);
     }
 
     /// <summary>The case of an index: the save, the run history or the run's counters in turn, mutated from a sound one.</summary>
     public FuzzCase CaseOf(int index, int seed)
     {
-        FuzzFile file = (index % 5) switch
+        FuzzFile file = (index % 7) switch
         {
             3 => FuzzFile.History,
             4 => FuzzFile.RunStats,
+            5 => FuzzFile.Codex,
+            6 => FuzzFile.Options,
             _ => FuzzFile.Save,
         };
         var mutator = new SaveMutator(HashCode.Combine(seed, index), base64: file == FuzzFile.Save);
@@ -146,9 +155,19 @@ public sealed class SaveFuzzer
         {
             FuzzFile.History => _history,
             FuzzFile.RunStats => _stats,
+            FuzzFile.Codex => _codex,
+            FuzzFile.Options => Encoding.UTF8.GetString(new GameOptions { damageNumbers = false, uiScale = 0.9f, speed = 2.5f }.ToJson()),
             _ => _bases[index % _bases.Length],
         });
-        return new FuzzCase(index, (file == FuzzFile.Save ? "" : file == FuzzFile.History ? "history " : "run stats ") + mutator.Kind, bytes, file);
+        string what = file switch
+        {
+            FuzzFile.History => "history ",
+            FuzzFile.RunStats => "run stats ",
+            FuzzFile.Codex => "codex ",
+            FuzzFile.Options => "options ",
+            _ => "",
+        };
+        return new FuzzCase(index, what + mutator.Kind, bytes, file);
     }
 
     public FuzzTally Run(int cases, int seed, int jobs, Action<FuzzCase, IReadOnlyList<string>> done)
@@ -203,7 +222,13 @@ public sealed class SaveFuzzer
         });
         if (c.File != FuzzFile.Save)
         {
-            File.WriteAllBytes(Path.Combine(dir, c.File == FuzzFile.History ? RunHistory.FileName : RunStatsFile.FileName), c.Bytes);
+            File.WriteAllBytes(Path.Combine(dir, c.File switch
+            {
+                FuzzFile.History => RunHistory.FileName,
+                FuzzFile.Codex => CodexBook.FileName,
+                FuzzFile.Options => GameOptions.FileName,
+                _ => RunStatsFile.FileName,
+            }), c.Bytes);
         }
 
         using LogCapture log = Log.Capture();
@@ -241,6 +266,8 @@ public sealed class SaveFuzzer
             {
                 FuzzFile.History => session.Record.History.Repairs.Count == 0 && JsonReadsBack(c.Bytes, HistoryBack),
                 FuzzFile.RunStats => session.Record.StatsFile.Repairs.Count == 0 && JsonReadsBack(c.Bytes, StatsBack),
+                FuzzFile.Codex => JsonReadsBack(c.Bytes, CodexBack),
+                FuzzFile.Options => JsonReadsBack(c.Bytes, OptionsBack),
                 _ => session.Saves.Repairs.Count == 0 && ReadsBackAsStored(c.Bytes),
             };
             OutOfRange(session, found);
@@ -257,6 +284,17 @@ public sealed class SaveFuzzer
             if (session.Record.Stats is { } live)
             {
                 StatsInRange(live, "the run's", found);
+            }
+
+            if (CodexKeeper.Instance?.Book is { } codex)
+            {
+                foreach (CodexKind kind in Enum.GetValues<CodexKind>())
+                {
+                    if (codex.Count(kind) > CodexBook.MaxPerKind || codex.Found(kind).Any(id => id.Length > CodexBook.MaxIdLength))
+                    {
+                        found.Add($"out of range: the codex's {kind} ({codex.Count(kind)} ids)");
+                    }
+                }
             }
         }
         catch (Exception e)
@@ -376,6 +414,10 @@ public sealed class SaveFuzzer
         return RunStatsFile.Decode(bytes, repairs, out RunStats? normal, out RunStats? random) && repairs.Count == 0 ? RunStatsFile.Encode(normal, random) : null;
     }
 
+    private static byte[]? OptionsBack(byte[] bytes) => GameOptions.Parse(bytes, out bool mended) is { } o && !mended ? o.ToJson() : null;
+
+    private static byte[]? CodexBack(byte[] bytes) => CodexBook.Parse(bytes, out bool mended) is { } book && !mended ? book.ToJson() : null;
+
     private static void StatsInRange(RunStats s, string whose, List<string> found)
     {
         bool ok = s.kills.All(k => k >= 0) && s.bossKills >= 0 && s.level >= 0 && s.part >= 0 && s.shops >= 0 && s.cardParts >= 0 && s.revives >= 0
@@ -388,7 +430,7 @@ public sealed class SaveFuzzer
     }
 
     /// <summary>A sound run history (one whole run) and run counters with the save of their run in progress, played for the purpose.</summary>
-    private static (string History, string Stats, byte[] RunningSave) RunFiles(string root)
+    private static (string History, string Stats, string Codex, byte[] RunningSave) RunFiles(string root)
     {
         string dir = Directory.CreateTempSubdirectory("stonewalk-fuzz-base-").FullName;
         try
@@ -399,6 +441,7 @@ public sealed class SaveFuzzer
             World.Current = null;
             return (File.ReadAllText(Path.Combine(s.DataDir, RunHistory.FileName)),
                 File.ReadAllText(Path.Combine(dir, "running", RunStatsFile.FileName)),
+                File.ReadAllText(Path.Combine(s.DataDir, CodexBook.FileName)),
                 File.ReadAllBytes(Path.Combine(dir, "running", SaveFile.SAVE_FILE)));
         }
         finally

@@ -36,7 +36,9 @@ public sealed class FuzzSaveCommandTests : SimTest
         var tally = new FuzzTally();
 
         FuzzFile file = name.StartsWith("history-", StringComparison.Ordinal) ? FuzzFile.History
-            : name.StartsWith("run-stats-", StringComparison.Ordinal) ? FuzzFile.RunStats : FuzzFile.Save;
+            : name.StartsWith("run-stats-", StringComparison.Ordinal) ? FuzzFile.RunStats
+            : name.StartsWith("codex-", StringComparison.Ordinal) ? FuzzFile.Codex
+            : name.StartsWith("options-", StringComparison.Ordinal) ? FuzzFile.Options : FuzzFile.Save;
         List<string> found = fuzzer.Load(new FuzzCase(0, name, bytes, file), Path.Combine(TempDir, "case"), tally);
 
         Assert.True(found.Count == 0, string.Join("\n", found));

@@ -80,46 +80,59 @@ public sealed class CodexBook
     public static CodexBook? Parse(byte[] bytes, out bool mended)
     {
         mended = false;
-        JsonObject? root;
+
+        // Text that is not UTF-8 is no codex (it would fail in the middle of an id).
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            return null;
+        }
+
+        JsonDocument doc;
         try
         {
-            root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, MaxDepth = 16 }) as JsonObject;
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, MaxDepth = 16 });
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        catch (JsonException)
         {
             return null;
         }
 
-        if (root is null)
+        using (doc)
         {
-            return null;
-        }
-
-        var book = new CodexBook();
-        foreach (KeyValuePair<string, JsonNode?> member in root)
-        {
-            if (member.Key == "version")
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                continue;
+                return null;
             }
 
-            int kind = Array.IndexOf(s_names, member.Key);
-            if (kind < 0 || member.Value is not JsonArray ids)
+            var book = new CodexBook();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (JsonProperty member in doc.RootElement.EnumerateObject())
             {
-                mended = true;
-                continue;
-            }
+                // A member written twice keeps the ids of both: nothing found is lost, but the file was damaged.
+                mended |= !seen.Add(member.Name);
+                if (member.Name == "version")
+                {
+                    continue;
+                }
 
-            foreach (JsonNode? node in ids)
-            {
-                string? id = node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
-                if (id is null || (!book.Mark((CodexKind)kind, id) && !book.Has((CodexKind)kind, id)))
+                int kind = Array.IndexOf(s_names, member.Name);
+                if (kind < 0 || member.Value.ValueKind != JsonValueKind.Array)
                 {
                     mended = true;
+                    continue;
+                }
+
+                foreach (JsonElement node in member.Value.EnumerateArray())
+                {
+                    string? id = node.ValueKind == JsonValueKind.String ? node.GetString() : null;
+                    if (id is null || (!book.Mark((CodexKind)kind, id) && !book.Has((CodexKind)kind, id)))
+                    {
+                        mended = true;
+                    }
                 }
             }
-        }
 
-        return book;
+            return book;
+        }
     }
 }

@@ -48,37 +48,46 @@ public sealed class GameOptions
     public static GameOptions? Parse(byte[] bytes, out bool mended)
     {
         mended = false;
-        JsonObject? root;
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            return null;
+        }
+
+        JsonDocument doc;
         try
         {
-            root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) as JsonObject;
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true });
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        catch (JsonException)
         {
             return null;
         }
 
-        if (root is null)
+        using (doc)
         {
-            return null;
-        }
-
-        var o = new GameOptions();
-        foreach (KeyValuePair<string, JsonNode?> member in root)
-        {
-            bool ok = member.Key switch
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                "damageNumbers" => Bool(member.Value, ref o.damageNumbers),
-                "reducedFlashing" => Bool(member.Value, ref o.reducedFlashing),
-                "fullscreen" => Bool(member.Value, ref o.fullscreen),
-                "uiScale" => OneOf(member.Value, UiScales, ref o.uiScale),
-                "speed" => OneOf(member.Value, Speeds, ref o.speed),
-                _ => false,
-            };
-            mended |= !ok;
-        }
+                return null;
+            }
 
-        return o;
+            var o = new GameOptions();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (JsonProperty member in doc.RootElement.EnumerateObject())
+            {
+                bool ok = seen.Add(member.Name) && member.Name switch
+                {
+                    "damageNumbers" => Bool(member.Value, ref o.damageNumbers),
+                    "reducedFlashing" => Bool(member.Value, ref o.reducedFlashing),
+                    "fullscreen" => Bool(member.Value, ref o.fullscreen),
+                    "uiScale" => OneOf(member.Value, UiScales, ref o.uiScale),
+                    "speed" => OneOf(member.Value, Speeds, ref o.speed),
+                    _ => false,
+                };
+                mended |= !ok;
+            }
+
+            return o;
+        }
     }
 
     /// <summary>The allowed value nearest to <paramref name="value"/> (a value from another build).</summary>
@@ -96,11 +105,11 @@ public sealed class GameOptions
         return best;
     }
 
-    private static bool Bool(JsonNode? node, ref bool field)
+    private static bool Bool(JsonElement node, ref bool field)
     {
-        if (node is JsonValue v && v.GetValueKind() is JsonValueKind.True or JsonValueKind.False)
+        if (node.ValueKind is JsonValueKind.True or JsonValueKind.False)
         {
-            field = v.GetValue<bool>();
+            field = node.GetBoolean();
             return true;
         }
 
@@ -108,9 +117,9 @@ public sealed class GameOptions
     }
 
     // Exactly one of the allowed values; anything else leaves the default.
-    private static bool OneOf(JsonNode? node, float[] allowed, ref float field)
+    private static bool OneOf(JsonElement node, float[] allowed, ref float field)
     {
-        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out double d) && double.IsFinite(d))
+        if (node.ValueKind == JsonValueKind.Number && node.TryGetDouble(out double d) && double.IsFinite(d))
         {
             foreach (float a in allowed)
             {
