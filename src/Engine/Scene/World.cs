@@ -24,6 +24,7 @@ public sealed class World
     public World(int seed = 0)
     {
         Random = new SeededRandom(seed);
+        VisualRandom = new SeededRandom(VisualSeed(seed));
         Physics = new Physics2D();
         Tweens = new TweenRunner(this);
         Assets = new AssetLoader(this);
@@ -43,6 +44,21 @@ public sealed class World
     public Clock Time { get; } = new();
     public Dispatcher Dispatcher { get; } = new();
     public SeededRandom Random { get; set; }
+
+    /// <summary>
+    /// The stream of visuals only (a floating number's sideways offset): a visual that draws more or
+    /// less often never moves the gameplay stream, so a seed's battle stays the same.
+    /// </summary>
+    public SeededRandom VisualRandom { get; }
+
+    /// <summary>Starts both streams over from a seed, each on its own sequence.</summary>
+    public void Reseed(int seed)
+    {
+        Random.Reseed(seed);
+        VisualRandom.Reseed(VisualSeed(seed));
+    }
+
+    private static int VisualSeed(int seed) => seed ^ 0x5EED_F00D;
     public Physics2D Physics { get; }
     public TweenRunner Tweens { get; }
     public AssetLoader Assets { get; }

@@ -229,11 +229,11 @@ public abstract class CharacterBase : Component
         _ => s_white,
     };
 
-    /// <summary>A floating number above the character, when it has a damage canvas and the pool exists.</summary>
+    /// <summary>A floating number above the character, when it has a damage canvas and the pool exists and is enabled.</summary>
     protected void ShowNumber(float amount, Color color, string prefix)
     {
         DamageNumberPool? pool = DamageNumberPool.Instance;
-        if (damageCanvas is null || pool is null)
+        if (damageCanvas is null || pool is null || !pool.Enabled)
         {
             return;
         }

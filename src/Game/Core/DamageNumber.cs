@@ -68,7 +68,7 @@ public sealed class DamageNumber : Component
 
         _sequence?.Kill();
         Transform.SetParent(parent, worldPositionStays: true);
-        float x = World.Random.Range(horizontalOffsetRange.X, horizontalOffsetRange.Y);
+        float x = World.VisualRandom.Range(horizontalOffsetRange.X, horizontalOffsetRange.Y);
         Vector3 start = position + new Vector3(x, 0.2f, 0);
         float scale = parent.GameObject.GetComponent<Canvas>()?.WorldScale ?? 0.01f;
         float fontSize = damageText?.FontSize ?? 44f;
