@@ -39,6 +39,24 @@ internal sealed class BenchRun
     public bool InBarePhase { get; private set; }
     public bool Done { get; private set; }
 
+    /// <summary>The next frame is the first measured one of the game.</summary>
+    public bool GameStartsNext => _frame == WarmupFrames;
+
+    /// <summary>The next frame is the first after the game's measured ones.</summary>
+    public bool GameEndsNext => _frame == WarmupFrames + Frames;
+
+    /// <summary>Peak resident memory over the game's measured frames, in MiB.</summary>
+    public double PeakRssMb { get; set; } = double.NaN;
+
+    /// <summary>The managed heap after a full collection at the end of the game's frames, in MiB.</summary>
+    public double ManagedHeapMb { get; set; } = double.NaN;
+
+    /// <summary>What the collector had committed just before that collection, in MiB.</summary>
+    public double CommittedMb { get; set; } = double.NaN;
+
+    /// <summary>The game's update and draw submission against the bare loop's, present left out of both.</summary>
+    public double DrawCpuRatio => BareDrawMsTotal > 0 ? (UpdateMsTotal + DrawMsTotal) / BareDrawMsTotal : 0;
+
     /// <summary>Where this game frame's draws go, or null when it is not recorded.</summary>
     public List<DrawCommand>? RecordInto { get; private set; }
 

@@ -56,6 +56,9 @@ public sealed class DesktopOptions
     /// <summary>--measure-startup: start the game, print startup_ms at the first interactive home frame, exit.</summary>
     public bool MeasureStartup { get; private set; }
 
+    /// <summary>--bench-bare KEYS: the bench's bare process (its large textures by key, "-" for none); not for people.</summary>
+    public string? BenchBare { get; private set; }
+
     /// <summary>--version: print the build and exit.</summary>
     public bool Version { get; private set; }
 
@@ -112,6 +115,7 @@ public sealed class DesktopOptions
         options.InputScriptPath = r.GetValue(cli.InputScript);
         options.ShotsDir = r.GetValue(cli.Shots);
         options.MeasureStartup = r.GetValue(cli.MeasureStartup);
+        options.BenchBare = r.GetValue(cli.BenchBare);
         return true;
     }
 
@@ -135,6 +139,7 @@ public sealed class DesktopOptions
         public readonly Option<string?> InputScript = CliValues.Text("--input-script", "FILE", "replay timed clicks, drags and keys from FILE (\"120 click 540 1700\"), take its screenshots, exit at its end");
         public readonly Option<string?> Shots = CliValues.Text("--shots", "DIR", "folder for the input script's screenshots (default: beside the script)");
         public readonly Option<bool> MeasureStartup = CliValues.Flag("--measure-startup", "start the game and exit at the first frame that takes a press, printing startup_ms, and home_ms when the home screen is reached without one (milliseconds since the process started)");
+        public readonly Option<string?> BenchBare = CliValues.Text("--bench-bare", "KEYS", "the bench's bare texture loop (started by --bench)");
         public readonly Command Help = new("help", "Show this text.");
         public readonly RootCommand Root = new("灵石远征 Stonewalk: the game in a window.");
 
@@ -144,6 +149,9 @@ public sealed class DesktopOptions
             {
                 Root.Options.Add(o);
             }
+
+            BenchBare.Hidden = true;
+            Root.Options.Add(BenchBare);
 
             Root.Validators.Add(r =>
             {

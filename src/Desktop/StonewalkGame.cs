@@ -101,6 +101,9 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     /// <summary>The bench's start-up figure, measured before this window opened (null when it could not be).</summary>
     public (double First, double Home)? StartupMs { get; init; }
 
+    /// <summary>The large images (own textures) drawn so far by key: the bench's bare process loads them too.</summary>
+    public IReadOnlyCollection<string> LargeTextureKeys => _textures?.OwnTextureKeys ?? (IReadOnlyCollection<string>)Array.Empty<string>();
+
     /// <summary>Set when an unattended run could not do its job.</summary>
     public int ExitCode { get; private set; }
 
@@ -193,6 +196,20 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
 
         if (_bench is not null)
         {
+            if (_bench.GameStartsNext)
+            {
+                MemoryFigures.ResetPeak();
+            }
+            else if (_bench.GameEndsNext)
+            {
+                // Between the two timed loops, so the collection weighs on neither.
+                _bench.PeakRssMb = MemoryFigures.PeakRssMb();
+                _bench.CommittedMb = MemoryFigures.CommittedMb();
+                _bench.ManagedHeapMb = MemoryFigures.ManagedHeapMb();
+                now = _wall.Elapsed.TotalSeconds;
+                _frameStart = now;
+            }
+
             _bench.FrameStarted(now);
             if (_bench.Done)
             {
@@ -478,6 +495,9 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms_game {b.GameMs:0.000}"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms_bare {b.BareMs:0.000}"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ratio_vs_bare {ratio:0.000}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_cpu_ratio_vs_bare {b.DrawCpuRatio:0.000}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak_rss_mb {b.PeakRssMb:0}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed_heap_mb {b.ManagedHeapMb:0.0}"));
         if (StartupMs is { } startup)
         {
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup_ms {startup.First:0}"));
@@ -490,7 +510,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         Console.Out.Flush();
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bench: {b.Frames} frames each. Game, per frame: {b.GameQuadsPerFrame:0} quads, {b.GameTextsPerFrame:0} texts, {b.GameSwitchesPerFrame:0} texture switches ({_renderer.SpritesDrawn} sprites in the last); update {b.UpdateMsTotal / b.Frames:0.00} ms, draw {b.DrawMsTotal / b.Frames:0.00} ms, the rest present. Bare: {b.RecordedFrames} recorded frames of {b.ReplayCommandsPerFrame:0} draws replayed in turn; draw {b.BareDrawMsTotal / b.Frames:0.00} ms, the rest present."));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bench: {b.Frames} frames each. Game, per frame: {b.GameQuadsPerFrame:0} quads, {b.GameTextsPerFrame:0} texts, {b.GameSwitchesPerFrame:0} texture switches ({_renderer.SpritesDrawn} sprites in the last); update {b.UpdateMsTotal / b.Frames:0.00} ms, draw {b.DrawMsTotal / b.Frames:0.00} ms, the rest present. Bare: {b.RecordedFrames} recorded frames of {b.ReplayCommandsPerFrame:0} draws replayed in turn; draw {b.BareDrawMsTotal / b.Frames:0.00} ms, the rest present. Memory: peak {b.PeakRssMb:0} MiB resident over the game's frames, {b.CommittedMb:0} MiB committed by the collector, {b.ManagedHeapMb:0.0} MiB of managed heap after a full collection."));
         Exit();
     }
 

@@ -63,6 +63,11 @@ internal sealed class TextureCache : IDisposable
 
     public int AtlasPages => _pages.Count;
 
+    private readonly List<string> _ownKeys = new();
+
+    /// <summary>Keys of the images with a texture of their own (the large ones), in the order loaded.</summary>
+    public IReadOnlyCollection<string> OwnTextureKeys => _ownKeys;
+
     public SpriteTexture Get(string key)
     {
         if (_byKey.TryGetValue(key, out SpriteTexture? t))
@@ -136,7 +141,7 @@ internal sealed class TextureCache : IDisposable
         {
             if (!_byKey.ContainsKey(key))
             {
-                _byKey[key] = image.Problem is not null ? Problem(key, image.Problem) : Store(image);
+                _byKey[key] = image.Problem is not null ? Problem(key, image.Problem) : Store(key, image);
             }
         }
     }
@@ -162,7 +167,7 @@ internal sealed class TextureCache : IDisposable
             image = ImagePreloader.Decode(path, AtlasMaxSide);
         }
 
-        return image.Problem is not null ? Problem(key, image.Problem) : Store(image);
+        return image.Problem is not null ? Problem(key, image.Problem) : Store(key, image);
     }
 
     private SpriteTexture Problem(string key, string problem)
@@ -171,7 +176,15 @@ internal sealed class TextureCache : IDisposable
         return Placeholder();
     }
 
-    private SpriteTexture Store(DecodedImage image) => Store(image.Pixels, image.Width, image.Height, image.Silhouette, image.Mips);
+    private SpriteTexture Store(string key, DecodedImage image)
+    {
+        if (image.Width > AtlasMaxSide || image.Height > AtlasMaxSide)
+        {
+            _ownKeys.Add(key);
+        }
+
+        return Store(image.Pixels, image.Width, image.Height, image.Silhouette, image.Mips);
+    }
 
     private SpriteTexture Store(XColor[] pixels, int w, int h, XColor[]? silhouetteReady = null, XColor[][]? mips = null)
     {
