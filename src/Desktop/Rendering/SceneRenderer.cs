@@ -96,6 +96,15 @@ internal sealed class SceneRenderer
             }
 
             _worldTexts.Clear();
+            float now = world.Time.time;
+            foreach (FloatingTextLayer layer in world.TextLayers)
+            {
+                if (layer.IsActiveAndEnabled)
+                {
+                    DrawFloatingTexts(layer, now);
+                }
+            }
+
             if (pillarboxed)
             {
                 _batch.PopClip();
@@ -268,6 +277,33 @@ internal sealed class SceneRenderer
         for (int i = 0; i < children.Count; i++)
         {
             DrawWorldElement(children[i].GameObject, canvas, tint);
+        }
+    }
+
+    /// <summary>A layer's live texts, each centred on where it has risen to, in the order shown.</summary>
+    private void DrawFloatingTexts(FloatingTextLayer layer, float now)
+    {
+        float emPx = layer.FontSize * layer.WorldScale * _ppu;
+        for (int i = 0; i < layer.Count; i++)
+        {
+            ref FloatingText t = ref layer[i];
+            if (!layer.TryGetDrawn(t, now, out NVector3 pos, out float alpha) || alpha <= 0.004f)
+            {
+                continue;
+            }
+
+            float halfW = MathF.Max(t.Size.X, 1f) * _ppu, halfH = MathF.Max(t.Size.Y, 0.5f) * _ppu;
+            var rect = new RectangleF(
+                _screen.X / 2 + (pos.X - _camPos.X) * _ppu - halfW,
+                _screen.Y / 2 - (pos.Y - _camPos.Y) * _ppu - halfH,
+                2 * halfW,
+                2 * halfH);
+            if (rect.Right < 0 || rect.X > _screen.X || rect.Bottom < 0 || rect.Y > _screen.Y)
+            {
+                continue;
+            }
+
+            _text.DrawLabel(_batch, t.Text, rect, emPx, layer.Bold, layer.Outline, t.Color with { A = alpha });
         }
     }
 

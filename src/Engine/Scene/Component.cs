@@ -160,13 +160,13 @@ public abstract class Component : EngineObject
         if (!_awoken)
         {
             _awoken = true;
-            Guard(Awake, nameof(Awake));
+            Guard(Hook.Awake);
         }
 
         if (_enabled && !_enabledFired && !IsDestroyed && GameObject.ActiveInHierarchy)
         {
             _enabledFired = true;
-            Guard(OnEnable, nameof(OnEnable));
+            Guard(Hook.OnEnable);
         }
     }
 
@@ -179,13 +179,13 @@ public abstract class Component : EngineObject
 
         _enabledFired = false;
         StopAllCoroutines();
-        Guard(OnDisable, nameof(OnDisable));
+        Guard(Hook.OnDisable);
     }
 
     internal void RunStart()
     {
         _started = true;
-        Guard(Start, nameof(Start));
+        Guard(Hook.Start);
     }
 
     internal void RunDestroy()
@@ -194,10 +194,49 @@ public abstract class Component : EngineObject
         StopAllCoroutines();
         if (_awoken)
         {
-            Guard(OnDestroy, nameof(OnDestroy));
+            Guard(Hook.OnDestroy);
         }
 
         IsDestroyed = true;
+    }
+
+    private enum Hook
+    {
+        Awake,
+        OnEnable,
+        Start,
+        OnDisable,
+        OnDestroy,
+    }
+
+    // The hooks are called directly: a delegate made per call allocated on every spawn and despawn.
+    private void Guard(Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake:
+                    Awake();
+                    break;
+                case Hook.OnEnable:
+                    OnEnable();
+                    break;
+                case Hook.Start:
+                    Start();
+                    break;
+                case Hook.OnDisable:
+                    OnDisable();
+                    break;
+                default:
+                    OnDestroy();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{GetType().Name}.{hook} on '{GameObject?.Name}' failed: {e}");
+        }
     }
 
     internal void Guard(Action action, string what)

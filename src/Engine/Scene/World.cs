@@ -84,6 +84,9 @@ public sealed class World
 
     public List<SpriteRenderer> Renderers { get; } = new();
     public List<Canvas> Canvases { get; } = new();
+
+    /// <summary>The layers of floating texts, drawn over the world-space canvases.</summary>
+    public List<FloatingTextLayer> TextLayers { get; } = new();
     public List<Animator> Animators { get; } = new();
     public List<Camera> Cameras { get; } = new();
     internal List<Routine> Routines => _newRoutines;
@@ -355,6 +358,9 @@ public sealed class World
                 case Canvas cv:
                     Canvases.Add(cv);
                     break;
+                case FloatingTextLayer layer:
+                    TextLayers.Add(layer);
+                    break;
                 case Animator a:
                     Animators.Add(a);
                     break;
@@ -417,6 +423,7 @@ public sealed class World
         _starters.RemoveAll(c => c.IsDestroyed);
         Renderers.RemoveAll(c => c.IsDestroyed);
         Canvases.RemoveAll(c => c.IsDestroyed);
+        TextLayers.RemoveAll(c => c.IsDestroyed);
         Animators.RemoveAll(c => c.IsDestroyed);
         Cameras.RemoveAll(c => c.IsDestroyed);
         Physics.RemoveDestroyed();

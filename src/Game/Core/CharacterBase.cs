@@ -58,17 +58,58 @@ public abstract class CharacterBase : Component
         originalMaterial = spriteRenderer?.SharedMaterial;
     }
 
+    // The characters that follow the effect volume, per thread (a world runs on one), behind one
+    // subscription for all: each character's own copied the event's whole listener list at every
+    // spawn and despawn of a crowd.
+    [ThreadStatic]
+    private static List<CharacterBase>? t_volumeFollowers;
+    private int _volumeSlot = -1;
+
+    static CharacterBase() => AudioManager.OnSfxVolumeChange += TellVolumeFollowers;
+
+    private static void TellVolumeFollowers(float volume)
+    {
+        List<CharacterBase>? followers = t_volumeFollowers;
+        for (int i = 0; followers is not null && i < followers.Count; i++)
+        {
+            followers[i].OnSfxVolumeChange(volume);
+        }
+    }
+
     // Every character sounds at the effect volume of the settings, from the moment it appears.
     protected override void OnEnable()
     {
-        AudioManager.OnSfxVolumeChange += OnSfxVolumeChange;
+        List<CharacterBase> followers = t_volumeFollowers ??= new List<CharacterBase>();
+        if (!IsVolumeFollower(followers))
+        {
+            _volumeSlot = followers.Count;
+            followers.Add(this);
+        }
+
         if (AudioManager.Instance is { } audio)
         {
             OnSfxVolumeChange(audio.SfxVolume);
         }
     }
 
-    protected override void OnDisable() => AudioManager.OnSfxVolumeChange -= OnSfxVolumeChange;
+    protected override void OnDisable()
+    {
+        List<CharacterBase>? followers = t_volumeFollowers;
+        if (followers is null || !IsVolumeFollower(followers))
+        {
+            return;
+        }
+
+        CharacterBase last = followers[^1];
+        followers[_volumeSlot] = last;
+        last._volumeSlot = _volumeSlot;
+        followers.RemoveAt(followers.Count - 1);
+        _volumeSlot = -1;
+    }
+
+    // A copy of a character carries the original's slot: only the list itself tells.
+    private bool IsVolumeFollower(List<CharacterBase> followers) =>
+        _volumeSlot >= 0 && _volumeSlot < followers.Count && ReferenceEquals(followers[_volumeSlot], this);
 
     public virtual float GetAttribute(AttributeType type) => baseAttributes?.GetValue(type) ?? 0f;
 
@@ -238,8 +279,7 @@ public abstract class CharacterBase : Component
             return;
         }
 
-        DamageNumber dn = pool.Get();
-        dn.Show(amount, color, Transform.Position + new Vector3(0, 2, 0), damageCanvas.Transform, prefix);
+        pool.Show(amount, color, Transform.Position + new Vector3(0, 2, 0), Transform, prefix);
     }
 
     protected void ShowWhiteNumber(float amount, string prefix) => ShowNumber(amount, s_white, prefix);
