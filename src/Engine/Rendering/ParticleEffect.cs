@@ -30,7 +30,10 @@ public enum ParticleShape
 /// </summary>
 public sealed class ParticleEffect : Component
 {
-    private static readonly List<ParticleEffect> s_live = new();
+    // Per thread (a world runs on one); an effect knows its place, so leaving is a swap, not a walk.
+    [ThreadStatic]
+    private static List<ParticleEffect>? t_live;
+    private int _liveAt = -1;
 
     public ParticleShape Shape;
     public Color ColorA = Color.White;
@@ -54,8 +57,8 @@ public sealed class ParticleEffect : Component
     /// <summary>Game time at which the effect last became active.</summary>
     public float StartTime;
 
-    /// <summary>Live effects of every world (the renderer keeps those of its own).</summary>
-    public static IReadOnlyList<ParticleEffect> Live => s_live;
+    /// <summary>Live effects of the worlds of this thread (the renderer keeps those of its own).</summary>
+    public static IReadOnlyList<ParticleEffect> Live => t_live ??= new List<ParticleEffect>();
 
     /// <summary>The effect's age in its current cycle, and whether it still shows.</summary>
     public bool TryGetAge(float now, out float age)
@@ -78,10 +81,33 @@ public sealed class ParticleEffect : Component
     protected override void OnEnable()
     {
         StartTime = Time.time;
-        s_live.Add(this);
+        List<ParticleEffect> live = t_live ??= new List<ParticleEffect>();
+        if (!IsListed(live))
+        {
+            _liveAt = live.Count;
+            live.Add(this);
+        }
     }
 
-    protected override void OnDisable() => s_live.Remove(this);
+    protected override void OnDisable() => Unlist();
 
-    protected override void OnDestroy() => s_live.Remove(this);
+    protected override void OnDestroy() => Unlist();
+
+    // A copy carries the original's place: only the list itself tells.
+    private bool IsListed(List<ParticleEffect> live) => _liveAt >= 0 && _liveAt < live.Count && ReferenceEquals(live[_liveAt], this);
+
+    private void Unlist()
+    {
+        List<ParticleEffect>? live = t_live;
+        if (live is null || !IsListed(live))
+        {
+            return;
+        }
+
+        ParticleEffect last = live[^1];
+        live[_liveAt] = last;
+        last._liveAt = _liveAt;
+        live.RemoveAt(live.Count - 1);
+        _liveAt = -1;
+    }
 }

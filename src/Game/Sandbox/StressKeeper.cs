@@ -33,12 +33,13 @@ public sealed class StressKeeper : Component
             hero.AddInvincible(1e9f);
         }
 
-        // Load every definition once before the crowd arrives, so spawns come straight from the pools.
+        // Load every definition once before the crowd arrives, with monsters enough for the crowd and
+        // those still dying, so spawns come straight from the pools and the battle makes none later.
         if (!_preloaded)
         {
             foreach (string id in s_ids)
             {
-                mm.PreloadPool(id, 0);
+                mm.PreloadPool(id, 2 * monsters / s_ids.Length);
             }
 
             _preloaded = true;
