@@ -17,6 +17,9 @@ public sealed class MonsterController : CharacterBase, ITransformListener
     internal int indexSlot;
     internal long indexOrder;
 
+    // Where the monster stands in its pool's list of monsters handed out (-1: in none).
+    internal int poolSlot = -1;
+
     // Where the monster waits to hear the hero fall and rise (see MonsterManager.ListenToHero).
     internal LinkedListNode<MonsterController>? heroListenerNode;
     private bool _hearsHeroDirectly;
@@ -48,6 +51,7 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         // A copy is in no battle list, and finds its own collider.
         index = null;
         indexCell = null;
+        poolSlot = -1;
         heroListenerNode = null;
         _hearsHeroDirectly = false;
         _hitCollider = null;
