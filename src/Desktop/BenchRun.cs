@@ -13,7 +13,10 @@ namespace Stonewalk.Desktop;
 internal sealed class BenchRun
 {
     public const int WarmupFrames = 60;
-    public const int MaxRecordedFrames = 20;
+
+    // Enough to stand for the run, few enough that the recording (13k draws a frame) does not weigh
+    // in the game's own memory figures.
+    public const int MaxRecordedFrames = 8;
 
     private readonly List<List<DrawCommand>> _recorded = new();
     private readonly int _stride;
@@ -89,6 +92,7 @@ internal sealed class BenchRun
             Done = true;
         }
 
+        RecordInto?.TrimExcess();
         InGamePhase = f >= WarmupFrames && f < gameEnd;
         InBarePhase = f >= gameEnd && f < bareEnd && _recorded.Count > 0;
         RecordInto = null;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Stonewalk.Desktop.Audio;
@@ -24,6 +25,9 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private const float FixedStep = 1f / 60f;
     private const float OverlayEm = 13f;
     private const int StartupFrameLimit = 600;
+
+    // The frame after which the start-up's garbage is collected and given back.
+    private const int SettledFrame = 30;
 
     private readonly DesktopOptions _options;
     private readonly string _root;
@@ -333,6 +337,15 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         _framesDrawn++;
+        if (_framesDrawn == SettledFrame)
+        {
+            // The start-up's buffers (files read, pixels decoded and uploaded, content parsed) are
+            // garbage by now, and a steady frame makes almost none: one collection gives them back to
+            // the system instead of leaving them committed for the whole session.
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+
         if (_options.MeasureStartup)
         {
             ReportStartup();
@@ -510,7 +523,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         Console.Out.Flush();
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bench: {b.Frames} frames each. Game, per frame: {b.GameQuadsPerFrame:0} quads, {b.GameTextsPerFrame:0} texts, {b.GameSwitchesPerFrame:0} texture switches ({_renderer.SpritesDrawn} sprites in the last); update {b.UpdateMsTotal / b.Frames:0.00} ms, draw {b.DrawMsTotal / b.Frames:0.00} ms, the rest present. Bare: {b.RecordedFrames} recorded frames of {b.ReplayCommandsPerFrame:0} draws replayed in turn; draw {b.BareDrawMsTotal / b.Frames:0.00} ms, the rest present. Memory: peak {b.PeakRssMb:0} MiB resident over the game's frames, {b.CommittedMb:0} MiB committed by the collector, {b.ManagedHeapMb:0.0} MiB of managed heap after a full collection."));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bench: {b.Frames} frames each. Game, per frame: {b.GameQuadsPerFrame:0} quads, {b.GameTextsPerFrame:0} texts, {b.GameSwitchesPerFrame:0} texture switches ({_renderer.SpritesDrawn} sprites in the last); update {b.UpdateMsTotal / b.Frames:0.00} ms, draw {b.DrawMsTotal / b.Frames:0.00} ms, the rest present. Bare: {b.RecordedFrames} recorded frames of {b.ReplayCommandsPerFrame:0} draws replayed in turn; draw {b.BareDrawMsTotal / b.Frames:0.00} ms, the rest present. Memory: peak {b.PeakRssMb:0} MiB resident over the game's frames, {b.CommittedMb:0} MiB committed by the collector, {b.ManagedHeapMb:0.0} MiB of managed heap after a full collection; {_textures.AtlasPages} atlas pages, {_textures.Count} images, own textures {string.Join(' ', _textures.OwnTextureKeys)}."));
         Exit();
     }
 

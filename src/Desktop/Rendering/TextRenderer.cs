@@ -44,7 +44,9 @@ internal sealed class TextRenderer
 
     public TextRenderer(byte[] regular, byte[]? bold)
     {
-        var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 };
+        // A glyph atlas of 1024² holds the battle's digits and a screen's texts many times over; a face
+        // that needs more gets another, and each costs a quarter of what a 2048² one did.
+        var settings = new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 };
         _regular = new FontSystem(settings);
         _regular.AddFont(regular);
         if (bold is not null)

@@ -144,6 +144,15 @@ internal sealed class TextureCache : IDisposable
                 _byKey[key] = image.Problem is not null ? Problem(key, image.Problem) : Store(key, image);
             }
         }
+
+        // The device has every pixel now: the pages keep none of their own, and the read images go.
+        foreach (AtlasPage page in prepared.Pages)
+        {
+            page.Seal();
+        }
+
+        prepared.Others.Clear();
+        prepared.Cells.Clear();
     }
 
     private SpriteTexture Load(string key)
@@ -336,7 +345,7 @@ internal sealed class TextureCache : IDisposable
         // 2048 down to 1.
         private const int LevelCount = 12;
 
-        private readonly XColor[][] _levels;
+        private XColor[][] _levels;
         private readonly Rectangle[] _dirty;
         private int _x, _y, _rowH;
 
@@ -360,9 +369,32 @@ internal sealed class TextureCache : IDisposable
 
         public Rectangle LastSilhouette { get; private set; }
 
+        /// <summary>Whether the page has given up its pixels (see <see cref="Seal"/>): it takes no more images.</summary>
+        public bool Sealed => _levels.Length == 0;
+
+        /// <summary>
+        /// Drops the CPU copy of every level once the device has it (a full atlas page with its mips
+        /// is about 22 MB of the large-object heap). A sealed page takes no more images; the few loaded
+        /// later go to a page of their own, which keeps its copy for the next ones.
+        /// </summary>
+        public void Seal()
+        {
+            if (Texture is null || Array.Exists(_dirty, r => r.Width > 0 && r.Height > 0))
+            {
+                return;
+            }
+
+            _levels = Array.Empty<XColor[]>();
+        }
+
         public bool TryAdd(XColor[] pixels, XColor[] silhouette, int w, int h, out Rectangle image, out Rectangle sil)
         {
             image = sil = default;
+            if (Sealed)
+            {
+                return false;
+            }
+
             int cw = RoundUp(w + Align), ch = RoundUp(h + Align);
             if (!TryPlace(cw * 2, ch, out Point at))
             {

@@ -13,6 +13,14 @@ public abstract class Component : EngineObject
     internal bool _awoken;
     internal bool _started;
     internal bool _enabledFired;
+
+    // Joined the world's lists, and waiting in its list of components to start.
+    internal bool _inWorld;
+    internal bool _startQueued;
+
+    // Places in the world's update and late-update lists (-1: in neither).
+    internal int _updateSlot = -1;
+    internal int _lateSlot = -1;
     internal List<Routine>? _routines;
 
     public GameObject GameObject { get; internal set; } = null!;
@@ -166,7 +174,16 @@ public abstract class Component : EngineObject
         if (_enabled && !_enabledFired && !IsDestroyed && GameObject.ActiveInHierarchy)
         {
             _enabledFired = true;
+            if (_inWorld)
+            {
+                GameObject.World?.NoteEnabled(this, true);
+            }
+
             Guard(Hook.OnEnable);
+            if (!_started && _inWorld && !IsDestroyed)
+            {
+                GameObject.World?.QueueStart(this);
+            }
         }
     }
 
@@ -178,6 +195,11 @@ public abstract class Component : EngineObject
         }
 
         _enabledFired = false;
+        if (_inWorld)
+        {
+            GameObject?.World?.NoteEnabled(this, false);
+        }
+
         StopAllCoroutines();
         Guard(Hook.OnDisable);
     }
@@ -258,6 +280,10 @@ public abstract class Component : EngineObject
         copy._awoken = false;
         copy._started = false;
         copy._enabledFired = false;
+        copy._inWorld = false;
+        copy._startQueued = false;
+        copy._updateSlot = -1;
+        copy._lateSlot = -1;
         copy._routines = null;
         copy.IsDestroyed = false;
         return copy;

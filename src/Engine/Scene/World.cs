@@ -242,14 +242,102 @@ public sealed class World
             }
         }
 
-        _starters.RemoveAll(c => c._started || c.IsDestroyed);
+        _starters.RemoveAll(s_startedOrGone);
+    }
+
+    // Out of the list once started, destroyed or disabled again; a later enable queues it anew.
+    private static readonly Predicate<Component> s_startedOrGone = c =>
+    {
+        if (c._started || c.IsDestroyed || !c._enabledFired)
+        {
+            c._startQueued = false;
+            return true;
+        }
+
+        return false;
+    };
+
+    /// <summary>
+    /// An enabled component that has not started yet: only these are looked at before each frame, so
+    /// a pool's thousands of idle objects cost nothing until they are used.
+    /// </summary>
+    internal void QueueStart(Component c)
+    {
+        if (!c._startQueued)
+        {
+            c._startQueued = true;
+            _starters.Add(c);
+        }
+    }
+
+    // Which entries of the update lists are enabled now, side by side: a pool's thousands of idle
+    // objects are skipped without touching each one.
+    private bool[] _updateOn = new bool[256];
+    private bool[] _lateOn = new bool[256];
+
+    /// <summary>Told when a component of the world is enabled or disabled.</summary>
+    internal void NoteEnabled(Component c, bool on)
+    {
+        if (c._updateSlot >= 0)
+        {
+            _updateOn[c._updateSlot] = on;
+        }
+
+        if (c._lateSlot >= 0)
+        {
+            _lateOn[c._lateSlot] = on;
+        }
+
+        if (c is Collider2D col)
+        {
+            Physics.NoteEnabled(col, on);
+        }
+    }
+
+    private static int Slot(List<Component> list, ref bool[] on, Component c)
+    {
+        int slot = list.Count;
+        list.Add(c);
+        if (on.Length < list.Count)
+        {
+            Array.Resize(ref on, Math.Max(list.Count, on.Length * 2));
+        }
+
+        on[slot] = c._enabledFired && !c.IsDestroyed;
+        return slot;
+    }
+
+    private static void Reslot(List<Component> list, bool[] on, bool late)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            Component c = list[i];
+            if (late)
+            {
+                c._lateSlot = i;
+            }
+            else
+            {
+                c._updateSlot = i;
+            }
+
+            on[i] = c._enabledFired && !c.IsDestroyed;
+        }
+
+        Array.Clear(on, list.Count, on.Length - list.Count);
     }
 
     private void RunList(List<Component> list, bool late)
     {
         int n = list.Count;
+        bool[] on = late ? _lateOn : _updateOn;
         for (int i = 0; i < n; i++)
         {
+            if (!on[i])
+            {
+                continue;
+            }
+
             Component c = list[i];
             if (!c._enabledFired || c.IsDestroyed)
             {
@@ -337,17 +425,18 @@ public sealed class World
             Type t = c.GetType();
             if (LifecycleInfo.Overrides(t, nameof(Component.Update)))
             {
-                _updaters.Add(c);
+                c._updateSlot = Slot(_updaters, ref _updateOn, c);
             }
 
             if (LifecycleInfo.Overrides(t, nameof(Component.LateUpdate)))
             {
-                _lateUpdaters.Add(c);
+                c._lateSlot = Slot(_lateUpdaters, ref _lateOn, c);
             }
 
-            if (!c._started)
+            c._inWorld = true;
+            if (!c._started && c._enabledFired)
             {
-                _starters.Add(c);
+                QueueStart(c);
             }
 
             switch (c)
@@ -420,7 +509,9 @@ public sealed class World
         _components.RemoveAll(c => c.IsDestroyed);
         _updaters.RemoveAll(c => c.IsDestroyed);
         _lateUpdaters.RemoveAll(c => c.IsDestroyed);
-        _starters.RemoveAll(c => c.IsDestroyed);
+        Reslot(_updaters, _updateOn, late: false);
+        Reslot(_lateUpdaters, _lateOn, late: true);
+        _starters.RemoveAll(s_startedOrGone);
         Renderers.RemoveAll(c => c.IsDestroyed);
         Canvases.RemoveAll(c => c.IsDestroyed);
         TextLayers.RemoveAll(c => c.IsDestroyed);
@@ -438,6 +529,10 @@ public sealed class World
         World? previous = t_current;
         t_current = this;
         FlushAdds();
+
+        // Scheduled first and destroyed together below: one compaction of the lists, not one per root.
+        bool wasInTick = _inTick;
+        _inTick = true;
         foreach (Component c in _components.ToArray())
         {
             // The root of every object that carries a component, even a bare parent object.
@@ -453,7 +548,6 @@ public sealed class World
             }
         }
 
-        bool wasInTick = _inTick;
         _inTick = false;
         FlushDestroys();
         _inTick = wasInTick;
