@@ -69,7 +69,7 @@ public sealed class DesktopOptions
     public bool RunsUnattended => ScreenshotPath is not null || Bench || Frames is not null || InputScriptPath is not null || MeasureStartup;
 
     /// <summary>Frames an unattended run lasts (the bench adds its warm-up and its bare loop), or null.</summary>
-    public int? UnattendedFrames => Bench ? BenchRun.WarmupFrames + 2 * BenchFrames : ScreenshotPath is not null ? ScreenshotFrames : Frames;
+    public int? UnattendedFrames => Bench ? BenchRun.TotalFrames(BenchFrames) : ScreenshotPath is not null ? ScreenshotFrames : Frames;
 
     /// <summary>The help text, as System.CommandLine writes it.</summary>
     public static string Usage => CliValues.Help(new Cli().Root.Parse(Array.Empty<string>()));

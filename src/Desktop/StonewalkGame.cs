@@ -47,6 +47,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private SceneRenderer _renderer = null!;
     private AudioBackend? _audio;
     private BenchRun? _bench;
+    private long _benchAllocMark;
 
     private bool _overlay;
     private string[] _overlayLines = Array.Empty<string>();
@@ -203,6 +204,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
             if (_bench.GameStartsNext)
             {
                 MemoryFigures.ResetPeak();
+                _bench.StartRssMb = MemoryFigures.PeakRssMb();
             }
             else if (_bench.GameEndsNext)
             {
@@ -214,6 +216,13 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
                 _frameStart = now;
             }
 
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (_bench.InGamePhase)
+            {
+                _bench.AllocatedBytes += allocated - _benchAllocMark;
+            }
+
+            _benchAllocMark = allocated;
             _bench.FrameStarted(now);
             if (_bench.Done)
             {
@@ -523,7 +532,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         Console.Out.Flush();
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bench: {b.Frames} frames each. Game, per frame: {b.GameQuadsPerFrame:0} quads, {b.GameTextsPerFrame:0} texts, {b.GameSwitchesPerFrame:0} texture switches ({_renderer.SpritesDrawn} sprites in the last); update {b.UpdateMsTotal / b.Frames:0.00} ms, draw {b.DrawMsTotal / b.Frames:0.00} ms, the rest present. Bare: {b.RecordedFrames} recorded frames of {b.ReplayCommandsPerFrame:0} draws replayed in turn; draw {b.BareDrawMsTotal / b.Frames:0.00} ms, the rest present. Memory: peak {b.PeakRssMb:0} MiB resident over the game's frames, {b.CommittedMb:0} MiB committed by the collector, {b.ManagedHeapMb:0.0} MiB of managed heap after a full collection; {_textures.AtlasPages} atlas pages, {_textures.Count} images, own textures {string.Join(' ', _textures.OwnTextureKeys)}."));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bench: {b.Frames} frames each. Game, per frame: {b.GameQuadsPerFrame:0} quads, {b.GameTextsPerFrame:0} texts, {b.GameSwitchesPerFrame:0} texture switches ({_renderer.SpritesDrawn} sprites in the last); update {b.UpdateMsTotal / b.Frames:0.00} ms, draw {b.DrawMsTotal / b.Frames:0.00} ms, the rest present. Bare: {b.RecordedFrames} recorded frames of {b.ReplayCommandsPerFrame:0} draws replayed in turn; draw {b.BareDrawMsTotal / b.Frames:0.00} ms, the rest present. {b.AllocatedBytes / b.Frames:0} bytes allocated a frame on the main thread. Memory: peak {b.PeakRssMb:0} MiB resident over the game's frames ({b.StartRssMb:0} at their start), {b.CommittedMb:0} MiB committed by the collector, {b.ManagedHeapMb:0.0} MiB of managed heap after a full collection; {_textures.AtlasPages} atlas pages, {_textures.Count} images, own textures {string.Join(' ', _textures.OwnTextureKeys)}."));
         Exit();
     }
 

@@ -240,16 +240,89 @@ internal sealed class SceneRenderer
 
     private void DrawWorldElement(GameObject go, Canvas canvas, EColor tint)
     {
-        if (!go.ActiveSelf || (go != canvas.GameObject && go.GetComponent<Canvas>() is not null))
+        go.Transform.GetWorld(out NVector3 pos, out float rotation, out NVector3 scale);
+        DrawWorldElement(go, canvas, tint, pos, rotation, scale);
+    }
+
+    /// <summary>What the renderer needs of an element's components, found in one look at them.</summary>
+    private readonly struct ElementParts
+    {
+        public readonly RectTransform? Rect;
+        public readonly UICanvasGroup? Group;
+        public readonly UIButton? Button;
+        public readonly bool NestedCanvas;
+
+        public ElementParts(GameObject go, GameObject canvasObject)
+        {
+            Rect = null;
+            Group = null;
+            Button = null;
+            NestedCanvas = false;
+            IReadOnlyList<Component> comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                Component c = comps[i];
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                switch (c)
+                {
+                    case RectTransform r:
+                        Rect ??= r;
+                        break;
+                    case UICanvasGroup g:
+                        Group ??= g;
+                        break;
+                    case UIButton b:
+                        Button ??= b;
+                        break;
+                    case Canvas when go != canvasObject:
+                        NestedCanvas = true;
+                        break;
+                }
+            }
+        }
+
+        /// <summary>A canvas group's alpha multiplies everything under it; a button shows its state.</summary>
+        public EColor Tint(EColor tint)
+        {
+            if (Group is { Enabled: true } g)
+            {
+                tint = tint with { A = tint.A * Math.Clamp(g.Alpha, 0, 1) };
+            }
+
+            if (Button is null || Button.Transition == ButtonTransition.None)
+            {
+                return tint;
+            }
+
+            if (!Button.Interactable)
+            {
+                return tint * s_disabled;
+            }
+
+            return Button.IsPressed ? tint * s_pressed : tint;
+        }
+    }
+
+    // The element's world place comes down from its parent's: no walk up the chain per element.
+    private void DrawWorldElement(GameObject go, Canvas canvas, EColor tint, NVector3 pos, float rotation, NVector3 scale)
+    {
+        if (!go.ActiveSelf)
         {
             return;
         }
 
-        RectTransform? rt = go.GetComponent<RectTransform>();
-        Transform tr = go.Transform;
-        NVector3 pos = tr.Position;
-        NVector3 s = tr.LossyScale;
-        float sx = MathF.Abs(s.X) * canvas.WorldScale, sy = MathF.Abs(s.Y) * canvas.WorldScale;
+        var parts = new ElementParts(go, canvas.GameObject);
+        if (parts.NestedCanvas)
+        {
+            return;
+        }
+
+        RectTransform? rt = parts.Rect;
+        float sx = MathF.Abs(scale.X) * canvas.WorldScale, sy = MathF.Abs(scale.Y) * canvas.WorldScale;
         NVector2 sizeDelta = rt?.SizeDelta ?? NVector2.Zero;
         NVector2 pivot = rt?.Pivot ?? new NVector2(0.5f, 0.5f);
         var sizeW = new NVector2(sizeDelta.X * sx, sizeDelta.Y * sy);
@@ -260,7 +333,7 @@ internal sealed class SceneRenderer
             sizeW.X * _ppu,
             sizeW.Y * _ppu);
 
-        tint = ButtonTint(go, GroupTint(go, tint));
+        tint = parts.Tint(tint);
         if (tint.A <= 0.004f)
         {
             return;
@@ -273,10 +346,19 @@ internal sealed class SceneRenderer
             DrawGraphics(go, rect, sy * _ppu, tint, _worldTexts);
         }
 
-        IReadOnlyList<Transform> children = tr.Children;
+        IReadOnlyList<Transform> children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            DrawWorldElement(children[i].GameObject, canvas, tint);
+            Transform child = children[i];
+            NVector3 local = child.LocalPosition * scale;
+            if (rotation != 0)
+            {
+                float r = rotation * (MathF.PI / 180f);
+                float c = MathF.Cos(r), sn = MathF.Sin(r);
+                local = new NVector3(local.X * c - local.Y * sn, local.X * sn + local.Y * c, local.Z);
+            }
+
+            DrawWorldElement(child.GameObject, canvas, tint, pos + local, rotation + child.LocalRotation, scale * child.LocalScale);
         }
     }
 
@@ -311,14 +393,20 @@ internal sealed class SceneRenderer
 
     private void DrawScreenElement(GameObject go, Canvas canvas, float k, RectangleF parentRect, EColor tint)
     {
-        if (!go.ActiveSelf || (go != canvas.GameObject && go.GetComponent<Canvas>() is not null))
+        if (!go.ActiveSelf)
         {
             return;
         }
 
-        RectTransform? rt = go.GetComponent<RectTransform>();
+        var parts = new ElementParts(go, canvas.GameObject);
+        if (parts.NestedCanvas)
+        {
+            return;
+        }
+
+        RectTransform? rt = parts.Rect;
         RectangleF rect = rt is null ? parentRect : ToPixels(rt.Rect, k);
-        tint = ButtonTint(go, GroupTint(go, tint));
+        tint = parts.Tint(tint);
         if (tint.A <= 0.004f)
         {
             return;
@@ -351,29 +439,6 @@ internal sealed class SceneRenderer
     }
 
     private RectangleF ToPixels(UiRect r, float k) => new(r.X * k, _screen.Y - (r.Y + r.Height) * k, r.Width * k, r.Height * k);
-
-    /// <summary>A canvas group's alpha multiplies everything under it.</summary>
-    private static EColor GroupTint(GameObject go, EColor tint)
-    {
-        UICanvasGroup? g = go.GetComponent<UICanvasGroup>();
-        return g is null || !g.Enabled ? tint : tint with { A = tint.A * Math.Clamp(g.Alpha, 0, 1) };
-    }
-
-    private static EColor ButtonTint(GameObject go, EColor tint)
-    {
-        UIButton? b = go.GetComponent<UIButton>();
-        if (b is null || b.Transition == ButtonTransition.None)
-        {
-            return tint;
-        }
-
-        if (!b.Interactable)
-        {
-            return tint * s_disabled;
-        }
-
-        return b.IsPressed ? tint * s_pressed : tint;
-    }
 
     // ---- graphics ----
 

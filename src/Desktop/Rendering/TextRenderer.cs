@@ -302,10 +302,12 @@ internal sealed class TextRenderer
 
     private sealed class LabelKeyComparer : IEqualityComparer<(string Text, int Px, bool Bold)>
     {
+        // By instance: the game hands over the same text objects frame after frame, and an equal
+        // text in another instance only costs one more layout until the cache is next emptied.
         public bool Equals((string Text, int Px, bool Bold) a, (string Text, int Px, bool Bold) b) =>
-            a.Px == b.Px && a.Bold == b.Bold && (ReferenceEquals(a.Text, b.Text) || string.Equals(a.Text, b.Text, StringComparison.Ordinal));
+            a.Px == b.Px && a.Bold == b.Bold && ReferenceEquals(a.Text, b.Text);
 
-        public int GetHashCode((string Text, int Px, bool Bold) k) => HashCode.Combine(string.GetHashCode(k.Text, StringComparison.Ordinal), k.Px, k.Bold);
+        public int GetHashCode((string Text, int Px, bool Bold) k) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Text), k.Px, k.Bold);
     }
 
     public static XColor Premultiply(Engine.Color c)
