@@ -172,13 +172,15 @@ internal sealed class SceneRenderer
 
     private void DrawSprite(SpriteRenderer r)
     {
-        (NVector2 min, NVector2 size) = r.WorldRect;
+        // One walk up the parent chain for place, rotation and scale together.
+        r.Transform.GetWorld(out NVector3 p, out float rotation, out NVector3 s);
+        var size = new NVector2(r.Size.X * MathF.Abs(s.X) * r.ScaleMultiplier.X, r.Size.Y * MathF.Abs(s.Y) * r.ScaleMultiplier.Y);
+        NVector2 min = new NVector2(p.X, p.Y) + r.Offset - size * r.Pivot;
         if (size.X <= 0 || size.Y <= 0)
         {
             return;
         }
 
-        float rotation = r.Transform.Rotation;
         NVector2 pivot = min + size * r.Pivot;
         NVector2 lo = min, hi = min + size;
         if (rotation != 0)

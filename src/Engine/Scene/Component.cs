@@ -18,9 +18,11 @@ public abstract class Component : EngineObject
     internal bool _inWorld;
     internal bool _startQueued;
 
-    // Places in the world's update and late-update lists (-1: in neither).
+    // Places in the world's update and late-update lists (-1: in neither), and whether the
+    // component has nothing to do each frame for now (see SleepUpdates).
     internal int _updateSlot = -1;
     internal int _lateSlot = -1;
+    internal bool _asleep;
     internal List<Routine>? _routines;
 
     public GameObject GameObject { get; internal set; } = null!;
@@ -124,6 +126,25 @@ public abstract class Component : EngineObject
 
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>
+    /// Takes the component out of the frame's Update and LateUpdate while it has nothing to do (a
+    /// crowd of idle components is skipped without being touched), or puts it back. It stays enabled:
+    /// its other hooks and routines run as ever, and it must wake itself when there is work again.
+    /// </summary>
+    protected void SleepUpdates(bool asleep)
+    {
+        if (_asleep == asleep)
+        {
+            return;
+        }
+
+        _asleep = asleep;
+        if (_inWorld)
+        {
+            GameObject?.World?.NoteEnabled(this, _enabledFired);
+        }
+    }
 
     /// <summary>Runs a routine hosted by this component; it ends when the host is disabled or destroyed.</summary>
     public Routine StartCoroutine(IEnumerator body)
@@ -284,6 +305,7 @@ public abstract class Component : EngineObject
         copy._startQueued = false;
         copy._updateSlot = -1;
         copy._lateSlot = -1;
+        copy._asleep = false;
         copy._routines = null;
         copy.IsDestroyed = false;
         return copy;

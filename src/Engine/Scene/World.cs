@@ -278,14 +278,15 @@ public sealed class World
     /// <summary>Told when a component of the world is enabled or disabled.</summary>
     internal void NoteEnabled(Component c, bool on)
     {
+        bool runs = on && !c._asleep;
         if (c._updateSlot >= 0)
         {
-            _updateOn[c._updateSlot] = on;
+            _updateOn[c._updateSlot] = runs;
         }
 
         if (c._lateSlot >= 0)
         {
-            _lateOn[c._lateSlot] = on;
+            _lateOn[c._lateSlot] = runs;
         }
 
         if (c is Collider2D col)
@@ -303,7 +304,7 @@ public sealed class World
             Array.Resize(ref on, Math.Max(list.Count, on.Length * 2));
         }
 
-        on[slot] = c._enabledFired && !c.IsDestroyed;
+        on[slot] = c._enabledFired && !c.IsDestroyed && !c._asleep;
         return slot;
     }
 
@@ -321,7 +322,7 @@ public sealed class World
                 c._updateSlot = i;
             }
 
-            on[i] = c._enabledFired && !c.IsDestroyed;
+            on[i] = c._enabledFired && !c.IsDestroyed && !c._asleep;
         }
 
         Array.Clear(on, list.Count, on.Length - list.Count);

@@ -42,6 +42,7 @@ public sealed class DamageNumberPool : Component
     private readonly Dictionary<string, float> _widths = new(ReferenceEqualityComparer.Instance);
     private bool[] _blockedNow = new bool[16];
     private float _frameTime = float.NaN;
+    private int _sweepAt = 256;
     private int _peak;
 
     private sealed class Column
@@ -208,11 +209,14 @@ public sealed class DamageNumberPool : Component
         _frameColumns.Clear();
         _targets.Clear();
 
-        // Columns the battle has left behind go back to the spares now and then.
-        if (_recent.Count > 256)
+        // Columns the battle has left behind go back to the spares now and then: when there are
+        // twice as many as after the last sweep, so a wide battle is not swept every frame.
+        if (_recent.Count > _sweepAt)
         {
+            float recent = MathF.Max(recentSeconds, 0);
             foreach ((int c, Column column) in _recent)
             {
+                Prune(column, now, recent);
                 if (column.Head == column.Count)
                 {
                     _recent.Remove(c);
@@ -220,6 +224,17 @@ public sealed class DamageNumberPool : Component
                     _spareColumns.Push(column);
                 }
             }
+
+            _sweepAt = Math.Max(256, 2 * _recent.Count);
+        }
+    }
+
+    // A column's oldest entries leave once they are no longer recent.
+    private void Prune(Column column, float now, float recent)
+    {
+        while (column.Head < column.Count && (!_layer.IsLive(column.Items[column.Head]) || now - _layer.BySequence(column.Items[column.Head]).ShownAt > recent))
+        {
+            column.Head++;
         }
     }
 
@@ -287,11 +302,7 @@ public sealed class DamageNumberPool : Component
                 continue;
             }
 
-            // The column's oldest entries leave once they are no longer recent.
-            while (column.Head < column.Count && (!_layer.IsLive(column.Items[column.Head]) || now - _layer.BySequence(column.Items[column.Head]).ShownAt > recent))
-            {
-                column.Head++;
-            }
+            Prune(column, now, recent);
 
             for (int i = column.Count - 1; i >= column.Head && blockedRecent != allRecent; i--)
             {

@@ -39,7 +39,7 @@ public sealed class StressKeeper : Component
         {
             foreach (string id in s_ids)
             {
-                mm.PreloadPool(id, 3 * monsters / (2 * s_ids.Length));
+                mm.PreloadPool(id, 2 * monsters / s_ids.Length);
             }
 
             _preloaded = true;
