@@ -26,8 +26,9 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private const float OverlayEm = 13f;
     private const int StartupFrameLimit = 600;
 
-    // The frame after which the start-up's garbage is collected and given back.
+    // Frames after the end of the start-up at which its garbage is collected and given back.
     private const int SettledFrame = 30;
+    private int _settleAt = -1;
 
     private readonly DesktopOptions _options;
     private readonly string _root;
@@ -346,7 +347,14 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         _framesDrawn++;
-        if (_framesDrawn == SettledFrame)
+        if (_settleAt < 0 && (_bench is not null || _options.Sandbox || _options.Gallery || _framesDrawn >= StartupFrameLimit || UIManager.Instance?.MainUI is { IsInteractive: true }))
+        {
+            // The start-up is over (the home takes presses, or a scene without a home is up): its
+            // garbage goes a little later, never inside the start a player waits for.
+            _settleAt = _framesDrawn + SettledFrame;
+        }
+
+        if (_framesDrawn == _settleAt)
         {
             // The start-up's buffers (files read, pixels decoded and uploaded, content parsed) are
             // garbage by now, and a steady frame makes almost none: one collection gives them back to
