@@ -59,6 +59,9 @@ public sealed class DesktopOptions
     /// <summary>--measure-startup: start the game, print startup_ms at the first interactive home frame, exit.</summary>
     public bool MeasureStartup { get; private set; }
 
+    /// <summary>--bench-bare KEYS: the bench's bare process (its large textures by key, "-" for none); not for people.</summary>
+    public string? BenchBare { get; private set; }
+
     /// <summary>--version: print the build and exit.</summary>
     public bool Version { get; private set; }
 
@@ -69,7 +72,7 @@ public sealed class DesktopOptions
     public bool RunsUnattended => ScreenshotPath is not null || Bench || Frames is not null || InputScriptPath is not null || MeasureStartup;
 
     /// <summary>Frames an unattended run lasts (the bench adds its warm-up and its bare loop), or null.</summary>
-    public int? UnattendedFrames => Bench ? BenchRun.WarmupFrames + 2 * BenchFrames : ScreenshotPath is not null ? ScreenshotFrames : Frames;
+    public int? UnattendedFrames => Bench ? BenchRun.TotalFrames(BenchFrames) : ScreenshotPath is not null ? ScreenshotFrames : Frames;
 
     /// <summary>The help text, as System.CommandLine writes it.</summary>
     public static string Usage => CliValues.Help(new Cli().Root.Parse(Array.Empty<string>()));
@@ -116,6 +119,7 @@ public sealed class DesktopOptions
         options.InputScriptPath = r.GetValue(cli.InputScript);
         options.ShotsDir = r.GetValue(cli.Shots);
         options.MeasureStartup = r.GetValue(cli.MeasureStartup);
+        options.BenchBare = r.GetValue(cli.BenchBare);
         return true;
     }
 
@@ -139,6 +143,7 @@ public sealed class DesktopOptions
         public readonly Option<string?> InputScript = CliValues.Text("--input-script", "FILE", "replay timed clicks, drags and keys from FILE (\"120 click 540 1700\"), take its screenshots, exit at its end");
         public readonly Option<string?> Shots = CliValues.Text("--shots", "DIR", "folder for the input script's screenshots (default: beside the script)");
         public readonly Option<bool> MeasureStartup = CliValues.Flag("--measure-startup", "start the game and exit at the first frame that takes a press, printing startup_ms, and home_ms when the home screen is reached without one (milliseconds since the process started)");
+        public readonly Option<string?> BenchBare = CliValues.Text("--bench-bare", "KEYS", "the bench's bare texture loop (started by --bench)");
         public readonly Command Help = new("help", "Show this text.");
         public readonly RootCommand Root = new("灵石远征 Stonewalk: the game in a window.");
 
@@ -148,6 +153,9 @@ public sealed class DesktopOptions
             {
                 Root.Options.Add(o);
             }
+
+            BenchBare.Hidden = true;
+            Root.Options.Add(BenchBare);
 
             Root.Validators.Add(r =>
             {

@@ -29,6 +29,11 @@ internal static class Program
             return 0;
         }
 
+        if (options.BenchBare is { } bareKeys)
+        {
+            return RunBare(bareKeys, options.BenchFrames);
+        }
+
         // A script that cannot be read stops the run before a window opens.
         InputScript? script = null;
         if (options.InputScriptPath is not null)
@@ -118,6 +123,15 @@ internal static class Program
 
             Log.Info($"Video driver: {driver ?? "unknown"}.");
             game.Run();
+            if (options.Bench && game.ExitCode == 0)
+            {
+                // The bare process runs after the window has gone, so neither disturbs the other.
+                double bare = BareTextureLoop.Measure(game.LargeTextureKeys, options.BenchFrames);
+                Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"bare_rss_mb {bare:0}"));
+                Console.Out.Flush();
+                return double.IsNaN(bare) ? 1 : 0;
+            }
+
             return game.ExitCode;
         }
         catch (Exception e) when (game is null || !game.FirstFrameDrawn)
@@ -143,6 +157,24 @@ internal static class Program
         {
             game?.Dispose();
         }
+    }
+
+    /// <summary>The bench's bare process: its own window, the named textures, nothing of the game.</summary>
+    private static int RunBare(string keys, int frames)
+    {
+        string? root = AssetRoot.Find();
+        if (root is null)
+        {
+            Console.Error.WriteLine("Stonewalk: cannot find the game's assets/ folder.");
+            return 1;
+        }
+
+        Log.ConsoleLevel = LogLevel.Warning;
+        string[] large = keys == "-" ? Array.Empty<string>() : keys.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        using var bare = new BareTextureLoop(root, large, frames);
+        bare.Run();
+        Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"bare_rss_mb {bare.PeakRssMb:0}"));
+        return double.IsNaN(bare.PeakRssMb) ? 1 : 0;
     }
 
     private static string Reason(Exception e)

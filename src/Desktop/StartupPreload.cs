@@ -39,7 +39,13 @@ internal sealed class StartupPreload
         string assets = Path.Combine(root, "assets");
         var images = new ImagePreloader(assets, TextureCache.AtlasMaxSide);
         Task<PreparedImages> atlas = Task.Run(() => TextureCache.Prepare(images, assets, AtlasFolders));
-        images.Begin(ImagePreloader.KeysIn(assets, AheadFolders));
+        // The home's large images are read ahead only for a start that shows the home: the sandbox,
+        // the gallery and the bench would keep them on the heap for nothing.
+        if (!(options.Gallery || options.Sandbox || options.Bench))
+        {
+            images.Begin(ImagePreloader.KeysIn(assets, AheadFolders));
+        }
+
         Task<TextRenderer> fonts = Task.Run(() => TextRenderer.FromFolder(Path.Combine(assets, "fonts")));
         Task<GameContent>? content = options.Gallery || options.Sandbox || options.Bench ? null : Task.Run(() => GameContent.Load(root));
         return new StartupPreload(images, atlas, fonts, content);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Stonewalk.Desktop.Audio;
@@ -27,6 +28,10 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private const float OverlayEm = 13f;
     private const int StartupFrameLimit = 600;
 
+    // Frames after the end of the start-up at which its garbage is collected and given back.
+    private const int SettledFrame = 30;
+    private int _settleAt = -1;
+
     private readonly DesktopOptions _options;
     private readonly string _root;
     private readonly GraphicsDeviceManager _graphics;
@@ -47,6 +52,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
     private AudioBackend? _audio;
     private SdlMouseButtons? _mouseButtons;
     private BenchRun? _bench;
+    private long _benchAllocMark;
 
     private bool _overlay;
     private string[] _overlayLines = Array.Empty<string>();
@@ -104,6 +110,9 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
 
     /// <summary>The bench's start-up figure, measured before this window opened (null when it could not be).</summary>
     public (double First, double Home)? StartupMs { get; init; }
+
+    /// <summary>The large images (own textures) drawn so far by key: the bench's bare process loads them too.</summary>
+    public IReadOnlyCollection<string> LargeTextureKeys => _textures?.OwnTextureKeys ?? (IReadOnlyCollection<string>)Array.Empty<string>();
 
     /// <summary>Set when an unattended run could not do its job.</summary>
     public int ExitCode { get; private set; }
@@ -239,6 +248,28 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
 
         if (_bench is not null)
         {
+            if (_bench.GameStartsNext)
+            {
+                MemoryFigures.ResetPeak();
+                _bench.StartRssMb = MemoryFigures.PeakRssMb();
+            }
+            else if (_bench.GameEndsNext)
+            {
+                // Between the two timed loops, so the collection weighs on neither.
+                _bench.PeakRssMb = MemoryFigures.PeakRssMb();
+                _bench.CommittedMb = MemoryFigures.CommittedMb();
+                _bench.ManagedHeapMb = MemoryFigures.ManagedHeapMb();
+                now = _wall.Elapsed.TotalSeconds;
+                _frameStart = now;
+            }
+
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (_bench.InGamePhase)
+            {
+                _bench.AllocatedBytes += allocated - _benchAllocMark;
+            }
+
+            _benchAllocMark = allocated;
             _bench.FrameStarted(now);
             if (_bench.Done)
             {
@@ -381,6 +412,22 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         _framesDrawn++;
+        if (_settleAt < 0 && (_bench is not null || _options.Sandbox || _options.Gallery || _framesDrawn >= StartupFrameLimit || UIManager.Instance?.MainUI is { IsInteractive: true }))
+        {
+            // The start-up is over (the home takes presses, or a scene without a home is up): its
+            // garbage goes a little later, never inside the start a player waits for.
+            _settleAt = _framesDrawn + SettledFrame;
+        }
+
+        if (_framesDrawn == _settleAt)
+        {
+            // The start-up's buffers (files read, pixels decoded and uploaded, content parsed) are
+            // garbage by now, and a steady frame makes almost none: one collection gives them back to
+            // the system instead of leaving them committed for the whole session.
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+
         if (_options.MeasureStartup)
         {
             ReportStartup();
@@ -543,6 +590,9 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms_game {b.GameMs:0.000}"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ms_bare {b.BareMs:0.000}"));
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frame_ratio_vs_bare {ratio:0.000}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"draw_cpu_ratio_vs_bare {b.DrawCpuRatio:0.000}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"peak_rss_mb {b.PeakRssMb:0}"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"managed_heap_mb {b.ManagedHeapMb:0.0}"));
         if (StartupMs is { } startup)
         {
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup_ms {startup.First:0}"));
@@ -555,7 +605,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
         }
 
         Console.Out.Flush();
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bench: {b.Frames} frames each. Game, per frame: {b.GameQuadsPerFrame:0} quads, {b.GameTextsPerFrame:0} texts, {b.GameSwitchesPerFrame:0} texture switches ({_renderer.SpritesDrawn} sprites in the last); update {b.UpdateMsTotal / b.Frames:0.00} ms, draw {b.DrawMsTotal / b.Frames:0.00} ms, the rest present. Bare: {b.RecordedFrames} recorded frames of {b.ReplayCommandsPerFrame:0} draws replayed in turn; draw {b.BareDrawMsTotal / b.Frames:0.00} ms, the rest present."));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Bench: {b.Frames} frames each. Game, per frame: {b.GameQuadsPerFrame:0} quads, {b.GameTextsPerFrame:0} texts, {b.GameSwitchesPerFrame:0} texture switches ({_renderer.SpritesDrawn} sprites in the last); update {b.UpdateMsTotal / b.Frames:0.00} ms, draw {b.DrawMsTotal / b.Frames:0.00} ms, the rest present. Bare: {b.RecordedFrames} recorded frames of {b.ReplayCommandsPerFrame:0} draws replayed in turn; draw {b.BareDrawMsTotal / b.Frames:0.00} ms, the rest present. {b.AllocatedBytes / b.Frames:0} bytes allocated a frame on the main thread. Memory: peak {b.PeakRssMb:0} MiB resident over the game's frames ({b.StartRssMb:0} at their start), {b.CommittedMb:0} MiB committed by the collector, {b.ManagedHeapMb:0.0} MiB of managed heap after a full collection; {_textures.AtlasPages} atlas pages, {_textures.Count} images, own textures {string.Join(' ', _textures.OwnTextureKeys)}."));
         Exit();
     }
 

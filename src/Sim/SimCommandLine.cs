@@ -238,34 +238,35 @@ public sealed class SimCommandLine
     {
         int frames = r.GetValue(_frames);
         double minutes = r.GetValue(_minutes);
+        bool phases = r.GetValue(_phases);
         var progress = new Progress(_err, ProgressInterval);
 
-        SkillBench.StressResult small = SkillBench.Stress(root, 500, 200, frames, r.GetValue(_phases), done =>
+        // A larger crowd stands on proportionally more ground: the same density, more of it.
+        SkillBench.StressResult Stress(int monsters, int projectiles)
         {
-            if (progress.Due())
+            SkillBench.StressResult result = SkillBench.Stress(root, monsters, projectiles, frames, phases, done =>
             {
-                progress.Write(done, frames, string.Create(CultureInfo.InvariantCulture, $"bench: stress 500x200 frame {done}/{frames}"));
+                if (progress.Due())
+                {
+                    progress.Write(done, frames, string.Create(CultureInfo.InvariantCulture, $"bench: stress {monsters}x{projectiles} frame {done}/{frames}"));
+                }
+            });
+            if (phases)
+            {
+                _out.WriteLine(string.Join(" ", World.PhaseNames.Select((n, p) => string.Format(CultureInfo.InvariantCulture, "{0}={1:F3}", n, result.PhaseMs[p]))));
             }
-        });
-        if (r.GetValue(_phases))
-        {
-            _out.WriteLine(string.Join(" ", World.PhaseNames.Select((n, p) => string.Format(CultureInfo.InvariantCulture, "{0}={1:F3}", n, small.PhaseMs[p]))));
+
+            return result;
         }
 
+        SkillBench.StressResult small = Stress(500, 200);
         _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "update_ms_500x200 {0:F3} (monsters={1} projectiles={2} straight={3} frames={4} alloc_bytes_per_frame={5:F0} debuffed={6} {7})", small.UpdateMs, small.Monsters, small.Projectiles, small.Straight, frames, small.AllocBytesPerFrame, small.Debuffed, small.Build));
-        SkillBench.StressResult large = SkillBench.Stress(root, 2000, 800, frames, r.GetValue(_phases), done =>
+        foreach ((int monsters, int projectiles) in new[] { (1000, 400), (2000, 800) })
         {
-            if (progress.Due())
-            {
-                progress.Write(done, frames, string.Create(CultureInfo.InvariantCulture, $"bench: stress 2000x800 frame {done}/{frames}"));
-            }
-        });
-        if (r.GetValue(_phases))
-        {
-            _out.WriteLine(string.Join(" ", World.PhaseNames.Select((n, p) => string.Format(CultureInfo.InvariantCulture, "{0}={1:F3}", n, large.PhaseMs[p]))));
+            SkillBench.StressResult large = Stress(monsters, projectiles);
+            _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "update_ms_{0}x{1} {2:F3} (monsters={3} projectiles={4} straight={5} frames={6} ratio={7:F2} alloc_bytes_per_frame={8:F0})", monsters, projectiles, large.UpdateMs, large.Monsters, large.Projectiles, large.Straight, frames, large.UpdateMs / small.UpdateMs, large.AllocBytesPerFrame));
         }
 
-        _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "update_ms_2000x800 {0:F3} (monsters={1} projectiles={2} straight={3} frames={4} ratio={5:F2} alloc_bytes_per_frame={6:F0})", large.UpdateMs, large.Monsters, large.Projectiles, large.Straight, frames, large.UpdateMs / small.UpdateMs, large.AllocBytesPerFrame));
         _out.WriteLine(string.Format(CultureInfo.InvariantCulture, "cards_ms {0:F4} (GenerateCards(3, All) with the full content)", SkillBench.CardsMs(root, 20000)));
 
         // Warm the code paths once, then time the long battle.

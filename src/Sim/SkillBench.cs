@@ -60,11 +60,7 @@ public static class SkillBench
             hero.buffManager?.AddFlatModifier(AttributeType.MPRegen, 1000);
         }
 
-        // Long enough for the pools to fill, every skill to have cast and the JIT to settle.
-        for (int i = 0; i < 1200; i++)
-        {
-            world.Tick(frameStep);
-        }
+        WarmUp(world, frameStep);
 
         int live = MonsterManager.Instance?.CountAlive() ?? 0;
         int flying = ProjectilePool.Instance?.ActiveCount ?? 0;
@@ -102,6 +98,44 @@ public static class SkillBench
             Debuffed = debuffed,
             Build = build,
         };
+    }
+
+    /// <summary>Frames of warm-up at the least: the pools fill and every skill has cast.</summary>
+    public const int MinWarmupFrames = 1200;
+
+    /// <summary>Frames of warm-up at the most, settled or not.</summary>
+    public const int MaxWarmupFrames = 12000;
+
+    private const int WarmupChunk = 300;
+
+    /// <summary>
+    /// Runs the battle until its frame time settles: the pools full, every skill cast, and the runtime
+    /// done compiling (its later tiers and profile-guided rewrites land seconds in, so a fixed count
+    /// measured the first size slower than the next). Settled: the last three chunks within 3 % of
+    /// each other.
+    /// </summary>
+    private static void WarmUp(World world, float frameStep)
+    {
+        var recent = new Queue<double>();
+        for (int frames = 0; frames < MaxWarmupFrames; frames += WarmupChunk)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int i = 0; i < WarmupChunk; i++)
+            {
+                world.Tick(frameStep);
+            }
+
+            recent.Enqueue(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (recent.Count > 3)
+            {
+                recent.Dequeue();
+            }
+
+            if (frames + WarmupChunk >= MinWarmupFrames && recent.Count == 3 && recent.Max() <= recent.Min() * 1.03)
+            {
+                return;
+            }
+        }
     }
 
     /// <summary>Milliseconds of one GenerateCards(3, All) for a hero holding a few skills, averaged.</summary>

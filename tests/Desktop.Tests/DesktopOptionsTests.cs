@@ -87,7 +87,7 @@ public class DesktopOptionsTests
     [InlineData(30, "--frames", "30")]
     [InlineData(130, "--screenshot", "a.png", "--frames", "130")]
     [InlineData(DesktopOptions.DefaultScreenshotFrames, "--screenshot", "a.png")]
-    [InlineData(BenchRun.WarmupFrames + 2 * 50, "--bench", "--frames", "50")]
+    [InlineData(300 + BenchRun.RecordFrames + 2 * 50, "--bench", "--frames", "50")]
     [InlineData(null)]
     public void UnattendedRunsKnowHowLongTheyLastForTheirProgressLines(int? frames, params string[] args)
     {

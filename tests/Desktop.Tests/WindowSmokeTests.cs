@@ -166,19 +166,35 @@ public class WindowSmokeTests : IDisposable
     }
 
     [Fact]
-    public void BenchPrintsExactlyItsFiveFigures()
+    public void BenchPrintsExactlyItsFigures()
     {
         DesktopRun run = DesktopBinary.RunUnderXvfb("--bench", "--frames", "10", "--data-dir", _dir);
 
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}\n{run.Output}");
         string[] lines = run.StdOut.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Equal(5, lines.Length);
-        Assert.Matches(new Regex(@"^frame_ms_game \d+\.\d+$"), lines[0]);
-        Assert.Matches(new Regex(@"^frame_ms_bare \d+\.\d+$"), lines[1]);
-        Assert.Matches(new Regex(@"^frame_ratio_vs_bare \d+\.\d{3}$"), lines[2]);
-        Assert.Matches(new Regex(@"^startup_ms \d+$"), lines[3]);
-        Assert.Matches(new Regex(@"^home_ms \d+$"), lines[4]);
+        string[] expected =
+        {
+            @"^frame_ms_game \d+\.\d+$",
+            @"^frame_ms_bare \d+\.\d+$",
+            @"^frame_ratio_vs_bare \d+\.\d{3}$",
+            @"^draw_cpu_ratio_vs_bare \d+\.\d{3}$",
+            @"^peak_rss_mb \d+$",
+            @"^managed_heap_mb \d+\.\d$",
+            @"^startup_ms \d+$",
+            @"^home_ms \d+$",
+            @"^bare_rss_mb \d+$",
+        };
+        Assert.Equal(expected.Length, lines.Length);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.Matches(new Regex(expected[i]), lines[i]);
+        }
+
+        // The bare process draws the same textures with nothing of the game: it holds less.
+        Assert.True(Figure(lines[8]) < Figure(lines[4]), $"bare {lines[8]} against the game's {lines[4]}");
     }
+
+    private static double Figure(string line) => double.Parse(line.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void AnUnknownFlagPrintsUsageAndExitsWithTwo()

@@ -27,6 +27,42 @@ public sealed class LifecycleTests : EngineTest
         protected override void LateUpdate() => LateUpdates++;
     }
 
+    private sealed class Sleeper : Component
+    {
+        public int Updates;
+        public int LateUpdates;
+
+        public void Sleep(bool asleep) => SleepUpdates(asleep);
+
+        protected override void Update() => Updates++;
+
+        protected override void LateUpdate() => LateUpdates++;
+    }
+
+    [Fact]
+    public void A_sleeping_component_misses_its_updates_until_it_wakes_and_stays_asleep_across_a_disable()
+    {
+        GameObject go = Create("sleeper");
+        Sleeper s = go.AddComponent<Sleeper>();
+        Sleeper awake = Create("awake").AddComponent<Sleeper>();
+        Tick(0.1f);
+        s.Sleep(true);
+        Tick(0.1f, 3);
+        Assert.Equal((1, 1), (s.Updates, s.LateUpdates));
+        Assert.True(s.IsActiveAndEnabled);
+
+        // Off and on again: still asleep, because it said so.
+        go.SetActive(false);
+        go.SetActive(true);
+        Tick(0.1f);
+        Assert.Equal(1, s.Updates);
+
+        s.Sleep(false);
+        Tick(0.1f, 2);
+        Assert.Equal((3, 3), (s.Updates, s.LateUpdates));
+        Assert.Equal(7, awake.Updates);
+    }
+
     [Fact]
     public void Object_destroyed_in_Update_stays_usable_for_the_frame_and_is_destroyed_at_frame_end()
     {

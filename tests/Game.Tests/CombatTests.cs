@@ -171,13 +171,16 @@ public sealed class CombatTests : GameTest
         Assert.False(m.IsAttackReady());
     }
 
+    /// <summary>Where a live number stands now: its spot when shown, risen by its age.</summary>
+    private static Vector3 Now(FloatingTextLayer layer, in FloatingText t, float now) => t.Start + new Vector3(0, layer.RiseAt(now - t.ShownAt), 0);
+
     /// <summary>The lowest line clear of the others, tried line by line over every number on screen.</summary>
-    private static int ReferenceLine(DamageNumberPool pool, DamageNumber dn, List<DamageNumber> others, int live, Vector3 start, float now)
+    private static int ReferenceLine(DamageNumberPool pool, FloatingText dn, List<FloatingText> others, int live, Vector3 start, float now)
     {
-        float line = dn.TextSize.Y * 1.05f;
-        List<(DamageNumber O, float Y)> near = others
-            .Where(o => now - o.ShownAt <= MathF.Max(pool.recentSeconds, 0) && o.TextSize.X > 0 && MathF.Abs(start.X - o.Transform.Position.X) < dn.TextSize.X / 2 + o.TextSize.X / 2)
-            .Select(o => (o, o.Transform.Position.Y))
+        float line = dn.Size.Y * 1.05f;
+        List<(FloatingText O, float Y)> near = others
+            .Where(o => now - o.ShownAt <= MathF.Max(pool.recentSeconds, 0) && o.Size.X > 0 && MathF.Abs(start.X - o.Start.X) < dn.Size.X / 2 + o.Size.X / 2)
+            .Select(o => (o, Now(pool.Layer, o, now).Y))
             .ToList();
 
         int Lowest(int lastLine, float age)
@@ -185,7 +188,7 @@ public sealed class CombatTests : GameTest
             for (int k = 0; k <= lastLine; k++)
             {
                 float y = (start + new Vector3(0, k * line, 0)).Y;
-                if (!near.Any(n => now - n.O.ShownAt <= age && MathF.Abs(y - n.Y) < dn.TextSize.Y / 2 + n.O.TextSize.Y / 2))
+                if (!near.Any(n => now - n.O.ShownAt <= age && MathF.Abs(y - n.Y) < dn.Size.Y / 2 + n.O.Size.Y / 2))
                 {
                     return k;
                 }
@@ -195,35 +198,37 @@ public sealed class CombatTests : GameTest
         }
 
         int found = Lowest(pool.maxClimb, pool.recentSeconds);
-        return found >= 0 ? found : Lowest(live + 1, 0);
+        return found >= 0 ? found : Lowest(2 * live + 1, 0);
     }
 
     [Fact]
     public void Crowded_numbers_take_the_lowest_line_clear_of_the_others()
     {
         // Three posts close together, hit several times a frame for long enough that numbers of
-        // earlier frames are still rising and some have gone back to the pool.
+        // earlier frames are still rising and some have ended.
         MonsterController[] posts = { SpawnPost(5f), SpawnPost(5.15f), SpawnPost(5.4f) };
+        DamageNumberPool pool = DamageNumberPool.Instance!;
         var rng = new Random(3);
         int checkedNumbers = 0, climbed = 0;
         for (int frame = 0; frame < 40; frame++)
         {
-            var shownThisFrame = new HashSet<DamageNumber>();
             float now = World.Time.time;
             for (int hit = 0; hit < 1 + frame % 5; hit++)
             {
                 MonsterController m = posts[rng.Next(posts.Length)];
                 m.currentHP = 1e6f;
+                List<FloatingText> before = Live(pool);
                 m.ApplyDamage(rng.Next(1, 100000), DamageType.True);
 
-                List<DamageNumber> active = World.FindObjectsOfType<DamageNumber>().ToList();
-                DamageNumber dn = active.Single(d => d.ShownAt == now && !shownThisFrame.Contains(d));
-                shownThisFrame.Add(dn);
-                Vector3 at = dn.Transform.Position;
+                List<FloatingText> after = Live(pool);
+                FloatingText dn = after[^1];
+                Assert.Equal(now, dn.ShownAt);
+                Assert.Equal(before.Count + 1, after.Count);
+                Vector3 at = dn.Start;
                 var start = new Vector3(at.X, m.Transform.Position.Y + 2f + 0.2f, 0);
-                int k = ReferenceLine(DamageNumberPool.Instance!, dn, active.Where(d => d != dn).ToList(), active.Count, start, now);
+                int k = ReferenceLine(pool, dn, before, after.Count, start, now);
 
-                Assert.Equal((start + new Vector3(0, k * dn.TextSize.Y * 1.05f, 0)).Y, at.Y, 3);
+                Assert.Equal((start + new Vector3(0, k * dn.Size.Y * 1.05f, 0)).Y, at.Y, 3);
                 checkedNumbers++;
                 climbed += k > 0 ? 1 : 0;
             }
@@ -234,12 +239,23 @@ public sealed class CombatTests : GameTest
         Assert.True(climbed > checkedNumbers / 2, $"only {climbed} of {checkedNumbers} numbers had to climb");
     }
 
+    private static List<FloatingText> Live(DamageNumberPool pool)
+    {
+        var list = new List<FloatingText>();
+        for (int i = 0; i < pool.Layer.Count; i++)
+        {
+            list.Add(pool.Layer[i]);
+        }
+
+        return list;
+    }
+
     [Fact]
     public void Number_pool_grows_past_its_ten_and_keeps_the_extra()
     {
         DamageNumberPool pool = DamageNumberPool.Instance!;
         Assert.Equal(10, pool.CreatedCount);
-        Assert.Equal(10, pool.pool.Count);
+        Assert.Equal(10, pool.FreeCount);
         MonsterController m = SpawnPost();
 
         for (int i = 0; i < 11; i++)
@@ -248,27 +264,40 @@ public sealed class CombatTests : GameTest
         }
 
         Assert.Equal(11, pool.CreatedCount);
-        Assert.Empty(pool.pool);
+        Assert.Equal(0, pool.FreeCount);
         Assert.Equal(11, Numbers(m).Count);
 
         RunFor(1f);
 
         Assert.Empty(Numbers(m));
-        Assert.Equal(11, pool.pool.Count);
+        Assert.Equal(11, pool.FreeCount);
         Assert.Equal(11, pool.CreatedCount);
     }
 
     [Fact]
-    public void Number_returned_twice_is_queued_once()
+    public void A_number_rises_and_fades_over_its_life_then_is_free_once()
     {
         DamageNumberPool pool = DamageNumberPool.Instance!;
-        DamageNumber dn = pool.Get();
+        MonsterController m = SpawnPost();
+        m.ApplyDamage(7, DamageType.Physical);
+        FloatingText shown = pool.Layer[0];
+        Assert.Equal(0.8f, pool.Layer.Duration);
 
-        pool.Return(dn);
-        pool.Return(dn);
+        // Halfway: ease-out has it three quarters up, ease-in has a quarter of it faded.
+        RunFor(0.4f);
+        Assert.True(pool.Layer.TryGetDrawn(pool.Layer[0], World.Time.time, out Vector3 half, out float alpha));
+        Assert.Equal(shown.Start.Y + 0.75f, half.Y, 2);
+        Assert.Equal(0.75f, alpha, 2);
 
-        Assert.Equal(10, pool.pool.Count);
-        Assert.Equal(10, pool.pool.Distinct().Count());
+        // It rides on the monster it was shown over.
+        m.Transform.Translate(new Vector3(1.5f, 0, 0));
+        Assert.True(pool.Layer.TryGetDrawn(pool.Layer[0], World.Time.time, out Vector3 moved, out _));
+        Assert.Equal(half.X + 1.5f, moved.X, 3);
+
+        RunFor(0.5f);
+        RunFor(1f);
+        Assert.Equal(0, pool.LiveCount);
+        Assert.Equal(10, pool.FreeCount);
     }
 
     [Fact]

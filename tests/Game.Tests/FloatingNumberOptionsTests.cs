@@ -1,3 +1,5 @@
+using Stonewalk.Engine;
+
 namespace Stonewalk.Game.Tests;
 
 /// <summary>The options where a battle shows them: damage numbers, the hero's own numbers, reduced flashing.</summary>
@@ -14,11 +16,12 @@ public sealed class FloatingNumberOptionsTests : GameTest
         hero.TakeDamage(20, DamageType.Physical);
         m.ApplyDamage(20, DamageType.Physical);
 
-        DamageNumber onHero = hero.damageCanvas!.GameObject.GetComponentsInChildren<DamageNumber>().Single();
-        DamageNumber onMonster = m.damageCanvas!.GameObject.GetComponentsInChildren<DamageNumber>().Single();
-        Assert.Equal((CharacterBase.HeroNumberSize, false), (onHero.damageText!.FontSize, onHero.damageText.Bold));
-        Assert.Equal((CharacterBase.NumberSize, true), (onMonster.damageText!.FontSize, onMonster.damageText.Bold));
-        Assert.True(onHero.TextSize.Y < onMonster.TextSize.Y);
+        FloatingText onHero = DamageNumberPool.Instance!.NumbersOver(hero.Transform).Single();
+        FloatingText onMonster = DamageNumberPool.Instance.NumbersOver(m.Transform).Single();
+        Assert.Equal((CharacterBase.HeroNumberSize / CharacterBase.NumberSize, true), (onHero.Scale, onHero.Light));
+        Assert.Equal((1f, false), (onMonster.Scale, onMonster.Light));
+        Assert.True(onHero.Size.Y < onMonster.Size.Y);
+        Assert.True(onHero.Start.Y - hero.Transform.Position.Y < onMonster.Start.Y - m.Transform.Position.Y);
     }
 
     [Fact]

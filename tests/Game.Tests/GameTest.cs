@@ -210,7 +210,7 @@ public abstract class GameTest : WorldTest
 
     /// <summary>The floating numbers shown over a character, oldest first, at full opacity.</summary>
     protected static List<(string Text, Color Color)> Numbers(CharacterBase c) =>
-        c.damageCanvas!.GameObject.GetComponentsInChildren<DamageNumber>()
-            .Select(d => (d.damageText!.Text, d.damageText.Color.WithAlpha(1)))
+        DamageNumberPool.Instance!.NumbersOver(c.Transform)
+            .Select(d => (d.Text, d.Color.WithAlpha(1)))
             .ToList();
 }

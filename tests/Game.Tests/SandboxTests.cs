@@ -283,15 +283,24 @@ public sealed class SandboxTests : WorldTest
             sandbox.hero.TakeDamage(7, DamageType.Physical);
         }
 
-        List<DamageNumber> shown = World.FindObjectsOfType<DamageNumber>().Where(d => d.ShownAt == now).ToList();
+        FloatingTextLayer layer = DamageNumberPool.Instance!.Layer;
+        var shown = new List<FloatingText>();
+        for (int i = 0; i < layer.Count; i++)
+        {
+            if (layer[i].ShownAt == now)
+            {
+                shown.Add(layer[i]);
+            }
+        }
+
         Assert.True(shown.Count >= 2 * crowd.Count, $"only {shown.Count} numbers shown");
         for (int i = 0; i < shown.Count; i++)
         {
             for (int j = i + 1; j < shown.Count; j++)
             {
-                Vector3 a = shown[i].Transform.Position, b = shown[j].Transform.Position;
-                Vector2 reach = (shown[i].TextSize + shown[j].TextSize) / 2;
-                Assert.False(MathF.Abs(a.X - b.X) < reach.X && MathF.Abs(a.Y - b.Y) < reach.Y, $"'{shown[i].damageText!.Text}' at {a} {shown[i].TextSize} covers '{shown[j].damageText!.Text}' at {b} {shown[j].TextSize}");
+                Vector3 a = shown[i].Start, b = shown[j].Start;
+                Vector2 reach = (shown[i].Size + shown[j].Size) / 2;
+                Assert.False(MathF.Abs(a.X - b.X) < reach.X && MathF.Abs(a.Y - b.Y) < reach.Y, $"'{shown[i].Text}' at {a} {shown[i].Size} covers '{shown[j].Text}' at {b} {shown[j].Size}");
             }
         }
     }

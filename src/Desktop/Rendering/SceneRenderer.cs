@@ -104,6 +104,15 @@ internal sealed class SceneRenderer
             }
 
             _worldTexts.Clear();
+            float now = world.Time.time;
+            foreach (FloatingTextLayer layer in world.TextLayers)
+            {
+                if (layer.IsActiveAndEnabled)
+                {
+                    DrawFloatingTexts(layer, now);
+                }
+            }
+
             if (pillarboxed)
             {
                 _batch.PopClip();
@@ -178,13 +187,15 @@ internal sealed class SceneRenderer
 
     private void DrawSprite(SpriteRenderer r)
     {
-        (NVector2 min, NVector2 size) = r.WorldRect;
+        // One walk up the parent chain for place, rotation and scale together.
+        r.Transform.GetWorld(out NVector3 p, out float rotation, out NVector3 s);
+        var size = new NVector2(r.Size.X * MathF.Abs(s.X) * r.ScaleMultiplier.X, r.Size.Y * MathF.Abs(s.Y) * r.ScaleMultiplier.Y);
+        NVector2 min = new NVector2(p.X, p.Y) + r.Offset - size * r.Pivot;
         if (size.X <= 0 || size.Y <= 0)
         {
             return;
         }
 
-        float rotation = r.Transform.Rotation;
         NVector2 pivot = min + size * r.Pivot;
         NVector2 lo = min, hi = min + size;
         if (rotation != 0)
@@ -246,16 +257,89 @@ internal sealed class SceneRenderer
 
     private void DrawWorldElement(GameObject go, Canvas canvas, EColor tint)
     {
-        if (!go.ActiveSelf || (go != canvas.GameObject && go.GetComponent<Canvas>() is not null))
+        go.Transform.GetWorld(out NVector3 pos, out float rotation, out NVector3 scale);
+        DrawWorldElement(go, canvas, tint, pos, rotation, scale);
+    }
+
+    /// <summary>What the renderer needs of an element's components, found in one look at them.</summary>
+    private readonly struct ElementParts
+    {
+        public readonly RectTransform? Rect;
+        public readonly UICanvasGroup? Group;
+        public readonly UIButton? Button;
+        public readonly bool NestedCanvas;
+
+        public ElementParts(GameObject go, GameObject canvasObject)
+        {
+            Rect = null;
+            Group = null;
+            Button = null;
+            NestedCanvas = false;
+            IReadOnlyList<Component> comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                Component c = comps[i];
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                switch (c)
+                {
+                    case RectTransform r:
+                        Rect ??= r;
+                        break;
+                    case UICanvasGroup g:
+                        Group ??= g;
+                        break;
+                    case UIButton b:
+                        Button ??= b;
+                        break;
+                    case Canvas when go != canvasObject:
+                        NestedCanvas = true;
+                        break;
+                }
+            }
+        }
+
+        /// <summary>A canvas group's alpha multiplies everything under it; a button shows its state.</summary>
+        public EColor Tint(EColor tint)
+        {
+            if (Group is { Enabled: true } g)
+            {
+                tint = tint with { A = tint.A * Math.Clamp(g.Alpha, 0, 1) };
+            }
+
+            if (Button is null || Button.Transition == ButtonTransition.None)
+            {
+                return tint;
+            }
+
+            if (!Button.Interactable)
+            {
+                return tint * s_disabled;
+            }
+
+            return Button.IsPressed ? tint * s_pressed : tint;
+        }
+    }
+
+    // The element's world place comes down from its parent's: no walk up the chain per element.
+    private void DrawWorldElement(GameObject go, Canvas canvas, EColor tint, NVector3 pos, float rotation, NVector3 scale)
+    {
+        if (!go.ActiveSelf)
         {
             return;
         }
 
-        RectTransform? rt = go.GetComponent<RectTransform>();
-        Transform tr = go.Transform;
-        NVector3 pos = tr.Position;
-        NVector3 s = tr.LossyScale;
-        float sx = MathF.Abs(s.X) * canvas.WorldScale, sy = MathF.Abs(s.Y) * canvas.WorldScale;
+        var parts = new ElementParts(go, canvas.GameObject);
+        if (parts.NestedCanvas)
+        {
+            return;
+        }
+
+        RectTransform? rt = parts.Rect;
+        float sx = MathF.Abs(scale.X) * canvas.WorldScale, sy = MathF.Abs(scale.Y) * canvas.WorldScale;
         NVector2 sizeDelta = rt?.SizeDelta ?? NVector2.Zero;
         NVector2 pivot = rt?.Pivot ?? new NVector2(0.5f, 0.5f);
         var sizeW = new NVector2(sizeDelta.X * sx, sizeDelta.Y * sy);
@@ -266,7 +350,7 @@ internal sealed class SceneRenderer
             sizeW.X * _ppu,
             sizeW.Y * _ppu);
 
-        tint = ButtonTint(go, GroupTint(go, tint));
+        tint = parts.Tint(tint);
         if (tint.A <= 0.004f)
         {
             return;
@@ -279,10 +363,46 @@ internal sealed class SceneRenderer
             DrawGraphics(go, rect, sy * _ppu, tint, _worldTexts);
         }
 
-        IReadOnlyList<Transform> children = tr.Children;
+        IReadOnlyList<Transform> children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            DrawWorldElement(children[i].GameObject, canvas, tint);
+            Transform child = children[i];
+            NVector3 local = child.LocalPosition * scale;
+            if (rotation != 0)
+            {
+                float r = rotation * (MathF.PI / 180f);
+                float c = MathF.Cos(r), sn = MathF.Sin(r);
+                local = new NVector3(local.X * c - local.Y * sn, local.X * sn + local.Y * c, local.Z);
+            }
+
+            DrawWorldElement(child.GameObject, canvas, tint, pos + local, rotation + child.LocalRotation, scale * child.LocalScale);
+        }
+    }
+
+    /// <summary>A layer's live texts, each centred on where it has risen to, in the order shown.</summary>
+    private void DrawFloatingTexts(FloatingTextLayer layer, float now)
+    {
+        float emPx = layer.FontSize * layer.WorldScale * _ppu;
+        for (int i = 0; i < layer.Count; i++)
+        {
+            ref FloatingText t = ref layer[i];
+            if (!layer.TryGetDrawn(t, now, out NVector3 pos, out float alpha) || alpha <= 0.004f)
+            {
+                continue;
+            }
+
+            float halfW = MathF.Max(t.Size.X, 1f) * _ppu, halfH = MathF.Max(t.Size.Y, 0.5f) * _ppu;
+            var rect = new RectangleF(
+                _screen.X / 2 + (pos.X - _camPos.X) * _ppu - halfW,
+                _screen.Y / 2 - (pos.Y - _camPos.Y) * _ppu - halfH,
+                2 * halfW,
+                2 * halfH);
+            if (rect.Right < 0 || rect.X > _screen.X || rect.Bottom < 0 || rect.Y > _screen.Y)
+            {
+                continue;
+            }
+
+            _text.DrawLabel(_batch, t.Text, rect, t.Scale > 0 ? emPx * t.Scale : emPx, layer.Bold && !t.Light, layer.Outline, t.Color with { A = alpha });
         }
     }
 
@@ -290,14 +410,20 @@ internal sealed class SceneRenderer
 
     private void DrawScreenElement(GameObject go, Canvas canvas, float k, RectangleF parentRect, EColor tint)
     {
-        if (!go.ActiveSelf || (go != canvas.GameObject && go.GetComponent<Canvas>() is not null))
+        if (!go.ActiveSelf)
         {
             return;
         }
 
-        RectTransform? rt = go.GetComponent<RectTransform>();
+        var parts = new ElementParts(go, canvas.GameObject);
+        if (parts.NestedCanvas)
+        {
+            return;
+        }
+
+        RectTransform? rt = parts.Rect;
         RectangleF rect = rt is null ? parentRect : ToPixels(rt.Rect, k);
-        tint = ButtonTint(go, GroupTint(go, tint));
+        tint = parts.Tint(tint);
         if (tint.A <= 0.004f)
         {
             return;
@@ -330,29 +456,6 @@ internal sealed class SceneRenderer
     }
 
     private RectangleF ToPixels(UiRect r, float k) => new(r.X * k, _screen.Y - (r.Y + r.Height) * k, r.Width * k, r.Height * k);
-
-    /// <summary>A canvas group's alpha multiplies everything under it.</summary>
-    private static EColor GroupTint(GameObject go, EColor tint)
-    {
-        UICanvasGroup? g = go.GetComponent<UICanvasGroup>();
-        return g is null || !g.Enabled ? tint : tint with { A = tint.A * Math.Clamp(g.Alpha, 0, 1) };
-    }
-
-    private static EColor ButtonTint(GameObject go, EColor tint)
-    {
-        UIButton? b = go.GetComponent<UIButton>();
-        if (b is null || b.Transition == ButtonTransition.None)
-        {
-            return tint;
-        }
-
-        if (!b.Interactable)
-        {
-            return tint * s_disabled;
-        }
-
-        return b.IsPressed ? tint * s_pressed : tint;
-    }
 
     // ---- graphics ----
 

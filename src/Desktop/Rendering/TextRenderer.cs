@@ -36,12 +36,17 @@ internal sealed class TextRenderer
     private readonly Dictionary<UIText, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(string, bool), (float Width, int Lines)> _measured = new();
     private readonly TextLayout _scratch = new();
+
+    // Labels by their text instance (the game reuses its number texts), size and face.
+    private readonly Dictionary<(string, int, bool), TextLayout> _labels = new(new LabelKeyComparer());
     private readonly List<UIText> _evict = new();
     private int _frame;
 
     public TextRenderer(byte[] regular, byte[]? bold)
     {
-        var settings = new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 };
+        // A glyph atlas of 1024² holds the battle's digits and a screen's texts many times over; a face
+        // that needs more gets another, and each costs a quarter of what a 2048² one did.
+        var settings = new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 };
         _regular = new FontSystem(settings);
         _regular.AddFont(regular);
         if (bold is not null)
@@ -178,17 +183,55 @@ internal sealed class TextRenderer
 
         // The outline is baked into the glyphs (one draw, not eight offset copies under the text).
         int stroke = t.Outline ? Math.Clamp((int)MathF.Round(emPx / 16f / scale), 1, 4) : 0;
-        DrawPieces(batcher, t, layout, rect, top + boxOffset, lineAdvance, scale, vscale, whole, stroke, tint, alpha);
+        DrawPieces(batcher, t.Align, t.Color, layout, rect, top + boxOffset, lineAdvance, scale, vscale, whole, stroke, tint, alpha);
     }
 
-    private void DrawPieces(Batcher batcher, UIText t, TextLayout layout, RectangleF rect, float top, float lineAdvance, float scale, Vector2 vscale, bool whole, int stroke, Engine.Color tint, float alpha)
+    /// <summary>
+    /// Draws a one-line label centred in a pixel rectangle (floating numbers): plain text in one
+    /// colour, laid out once per text, size and face and kept while it is drawn.
+    /// </summary>
+    public void DrawLabel(Batcher batcher, string text, RectangleF rect, float emPx, bool bold, bool outline, Engine.Color color)
+    {
+        if (string.IsNullOrEmpty(text) || emPx < 1f || color.A <= 0.004f)
+        {
+            return;
+        }
+
+        int fontPx = FontPxFor(emPx);
+        float scale = emPx * EmToFontSize / fontPx;
+        bool whole = MathF.Abs(scale - 1f) < 0.02f;
+        if (whole)
+        {
+            scale = 1f;
+        }
+
+        if (!_labels.TryGetValue((text, fontPx, bold), out TextLayout? layout))
+        {
+            if (_labels.Count > 4096)
+            {
+                _labels.Clear();
+            }
+
+            layout = Build(new TextLayout(), text, fontPx, bold, float.PositiveInfinity);
+            _labels[(text, fontPx, bold)] = layout;
+        }
+
+        float lineAdvance = LineSpacingEm * emPx;
+        float top = rect.Y + (rect.Height - layout.LineWidths.Count * lineAdvance) / 2f;
+        DynamicSpriteFont regular = Font(bold, fontPx);
+        float boxOffset = (lineAdvance - regular.LineHeight * scale) / 2f - InkBiasEm * emPx;
+        int stroke = outline ? Math.Clamp((int)MathF.Round(emPx / 16f / scale), 1, 4) : 0;
+        DrawPieces(batcher, TextAlign.Center, color with { A = 1f }, layout, rect, top + boxOffset, lineAdvance, scale, new Vector2(scale, scale), whole, stroke, Engine.Color.White, color.A);
+    }
+
+    private void DrawPieces(Batcher batcher, TextAlign align, Engine.Color baseColor, TextLayout layout, RectangleF rect, float top, float lineAdvance, float scale, Vector2 vscale, bool whole, int stroke, Engine.Color tint, float alpha)
     {
         List<TextPiece> pieces = layout.Pieces;
         for (int i = 0; i < pieces.Count; i++)
         {
             TextPiece p = pieces[i];
             float lineWidth = layout.LineWidths[p.Line] * scale;
-            float x0 = t.Align switch
+            float x0 = align switch
             {
                 TextAlign.Left => rect.X,
                 TextAlign.Right => rect.Right - lineWidth,
@@ -200,7 +243,7 @@ internal sealed class TextRenderer
                 pos = new Vector2(MathF.Round(pos.X), MathF.Round(pos.Y));
             }
 
-            Engine.Color c = p.Color is { } run ? run with { A = run.A * alpha } : t.Color with { A = alpha };
+            Engine.Color c = p.Color is { } run ? run with { A = run.A * alpha } : baseColor with { A = alpha };
             XColor colour = Premultiply(new Engine.Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A));
             DynamicSpriteFont font = Font(p.Bold, layout.FontPx);
             batcher.DrawText(font, p.Text, pos, colour, vscale, stroke);
@@ -255,6 +298,16 @@ internal sealed class TextRenderer
 
         builder.Finish();
         return layout;
+    }
+
+    private sealed class LabelKeyComparer : IEqualityComparer<(string Text, int Px, bool Bold)>
+    {
+        // By instance: the game hands over the same text objects frame after frame, and an equal
+        // text in another instance only costs one more layout until the cache is next emptied.
+        public bool Equals((string Text, int Px, bool Bold) a, (string Text, int Px, bool Bold) b) =>
+            a.Px == b.Px && a.Bold == b.Bold && ReferenceEquals(a.Text, b.Text);
+
+        public int GetHashCode((string Text, int Px, bool Bold) k) => HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(k.Text), k.Px, k.Bold);
     }
 
     public static XColor Premultiply(Engine.Color c)

@@ -63,6 +63,11 @@ internal sealed class TextureCache : IDisposable
 
     public int AtlasPages => _pages.Count;
 
+    private readonly List<string> _ownKeys = new();
+
+    /// <summary>Keys of the images with a texture of their own (the large ones), in the order loaded.</summary>
+    public IReadOnlyCollection<string> OwnTextureKeys => _ownKeys;
+
     public SpriteTexture Get(string key)
     {
         if (_byKey.TryGetValue(key, out SpriteTexture? t))
@@ -136,9 +141,18 @@ internal sealed class TextureCache : IDisposable
         {
             if (!_byKey.ContainsKey(key))
             {
-                _byKey[key] = image.Problem is not null ? Problem(key, image.Problem) : Store(image);
+                _byKey[key] = image.Problem is not null ? Problem(key, image.Problem) : Store(key, image);
             }
         }
+
+        // The device has every pixel now: the pages keep none of their own, and the read images go.
+        foreach (AtlasPage page in prepared.Pages)
+        {
+            page.Seal();
+        }
+
+        prepared.Others.Clear();
+        prepared.Cells.Clear();
     }
 
     private SpriteTexture Load(string key)
@@ -162,7 +176,7 @@ internal sealed class TextureCache : IDisposable
             image = ImagePreloader.Decode(path, AtlasMaxSide);
         }
 
-        return image.Problem is not null ? Problem(key, image.Problem) : Store(image);
+        return image.Problem is not null ? Problem(key, image.Problem) : Store(key, image);
     }
 
     private SpriteTexture Problem(string key, string problem)
@@ -171,7 +185,15 @@ internal sealed class TextureCache : IDisposable
         return Placeholder();
     }
 
-    private SpriteTexture Store(DecodedImage image) => Store(image.Pixels, image.Width, image.Height, image.Silhouette, image.Mips);
+    private SpriteTexture Store(string key, DecodedImage image)
+    {
+        if (image.Width > AtlasMaxSide || image.Height > AtlasMaxSide)
+        {
+            _ownKeys.Add(key);
+        }
+
+        return Store(image.Pixels, image.Width, image.Height, image.Silhouette, image.Mips);
+    }
 
     private SpriteTexture Store(XColor[] pixels, int w, int h, XColor[]? silhouetteReady = null, XColor[][]? mips = null)
     {
@@ -323,7 +345,7 @@ internal sealed class TextureCache : IDisposable
         // 2048 down to 1.
         private const int LevelCount = 12;
 
-        private readonly XColor[][] _levels;
+        private XColor[][] _levels;
         private readonly Rectangle[] _dirty;
         private int _x, _y, _rowH;
 
@@ -347,9 +369,32 @@ internal sealed class TextureCache : IDisposable
 
         public Rectangle LastSilhouette { get; private set; }
 
+        /// <summary>Whether the page has given up its pixels (see <see cref="Seal"/>): it takes no more images.</summary>
+        public bool Sealed => _levels.Length == 0;
+
+        /// <summary>
+        /// Drops the CPU copy of every level once the device has it (a full atlas page with its mips
+        /// is about 22 MB of the large-object heap). A sealed page takes no more images; the few loaded
+        /// later go to a page of their own, which keeps its copy for the next ones.
+        /// </summary>
+        public void Seal()
+        {
+            if (Texture is null || Array.Exists(_dirty, r => r.Width > 0 && r.Height > 0))
+            {
+                return;
+            }
+
+            _levels = Array.Empty<XColor[]>();
+        }
+
         public bool TryAdd(XColor[] pixels, XColor[] silhouette, int w, int h, out Rectangle image, out Rectangle sil)
         {
             image = sil = default;
+            if (Sealed)
+            {
+                return false;
+            }
+
             int cw = RoundUp(w + Align), ch = RoundUp(h + Align);
             if (!TryPlace(cw * 2, ch, out Point at))
             {

@@ -18,7 +18,9 @@ internal readonly record struct RoundedMask(Rectangle Fill, Rectangle Border, in
 /// </summary>
 internal sealed class UiAtlas : IDisposable
 {
-    public const int Size = 2048;
+    // A window's masks (a few dozen radii and borders, snapped) fill a fraction of this; in the
+    // software renderer every texel of it is resident memory.
+    public const int Size = 1024;
     public const int MaxRadius = 160;
     private const int Pad = 2;
 

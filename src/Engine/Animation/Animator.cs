@@ -58,7 +58,20 @@ public sealed class AnimatorController
     /// <summary>Transitions from any state; trigger-driven ones may re-enter the current state.</summary>
     public List<AnimatorTransition> AnyState { get; init; } = new();
 
-    public AnimatorState? Find(string name) => States.FirstOrDefault(s => s.Name == name);
+    /// <summary>The first state of the name, or null. A plain walk: state changes are frequent and graphs small.</summary>
+    public AnimatorState? Find(string name)
+    {
+        List<AnimatorState> states = States;
+        for (int i = 0; i < states.Count; i++)
+        {
+            if (string.Equals(states[i].Name, name, StringComparison.Ordinal))
+            {
+                return states[i];
+            }
+        }
+
+        return null;
+    }
 }
 
 /// <summary>

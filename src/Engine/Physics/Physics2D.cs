@@ -53,10 +53,27 @@ public sealed class Physics2D
 
     public bool LayersCollide(int a, int b) => (_matrix[a & 31] & (1u << (b & 31))) != 0;
 
+    // Which colliders are enabled now, side by side with the list: idle pooled ones cost nothing.
+    private bool[] _on = new bool[256];
+
     internal void Add(Collider2D c)
     {
         c.PhysicsIndex = _colliders.Count;
         _colliders.Add(c);
+        if (_on.Length < _colliders.Count)
+        {
+            Array.Resize(ref _on, Math.Max(_colliders.Count, _on.Length * 2));
+        }
+
+        _on[c.PhysicsIndex] = c._enabledFired && !c.IsDestroyed;
+    }
+
+    internal void NoteEnabled(Collider2D c, bool on)
+    {
+        if (c.PhysicsIndex >= 0 && c.PhysicsIndex < _colliders.Count && ReferenceEquals(_colliders[c.PhysicsIndex], c))
+        {
+            _on[c.PhysicsIndex] = on;
+        }
     }
 
     internal void RemoveDestroyed()
@@ -65,7 +82,10 @@ public sealed class Physics2D
         for (int i = 0; i < _colliders.Count; i++)
         {
             _colliders[i].PhysicsIndex = i;
+            _on[i] = _colliders[i]._enabledFired && !_colliders[i].IsDestroyed;
         }
+
+        Array.Clear(_on, _colliders.Count, _on.Length - _colliders.Count);
     }
 
     /// <summary>The first collider (in creation order) overlapping the circle, on the masked layers.</summary>
@@ -148,9 +168,10 @@ public sealed class Physics2D
 
         _grid.Clear();
         float inv = 1f / CellSize;
-        foreach (Collider2D c in _colliders)
+        for (int i = 0; i < _colliders.Count; i++)
         {
-            if (!c.IsActiveAndEnabled)
+            Collider2D c = _colliders[i];
+            if (!_on[i] || !c.IsActiveAndEnabled)
             {
                 continue;
             }
@@ -181,8 +202,14 @@ public sealed class Physics2D
     private void CollectListeners()
     {
         _listeners.Clear();
-        foreach (Collider2D c in _colliders)
+        for (int i = 0; i < _colliders.Count; i++)
         {
+            if (!_on[i])
+            {
+                continue;
+            }
+
+            Collider2D c = _colliders[i];
             if (c.IsActiveAndEnabled && c.GameObject.HasPhysicsListener)
             {
                 _listeners.Add(c);

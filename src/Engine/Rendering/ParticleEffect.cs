@@ -30,6 +30,9 @@ public enum ParticleShape
 /// </summary>
 public sealed class ParticleEffect : Component
 {
+    // An effect knows its place in its world's list, so leaving is a swap, not a walk.
+    private int _liveAt = -1;
+
     public ParticleShape Shape;
     public Color ColorA = Color.White;
     public Color ColorB = Color.White;
@@ -52,7 +55,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Game time at which the effect last became active.</summary>
     public float StartTime;
 
-    /// <summary>The live effects of a world, in the order they became active.</summary>
+    /// <summary>The live effects of a world (one that ends gives its place to the last).</summary>
     public static IReadOnlyList<ParticleEffect> LiveIn(World world) => world.Services.GetOrAdd(() => new LiveEffects());
 
     /// <summary>The effect's age in its current cycle, and whether it still shows.</summary>
@@ -76,12 +79,34 @@ public sealed class ParticleEffect : Component
     protected override void OnEnable()
     {
         StartTime = Time.time;
-        World.Services.GetOrAdd(() => new LiveEffects()).Add(this);
+        List<ParticleEffect> live = World.Services.GetOrAdd(() => new LiveEffects());
+        if (!IsListed(live))
+        {
+            _liveAt = live.Count;
+            live.Add(this);
+        }
     }
 
-    protected override void OnDisable() => World.Services.Get<LiveEffects>()?.Remove(this);
+    protected override void OnDisable() => Unlist();
 
-    protected override void OnDestroy() => World.Services.Get<LiveEffects>()?.Remove(this);
+    protected override void OnDestroy() => Unlist();
+
+    // A copy carries the original's place: only the list itself tells.
+    private bool IsListed(List<ParticleEffect> live) => _liveAt >= 0 && _liveAt < live.Count && ReferenceEquals(live[_liveAt], this);
+
+    private void Unlist()
+    {
+        if (World.Services.Get<LiveEffects>() is not { } live || !IsListed(live))
+        {
+            return;
+        }
+
+        ParticleEffect last = live[^1];
+        live[_liveAt] = last;
+        last._liveAt = _liveAt;
+        live.RemoveAt(live.Count - 1);
+        _liveAt = -1;
+    }
 
     private sealed class LiveEffects : List<ParticleEffect>
     {

@@ -13,6 +13,16 @@ public abstract class Component : EngineObject
     internal bool _awoken;
     internal bool _started;
     internal bool _enabledFired;
+
+    // Joined the world's lists, and waiting in its list of components to start.
+    internal bool _inWorld;
+    internal bool _startQueued;
+
+    // Places in the world's update and late-update lists (-1: in neither), and whether the
+    // component has nothing to do each frame for now (see SleepUpdates).
+    internal int _updateSlot = -1;
+    internal int _lateSlot = -1;
+    internal bool _asleep;
     internal List<Routine>? _routines;
 
     public GameObject GameObject { get; internal set; } = null!;
@@ -117,6 +127,25 @@ public abstract class Component : EngineObject
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
 
+    /// <summary>
+    /// Takes the component out of the frame's Update and LateUpdate while it has nothing to do (a
+    /// crowd of idle components is skipped without being touched), or puts it back. It stays enabled:
+    /// its other hooks and routines run as ever, and it must wake itself when there is work again.
+    /// </summary>
+    protected void SleepUpdates(bool asleep)
+    {
+        if (_asleep == asleep)
+        {
+            return;
+        }
+
+        _asleep = asleep;
+        if (_inWorld)
+        {
+            GameObject?.World?.NoteEnabled(this, _enabledFired);
+        }
+    }
+
     /// <summary>Runs a routine hosted by this component; it ends when the host is disabled or destroyed.</summary>
     public Routine StartCoroutine(IEnumerator body)
     {
@@ -160,13 +189,22 @@ public abstract class Component : EngineObject
         if (!_awoken)
         {
             _awoken = true;
-            Guard(Awake, nameof(Awake));
+            Guard(Hook.Awake);
         }
 
         if (_enabled && !_enabledFired && !IsDestroyed && GameObject.ActiveInHierarchy)
         {
             _enabledFired = true;
-            Guard(OnEnable, nameof(OnEnable));
+            if (_inWorld)
+            {
+                GameObject.World?.NoteEnabled(this, true);
+            }
+
+            Guard(Hook.OnEnable);
+            if (!_started && _inWorld && !IsDestroyed)
+            {
+                GameObject.World?.QueueStart(this);
+            }
         }
     }
 
@@ -178,14 +216,19 @@ public abstract class Component : EngineObject
         }
 
         _enabledFired = false;
+        if (_inWorld)
+        {
+            GameObject?.World?.NoteEnabled(this, false);
+        }
+
         StopAllCoroutines();
-        Guard(OnDisable, nameof(OnDisable));
+        Guard(Hook.OnDisable);
     }
 
     internal void RunStart()
     {
         _started = true;
-        Guard(Start, nameof(Start));
+        Guard(Hook.Start);
     }
 
     internal void RunDestroy()
@@ -194,10 +237,49 @@ public abstract class Component : EngineObject
         StopAllCoroutines();
         if (_awoken)
         {
-            Guard(OnDestroy, nameof(OnDestroy));
+            Guard(Hook.OnDestroy);
         }
 
         IsDestroyed = true;
+    }
+
+    private enum Hook
+    {
+        Awake,
+        OnEnable,
+        Start,
+        OnDisable,
+        OnDestroy,
+    }
+
+    // The hooks are called directly: a delegate made per call allocated on every spawn and despawn.
+    private void Guard(Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake:
+                    Awake();
+                    break;
+                case Hook.OnEnable:
+                    OnEnable();
+                    break;
+                case Hook.Start:
+                    Start();
+                    break;
+                case Hook.OnDisable:
+                    OnDisable();
+                    break;
+                default:
+                    OnDestroy();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{GetType().Name}.{hook} on '{GameObject?.Name}' failed: {e}");
+        }
     }
 
     internal void Guard(Action action, string what)
@@ -219,6 +301,11 @@ public abstract class Component : EngineObject
         copy._awoken = false;
         copy._started = false;
         copy._enabledFired = false;
+        copy._inWorld = false;
+        copy._startQueued = false;
+        copy._updateSlot = -1;
+        copy._lateSlot = -1;
+        copy._asleep = false;
         copy._routines = null;
         copy.IsDestroyed = false;
         return copy;

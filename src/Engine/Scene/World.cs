@@ -25,6 +25,7 @@ public sealed class World
     public World(int seed = 0)
     {
         Random = new SeededRandom(seed);
+        VisualRandom = new SeededRandom(VisualSeed(seed));
         Physics = new Physics2D();
         Tweens = new TweenRunner(this);
         Assets = new AssetLoader(this);
@@ -44,6 +45,21 @@ public sealed class World
     public Clock Time { get; } = new();
     public Dispatcher Dispatcher { get; } = new();
     public SeededRandom Random { get; set; }
+
+    /// <summary>
+    /// The stream of visuals only (a floating number's sideways offset): a visual that draws more or
+    /// less often never moves the gameplay stream, so a seed's battle stays the same.
+    /// </summary>
+    public SeededRandom VisualRandom { get; }
+
+    /// <summary>Starts both streams over from a seed, each on its own sequence.</summary>
+    public void Reseed(int seed)
+    {
+        Random.Reseed(seed);
+        VisualRandom.Reseed(VisualSeed(seed));
+    }
+
+    private static int VisualSeed(int seed) => seed ^ 0x5EED_F00D;
     public Physics2D Physics { get; }
     public TweenRunner Tweens { get; }
     public AssetLoader Assets { get; }
@@ -69,6 +85,9 @@ public sealed class World
 
     public List<SpriteRenderer> Renderers { get; } = new();
     public List<Canvas> Canvases { get; } = new();
+
+    /// <summary>The layers of floating texts, drawn over the world-space canvases.</summary>
+    public List<FloatingTextLayer> TextLayers { get; } = new();
     public List<Animator> Animators { get; } = new();
     public List<Camera> Cameras { get; } = new();
     internal List<Routine> Routines => _newRoutines;
@@ -252,14 +271,103 @@ public sealed class World
             }
         }
 
-        _starters.RemoveAll(c => c._started || c.IsDestroyed);
+        _starters.RemoveAll(s_startedOrGone);
+    }
+
+    // Out of the list once started, destroyed or disabled again; a later enable queues it anew.
+    private static readonly Predicate<Component> s_startedOrGone = c =>
+    {
+        if (c._started || c.IsDestroyed || !c._enabledFired)
+        {
+            c._startQueued = false;
+            return true;
+        }
+
+        return false;
+    };
+
+    /// <summary>
+    /// An enabled component that has not started yet: only these are looked at before each frame, so
+    /// a pool's thousands of idle objects cost nothing until they are used.
+    /// </summary>
+    internal void QueueStart(Component c)
+    {
+        if (!c._startQueued)
+        {
+            c._startQueued = true;
+            _starters.Add(c);
+        }
+    }
+
+    // Which entries of the update lists are enabled now, side by side: a pool's thousands of idle
+    // objects are skipped without touching each one.
+    private bool[] _updateOn = new bool[256];
+    private bool[] _lateOn = new bool[256];
+
+    /// <summary>Told when a component of the world is enabled or disabled.</summary>
+    internal void NoteEnabled(Component c, bool on)
+    {
+        bool runs = on && !c._asleep;
+        if (c._updateSlot >= 0)
+        {
+            _updateOn[c._updateSlot] = runs;
+        }
+
+        if (c._lateSlot >= 0)
+        {
+            _lateOn[c._lateSlot] = runs;
+        }
+
+        if (c is Collider2D col)
+        {
+            Physics.NoteEnabled(col, on);
+        }
+    }
+
+    private static int Slot(List<Component> list, ref bool[] on, Component c)
+    {
+        int slot = list.Count;
+        list.Add(c);
+        if (on.Length < list.Count)
+        {
+            Array.Resize(ref on, Math.Max(list.Count, on.Length * 2));
+        }
+
+        on[slot] = c._enabledFired && !c.IsDestroyed && !c._asleep;
+        return slot;
+    }
+
+    private static void Reslot(List<Component> list, bool[] on, bool late)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            Component c = list[i];
+            if (late)
+            {
+                c._lateSlot = i;
+            }
+            else
+            {
+                c._updateSlot = i;
+            }
+
+            on[i] = c._enabledFired && !c.IsDestroyed && !c._asleep;
+        }
+
+        Array.Clear(on, list.Count, on.Length - list.Count);
     }
 
     private void RunList(List<Component> list, bool late)
     {
         int n = list.Count;
+        bool[] on = late ? _lateOn : _updateOn;
         for (int i = 0; i < n; i++)
         {
+            if (!on[i])
+            {
+                continue;
+            }
+
             Component c = list[i];
             if (!c._enabledFired || c.IsDestroyed)
             {
@@ -347,17 +455,18 @@ public sealed class World
             Type t = c.GetType();
             if (LifecycleInfo.Overrides(t, nameof(Component.Update)))
             {
-                _updaters.Add(c);
+                c._updateSlot = Slot(_updaters, ref _updateOn, c);
             }
 
             if (LifecycleInfo.Overrides(t, nameof(Component.LateUpdate)))
             {
-                _lateUpdaters.Add(c);
+                c._lateSlot = Slot(_lateUpdaters, ref _lateOn, c);
             }
 
-            if (!c._started)
+            c._inWorld = true;
+            if (!c._started && c._enabledFired)
             {
-                _starters.Add(c);
+                QueueStart(c);
             }
 
             switch (c)
@@ -367,6 +476,9 @@ public sealed class World
                     break;
                 case Canvas cv:
                     Canvases.Add(cv);
+                    break;
+                case FloatingTextLayer layer:
+                    TextLayers.Add(layer);
                     break;
                 case Animator a:
                     Animators.Add(a);
@@ -427,9 +539,12 @@ public sealed class World
         _components.RemoveAll(c => c.IsDestroyed);
         _updaters.RemoveAll(c => c.IsDestroyed);
         _lateUpdaters.RemoveAll(c => c.IsDestroyed);
-        _starters.RemoveAll(c => c.IsDestroyed);
+        Reslot(_updaters, _updateOn, late: false);
+        Reslot(_lateUpdaters, _lateOn, late: true);
+        _starters.RemoveAll(s_startedOrGone);
         Renderers.RemoveAll(c => c.IsDestroyed);
         Canvases.RemoveAll(c => c.IsDestroyed);
+        TextLayers.RemoveAll(c => c.IsDestroyed);
         Animators.RemoveAll(c => c.IsDestroyed);
         Cameras.RemoveAll(c => c.IsDestroyed);
         Physics.RemoveDestroyed();
@@ -444,6 +559,10 @@ public sealed class World
         World? previous = t_current;
         t_current = this;
         FlushAdds();
+
+        // Scheduled first and destroyed together below: one compaction of the lists, not one per root.
+        bool wasInTick = _inTick;
+        _inTick = true;
         foreach (Component c in _components.ToArray())
         {
             // The root of every object that carries a component, even a bare parent object.
@@ -459,7 +578,6 @@ public sealed class World
             }
         }
 
-        bool wasInTick = _inTick;
         _inTick = false;
         FlushDestroys();
         _inTick = wasInTick;

@@ -8,15 +8,15 @@ namespace Stonewalk.Engine;
 public sealed class WorldEvent<T>
     where T : Delegate
 {
-    public void Add(T? handler)
-    {
-        if (handler is null)
-        {
-            return;
-        }
+    public void Add(T? handler) => AddIn(World.Current ?? throw new InvalidOperationException("A world event was subscribed with no world current."), handler);
 
-        World w = World.Current ?? throw new InvalidOperationException("A world event was subscribed with no world current.");
-        w.EventHandlers[this] = Delegate.Combine(w.EventHandlers.GetValueOrDefault(this), handler);
+    /// <summary>Subscribes in the given world, whichever is current.</summary>
+    public void AddIn(World world, T? handler)
+    {
+        if (handler is not null)
+        {
+            world.EventHandlers[this] = Delegate.Combine(world.EventHandlers.GetValueOrDefault(this), handler);
+        }
     }
 
     public void Remove(T? handler)

@@ -104,9 +104,11 @@ public sealed class UiSystem
             ArrangeGroup(parent, group);
         }
 
-        foreach (Transform child in parent.Transform.Children)
+        // Index loops: the tree is laid out every frame, and an interface's enumerator is an object.
+        IReadOnlyList<Transform> children = parent.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            GameObject go = child.GameObject;
+            GameObject go = children[i].GameObject;
             if (!go.ActiveSelf)
             {
                 continue;
@@ -138,8 +140,10 @@ public sealed class UiSystem
     private static void ArrangeGroup(GameObject parent, UILayoutGroup g)
     {
         float cursor = g.PaddingStart;
-        foreach (Transform child in parent.Transform.Children)
+        IReadOnlyList<Transform> children = parent.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            Transform child = children[i];
             if (!child.GameObject.ActiveSelf)
             {
                 continue;

@@ -21,6 +21,9 @@ public sealed class AudioManager : Component
         remove => s_onSfxVolumeChange.Remove(value);
     }
 
+    /// <summary>Listens to the effect volume of the given world (whichever is current).</summary>
+    public static void FollowSfxVolume(World world, Action<float> listener) => s_onSfxVolumeChange.AddIn(world, listener);
+
     public AudioSource? BgmSource;
     public AudioSource? SfxSource;
     public AudioClip? HomeBgm;

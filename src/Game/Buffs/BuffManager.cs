@@ -553,16 +553,13 @@ public sealed class BuffManager : Component, IAttributeModifier
     /// <summary>False (and no notification) only when the attribute has no temporary entries at all.</summary>
     private static bool RemoveTemp(Dictionary<AttributeType, Dictionary<int, float>> map, AttributeType type, int id)
     {
-        if (!map.TryGetValue(type, out Dictionary<int, float>? inner))
+        // An emptied inner map is kept for the next timed buff: timed buffs come and go all battle.
+        if (!map.TryGetValue(type, out Dictionary<int, float>? inner) || inner.Count == 0)
         {
             return false;
         }
 
-        if (inner.Remove(id) && inner.Count == 0)
-        {
-            map.Remove(type);
-        }
-
+        inner.Remove(id);
         return true;
     }
 

@@ -75,6 +75,24 @@ public sealed class AttributeSet
 
     public AttributeSet Clone() => (AttributeSet)MemberwiseClone();
 
+    /// <summary>Takes every field of the other set.</summary>
+    public void CopyFrom(AttributeSet other)
+    {
+        maxHP = other.maxHP;
+        maxMP = other.maxMP;
+        attackDamage = other.attackDamage;
+        abilityPower = other.abilityPower;
+        armor = other.armor;
+        magicResist = other.magicResist;
+        attackSpeed = other.attackSpeed;
+        cooldownReduction = other.cooldownReduction;
+        lifeSteal = other.lifeSteal;
+        accuracy = other.accuracy;
+        attackRange = other.attackRange;
+        hpRegen = other.hpRegen;
+        mpRegen = other.mpRegen;
+    }
+
     public static AttributeSet operator +(AttributeSet a, AttributeSet b)
     {
         var r = new AttributeSet();

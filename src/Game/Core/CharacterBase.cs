@@ -70,17 +70,62 @@ public abstract class CharacterBase : Component
         originalMaterial = spriteRenderer?.SharedMaterial;
     }
 
+    private int _volumeSlot = -1;
+
+    // The characters of a world that follow the effect volume, behind one subscription for them all:
+    // each character's own copied the event's whole listener list at every spawn and despawn of a crowd.
+    private sealed class VolumeFollowers : List<CharacterBase>
+    {
+        public void Tell(float volume)
+        {
+            for (int i = 0; i < Count; i++)
+            {
+                this[i].OnSfxVolumeChange(volume);
+            }
+        }
+    }
+
+    private VolumeFollowers Followers() => World.Services.GetOrAdd(() =>
+    {
+        var followers = new VolumeFollowers();
+        AudioManager.FollowSfxVolume(World, followers.Tell);
+        return followers;
+    });
+
     // Every character sounds at the effect volume of the settings, from the moment it appears.
     protected override void OnEnable()
     {
-        AudioManager.OnSfxVolumeChange += OnSfxVolumeChange;
+        List<CharacterBase> followers = Followers();
+        if (!IsVolumeFollower(followers))
+        {
+            _volumeSlot = followers.Count;
+            followers.Add(this);
+        }
+
         if (AudioManager.Instance is { } audio)
         {
             OnSfxVolumeChange(audio.SfxVolume);
         }
     }
 
-    protected override void OnDisable() => AudioManager.OnSfxVolumeChange -= OnSfxVolumeChange;
+    protected override void OnDisable()
+    {
+        List<CharacterBase>? followers = World.Services.Get<VolumeFollowers>();
+        if (followers is null || !IsVolumeFollower(followers))
+        {
+            return;
+        }
+
+        CharacterBase last = followers[^1];
+        followers[_volumeSlot] = last;
+        last._volumeSlot = _volumeSlot;
+        followers.RemoveAt(followers.Count - 1);
+        _volumeSlot = -1;
+    }
+
+    // A copy of a character carries the original's slot: only the list itself tells.
+    private bool IsVolumeFollower(List<CharacterBase> followers) =>
+        _volumeSlot >= 0 && _volumeSlot < followers.Count && ReferenceEquals(followers[_volumeSlot], this);
 
     public virtual float GetAttribute(AttributeType type) => baseAttributes?.GetValue(type) ?? 0f;
 
@@ -257,26 +302,19 @@ public abstract class CharacterBase : Component
         _ => s_white,
     };
 
-    /// <summary>A floating number above the character, when it has a damage canvas and the pool exists.</summary>
+    /// <summary>A floating number above the character, when it has a damage canvas and the pool exists and is enabled.</summary>
     protected void ShowNumber(float amount, Color color, string prefix)
     {
         DamageNumberPool? pool = DamageNumberPool.Instance;
-        if (damageCanvas is null || pool is null || OptionsManager.Instance is { DamageNumbers: false })
+        if (damageCanvas is null || pool is null || !pool.Enabled || OptionsManager.Instance is { DamageNumbers: false })
         {
             return;
         }
 
         // The hero's own numbers read apart from the monsters': smaller, not bold, and lower on his
         // back side, so what he takes is told from what he deals at a glance.
-        DamageNumber dn = pool.Get();
         bool hero = this is PlayerController;
-        if (dn.damageText is { } text)
-        {
-            text.FontSize = hero ? HeroNumberSize : NumberSize;
-            text.Bold = !hero;
-        }
-
-        dn.Show(amount, color, Transform.Position + (hero ? HeroNumberOffset : NumberOffset), damageCanvas.Transform, prefix);
+        pool.Show(amount, color, Transform.Position + (hero ? HeroNumberOffset : NumberOffset), Transform, prefix, hero ? HeroNumberSize / NumberSize : 1f, hero);
     }
 
     /// <summary>Font sizes of the floating numbers over monsters and over the hero, and where they start.</summary>

@@ -1,10 +1,13 @@
-using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
 
 namespace Stonewalk.Game;
 
-/// <summary>Pool of floating numbers: ten made in advance, reused first in, first out, no upper bound.</summary>
+/// <summary>
+/// The floating numbers: ten slots made in advance, reused first in, first out, with no upper bound.
+/// A number is a value on one world-space layer (<see cref="FloatingTextLayer"/>) that rises, fades
+/// and ends by itself; it rides on the character it was shown over and is hidden while that one is.
+/// </summary>
 public sealed class DamageNumberPool : Component
 {
     private static readonly SingletonSlot<DamageNumberPool> s_instance = new();
@@ -17,21 +20,87 @@ public sealed class DamageNumberPool : Component
     /// <summary>Lines a number may climb to clear the recent ones before it settles for clearing this frame's.</summary>
     public int maxClimb = 4;
 
+    /// <summary>Numbers one character shows in one frame; a further one of the same kind adds its amount to the last.</summary>
+    public int maxPerTargetFrame = 16;
+
+    /// <summary>The look of a number (its <see cref="DamageNumber"/> and text style).</summary>
     public GameObject? template;
-    public Queue<DamageNumber> pool = new();
-    private readonly List<DamageNumber> _live = new();
 
-    // Every showing in the order shown, so in order of its time: the recent numbers are a tail of it,
-    // found without walking every number on screen. An entry counts while its number is on screen and
-    // has not been shown again since.
-    private readonly List<(DamageNumber Number, int Serial, float ShownAt)> _shown = new();
-    private int _shownHead;
-    private readonly List<bool> _blocked = new();
+    private const int MadeInAdvance = 10;
 
-    public int CreatedCount { get; private set; }
+    // Recent numbers by the columns of the world they cover, so a new one looks only at its
+    // neighbours; and this frame's numbers apart, for the test that always finds a line.
+    private const float ColumnWidth = 0.5f;
+
+    private FloatingTextLayer _layer = null!;
+    private Vector2 _scatter = new(-0.3f, 0.3f);
+    private readonly Dictionary<int, Column> _recent = new();
+    private readonly Dictionary<int, Column> _thisFrame = new();
+    private readonly Stack<Column> _spareColumns = new();
+    private readonly List<int> _frameColumns = new();
+    private readonly Dictionary<Transform, TargetFrame> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, float> _widths = new(ReferenceEqualityComparer.Instance);
+    private bool[] _blockedNow = new bool[16];
+    private float _frameTime = float.NaN;
+    private int _sweepAt = 256;
+    private int _peak;
+
+    private sealed class Column
+    {
+        public long[] Items = new long[8];
+        public int Head;
+        public int Count;
+
+        public void Add(long sequence)
+        {
+            if (Count == Items.Length)
+            {
+                if (Head > 0)
+                {
+                    Array.Copy(Items, Head, Items, 0, Count - Head);
+                    Count -= Head;
+                    Head = 0;
+                }
+                else
+                {
+                    Array.Resize(ref Items, Items.Length * 2);
+                }
+            }
+
+            Items[Count++] = sequence;
+        }
+
+        public void Reset()
+        {
+            Head = 0;
+            Count = 0;
+        }
+    }
+
+    private struct TargetFrame
+    {
+        public int Count;
+        public long Last;
+        public float Amount;
+        public string Prefix;
+        public Color Color;
+    }
+
+    /// <summary>The layer the numbers are drawn on.</summary>
+    public FloatingTextLayer Layer => _layer;
+
+    /// <summary>Numbers on screen now.</summary>
+    public int LiveCount => _layer.Count;
+
+    /// <summary>Numbers made so far: the ten made in advance, and one more for each beyond them ever on screen at once.</summary>
+    public int CreatedCount => Math.Max(MadeInAdvance, _peak);
+
+    /// <summary>Numbers waiting for their next showing.</summary>
+    public int FreeCount => CreatedCount - LiveCount;
 
     protected override void Awake()
     {
+        _layer = GetComponent<FloatingTextLayer>() ?? GameObject.AddComponent<FloatingTextLayer>();
         if (!s_instance.TryClaim(this))
         {
             GameObject.Destroy(GameObject);
@@ -44,211 +113,348 @@ public sealed class DamageNumberPool : Component
             return;
         }
 
-        for (int i = 0; i < 10; i++)
+        if (template.GetComponent<DamageNumber>() is { } look)
         {
-            DamageNumber dn = Create();
-            dn.GameObject.SetActive(false);
-            pool.Enqueue(dn);
+            _layer.RiseDistance = look.moveUpDistance;
+            _layer.Duration = look.duration;
+            _scatter = look.horizontalOffsetRange;
+        }
+
+        if ((template.GetComponent<DamageNumber>()?.damageText ?? template.GetComponent<UIText>()) is { } text)
+        {
+            _layer.FontSize = text.FontSize;
+            _layer.Bold = text.Bold;
+            _layer.Outline = text.Outline;
         }
     }
 
     protected override void OnDestroy() => s_instance.Release(this);
 
-    private DamageNumber Create()
-    {
-        GameObject go = World.Instantiate(template!, Transform);
-        CreatedCount++;
-        return go.GetComponent<DamageNumber>() ?? go.AddComponent<DamageNumber>();
-    }
+    protected override void LateUpdate() => _layer.Expire(Time.time);
 
-    public DamageNumber Get()
+    /// <summary>
+    /// Shows a number over a character: the prefix and the rounded amount in the colour, at the
+    /// position lifted 0.2 and scattered sideways, climbing clear of its neighbours (see <see cref="FreeSpot"/>).
+    /// A <paramref name="scale"/> below 1 and <paramref name="light"/> draw it smaller and not bold (the hero's own).
+    /// </summary>
+    public void Show(float amount, Color color, Vector3 position, Transform anchor, string prefix, float scale = 1f, bool light = false)
     {
-        while (pool.Count > 0)
+        float now = Time.time;
+        _layer.Expire(now);
+        if (now != _frameTime)
         {
-            DamageNumber dn = pool.Dequeue();
-            if (dn == null)
-            {
-                continue;
-            }
-
-            dn.GameObject.SetActive(true);
-            Track(dn);
-            return dn;
+            StartFrame(now);
         }
 
-        DamageNumber created = Create();
-        Track(created);
-        return created;
-    }
-
-    /// <summary>Numbers on screen now.</summary>
-    public int LiveCount => _live.Count;
-
-    private void Track(DamageNumber dn)
-    {
-        if (dn.liveIndex < 0)
+        string label = DamageNumber.Format(amount, prefix);
+        if (_targets.TryGetValue(anchor, out TargetFrame seen) && seen.Count >= maxPerTargetFrame
+            && _layer.IsLive(seen.Last) && seen.Prefix == prefix && seen.Color == color)
         {
-            dn.liveIndex = _live.Count;
-            _live.Add(dn);
-        }
-    }
-
-    private void Untrack(DamageNumber dn)
-    {
-        int i = dn.liveIndex;
-        if (i < 0 || i >= _live.Count || _live[i] != dn)
-        {
+            // A flood of hits on one character in one frame: the last number tells their sum.
+            seen.Amount += amount;
+            ref FloatingText last = ref _layer.BySequence(seen.Last);
+            last.Text = DamageNumber.Format(seen.Amount, prefix);
+            last.Size = new Vector2(Width(last.Text, light) * scale, last.Size.Y);
+            _targets[anchor] = seen;
             return;
         }
 
-        DamageNumber last = _live[^1];
-        _live[i] = last;
-        last.liveIndex = i;
-        _live.RemoveAt(_live.Count - 1);
-        dn.liveIndex = -1;
+        float x = World.VisualRandom.Range(_scatter.X, _scatter.Y);
+        Vector3 start = position + new Vector3(x, 0.2f, 0);
+        var size = new Vector2(Width(label, light) * scale, _layer.FontSize * _layer.WorldScale * scale);
+        Vector3 spot = FreeSpot(start, size, now);
+        long sequence = _layer.Add(new FloatingText
+        {
+            Text = label,
+            Color = color,
+            Start = spot,
+            Size = size,
+            ShownAt = now,
+            Anchor = anchor,
+            AnchorStart = anchor.Position,
+            Scale = scale,
+            Light = light,
+        });
+        _peak = Math.Max(_peak, _layer.Count);
+        Remember(sequence, spot, size);
+        _targets[anchor] = new TargetFrame { Count = seen.Count + 1, Last = sequence, Amount = amount, Prefix = prefix, Color = color };
+    }
+
+    private float Width(string label, bool light)
+    {
+        if (light)
+        {
+            return World.Ui.MeasureText(label, _layer.FontSize, false).X * _layer.WorldScale;
+        }
+
+        if (!_widths.TryGetValue(label, out float w))
+        {
+            // A battle shows the same cached texts over and over; a rare one is measured and kept a while.
+            if (_widths.Count > 4096)
+            {
+                _widths.Clear();
+            }
+
+            w = World.Ui.MeasureText(label, _layer.FontSize, _layer.Bold).X * _layer.WorldScale;
+            _widths[label] = w;
+        }
+
+        return w;
+    }
+
+    private void StartFrame(float now)
+    {
+        _frameTime = now;
+        foreach (int c in _frameColumns)
+        {
+            if (_thisFrame.Remove(c, out Column? column))
+            {
+                column.Reset();
+                _spareColumns.Push(column);
+            }
+        }
+
+        _frameColumns.Clear();
+        _targets.Clear();
+
+        // Columns the battle has left behind go back to the spares now and then: when there are
+        // twice as many as after the last sweep, so a wide battle is not swept every frame.
+        if (_recent.Count > _sweepAt)
+        {
+            float recent = MathF.Max(recentSeconds, 0);
+            foreach ((int c, Column column) in _recent)
+            {
+                Prune(column, now, recent);
+                if (column.Head == column.Count)
+                {
+                    _recent.Remove(c);
+                    column.Reset();
+                    _spareColumns.Push(column);
+                }
+            }
+
+            _sweepAt = Math.Max(256, 2 * _recent.Count);
+        }
+    }
+
+    // A column's oldest entries leave once they are no longer recent.
+    private void Prune(Column column, float now, float recent)
+    {
+        while (column.Head < column.Count && (!_layer.IsLive(column.Items[column.Head]) || now - _layer.BySequence(column.Items[column.Head]).ShownAt > recent))
+        {
+            column.Head++;
+        }
+    }
+
+    private static int ColumnOf(float x) => (int)MathF.Floor(x / ColumnWidth);
+
+    private static (int First, int Last) ColumnsOf(float x, float halfWidth)
+    {
+        // Far outside any battle the grid degenerates to one column, which is still exact.
+        if (!(MathF.Abs(x) < 1e8f))
+        {
+            return (0, 0);
+        }
+
+        return (ColumnOf(x - halfWidth), ColumnOf(x + halfWidth));
+    }
+
+    private void Remember(long sequence, Vector3 spot, Vector2 size)
+    {
+        (int first, int last) = ColumnsOf(spot.X, size.X / 2);
+        for (int c = first; c <= last; c++)
+        {
+            ColumnFor(_recent, c).Add(sequence);
+            if (!_thisFrame.ContainsKey(c))
+            {
+                _frameColumns.Add(c);
+            }
+
+            ColumnFor(_thisFrame, c).Add(sequence);
+        }
+    }
+
+    private Column ColumnFor(Dictionary<int, Column> columns, int c)
+    {
+        if (!columns.TryGetValue(c, out Column? column))
+        {
+            column = _spareColumns.Count > 0 ? _spareColumns.Pop() : new Column();
+            columns[c] = column;
+        }
+
+        return column;
     }
 
     /// <summary>
     /// Where a new number goes so it stays readable: its own spot if free, else one line higher at a
     /// time. It first keeps clear of every recent number (a higher number also rises away from the
-    /// older, slower one below it); when that takes too many lines, it keeps clear of the numbers
-    /// shown this frame, which it always can, so two numbers of one frame never cover each other.
+    /// older, slower one below it); when that takes more than <see cref="maxClimb"/> lines, it keeps
+    /// clear of the numbers shown this frame, which it always can, so two numbers of one frame never
+    /// cover each other. Only the numbers in the columns it covers are looked at, each once, and both
+    /// tests are answered in that one look.
     /// </summary>
-    public Vector3 FreeSpot(DamageNumber dn, Vector3 start)
+    private Vector3 FreeSpot(Vector3 start, Vector2 size, float now)
     {
-        // Every candidate spot is straight above the start, so only the numbers that overlap it
-        // sideways can ever cover one: mark the lines each covers, take the lowest line left free.
-        // The same answer as trying every line in turn, without its cost in a crowd.
-        float line = dn.TextSize.Y * 1.05f;
-        int k = LowestFreeLine(dn, start, line, maxClimb, MathF.Max(recentSeconds, 0), recentSeconds);
-        if (k < 0)
+        float line = size.Y * 1.05f;
+        int climb = Math.Clamp(maxClimb, 0, 30);
+        uint allRecent = climb >= 31 ? uint.MaxValue : (1u << (climb + 1)) - 1;
+        uint blockedRecent = 0;
+        float recent = MathF.Max(recentSeconds, 0);
+        (int first, int last) = ColumnsOf(start.X, size.X / 2);
+
+        // The recent numbers, newest first in each column: in a crowd every line is taken after a few.
+        for (int c = first; c <= last && blockedRecent != allRecent; c++)
         {
-            // One line more than there are numbers always leaves a free one.
-            k = LowestFreeLine(dn, start, line, _live.Count + 1, 0, 0);
-        }
-
-        Remember(dn);
-        return k >= 0 ? start + new Vector3(0, k * line, 0) : start;
-    }
-
-    // The lowest of lines 0..lastLine that no number overlapping the start sideways and shown within
-    // `age` game seconds (0: this frame only) overlaps, or -1. Only numbers shown within `scanAge`
-    // (at least `age`) are looked at; they are the newest showings, so the walk stops at the first
-    // older one, and as soon as every line is taken.
-    private int LowestFreeLine(DamageNumber dn, Vector3 start, float line, int lastLine, float scanAge, float age)
-    {
-        if (lastLine < 0)
-        {
-            return -1;
-        }
-
-        _blocked.Clear();
-        int free = lastLine + 1;
-        float now = Time.time;
-        float halfX = dn.TextSize.X / 2;
-        float halfY = dn.TextSize.Y / 2;
-        for (int i = _shown.Count - 1; i >= _shownHead && free > 0; i--)
-        {
-            (DamageNumber o, int serial, float shownAt) = _shown[i];
-            if (now - shownAt > scanAge)
-            {
-                break;
-            }
-
-            if (o.liveIndex < 0 || o.showSerial != serial || o == dn || o.TextSize.X <= 0 || now - o.ShownAt > age)
+            if (!_recent.TryGetValue(c, out Column? column))
             {
                 continue;
             }
 
-            Vector3 q = o.Transform.Position;
-            if (!(MathF.Abs(start.X - q.X) < halfX + o.TextSize.X / 2))
+            Prune(column, now, recent);
+
+            for (int i = column.Count - 1; i >= column.Head && blockedRecent != allRecent; i--)
+            {
+                long sequence = column.Items[i];
+                ref FloatingText o = ref _layer.BySequence(sequence);
+                if (!Counts(o, c, first, start, size))
+                {
+                    continue;
+                }
+
+                float y = o.Start.Y + _layer.RiseAt(now - o.ShownAt);
+                blockedRecent |= Block(start.Y, line, y, size.Y / 2 + o.Size.Y / 2, climb);
+            }
+        }
+
+        if (blockedRecent != allRecent)
+        {
+            for (int k = 0; k <= climb; k++)
+            {
+                if ((blockedRecent & (1u << k)) == 0)
+                {
+                    return start + new Vector3(0, k * line, 0);
+                }
+            }
+        }
+
+        // Clear of this frame's numbers, which never rose. Each covers at most two lines, so one line
+        // more than twice their count is always free.
+        int lines = 1;
+        for (int c = first; c <= last; c++)
+        {
+            if (_thisFrame.TryGetValue(c, out Column? column))
+            {
+                lines += 2 * column.Count;
+            }
+        }
+
+        if (_blockedNow.Length < lines + 1)
+        {
+            _blockedNow = new bool[Math.Max(lines + 1, _blockedNow.Length * 2)];
+        }
+
+        Array.Clear(_blockedNow, 0, lines + 1);
+        for (int c = first; c <= last; c++)
+        {
+            if (!_thisFrame.TryGetValue(c, out Column? column))
             {
                 continue;
             }
 
-            float qy = q.Y;
-            float reach = halfY + o.TextSize.Y / 2;
-            int lo = 0, hi = lastLine;
-            if (line > 0)
+            for (int i = column.Head; i < column.Count; i++)
             {
-                // A margin of a line each way; the exact test below decides.
-                lo = Math.Max(0, (int)MathF.Floor((qy - start.Y - reach) / line) - 1);
-                hi = Math.Min(lastLine, (int)MathF.Ceiling((qy - start.Y + reach) / line) + 1);
-            }
-
-            for (int k = lo; k <= hi; k++)
-            {
-                if (MathF.Abs((start + new Vector3(0, k * line, 0)).Y - qy) < reach)
+                if (!_layer.IsLive(column.Items[i]))
                 {
-                    while (_blocked.Count <= k)
-                    {
-                        _blocked.Add(false);
-                    }
-
-                    if (!_blocked[k])
-                    {
-                        _blocked[k] = true;
-                        free--;
-                    }
+                    continue;
                 }
+
+                ref FloatingText o = ref _layer.BySequence(column.Items[i]);
+                if (!Counts(o, c, first, start, size))
+                {
+                    continue;
+                }
+
+                BlockLines(start.Y, line, o.Start.Y, size.Y / 2 + o.Size.Y / 2, lines, _blockedNow);
             }
         }
 
-        for (int k = 0; k < _blocked.Count; k++)
+        for (int k = 0; k <= lines; k++)
         {
-            if (!_blocked[k])
+            if (!_blockedNow[k])
             {
-                return k;
+                return start + new Vector3(0, k * line, 0);
             }
         }
 
-        return _blocked.Count <= lastLine ? _blocked.Count : -1;
+        return start;
     }
 
-    private bool Counts((DamageNumber Number, int Serial, float ShownAt) e) => e.Number.liveIndex >= 0 && e.Number.showSerial == e.Serial;
-
-    private void Remember(DamageNumber dn)
+    // A number overlapping the new one sideways, counted in the first column both cover.
+    private static bool Counts(in FloatingText o, int column, int firstQueried, Vector3 start, Vector2 size)
     {
-        while (_shownHead < _shown.Count && !Counts(_shown[_shownHead]))
+        if (o.Size.X <= 0 || !(MathF.Abs(start.X - o.Start.X) < size.X / 2 + o.Size.X / 2))
         {
-            _shownHead++;
+            return false;
         }
 
-        // Now and then the list drops what no longer counts, keeping the order.
-        if (_shownHead > 64 && _shownHead * 2 > _shown.Count)
-        {
-            _shown.RemoveRange(0, _shownHead);
-            _shownHead = 0;
-        }
-        else if (_shown.Count - _shownHead > 2 * _live.Count + 64)
-        {
-            int kept = 0;
-            for (int i = _shownHead; i < _shown.Count; i++)
-            {
-                if (Counts(_shown[i]))
-                {
-                    _shown[kept++] = _shown[i];
-                }
-            }
-
-            _shown.RemoveRange(kept, _shown.Count - kept);
-            _shownHead = 0;
-        }
-
-        _shown.Add((dn, dn.showSerial, dn.ShownAt));
+        return Math.Max(ColumnsOf(o.Start.X, o.Size.X / 2).First, firstQueried) == column;
     }
 
-    /// <summary>Queues a number for reuse; an inactive one is queued already and is not queued twice.</summary>
-    public void Return(DamageNumber dn)
+    // The lines 0..last (as bits) that a number at height y covers, within the reach.
+    private static uint Block(float startY, float line, float y, float reach, int last)
     {
-        if (dn == null || !dn.GameObject.ActiveSelf)
+        uint bits = 0;
+        (int lo, int hi) = LineRange(startY, line, y, reach, last);
+        for (int k = lo; k <= hi; k++)
         {
-            return;
+            if (MathF.Abs(startY + k * line - y) < reach)
+            {
+                bits |= 1u << k;
+            }
         }
 
-        Untrack(dn);
-        dn.Transform.SetParent(Transform, worldPositionStays: true);
-        dn.GameObject.SetActive(false);
-        pool.Enqueue(dn);
+        return bits;
+    }
+
+    private static void BlockLines(float startY, float line, float y, float reach, int last, bool[] blocked)
+    {
+        (int lo, int hi) = LineRange(startY, line, y, reach, last);
+        for (int k = lo; k <= hi; k++)
+        {
+            if (MathF.Abs(startY + k * line - y) < reach)
+            {
+                blocked[k] = true;
+            }
+        }
+    }
+
+    // A margin of a line each way; the exact test decides.
+    private static (int Lo, int Hi) LineRange(float startY, float line, float y, float reach, int last)
+    {
+        if (!(line > 0))
+        {
+            return (0, last);
+        }
+
+        float lo = MathF.Floor((y - startY - reach) / line) - 1;
+        float hi = MathF.Ceiling((y - startY + reach) / line) + 1;
+        if (float.IsNaN(lo) || float.IsNaN(hi))
+        {
+            return (0, -1);
+        }
+
+        return ((int)Math.Clamp(lo, 0, last), (int)Math.Clamp(hi, -1, last));
+    }
+
+    /// <summary>The numbers shown over a character now, oldest first.</summary>
+    public IEnumerable<FloatingText> NumbersOver(Transform anchor)
+    {
+        for (int i = 0; i < _layer.Count; i++)
+        {
+            if (ReferenceEquals(_layer[i].Anchor, anchor))
+            {
+                yield return _layer[i];
+            }
+        }
     }
 }

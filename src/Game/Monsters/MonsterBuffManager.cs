@@ -103,6 +103,7 @@ public sealed class MonsterBuffManager : Component, IMonsterBuffManager, IAttrib
         inst.stacks = stacks;
         ApplyEffects(inst);
         activeBuffs.Add(inst);
+        SleepUpdates(false);
     }
 
     private void ApplyEffects(MonsterBuffInstance b)
@@ -191,8 +192,10 @@ public sealed class MonsterBuffManager : Component, IMonsterBuffManager, IAttrib
 
     protected override void Update()
     {
+        // Most of a crowd carries no buff: those are left out of the frame until one is laid.
         if (activeBuffs.Count == 0)
         {
+            SleepUpdates(true);
             return;
         }
 

@@ -17,6 +17,9 @@ public sealed class MonsterController : CharacterBase, ITransformListener
     internal int indexSlot;
     internal long indexOrder;
 
+    // Where the monster stands in its pool's list of monsters handed out (-1: in none).
+    internal int poolSlot = -1;
+
     // Where the monster waits to hear the hero fall and rise (see MonsterManager.ListenToHero).
     internal LinkedListNode<MonsterController>? heroListenerNode;
     private bool _hearsHeroDirectly;
@@ -48,10 +51,22 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         // A copy is in no battle list, and finds its own collider.
         index = null;
         indexCell = null;
+        poolSlot = -1;
         heroListenerNode = null;
         _hearsHeroDirectly = false;
         _hitCollider = null;
         _hitColliderLooked = false;
+
+        // Its attributes are its own: a copy that shared the record would change with the original.
+        if (_ownAttributes is not null)
+        {
+            if (ReferenceEquals(baseAttributes, _ownAttributes))
+            {
+                baseAttributes = _ownAttributes.Clone();
+            }
+
+            _ownAttributes = null;
+        }
     }
 
     public string monsterID = "";
@@ -146,7 +161,12 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         }
 
         MonsterDefinition def = config.definition;
-        AttributeSet a = def.baseAttribute.Clone();
+
+        // A monster's own record, made once and refilled on every reuse: a pooled crowd respawns
+        // without a new set each time. Content records are shared and never written.
+        AttributeSet a = ReferenceEquals(baseAttributes, _ownAttributes) && _ownAttributes is not null ? _ownAttributes : new AttributeSet();
+        _ownAttributes = a;
+        a.CopyFrom(def.baseAttribute);
         int steps = currentLevel - 1;
         for (int i = (int)AttributeType.MaxHP; i <= (int)AttributeType.AttackRange; i++)
         {
@@ -154,7 +174,7 @@ public sealed class MonsterController : CharacterBase, ITransformListener
             a.SetValue(t, a.GetValue(t) + def.growthPerRank.GetValue(t) * steps);
         }
 
-        RarityMultiplier? m = def.rarityMultipliers?.FirstOrDefault(r => r.rarity == currentRarity);
+        RarityMultiplier? m = RarityMultiplierFor(def, currentRarity);
         if (m is not null)
         {
             a.maxHP *= m.hpMultiplier;
@@ -172,6 +192,22 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         }
 
         UpdateHealthBar();
+    }
+
+    private AttributeSet? _ownAttributes;
+
+    private static RarityMultiplier? RarityMultiplierFor(MonsterDefinition def, MonsterRarity rarity)
+    {
+        List<RarityMultiplier>? table = def.rarityMultipliers;
+        for (int i = 0; table is not null && i < table.Count; i++)
+        {
+            if (table[i].rarity == rarity)
+            {
+                return table[i];
+            }
+        }
+
+        return null;
     }
 
     public void ResetMonster(int level, MonsterRarity rarity)

@@ -374,6 +374,90 @@ public sealed class MonsterIndex
         _contacts.Clear();
     }
 
+    /// <summary>
+    /// The first <paramref name="most"/> living monsters in battle-list order within range of the point
+    /// (distance at most the range), into the list: what <see cref="InRange"/> gives cut to its first
+    /// few, without gathering and sorting the whole crowd in range.
+    /// </summary>
+    public void FirstInRange(Vector3 point, float range, int most, List<MonsterController> into)
+    {
+        into.Clear();
+        _contacts.Clear();
+        if (_count == 0 || most <= 0)
+        {
+            return;
+        }
+
+        float r2 = range * range;
+        CollectFirst(_overflow, point, r2, most);
+        float grow = range + 1e-3f + 1e-6f * (MathF.Abs(point.X) + MathF.Abs(point.Y));
+        if (InReach(point.X - grow) && InReach(point.X + grow) && InReach(point.Y - grow) && InReach(point.Y + grow))
+        {
+            int c0 = Math.Max(Column(point.X - grow), _minCol), c1 = Math.Min(Column(point.X + grow), _maxCol);
+            int r0 = Math.Max(Row(point.Y - grow), _minRow), r1 = Math.Min(Row(point.Y + grow), _maxRow);
+            for (int c = c0; c <= c1; c++)
+            {
+                int baseIndex = (c - _colOrigin) * _rows - _rowOrigin;
+                for (int r = r0; r <= r1; r++)
+                {
+                    if (_cells[baseIndex + r] is { Count: > 0 } cell)
+                    {
+                        CollectFirst(cell, point, r2, most);
+                    }
+                }
+            }
+        }
+        else
+        {
+            foreach (Cell? cell in _cells)
+            {
+                if (cell is { Count: > 0 })
+                {
+                    CollectFirst(cell, point, r2, most);
+                }
+            }
+        }
+
+        for (int i = 0; i < _contacts.Count; i++)
+        {
+            into.Add(_contacts[i].Monster);
+        }
+
+        _contacts.Clear();
+    }
+
+    // Keeps the few earliest in battle order, sorted, as they are found.
+    private void CollectFirst(Cell cell, Vector3 point, float r2, int most)
+    {
+        Entry[] entries = cell.Entries;
+        for (int i = 0; i < cell.Count; i++)
+        {
+            ref Entry e = ref entries[i];
+            if (_contacts.Count == most && e.Order >= _contacts[^1].Order)
+            {
+                continue;
+            }
+
+            if (!(Vector3.DistanceSquared(e.Position, point) <= r2) || e.Monster == null || !e.Monster.IsAlive)
+            {
+                continue;
+            }
+
+            if (_contacts.Count == most)
+            {
+                _contacts.RemoveAt(most - 1);
+            }
+
+            int at = _contacts.Count;
+            while (at > 0 && _contacts[at - 1].Order > e.Order)
+            {
+                at--;
+            }
+
+            _contacts.Insert(at, (0, e.Order, e.Monster));
+        }
+    }
+
     private static readonly Comparison<(float T, long Order, MonsterController Monster)> s_byOrder = (a, b) => a.Order.CompareTo(b.Order);
 
     private void CollectInRange(Cell cell, Vector3 point, float r2)

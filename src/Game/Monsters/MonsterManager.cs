@@ -139,6 +139,13 @@ public sealed class MonsterManager : Component
             return;
         }
 
+        LoadAndGet(monsterId, position, rotation, parent, onComplete, level, rarity);
+    }
+
+    // Apart from GetMonster, so a spawn from a pool makes no closure: the captured arguments of a
+    // lambda are set up on entry to the method that holds it, whichever way it goes.
+    private void LoadAndGet(string monsterId, Vector3 position, float rotation, Transform? parent, Action<MonsterController?>? onComplete, int level, MonsterRarity rarity)
+    {
         LoadConfig(monsterId, cfg =>
         {
             // A failed load has marked the id already; a clear answers with nothing without marking it.

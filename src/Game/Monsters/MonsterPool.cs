@@ -51,7 +51,7 @@ public sealed class MonsterPool
             }
 
             SetUp(m, position, rotation, parent, level, rarity);
-            _active.Add(m);
+            AddActive(m);
             callback?.Invoke(m);
             return;
         }
@@ -93,7 +93,7 @@ public sealed class MonsterPool
 
         (Action<MonsterController?>? cb, Request r) = _pendingCallbacks.Dequeue();
         SetUp(created, r.Position, r.Rotation, r.Parent, r.Level, r.Rarity);
-        _active.Add(created);
+        AddActive(created);
         cb?.Invoke(created);
     }
 
@@ -128,9 +128,38 @@ public sealed class MonsterPool
         m.OnSpawn();
     }
 
+    // The monsters handed out are in no particular order: each knows its place, so a return is a swap.
+    private void AddActive(MonsterController m)
+    {
+        if (IsActive(m))
+        {
+            return;
+        }
+
+        m.poolSlot = _active.Count;
+        _active.Add(m);
+    }
+
+    private bool IsActive(MonsterController m) => m.poolSlot >= 0 && m.poolSlot < _active.Count && ReferenceEquals(_active[m.poolSlot], m);
+
+    private bool RemoveActive(MonsterController m)
+    {
+        if (!IsActive(m))
+        {
+            return false;
+        }
+
+        MonsterController last = _active[^1];
+        _active[m.poolSlot] = last;
+        last.poolSlot = m.poolSlot;
+        _active.RemoveAt(_active.Count - 1);
+        m.poolSlot = -1;
+        return true;
+    }
+
     public void Return(MonsterController monster)
     {
-        if (!_active.Remove(monster))
+        if (!RemoveActive(monster))
         {
             Log.Warning("Returning monster not in active list: " + monster.GameObject.Name);
         }
@@ -169,6 +198,11 @@ public sealed class MonsterPool
             {
                 GameObject.Destroy(m.GameObject);
             }
+        }
+
+        foreach (MonsterController m in _active)
+        {
+            m.poolSlot = -1;
         }
 
         _pool.Clear();

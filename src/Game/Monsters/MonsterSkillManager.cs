@@ -86,6 +86,7 @@ public sealed class MonsterSkillManager : Component
     /// </summary>
     public void ResetSkills()
     {
+        SleepUpdates(false);
         monster ??= GetComponent<MonsterController>();
         animator ??= GetComponent<Animator>();
         if (monster?.config?.definition is { skillsByRarity: not null } def)
@@ -156,6 +157,8 @@ public sealed class MonsterSkillManager : Component
 
         if (!CanCast)
         {
+            // Never casts in this life: left out of the frame until the monster is reused.
+            SleepUpdates(true);
             return;
         }
 

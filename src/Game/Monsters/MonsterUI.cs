@@ -138,11 +138,20 @@ public sealed class MonsterUI : Component
         }
     }
 
+    // A crowd respawns at the same few levels: their labels are made once. Worlds on other threads
+    // may fill a slot twice, with equal texts.
+    private static readonly string?[] s_levelTexts = new string?[256];
+
+    private static string LevelText(int level) =>
+        level is >= 0 and < 256
+            ? s_levelTexts[level] ??= string.Format(System.Globalization.CultureInfo.InvariantCulture, "Lv:{0}", level)
+            : string.Format(System.Globalization.CultureInfo.InvariantCulture, "Lv:{0}", level);
+
     public void SetLevel(int level, MonsterRarity monsterRarity)
     {
         if (Level is not null)
         {
-            Level.Text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Lv:{0}", level);
+            Level.Text = LevelText(level);
         }
 
         if (Rarity is not null && Enum.IsDefined(monsterRarity))

@@ -10,7 +10,7 @@ public static class SandboxBoot
     public static SandboxController Create(World world, SandboxOptions options)
     {
         world.MakeCurrent();
-        world.Random.Reseed(options.Seed);
+        world.Reseed(options.Seed);
         GameContent content = GameContent.Load(options.RootDir);
         foreach (ContentProblem p in content.Problems.All)
         {

@@ -32,11 +32,17 @@ public sealed class SandboxHud : Component
                 fill.FillAmount = max > 0 ? Math.Clamp(current / max, 0, 1) : 0;
             }
 
-            if (value is not null)
+            // The text is made again only when what it shows changes: a frame of the HUD makes none.
+            float shown = MathF.Round(Math.Max(current, 0)), shownMax = MathF.Round(max);
+            if (value is not null && (shown != _shown || shownMax != _shownMax))
             {
+                _shown = shown;
+                _shownMax = shownMax;
                 value.Text = string.Format(CultureInfo.InvariantCulture, "{0:F0}/{1:F0}", Math.Max(current, 0), max);
             }
         }
+
+        private float _shown = float.NaN, _shownMax = float.NaN;
     }
 
     public void Bind(PlayerController hero, TalentData data, SandboxController sandbox)
@@ -62,26 +68,37 @@ public sealed class SandboxHud : Component
         mp?.Set(_hero.CurrentMP, _hero.MaxMP);
         float shieldMax = Math.Max(_hero.CurrentShield, _hero.MaxHP * 0.5f);
         shield?.Set(_hero.CurrentShield, shieldMax);
-        if (shield?.value is not null)
+        float shieldShown = MathF.Round(_hero.CurrentShield);
+        if (shield?.value is not null && shieldShown != _shieldShown)
         {
+            _shieldShown = shieldShown;
             shield.value.Text = _hero.CurrentShield.ToString("F0", CultureInfo.InvariantCulture);
         }
 
-        if (stones is not null)
+        if (stones is not null && _hero.PowerStones != _stonesShown)
         {
+            _stonesShown = _hero.PowerStones;
             stones.Text = _hero.PowerStones.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (killsText is not null && _sandbox is not null)
+        if (killsText is not null && _sandbox is not null && _sandbox.kills != _killsShown)
         {
+            _killsShown = _sandbox.kills;
             killsText.Text = "击杀 " + _sandbox.kills.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (speedText is not null && _sandbox is not null)
+        if (speedText is not null && _sandbox is not null && _sandbox.Speed != _speedShown)
         {
+            _speedShown = _sandbox.Speed;
             speedText.Text = "速度 ×" + _sandbox.Speed.ToString("0.#", CultureInfo.InvariantCulture);
         }
     }
+
+    // What the texts show now; each is made again only when its value changes.
+    private float _shieldShown = float.NaN;
+    private int _stonesShown = int.MinValue;
+    private int _killsShown = int.MinValue;
+    private float _speedShown = float.NaN;
 
     public static SandboxHud Build(World world)
     {

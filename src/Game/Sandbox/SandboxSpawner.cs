@@ -83,20 +83,24 @@ public sealed class SandboxSpawner : Component
 
     public void SpawnMonster(string id, Vector3 pos, int level, MonsterRarity rarity)
     {
-        MonsterManager.Instance?.GetMonster(id, pos, 0, _sandbox!.Map, m =>
-        {
-            if (m is null)
-            {
-                failedSpawns++;
-                return;
-            }
+        MonsterManager.Instance?.GetMonster(id, pos, 0, _sandbox!.Map, _onSpawned ??= OnSpawned, level, rarity);
+    }
 
-            // Pooled monsters come back: count each object's deaths through one subscription.
-            if (_watched.Add(m.InstanceId))
-            {
-                m.OnDeath += OnMonsterDied;
-            }
-        }, level, rarity);
+    private Action<MonsterController?>? _onSpawned;
+
+    private void OnSpawned(MonsterController? m)
+    {
+        if (m is null)
+        {
+            failedSpawns++;
+            return;
+        }
+
+        // Pooled monsters come back: count each object's deaths through one subscription.
+        if (_watched.Add(m.InstanceId))
+        {
+            m.OnDeath += OnMonsterDied;
+        }
     }
 
     private void OnMonsterDied(CharacterBase _)

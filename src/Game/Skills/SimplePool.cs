@@ -16,6 +16,11 @@ public sealed class SimplePool : Component
     private readonly HashSet<GameObject> _queued = new();
     private readonly List<(GameObject Instance, float At)> _timed = new();
 
+    // Where each instance waits in the timed list, and which template each instance was made from:
+    // a return finds both without a walk or a name built from the instance's.
+    private readonly Dictionary<GameObject, int> _timedAt = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<GameObject, GameObject> _templateOf = new(ReferenceEqualityComparer.Instance);
+
     public int InstantiatedCount { get; private set; }
 
     public GameObject Get(GameObject template, Vector3 position, float rotation)
@@ -43,7 +48,9 @@ public sealed class SimplePool : Component
         }
 
         InstantiatedCount++;
-        return World.Instantiate(template, position, rotation, Transform);
+        GameObject made = World.Instantiate(template, position, rotation, Transform);
+        _templateOf[made] = template;
+        return made;
     }
 
     /// <summary>Back to its template's queue, inactive under the pool; an instance of no known template is destroyed.</summary>
@@ -54,20 +61,21 @@ public sealed class SimplePool : Component
             return;
         }
 
-        string name = obj.Name.Replace(CloneSuffix, "", StringComparison.Ordinal).Trim();
-        if (!_byName.TryGetValue(name, out GameObject? template) || !pools.TryGetValue(template, out Queue<GameObject>? queue))
+        // An instance made elsewhere is known by its name, the template's with the clone suffix.
+        if (!_templateOf.TryGetValue(obj, out GameObject? template)
+            && !_byName.TryGetValue(obj.Name.Replace(CloneSuffix, "", StringComparison.Ordinal).Trim(), out template))
         {
             GameObject.Destroy(obj);
             return;
         }
 
-        for (int i = _timed.Count - 1; i >= 0; i--)
+        if (!pools.TryGetValue(template, out Queue<GameObject>? queue))
         {
-            if (ReferenceEquals(_timed[i].Instance, obj))
-            {
-                _timed.RemoveAt(i);
-            }
+            GameObject.Destroy(obj);
+            return;
         }
+
+        Untime(obj);
 
         obj.SetActive(false);
         obj.Transform.SetParent(Transform, worldPositionStays: true);
@@ -81,16 +89,32 @@ public sealed class SimplePool : Component
     /// </summary>
     public void ReturnAfter(GameObject obj, float seconds)
     {
-        for (int i = 0; i < _timed.Count; i++)
+        if (_timedAt.TryGetValue(obj, out int at))
         {
-            if (ReferenceEquals(_timed[i].Instance, obj))
-            {
-                _timed[i] = (obj, Time.time + seconds);
-                return;
-            }
+            _timed[at] = (obj, Time.time + seconds);
+            return;
         }
 
+        _timedAt[obj] = _timed.Count;
         _timed.Add((obj, Time.time + seconds));
+    }
+
+    // Out of the timed list: the last entry takes its place.
+    private void Untime(GameObject obj)
+    {
+        if (!_timedAt.Remove(obj, out int at))
+        {
+            return;
+        }
+
+        int last = _timed.Count - 1;
+        if (at != last)
+        {
+            _timed[at] = _timed[last];
+            _timedAt[_timed[at].Instance] = at;
+        }
+
+        _timed.RemoveAt(last);
     }
 
     /// <summary>Instances waiting for their timed return.</summary>
@@ -114,7 +138,8 @@ public sealed class SimplePool : Component
             (GameObject obj, float at) = _timed[i];
             if (obj == null)
             {
-                _timed.RemoveAt(i);
+                Untime(obj!);
+                _templateOf.Remove(obj!);
             }
             else if (now >= at)
             {
@@ -135,6 +160,8 @@ public sealed class SimplePool : Component
         }
 
         _timed.Clear();
+        _timedAt.Clear();
+        _templateOf.Clear();
     }
 
     /// <summary>The pool on the object or a parent of it, else any pool of the scene.</summary>

@@ -110,6 +110,15 @@ public abstract class SkillEffectSO : IProjectileHitEffect
         return buffer;
     }
 
+    /// <summary>The first few of <see cref="MonstersInRange"/>, without gathering the whole crowd; given back with <see cref="Release"/>.</summary>
+    protected static List<MonsterController> FirstMonstersInRange(Vector3 from, float range, int most)
+    {
+        List<MonsterController> buffer = t_buffers is { Count: > 0 } free ? free.Pop() : new List<MonsterController>();
+        buffer.Clear();
+        MonsterManager.Instance?.Index.FirstInRange(from, range, most, buffer);
+        return buffer;
+    }
+
     protected static void Release(List<MonsterController> buffer)
     {
         buffer.Clear();

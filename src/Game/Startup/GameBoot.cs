@@ -19,7 +19,7 @@ public static class GameBoot
     public static GameSession Create(World world, GameBootOptions options)
     {
         world.MakeCurrent();
-        world.Random.Reseed(options.Seed);
+        world.Reseed(options.Seed);
         string dataDir = Path.GetFullPath(options.DataDir ?? DataPaths.PersistentDataPath);
         Directory.CreateDirectory(dataDir);
 

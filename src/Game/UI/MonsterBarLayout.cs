@@ -34,6 +34,7 @@ public sealed class MonsterBarLayout : Component
     private int _bucketsUsed;
     private int _boxCount;
     private float _originX;
+    private bool _inOrder;
     private static readonly Comparer<Entry> s_byArrival = Comparer<Entry>.Create((a, b) => a.Ui.SpawnOrder.CompareTo(b.Ui.SpawnOrder));
 
     private struct Entry
@@ -61,7 +62,12 @@ public sealed class MonsterBarLayout : Component
         }
 
         // First come keep the low slots: bars do not swap places as monsters overtake each other.
-        Array.Sort(_entries, 0, n, s_byArrival);
+        // The battle list is in joining order already, so the sort is mostly skipped.
+        if (!_inOrder)
+        {
+            Array.Sort(_entries, 0, n, s_byArrival);
+        }
+
         ResetBoxes(n);
 
         for (int i = 0; i < n; i++)
@@ -133,6 +139,7 @@ public sealed class MonsterBarLayout : Component
 
         int n = 0;
         float minX = float.MaxValue;
+        _inOrder = true;
         for (int i = 0; i < monsters.Count; i++)
         {
             MonsterController m = monsters[i];
@@ -141,8 +148,8 @@ public sealed class MonsterBarLayout : Component
                 continue;
             }
 
-            float mx = m.Transform.Position.X;
-            if (mx < viewLeft || mx > viewRight)
+            Vector3 p = m.Transform.Position;
+            if (p.X < viewLeft || p.X > viewRight)
             {
                 continue;
             }
@@ -152,7 +159,7 @@ public sealed class MonsterBarLayout : Component
                 Array.Resize(ref _entries, n * 2);
             }
 
-            Vector3 p = m.Transform.Position;
+            _inOrder &= n == 0 || _entries[n - 1].Ui.SpawnOrder <= ui.SpawnOrder;
             _entries[n++] = new Entry { Ui = ui, X = p.X, BaseY = p.Y + ui.BaseHeight };
             minX = MathF.Min(minX, p.X);
         }

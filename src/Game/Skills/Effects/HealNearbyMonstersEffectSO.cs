@@ -32,7 +32,9 @@ public sealed class HealNearbyMonstersEffectSO : MonsterSkillEffectSO
         }
 
         HealOne(m, m);
-        List<MonsterController> near = MonstersInRange(m.Transform.Position, radius > 0 ? radius : range);
+
+        // The caster may be among the first in range: one more than the others healed covers it.
+        List<MonsterController> near = FirstMonstersInRange(m.Transform.Position, radius > 0 ? radius : range, maxTargets);
         try
         {
             int healed = 1;

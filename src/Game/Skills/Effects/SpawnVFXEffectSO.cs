@@ -143,14 +143,22 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
         }
 
         shown.Transform.SetParent(attachToTarget ? parent : null, worldPositionStays: true);
-        foreach (ParticleEffect fx in shown.GetComponentsInChildren<ParticleEffect>())
+        List<ParticleEffect> effects = t_effects ??= new List<ParticleEffect>();
+        shown.GetComponentsInChildren(effects);
+        foreach (ParticleEffect fx in effects)
         {
             fx.StartTime = shown.World?.Time.time ?? 0;
         }
+
+        effects.Clear();
 
         pool.ReturnAfter(shown, Lifetime);
         return shown;
     }
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(vfxTemplate?.Name ?? "无特效");
+
+    // Effects are content shared by every caster; a world runs on one thread.
+    [ThreadStatic]
+    private static List<ParticleEffect>? t_effects;
 }
