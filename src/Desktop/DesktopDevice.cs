@@ -1,7 +1,7 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Stonewalk.Engine;
-using Stonewalk.Game;
+using Stonewalk.Game.Platform;
 
 namespace Stonewalk.Desktop;
 

@@ -1,5 +1,5 @@
 using System.CommandLine;
-using Stonewalk.Game;
+using Stonewalk.Game.Core;
 using Stonewalk.Hosting;
 
 namespace Stonewalk.Desktop;

@@ -1,6 +1,6 @@
 using Stonewalk.Desktop.Input;
 using Stonewalk.Engine;
-using Stonewalk.Game;
+using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Desktop;
 

@@ -1,8 +1,13 @@
 using Stonewalk.Engine;
-using Stonewalk.Game;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Run;
 using Stonewalk.Game.Sandbox;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Kit.Gallery;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Desktop;
 

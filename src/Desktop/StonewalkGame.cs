@@ -8,7 +8,9 @@ using Stonewalk.Desktop.Diagnostics;
 using Stonewalk.Desktop.Input;
 using Stonewalk.Desktop.Rendering;
 using Stonewalk.Engine;
-using Stonewalk.Game;
+using Stonewalk.Game.Codex;
+using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI.Screens;
 using Stonewalk.Hosting;
 using XColor = Microsoft.Xna.Framework.Color;
 
@@ -346,7 +348,7 @@ internal sealed class StonewalkGame : Microsoft.Xna.Framework.Game
 
     private void FollowTargetFrameRate()
     {
-        int rate = _world.Time.targetFrameRate;
+        int rate = _world.Time.TargetFrameRate;
         if (rate == _targetRate)
         {
             return;

@@ -1,6 +1,13 @@
 using System.Diagnostics;
 using Stonewalk.Engine;
-using Stonewalk.Game;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Sim;
 
@@ -171,7 +178,7 @@ public static class AutoPlayer
             return new RunReport(RunOutcome.Refused, s.Random ? "random" : "normal", s.MapId, s.Difficulty, s.Talent, false, 0, 0, 0, 0, false, 0, world.Time.TimePrecise, wall.Elapsed.TotalSeconds, 0, $"the login as '{s.Login}' failed");
         }
 
-        world.Time.timeScale = s.TimeScale;
+        world.Time.TimeScale = s.TimeScale;
         MapManager maps = session.Maps;
         TalentManager talents = session.Talents;
         string mode = s.Random ? "random" : "normal";

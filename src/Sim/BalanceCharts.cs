@@ -1,6 +1,6 @@
 using System.Globalization;
 using ScottPlot;
-using Stonewalk.Game;
+using Stonewalk.Game.Core;
 
 namespace Stonewalk.Sim;
 

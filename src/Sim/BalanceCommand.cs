@@ -1,6 +1,6 @@
 using System.CommandLine;
 using System.Diagnostics;
-using Stonewalk.Game;
+using Stonewalk.Game.Core;
 using Stonewalk.Hosting;
 
 namespace Stonewalk.Sim;

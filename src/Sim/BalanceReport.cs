@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Stonewalk.Game;
+using Stonewalk.Game.Core;
 
 namespace Stonewalk.Sim;
 

@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Stonewalk.Engine;
-using Stonewalk.Game;
+using Stonewalk.Game.Persistence;
 using Stonewalk.Hosting;
 
 namespace Stonewalk.Sim;

@@ -4,8 +4,17 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Stonewalk.Engine;
-using Stonewalk.Game;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Codex;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Options;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Pets;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Startup;
 using Stonewalk.Hosting;
 
 namespace Stonewalk.Sim;

@@ -1,5 +1,5 @@
 using Stonewalk.Engine;
-using Stonewalk.Game;
+using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Sim;
 

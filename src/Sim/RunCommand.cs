@@ -1,6 +1,6 @@
 using System.CommandLine;
-using System.Globalization;
-using Stonewalk.Game;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Run;
 using Stonewalk.Hosting;
 
 namespace Stonewalk.Sim;

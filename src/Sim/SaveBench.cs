@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Stonewalk.Engine;
-using Stonewalk.Game;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Sim;
 

@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Text;
 using Stonewalk.Engine;
-using Stonewalk.Game;
+using Stonewalk.Game.Persistence;
 
 namespace Stonewalk.Sim;
 

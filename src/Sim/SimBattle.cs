@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Stonewalk.Engine;
-using Stonewalk.Game;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
 using Stonewalk.Game.Sandbox;
+using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Sim;
 
@@ -41,7 +43,7 @@ public static class SimBattle
     {
         World world = GameIdentity.NewWorld(s.Seed);
         SandboxController sandbox = SandboxBoot.Create(world, new SandboxOptions { RootDir = s.Root, Seed = s.Seed, Talent = s.Talent, MaxSpawns = s.Monsters, WithHud = false, AutoRestart = s.AutoRestart });
-        world.Time.timeScale = s.TimeScale;
+        world.Time.TimeScale = s.TimeScale;
         var sw = Stopwatch.StartNew();
         long frames = 0;
         while (world.Time.TimePrecise < s.Seconds)

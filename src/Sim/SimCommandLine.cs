@@ -1,10 +1,8 @@
 using System.CommandLine;
-using System.Diagnostics;
 using System.Globalization;
 using Stonewalk.Engine;
-using Stonewalk.Game;
 using Stonewalk.Game.Content;
-using Stonewalk.Game.Sandbox;
+using Stonewalk.Game.Core;
 using Stonewalk.Hosting;
 
 namespace Stonewalk.Sim;

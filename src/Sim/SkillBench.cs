@@ -1,7 +1,12 @@
 using System.Diagnostics;
 using Stonewalk.Engine;
-using Stonewalk.Game;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Monsters;
 using Stonewalk.Game.Sandbox;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Sim;
 
@@ -32,7 +37,7 @@ public static class SkillBench
     {
         World world = GameIdentity.NewWorld(1);
         SandboxController sandbox = SandboxBoot.CreateStress(world, new SandboxOptions { RootDir = root, Seed = 1, WithHud = false }, monsters, projectiles);
-        world.Time.timeScale = 1f;
+        world.Time.TimeScale = 1f;
         const float frameStep = 1f / 60f;
         world.Tick(frameStep);
         if (sandbox.hero is { } hero)

@@ -1,7 +1,8 @@
 using System.CommandLine;
 using System.Globalization;
 using Stonewalk.Engine;
-using Stonewalk.Game;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Startup;
 using Stonewalk.Hosting;
 
 namespace Stonewalk.Sim;

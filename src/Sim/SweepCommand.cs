@@ -1,9 +1,8 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Diagnostics;
 using System.Globalization;
 using Spectre.Console;
-using Stonewalk.Game;
+using Stonewalk.Game.Core;
 using Stonewalk.Hosting;
 
 namespace Stonewalk.Sim;

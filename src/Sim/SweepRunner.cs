@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Text;
 using Stonewalk.Engine;
-using Stonewalk.Game;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Persistence;
 
 namespace Stonewalk.Sim;
 

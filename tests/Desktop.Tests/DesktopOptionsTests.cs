@@ -1,4 +1,4 @@
-using Stonewalk.Game;
+using Stonewalk.Game.Core;
 
 namespace Stonewalk.Desktop.Tests;
 

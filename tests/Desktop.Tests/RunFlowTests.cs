@@ -1,5 +1,10 @@
 using StbImageSharp;
-using Stonewalk.Game;
+using Stonewalk.Desktop.Tests.Input;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Desktop.Tests;
 

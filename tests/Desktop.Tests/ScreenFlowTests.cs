@@ -1,5 +1,10 @@
 using StbImageSharp;
-using Stonewalk.Game;
+using Stonewalk.Game.Codex;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Options;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Desktop.Tests;
 

@@ -1,6 +1,8 @@
 using System.Text;
 using System.Text.Json;
-using Stonewalk.Game;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Desktop.Tests;
 

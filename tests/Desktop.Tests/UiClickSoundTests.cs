@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
-using Stonewalk.Game;
 using Stonewalk.Game.Audio;
+using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Desktop.Tests;
 

@@ -7,7 +7,7 @@ public sealed class AnimatorTests : EngineTest
         public List<float> Hits = new();
         public int Footsteps;
 
-        public void Hit() => Hits.Add(Time.time);
+        public void Hit() => Hits.Add(Time.Time);
 
         public void Footstep() => Footsteps++;
     }
@@ -60,7 +60,7 @@ public sealed class AnimatorTests : EngineTest
         };
         (Animator animator, HitReceiver receiver) = Build(controller);
         animator.SetFloat("attackSpeed", 2f);
-        World.Time.timeScale = 2f;
+        World.Time.TimeScale = 2f;
 
         Tick(step, 200);
 
@@ -166,7 +166,7 @@ public sealed class AnimatorTests : EngineTest
             States = { State("Attack", new AnimationClip("attack", 1f, false, new AnimationEvent(0.5f, "Hit"))) },
         };
         (Animator animator, HitReceiver receiver) = Build(controller);
-        World.Time.timeScale = 0;
+        World.Time.TimeScale = 0;
 
         Tick(0.1f, 50);
 

@@ -31,7 +31,7 @@ public class AudioTests : EngineTest
         Assert.Contains(music, World.Audio.ActiveSources);
 
         // A paused game (time scale 0) does not hold the music.
-        World.Time.timeScale = 0;
+        World.Time.TimeScale = 0;
         Tick(0.5f, 2);
         Assert.Equal(1f, music.PlaybackTime, 3);
 

@@ -85,5 +85,5 @@ internal sealed class Probe : Component
         Record("OnDestroy");
     }
 
-    private void Record(string hook) => Journal?.Add($"{Time.frameCount} {Name}.{hook}");
+    private void Record(string hook) => Journal?.Add($"{Time.FrameCount} {Name}.{hook}");
 }

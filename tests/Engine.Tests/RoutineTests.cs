@@ -29,16 +29,16 @@ public sealed class RoutineTests : EngineTest
     public void WaitForSeconds_never_finishes_while_paused_and_resumes_after()
     {
         Host host = NewHost();
-        World.Time.timeScale = 0;
+        World.Time.TimeScale = 0;
         bool done = false;
         Routine r = host.StartCoroutine(WaitThen(new WaitForSeconds(1f), () => done = true));
 
         Tick(0.125f, 800); // 100 s of real time at time scale 0
         Assert.False(done);
         Assert.False(r.IsDone);
-        Assert.Equal(0f, World.Time.time);
+        Assert.Equal(0f, World.Time.Time);
 
-        World.Time.timeScale = 1;
+        World.Time.TimeScale = 1;
         Tick(0.125f, 7);
         Assert.False(done);
         Tick(0.125f);
@@ -57,7 +57,7 @@ public sealed class RoutineTests : EngineTest
     public void WaitForSeconds_at_time_scale_2_5_takes_0_4_real_seconds(float step)
     {
         Host host = NewHost();
-        World.Time.timeScale = 2.5f;
+        World.Time.TimeScale = 2.5f;
         double realStart = -1, realEnd = -1;
         IEnumerator Body()
         {
@@ -87,7 +87,7 @@ public sealed class RoutineTests : EngineTest
     [InlineData(0.02f, 0.5f, 100)]
     public void WaitForSeconds_of_one_second_takes_the_expected_number_of_fixed_frames(float step, float timeScale, int expectedFrames)
     {
-        World.Time.timeScale = timeScale;
+        World.Time.TimeScale = timeScale;
         Assert.Equal(expectedFrames, FramesUntilDone(new WaitForSeconds(1f), step));
     }
 
@@ -113,7 +113,7 @@ public sealed class RoutineTests : EngineTest
     public void WaitForSeconds_at_time_scale_2_5_finishes_on_the_frame_one_game_second_has_passed()
     {
         Host host = NewHost();
-        World.Time.timeScale = 2.5f;
+        World.Time.TimeScale = 2.5f;
         bool done = false;
         host.StartCoroutine(WaitThen(new WaitForSeconds(1f), () => done = true));
 
@@ -131,7 +131,7 @@ public sealed class RoutineTests : EngineTest
     public void WaitForSecondsRealtime_ignores_the_time_scale(float timeScale)
     {
         Host host = NewHost();
-        World.Time.timeScale = timeScale;
+        World.Time.TimeScale = timeScale;
         bool done = false;
         host.StartCoroutine(WaitThen(new WaitForSecondsRealtime(0.5f), () => done = true));
 
@@ -148,7 +148,7 @@ public sealed class RoutineTests : EngineTest
     [InlineData(0.01f, 100)]
     public void WaitForSecondsRealtime_of_one_second_takes_the_expected_number_of_fixed_frames(float step, int expectedFrames)
     {
-        World.Time.timeScale = 0;
+        World.Time.TimeScale = 0;
         Assert.Equal(expectedFrames, FramesUntilDone(new WaitForSecondsRealtime(1f), step));
     }
 

@@ -16,22 +16,22 @@ public sealed class ServiceTests : EngineTest
     public void Clock_scales_game_time_and_ignores_bad_input()
     {
         Clock c = World.Time;
-        c.timeScale = 2.5f;
+        c.TimeScale = 2.5f;
         Tick(0.1f);
-        Assert.Equal(0.25f, c.deltaTime);
-        Assert.Equal(0.1f, c.unscaledDeltaTime);
+        Assert.Equal(0.25f, c.DeltaTime);
+        Assert.Equal(0.1f, c.UnscaledDeltaTime);
 
-        c.timeScale = -1;
-        Assert.Equal(0f, c.timeScale);
-        c.timeScale = float.NaN;
-        Assert.Equal(0f, c.timeScale);
-        c.timeScale = 1;
+        c.TimeScale = -1;
+        Assert.Equal(0f, c.TimeScale);
+        c.TimeScale = float.NaN;
+        Assert.Equal(0f, c.TimeScale);
+        c.TimeScale = 1;
         Tick(-5f);
         Tick(float.NaN);
 
-        Assert.Equal(0.25f, c.time);
-        Assert.Equal(0.1f, c.unscaledTime);
-        Assert.Equal(3, c.frameCount);
+        Assert.Equal(0.25f, c.Time);
+        Assert.Equal(0.1f, c.UnscaledTime);
+        Assert.Equal(3, c.FrameCount);
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public sealed class ServiceTests : EngineTest
         {
             AssetRequest<Sprite> req = host.World.Assets.LoadAsync<Sprite>("music/theme");
             yield return req;
-            loadedOnFrame = host.Time.frameCount;
+            loadedOnFrame = host.Time.FrameCount;
         }
 
         host.StartCoroutine(Load());

@@ -141,7 +141,7 @@ public sealed class TweenTests : EngineTest
     [Fact]
     public void Unscaled_tweens_run_while_paused_and_scaled_ones_wait()
     {
-        World.Time.timeScale = 0;
+        World.Time.TimeScale = 0;
         float unscaled = 0, scaled = 0, inSequence = 0;
         Tween u = World.Tweens.To(() => unscaled, v => unscaled = v, 10, 1f).SetEase(Ease.Linear).SetUpdate(true);
         Tween sc = World.Tweens.To(() => scaled, v => scaled = v, 10, 1f).SetEase(Ease.Linear);
@@ -161,7 +161,7 @@ public sealed class TweenTests : EngineTest
         Assert.Equal(0f, scaled);
         Assert.False(sc.IsComplete);
 
-        World.Time.timeScale = 1;
+        World.Time.TimeScale = 1;
         Tick(0.25f, 4);
         Assert.Equal(10f, scaled);
         Assert.True(sc.IsComplete);

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
 using Stonewalk.Game.Sandbox;
+using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Game.Tests;
 

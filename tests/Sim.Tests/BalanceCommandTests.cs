@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
-using Stonewalk.Game;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Persistence;
 
 namespace Stonewalk.Sim.Tests;
 

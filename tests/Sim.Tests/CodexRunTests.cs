@@ -1,4 +1,4 @@
-using Stonewalk.Game;
+using Stonewalk.Game.Codex;
 
 namespace Stonewalk.Sim.Tests;
 

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Stonewalk.Game;
+using Stonewalk.Game.Persistence;
 
 namespace Stonewalk.Sim.Tests;
 

@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.RegularExpressions;
-using Stonewalk.Game;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Run;
 
 namespace Stonewalk.Sim.Tests;
 

@@ -1,4 +1,6 @@
-using Stonewalk.Game;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Run;
 
 namespace Stonewalk.Sim.Tests;
 

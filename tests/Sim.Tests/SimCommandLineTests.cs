@@ -1,6 +1,4 @@
 using System.Text.RegularExpressions;
-using Stonewalk.Engine;
-using Stonewalk.Game;
 
 namespace Stonewalk.Sim.Tests;
 

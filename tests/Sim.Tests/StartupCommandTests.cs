@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
-using Stonewalk.Engine;
-using Stonewalk.Game;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Platform;
 
 namespace Stonewalk.Sim.Tests;
 

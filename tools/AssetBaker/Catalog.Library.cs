@@ -1,5 +1,3 @@
-using SkiaSharp;
-
 namespace AssetBaker;
 
 // The art library for the screens and content still to come: UI, talent, equipment, gem and faction

@@ -42,7 +42,7 @@ internal sealed class ParticleRenderer
         }
 
         _dot ??= MakeDot(_batch.Device);
-        float now = world.Time.time;
+        float now = world.Time.Time;
         for (int e = 0; e < live.Count; e++)
         {
             ParticleEffect fx = live[e];

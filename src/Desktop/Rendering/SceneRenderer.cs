@@ -104,7 +104,7 @@ internal sealed class SceneRenderer
             }
 
             _worldTexts.Clear();
-            float now = world.Time.time;
+            float now = world.Time.Time;
             foreach (FloatingTextLayer layer in world.TextLayers)
             {
                 if (layer.IsActiveAndEnabled)

@@ -78,7 +78,7 @@ public sealed class ParticleEffect : Component
 
     protected override void OnEnable()
     {
-        StartTime = Time.time;
+        StartTime = Time.Time;
         List<ParticleEffect> live = World.Services.GetOrAdd(() => new LiveEffects());
         if (!IsListed(live))
         {

@@ -209,7 +209,7 @@ public sealed class World
             Mark(1, ref t0);
             StepRoutines();
             Mark(2, ref t0);
-            float dt = Time.deltaTime;
+            float dt = Time.DeltaTime;
             List<Animator> animators = Animators;
             for (int i = 0; i < animators.Count; i++)
             {
@@ -222,11 +222,11 @@ public sealed class World
             }
 
             Mark(3, ref t0);
-            Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
+            Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
             Mark(4, ref t0);
             RunList(_lateUpdaters, late: true);
             Mark(5, ref t0);
-            Audio.EndFrame(Time.unscaledDeltaTime);
+            Audio.EndFrame(Time.UnscaledDeltaTime);
         }
         finally
         {

@@ -6,25 +6,25 @@ public sealed class Clock
     private float _timeScale = 1f;
 
     /// <summary>Scaled game seconds since the world started.</summary>
-    public float time { get; private set; }
+    public float Time { get; private set; }
 
     /// <summary>Real seconds since the world started, unaffected by the time scale.</summary>
-    public float unscaledTime { get; private set; }
+    public float UnscaledTime { get; private set; }
 
     /// <summary>Scaled seconds of the current frame (0 while paused).</summary>
-    public float deltaTime { get; private set; }
+    public float DeltaTime { get; private set; }
 
-    public float unscaledDeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>The game speed the current frame was stepped with (a change takes effect next frame).</summary>
-    public float frameTimeScale { get; private set; } = 1f;
-    public int frameCount { get; private set; }
+    public float FrameTimeScale { get; private set; } = 1f;
+    public int FrameCount { get; private set; }
 
     /// <summary>Frames per second the host aims at; 0 or below means as fast as possible.</summary>
-    public int targetFrameRate { get; set; } = 60;
+    public int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Game speed: 0 pauses, 1 is normal, 2.5 runs two and a half times as fast.</summary>
-    public float timeScale
+    public float TimeScale
     {
         get => _timeScale;
         set => _timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
@@ -41,14 +41,14 @@ public sealed class Clock
             realDelta = 0;
         }
 
-        unscaledDeltaTime = realDelta;
-        frameTimeScale = _timeScale;
-        deltaTime = realDelta * _timeScale;
-        _time += deltaTime;
+        UnscaledDeltaTime = realDelta;
+        FrameTimeScale = _timeScale;
+        DeltaTime = realDelta * _timeScale;
+        _time += DeltaTime;
         _unscaled += realDelta;
-        time = (float)_time;
-        unscaledTime = (float)_unscaled;
-        frameCount++;
+        Time = (float)_time;
+        UnscaledTime = (float)_unscaled;
+        FrameCount++;
     }
 
     /// <summary>
@@ -59,9 +59,9 @@ public sealed class Clock
     {
         _time = gameTime;
         _unscaled = realTime;
-        time = (float)_time;
-        unscaledTime = (float)_unscaled;
-        frameCount = frames;
+        Time = (float)_time;
+        UnscaledTime = (float)_unscaled;
+        FrameCount = frames;
     }
 
     public double TimePrecise => _time;

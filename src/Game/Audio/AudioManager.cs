@@ -1,6 +1,8 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Audio;
 
 /// <summary>
 /// Music and sound effects of the whole game, through two audio sources: the music source plays one

@@ -1,4 +1,6 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+namespace Stonewalk.Game.Buffs;
 
 /// <summary>A buff definition (content).</summary>
 public sealed class BuffData

@@ -1,6 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Buffs;
 
 /// <summary>All buff definitions, loaded once at start-up by the key "BuffDatabase".</summary>
 public sealed class BuffDatabase

@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Buffs;
 
 /// <summary>One active buff on the hero.</summary>
 public sealed class BuffInstance

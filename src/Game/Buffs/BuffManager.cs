@@ -1,7 +1,10 @@
 using System.Globalization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Buffs;
 
 /// <summary>
 /// The hero's active buffs, and the single store of every attribute modifier and damage reduction laid
@@ -405,7 +408,7 @@ public sealed class BuffManager : Component, IAttributeModifier
 
     protected override void Update()
     {
-        float dt = Time.deltaTime;
+        float dt = Time.DeltaTime;
         for (int i = activeBuffs.Count - 1; i >= 0; i--)
         {
             if (i >= activeBuffs.Count)

@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Buffs;
 
 /// <summary>
 /// A buff effect: what a buff does to its target while it is laid. Shared content object; state it

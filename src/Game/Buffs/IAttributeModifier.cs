@@ -1,4 +1,5 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Core;
+namespace Stonewalk.Game.Buffs;
 
 /// <summary>Temporary attribute modifiers keyed by a laying instance; the hero's and monsters' buff managers both take them.</summary>
 public interface IAttributeModifier

@@ -1,4 +1,4 @@
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Buffs;
 
 /// <summary>
 /// What a monster's buff manager offers the hero's skills: timed buffs laid with a duration of their

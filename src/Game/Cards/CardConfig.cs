@@ -1,6 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Cards;
 
 /// <summary>Card draw weights per talent rank (content), loaded once by the key "CardConfig".</summary>
 public sealed class CardConfig

@@ -1,6 +1,11 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Cards;
 
 /// <summary>
 /// Builds card offers: skill cards drawn by quality with weights that depend on the run line's rank,

@@ -1,6 +1,9 @@
-using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Cards;
 
 /// <summary>
 /// The offer of one card part, the rules the card screen shows and the headless players follow:

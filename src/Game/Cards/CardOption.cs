@@ -1,4 +1,9 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
+namespace Stonewalk.Game.Cards;
 
 /// <summary>One card on offer: a skill, a buff or (with the equipment database) a piece of equipment.</summary>
 public sealed class CardOption

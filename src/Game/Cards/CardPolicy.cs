@@ -1,4 +1,9 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.Skills;
+namespace Stonewalk.Game.Cards;
 
 /// <summary>
 /// How the headless auto-player takes a card part. It looks at the three offers and prefers, in this

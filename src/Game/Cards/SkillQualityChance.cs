@@ -1,4 +1,6 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+namespace Stonewalk.Game.Cards;
 
 /// <summary>The draw weight of one skill quality.</summary>
 public sealed class SkillQualityChance

@@ -1,4 +1,5 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Core;
+namespace Stonewalk.Game.Cards;
 
 /// <summary>The skill-quality weights of one talent rank, in draw order.</summary>
 public sealed class TalentLevelSkillProbabilities

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Codex;
 
 /// <summary>The codex's tabs: what a player can meet.</summary>
 public enum CodexKind

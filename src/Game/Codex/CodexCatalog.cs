@@ -1,7 +1,13 @@
 using System.Globalization;
+using Stonewalk.Game.Buffs;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Factions;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Codex;
 
 /// <summary>One entry of the codex: what it is, how it looks, and its text at each level (or stack, tier, rarity).</summary>
 public sealed record CodexEntry(CodexKind Kind, string Id, string Name, string? Icon, Rarity Rarity, string Summary, IReadOnlyList<string> Levels);

@@ -1,6 +1,14 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Codex;
 
 /// <summary>
 /// Fills the codex as the rules play, in the window and headless alike: skills learned (or carried

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Content;
 
 /// <summary>
 /// The values a content number may take for play to work. The loader checks every number against the

@@ -1,4 +1,16 @@
 using System.Reflection;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Buffs.Effects;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Factions;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Pets;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Skills.Effects;
+using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Content;
 

@@ -1,6 +1,9 @@
 using System.Text.Json;
 using Stonewalk.Engine;
 using Stonewalk.Game.Audio;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Content;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Stonewalk.Engine;
+using Stonewalk.Game.Pets;
 using N = Stonewalk.Game.Content.AnimationNames;
 
 namespace Stonewalk.Game.Content;

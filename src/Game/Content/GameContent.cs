@@ -1,5 +1,12 @@
 using System.Text.Json;
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Pets;
+using Stonewalk.Game.Skills;
 
 namespace Stonewalk.Game.Content;
 

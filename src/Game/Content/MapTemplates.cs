@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Run;
 
 namespace Stonewalk.Game.Content;
 

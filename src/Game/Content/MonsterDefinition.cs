@@ -1,4 +1,7 @@
 using System.Text.Json.Serialization;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Skills;
 
 namespace Stonewalk.Game.Content;
 

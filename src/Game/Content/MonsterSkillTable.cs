@@ -1,3 +1,4 @@
+using Stonewalk.Game.Core;
 namespace Stonewalk.Game.Content;
 
 /// <summary>

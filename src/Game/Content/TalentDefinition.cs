@@ -1,3 +1,5 @@
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Meta;
 namespace Stonewalk.Game.Content;
 
 /// <summary>A talent line as content: its damage type, base attributes and hero look. <see cref="TalentData"/> holds it.</summary>

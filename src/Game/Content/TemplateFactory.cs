@@ -1,6 +1,10 @@
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Audio;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
 
 namespace Stonewalk.Game.Content;
 

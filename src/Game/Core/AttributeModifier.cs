@@ -1,4 +1,4 @@
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Core;
 
 /// <summary>A plain flat bonus to one attribute: an equipment bonus or a gem affix.</summary>
 public sealed class AttributeModifier

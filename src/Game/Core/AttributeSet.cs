@@ -1,4 +1,5 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Content;
+namespace Stonewalk.Game.Core;
 
 /// <summary>
 /// One float per attribute. Content embeds it by value (talent and monster base attributes, growth);

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Audio;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Options;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Core;
 
 /// <summary>
 /// The combat component shared by the hero and every monster: mitigated damage, healing, death,
@@ -143,7 +146,7 @@ public abstract class CharacterBase : Component
             return false;
         }
 
-        return Time.time >= lastAttackTime + interval;
+        return Time.Time >= lastAttackTime + interval;
     }
 
     /// <summary>The attack clip's playback speed: the attack speed, or 1 when there is none.</summary>

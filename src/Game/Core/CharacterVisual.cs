@@ -1,8 +1,10 @@
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Options;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Core;
 
 /// <summary>
 /// Motion written in code on top of the sprite: a walk bob, an attack lunge, a cast's wind-up glow, a
@@ -92,7 +94,7 @@ public sealed class CharacterVisual : Component
             return;
         }
 
-        float dt = Time.deltaTime;
+        float dt = Time.DeltaTime;
 
         // The player may ask for less flashing and shaking: a faint hit flash, a steady cast glow and
         // gentler lunges.

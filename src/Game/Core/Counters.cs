@@ -1,4 +1,5 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Persistence;
+namespace Stonewalk.Game.Core;
 
 /// <summary>
 /// The counters that only grow in play (game currency, talent stones, power stones, kill and cast

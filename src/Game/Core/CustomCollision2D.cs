@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Core;
 
 /// <summary>Forwards physics callbacks to configurable event lists, optionally only for one tag.</summary>
 public sealed class CustomCollision2D : Component

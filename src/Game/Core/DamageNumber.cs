@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Core;
 
 /// <summary>
 /// The look of a floating combat number, on the pool's template: its text style, how far it rises,

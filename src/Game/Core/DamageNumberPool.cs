@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Core;
 
 /// <summary>
 /// The floating numbers: ten slots made in advance, reused first in, first out, with no upper bound.
@@ -130,7 +130,7 @@ public sealed class DamageNumberPool : Component
 
     protected override void OnDestroy() => s_instance.Release(this);
 
-    protected override void LateUpdate() => _layer.Expire(Time.time);
+    protected override void LateUpdate() => _layer.Expire(Time.Time);
 
     /// <summary>
     /// Shows a number over a character: the prefix and the rounded amount in the colour, at the
@@ -139,7 +139,7 @@ public sealed class DamageNumberPool : Component
     /// </summary>
     public void Show(float amount, Color color, Vector3 position, Transform anchor, string prefix, float scale = 1f, bool light = false)
     {
-        float now = Time.time;
+        float now = Time.Time;
         _layer.Expire(now);
         if (now != _frameTime)
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Core;
 
 /// <summary>
 /// How everything that flies by speed × frame time moves towards a point. A step that reaches or

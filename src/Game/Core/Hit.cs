@@ -1,4 +1,4 @@
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Core;
 
 /// <summary>
 /// One hit as a value: its damage after the attacker's own bonuses and before the defender's

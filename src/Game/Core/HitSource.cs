@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Core;
 
 /// <summary>
 /// Which skill the hits being dealt now belong to: none for a basic attack. Skill effects run inside

@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Core;
 
 /// <summary>What a projectile runs on its target instead of basic damage (skill effects).</summary>
 public interface IProjectileHitEffect

@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Core;
 
 /// <summary>Holds the one frozen material that every frozen character shows.</summary>
 public sealed class MaterialManager : Component

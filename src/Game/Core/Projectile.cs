@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Core;
 
 /// <summary>
 /// A homing shot. Flies at its target, turns to the caster's nearest living enemy when the target
@@ -85,7 +85,7 @@ public sealed class Projectile : Component
             Transform.Rotation = MathF.Atan2(to.Y, to.X) * (180f / MathF.PI);
         }
 
-        bool arrived = Flight.Approach(ref pos, goal, speed * Time.deltaTime, hitDistance);
+        bool arrived = Flight.Approach(ref pos, goal, speed * Time.DeltaTime, hitDistance);
         Transform.Position = pos;
         if (arrived)
         {

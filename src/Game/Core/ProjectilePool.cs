@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Core;
 
 /// <summary>Projectiles pooled per template; the pool outlives runs, so shots are reused across them.</summary>
 public sealed class ProjectilePool : Component

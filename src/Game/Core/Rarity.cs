@@ -1,4 +1,4 @@
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Core;
 
 /// <summary>Rarity of equipment, gems and cards.</summary>
 public enum Rarity

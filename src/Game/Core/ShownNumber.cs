@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Core;
 
 /// <summary>
 /// The one way a number reaches a text the player reads (skill, buff, equipment, gem, card and faction

@@ -1,6 +1,9 @@
 using System.Text.Json.Serialization;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Equipment;
 
 /// <summary>
 /// One item of equipment (content): flat bonuses, granted skills and laid buffs while worn. The

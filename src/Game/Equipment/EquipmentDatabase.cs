@@ -1,6 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Equipment;
 
 /// <summary>All equipment definitions, loaded once at start-up by the key "EquipmentDatabase".</summary>
 public sealed class EquipmentDatabase

@@ -1,7 +1,12 @@
 using System.Globalization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Equipment;
 
 /// <summary>
 /// The hero's equipment in one run: the bag (owned items, each definition at most once) and the worn

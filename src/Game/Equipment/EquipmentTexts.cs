@@ -1,6 +1,9 @@
 using System.Text;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Equipment;
 
 /// <summary>The texts the shop, bag and card screens show for equipment, gems and rough stones.</summary>
 public static class EquipmentTexts

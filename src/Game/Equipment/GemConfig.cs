@@ -1,6 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Equipment;
 
 public enum RoughStoneType
 {

@@ -1,4 +1,5 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Core;
+namespace Stonewalk.Game.Equipment;
 
 /// <summary>One gem of the run: its type, rarity, rolled affixes and the equipment it sits in.</summary>
 public sealed class GemData

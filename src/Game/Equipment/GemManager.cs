@@ -1,7 +1,10 @@
 using System.Globalization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Equipment;
 
 /// <summary>
 /// The hero's gems in one run: rolling them from rough stones, socketing them into equipment of the

@@ -1,6 +1,8 @@
-using System.Globalization;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Equipment;
 
 /// <summary>What the headless auto-player did at one shop.</summary>
 public sealed record ShopVisit(int Spent, int Refunded, IReadOnlyList<string> Bought, int RoughStones, int Socketed);

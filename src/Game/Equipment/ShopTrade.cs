@@ -1,6 +1,9 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Equipment;
 
 public enum PurchaseResult
 {

@@ -1,4 +1,5 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Run;
+namespace Stonewalk.Game.Equipment;
 
 public enum SocketAttempt
 {

@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Factions;
 
 /// <summary>One synergy step of a faction: reached at a number of equipped skills, it lays its buff.</summary>
 public sealed class FactionTier

@@ -1,6 +1,8 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Factions;
 
 /// <summary>
 /// Counts, for each faction, the hero's equipped skills that carry it, and keeps the buff of the

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Factions;
 
 /// <summary>One row of the faction screen: the faction, its count, the requirement shown and the active buff's text.</summary>
 public sealed record FactionRow(FactionData Faction, int Count, int Required, BuffData? ActiveBuff, string Description)

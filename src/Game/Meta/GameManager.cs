@@ -1,7 +1,9 @@
 using System.Globalization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Persistence;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Meta;
 
 /// <summary>The game currency (earned by clearing maps, spent on pets) and the frame-rate setting.</summary>
 public sealed class GameManager : Component
@@ -74,5 +76,5 @@ public sealed class GameManager : Component
 
     public void ResetFps() => SetFps(true);
 
-    public void LoadFps(bool isHigh) => World.Time.targetFrameRate = isHigh ? HighFrameRate : LowFrameRate;
+    public void LoadFps(bool isHigh) => World.Time.TargetFrameRate = isHigh ? HighFrameRate : LowFrameRate;
 }

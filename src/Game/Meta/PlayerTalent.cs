@@ -1,4 +1,5 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Core;
+namespace Stonewalk.Game.Meta;
 
 /// <summary>The player's state of one talent line: its rank, whether it is unlocked, and the maps it was paid for.</summary>
 public sealed class PlayerTalent

@@ -1,4 +1,5 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Core;
+namespace Stonewalk.Game.Meta;
 
 /// <summary>The four talent definitions and the stone cost of each rank-up.</summary>
 public sealed class TalentConfig

@@ -1,7 +1,7 @@
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Meta;
 
 /// <summary>A loaded talent line: its content definition and the hero and home templates built from it.</summary>
 public sealed class TalentData

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Meta;
 
 /// <summary>
 /// The four talent lines between runs: which are unlocked, their ranks, the talent stones held, and

@@ -1,4 +1,5 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Buffs;
+namespace Stonewalk.Game.Monsters;
 
 /// <summary>One buff on a monster; every monster buff is timed.</summary>
 public sealed class MonsterBuffInstance

@@ -1,6 +1,8 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Monsters;
 
 /// <summary>
 /// The timed buffs the hero's skills lay on a monster (slows, weakenings, freezes), the temporary
@@ -199,7 +201,7 @@ public sealed class MonsterBuffManager : Component, IMonsterBuffManager, IAttrib
             return;
         }
 
-        float dt = Time.deltaTime;
+        float dt = Time.DeltaTime;
         for (int i = activeBuffs.Count - 1; i >= 0; i--)
         {
             if (i >= activeBuffs.Count)

@@ -1,7 +1,7 @@
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Monsters;
 
 /// <summary>A loaded monster: its content definition and the template built from it.</summary>
 public sealed class MonsterConfig

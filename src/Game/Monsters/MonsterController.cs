@@ -1,8 +1,10 @@
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Monsters;
 
 /// <summary>
 /// One monster: configured from its definition, scaled by level and rarity, walks at the hero, attacks
@@ -302,7 +304,7 @@ public sealed class MonsterController : CharacterBase, ITransformListener
             return;
         }
 
-        float dt = Time.deltaTime;
+        float dt = Time.DeltaTime;
         if (externalVelocity != Vector2.Zero)
         {
             Transform.TranslateLocalAxes(new Vector3(externalVelocity * dt, 0));
@@ -361,7 +363,7 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         {
             ChangeState(AIState.Moving);
             animator?.ResetTrigger(AnimationNames.AttackTrigger);
-            lastAttackTime = Time.time;
+            lastAttackTime = Time.Time;
         }
     }
 

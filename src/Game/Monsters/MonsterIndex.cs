@@ -1,7 +1,7 @@
 using System.Numerics;
-using Stonewalk.Engine;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Monsters;
 
 /// <summary>
 /// The battle's monsters by place: a uniform grid of cells kept exact as they move (each monster's

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Monsters;
 
 /// <summary>
 /// Where monsters come from and go back to: loads each definition by id on first use, remembers ids

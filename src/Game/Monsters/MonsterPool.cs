@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Monsters;
 
 /// <summary>Inactive monsters of one id, ready for reuse, and the requests waiting for a new one.</summary>
 public sealed class MonsterPool

@@ -2,8 +2,12 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Skills.Effects;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Monsters;
 
 /// <summary>
 /// A monster's own skills: ticks their cooldowns, starts the first ready skill in range with the cast
@@ -162,7 +166,7 @@ public sealed class MonsterSkillManager : Component
             return;
         }
 
-        float dt = Time.deltaTime;
+        float dt = Time.DeltaTime;
         TickActions(m, dt);
         if (isCasting && animator is not null && !animator.IsTriggerSet(skillTriggerName) && animator.CurrentStateName != AnimationNames.SkillState)
         {
@@ -233,7 +237,7 @@ public sealed class MonsterSkillManager : Component
         {
             if (ReferenceEquals(skills[i], skill))
             {
-                _cooldowns[i] = cooldown + Math.Clamp(_cooldowns[i], -Time.deltaTime, 0f);
+                _cooldowns[i] = cooldown + Math.Clamp(_cooldowns[i], -Time.DeltaTime, 0f);
             }
         }
 
@@ -378,7 +382,7 @@ public sealed class MonsterSkillManager : Component
             oldest.Effect.Land(monster!, oldest.Point);
         }
 
-        _hits[_hitCount++] = new PendingHit(effect, point, Time.time + delay);
+        _hits[_hitCount++] = new PendingHit(effect, point, Time.Time + delay);
     }
 
     private void StopActions()
@@ -417,7 +421,7 @@ public sealed class MonsterSkillManager : Component
             return;
         }
 
-        float now = Time.time;
+        float now = Time.Time;
         for (int i = 0; i < _hitCount;)
         {
             PendingHit hit = _hits[i];

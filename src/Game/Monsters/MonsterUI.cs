@@ -1,7 +1,9 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.UI;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Monsters;
 
 /// <summary>
 /// The small bar above a monster: health fill, a shield strip, level and rarity. It stands on its own body's top,

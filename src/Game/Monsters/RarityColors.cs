@@ -1,6 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Monsters;
 
 /// <summary>The shared rarity palette (Common, Silver, Gold, Master).</summary>
 public static class RarityColors
@@ -12,9 +13,9 @@ public static class RarityColors
 
     public static Color For(Rarity r) => r switch
     {
-        Game.Rarity.Silver => Silver,
-        Game.Rarity.Gold => Gold,
-        Game.Rarity.Master => Master,
+        Core.Rarity.Silver => Silver,
+        Core.Rarity.Gold => Gold,
+        Core.Rarity.Master => Master,
         _ => Common,
     };
 

@@ -1,4 +1,6 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+namespace Stonewalk.Game.Monsters;
 
 /// <summary>Per-rarity factors of a monster definition.</summary>
 public sealed class RarityMultiplier

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Options;
 
 /// <summary>
 /// The player's options, kept in options.json beside the save (never in the save record): damage

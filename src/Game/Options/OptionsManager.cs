@@ -1,6 +1,8 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Platform;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Options;
 
 /// <summary>
 /// Holds the player's options (<see cref="GameOptions"/>), reads them from options.json beside the

@@ -1,8 +1,11 @@
 using System.Text;
 using System.Text.Json;
 using Stonewalk.Engine;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Persistence;
 
 /// <summary>What a cloud fetch found.</summary>
 public enum CloudFetchOutcome

@@ -1,4 +1,4 @@
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Persistence;
 
 /// <summary>What the save manager needs of a cloud-save manager: whether the player is logged in, and the upload after a local save.</summary>
 public interface ICloudSaveSync

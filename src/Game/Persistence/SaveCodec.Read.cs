@@ -3,8 +3,10 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Persistence;
 
 // Reading: any valid JSON object, compact or indented, members in any order. A missing member keeps
 // the newly made value, null where a list or record belongs reads as a newly made one. A member of the

@@ -4,7 +4,7 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Persistence;
 
 // Writing: members in record order, written by hand (no reflection). Absent strings, lists and nested
 // records are written as "", [] and a newly made record's defaults; non-finite floats as 0 and

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Unicode;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Persistence;
 
 /// <summary>
 /// The stored form of <see cref="SaveData"/>: JSON with the members in record order, as UTF-8 without a

@@ -1,4 +1,5 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Core;
+namespace Stonewalk.Game.Persistence;
 
 // The one save record and everything nested in it. Plain data: public fields, no behaviour. The
 // field order here is the member order of the stored JSON (SaveCodec writes it by hand in the same

@@ -1,7 +1,7 @@
 using System.Text;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Persistence;
 
 public enum SaveReadStatus
 {

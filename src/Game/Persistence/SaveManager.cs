@@ -1,7 +1,15 @@
 using System.Runtime.CompilerServices;
 using Stonewalk.Engine;
+using Stonewalk.Game.Audio;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Pets;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Startup;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Persistence;
 
 /// <summary>
 /// Gathers the managers' state into the one save record, writes and reads the local save file, and

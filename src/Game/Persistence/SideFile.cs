@@ -1,7 +1,7 @@
 using System.Globalization;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Persistence;
 
 /// <summary>
 /// A small file kept beside the save (the options, the codex), written the save's safe way

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Pets;
 
 /// <summary>
 /// Keeps a pet beside the hero in a run: a critically damped follow towards the hero's position plus
@@ -94,7 +95,7 @@ public sealed class PetController : Component
             return;
         }
 
-        float dt = Time.deltaTime;
+        float dt = Time.DeltaTime;
         if (!(dt > 0) || !float.IsFinite(dt))
         {
             dt = 0;

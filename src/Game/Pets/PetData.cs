@@ -1,7 +1,7 @@
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Pets;
 
 /// <summary>One pet of the pet database: its content definition and the two templates built from it.</summary>
 public sealed class PetData

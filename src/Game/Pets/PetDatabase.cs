@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Pets;
 
 /// <summary>The pets, in content order, loaded once at start-up by the key "PetDatabase".</summary>
 public sealed class PetDatabase

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Pets;
 
 /// <summary>
 /// Which pets the player owns (in purchase order) and which one follows the hero. Every change is

@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Platform;
 
 /// <summary>
 /// The platform-services facade: the ad service's start-up, rewarded videos for the screens, and the

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Platform;
 
 /// <summary>
 /// The analytics events, one JSON object per line in <c>events.jsonl</c> of the data directory:

@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Platform;
 
 /// <summary>What the game asks of the device it runs on: open a web page in the system browser, quit.</summary>
 public interface IDevice

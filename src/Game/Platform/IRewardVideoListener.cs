@@ -1,4 +1,4 @@
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Platform;
 
 /// <summary>What an ad service reports about one rewarded video it was asked to load and show.</summary>
 public interface IRewardVideoListener

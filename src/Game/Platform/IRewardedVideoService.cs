@@ -1,4 +1,4 @@
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Platform;
 
 /// <summary>The ad service behind <see cref="AdManager"/> (the ad SDK's place): initialisation and rewarded videos.</summary>
 public interface IRewardedVideoService

@@ -1,4 +1,4 @@
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Platform;
 
 /// <summary>A rewarded video a screen asked for: playing it reports to the callbacks it was made with.</summary>
 public interface IVideoAd

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Platform;
 
 /// <summary>
 /// The local accounts of the store stand-in, kept in accounts.json of its cloud folder. A name is

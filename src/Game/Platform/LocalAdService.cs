@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Platform;
 
 /// <summary>
 /// Our own rewarded-video service: a "video" is a countdown of real seconds shown by a full-screen
@@ -52,7 +52,7 @@ public sealed class LocalAdService : Component, IRewardedVideoService
     protected override void Update()
     {
         // Videos already playing count down first, so one started this frame does not lose the frame's time.
-        float dt = Time.unscaledDeltaTime;
+        float dt = Time.UnscaledDeltaTime;
         for (int i = 0; i < _playing.Count; i++)
         {
             _playing[i].Playback.Tick(dt);

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Platform;
 
 /// <summary>
 /// Our own store platform: local accounts (chosen or created by name in its login window, or named by

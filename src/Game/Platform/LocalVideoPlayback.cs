@@ -1,4 +1,4 @@
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Platform;
 
 /// <summary>
 /// A rewarded video of the local ad service while it plays: a countdown of real seconds. The reward is

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Platform;
 
 /// <summary>
 /// The build's platform settings, from <c>settings.json</c> in the data directory: the placement ids,

@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Platform;
 
 /// <summary>
 /// One asynchronous call to the store platform. It completes once, on the main thread (the platform

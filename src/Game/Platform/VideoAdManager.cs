@@ -1,7 +1,7 @@
 using System.Globalization;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Platform;
 
 /// <summary>
 /// One rewarded-video object, made for one caller with that caller's three callbacks (and optionally

@@ -2,9 +2,20 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Factions;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Skills.Effects;
+using Stonewalk.Game.UI.Screens;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Player;
 
 /// <summary>
 /// The hero: walks right, stops at the nearest monster in range and attacks on the attack-speed
@@ -279,7 +290,7 @@ public sealed class PlayerController : CharacterBase
             return;
         }
 
-        float dt = Time.deltaTime;
+        float dt = Time.DeltaTime;
         if (isInBattle && !isDead)
         {
             regenTimer += dt;
@@ -457,7 +468,7 @@ public sealed class PlayerController : CharacterBase
             // from the frame would round every interval up to whole frames.
             float interval = GetAttackInterval();
             float due = lastAttackTime + interval;
-            lastAttackTime = Time.time - due < interval ? due : Time.time;
+            lastAttackTime = Time.Time - due < interval ? due : Time.Time;
         }
 
         return true;

@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>Lays a map's tint over the background layers while its run lasts; home shows them as drawn.</summary>
 public sealed class BackgroundTint : Component

@@ -1,4 +1,4 @@
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>One level of a difficulty: its parts in order.</summary>
 public sealed class LevelConfig

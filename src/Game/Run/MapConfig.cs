@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>One map of the catalogue as content: its name, reward, music, thumbnail and difficulties.</summary>
 public sealed class MapConfig

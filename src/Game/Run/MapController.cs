@@ -2,9 +2,17 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Audio;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Pets;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.UI.Screens;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>
 /// Runs one map from start to end on the root of its map object: creates the hero, then walks the

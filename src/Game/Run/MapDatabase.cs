@@ -1,4 +1,4 @@
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>The map catalogue as content: the maps in chooser order and the random mode's map.</summary>
 public sealed class MapDatabase

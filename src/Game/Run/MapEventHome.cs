@@ -1,4 +1,5 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Player;
+namespace Stonewalk.Game.Run;
 
 /// <summary>The rest stop: walking into it restores the hero's health and mana to full.</summary>
 public sealed class MapEventHome : MapEventTrigger

@@ -1,6 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>
 /// The shop stop: the hero halts inside it while the shop screen is open and walks on when it closes.

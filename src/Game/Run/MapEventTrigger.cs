@@ -1,6 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>
 /// A stop on the hero's way (shop, rest stop): only the hero's collider opens it and ends it. When a

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Audio;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Pets;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>
 /// The home scene: the chosen talent line's hero stands here and the equipped pet beside him at

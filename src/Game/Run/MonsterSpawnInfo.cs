@@ -1,4 +1,6 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+namespace Stonewalk.Game.Run;
 
 /// <summary>One entry of a part's spawn list: which monster, how many, at which level and rarity.</summary>
 public sealed class MonsterSpawnInfo

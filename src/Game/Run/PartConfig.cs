@@ -1,4 +1,6 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+namespace Stonewalk.Game.Run;
 
 /// <summary>
 /// One part of a level. Battle and boss parts of the normal mode spawn <see cref="monsters"/>; those of

@@ -1,6 +1,10 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>
 /// The player's own operations on the hero's bag and skills, the revive and giving up: what the
@@ -124,7 +128,7 @@ public static class RunActions
         switch (c.Kind)
         {
             case RunChoiceKind.Speed:
-                world.Time.timeScale = c.Value;
+                world.Time.TimeScale = c.Value;
                 return true;
             case RunChoiceKind.CardReroll:
                 return CardOffer.Current?.Reroll(c.Index) == true;

@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Text.Json;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Factions;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>One learned skill of a build: its id, name, level and whether it was in a slot.</summary>
 public sealed record BuildSkill(string Id, string Name, int Level, bool Equipped, Rarity Rarity, string? Icon);

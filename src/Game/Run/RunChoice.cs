@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>The kinds of choice a player makes in a run, as the record writes them.</summary>
 public static class RunChoiceKind

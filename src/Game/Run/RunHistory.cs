@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>One finished run as the history keeps it.</summary>
 public sealed class RunHistoryEntry

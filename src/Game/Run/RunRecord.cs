@@ -1,7 +1,12 @@
 using System.Globalization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>
 /// The record of the run being played, one per game: its seed, its counters (filled from hit, kill
@@ -195,18 +200,18 @@ public sealed class RunRecord : Component
         if (replayOf is { } plan)
         {
             clock.Restore(plan.clockTime, plan.clockReal, plan.clockFrames);
-            clock.timeScale = plan.startSpeed;
+            clock.TimeScale = plan.startSpeed;
             replayOf = null;
             replaySeed = null;
         }
 
         seg.Journal.clockTime = clock.TimePrecise;
         seg.Journal.clockReal = clock.UnscaledTimePrecise;
-        seg.Journal.clockFrames = clock.frameCount;
-        seg.Journal.startSpeed = clock.timeScale;
-        seg.Journal.originSpeed = clock.frameTimeScale;
-        seg.LastSpeed = clock.timeScale;
-        seg.OriginFrame = clock.frameCount;
+        seg.Journal.clockFrames = clock.FrameCount;
+        seg.Journal.startSpeed = clock.TimeScale;
+        seg.Journal.originSpeed = clock.FrameTimeScale;
+        seg.LastSpeed = clock.TimeScale;
+        seg.OriginFrame = clock.FrameCount;
         World.Random.Reseed(RunSeeds.ForStretch(seg.Stats.seed, seg.Stats.segments));
 
         // Monsters and shots pooled by an earlier run would take their old places in the frame.
@@ -337,7 +342,7 @@ public sealed class RunRecord : Component
             return;
         }
 
-        float speed = Time.timeScale;
+        float speed = Time.TimeScale;
         if (speed != seg.LastSpeed)
         {
             seg.LastSpeed = speed;
@@ -349,13 +354,13 @@ public sealed class RunRecord : Component
 
     protected override void Update()
     {
-        if (_active is not { } seg || Time.frameCount <= seg.OriginFrame)
+        if (_active is not { } seg || Time.FrameCount <= seg.OriginFrame)
         {
             return;
         }
 
-        float real = Time.unscaledDeltaTime;
-        seg.Stats.gameSeconds += Time.deltaTime;
+        float real = Time.UnscaledDeltaTime;
+        seg.Stats.gameSeconds += Time.DeltaTime;
         seg.Stats.playSeconds += real;
         if (seg.Journal.step == 0)
         {

@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Text;
 using Stonewalk.Engine;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Startup;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>What a replay gave: the run's own history entry when it ended, or why it did not.</summary>
 public sealed record ReplayResult(RunHistoryEntry? Entry, string? Problem, int Choices, int Missed, double WallSeconds)
@@ -77,7 +80,7 @@ public static class RunReplay
         record.replaySeed = entry.seed;
 
         // The frame in which the run began moved by the speed of that frame.
-        world.Time.timeScale = journal.originSpeed;
+        world.Time.TimeScale = journal.originSpeed;
         if (journal.continued)
         {
             if (entry.random ? !maps.HaveRandomRecord() : !maps.HaveRecord())

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>Damage dealt by one source of the hero's: his basic attack or one skill.</summary>
 public sealed class DamageShare

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>
 /// <c>run_stats.json</c> beside the save: the counters of the normal run and of the random run in

@@ -1,6 +1,8 @@
 using System.Globalization;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Run;
 
 /// <summary>One bar of the damage chart: a source's name, its damage and its share of the whole.</summary>
 public sealed record DamageRow(string Source, string Name, double Amount, double Share, Rarity Rarity);

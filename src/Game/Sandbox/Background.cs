@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.UI;
 
 namespace Stonewalk.Game.Sandbox;
 
@@ -40,7 +41,7 @@ public static class Background
         {
             if (follow > 0)
             {
-                go.AddComponent<CameraFollower>().follow = follow;
+                go.AddComponent<ParallaxLayer>().follow = follow;
             }
 
             var piece = new GameObject(name, world);

@@ -1,6 +1,12 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Cards;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI;
 
 namespace Stonewalk.Game.Sandbox;
 

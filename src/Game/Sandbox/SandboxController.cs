@@ -2,6 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
 
 namespace Stonewalk.Game.Sandbox;
 
@@ -45,7 +49,7 @@ public sealed class SandboxController : Component
 
     protected override void Awake()
     {
-        Time.timeScale = Speeds[0];
+        Time.TimeScale = Speeds[0];
         _map = new GameObject("Map", World);
         _map.AddComponent<MapController>();
         Spawner = GetComponent<SandboxSpawner>();
@@ -56,7 +60,7 @@ public sealed class SandboxController : Component
     {
         if (hero != null && hero.IsAlive)
         {
-            battleTime += Time.deltaTime;
+            battleTime += Time.DeltaTime;
         }
     }
 
@@ -74,7 +78,7 @@ public sealed class SandboxController : Component
     public void CycleSpeed()
     {
         _speedIndex = (_speedIndex + 1) % Speeds.Length;
-        Time.timeScale = Speeds[_speedIndex];
+        Time.TimeScale = Speeds[_speedIndex];
     }
 
     /// <summary>Freezes the monster nearest to the hero; a second freeze extends the first.</summary>
@@ -91,7 +95,7 @@ public sealed class SandboxController : Component
             return null;
         }
 
-        _frozenUntil[m] = Time.time + seconds;
+        _frozenUntil[m] = Time.Time + seconds;
         m.SetFrozen(true);
         StartCoroutine(Thaw(m, seconds));
         return m;
@@ -100,7 +104,7 @@ public sealed class SandboxController : Component
     private IEnumerator Thaw(MonsterController m, float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        if (m != null && _frozenUntil.TryGetValue(m, out float until) && Time.time >= until - 1e-4f)
+        if (m != null && _frozenUntil.TryGetValue(m, out float until) && Time.Time >= until - 1e-4f)
         {
             _frozenUntil.Remove(m);
             m.SetFrozen(false);

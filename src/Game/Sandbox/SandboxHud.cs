@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Player;
 
 namespace Stonewalk.Game.Sandbox;
 

@@ -1,4 +1,5 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
 
 namespace Stonewalk.Game.Sandbox;
 

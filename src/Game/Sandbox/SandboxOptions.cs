@@ -1,3 +1,4 @@
+using Stonewalk.Game.Core;
 namespace Stonewalk.Game.Sandbox;
 
 /// <summary>How the sandbox is set up by its host (window, headless runner, tests).</summary>

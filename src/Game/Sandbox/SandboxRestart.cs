@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
 
 namespace Stonewalk.Game.Sandbox;
 

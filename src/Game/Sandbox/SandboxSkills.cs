@@ -1,4 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
 
 namespace Stonewalk.Game.Sandbox;
 

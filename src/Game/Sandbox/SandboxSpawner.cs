@@ -1,5 +1,8 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
 
 namespace Stonewalk.Game.Sandbox;
 
@@ -50,7 +53,7 @@ public sealed class SandboxSpawner : Component
             return;
         }
 
-        _spawnTimer += Time.deltaTime;
+        _spawnTimer += Time.DeltaTime;
         while (_spawnTimer >= spawnInterval)
         {
             _spawnTimer -= spawnInterval;

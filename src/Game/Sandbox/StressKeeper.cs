@@ -1,5 +1,8 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
 
 namespace Stonewalk.Game.Sandbox;
 

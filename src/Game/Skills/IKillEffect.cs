@@ -1,4 +1,4 @@
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills;
 
 /// <summary>An effect whose skill gains maximum HP for every kill credited to it.</summary>
 public interface IKillEffect

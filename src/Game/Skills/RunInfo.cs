@@ -1,6 +1,10 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills;
 
 /// <summary>
 /// The facts of the run in progress that skills and cards read: the current level index (slots grow

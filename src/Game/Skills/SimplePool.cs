@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills;
 
 /// <summary>
 /// Scene objects recycled per template (straight shots, skill visuals). Idle instances wait inactive
@@ -91,12 +91,12 @@ public sealed class SimplePool : Component
     {
         if (_timedAt.TryGetValue(obj, out int at))
         {
-            _timed[at] = (obj, Time.time + seconds);
+            _timed[at] = (obj, Time.Time + seconds);
             return;
         }
 
         _timedAt[obj] = _timed.Count;
-        _timed.Add((obj, Time.time + seconds));
+        _timed.Add((obj, Time.Time + seconds));
     }
 
     // Out of the timed list: the last entry takes its place.
@@ -127,7 +127,7 @@ public sealed class SimplePool : Component
             return;
         }
 
-        float now = Time.time;
+        float now = Time.Time;
         for (int i = _timed.Count - 1; i >= 0; i--)
         {
             if (i >= _timed.Count)

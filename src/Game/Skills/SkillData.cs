@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills;
 
 /// <summary>
 /// A skill definition (content, read-only at run time): texts, kind, targeting, costs, timing and the

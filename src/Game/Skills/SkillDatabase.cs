@@ -1,6 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills;
 
 /// <summary>All skill definitions, loaded once at start-up by the key "SkillDatabase".</summary>
 public sealed class SkillDatabase

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills;
 
 /// <summary>
 /// One piece of a skill's behaviour (content, shared by every skill that lists it). The skill manager

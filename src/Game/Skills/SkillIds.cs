@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills;
 
 /// <summary>
 /// Identities that skill effects key their removable state by. Buff instances number from 0 upwards,

@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills.Effects;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills;
 
 /// <summary>
 /// Everything the hero knows about skills in a run: learned skills and levels, the equipped slots (2
@@ -464,7 +469,7 @@ public sealed class SkillManager : Component
 
     protected override void Update()
     {
-        float dt = Time.deltaTime;
+        float dt = Time.DeltaTime;
         AdvanceCooldowns();
         if (channelingSkill is not null)
         {
@@ -484,7 +489,7 @@ public sealed class SkillManager : Component
     /// </summary>
     private void AdvanceCooldowns()
     {
-        int frame = Time.frameCount;
+        int frame = Time.FrameCount;
         if (frame == _cooldownFrame)
         {
             return;
@@ -496,7 +501,7 @@ public sealed class SkillManager : Component
             return;
         }
 
-        float dt = Time.deltaTime;
+        float dt = Time.DeltaTime;
         _cooldownSnapshot.Clear();
         foreach (SkillData s in skillCooldowns.Keys)
         {

@@ -1,6 +1,7 @@
 using System.Text;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills;
 
 /// <summary>
 /// Fills description templates. A placeholder {n} (optionally {n,align} or {n:format}, which are

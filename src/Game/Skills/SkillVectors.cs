@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills;
 
 /// <summary>Content writes vectors as [x, y, z] lists; missing parts are 0.</summary>
 internal static class SkillVectors

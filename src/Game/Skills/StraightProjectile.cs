@@ -1,7 +1,10 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills;
 
 /// <summary>
 /// A piercing shot that flies straight on. Each frame it sweeps the whole stretch it covers (cut where
@@ -75,7 +78,7 @@ public sealed class StraightProjectile : Component
 
         Vector3 from = Transform.Position;
         float left = maxDistance - Vector3.Distance(from, startPosition);
-        float step = speed * Time.deltaTime;
+        float step = speed * Time.DeltaTime;
         bool ends = step >= left;
         Vector3 to = from + direction * (ends ? MathF.Max(left, 0) : step);
         Transform.Position = to;

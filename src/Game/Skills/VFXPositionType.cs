@@ -1,4 +1,4 @@
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills;
 
 public enum VFXPositionType
 {

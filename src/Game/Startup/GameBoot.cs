@@ -1,10 +1,21 @@
 using Stonewalk.Engine;
 using Stonewalk.Game.Audio;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Codex;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Options;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Pets;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Run;
 using Stonewalk.Game.Sandbox;
 using Stonewalk.Game.UI;
+using Stonewalk.Game.UI.Screens;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Startup;
 
 /// <summary>
 /// The game's composition root, the same for every host (window, headless, tests): content, then the

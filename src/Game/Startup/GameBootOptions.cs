@@ -1,7 +1,9 @@
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Run;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Startup;
 
 /// <summary>How the game starts once it is composed.</summary>
 public enum StartupMode

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Startup;
 
 /// <summary>
 /// What a host tells the engine about this game when it composes it: the folder its data lives in

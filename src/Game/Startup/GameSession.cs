@@ -1,7 +1,15 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Audio;
+using Stonewalk.Game.Codex;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Options;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Pets;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Run;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Startup;
 
 /// <summary>The long-lived objects <see cref="GameBoot"/> built, for the host that asked.</summary>
 public sealed class GameSession

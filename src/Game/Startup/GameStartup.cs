@@ -1,8 +1,13 @@
 using System.Collections;
 using Stonewalk.Engine;
+using Stonewalk.Game.Cards;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.UI;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Startup;
 
 /// <summary>Which record start-up went on with.</summary>
 public enum StartupSave

@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Screens;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Startup;
 
 /// <summary>
 /// The first screen: the privacy consent (asked once; refusing quits; the policy page opens in the
@@ -316,7 +319,7 @@ public sealed class LoadingUI : Component
 
     protected override void Update()
     {
-        float dt = Time.unscaledDeltaTime;
+        float dt = Time.UnscaledDeltaTime;
         displayedProgress += (progress - displayedProgress) * Math.Clamp(dt * 5, 0, 1);
         UpdateProgressUI(displayedProgress);
         if (IsClosing && GetComponent<UICanvasGroup>() is { } group)

@@ -1,7 +1,13 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Cards;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Factions;
+using Stonewalk.Game.Pets;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Startup;
 
 /// <summary>How one of the start-up's databases ended up.</summary>
 public enum DatabaseState

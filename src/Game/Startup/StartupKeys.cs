@@ -1,4 +1,4 @@
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Startup;
 
 /// <summary>The start-up's persistent keys in the key-value store and the values they hold.</summary>
 public static class StartupKeys

@@ -3,7 +3,7 @@ using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI;
 
 /// <summary>
 /// Shown at start-up when loading the content found problems: what went wrong, file by file and

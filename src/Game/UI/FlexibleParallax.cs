@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI;
 
 /// <summary>
 /// Endless background: each layer is two tiles side by side (more when the view is wider than one
@@ -74,7 +74,7 @@ public sealed class FlexibleParallax : Component
         float halfWidth = cam.OrthographicSize * Math.Max(cam.Aspect, cam.ScreenAspect);
         float leftEdge = cam.Transform.Position.X - halfWidth;
         float rightEdge = leftEdge + 2 * halfWidth;
-        float dt = Time.deltaTime;
+        float dt = Time.DeltaTime;
         foreach (Layer layer in layers)
         {
             List<GameObject> tiles = layer.instances;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Monsters;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI;
 
 /// <summary>
 /// Keeps the monsters' bars readable in a crowd. Every bar stands over its own body, just above the

@@ -1,5 +1,6 @@
 using Stonewalk.Engine;
 using Stonewalk.Game.Audio;
+using Stonewalk.Game.Monsters;
 
 namespace Stonewalk.Game.Tests.Audio;
 
@@ -83,11 +84,11 @@ public sealed class AudioManagerTests : BootTest
     public void The_frame_rate_setting_is_written_into_the_record_and_applied()
     {
         Session.Game.SetFps(false);
-        Assert.Equal((30, false), (World.Time.targetFrameRate, Saves.currentSave!.fpsSwitch));
+        Assert.Equal((30, false), (World.Time.TargetFrameRate, Saves.currentSave!.fpsSwitch));
         Assert.True(ReadSaveFile().fpsSwitch);
 
         Session.Game.LoadFps(true);
-        Assert.Equal((60, false), (World.Time.targetFrameRate, Saves.currentSave.fpsSwitch));
+        Assert.Equal((60, false), (World.Time.TargetFrameRate, Saves.currentSave.fpsSwitch));
         Session.Game.ResetFps();
         Assert.True(Saves.currentSave.fpsSwitch);
     }

@@ -1,4 +1,10 @@
 using System.Text;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Codex;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
 using Stonewalk.Game.Tests.Run;
 
 namespace Stonewalk.Game.Tests.Codex;

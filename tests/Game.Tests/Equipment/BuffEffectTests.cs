@@ -1,6 +1,10 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Buffs.Effects;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
 
-namespace Stonewalk.Game.Tests;
+namespace Stonewalk.Game.Tests.Equipment;
 
 /// <summary>Every buff effect: what it lays at a stack count, what it takes back, and how it describes itself.</summary>
 public sealed class BuffEffectTests : EquipTest

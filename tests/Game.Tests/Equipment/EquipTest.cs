@@ -1,6 +1,14 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Buffs.Effects;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Startup;
 
-namespace Stonewalk.Game.Tests;
+namespace Stonewalk.Game.Tests.Equipment;
 
 /// <summary>A standing Physical hero of 500 HP with the fixture databases current, and builders of items, buffs and skills.</summary>
 public abstract class EquipTest : GameTest

@@ -1,6 +1,9 @@
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Factions;
 
-namespace Stonewalk.Game.Tests;
+namespace Stonewalk.Game.Tests.Equipment;
 
 /// <summary>The shipped equipment, gem, faction and buff content, and the loader's reports on broken entries.</summary>
 public sealed class EquipmentContentTests : WorldTest

@@ -1,4 +1,11 @@
-namespace Stonewalk.Game.Tests;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Skills.Effects;
+namespace Stonewalk.Game.Tests.Equipment;
 
 /// <summary>What a worn item grants across taking it off, wearing it again and continuing the run.</summary>
 public sealed class EquipmentGrantTests : EquipTest

@@ -1,6 +1,13 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game.Tests;
+namespace Stonewalk.Game.Tests.Equipment;
 
 /// <summary>Wearing, swapping, decomposing and saving equipment, and the mends of shared sources and compound changes.</summary>
 public sealed class EquipmentManagerTests : EquipTest

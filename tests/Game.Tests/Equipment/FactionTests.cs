@@ -1,4 +1,10 @@
-namespace Stonewalk.Game.Tests;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Buffs.Effects;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Factions;
+using Stonewalk.Game.Skills;
+namespace Stonewalk.Game.Tests.Equipment;
 
 /// <summary>Faction counts from equipped skills, the one active tier's buff, and what the screen and HUD show.</summary>
 public sealed class FactionTests : EquipTest

@@ -1,6 +1,12 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Factions;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Startup;
 
-namespace Stonewalk.Game.Tests;
+namespace Stonewalk.Game.Tests.Equipment;
 
 /// <summary>Rolling, socketing and the rough stone purchase, and the gem manager living with one run's hero.</summary>
 public sealed class GemTests : EquipTest

@@ -1,4 +1,7 @@
-namespace Stonewalk.Game.Tests;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+namespace Stonewalk.Game.Tests.Equipment;
 
 /// <summary>Equipment cards where a caller asks for them, and the auto-player's documented shop policy.</summary>
 public sealed class ShopAndCardTests : EquipTest

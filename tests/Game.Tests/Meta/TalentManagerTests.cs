@@ -1,4 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Persistence;
 
 namespace Stonewalk.Game.Tests.Meta;
 

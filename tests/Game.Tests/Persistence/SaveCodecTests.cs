@@ -3,6 +3,8 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Persistence;
 
 namespace Stonewalk.Game.Tests.Persistence;
 

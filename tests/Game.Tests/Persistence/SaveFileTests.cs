@@ -1,4 +1,5 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Persistence;
 
 namespace Stonewalk.Game.Tests.Persistence;
 

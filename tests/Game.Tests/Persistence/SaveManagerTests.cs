@@ -1,6 +1,9 @@
 using System.Text;
 using System.Text.Json;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Persistence;
 
 namespace Stonewalk.Game.Tests.Persistence;
 
@@ -26,7 +29,7 @@ public sealed class SaveManagerTests : BootTest
         Assert.Equal(new[] { true, true, false, false }, s.talents.Select(t => t.isUnlocked));
         Assert.Equal(new[] { 1, 1 }, s.mapProgress!.unlockedDifficulties);
         Assert.Equal((0, "", 0), (s.ownedPetIDs.Count, s.currentPetID, s.gameCurrency));
-        Assert.Equal(GameManager.HighFrameRate, World.Time.targetFrameRate);
+        Assert.Equal(GameManager.HighFrameRate, World.Time.TargetFrameRate);
 
         // Both hero records are written as objects whose members hold their new values.
         using JsonDocument doc = JsonDocument.Parse(SaveCodec.SimpleDecrypt(File.ReadAllText(SavePath))!);
@@ -65,7 +68,7 @@ public sealed class SaveManagerTests : BootTest
         Assert.Equal(new[] { "AudioManager", "TalentManager", "MapManager", "GameManager.LoadFps", "PetManager", "GameManager.LoadSaveData" }, order);
         Assert.Equal((0.25f, 0.5f), (Session.Audio.SfxSource!.Volume, Session.Audio.BgmSource!.Volume));
         Assert.Equal((6, TalentType.Magic, 9), (Talents.TalentStones, Talents.CurTalentType, Session.Game.GameCurrency));
-        Assert.Equal(GameManager.LowFrameRate, World.Time.targetFrameRate);
+        Assert.Equal(GameManager.LowFrameRate, World.Time.TargetFrameRate);
         Assert.Equal(new[] { 1, 1 }, Maps.unlockedDifficulties);
     }
 

@@ -1,5 +1,11 @@
 using System.Text;
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Skills;
 
 namespace Stonewalk.Game.Tests.Persistence;
 

@@ -1,3 +1,5 @@
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Persistence;
 namespace Stonewalk.Game.Tests.Persistence;
 
 /// <summary>Hand-checked records and their JSON text.</summary>

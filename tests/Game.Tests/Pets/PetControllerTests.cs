@@ -1,5 +1,8 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Pets;
 
 namespace Stonewalk.Game.Tests.Pets;
 

@@ -1,5 +1,7 @@
 using System.Text;
 using Stonewalk.Engine;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Platform;
 
 namespace Stonewalk.Game.Tests.Platform;
 

@@ -1,4 +1,5 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Platform;
 
 namespace Stonewalk.Game.Tests.Platform;
 

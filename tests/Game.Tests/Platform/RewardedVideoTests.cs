@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Stonewalk.Engine;
+using Stonewalk.Game.Platform;
 
 namespace Stonewalk.Game.Tests.Platform;
 
@@ -57,7 +58,7 @@ public sealed class RewardedVideoTests : BootTest, IDisposable
     [Fact]
     public void The_reward_comes_only_when_the_countdown_completes_and_closing_early_grants_nothing()
     {
-        World.Time.timeScale = 0;
+        World.Time.TimeScale = 0;
         IVideoAd video = Video("v");
         video.ShowAd();
         Real(1f);
@@ -104,7 +105,7 @@ public sealed class RewardedVideoTests : BootTest, IDisposable
     [Fact]
     public void A_load_that_never_answers_is_an_error_after_fifteen_real_seconds_even_while_paused()
     {
-        World.Time.timeScale = 0;
+        World.Time.TimeScale = 0;
         Session.LocalAds.loadDelay = 40;
         Video("v").ShowAd();
 

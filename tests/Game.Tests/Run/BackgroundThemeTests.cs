@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Stonewalk.Engine;
+using Stonewalk.Game.Run;
 
 namespace Stonewalk.Game.Tests.Run;
 

@@ -1,5 +1,9 @@
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Run;
 
 namespace Stonewalk.Game.Tests.Run;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
 
 namespace Stonewalk.Game.Tests.Run;
 
@@ -12,7 +17,7 @@ public sealed class MapRunTests : RunTest
     public void A_part_spawns_its_entries_in_order_a_second_apart_and_ends_when_all_are_dead(float timeScale, float step)
     {
         UseMap(1, Level(Battle(("grunt", 2), ("rapid", 1)), Battle(("post", 1))));
-        World.Time.timeScale = timeScale;
+        World.Time.TimeScale = timeScale;
         StartRun();
         var spawns = new List<(string Id, double At)>();
         var seen = new HashSet<MonsterController>();

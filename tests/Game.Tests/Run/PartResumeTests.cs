@@ -1,4 +1,9 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
 
 namespace Stonewalk.Game.Tests.Run;
 
@@ -63,7 +68,7 @@ public sealed class PartResumeTests : RunTest
         Assert.Equal(talentStones, Talents.TalentStones);
 
         // The part replays at the fastest speed: its monsters come again and pay once.
-        World.Time.timeScale = 4;
+        World.Time.TimeScale = 4;
         TickUntil(() => MonsterManager.Instance!.CountAlive() == 2, step: 1f / 15);
         HeroSlaysAll(hero);
         TickUntilPart(0, 2, step: 1f / 15);

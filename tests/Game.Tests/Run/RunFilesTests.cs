@@ -1,4 +1,6 @@
 using System.Text;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Run;
 
 namespace Stonewalk.Game.Tests.Run;
 

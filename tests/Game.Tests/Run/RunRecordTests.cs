@@ -1,4 +1,13 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Game.Tests.Run;
 
@@ -146,7 +155,7 @@ public sealed class RunRecordTests : RunTest
             TickUntil(() => offer is not null, 10, what: "the card part");
             Tick(frames: 3);
             int at = Record.Tick;
-            World.Time.timeScale = 2.5f;
+            World.Time.TimeScale = 2.5f;
             Assert.True(offer!.Reroll(1));
             Tick();
 
@@ -228,7 +237,7 @@ public sealed class RunRecordTests : RunTest
             () => RunActions.EquipSkill(sm, Skill("wave")),
             () => RunActions.UnequipSkill(sm, Skill("strike")),
             () => RunActions.ReplaceSkill(sm, Skill("wave"), Skill("might")),
-            () => World.Time.timeScale = 4,
+            () => World.Time.TimeScale = 4,
             () => Assert.True(Maps.GiveUp()),
         };
         foreach (Action step in steps)

@@ -1,3 +1,5 @@
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Run;
 namespace Stonewalk.Game.Tests.Run;
 
 /// <summary>What the summary shows of a run's counters: the damage chart's bars and the figures' forms.</summary>

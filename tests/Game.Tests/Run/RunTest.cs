@@ -1,12 +1,17 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
 using Stonewalk.Game.Sandbox;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.Run;
 
 /// <summary>The booted game with the run's screens standing in, and small builders of map content.</summary>
 public abstract class RunTest : BootTest
 {
-    /// <param name="screens">The real screens of the window (<see cref="Stonewalk.Game.UI.UiBoot"/>) instead of bare components.</param>
+    /// <param name="screens">The real screens of the window (<see cref="UiBoot"/>) instead of bare components.</param>
     private readonly bool _screens;
 
     protected RunTest(bool screens = false)
@@ -21,7 +26,7 @@ public abstract class RunTest : BootTest
             File.WriteAllText(SavePath, SaveCodec.Encode(record));
         }
 
-        Boot(ui: screens ? Stonewalk.Game.UI.UiBoot.Build : (world, _) => SandboxBoot.Build(world, "Screens", go =>
+        Boot(ui: screens ? UiBoot.Build : (world, _) => SandboxBoot.Build(world, "Screens", go =>
         {
             UIManager ui = go.AddComponent<UIManager>();
             ui.GameUI = go.AddComponent<GameUI>();

@@ -1,4 +1,6 @@
-namespace Stonewalk.Game.Tests;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Skills;
+namespace Stonewalk.Game.Tests.Skills;
 
 /// <summary>The hero's auto-cast every 0.3 s against cooldowns, at every speed a player uses.</summary>
 public sealed class AutoCastCadenceTests : SkillTest
@@ -47,7 +49,7 @@ public sealed class AutoCastCadenceTests : SkillTest
         Equip(skill);
         var casts = new List<double>();
         Skills.OnSkillUsed += _ => casts.Add(World.Time.TimePrecise);
-        World.Time.timeScale = timeScale;
+        World.Time.TimeScale = timeScale;
         Hero.SetBattleState(true);
 
         RunFor(300f, realStep);

@@ -1,7 +1,12 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills.Effects;
 
-namespace Stonewalk.Game.Tests;
+namespace Stonewalk.Game.Tests.Skills;
 
 /// <summary>Cards keep their word for every line they are offered to: the line's own damage, life steal, a real slow.</summary>
 public sealed class CardPromiseTests : GameTest
@@ -42,7 +47,7 @@ public sealed class CardPromiseTests : GameTest
         float lost = 0;
         post.OnHealthChanged += (cur, _) => lost = 100000 - cur;
 
-        World.Time.timeScale = 4;
+        World.Time.TimeScale = 4;
         RunFor(3f, 1f / 15f);
 
         Assert.True(lost > 0, "the hero's shots never landed");
@@ -61,7 +66,7 @@ public sealed class CardPromiseTests : GameTest
         SpawnHero();
         MonsterController m = SpawnMonster("1", x: 30f);
         SpriteRenderer sprite = m.GetComponent<SpriteRenderer>()!;
-        World.Time.timeScale = 4;
+        World.Time.TimeScale = 4;
 
         float Walked(float seconds)
         {

@@ -1,6 +1,10 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Skills.Effects;
 
-namespace Stonewalk.Game.Tests;
+namespace Stonewalk.Game.Tests.Skills;
 
 /// <summary>Card weights, draws without repeats, the fallback, the shuffle, applying and the headless policy.</summary>
 public sealed class CardTests : SkillTest

@@ -1,4 +1,8 @@
-namespace Stonewalk.Game.Tests;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Skills.Effects;
+namespace Stonewalk.Game.Tests.Skills;
 
 /// <summary>What the hero's skills still do once he has fallen: nothing he started before.</summary>
 public sealed class HeroDeathSkillTests : SkillTest

@@ -1,6 +1,10 @@
-using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Skills.Effects;
 
-namespace Stonewalk.Game.Tests;
+namespace Stonewalk.Game.Tests.Skills;
 
 /// <summary>The hero's side of skills: auto-cast in battle, attack hits reaching passives, the passive revive.</summary>
 public sealed class HeroSkillTests : SkillTest

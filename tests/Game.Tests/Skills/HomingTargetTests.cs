@@ -1,6 +1,9 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game.Tests;
+namespace Stonewalk.Game.Tests.Skills;
 
 /// <summary>A homing skill whose target dies in the frame of the cast: it flies at another monster, or is not paid for.</summary>
 public sealed class HomingTargetTests : SkillTest
@@ -29,7 +32,7 @@ public sealed class HomingTargetTests : SkillTest
 
         int casts = 0;
         Skills.OnSkillUsed += _ => casts++;
-        World.Time.timeScale = timeScale;
+        World.Time.TimeScale = timeScale;
         Hero.SetBattleState(true);
 
         RunFor(20f, realStep);

@@ -1,7 +1,10 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
 using Stonewalk.Game.Sandbox;
 
-namespace Stonewalk.Game.Tests;
+namespace Stonewalk.Game.Tests.Skills;
 
 /// <summary>The shipped skills in a real sandbox battle: every line casts, cards are taken, nothing fails.</summary>
 public sealed class ShippedSkillsTests : WorldTest
@@ -19,7 +22,7 @@ public sealed class ShippedSkillsTests : WorldTest
 
         int casts = 0;
         hero.skillManager!.OnSkillUsed += _ => casts++;
-        World.Time.timeScale = 4f;
+        World.Time.TimeScale = 4f;
         for (int part = 0; part < 8 && hero.IsAlive; part++)
         {
             // The sandbox's elites charge, slam and shield: healed between parts, the hero plays every part
@@ -34,8 +37,8 @@ public sealed class ShippedSkillsTests : WorldTest
             RunFor(10f, 1f / 15f);
         }
 
-        Assert.True(hero.skillManager.allLearnedSkills.Count >= 4, CardPolicy.SkillsFragment(hero.skillManager) + $" alive={hero.IsAlive} t={World.Time.time} mp={hero.currentMP} kills={sandbox.kills} attempts={hero.AutoCastAttempts}");
-        Assert.True(casts > 3, $"{casts} casts with {CardPolicy.SkillsFragment(hero.skillManager)} alive={hero.IsAlive} t={World.Time.time} mp={hero.currentMP} kills={sandbox.kills} attempts={hero.AutoCastAttempts}");
+        Assert.True(hero.skillManager.allLearnedSkills.Count >= 4, CardPolicy.SkillsFragment(hero.skillManager) + $" alive={hero.IsAlive} t={World.Time.Time} mp={hero.currentMP} kills={sandbox.kills} attempts={hero.AutoCastAttempts}");
+        Assert.True(casts > 3, $"{casts} casts with {CardPolicy.SkillsFragment(hero.skillManager)} alive={hero.IsAlive} t={World.Time.Time} mp={hero.currentMP} kills={sandbox.kills} attempts={hero.AutoCastAttempts}");
         Assert.DoesNotContain(Logged.Lines, l => l.Level == LogLevel.Error);
         Assert.All(hero.skillManager.allLearnedSkills.Keys, s => Assert.False(string.IsNullOrEmpty(s.Describe(hero.skillManager.GetSkillLevel(s)))));
     }

@@ -1,6 +1,9 @@
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Skills.Effects;
 
-namespace Stonewalk.Game.Tests;
+namespace Stonewalk.Game.Tests.Skills;
 
 /// <summary>The skill and card loader: shipped content, and broken entries reported by file, entry and field, all at once.</summary>
 public sealed class SkillContentTests : WorldTest

@@ -1,7 +1,12 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Skills.Effects;
 
-namespace Stonewalk.Game.Tests;
+namespace Stonewalk.Game.Tests.Skills;
 
 /// <summary>The active and passive effects: level scaling, the MP bonus, targets, timed state, identities.</summary>
 public sealed class SkillEffectTests : SkillTest

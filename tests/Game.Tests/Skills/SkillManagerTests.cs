@@ -1,6 +1,12 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Skills.Effects;
 
-namespace Stonewalk.Game.Tests;
+namespace Stonewalk.Game.Tests.Skills;
 
 /// <summary>Learning, slots, casting rules, passives laid once, kill and cast counters, the save slice.</summary>
 public sealed class SkillManagerTests : SkillTest

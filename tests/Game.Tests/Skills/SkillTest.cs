@@ -1,7 +1,12 @@
 using System.Collections;
 using Stonewalk.Engine;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game.Tests;
+namespace Stonewalk.Game.Tests.Skills;
 
 /// <summary>A standing Physical hero (1000 HP, 100 MP, 100 attack) with his skill manager, and skill builders.</summary>
 public abstract class SkillTest : GameTest

@@ -1,4 +1,6 @@
-namespace Stonewalk.Game.Tests;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Skills;
+namespace Stonewalk.Game.Tests.Skills;
 
 /// <summary>The description formatter and the skill's own derived texts.</summary>
 public sealed class SkillTextTests

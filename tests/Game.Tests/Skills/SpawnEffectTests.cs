@@ -1,7 +1,11 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Skills.Effects;
 
-namespace Stonewalk.Game.Tests;
+namespace Stonewalk.Game.Tests.Skills;
 
 /// <summary>The straight piercing shot, the spawned homing shot, visuals and the pool they come from.</summary>
 public sealed class SpawnEffectTests : SkillTest
@@ -28,7 +32,7 @@ public sealed class SpawnEffectTests : SkillTest
             m.OnHealthChanged += (_, _) => order.Add(at);
         }
 
-        World.Time.timeScale = timeScale;
+        World.Time.TimeScale = timeScale;
         Assert.True(Skills.UseSkill(Wave, null));
         RunFor(2.5f, step * timeScale);
 

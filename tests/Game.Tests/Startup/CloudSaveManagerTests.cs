@@ -1,5 +1,7 @@
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.Startup;
 

@@ -1,5 +1,8 @@
 using System.Text;
 using Stonewalk.Engine;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Game.Tests.Startup;
 

@@ -1,5 +1,12 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Game.Tests.Startup;
 
@@ -10,7 +17,7 @@ public sealed class GameBootTests : BootTest
     public void A_new_player_wins_the_first_map_at_four_times_speed_and_unlocks_difficulty_two()
     {
         Boot(RepoRoot);
-        World.Time.timeScale = 4f;
+        World.Time.TimeScale = 4f;
         var parts = new List<(int, int)>();
         Maps.OnMapProgressChanged += (l, p) => parts.Add((l, p));
         bool won = false;

@@ -1,6 +1,11 @@
 using Stonewalk.Engine;
-using Stonewalk.Game.Content;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Pets;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.Startup;
 

@@ -1,4 +1,8 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.Startup;
 
@@ -25,7 +29,7 @@ public sealed class PrivacyPageTests : StartupTest
         Assert.All(page.Paragraphs, p => Assert.DoesNotContain("<", p, StringComparison.Ordinal));
 
         // Closing it leaves the consent where it was.
-        Assert.True(Stonewalk.Game.UI.UIScreen.CloseTop(World));
+        Assert.True(UIScreen.CloseTop(World));
         Assert.True(loading.IsPrivacyShown);
     }
 

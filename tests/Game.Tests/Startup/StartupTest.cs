@@ -3,6 +3,9 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Game.Tests.Startup;
 

@@ -1,5 +1,10 @@
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -108,7 +113,7 @@ public sealed class BagScreenTests : ScreensTest
         }
 
         OpenBag();
-        Assert.Equal(0f, World.Time.timeScale);
+        Assert.Equal(0f, World.Time.TimeScale);
         Assert.Equal(new[] { "common", "silver", "gold" }, Listed());
         Assert.Equal(new[] { false, false, true }, Page.currentEquipmentItems.Select(i => i.IsWornShown));
         Assert.Same(gold, Page.wornSlots[0].equipment);
@@ -141,7 +146,7 @@ public sealed class BagScreenTests : ScreensTest
         Assert.False(Gear.IsEquipped(accessories[2]));
 
         Bag.OnClickClose();
-        Assert.Equal(2.5f, World.Time.timeScale);
+        Assert.Equal(2.5f, World.Time.TimeScale);
     }
 
     [Fact]

@@ -1,5 +1,14 @@
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Factions;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -29,7 +38,7 @@ public sealed class CardScreenTests : ScreensTest, IDisposable
         PlayerController hero = StartCardRun(Battle(("post", 1)));
         Assert.Equal(3, Cards.currentCards.Count);
         Assert.Equal(3, ShownSkills().Distinct().Count());
-        Assert.Equal(0f, World.Time.timeScale);
+        Assert.Equal(0f, World.Time.TimeScale);
         Assert.True(Cards.FactionTip!.ActiveSelf);
         Assert.False(Cards.BagTip!.ActiveSelf);
         Assert.False(Cards.emptyText!.GameObject.ActiveSelf);
@@ -48,7 +57,7 @@ public sealed class CardScreenTests : ScreensTest, IDisposable
         Assert.False(Cards.IsOpen);
         Assert.Equal(1, HeroSkills.GetSkillLevel(b.skill));
         Assert.Equal(0, HeroSkills.GetSkillLevel(a.skill));
-        Assert.Equal(2.5f, World.Time.timeScale);
+        Assert.Equal(2.5f, World.Time.TimeScale);
         TickUntilPart(0, 2, 3);
     }
 

@@ -1,3 +1,4 @@
+using Stonewalk.Game.UI.Screens;
 namespace Stonewalk.Game.Tests.UI;
 
 /// <summary>The credits screen: the shipped table of every work with its author and licence, and a damaged table read safely.</summary>

@@ -1,4 +1,5 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -53,7 +54,7 @@ public sealed class DialogueTests : UiTest
     [InlineData(4f, 1f / 15)] // a long frame types every character that fell due in it
     public void Each_character_follows_the_last_after_typing_speed_seconds_of_game_time(float timeScale, float step)
     {
-        World.Time.timeScale = timeScale;
+        World.Time.TimeScale = timeScale;
         _dialogue.StartDialogue(new DialogueSO { sentences = new[] { "一二三四五六七八" } });
         Assert.Equal("一", Shown);
 
@@ -75,7 +76,7 @@ public sealed class DialogueTests : UiTest
     public void Typing_stops_while_the_game_is_paused()
     {
         _dialogue.StartDialogue(Two());
-        World.Time.timeScale = 0;
+        World.Time.TimeScale = 0;
         RunReal(1f);
         Assert.Equal("欢", Shown);
     }

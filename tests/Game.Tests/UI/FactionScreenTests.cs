@@ -1,3 +1,11 @@
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Buffs.Effects;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Factions;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Screens;
 namespace Stonewalk.Game.Tests.UI;
 
 /// <summary>The faction screen and the HUD's faction lines over the hero's real faction manager.</summary>
@@ -54,24 +62,24 @@ public sealed class FactionScreenTests : ScreensTest
 
         Tap(Hud.factionButton!);
         Assert.True(Screen.IsOpen);
-        Assert.Equal(0f, World.Time.timeScale);
+        Assert.Equal(0f, World.Time.TimeScale);
         FactionUIFaction row = Assert.Single(Screen.currentItems);
         Assert.Equal(("烈焰", "2/2", "造成的伤害提高5。"), (row.NameText!.Text, row.Count!.Text, row.Des!.Text));
-        Assert.Equal(new[] { true, false }, row.tierLines.Select(l => l.Text.Color == Stonewalk.Game.UI.UiStyle.Accent));
+        Assert.Equal(new[] { true, false }, row.tierLines.Select(l => l.Text.Color == UiStyle.Accent));
         Assert.Equal("2个技能：造成的伤害提高5。", row.tierLines[0].Text.Text);
 
         // The factions no equipped skill carries are listed under, inactive against their first tier.
         FactionUIFaction frost = Assert.Single(Screen.otherItems);
         Assert.Equal(("寒霜", "0/3", FactionRows.InactiveText), (frost.NameText!.Text, frost.Count!.Text, frost.Des!.Text));
         Screen.OnClickClose();
-        Assert.Equal(Hud.TimeScale, World.Time.timeScale);
+        Assert.Equal(Hud.TimeScale, World.Time.TimeScale);
 
         HeroSkills.UnequipSkill(Skill("wave"));
         Assert.Equal(new[] { "烈焰: 1/2" }, Lines());
         Screen.Show();
         row = Assert.Single(Screen.currentItems);
         Assert.Equal(("1/2", FactionRows.InactiveText), (row.Count!.Text, row.Des!.Text));
-        Assert.All(row.tierLines, l => Assert.NotEqual(Stonewalk.Game.UI.UiStyle.Accent, l.Text.Color));
+        Assert.All(row.tierLines, l => Assert.NotEqual(UiStyle.Accent, l.Text.Color));
     }
 
     [Fact]
@@ -88,7 +96,7 @@ public sealed class FactionScreenTests : ScreensTest
         Screen.Show();
         FactionUIFaction row = Assert.Single(Screen.currentItems);
         Assert.Equal(("3/4", FactionRows.InactiveText), (row.Count!.Text, row.Des!.Text));
-        Assert.Equal(new[] { false, true }, row.tierLines.Select(l => l.Text.Color == Stonewalk.Game.UI.UiStyle.Accent));
+        Assert.Equal(new[] { false, true }, row.tierLines.Select(l => l.Text.Color == UiStyle.Accent));
         Assert.Equal(new[] { "烈焰: 3/4" }, Lines());
     }
 }

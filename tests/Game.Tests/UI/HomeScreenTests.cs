@@ -1,6 +1,10 @@
 using Stonewalk.Engine;
 using Stonewalk.Game.Audio;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Screens;
+using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -180,7 +184,7 @@ public sealed class HomeScreenTests : HomeTest
         Press(Key.Escape);
         PauseUI pause = Ui.GameUI!.PauseUI!;
         Assert.True(pause.IsOpen);
-        Assert.Equal(0f, World.Time.timeScale);
+        Assert.Equal(0f, World.Time.TimeScale);
 
         // Its settings open over it in their in-run form; Escape closes them, then the menu, and the
         // run goes on at the HUD's speed. The pad's Start opens and closes the menu too.
@@ -192,7 +196,7 @@ public sealed class HomeScreenTests : HomeTest
         Assert.True(pause.IsOpen);
         Press(Key.Escape);
         Assert.False(pause.IsOpen);
-        Assert.Equal(GameUI.DefaultTimeScale, World.Time.timeScale);
+        Assert.Equal(GameUI.DefaultTimeScale, World.Time.TimeScale);
         PressPad(PadButton.Start);
         Assert.True(pause.IsOpen);
         PressPad(PadButton.Start);

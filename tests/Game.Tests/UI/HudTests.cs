@@ -1,5 +1,9 @@
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -10,33 +14,33 @@ public sealed class HudTests : ScreensTest
     public void The_speed_button_cycles_through_one_and_space_does_the_same_in_a_run_but_not_while_paused()
     {
         // Home runs at the normal speed, and there Space does nothing.
-        Assert.Equal(1f, World.Time.timeScale);
+        Assert.Equal(1f, World.Time.TimeScale);
         Press(Key.Space);
-        Assert.Equal(1f, World.Time.timeScale);
+        Assert.Equal(1f, World.Time.TimeScale);
 
         // A run starts at x1.5; the button and Space cycle it.
         StartRun();
         Assert.True(Hud.IsShown);
-        Assert.Equal((1.5f, "x1.5"), (World.Time.timeScale, Hud.CurTimeScale!.Text));
+        Assert.Equal((1.5f, "x1.5"), (World.Time.TimeScale, Hud.CurTimeScale!.Text));
         var seen = new List<(float, string)>();
         for (int i = 0; i < 3; i++)
         {
             Hud.OnTimeScale();
-            seen.Add((World.Time.timeScale, Hud.CurTimeScale.Text));
+            seen.Add((World.Time.TimeScale, Hud.CurTimeScale.Text));
         }
 
         Assert.Equal(new[] { (2.5f, "x2.5"), (4f, "x4"), (1f, "x1") }, seen);
         Press(Key.Space);
-        Assert.Equal((1.5f, "x1.5"), (World.Time.timeScale, Hud.CurTimeScale.Text));
+        Assert.Equal((1.5f, "x1.5"), (World.Time.TimeScale, Hud.CurTimeScale.Text));
 
         SkillScreen.Show();
         Press(Key.Space);
-        Assert.Equal((0f, "x1.5"), (World.Time.timeScale, Hud.CurTimeScale.Text));
+        Assert.Equal((0f, "x1.5"), (World.Time.TimeScale, Hud.CurTimeScale.Text));
         SkillScreen.OnClickClose();
-        Assert.Equal(1.5f, World.Time.timeScale);
+        Assert.Equal(1.5f, World.Time.TimeScale);
 
         Tap(Hud.speedButton!);
-        Assert.Equal((2.5f, "x2.5"), (World.Time.timeScale, Hud.CurTimeScale.Text));
+        Assert.Equal((2.5f, "x2.5"), (World.Time.TimeScale, Hud.CurTimeScale.Text));
     }
 
     [Fact]
@@ -200,7 +204,7 @@ public sealed class HudTests : ScreensTest
         StartRun();
         Tap(Hud.Skills[0]);
         Assert.True(SkillScreen.IsOpen);
-        Assert.Equal(0f, World.Time.timeScale);
+        Assert.Equal(0f, World.Time.TimeScale);
     }
 
     [Fact]

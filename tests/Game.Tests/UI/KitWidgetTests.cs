@@ -1,7 +1,10 @@
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Audio;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Screens;
+using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -233,7 +236,7 @@ public sealed class KitWidgetTests : UiTest
     [Fact]
     public void A_switch_flips_on_a_tap_of_its_row_and_its_knob_travels_on_real_time()
     {
-        World.Time.timeScale = 0;
+        World.Time.TimeScale = 0;
         KitToggle fps = UiKit.Toggle(Canvas, "Fps", "60 帧");
         var seen = new List<bool>();
         fps.OnValueChanged += seen.Add;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Tests.UI;
 

@@ -1,4 +1,6 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -18,13 +20,13 @@ public sealed class LocalVideoOverlayTests : UiTest
     {
         public LocalVideoOverlay? overlay;
 
-        protected override void Update() => overlay?.Playback?.Tick(Time.unscaledDeltaTime);
+        protected override void Update() => overlay?.Playback?.Tick(Time.UnscaledDeltaTime);
     }
 
     [Fact]
     public void The_countdown_runs_on_real_time_while_the_game_is_paused_and_ends_with_the_reward_text()
     {
-        World.Time.timeScale = 0;
+        World.Time.TimeScale = 0;
         var video = new LocalVideoPlayback(5f);
         int rewards = 0;
         video.Completed += () => rewards++;

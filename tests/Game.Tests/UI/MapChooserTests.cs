@@ -1,5 +1,7 @@
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -44,12 +46,12 @@ public sealed class MapChooserTests : HomeTest
         Open();
         float from = ContentX, to = Chooser.scrollRect!.PagePosition(1);
 
-        World.Time.timeScale = 0;
+        World.Time.TimeScale = 0;
         Chooser.GoToMap(1);
         RunReal(0.5f);
         Assert.Equal(from, ContentX);
 
-        World.Time.timeScale = 1;
+        World.Time.TimeScale = 1;
         RunFor(0.15f, 1f / 60);
         Assert.InRange(ContentX, Math.Min(from + (to - from) * 0.4f, from + (to - from) * 0.6f), Math.Max(from + (to - from) * 0.4f, from + (to - from) * 0.6f));
         RunFor(0.15f + 1f / 60, 1f / 60);

@@ -1,5 +1,6 @@
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -14,7 +15,7 @@ public sealed class PauseScreenTests : ScreensTest
         StartRun();
         Tap(Hud.settingsButton!); // the HUD's pause button
         Assert.True(Pause.IsOpen);
-        Assert.Equal(0f, World.Time.timeScale);
+        Assert.Equal(0f, World.Time.TimeScale);
         Assert.Equal(Maps.GetMap(1)!.mapName + " · 普通 · 第 1-1 关 · 种子 " + RunRecord.Instance!.Seed, Pause.runText!.Text);
 
         Tap(Pause.giveUpButton!);
@@ -36,7 +37,7 @@ public sealed class PauseScreenTests : ScreensTest
         Assert.False(UIManager.Instance!.IsInGame);
         Assert.True(UIManager.Instance.MainUI!.GameObject.ActiveSelf);
         Assert.Null(Hud.currentPlayer);
-        Assert.Equal(1f, World.Time.timeScale);
+        Assert.Equal(1f, World.Time.TimeScale);
         Assert.True(Logged.Has(LogLevel.Info, PauseUI.GaveUpLog));
     }
 
@@ -63,16 +64,16 @@ public sealed class PauseScreenTests : ScreensTest
         StartRun();
         Tap(Hud.speedButton!);
         Tap(Hud.speedButton!); // x1.5 → x2.5 → x4
-        Assert.Equal(4f, World.Time.timeScale);
+        Assert.Equal(4f, World.Time.TimeScale);
         Assert.Equal(4f, Session.Options.Speed);
 
         Tap(Hud.settingsButton!);
         Tap(Pause.homeButton!);
-        Assert.Equal(1f, World.Time.timeScale); // home at the normal speed
+        Assert.Equal(1f, World.Time.TimeScale); // home at the normal speed
         UIManager.Instance!.ToGame();
         Maps.ContinueGame();
         TickUntil(() => Hero is not null && Hud.currentPlayer == Hero, 5, what: "the continued hero");
 
-        Assert.Equal((4f, "x4"), (World.Time.timeScale, Hud.CurTimeScale!.Text));
+        Assert.Equal((4f, "x4"), (World.Time.TimeScale, Hud.CurTimeScale!.Text));
     }
 }

@@ -1,4 +1,10 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.UI.Screens;
+using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -58,7 +64,7 @@ public sealed class ResultScreenTests : ScreensTest, IDisposable
         Assert.Equal((OverState.Loss, OverUI.LossTitle), (Result.State, Result.Title!.Text));
         Assert.Equal((true, false), (Shown(Result.BackGroup), Shown(Result.ReviveGroup)));
         Assert.False(Shown(Result.UnLockTip));
-        Assert.Equal(1.5f, World.Time.timeScale);
+        Assert.Equal(1.5f, World.Time.TimeScale);
 
         Result.Show(true, 0, false, null, 2);
         Assert.Equal("2", Result.GameCurrencyNum!.Text);
@@ -132,7 +138,7 @@ public sealed class ResultScreenTests : ScreensTest, IDisposable
         Assert.Equal(hero.MaxHP, hero.CurrentHP);
         Assert.Equal(0, hero.reviveTimes);
         Assert.False(Result.IsOpen);
-        Assert.Equal(2.5f, World.Time.timeScale);
+        Assert.Equal(2.5f, World.Time.TimeScale);
         Assert.False(UIManager.Instance.AdLoadCover.IsShowing);
         Assert.Equal(new[] { ("VideoShow", "OverUI"), ("VideoReward", "OverUI") }, Events().Select(e => (e.Event, e.Scene)));
 

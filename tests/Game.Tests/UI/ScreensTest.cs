@@ -1,7 +1,14 @@
 using System.Numerics;
 using System.Text.Json;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.Skills;
 using Stonewalk.Game.Tests.Run;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.UI;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -16,14 +21,14 @@ public sealed class SettingsScreenTests : HomeTest
         Assert.True(Settings.IsOpen);
         Assert.False(Settings.backRow!.GameObject.ActiveSelf, "no way home at home");
         Assert.Equal((0.6f, 0.4f, true), (Settings.BgmVolume!.Value, Settings.SfxVolume!.Value, Settings.Fps!.IsOn));
-        Assert.Equal(1f, World.Time.timeScale);
+        Assert.Equal(1f, World.Time.TimeScale);
         byte[] before = File.ReadAllBytes(SavePath);
 
         Settings.BgmVolume.Value = 0.25f;
         Settings.SfxVolume.Value = 0.75f;
         Tap(Settings.Fps);
         Assert.Equal((0.25f, 0.75f), (Session.Audio.BgmSource!.Volume, Session.Audio.SfxSource!.Volume));
-        Assert.Equal(GameManager.LowFrameRate, World.Time.targetFrameRate);
+        Assert.Equal(GameManager.LowFrameRate, World.Time.TargetFrameRate);
         Assert.Equal(before, File.ReadAllBytes(SavePath));
 
         Tap(Settings.closeButton!);
@@ -42,11 +47,11 @@ public sealed class SettingsScreenTests : HomeTest
         SaveData atStart = ReadSaveFile();
         Hero!.TakeDamage(120, DamageType.True);
         Hero.AddPowerStones(30);
-        World.Time.timeScale = 2.5f;
+        World.Time.TimeScale = 2.5f;
         Settings.Show(true);
         RunReal(0.3f);
         Assert.True(Settings.backRow!.GameObject.ActiveSelf);
-        Assert.Equal(0f, World.Time.timeScale);
+        Assert.Equal(0f, World.Time.TimeScale);
         Settings.BgmVolume!.Value = 0.3f;
         Tap(Settings.Fps!);
 
@@ -58,7 +63,7 @@ public sealed class SettingsScreenTests : HomeTest
         Assert.True(Session.Home.GameObject.ActiveSelf);
         Assert.True(Main.GameObject.ActiveSelf && !Ui.IsInGame);
         Assert.Equal(MapHome.HomeCameraPosition, Session.Camera.Transform.Position);
-        Assert.Equal(1f, World.Time.timeScale);
+        Assert.Equal(1f, World.Time.TimeScale);
         SaveData saved = ReadSaveFile();
         Assert.Equal((0.3f, false), (saved.bgmVolume, saved.fpsSwitch));
         Assert.True(Maps.HaveRecord(), "the run stays saved as in progress");

@@ -1,4 +1,8 @@
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -40,7 +44,7 @@ public sealed class ShopScreenTests : ScreensTest
         RunFor(2f);
         Assert.Equal(x, hero.Transform.Position.X);
         Assert.Equal((true, 0), (Shop.IsOpen, Maps.currentPartIndex));
-        Assert.NotEqual(0f, World.Time.timeScale);
+        Assert.NotEqual(0f, World.Time.TimeScale);
 
         Page.OnSelectEquipment(Item("sword"));
         Tap(Page.tabs!.tabs[ShopUIBuyPage.GemTab]);

@@ -1,3 +1,7 @@
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.Skills.Effects;
+using Stonewalk.Game.UI.Screens;
 namespace Stonewalk.Game.Tests.UI;
 
 /// <summary>The skill screen: its tabs and order, the description, equipping and removing within the slots, the pause.</summary>
@@ -100,15 +104,15 @@ public sealed class SkillScreenTests : ScreensTest
     {
         StartRun();
         Hud.OnTimeScale();
-        Assert.Equal(2.5f, World.Time.timeScale);
+        Assert.Equal(2.5f, World.Time.TimeScale);
         SkillScreen.Show();
-        Assert.Equal(0f, World.Time.timeScale);
+        Assert.Equal(0f, World.Time.TimeScale);
         double gameTime = World.Time.TimePrecise;
         Tick(frames: 10);
         Assert.Equal(gameTime, World.Time.TimePrecise);
 
         Tap(SkillScreen.closeButton!);
         Assert.False(SkillScreen.IsOpen);
-        Assert.Equal(2.5f, World.Time.timeScale);
+        Assert.Equal(2.5f, World.Time.TimeScale);
     }
 }

@@ -1,4 +1,11 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Screens;
+using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -76,11 +83,11 @@ public sealed class TalentScreenTests : HomeTest
         Open(stones: 1);
         TalentUITalent entry = Screen.Entry(TalentType.Physical)!;
 
-        Assert.Equal(Stonewalk.Game.UI.ButtonVisual.Normal, entry.upgradeBtn!.State);
+        Assert.Equal(ButtonVisual.Normal, entry.upgradeBtn!.State);
         Tap(entry.upgradeBtn!);
         Assert.Equal(("C", "2", "0"), (entry.Rank!.Text, entry.BtnText!.Text, Screen.StonesText!.Text));
         Assert.Equal(0, ReadSaveFile().talentStones);
-        Assert.Equal(Stonewalk.Game.UI.ButtonVisual.Disabled, entry.upgradeBtn.State); // too few stones: it looks disabled, and still answers
+        Assert.Equal(ButtonVisual.Disabled, entry.upgradeBtn.State); // too few stones: it looks disabled, and still answers
 
         Tap(entry.upgradeBtn!);
         Assert.Equal("资源不足", Toast);

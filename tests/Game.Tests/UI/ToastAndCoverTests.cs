@@ -1,4 +1,6 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.UI.Screens;
+using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -20,7 +22,7 @@ public sealed class ToastAndCoverTests : UiTest
     [InlineData(4f)]
     public void A_second_toast_a_second_later_replaces_the_first_and_stays_its_own_2_s_of_real_time(float timeScale)
     {
-        World.Time.timeScale = timeScale;
+        World.Time.TimeScale = timeScale;
         ToastUI toast = _ui.ToastUI!;
 
         ToastUI.Show("资源不足");
@@ -59,7 +61,7 @@ public sealed class ToastAndCoverTests : UiTest
         Assert.True(cover.IsLoading);
 
         // Game time: a paused game keeps the dots still.
-        World.Time.timeScale = 0;
+        World.Time.TimeScale = 0;
         RunReal(1f);
         Assert.Equal("加载中...", cover.Text!.Text);
     }
@@ -71,7 +73,7 @@ public sealed class ToastAndCoverTests : UiTest
     {
         AdLoadCover cover = _ui.AdLoadCover!;
         cover.OnLoad();
-        World.Time.timeScale = timeScale;
+        World.Time.TimeScale = timeScale;
 
         cover.OnError("加载失败:-1 : no fill");
         RunReal(1.9f, 0.05f);
@@ -88,7 +90,7 @@ public sealed class ToastAndCoverTests : UiTest
     public void A_new_load_shows_the_loading_text_at_once_not_the_last_loads_error(float timeScale)
     {
         AdLoadCover cover = _ui.AdLoadCover!;
-        World.Time.timeScale = timeScale;
+        World.Time.TimeScale = timeScale;
         cover.OnLoad();
         cover.OnError("加载失败:超时");
         RunReal(0.3f);

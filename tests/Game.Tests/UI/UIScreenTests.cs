@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.UI.Kit;
 
 namespace Stonewalk.Game.Tests.UI;
 
@@ -13,7 +13,7 @@ public sealed class UIScreenTests : UiTest
     [Fact]
     public void A_screen_fades_and_slides_in_and_out_over_0_15_s_of_real_time_even_when_the_game_is_paused()
     {
-        World.Time.timeScale = 0;
+        World.Time.TimeScale = 0;
         UIScreen screen = NewScreen();
         Vector2 home = screen.panel!.AnchoredPosition;
         int closes = 0;
@@ -48,21 +48,21 @@ public sealed class UIScreenTests : UiTest
     [Fact]
     public void A_pausing_screen_holds_the_game_and_gives_back_the_speed_it_found_when_the_last_one_closes()
     {
-        World.Time.timeScale = 2.5f;
+        World.Time.TimeScale = 2.5f;
         UIScreen bag = NewScreen("Bag", pause: true);
         UIScreen skills = NewScreen("Skills", pause: true);
         UIScreen plain = NewScreen("Plain");
 
         plain.Show();
-        Assert.Equal(2.5f, World.Time.timeScale);
+        Assert.Equal(2.5f, World.Time.TimeScale);
         bag.Show();
-        Assert.Equal(0f, World.Time.timeScale);
+        Assert.Equal(0f, World.Time.TimeScale);
         Assert.True(UIScreen.IsGamePaused(World));
         skills.Show();
         bag.Hide();
-        Assert.Equal(0f, World.Time.timeScale);
+        Assert.Equal(0f, World.Time.TimeScale);
         skills.Hide();
-        Assert.Equal(2.5f, World.Time.timeScale);
+        Assert.Equal(2.5f, World.Time.TimeScale);
         Assert.False(UIScreen.IsGamePaused(World));
 
         // Closed with its parent (the home screen hidden under it): the pause goes, OnClose comes.
@@ -75,12 +75,12 @@ public sealed class UIScreenTests : UiTest
         home.SetActive(false);
         Assert.True(closed);
         Assert.False(talent.IsOpen);
-        Assert.Equal(2.5f, World.Time.timeScale);
+        Assert.Equal(2.5f, World.Time.TimeScale);
 
         // Destroyed while open: the same.
         bag.Show();
         GameObject.Destroy(bag.GameObject);
-        Assert.Equal(2.5f, World.Time.timeScale);
+        Assert.Equal(2.5f, World.Time.TimeScale);
     }
 
     [Fact]

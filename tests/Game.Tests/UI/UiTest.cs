@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.UI.Kit;
 
 namespace Stonewalk.Game.Tests.UI;
 

@@ -1,6 +1,8 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Buffs.Effects;
 
 /// <summary>Flat and percent damage reductions per stack, kept under the buff instance's identifier.</summary>
 public sealed class DamageReductionBuffEffectSO : EffectSO

@@ -1,6 +1,10 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Buffs.Effects;
 
 // The buff effects that change one of the hero's run-wide modifiers. Each finds the hero on the very
 // target it is given, on Apply and on Remove alike: a removal never reaches another character than the

@@ -1,6 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Buffs.Effects;
 
 /// <summary>
 /// A permanent attribute modifier of value × stacks in the target's buff manager: a percent one when

@@ -1,6 +1,9 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Buffs.Effects;
 
 /// <summary>
 /// A monster walks value × stacks faster while the buff lasts (a slow is negative: −0.4 walks 40 %

@@ -1,6 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Buffs.Effects;
 
 /// <summary>
 /// A temporary attribute modifier of value × stacks under the buff instance's identifier, in whatever

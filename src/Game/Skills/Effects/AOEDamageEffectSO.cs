@@ -1,6 +1,9 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Damage from attack damage and ability power to every monster in range.</summary>
 public sealed class AOEDamageEffectSO : SkillEffectSO

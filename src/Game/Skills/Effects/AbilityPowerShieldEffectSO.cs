@@ -1,6 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>A shield worth the hero's ability power times a coefficient.</summary>
 public sealed class AbilityPowerShieldEffectSO : SkillEffectSO

@@ -1,6 +1,10 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Every monster in range takes a share (a fraction) of the hero's maximum HP.</summary>
 public sealed class ActiveAuraDamageEffectSO : SkillEffectSO

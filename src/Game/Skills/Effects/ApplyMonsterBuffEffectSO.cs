@@ -1,7 +1,10 @@
 using System.Text.Json.Serialization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Monsters;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Lays a buff on the target monster; any caster may use it.</summary>
 public sealed class ApplyMonsterBuffEffectSO : SkillEffectSO

@@ -1,6 +1,9 @@
 using System.Text.Json.Serialization;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>
 /// Turns a share of one hero attribute into a permanent flat bonus on another, following every change

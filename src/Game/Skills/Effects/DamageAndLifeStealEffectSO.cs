@@ -1,6 +1,10 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>A hit on the target monster that heals the hero a share of the damage it really dealt.</summary>
 public sealed class DamageAndLifeStealEffectSO : SkillEffectSO

@@ -1,7 +1,9 @@
 using System.Collections;
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Content;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>A timed damage reduction on the hero; every cast is its own entry and ends on its own.</summary>
 public sealed class DamageReductionEffectSO : SkillEffectSO

@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Active skills cost double mana, and damage and shields grow with the hero's maximum mana.</summary>
 public sealed class DoubleCostDoubleEffectSO : SkillEffectSO

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>While laid, every attack-hit hook of the hero's passives runs twice.</summary>
 public sealed class DoubleExtraDamageEffectSO : SkillEffectSO

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>The hero's direct attacks strike twice.</summary>
 public sealed class DoubleStrikeMasterEffectSO : SkillEffectSO

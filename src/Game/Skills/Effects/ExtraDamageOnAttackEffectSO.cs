@@ -1,6 +1,9 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Extra damage on every hit of the hero's attacks: fixed (mode 0) or a share of the target's current HP (mode 1).</summary>
 public sealed class ExtraDamageOnAttackEffectSO : SkillEffectSO

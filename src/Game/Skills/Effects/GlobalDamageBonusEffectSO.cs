@@ -1,7 +1,9 @@
 using System.Text.Json.Serialization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Raises all of the hero's damage by a fraction while laid.</summary>
 public sealed class GlobalDamageBonusEffectSO : SkillEffectSO

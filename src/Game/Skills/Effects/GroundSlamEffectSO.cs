@@ -1,8 +1,12 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>
 /// Monster-only. A slam on the ground, around the caster or at the target's point (the hero's

@@ -1,7 +1,10 @@
 using System.Globalization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Heals the target character (or the caster): a share of its maximum HP, or a fixed amount plus ability power.</summary>
 public sealed class HealEffectSO : SkillEffectSO

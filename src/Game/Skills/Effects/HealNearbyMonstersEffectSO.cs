@@ -1,7 +1,10 @@
 using System.Text.Json.Serialization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>
 /// Monster-only. The caster and the living monsters within the radius of it (the skill's range when

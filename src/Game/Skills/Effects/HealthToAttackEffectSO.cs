@@ -1,4 +1,6 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>A share of maximum HP as attack damage.</summary>
 public sealed class HealthToAttackEffectSO : AttributeConversionEffectSO

@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>
 /// A passive that keeps a bonus on the hero in step with one of his events: laid when it runs,

@@ -1,6 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>The hero takes no damage for a few seconds.</summary>
 public sealed class InvincibleEffectSO : SkillEffectSO

@@ -1,6 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Every kill credited to its skill adds maximum HP (the skill manager counts and lays it).</summary>
 public sealed class KillHealEffectSO : SkillEffectSO, IKillEffect

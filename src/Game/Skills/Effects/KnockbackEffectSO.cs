@@ -1,7 +1,9 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Monsters;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Pushes every monster in range along the hero's walking direction.</summary>
 public sealed class KnockbackEffectSO : SkillEffectSO

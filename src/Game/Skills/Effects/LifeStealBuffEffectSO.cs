@@ -1,6 +1,8 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Timed life steal; every cast lays its own modifier.</summary>
 public sealed class LifeStealBuffEffectSO : SkillEffectSO

@@ -1,6 +1,9 @@
 using System.Text.Json.Serialization;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>
 /// The hero's own damage attribute grows as health falls (attack damage, or ability power for a magic

@@ -1,4 +1,7 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>The duration rule the two monster-buff effects share.</summary>
 internal static class MonsterBuffs

@@ -1,6 +1,8 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Monsters;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>
 /// Monster-only. The caster gains a shield of baseShield + percentOfMaxHP × its maximum HP, which

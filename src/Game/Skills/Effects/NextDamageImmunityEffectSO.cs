@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>The hero ignores the next hit.</summary>
 public sealed class NextDamageImmunityEffectSO : SkillEffectSO

@@ -1,6 +1,8 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>The target character loses a share of its maximum HP, capped by maxPercent (0 or less: no cap).</summary>
 public sealed class PercentHealthDamageEffectSO : SkillEffectSO

@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Every other equipped skill of the hero is ready again.</summary>
 public sealed class ResetAllCooldownsEffectSO : SkillEffectSO

@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Marks a passive that brings the hero back once when he would die (the hero runs it).</summary>
 public sealed class ReviveEffectSO : SkillEffectSO

@@ -1,7 +1,9 @@
 using System.Globalization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>A shield: a fixed amount, or a share of the hero's maximum HP.</summary>
 public sealed class ShieldEffectSO : SkillEffectSO

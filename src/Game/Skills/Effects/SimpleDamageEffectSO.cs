@@ -1,6 +1,8 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>One hit on the target: base plus a multiple of the caster's attack damage (ability power for magic).</summary>
 public sealed class SimpleDamageEffectSO : SkillEffectSO

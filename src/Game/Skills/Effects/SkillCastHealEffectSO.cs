@@ -1,7 +1,8 @@
 using System.Text.Json.Serialization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>The hero heals a little on every skill he casts.</summary>
 public sealed class SkillCastHealEffectSO : SkillEffectSO

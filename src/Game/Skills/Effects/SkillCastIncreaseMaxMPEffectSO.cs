@@ -1,7 +1,10 @@
 using System.Text.Json.Serialization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Maximum MP grows with every active cast; the count is kept by the skill manager and saved.</summary>
 public sealed class SkillCastIncreaseMaxMPEffectSO : SkillEffectSO

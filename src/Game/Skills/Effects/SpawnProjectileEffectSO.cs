@@ -2,8 +2,11 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Launches a homing shot at the target that runs its own effects on the hit; the skill's next effect waits for it.</summary>
 public sealed class SpawnProjectileEffectSO : SkillEffectSO

@@ -2,8 +2,11 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Fires a piercing shot along the hero's walking direction; the skill's next effect waits for its flight.</summary>
 public sealed class SpawnStraightProjectileEffectSO : SkillEffectSO

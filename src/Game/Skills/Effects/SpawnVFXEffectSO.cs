@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>
 /// Shows a pooled visual at the caster, the target or a point. It always goes back to its pool: after
@@ -147,7 +148,7 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
         shown.GetComponentsInChildren(effects);
         foreach (ParticleEffect fx in effects)
         {
-            fx.StartTime = shown.World?.Time.time ?? 0;
+            fx.StartTime = shown.World?.Time.Time ?? 0;
         }
 
         effects.Clear();

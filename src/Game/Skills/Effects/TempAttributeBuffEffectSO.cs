@@ -1,6 +1,8 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>A timed attribute bonus; every cast lays its own modifier that expires on its own.</summary>
 public sealed class TempAttributeBuffEffectSO : SkillEffectSO

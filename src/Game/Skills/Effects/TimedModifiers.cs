@@ -1,7 +1,9 @@
 using System.Collections;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>A temporary modifier laid for one cast under its own identifier and taken back after its time.</summary>
 internal static class TimedModifiers

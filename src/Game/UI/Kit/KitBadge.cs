@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Kit;
 
 /// <summary>A red count on a corner of a button or tile: hidden at 0 (or below), "99+" above 99.</summary>
 public sealed class KitBadge : Component

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Stonewalk.Engine;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Kit;
 
 /// <summary>
 /// A bar with its value written on it: a dark track, a fill that keeps its round caps at any amount

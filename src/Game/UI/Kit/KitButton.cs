@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Kit;
 
 /// <summary>
 /// The look of a kit button: its background, label and icon take the colours of its kind and state

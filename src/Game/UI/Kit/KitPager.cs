@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Kit;
 
 /// <summary>
 /// Pages side by side that the player drags through one at a time: a release more than
@@ -115,7 +115,7 @@ public sealed class KitPager : Component
             return;
         }
 
-        _elapsed += useGameTime ? Time.deltaTime : Time.unscaledDeltaTime;
+        _elapsed += useGameTime ? Time.DeltaTime : Time.UnscaledDeltaTime;
         float t = scrollSeconds <= 0 ? 1 : Math.Min(1, _elapsed / scrollSeconds);
         float x = t >= 1 ? _to : _from + (_to - _from) * t;
         content.AnchoredPosition = new Vector2(x, content.AnchoredPosition.Y);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Kit;
 
 /// <summary>
 /// A vertical list that scrolls by dragging: rows stack in <see cref="content"/> (a column that grows

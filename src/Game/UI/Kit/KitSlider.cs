@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Kit;
 
 /// <summary>
 /// The look of a slider: a dark track, a gold fill up to the value, a round knob, and the value

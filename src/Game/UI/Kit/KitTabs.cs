@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Kit;
 
 /// <summary>
 /// A row of tabs in a dark well: the chosen one is a gold pill, the others plain labels. A tap on a tab

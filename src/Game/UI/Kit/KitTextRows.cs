@@ -1,6 +1,6 @@
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Kit;
 
 /// <summary>Wrapped paragraphs as rows of a scroll list, each row as tall as its lines.</summary>
 public static class KitTextRows

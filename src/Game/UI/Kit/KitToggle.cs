@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Kit;
 
 /// <summary>
 /// A switch: gold track with the knob on the right when on, dark track with the knob on the left when
@@ -76,7 +76,7 @@ public sealed class KitToggle : Component
         float target = IsOn ? 1 : 0;
         if (_position != target)
         {
-            float step = Time.unscaledDeltaTime / UiStyle.TransitionSeconds;
+            float step = Time.UnscaledDeltaTime / UiStyle.TransitionSeconds;
             _position = target > _position ? Math.Min(target, _position + step) : Math.Max(target, _position - step);
             if (Math.Abs(_position - target) < 1e-4f)
             {

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Stonewalk.Engine;
+using Stonewalk.Game.UI.Screens;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Kit;
 
 public enum ScreenMotion
 {
@@ -231,7 +232,7 @@ public class UIScreen : Component
         float target = IsOpen ? 1f : 0f;
         if (_progress != target)
         {
-            float step = Time.unscaledDeltaTime / UiStyle.TransitionSeconds;
+            float step = Time.UnscaledDeltaTime / UiStyle.TransitionSeconds;
             _progress = target > _progress ? Math.Min(target, _progress + step) : Math.Max(target, _progress - step);
 
             // Whole steps of real time add up a hair short in floats: that is the end.
@@ -285,12 +286,12 @@ public class UIScreen : Component
         ScreenStack stack = Stack(World);
         if (stack.Pausers == 0)
         {
-            stack.ResumeScale = Time.timeScale;
+            stack.ResumeScale = Time.TimeScale;
         }
 
         stack.Pausers++;
         _holdsPause = true;
-        Time.timeScale = 0;
+        Time.TimeScale = 0;
     }
 
     private void ReleasePause()
@@ -303,7 +304,7 @@ public class UIScreen : Component
             return;
         }
 
-        Time.timeScale = stack.ResumeScale;
+        Time.TimeScale = stack.ResumeScale;
 
         // The HUD keeps the speed the player chose; it puts it back itself.
         if (UIManager.Instance is { } ui && !ui.IsBeingDestroyed && ui.GameUI is { } hud && !hud.IsBeingDestroyed && hud.GameObject.World == World)

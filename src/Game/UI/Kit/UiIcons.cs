@@ -1,4 +1,4 @@
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Kit;
 
 /// <summary>
 /// The UI's icons by name: "icons/ui/&lt;name&gt;" when that image is baked, otherwise an older icon

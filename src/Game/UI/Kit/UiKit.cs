@@ -1,7 +1,9 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Kit;
 
 /// <summary>How <see cref="UiKit.Screen{T}"/> lays a screen out.</summary>
 public sealed class ScreenOptions

@@ -1,6 +1,8 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.UI.Screens;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Kit;
 
 /// <summary>
 /// The widgets that sit over every screen, each on the canvas that keeps it in front: the ad cover,

@@ -1,6 +1,8 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// Escape and the pad's B, the back key: in a run it opens the pause menu (or closes the screen in

@@ -1,7 +1,8 @@
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>One owned item in the bag's list: icon on its rarity's tile, name, rarity, slot and sockets, and a mark while worn.</summary>
 public sealed class BagUIEquipmentPageEquipment : BagUIRow

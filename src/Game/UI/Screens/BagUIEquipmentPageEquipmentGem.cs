@@ -1,7 +1,9 @@
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>One socket of the selected item: the gem in it on its rarity's colour with a remove mark, or an empty well.</summary>
 public sealed class BagUIEquipmentPageEquipmentGem : Component

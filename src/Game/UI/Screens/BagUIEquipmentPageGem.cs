@@ -1,7 +1,9 @@
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>One gem in the bag's gem list: icon on its rarity's tile, name and affixes, and a mark while socketed.</summary>
 public sealed class BagUIEquipmentPageGem : BagUIRow

@@ -1,7 +1,7 @@
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>A row of the bag's lists: icon on its rarity's tile, a name, a line of details and a mark.</summary>
 public abstract class BagUIRow : SelectableRow

@@ -1,7 +1,9 @@
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>One worn slot over the bag's list: the worn item on its rarity's tile, or the slot's outline while empty.</summary>
 public sealed class BagUIWornSlot : Component

@@ -1,9 +1,14 @@
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Audio;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The card screen of a card part: up to three offers, each with its description for the level it

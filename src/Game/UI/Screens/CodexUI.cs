@@ -1,10 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Codex;
 using Stonewalk.Game.Content;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The codex (图鉴) from the home screen: a tab per kind (skills, buffs, items, gems, factions,

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The credits view of the settings: every work the game uses, as its asset, author and licence in

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Factions;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The faction screen of a run: first the factions the equipped skills count for, in configuration

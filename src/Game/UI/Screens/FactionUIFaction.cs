@@ -1,8 +1,11 @@
 using System.Globalization;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Factions;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// One faction of the faction screen: its icon, name and theme, the equipped skills counted against

@@ -1,8 +1,14 @@
 using System.Globalization;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Cards;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Options;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The HUD of a run: the hero's health, mana and shield, his four main attributes, the power stones,
@@ -420,7 +426,7 @@ public sealed class GameUI : Component
     {
         if (!UIScreen.IsGamePaused(World))
         {
-            Time.timeScale = _timeScale;
+            Time.TimeScale = _timeScale;
         }
 
         if (speedButton is not null)
@@ -458,7 +464,7 @@ public sealed class GameUI : Component
     // The bag opens on the slot's kind with its item selected.
     private void OnClickEquipment(GameUIEquip slot)
     {
-        if (BagUI is not Game.BagUI bag)
+        if (BagUI is not UI.Screens.BagUI bag)
         {
             OnBag();
             return;

@@ -1,6 +1,8 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// One equipment slot of the HUD (weapon, armour or accessory): the worn item's icon on its rarity's

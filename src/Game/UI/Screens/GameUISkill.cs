@@ -1,8 +1,9 @@
 using System.Globalization;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// One skill slot of the HUD: the skill's icon on a tile of its rarity, its level ("Lv.2") and a dark

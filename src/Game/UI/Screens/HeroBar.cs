@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Player;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The small bar over the hero's head in the battle, like every monster's: health, with the shield

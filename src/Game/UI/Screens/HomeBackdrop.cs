@@ -1,7 +1,8 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Run;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The home scene's backdrop: a camp beside a village at dusk, behind the hero model of

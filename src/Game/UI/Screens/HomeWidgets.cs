@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>Small pieces the home screens share: currency chips, labelled round buttons, tags, the guide's glow.</summary>
 public static class HomeWidgets

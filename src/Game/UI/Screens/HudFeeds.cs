@@ -1,4 +1,8 @@
-namespace Stonewalk.Game;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Factions;
+using Stonewalk.Game.Skills;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The HUD's view of a hero's equipment manager: its change event and its worn items as the slots

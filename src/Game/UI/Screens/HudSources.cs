@@ -1,6 +1,10 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Factions;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>One worn item as the HUD draws it: its icon, its rarity and the active skill it grants.</summary>
 public sealed record HudEquipmentItem(string? Icon, Rarity Rarity, SkillData? ActiveSkill);

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The store stand-in's login window: the local accounts to choose from, and a field to create one by

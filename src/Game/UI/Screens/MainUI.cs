@@ -1,8 +1,12 @@
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The home screen over the home scene: the title, the talent stones and game currency held, and the
@@ -333,7 +337,7 @@ public sealed class MainUI : Component
     {
         if (_alpha < 1)
         {
-            _alpha = Math.Min(1, _alpha + Time.unscaledDeltaTime / UiStyle.TransitionSeconds);
+            _alpha = Math.Min(1, _alpha + Time.UnscaledDeltaTime / UiStyle.TransitionSeconds);
             ApplyAlpha();
         }
     }
@@ -613,7 +617,7 @@ public sealed class MainUI : Component
             main.WarehouseBtn.Rect.Anchor(top, new Vector2(1, 1), new Vector2(540 - 48, -760), new Vector2(124, 124));
             main.HistoryBtn = HomeWidgets.SideButton(go, "HistoryBtn", "icons/ui/hourglass", "记录");
             main.HistoryBtn.Rect.Anchor(top, new Vector2(0, 1), new Vector2(-540 + 48, -760), new Vector2(124, 124));
-            main.CodexBtn = HomeWidgets.SideButton(go, "CodexBtn", Game.CodexUI.Icon, "图鉴");
+            main.CodexBtn = HomeWidgets.SideButton(go, "CodexBtn", Screens.CodexUI.Icon, "图鉴");
             main.CodexBtn.Rect.Anchor(top, new Vector2(1, 1), new Vector2(540 - 48, -960), new Vector2(124, 124));
 
             var half = new Vector2(486, 128);

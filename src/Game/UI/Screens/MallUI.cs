@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Pets;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The mall: the pets not owned yet, with their prices, and the game currency held. A pet is chosen by

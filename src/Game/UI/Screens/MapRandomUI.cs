@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>The random mode's entry: its map, play, and continue (shown exactly when a random run is in progress).</summary>
 public sealed class MapRandomUI : UIScreen

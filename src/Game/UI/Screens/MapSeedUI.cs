@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The map chooser's seed dialog: the player types a seed (digits, at most nine) and the next run
@@ -103,7 +104,7 @@ public sealed class MapSeedUI : UIScreen
         }
 
         // The caret blinks on real time, twice a second.
-        _caretTime += Time.unscaledDeltaTime;
+        _caretTime += Time.UnscaledDeltaTime;
         if (_caretTime >= 0.5f)
         {
             _caretTime -= 0.5f;

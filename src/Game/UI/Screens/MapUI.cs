@@ -1,9 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The map chooser: one card per map of the catalogue, paged by dragging (a release more than

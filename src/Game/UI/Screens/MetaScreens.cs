@@ -1,7 +1,8 @@
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>The pet screens of the home: the mall and the warehouse, hidden until their buttons open them.</summary>
 public static class MetaScreens

@@ -2,9 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Audio;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The result screen of a run. Every ending shows the run's summary (where it got to, time, kills,

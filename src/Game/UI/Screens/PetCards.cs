@@ -1,8 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Pets;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The pet cards of the mall and the warehouse: a raised card with the pet's picture, its name and a

@@ -2,9 +2,9 @@ using System.Net;
 using System.Numerics;
 using System.Text.RegularExpressions;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The privacy policy read in the game, for when no browser opens: the page shipped as

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The HUD of a run and its sub-screens (result, cards, skills). The HUD stands in a 1080-wide column

@@ -1,9 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The summary of one run, as the result screen and the history show it: a grid of figures (where

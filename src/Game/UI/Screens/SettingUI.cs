@@ -1,8 +1,14 @@
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Audio;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Options;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The settings, shared by home and the run: music and effect volumes (acting at once), the 60-frames

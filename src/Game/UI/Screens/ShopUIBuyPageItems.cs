@@ -1,8 +1,10 @@
 using System.Globalization;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>One item of the shop's equipment columns: its icon on the rarity's tile, name, main bonus and price, and whether the hero owns it.</summary>
 public sealed class ShopUIBuyPageEquipment : SelectableRow

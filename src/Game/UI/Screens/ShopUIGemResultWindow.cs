@@ -1,8 +1,10 @@
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>The window over the shop that shows the gem a rough stone just gave: its tile, name, slot and affixes.</summary>
 public sealed class ShopUIGemResultWindow : UIScreen

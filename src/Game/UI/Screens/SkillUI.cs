@@ -2,9 +2,14 @@ using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Audio;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Run;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The skill screen of a run: the learned skills in two tabs (active and passive, by quality from D to

@@ -1,7 +1,9 @@
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>One learned skill in the skill screen's list: icon on its rarity's tile, name, rarity and level, and whether it is equipped.</summary>
 public sealed class SkillUISkill : SelectableRow

@@ -1,6 +1,8 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The screen switcher: the home screen or the run's HUD, the toast and the ad loading cover every
@@ -53,7 +55,7 @@ public sealed class UIManager : Component
             hud.Hide();
         }
 
-        World.Time.timeScale = 1f;
+        World.Time.TimeScale = 1f;
         MainUI?.Show();
     }
 

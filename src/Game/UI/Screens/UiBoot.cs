@@ -1,7 +1,10 @@
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Persistence;
+using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// Builds every screen of the game for a host with a window: the screen switcher, the home screens,

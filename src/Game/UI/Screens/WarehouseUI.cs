@@ -1,7 +1,11 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Meta;
+using Stonewalk.Game.Pets;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The warehouse: the pets owned, in purchase order, the one following the hero marked "已装备", and

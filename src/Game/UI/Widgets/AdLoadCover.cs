@@ -1,8 +1,8 @@
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Widgets;
 
 /// <summary>
 /// The full-screen cover while a rewarded video loads: the text steps through "加载中..." / "加载中." /
@@ -109,7 +109,7 @@ public sealed class AdLoadCover : Component
             return;
         }
 
-        _time -= Time.deltaTime;
+        _time -= Time.DeltaTime;
 
         // A hair of float left after whole steps still counts as reached.
         if (_time <= 1e-5f)

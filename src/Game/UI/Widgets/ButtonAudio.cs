@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Stonewalk.Engine;
 using Stonewalk.Game.Audio;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Widgets;
 
 /// <summary>
 /// On its button: every click plays sound effect 0, the click, through the audio manager (so it

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Widgets;
 
 /// <summary>
 /// The typed dialogue box: sentences appear a character at a time, <see cref="typingSpeed"/> seconds of
@@ -184,7 +184,7 @@ public sealed class DialogueManager : Component
             return;
         }
 
-        _elapsed += Time.deltaTime;
+        _elapsed += Time.DeltaTime;
         int count = _cuts.Count;
         if (typingSpeed <= 0 || _elapsed >= count * typingSpeed - 1e-5f)
         {

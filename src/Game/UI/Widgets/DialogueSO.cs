@@ -1,4 +1,4 @@
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Widgets;
 
 /// <summary>A dialogue of the content: its id and the sentences the dialogue box types one by one.</summary>
 public sealed class DialogueSO

@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.UI.Kit;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Widgets;
 
 /// <summary>
 /// The local ad service's rewarded video on screen: a full-screen overlay with a playful stand-in
@@ -169,7 +171,7 @@ public sealed class LocalVideoOverlay : Component
         }
 
         // The ad service counts the video down; the overlay only shows it.
-        _elapsed += Time.unscaledDeltaTime;
+        _elapsed += Time.UnscaledDeltaTime;
         Refresh();
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Widgets;
 
 /// <summary>
 /// Stretches its image across the parent's width from <see cref="topOffset"/> below the canvas top

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Screens;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Widgets;
 
 /// <summary>
 /// The one-line message of the whole game: shown for 2 s of real time whatever the game speed (paused

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game;
+namespace Stonewalk.Game.UI.Widgets;
 
 /// <summary>
 /// An image that draws a horizontally three-sliced sprite cut to its fill amount, so a bar keeps both

@@ -2,8 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Audio;
+using Stonewalk.Game.Core;
+using Stonewalk.Game.Platform;
+using Stonewalk.Game.UI.Screens;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.UI.Kit.Gallery;
 
 /// <summary>
 /// The developers' gallery (<c>./play.sh --gallery</c>): every kit element and widget on two pages, to
