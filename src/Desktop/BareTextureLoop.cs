@@ -48,7 +48,7 @@ internal sealed class BareTextureLoop : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _batch = new SpriteBatch(GraphicsDevice);
-        var images = new ImagePreloader(_assets, TextureCache.AtlasMaxSide);
+        using var images = new ImagePreloader(_assets, TextureCache.AtlasMaxSide);
         PreparedImages prepared = TextureCache.Prepare(images, _assets, StartupPreload.AtlasFolders);
         foreach (TextureCache.AtlasPage page in prepared.Pages)
         {

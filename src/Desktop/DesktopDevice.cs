@@ -78,7 +78,7 @@ internal sealed class DesktopDevice : IDevice
 
     public void Quit() => _game.Exit();
 
-    public void SetFullScreen(bool on) => _game.SetFullScreen(on);
+    public void SetFullScreen(bool fullscreen) => _game.SetFullScreen(fullscreen);
 
     private static string Opener() =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";

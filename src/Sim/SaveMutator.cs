@@ -267,7 +267,7 @@ public sealed class SaveMutator
         _ => new JsonObject(),
     };
 
-    private JsonNode Huge(JsonNode target)
+    private JsonArray Huge(JsonNode target)
     {
         int n = 1000 + _random.Next(60_000);
         var a = new JsonArray();

@@ -26,7 +26,7 @@ internal sealed class DecodedImage
 /// time opening the window and loading content while every core decodes. Only the upload to the
 /// graphics device waits for the main thread (<see cref="TextureCache"/>).
 /// </summary>
-internal sealed class ImagePreloader
+internal sealed class ImagePreloader : IDisposable
 {
     private readonly string _assetsDir;
     private readonly int _atlasMaxSide;
@@ -40,6 +40,8 @@ internal sealed class ImagePreloader
         _assetsDir = assetsDir;
         _atlasMaxSide = atlasMaxSide;
     }
+
+    public void Dispose() => _readers.Dispose();
 
     /// <summary>The keys of every PNG directly inside the given asset folders.</summary>
     public static IEnumerable<string> KeysIn(string assetsDir, params string[] folders)

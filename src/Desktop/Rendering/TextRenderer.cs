@@ -24,7 +24,7 @@ internal readonly record struct TextPiece(string Text, float X, int Line, bool B
 /// FontStashSharp sizes are ascent-to-descent heights, so sizes are converted with the face's own
 /// ratio. Layouts are cached per text element and rebuilt only when the text, size or wrap width changes.
 /// </summary>
-internal sealed class TextRenderer
+internal sealed class TextRenderer : IDisposable
 {
     /// <summary>Line advance in ems; the face's own 1.45 is airy for game UI.</summary>
     public const float LineSpacingEm = 1.3f;
@@ -74,6 +74,12 @@ internal sealed class TextRenderer
     }
 
     public bool HasBoldFace => _bold is not null;
+
+    public void Dispose()
+    {
+        _regular.Dispose();
+        _bold?.Dispose();
+    }
 
     /// <summary>FontStashSharp size per em.</summary>
     public float EmToFontSize { get; }

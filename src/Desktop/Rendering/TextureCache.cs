@@ -81,8 +81,17 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>Loads every image of some asset folders now, largest first, so pages pack well and play never waits on a load.</summary>
-    public void Preload(params string[] folders) =>
-        Adopt(Prepare(Preloader ?? new ImagePreloader(_assetsDir, AtlasMaxSide), _assetsDir, folders));
+    public void Preload(params string[] folders)
+    {
+        if (Preloader is { } shared)
+        {
+            Adopt(Prepare(shared, _assetsDir, folders));
+            return;
+        }
+
+        using var images = new ImagePreloader(_assetsDir, AtlasMaxSide);
+        Adopt(Prepare(images, _assetsDir, folders));
+    }
 
     /// <summary>
     /// Reads and packs the images of some asset folders without the graphics device (any thread):

@@ -18,7 +18,7 @@ public interface IDevice
     bool OpenUrl(Uri url, Action<string> failedLater, out string problem) => OpenUrl(url, out problem);
 
     /// <summary>Fills the screen with the window (true) or gives the window back; a device without a window ignores it.</summary>
-    void SetFullScreen(bool on)
+    void SetFullScreen(bool fullscreen)
     {
     }
 }

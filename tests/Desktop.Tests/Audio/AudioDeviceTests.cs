@@ -182,11 +182,11 @@ public sealed class AudioDeviceTests : IDisposable
             {
                 if (old is null)
                 {
-                    unsetenv(name);
+                    _ = unsetenv(name);
                 }
                 else
                 {
-                    setenv(name, old, 1);
+                    _ = setenv(name, old, 1);
                 }
             }
         }

@@ -122,6 +122,6 @@ public sealed class OptionsTests : BootTest
         {
         }
 
-        public void SetFullScreen(bool on) => Asked.Add(on);
+        public void SetFullScreen(bool fullscreen) => Asked.Add(fullscreen);
     }
 }
