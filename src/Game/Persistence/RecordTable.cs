@@ -16,7 +16,7 @@ internal delegate ref TField FieldOf<in TOwner, TField>(TOwner owner);
 internal sealed class RecordTable<T>
     where T : class, new()
 {
-    private readonly List<SaveMember<T>> _members = new();
+    private SaveMember<T>[] _members = [];
     private readonly Dictionary<string, SaveMember<T>> _byName = new(StringComparer.Ordinal);
     private Func<SaveReader, JsonElement, string, T, T?>? _after;
 
@@ -87,9 +87,10 @@ internal sealed class RecordTable<T>
     {
         Utf8JsonWriter json = w.Json;
         json.WriteStartObject();
-        foreach (SaveMember<T> m in _members)
+        SaveMember<T>[] members = _members;
+        for (int i = 0; i < members.Length; i++)
         {
-            m.Write(w, record);
+            members[i].Write(w, record);
         }
 
         json.WriteEndObject();
@@ -132,8 +133,8 @@ internal sealed class RecordTable<T>
 
     private RecordTable<T> Add(SaveMember<T> member)
     {
-        _members.Add(member);
         _byName.Add(member.Name, member);
+        _members = [.. _members, member];
         return this;
     }
 }
