@@ -7,8 +7,9 @@ namespace Stonewalk.Game.Persistence;
 /// Gathers the managers' state into the one save record, writes and reads the local save file, and
 /// hands each manager its slice of a loaded record in a fixed order: audio, talents, map progress,
 /// frame rate, pets, game currency (each manager registers its <see cref="ISaveSlice"/> with the
-/// world's <see cref="SaveSlices"/>; the hero's slice is gathered last). The record object is shared: the audio manager, the frame-rate
-/// setting and the home screen's guide write into it, and the next save carries what they wrote.
+/// world's <see cref="SaveSlices"/>; the hero's slice is gathered last). The record object is shared:
+/// the audio manager, the frame-rate setting and the home screen's guide write into it, and the next
+/// save carries what they wrote.
 /// Nothing here throws to its caller; a file that cannot be read counts as no file.
 /// Whatever a read or a manager's load dropped, repaired or clamped is one warning per problem
 /// (<see cref="ReportRepair"/>), and the bytes of the record it came from are kept aside once.
