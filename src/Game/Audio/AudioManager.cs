@@ -10,7 +10,7 @@ namespace Stonewalk.Game.Audio;
 /// The volumes live in the current save record and act at once; every character follows the effect
 /// volume through <see cref="OnSfxVolumeChange"/>.
 /// </summary>
-public sealed class AudioManager : Component
+public sealed class AudioManager : Component, ISaveSlice
 {
     public static AudioManager? Instance => World.Current?.Services.Get<AudioManager>();
 
@@ -40,6 +40,7 @@ public sealed class AudioManager : Component
     protected override void Awake()
     {
         World.Services.Set(this);
+        SaveSlices.Of(World).Register(this);
         if (BgmSource is null)
         {
             BgmSource = ChildSource("Bgm");
@@ -57,7 +58,18 @@ public sealed class AudioManager : Component
         {
             World.Services.Remove(this);
         }
+
+        SaveSlices.Of(World).Unregister(this);
     }
+
+    // The volumes are written straight into the record this manager keeps, so there is nothing to gather.
+    SaveSliceOrder ISaveSlice.Order => SaveSliceOrder.Audio;
+
+    string ISaveSlice.Name => nameof(AudioManager);
+
+    void ISaveSlice.HandOut(SaveData record) => LoadSaveData(record);
+
+    void ISaveSlice.NewGame() => ResetAudio();
 
     private AudioSource ChildSource(string name)
     {

@@ -528,6 +528,17 @@ public sealed partial class GameContent
         }
     }
 
+    private static string? IdOf(JsonElement el, string field) =>
+        el.ValueKind == JsonValueKind.Object && el.TryGetProperty(field, out JsonElement id) && id.ValueKind == JsonValueKind.String ? id.GetString() : null;
+
+    private void CheckImage(string file, string entry, string field, string key, ValueCheck v)
+    {
+        if (AssetsDir is not null && !File.Exists(Path.Combine(AssetsDir, key + ".png")))
+        {
+            v.Fail(field, $"no image assets/{key}.png");
+        }
+    }
+
     private void CheckSprite(string file, string entry, string field, string key)
     {
         if (AssetsDir is not null && !File.Exists(Path.Combine(AssetsDir, key + ".png")))

@@ -20,13 +20,29 @@ public sealed class GameManager : Component
     /// <summary>Raised with the new total whenever the currency changes.</summary>
     public event Action<int>? OnGameCurrencyChanged;
 
-    protected override void Awake() => World.Services.Set(this);
+    private FrameRateSlice? _frameRate;
+    private CurrencySlice? _currency;
+
+    protected override void Awake()
+    {
+        World.Services.Set(this);
+        SaveSlices slices = SaveSlices.Of(World);
+        slices.Register(_frameRate = new FrameRateSlice(this));
+        slices.Register(_currency = new CurrencySlice(this));
+    }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this))
         {
             World.Services.Remove(this);
+        }
+
+        SaveSlices slices = SaveSlices.Of(World);
+        if (_frameRate is not null && _currency is not null)
+        {
+            slices.Unregister(_frameRate);
+            slices.Unregister(_currency);
         }
     }
 
@@ -77,4 +93,28 @@ public sealed class GameManager : Component
     public void ResetFps() => SetFps(true);
 
     public void LoadFps(bool isHigh) => World.Time.TargetFrameRate = isHigh ? HighFrameRate : LowFrameRate;
+
+    // Two slices of the record, handed out apart: the frame rate before the pets, the currency after.
+    // The frame-rate choice is written straight into the record by the settings.
+    private sealed class FrameRateSlice(GameManager game) : ISaveSlice
+    {
+        public SaveSliceOrder Order => SaveSliceOrder.FrameRate;
+
+        public string Name => "GameManager.LoadFps";
+
+        public void HandOut(SaveData record) => game.LoadFps(record.fpsSwitch);
+
+        public void NewGame() => game.ResetFps();
+    }
+
+    private sealed class CurrencySlice(GameManager game) : ISaveSlice
+    {
+        public SaveSliceOrder Order => SaveSliceOrder.Currency;
+
+        public string Name => "GameManager.LoadSaveData";
+
+        public void Gather(SaveData record) => record.gameCurrency = game.GameCurrency;
+
+        public void HandOut(SaveData record) => game.LoadSaveData(record.gameCurrency);
+    }
 }

@@ -11,7 +11,7 @@ namespace Stonewalk.Game.Meta;
 /// the line chosen for new runs. Every change of lasting state is saved at once; failures are a false
 /// result and a log line, and nothing changes.
 /// </summary>
-public sealed class TalentManager : Component
+public sealed class TalentManager : Component, ISaveSlice
 {
     public static TalentManager? Instance => World.Current?.Services.Get<TalentManager>();
 
@@ -43,6 +43,7 @@ public sealed class TalentManager : Component
     protected override void Awake()
     {
         World.Services.Set(this);
+        SaveSlices.Of(World).Register(this);
         InitializePlayerTalents();
     }
 
@@ -52,7 +53,24 @@ public sealed class TalentManager : Component
         {
             World.Services.Remove(this);
         }
+
+        SaveSlices.Of(World).Unregister(this);
     }
+
+    SaveSliceOrder ISaveSlice.Order => SaveSliceOrder.Talents;
+
+    string ISaveSlice.Name => nameof(TalentManager);
+
+    void ISaveSlice.Gather(SaveData record)
+    {
+        record.talentStones = TalentStones;
+        record.talentType = CurTalentType;
+        record.talents = GetSaveData();
+    }
+
+    void ISaveSlice.HandOut(SaveData record) => LoadSaveData(record.talentStones, record.talentType, record.talents);
+
+    void ISaveSlice.NewGame() => ResetAllTalents();
 
     public void InitializePlayerTalents()
     {

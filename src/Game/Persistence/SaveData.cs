@@ -2,8 +2,8 @@ using Stonewalk.Game.Core;
 namespace Stonewalk.Game.Persistence;
 
 // The one save record and everything nested in it. Plain data: public fields, no behaviour. The
-// field order here is the member order of the stored JSON (SaveCodec writes it by hand in the same
-// order). Strings start empty and lists start empty so no reader ever meets a null.
+// field order here is the member order of the stored JSON, as each record's table in SaveRecords
+// lists it. Strings start empty and lists start empty so no reader ever meets a null.
 
 /// <summary>All of a player's progress.</summary>
 public sealed class SaveData

@@ -1,21 +1,15 @@
 using System.Runtime.CompilerServices;
 using Stonewalk.Engine;
-using Stonewalk.Game.Audio;
-using Stonewalk.Game.Buffs;
-using Stonewalk.Game.Meta;
-using Stonewalk.Game.Pets;
-using Stonewalk.Game.Player;
-using Stonewalk.Game.Run;
-using Stonewalk.Game.Skills;
-using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Game.Persistence;
 
 /// <summary>
 /// Gathers the managers' state into the one save record, writes and reads the local save file, and
 /// hands each manager its slice of a loaded record in a fixed order: audio, talents, map progress,
-/// frame rate, pets, game currency. The record object is shared: the audio manager, the frame-rate
-/// setting and the home screen's guide write into it, and the next save carries what they wrote.
+/// frame rate, pets, game currency (each manager registers its <see cref="ISaveSlice"/> with the
+/// world's <see cref="SaveSlices"/>; the hero's slice is gathered last). The record object is shared:
+/// the audio manager, the frame-rate setting and the home screen's guide write into it, and the next
+/// save carries what they wrote.
 /// Nothing here throws to its caller; a file that cannot be read counts as no file.
 /// Whatever a read or a manager's load dropped, repaired or clamped is one warning per problem
 /// (<see cref="ReportRepair"/>), and the bytes of the record it came from are kept aside once.
@@ -131,75 +125,11 @@ public sealed class SaveManager : Component
     {
         currentSave ??= new SaveData();
         SaveData save = currentSave;
-        if (TalentManager.Instance is { } talents)
-        {
-            save.talentStones = talents.TalentStones;
-            save.talentType = talents.CurTalentType;
-            save.talents = talents.GetSaveData();
-        }
-
-        if (MapManager.Instance is { } maps)
-        {
-            save.mapProgress = maps.GetSaveData();
-        }
-
-        // Pets: while the pet database is not loaded the owned ids are written as they are held, so a
-        // database that failed to load never drops a pet that was bought.
-        if (PetManager.Instance is { } pets)
-        {
-            save.ownedPetIDs = PetDatabase.Instance is null
-                ? new List<string>(pets.ownedPetIDs)
-                : pets.GetOwnedPets().Select(p => p.petID).ToList();
-            save.currentPetID = pets.GetCurrentPetID() ?? "";
-        }
-
-        if (GameManager.Instance is { } game)
-        {
-            save.gameCurrency = game.GameCurrency;
-        }
-
-        // While a part runs, the hero is written as he stood at its start, whatever asked for the save
-        // (the settings, a pet, a talent): the run position still points at that start. Between parts
-        // he is written live, unless dead: a dead hero is never the resume point. The run's counters go
-        // beside him as of the same moment.
-        bool? heroSaved = null;
-        bool atPartStart = false;
-        MapController? run = MapController.Instance;
-        if (run is { IsBeingDestroyed: false, PartStartPlayer: { } atStart })
-        {
-            if (run.IsRandom)
-            {
-                save.randomPlayer = atStart;
-            }
-            else
-            {
-                save.mapPlayer = atStart;
-            }
-
-            (heroSaved, atPartStart) = (run.IsRandom, true);
-        }
-        else if (PlayerController.Instance is { isDead: false } hero)
-        {
-            if (hero.IsRandom)
-            {
-                save.randomPlayer = HeroSlice(hero);
-            }
-            else
-            {
-                save.mapPlayer = HeroSlice(hero);
-            }
-
-            heroSaved = hero.IsRandom;
-        }
-
+        SaveSlices slices = SaveSlices.Of(World);
+        slices.Gather(save);
         save.saveTimestamp = SaveTimestamp.Now();
         DefaultSave();
-
-        // The run's counters are kept beside the hero they belong to (a file of their own).
-        if (heroSaved is bool random)
-        {
-            RunRecord.Instance?.OnHeroSaved(random, atPartStart);
-        }
+        slices.Saved(save);
 
         if (!_skipAutoUpload && IsCloudAvailable && currentSave is not null)
         {
@@ -319,58 +249,7 @@ public sealed class SaveManager : Component
     /// The new-game effect on the managers, on whatever record is current: both volumes 1, one unlock
     /// entry of 1 per map, the talents reset, 60 frames per second. Pets and currency stay as they are.
     /// </summary>
-    public void ResetManagersForNewGame()
-    {
-        AudioManager.Instance?.ResetAudio();
-        MapManager.Instance?.ResetMaps();
-        TalentManager.Instance?.ResetAllTalents();
-        GameManager.Instance?.ResetFps();
-    }
-
-    /// <summary>The hero's run slice as a save writes it.</summary>
-    public static SerializedPlayer HeroSlice(PlayerController hero)
-    {
-        SerializedPlayer player = hero.GetSaveData();
-        if (hero.ResumedFrom is { } read)
-        {
-            KeepWhatWasNotLoaded(player, read);
-        }
-
-        return player;
-    }
-
-    /// <summary>
-    /// A hero resumed from a record while a database was missing could not take in what that database
-    /// describes; those lists go back into the record exactly as they were read, so a database that
-    /// failed to load never costs the run its skills, buffs, equipment or gems.
-    /// </summary>
-    public static void KeepWhatWasNotLoaded(SerializedPlayer player, SerializedPlayer read)
-    {
-        if (SkillDatabase.Instance is null)
-        {
-            player.learnedSkills = read.learnedSkills;
-            player.equippedSkillIDs = read.equippedSkillIDs;
-            player.skillCooldowns = read.skillCooldowns;
-            player.skillKillCounts = read.skillKillCounts;
-            player.skillCastCounts = read.skillCastCounts;
-        }
-
-        if (BuffDatabase.Instance is null)
-        {
-            player.activeBuffs = read.activeBuffs;
-        }
-
-        if (!StartupDatabases.EquipmentLoaded)
-        {
-            player.equippedEquipmentIDs = read.equippedEquipmentIDs;
-            player.ownedEquipmentIDs = read.ownedEquipmentIDs;
-        }
-
-        if (!StartupDatabases.GemsLoaded)
-        {
-            player.gems = read.gems;
-        }
-    }
+    public void ResetManagersForNewGame() => SaveSlices.Of(World).NewGame();
 
     public long GetLocalSaveTimestamp() => LoadLocalDataOnly()?.saveTimestamp ?? 0;
 
@@ -380,20 +259,5 @@ public sealed class SaveManager : Component
 
     public static string? SimpleDecrypt(string text) => SaveCodec.SimpleDecrypt(text);
 
-    private static void HandOut(SaveData record)
-    {
-        Log.Debug("存档分发: AudioManager");
-        AudioManager.Instance?.LoadSaveData(record);
-        Log.Debug("存档分发: TalentManager");
-        TalentManager.Instance?.LoadSaveData(record.talentStones, record.talentType, record.talents);
-        Log.Debug("存档分发: MapManager");
-        MapManager.Instance?.LoadSaveData(record.mapProgress);
-        Log.Debug("存档分发: GameManager.LoadFps");
-        GameManager.Instance?.LoadFps(record.fpsSwitch);
-
-        Log.Debug("存档分发: PetManager");
-        PetManager.Instance?.LoadSaveData(record.ownedPetIDs, record.currentPetID);
-        Log.Debug("存档分发: GameManager.LoadSaveData");
-        GameManager.Instance?.LoadSaveData(record.gameCurrency);
-    }
+    private void HandOut(SaveData record) => SaveSlices.Of(World).HandOut(record);
 }

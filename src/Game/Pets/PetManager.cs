@@ -11,7 +11,7 @@ namespace Stonewalk.Game.Pets;
 /// saved at once; buying spends the game currency and does not equip. The first instance wins; a
 /// later one destroys its own object.
 /// </summary>
-public sealed class PetManager : Component
+public sealed class PetManager : Component, ISaveSlice
 {
     private static readonly SingletonSlot<PetManager> s_instance = new();
 
@@ -51,6 +51,7 @@ public sealed class PetManager : Component
         }
 
         _isInstance = true;
+        SaveSlices.Of(World).Register(this);
     }
 
     protected override void OnDestroy()
@@ -58,6 +59,35 @@ public sealed class PetManager : Component
         if (_isInstance)
         {
             s_instance.Release(this);
+            SaveSlices.Of(World).Unregister(this);
+        }
+    }
+
+    SaveSliceOrder ISaveSlice.Order => SaveSliceOrder.Pets;
+
+    string ISaveSlice.Name => nameof(PetManager);
+
+    // While the pet database is not loaded the owned ids are written as they are held, so a database
+    // that failed to load never drops a pet that was bought. A manager being destroyed is no longer the
+    // world's (its slot counts it absent): the record keeps what it holds.
+    void ISaveSlice.Gather(SaveData record)
+    {
+        if (IsBeingDestroyed)
+        {
+            return;
+        }
+
+        record.ownedPetIDs = PetDatabase.Instance is null
+            ? new List<string>(ownedPetIDs)
+            : GetOwnedPets().Select(p => p.petID).ToList();
+        record.currentPetID = GetCurrentPetID() ?? "";
+    }
+
+    void ISaveSlice.HandOut(SaveData record)
+    {
+        if (!IsBeingDestroyed)
+        {
+            LoadSaveData(record.ownedPetIDs, record.currentPetID);
         }
     }
 

@@ -220,7 +220,7 @@ public sealed class MapController : Component
             }
 
             RaiseProgress();
-            PartStartPlayer = player != null && !player.isDead ? SaveManager.HeroSlice(player) : null;
+            PartStartPlayer = player != null && !player.isDead ? RunHeroSlice.Of(player) : null;
             RunRecord.Instance?.NotePartStart();
             SaveManager.Instance?.SaveToLocal();
             PartConfig part = level.parts[PartIndex];

@@ -18,7 +18,7 @@ namespace Stonewalk.Game.Run;
 /// Runs start and continue here (the map object is loaded by key and handed to its map controller);
 /// a map that cannot be created brings the player back home with a toast and the progress as it was.
 /// </summary>
-public sealed class MapManager : Component
+public sealed class MapManager : Component, ISaveSlice
 {
     public const int MaxDifficulty = 3;
 
@@ -66,7 +66,15 @@ public sealed class MapManager : Component
     /// <summary>A map is being loaded for a run.</summary>
     public bool IsCreating => _creating is { IsDone: false };
 
-    protected override void Awake() => World.Services.Set(this);
+    private RunHeroSlice? _heroSlice;
+
+    protected override void Awake()
+    {
+        World.Services.Set(this);
+        SaveSlices slices = SaveSlices.Of(World);
+        slices.Register(this);
+        slices.Register(_heroSlice = new RunHeroSlice());
+    }
 
     protected override void OnDestroy()
     {
@@ -74,7 +82,25 @@ public sealed class MapManager : Component
         {
             World.Services.Remove(this);
         }
+
+        SaveSlices slices = SaveSlices.Of(World);
+        slices.Unregister(this);
+        if (_heroSlice is not null)
+        {
+            slices.Unregister(_heroSlice);
+        }
     }
+
+    // The progress is this catalogue's slice of the save; the hero of the run in progress is the run's.
+    SaveSliceOrder ISaveSlice.Order => SaveSliceOrder.Maps;
+
+    string ISaveSlice.Name => nameof(MapManager);
+
+    void ISaveSlice.Gather(SaveData record) => record.mapProgress = GetSaveData();
+
+    void ISaveSlice.HandOut(SaveData record) => LoadSaveData(record.mapProgress);
+
+    void ISaveSlice.NewGame() => ResetMaps();
 
     public bool HaveRecord() => currentMapId != 0;
 

@@ -145,38 +145,45 @@ public sealed class RunJournal
 
     public bool Replayable => steady && !damaged && step > 0 && startSave.Length > 0;
 
-    public void Write(Utf8JsonWriter w)
-    {
-        w.WriteStartObject();
-        w.WriteNumber("step", step);
-        w.WriteBoolean("steady", steady);
-        w.WriteNumber("clockTime", clockTime);
-        w.WriteNumber("clockReal", clockReal);
-        w.WriteNumber("clockFrames", clockFrames);
-        w.WriteNumber("startSpeed", startSpeed);
-        w.WriteNumber("originSpeed", originSpeed);
-        w.WriteBoolean("continued", continued);
-        if (damaged)
-        {
-            w.WriteBoolean("damaged", true);
-        }
+    /// <summary>The journal's members in stored order; its frame step is read first, as a journal without one replays nothing.</summary>
+    private static readonly JsonTable<RunJournal> s_table = new JsonTable<RunJournal>()
+        .Member(static (w, j) => w.WriteNumber("step", j.step), static (_, _) => { })
+        .Member(static (w, j) => w.WriteBoolean("steady", j.steady), static (r, j) => j.steady = !r.Object.TryGetProperty("steady", out JsonElement steady) || steady.ValueKind != JsonValueKind.False)
+        .Double("clockTime", static j => ref j.clockTime)
+        .Double("clockReal", static j => ref j.clockReal)
+        .Int("clockFrames", static j => ref j.clockFrames, 0)
+        .Member(static (w, j) => w.WriteNumber("startSpeed", j.startSpeed), static (r, j) => j.startSpeed = Speed(r.Object, "startSpeed"))
+        .Member(static (w, j) => w.WriteNumber("originSpeed", j.originSpeed), static (r, j) => j.originSpeed = Speed(r.Object, "originSpeed"))
+        .Bool("continued", static j => ref j.continued)
+        .Member(
+            static (w, j) =>
+            {
+                if (j.damaged)
+                {
+                    w.WriteBoolean("damaged", true);
+                }
+            },
+            static (r, j) => j.damaged = r.Bool("damaged"))
+        .Text("startSave", static j => ref j.startSave)
+        .Member(
+            static (w, j) =>
+            {
+                if (j.startStats is not null)
+                {
+                    w.WritePropertyName("startStats");
+                    j.startStats.Write(w);
+                }
+            },
+            static (r, j) =>
+            {
+                if (r.Object.TryGetProperty("startStats", out JsonElement stats) && stats.ValueKind == JsonValueKind.Object)
+                {
+                    j.startStats = RunStats.Read(stats, r.Repairs, r.At + ".startStats");
+                }
+            })
+        .Member(WriteChoices, ReadChoices);
 
-        w.WriteString("startSave", startSave);
-        if (startStats is not null)
-        {
-            w.WritePropertyName("startStats");
-            startStats.Write(w);
-        }
-
-        w.WriteStartArray("choices");
-        foreach (RunChoice c in choices)
-        {
-            c.Write(w);
-        }
-
-        w.WriteEndArray();
-        w.WriteEndObject();
-    }
+    public void Write(Utf8JsonWriter w) => s_table.Write(w, this);
 
     /// <summary>
     /// The journal of a JSON object; null when it cannot replay anything. Choices that are not
@@ -197,49 +204,51 @@ public sealed class RunJournal
             return null;
         }
 
-        var r = new JsonReads(o, repairs, at);
-        j.steady = !o.TryGetProperty("steady", out JsonElement steady) || steady.ValueKind != JsonValueKind.False;
-        j.clockTime = r.Double("clockTime");
-        j.clockReal = r.Double("clockReal");
-        j.clockFrames = r.Int("clockFrames", 0);
-        j.startSpeed = Speed(o, "startSpeed");
-        j.originSpeed = Speed(o, "originSpeed");
-        j.continued = r.Bool("continued");
-        j.damaged = r.Bool("damaged");
-        j.startSave = r.Text("startSave");
-        if (o.TryGetProperty("startStats", out JsonElement stats) && stats.ValueKind == JsonValueKind.Object)
-        {
-            j.startStats = RunStats.Read(stats, repairs, at + ".startStats");
-        }
-
-        if (o.TryGetProperty("choices", out JsonElement choices) && choices.ValueKind == JsonValueKind.Array)
-        {
-            int i = 0, last = 0;
-            foreach (JsonElement c in choices.EnumerateArray())
-            {
-                RunChoice? choice = RunChoice.Read(c, out string? problem);
-                if (choice is not null && choice.Tick < last)
-                {
-                    problem = "out of order";
-                    choice = null;
-                }
-
-                if (choice is null)
-                {
-                    repairs.Add($"{at}.choices[{i}] {problem}; dropped");
-                    j.damaged = true;
-                }
-                else
-                {
-                    last = choice.Tick;
-                    j.choices.Add(choice);
-                }
-
-                i++;
-            }
-        }
-
+        s_table.Read(o, j, repairs, at);
         return j;
+    }
+
+    private static void WriteChoices(Utf8JsonWriter w, RunJournal j)
+    {
+        w.WriteStartArray("choices");
+        foreach (RunChoice c in j.choices)
+        {
+            c.Write(w);
+        }
+
+        w.WriteEndArray();
+    }
+
+    private static void ReadChoices(JsonReads r, RunJournal j)
+    {
+        if (!r.Object.TryGetProperty("choices", out JsonElement choices) || choices.ValueKind != JsonValueKind.Array)
+        {
+            return;
+        }
+
+        int i = 0, last = 0;
+        foreach (JsonElement c in choices.EnumerateArray())
+        {
+            RunChoice? choice = RunChoice.Read(c, out string? problem);
+            if (choice is not null && choice.Tick < last)
+            {
+                problem = "out of order";
+                choice = null;
+            }
+
+            if (choice is null)
+            {
+                r.Repairs.Add($"{r.At}.choices[{i}] {problem}; dropped");
+                j.damaged = true;
+            }
+            else
+            {
+                last = choice.Tick;
+                j.choices.Add(choice);
+            }
+
+            i++;
+        }
     }
 
     private static float Speed(JsonElement o, string name) =>

@@ -33,35 +33,66 @@ public sealed class RunHistoryEntry
     /// <summary>What replays the run's last stretch; null when it cannot be replayed.</summary>
     public RunJournal? replay;
 
-    public void Write(Utf8JsonWriter w)
-    {
-        w.WriteStartObject();
-        w.WriteString("runId", runId);
-        w.WriteString("endedAt", endedAt);
-        w.WriteString("outcome", RunLine.OutcomeWord(outcome));
-        w.WriteBoolean("random", random);
-        w.WriteNumber("mapId", mapId);
-        w.WriteString("mapName", mapName);
-        w.WriteNumber("difficulty", difficulty);
-        w.WriteNumber("talent", (int)talent);
-        w.WriteNumber("rank", (int)rank);
-        w.WriteNumber("seed", seed);
-        w.WriteNumber("talentStones", talentStones);
-        w.WriteNumber("gameCurrency", gameCurrency);
-        w.WriteBoolean("unlocked", unlocked);
-        w.WriteString("line", line);
-        w.WritePropertyName("stats");
-        stats.Write(w);
-        w.WritePropertyName("build");
-        build.Write(w);
-        if (replay is not null)
-        {
-            w.WritePropertyName("replay");
-            replay.Write(w);
-        }
+    /// <summary>An entry's members in stored order; its outcome is read first, as an entry without one is none.</summary>
+    private static readonly JsonTable<RunHistoryEntry> s_table = new JsonTable<RunHistoryEntry>()
+        .Text("runId", static e => ref e.runId)
+        .Text("endedAt", static e => ref e.endedAt)
+        .Member(static (w, e) => w.WriteString("outcome", RunLine.OutcomeWord(e.outcome)), static (_, _) => { })
+        .Bool("random", static e => ref e.random)
+        .Int("mapId", static e => ref e.mapId, 0)
+        .Text("mapName", static e => ref e.mapName)
+        .Int("difficulty", static e => ref e.difficulty, 0, MapManager.MaxDifficulty)
+        .Enum("talent", static e => ref e.talent, TalentType.Summoner)
+        .Enum("rank", static e => ref e.rank, TalentRank.S)
+        .Int("seed", static e => ref e.seed, int.MinValue)
+        .Int("talentStones", static e => ref e.talentStones, 0)
+        .Int("gameCurrency", static e => ref e.gameCurrency, 0)
+        .Bool("unlocked", static e => ref e.unlocked)
+        .Text("line", static e => ref e.line)
+        .Member(
+            static (w, e) =>
+            {
+                w.WritePropertyName("stats");
+                e.stats.Write(w);
+            },
+            static (r, e) =>
+            {
+                if (r.Object.TryGetProperty("stats", out JsonElement stats))
+                {
+                    e.stats = RunStats.Read(stats, r.Repairs, r.At + ".stats");
+                }
+            })
+        .Member(
+            static (w, e) =>
+            {
+                w.WritePropertyName("build");
+                e.build.Write(w);
+            },
+            static (r, e) =>
+            {
+                if (r.Object.TryGetProperty("build", out JsonElement build))
+                {
+                    e.build = RunBuild.Read(build, r.Repairs, r.At + ".build");
+                }
+            })
+        .Member(
+            static (w, e) =>
+            {
+                if (e.replay is not null)
+                {
+                    w.WritePropertyName("replay");
+                    e.replay.Write(w);
+                }
+            },
+            static (r, e) =>
+            {
+                if (r.Object.TryGetProperty("replay", out JsonElement replay) && replay.ValueKind != JsonValueKind.Null)
+                {
+                    e.replay = RunJournal.Read(replay, r.Repairs, r.At + ".replay");
+                }
+            });
 
-        w.WriteEndObject();
-    }
+    public void Write(Utf8JsonWriter w) => s_table.Write(w, this);
 
     /// <summary>An entry of a JSON object; null when it is not an entry (no outcome it could have had).</summary>
     public static RunHistoryEntry? Read(JsonElement o, List<string> repairs, string at)
@@ -87,39 +118,8 @@ public sealed class RunHistoryEntry
             return null;
         }
 
-        var r = new JsonReads(o, repairs, at);
-        var e = new RunHistoryEntry
-        {
-            outcome = outcome.Value,
-            runId = r.Text("runId"),
-            endedAt = r.Text("endedAt"),
-            random = r.Bool("random"),
-            mapId = r.Int("mapId", 0),
-            mapName = r.Text("mapName"),
-            difficulty = r.Int("difficulty", 0, MapManager.MaxDifficulty),
-            talent = (TalentType)r.Int("talent", 0, (int)TalentType.Summoner),
-            rank = (TalentRank)r.Int("rank", 0, (int)TalentRank.S),
-            seed = r.Int("seed", int.MinValue),
-            talentStones = r.Int("talentStones", 0),
-            gameCurrency = r.Int("gameCurrency", 0),
-            unlocked = r.Bool("unlocked"),
-            line = r.Text("line"),
-        };
-        if (o.TryGetProperty("stats", out JsonElement stats))
-        {
-            e.stats = RunStats.Read(stats, repairs, at + ".stats");
-        }
-
-        if (o.TryGetProperty("build", out JsonElement build))
-        {
-            e.build = RunBuild.Read(build, repairs, at + ".build");
-        }
-
-        if (o.TryGetProperty("replay", out JsonElement replay) && replay.ValueKind != JsonValueKind.Null)
-        {
-            e.replay = RunJournal.Read(replay, repairs, at + ".replay");
-        }
-
+        var e = new RunHistoryEntry { outcome = outcome.Value };
+        s_table.Read(o, e, repairs, at);
         return e;
     }
 }

@@ -115,50 +115,34 @@ public sealed class RunStats
         return c;
     }
 
-    public void Write(Utf8JsonWriter w)
-    {
-        w.WriteStartObject();
-        w.WriteString("runId", runId);
-        w.WriteNumber("seed", seed);
-        w.WriteNumber("segments", segments);
-        w.WriteBoolean("random", random);
-        w.WriteNumber("mapId", mapId);
-        w.WriteNumber("difficulty", difficulty);
-        w.WriteNumber("talent", (int)talent);
-        w.WriteNumber("rank", (int)rank);
-        w.WriteString("startedAt", startedAt);
-        w.WriteNumber("gameSeconds", gameSeconds);
-        w.WriteNumber("playSeconds", playSeconds);
-        w.WriteStartArray("kills");
-        foreach (int k in kills)
-        {
-            w.WriteNumberValue(k);
-        }
+    /// <summary>The counters' members in stored order, each with how it is written and read back.</summary>
+    private static readonly JsonTable<RunStats> s_table = new JsonTable<RunStats>()
+        .Text("runId", static s => ref s.runId)
+        .Int("seed", static s => ref s.seed, int.MinValue)
+        .Int("segments", static s => ref s.segments, 1, fallback: 1)
+        .Bool("random", static s => ref s.random)
+        .Int("mapId", static s => ref s.mapId, 0)
+        .Int("difficulty", static s => ref s.difficulty, 0, MapManager.MaxDifficulty)
+        .Enum("talent", static s => ref s.talent, TalentType.Summoner)
+        .Enum("rank", static s => ref s.rank, TalentRank.S)
+        .Text("startedAt", static s => ref s.startedAt)
+        .Double("gameSeconds", static s => ref s.gameSeconds)
+        .Double("playSeconds", static s => ref s.playSeconds)
+        .Member(WriteKills, ReadKills)
+        .Int("bossKills", static s => ref s.bossKills, 0)
+        .Member(WriteDamage, ReadDamage)
+        .Double("damageTaken", static s => ref s.damageTaken)
+        .Long("stonesEarned", static s => ref s.stonesEarned)
+        .Long("stonesSpent", static s => ref s.stonesSpent)
+        .Int("shops", static s => ref s.shops, 0)
+        .Int("cardParts", static s => ref s.cardParts, 0)
+        .Long("shopSpent", static s => ref s.shopSpent)
+        .Int("revives", static s => ref s.revives, 0)
+        .Int("level", static s => ref s.level, 0)
+        .Int("part", static s => ref s.part, 0)
+        .Bool("partial", static s => ref s.partial);
 
-        w.WriteEndArray();
-        w.WriteNumber("bossKills", bossKills);
-        w.WriteStartArray("damage");
-        foreach (DamageShare d in damage)
-        {
-            w.WriteStartObject();
-            w.WriteString("source", d.source);
-            w.WriteNumber("amount", d.amount);
-            w.WriteEndObject();
-        }
-
-        w.WriteEndArray();
-        w.WriteNumber("damageTaken", damageTaken);
-        w.WriteNumber("stonesEarned", stonesEarned);
-        w.WriteNumber("stonesSpent", stonesSpent);
-        w.WriteNumber("shops", shops);
-        w.WriteNumber("cardParts", cardParts);
-        w.WriteNumber("shopSpent", shopSpent);
-        w.WriteNumber("revives", revives);
-        w.WriteNumber("level", level);
-        w.WriteNumber("part", part);
-        w.WriteBoolean("partial", partial);
-        w.WriteEndObject();
-    }
+    public void Write(Utf8JsonWriter w) => s_table.Write(w, this);
 
     /// <summary>
     /// The counters of a JSON object. Members that are missing keep their defaults; a member of the
@@ -173,91 +157,105 @@ public sealed class RunStats
             return s;
         }
 
-        var r = new JsonReads(o, repairs, at);
-        s.runId = r.Text("runId");
-        s.seed = r.Int("seed", int.MinValue);
-        s.segments = Math.Max(1, r.Int("segments", 1, fallback: 1));
-        s.random = r.Bool("random");
-        s.mapId = r.Int("mapId", 0);
-        s.difficulty = r.Int("difficulty", 0, MapManager.MaxDifficulty);
-        s.talent = (TalentType)r.Int("talent", 0, (int)TalentType.Summoner);
-        s.rank = (TalentRank)r.Int("rank", 0, (int)TalentRank.S);
-        s.startedAt = r.Text("startedAt");
-        s.gameSeconds = r.Double("gameSeconds");
-        s.playSeconds = r.Double("playSeconds");
-        if (o.TryGetProperty("kills", out JsonElement kills))
-        {
-            if (kills.ValueKind == JsonValueKind.Array)
-            {
-                int i = 0;
-                foreach (JsonElement k in kills.EnumerateArray())
-                {
-                    if (i < s.kills.Length)
-                    {
-                        s.kills[i] = JsonReads.Count(k, repairs, $"{at}.kills[{i}]");
-                    }
-
-                    i++;
-                }
-
-                if (i > s.kills.Length)
-                {
-                    repairs.Add(at + ".kills has more than four rarities");
-                }
-            }
-            else
-            {
-                repairs.Add(at + ".kills is not a list");
-            }
-        }
-
-        s.bossKills = r.Int("bossKills", 0);
-        if (o.TryGetProperty("damage", out JsonElement damage))
-        {
-            if (damage.ValueKind == JsonValueKind.Array)
-            {
-                int i = 0;
-                foreach (JsonElement d in damage.EnumerateArray())
-                {
-                    if (s.damage.Count == MaxDamageSources)
-                    {
-                        repairs.Add(string.Create(CultureInfo.InvariantCulture, $"{at}.damage has {damage.GetArrayLength()} sources; those past {MaxDamageSources} dropped"));
-                        break;
-                    }
-
-                    string here = $"{at}.damage[{i++}]";
-                    if (d.ValueKind != JsonValueKind.Object || !d.TryGetProperty("source", out JsonElement src) || src.ValueKind != JsonValueKind.String || src.GetString() is not { Length: > 0 } source)
-                    {
-                        repairs.Add(here + " has no source; dropped");
-                        continue;
-                    }
-
-                    double amount = new JsonReads(d, repairs, here).Double("amount");
-                    if (s.damage.Exists(x => x.source == source))
-                    {
-                        repairs.Add(here + " repeats " + source + "; added to the first");
-                    }
-
-                    s.AddDamage(source, amount);
-                }
-            }
-            else
-            {
-                repairs.Add(at + ".damage is not a list");
-            }
-        }
-
-        s.damageTaken = r.Double("damageTaken");
-        s.stonesEarned = r.Long("stonesEarned");
-        s.stonesSpent = r.Long("stonesSpent");
-        s.shops = r.Int("shops", 0);
-        s.cardParts = r.Int("cardParts", 0);
-        s.shopSpent = r.Long("shopSpent");
-        s.revives = r.Int("revives", 0);
-        s.level = r.Int("level", 0);
-        s.part = r.Int("part", 0);
-        s.partial = r.Bool("partial");
+        s_table.Read(o, s, repairs, at);
         return s;
+    }
+
+    private static void WriteKills(Utf8JsonWriter w, RunStats s)
+    {
+        w.WriteStartArray("kills");
+        foreach (int k in s.kills)
+        {
+            w.WriteNumberValue(k);
+        }
+
+        w.WriteEndArray();
+    }
+
+    // One count per monster rarity; more entries than rarities are damage.
+    private static void ReadKills(JsonReads r, RunStats s)
+    {
+        if (!r.Object.TryGetProperty("kills", out JsonElement kills))
+        {
+            return;
+        }
+
+        if (kills.ValueKind != JsonValueKind.Array)
+        {
+            r.Repairs.Add(r.At + ".kills is not a list");
+            return;
+        }
+
+        int i = 0;
+        foreach (JsonElement k in kills.EnumerateArray())
+        {
+            if (i < s.kills.Length)
+            {
+                s.kills[i] = JsonReads.Count(k, r.Repairs, $"{r.At}.kills[{i}]");
+            }
+
+            i++;
+        }
+
+        if (i > s.kills.Length)
+        {
+            r.Repairs.Add(r.At + ".kills has more than four rarities");
+        }
+    }
+
+    private static void WriteDamage(Utf8JsonWriter w, RunStats s)
+    {
+        w.WriteStartArray("damage");
+        foreach (DamageShare d in s.damage)
+        {
+            w.WriteStartObject();
+            w.WriteString("source", d.source);
+            w.WriteNumber("amount", d.amount);
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+    }
+
+    // A share without a source is dropped, a source named twice adds to its first share, and a list
+    // longer than a run can fill is read no further.
+    private static void ReadDamage(JsonReads r, RunStats s)
+    {
+        if (!r.Object.TryGetProperty("damage", out JsonElement damage))
+        {
+            return;
+        }
+
+        if (damage.ValueKind != JsonValueKind.Array)
+        {
+            r.Repairs.Add(r.At + ".damage is not a list");
+            return;
+        }
+
+        int i = 0;
+        foreach (JsonElement d in damage.EnumerateArray())
+        {
+            if (s.damage.Count == MaxDamageSources)
+            {
+                r.Repairs.Add(string.Create(CultureInfo.InvariantCulture, $"{r.At}.damage has {damage.GetArrayLength()} sources; those past {MaxDamageSources} dropped"));
+                break;
+            }
+
+            string here = $"{r.At}.damage[{i++}]";
+            if (d.ValueKind != JsonValueKind.Object || !d.TryGetProperty("source", out JsonElement src) || src.ValueKind != JsonValueKind.String || src.GetString() is not { Length: > 0 } source)
+            {
+                r.Repairs.Add(here + " has no source; dropped");
+                continue;
+            }
+
+            double amount = new JsonReads(d, r.Repairs, here).Double("amount");
+            if (s.damage.Exists(x => x.source == source))
+            {
+                r.Repairs.Add(here + " repeats " + source + "; added to the first");
+            }
+
+            s.AddDamage(source, amount);
+        }
     }
 
     /// <summary>Minutes and seconds ("12:05"), hours in front past the hour ("1:02:05").</summary>
@@ -268,144 +266,5 @@ public sealed class RunStats
         return h > 0
             ? string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}:{2:00}", h, m, sec)
             : string.Format(CultureInfo.InvariantCulture, "{0}:{1:00}", m, sec);
-    }
-}
-
-/// <summary>Reads the members of one JSON object with repairs: the value of a suspect member is replaced and named.</summary>
-internal readonly struct JsonReads
-{
-    private readonly JsonElement _o;
-    private readonly List<string> _repairs;
-    private readonly string _at;
-
-    public JsonReads(JsonElement o, List<string> repairs, string at)
-    {
-        _o = o;
-        _repairs = repairs;
-        _at = at;
-    }
-
-    public string Text(string name)
-    {
-        if (!_o.TryGetProperty(name, out JsonElement v))
-        {
-            return "";
-        }
-
-        if (v.ValueKind == JsonValueKind.String)
-        {
-            return v.GetString() ?? "";
-        }
-
-        _repairs.Add($"{_at}.{name} is not text");
-        return "";
-    }
-
-    public bool Bool(string name)
-    {
-        if (!_o.TryGetProperty(name, out JsonElement v))
-        {
-            return false;
-        }
-
-        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False)
-        {
-            return v.GetBoolean();
-        }
-
-        _repairs.Add($"{_at}.{name} is not true or false");
-        return false;
-    }
-
-    /// <summary>A whole number in [min, max]; outside it is brought to the nearer end, not a number gives the fallback.</summary>
-    public int Int(string name, int min, int max = int.MaxValue, int fallback = 0)
-    {
-        if (!_o.TryGetProperty(name, out JsonElement v))
-        {
-            return Math.Clamp(fallback, min, max);
-        }
-
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
-        {
-            _repairs.Add($"{_at}.{name} is not a number");
-            return Math.Clamp(fallback, min, max);
-        }
-
-        double whole = Math.Floor(d);
-        if (whole < min || whole > max || whole != d)
-        {
-            int fixedValue = (int)Math.Clamp(whole, min, max);
-            _repairs.Add($"{_at}.{name} was {d.ToString(CultureInfo.InvariantCulture)}; it reads as {fixedValue.ToString(CultureInfo.InvariantCulture)}");
-            return fixedValue;
-        }
-
-        return (int)whole;
-    }
-
-    /// <summary>The most a long counter reads as (far past any run; it keeps sums exact in a double).</summary>
-    public const double MaxLong = 1e15;
-
-    public long Long(string name)
-    {
-        if (!_o.TryGetProperty(name, out JsonElement v))
-        {
-            return 0;
-        }
-
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
-        {
-            _repairs.Add($"{_at}.{name} is not a number");
-            return 0;
-        }
-
-        if (d < 0 || d > MaxLong || Math.Floor(d) != d)
-        {
-            long fixedValue = (long)Math.Clamp(Math.Floor(d), 0, MaxLong);
-            _repairs.Add($"{_at}.{name} was {d.ToString(CultureInfo.InvariantCulture)}; it reads as {fixedValue.ToString(CultureInfo.InvariantCulture)}");
-            return fixedValue;
-        }
-
-        return (long)d;
-    }
-
-    /// <summary>A finite number of zero or more; anything else reads as 0 (or the nearest bound).</summary>
-    public double Double(string name)
-    {
-        if (!_o.TryGetProperty(name, out JsonElement v))
-        {
-            return 0;
-        }
-
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
-        {
-            _repairs.Add($"{_at}.{name} is not a number");
-            return 0;
-        }
-
-        if (d < 0)
-        {
-            _repairs.Add($"{_at}.{name} was {d.ToString(CultureInfo.InvariantCulture)}; it reads as 0");
-            return 0;
-        }
-
-        return d;
-    }
-
-    public static int Count(JsonElement v, List<string> repairs, string at)
-    {
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
-        {
-            repairs.Add(at + " is not a number");
-            return 0;
-        }
-
-        if (d < 0 || d > int.MaxValue || Math.Floor(d) != d)
-        {
-            int fixedValue = (int)Math.Clamp(Math.Floor(d), 0, int.MaxValue);
-            repairs.Add($"{at} was {d.ToString(CultureInfo.InvariantCulture)}; it reads as {fixedValue.ToString(CultureInfo.InvariantCulture)}");
-            return fixedValue;
-        }
-
-        return (int)d;
     }
 }
