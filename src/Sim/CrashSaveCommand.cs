@@ -66,7 +66,7 @@ public sealed class CrashSaveCommand
         {
             int laneKills = kills / jobs + (lane < kills % jobs ? 1 : 0);
             string laneDir = Path.Combine(dir, lane.ToString(CultureInfo.InvariantCulture));
-            var random = new Random(HashCode.Combine(seed, lane));
+            var random = new Random(SeedMix.Of(seed, lane));
             lanes[lane] = new Thread(() =>
             {
                 try

@@ -159,7 +159,7 @@ public sealed class SaveFuzzer
             6 => FuzzFile.Options,
             _ => FuzzFile.Save,
         };
-        var mutator = new SaveMutator(HashCode.Combine(seed, index), base64: file == FuzzFile.Save);
+        var mutator = new SaveMutator(SeedMix.Of(seed, index), base64: file == FuzzFile.Save);
         byte[] bytes = mutator.Mutate(file switch
         {
             FuzzFile.History => _history,

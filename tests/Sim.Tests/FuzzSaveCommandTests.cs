@@ -47,6 +47,13 @@ public sealed class FuzzSaveCommandTests : SimTest
     }
 
     [Fact]
+    public void A_seed_gives_the_same_cases_in_every_process()
+    {
+        // Fixed numbers: a mix that changed from one process to the next (HashCode's) would fail here.
+        Assert.Equal(new[] { -1551761096, -44460689, -1538687896 }, new[] { SeedMix.Of(1, 0), SeedMix.Of(1, 1), SeedMix.Of(7, 3) });
+    }
+
+    [Fact]
     public void A_huge_history_or_damage_list_is_read_no_further_than_a_run_can_fill_it()
     {
         var entry = new RunHistoryEntry { outcome = RunEndKind.Victory, mapId = 1, difficulty = 1 };
