@@ -2,7 +2,6 @@ using System.Globalization;
 using Stonewalk.Engine;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Persistence;
-using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Meta;
 
@@ -106,7 +105,7 @@ public sealed class TalentManager : Component
             return true;
         }
 
-        ToastUI.Show("资源不足");
+        Notice.Raise("资源不足");
         Log.Info(Format("天赋石不足，需要 {0}，当前拥有 {1}", cost, talentStones));
         return false;
     }

@@ -13,7 +13,6 @@ using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Run;
 using Stonewalk.Game.Skills;
 using Stonewalk.Game.Skills.Effects;
-using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Player;
 
@@ -859,8 +858,8 @@ public sealed class PlayerController : CharacterBase
         animator?.ResetTrigger(AnimationNames.AttackTrigger);
         animator?.SetTrigger(AnimationNames.DieTrigger);
 
-        // With no revive left the run ends now, once: the result screen then has nothing left to end.
-        // Otherwise it offers the revive, and giving up ends the run of the mode this hero was in.
+        // With no revive left the run ends now, once: whoever shows the result has nothing left to end.
+        // Otherwise the revive is offered, and refusing it ends the run of the mode this hero was in.
         bool random = isRandom;
         void EndRun()
         {
@@ -874,13 +873,14 @@ public sealed class PlayerController : CharacterBase
             }
         }
 
-        bool final = reviveTimes <= 0;
-        if (final)
+        if (reviveTimes <= 0)
         {
             EndRun();
+            RunOutcomes.Ended(World, new RunResult(RunEndKind.Defeat));
+            return;
         }
 
-        UIManager.Instance?.GameUI?.OverUI?.Show(false, 0, false, final ? null : EndRun, 0);
+        RunOutcomes.OfferRevive(World, new ReviveOffer(this, EndRun));
     }
 
     /// <summary>Whether the result screen's revive still applies: the hero is dead and has a revive left.</summary>

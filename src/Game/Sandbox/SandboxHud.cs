@@ -1,14 +1,16 @@
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Audio;
 using Stonewalk.Game.Content;
 using Stonewalk.Game.Meta;
 using Stonewalk.Game.Player;
+using Stonewalk.Game.UI;
 
 namespace Stonewalk.Game.Sandbox;
 
 /// <summary>The sandbox's screen: hero bars (生命, 法力, 护盾), power stones, kills, speed and key help.</summary>
-public sealed class SandboxHud : Component
+public sealed class SandboxHud : Component, ISandboxHud
 {
     public UIText? heroName;
     public Bar? hp;
@@ -101,6 +103,19 @@ public sealed class SandboxHud : Component
     private int _stonesShown = int.MinValue;
     private int _killsShown = int.MinValue;
     private float _speedShown = float.NaN;
+
+    /// <summary>
+    /// The sandbox's screens for a window (<see cref="SandboxOptions.Screens"/>): the click of its
+    /// buttons, the HUD, the content problems and the monsters' bars kept apart in a crowd.
+    /// </summary>
+    public static ISandboxHud BuildScreens(World world, GameContent content)
+    {
+        SandboxBoot.Build(world, "UI Sounds", go => go.AddComponent<UiClickSound>());
+        SandboxHud hud = Build(world);
+        ContentProblemsPanel.Build(world, content.Problems);
+        SandboxBoot.Build(world, "Monster Bars", go => go.AddComponent<MonsterBarLayout>());
+        return hud;
+    }
 
     public static SandboxHud Build(World world)
     {

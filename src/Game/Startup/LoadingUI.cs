@@ -388,6 +388,32 @@ public sealed class LoadingUI : Component
         }
     }
 
+    /// <summary>
+    /// The loading screen of a composed game, wired to its start-up, keys, ads and cloud save, and the
+    /// store stand-in's login window it opens (<see cref="GameBootOptions.BuildLoading"/>).
+    /// </summary>
+    public static LoadingUI Build(GameSession session, string rootDirectory, IDevice? device)
+    {
+        LoadingUI loading = Build(session.World);
+        loading.startup = session.Startup;
+        loading.prefs = session.Prefs;
+        loading.ads = session.Ads;
+        loading.cloud = session.Cloud;
+        loading.device = device ?? new HeadlessDevice();
+        loading.privacyPolicyUrl = session.Settings.privacyPolicyUrl;
+        loading.rootDirectory = rootDirectory;
+        if (loading.privacyPage is { } page)
+        {
+            page.pagePath = Path.Combine(rootDirectory, BundledPolicy);
+        }
+
+        session.Store.loginWindow = LocalLoginWindow.Build(session.World).Open;
+        return loading;
+    }
+
+    /// <summary>The world's loading screen, shown or not (null when the start-up has none).</summary>
+    public static LoadingUI? Of(World world) => world.FindObjectOfType<LoadingUI>(includeInactive: true);
+
     /// <summary>The loading screen on a canvas of its own, above the home scene and below the overlays.</summary>
     public static LoadingUI Build(World world)
     {

@@ -43,7 +43,7 @@ public sealed class InputBridgeTests : IDisposable
     [Fact]
     public void A_tap_that_falls_between_two_frames_still_restarts_the_fallen_hero()
     {
-        SandboxController sandbox = SandboxBoot.Create(_world, new SandboxOptions { RootDir = AssetRoot.Find()!, Seed = 3, Talent = TalentType.Physical });
+        SandboxController sandbox = SandboxBoot.Create(_world, new SandboxOptions { RootDir = AssetRoot.Find()!, Seed = 3, Talent = TalentType.Physical, Screens = SandboxHud.BuildScreens });
         Frame();
         PlayerController first = sandbox.hero!;
         first.TakeDamage(1e7f, DamageType.True);

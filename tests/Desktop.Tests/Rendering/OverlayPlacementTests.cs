@@ -35,7 +35,7 @@ public sealed class OverlayPlacementTests : IDisposable
     public void The_overlay_takes_a_free_corner_and_covers_no_panel_of_the_hud(float width, float height)
     {
         _world.ScreenSize = new Vector2(width, height);
-        SandboxBoot.Create(_world, new SandboxOptions { RootDir = AssetRoot.Find()!, Seed = 1 });
+        SandboxBoot.Create(_world, new SandboxOptions { RootDir = AssetRoot.Find()!, Seed = 1, Screens = SandboxHud.BuildScreens });
         _world.Tick(1f / 30f);
         _world.Ui.Layout();
         var panels = new List<RectangleF>();

@@ -57,7 +57,7 @@ public sealed class TalentManagerTests : BootTest
     }
 
     [Fact]
-    public void Exactly_the_cost_succeeds_and_one_stone_fewer_shows_the_toast_and_changes_nothing()
+    public void Exactly_the_cost_succeeds_and_one_stone_fewer_tells_the_player_and_changes_nothing()
     {
         Talents.AddTalentStones(1);
         Assert.True(Talents.UpgradeTalent(TalentType.Magic));
@@ -68,7 +68,7 @@ public sealed class TalentManagerTests : BootTest
         Assert.False(Talents.UpgradeTalent(TalentType.Magic));
 
         Assert.Equal((TalentRank.C, 1), (Talents.GetCurrentRank(TalentType.Magic), Talents.TalentStones));
-        Assert.True(Logged.Has(LogLevel.Info, "Toast: 资源不足"));
+        Assert.True(Logged.Has(LogLevel.Info, "Notice: 资源不足"));
         Assert.True(Logged.Has(LogLevel.Info, "天赋石不足，需要 2，当前拥有 1"));
         Assert.Equal(stamp, ReadSaveFile().saveTimestamp);
     }

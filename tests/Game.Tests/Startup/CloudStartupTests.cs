@@ -208,7 +208,7 @@ public sealed class CloudStartupTests : StartupTest
             // The remembered login is checked by the loading screen after consent.
             StartWithScreens(new HeadlessDevice());
             Tick();
-            Session.Loading!.OnConfirmPrivacy();
+            LoadingUI.Of(World)!.OnConfirmPrivacy();
         }
         else
         {

@@ -139,6 +139,9 @@ public sealed class GameUI : Component
             MapController.OnCardPartOpened += OnCardPartOpened;
         }
 
+        Bindings.Listen<Action<RunResult>>(h => RunOutcomes.OnRunEnded += h, h => RunOutcomes.OnRunEnded -= h, OnRunEnded);
+        Bindings.Listen<Action<ReviveOffer>>(h => RunOutcomes.OnReviveOffered += h, h => RunOutcomes.OnReviveOffered -= h, OnReviveOffered);
+
         _listening = true;
         ClearSkillSlots();
         UpdateSlotVisibility();
@@ -504,6 +507,25 @@ public sealed class GameUI : Component
             }
         }
     }
+
+    // The result screen answers the run's end and the revive offer.
+    private void OnRunEnded(RunResult result)
+    {
+        switch (result.Kind)
+        {
+            case RunEndKind.Victory:
+                OverUI?.Show(true, result.TalentStones, result.Unlocked, null, result.GameCurrency);
+                break;
+            case RunEndKind.GaveUp:
+                OverUI?.ShowGaveUp();
+                break;
+            default:
+                OverUI?.Show(false, 0, false, null, 0);
+                break;
+        }
+    }
+
+    private void OnReviveOffered(ReviveOffer offer) => OverUI?.Show(false, 0, false, offer.EndRun, 0);
 
     private void OnCardPartOpened(MapController run)
     {

@@ -1,5 +1,6 @@
 using Stonewalk.Engine;
 using Stonewalk.Game.Core;
+using Stonewalk.Game.Run;
 using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.UI.Screens;
@@ -25,7 +26,17 @@ public sealed class UIManager : Component
     /// <summary>True from <see cref="ToGame"/> until <see cref="ToMain"/>: a run owns the screen.</summary>
     public bool IsInGame { get; private set; }
 
-    protected override void Awake() => World.Services.Set(this);
+    protected override void Awake()
+    {
+        World.Services.Set(this);
+        Bindings.Listen<Action<string>>(h => Notice.OnRaised += h, h => Notice.OnRaised -= h, ToastUI.Show);
+
+        // A map that could not be created has brought the player home: the home screen shows.
+        if (MapManager.Instance is { } maps)
+        {
+            Bindings.Listen<Action>(h => maps.OnMapCreateFailed += h, h => maps.OnMapCreateFailed -= h, ToMain);
+        }
+    }
 
     protected override void OnDestroy()
     {

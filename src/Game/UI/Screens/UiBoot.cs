@@ -12,6 +12,28 @@ namespace Stonewalk.Game.UI.Screens;
 /// </summary>
 public static class UiBoot
 {
+    /// <summary>
+    /// The game composed for a host with a window (<see cref="GameBoot.Create"/> with the screens put
+    /// in at their moments): in a start-up with screens, the loading screen with the store's login
+    /// window once the game is composed, and the content problems over the home screens once home is
+    /// entered. The options' <see cref="GameBootOptions.BuildUi"/> stays the host's choice.
+    /// </summary>
+    public static GameSession Compose(World world, GameBootOptions options)
+    {
+        if (options.Startup == StartupMode.Screens)
+        {
+            Action<World, GameContent>? screens = options.BuildUi;
+            options.BuildUi = (w, content) =>
+            {
+                screens?.Invoke(w, content);
+                ContentProblemsPanel.Build(w, content.Problems);
+            };
+            options.BuildLoading ??= session => LoadingUI.Build(session, options.RootDir, options.Device);
+        }
+
+        return GameBoot.Create(world, options);
+    }
+
     public static void Build(World world, GameContent content)
     {
         var root = new GameObject("UI", world);

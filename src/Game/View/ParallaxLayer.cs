@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.View;
 
 /// <summary>A parallax layer: it moves by a fraction of the camera's movement, so far layers scroll slower.</summary>
 public sealed class ParallaxLayer : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.View;
 
 /// <summary>
 /// Endless background: each layer is two tiles side by side (more when the view is wider than one

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.View;
 
 /// <summary>
 /// Keeps a sprite fixed to the camera at least as wide as the whole screen (a wide window shows the

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Sandbox;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.View;
 
-namespace Stonewalk.Game.Tests.UI;
+namespace Stonewalk.Game.Tests.View;
 
 /// <summary>The fixed-width camera and the endless background tiles.</summary>
 public sealed class CameraParallaxTests : WorldTest

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Stonewalk.Engine;
 
-namespace Stonewalk.Game.UI;
+namespace Stonewalk.Game.View;
 
 /// <summary>Keeps the visible world width fixed on screens narrower than 9:16 by enlarging the camera.</summary>
 public sealed class CameraFixedWidth : Component
