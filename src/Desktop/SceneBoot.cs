@@ -7,6 +7,7 @@ using Stonewalk.Game.Sandbox;
 using Stonewalk.Game.Startup;
 using Stonewalk.Game.UI.Kit;
 using Stonewalk.Game.UI.Kit.Gallery;
+using Stonewalk.Game.UI.Sandbox;
 using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Desktop;

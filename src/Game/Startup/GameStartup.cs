@@ -354,7 +354,8 @@ public sealed class GameStartup : Component
         OnHomeEntered?.Invoke();
     }
 
-    internal static void SavePrefs(KeyValueStore? store)
+    /// <summary>Writes the keys (consent, login choice), logging a file that cannot be written.</summary>
+    public static void SavePrefs(KeyValueStore? store)
     {
         try
         {

@@ -6,6 +6,7 @@ using Stonewalk.Game.Player;
 using Stonewalk.Game.Sandbox;
 using Stonewalk.Game.Startup;
 using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Sandbox;
 using NVector2 = System.Numerics.Vector2;
 using XKeys = Microsoft.Xna.Framework.Input.Keys;
 

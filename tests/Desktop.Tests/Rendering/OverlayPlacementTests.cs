@@ -4,6 +4,7 @@ using Stonewalk.Desktop.Tests.Input;
 using Stonewalk.Engine;
 using Stonewalk.Game.Sandbox;
 using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI.Sandbox;
 
 namespace Stonewalk.Desktop.Tests.Rendering;
 

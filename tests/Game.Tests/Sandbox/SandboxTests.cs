@@ -5,6 +5,7 @@ using Stonewalk.Game.Monsters;
 using Stonewalk.Game.Player;
 using Stonewalk.Game.Sandbox;
 using Stonewalk.Game.UI;
+using Stonewalk.Game.UI.Sandbox;
 using Stonewalk.Game.View;
 
 namespace Stonewalk.Game.Tests.Sandbox;

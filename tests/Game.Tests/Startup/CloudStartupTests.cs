@@ -3,6 +3,7 @@ using Stonewalk.Engine;
 using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Platform;
 using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.Startup;
 

@@ -1,4 +1,4 @@
-namespace Stonewalk.Game.UI.Widgets;
+namespace Stonewalk.Game.Content;
 
 /// <summary>A dialogue of the content: its id and the sentences the dialogue box types one by one.</summary>
 public sealed class DialogueSO

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
 using Stonewalk.Game.Meta;
 using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Run;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
 using Stonewalk.Game.UI.Kit;
 
 namespace Stonewalk.Game.UI.Widgets;

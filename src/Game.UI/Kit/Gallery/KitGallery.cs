@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Audio;
+using Stonewalk.Game.Content;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Platform;
 using Stonewalk.Game.UI.Screens;

@@ -1,13 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.Audio;
 using Stonewalk.Game.Content;
 using Stonewalk.Game.Meta;
 using Stonewalk.Game.Player;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.Sandbox;
+using Stonewalk.Game.UI.Widgets;
 
-namespace Stonewalk.Game.Sandbox;
+namespace Stonewalk.Game.UI.Sandbox;
 
 /// <summary>The sandbox's screen: hero bars (生命, 法力, 护盾), power stones, kills, speed and key help.</summary>
 public sealed class SandboxHud : Component, ISandboxHud

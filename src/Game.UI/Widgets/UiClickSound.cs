@@ -1,7 +1,7 @@
 using Stonewalk.Engine;
-using Stonewalk.Game.UI.Widgets;
+using Stonewalk.Game.Audio;
 
-namespace Stonewalk.Game.Audio;
+namespace Stonewalk.Game.UI.Widgets;
 
 /// <summary>
 /// Every button of this world that is clicked plays the click, through the audio model; a button with

@@ -3,10 +3,10 @@ using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Platform;
+using Stonewalk.Game.Startup;
 using Stonewalk.Game.UI.Kit;
-using Stonewalk.Game.UI.Screens;
 
-namespace Stonewalk.Game.Startup;
+namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The first screen: the privacy consent (asked once; refusing quits; the policy page opens in the
