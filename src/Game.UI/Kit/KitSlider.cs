@@ -57,6 +57,16 @@ public sealed class KitSlider : Component
         }
     }
 
+    /// <summary>
+    /// Shows the value and follows it; a move of the slider goes to <paramref name="write"/>. Both end
+    /// with the bindings (the screen's own, which end with it).
+    /// </summary>
+    public void Bind(BindingSet bindings, IBindable<float> value, Action<float> write)
+    {
+        bindings.Bind(value, SetValueWithoutNotify);
+        bindings.Listen<Action<float>>(h => OnValueChanged += h, h => OnValueChanged -= h, write);
+    }
+
     public void SetValueWithoutNotify(float v)
     {
         slider?.SetValueWithoutNotify(v);

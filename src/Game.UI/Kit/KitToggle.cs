@@ -57,6 +57,16 @@ public sealed class KitToggle : Component
         }
     }
 
+    /// <summary>
+    /// Shows the value and follows it (the knob jumps there); a flip of the switch goes to
+    /// <paramref name="write"/>. Both end with the bindings.
+    /// </summary>
+    public void Bind(BindingSet bindings, IBindable<bool> value, Action<bool> write)
+    {
+        bindings.Bind(value, SetIsOnWithoutNotify);
+        bindings.Listen<Action<bool>>(h => OnValueChanged += h, h => OnValueChanged -= h, write);
+    }
+
     public void SetIsOnWithoutNotify(bool on)
     {
         toggle?.SetIsOnWithoutNotify(on);

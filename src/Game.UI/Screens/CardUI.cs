@@ -49,7 +49,6 @@ public sealed class CardUI : UIScreen
     private CardOffer? _offer;
     private IVideoAd? _ad;
     private MapController? _run;
-    private bool _wired;
 
     public CardUI()
     {
@@ -82,7 +81,6 @@ public sealed class CardUI : UIScreen
 
     public void Show(CardTypeFlags allowedTypes)
     {
-        Wire();
         currentFlags = allowedTypes;
         if (titleText is not null)
         {
@@ -282,20 +280,11 @@ public sealed class CardUI : UIScreen
         }
     }
 
+    // Built hidden, the screen wakes at its first showing, its widgets all in place.
+    protected override void Awake() => Wire();
+
     private void Wire()
     {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
-        for (int i = 0; i < Cards.Count; i++)
-        {
-            Cards[i].owner = this;
-            Cards[i].Index = i;
-        }
-
         if (chooseButton is not null)
         {
             chooseButton.OnClick += ChooseCard;
@@ -340,7 +329,10 @@ public sealed class CardUI : UIScreen
 
         for (int i = 0; i < CardCount; i++)
         {
-            screen.Cards.Add(BuildCard(panel, i, width, -236 - i * (CardHeight + CardGap)));
+            CardUICard card = BuildCard(panel, i, width, -236 - i * (CardHeight + CardGap));
+            card.owner = screen;
+            card.Index = i;
+            screen.Cards.Add(card);
         }
 
         UIText empty = UiKit.Title(panel, "Empty", NoOffersText);

@@ -45,7 +45,6 @@ public sealed class CodexUI : UIScreen
     private readonly List<(CodexEntry Entry, KitTile Tile, UIButton Button)> _tiles = new();
     private List<CodexEntry> _entries = new();
     private CodexKind _kind;
-    private bool _wired;
 
     public CodexKind Kind => _kind;
 
@@ -133,19 +132,15 @@ public sealed class CodexUI : UIScreen
 
     protected override void OnShow()
     {
-        Wire();
         ShowKind(_kind);
     }
 
     private void Wire()
     {
-        if (_wired || tabs is null)
+        if (tabs is not null)
         {
-            return;
+            tabs.OnSelected += i => ShowKind((CodexKind)i);
         }
-
-        _wired = true;
-        tabs.OnSelected += i => ShowKind((CodexKind)i);
     }
 
     private void Rebuild()

@@ -75,10 +75,7 @@ public sealed class MainUI : Component
     private UICanvasGroup? _group;
     private float _alpha = 1;
     private bool _started;
-    private bool _wired;
     private GuideStep _guide;
-    private TalentManager? _talents;
-    private GameManager? _game;
     private DialogueManager? _dialogue;
     private TalentUI? _guideTalentScreen;
 
@@ -233,25 +230,22 @@ public sealed class MainUI : Component
 
     protected override void Start()
     {
-        Wire();
         GiftBtn?.GameObject.SetActive(false);
         SkipGuideBtn?.GameObject.SetActive(false);
         GuidePanel?.SetActive(false);
         TalentGlow?.SetOn(false);
         MapGlow?.SetOn(false);
-        _talents = TalentManager.Instance;
-        if (_talents is not null)
-        {
-            _talents.OnTalentStonesChanged += OnStonesChanged;
-        }
-
-        _game = GameManager.Instance;
-        if (_game is not null)
-        {
-            _game.OnGameCurrencyChanged += OnCurrencyChanged;
-        }
-
         Refresh();
+        if (TalentManager.Instance is { } talents)
+        {
+            Bindings.Bind(talents.TalentStonesBindable, OnStonesChanged);
+        }
+
+        if (GameManager.Instance is { } game)
+        {
+            Bindings.Bind(game.GameCurrencyBindable, OnCurrencyChanged);
+        }
+
         _started = true;
         if (!ShowSaveNotice())
         {
@@ -313,16 +307,6 @@ public sealed class MainUI : Component
 
     protected override void OnDestroy()
     {
-        if (_talents is not null)
-        {
-            _talents.OnTalentStonesChanged -= OnStonesChanged;
-        }
-
-        if (_game is not null)
-        {
-            _game.OnGameCurrencyChanged -= OnCurrencyChanged;
-        }
-
         if (_guideTalentScreen is not null)
         {
             _guideTalentScreen.OnClose -= OnGuideTalentClosed;
@@ -351,15 +335,14 @@ public sealed class MainUI : Component
         }
     }
 
+    // Built inactive with its widgets in place, the home screen wakes with them.
     private void Wire()
     {
-        if (_wired || TalentBtn is null)
+        if (TalentBtn is not null)
         {
-            return;
+            TalentBtn.OnClick += OnTalentClicked;
         }
 
-        _wired = true;
-        TalentBtn.OnClick += OnTalentClicked;
         if (MapBtn is not null)
         {
             MapBtn.OnClick += OnMapClicked;

@@ -131,23 +131,20 @@ public sealed class MallUIPetPage : Component
 
     protected override void Start() => BuildList();
 
+    // Heard while the page is shown.
+    private BindingSet? _shown;
+
     protected override void OnEnable()
     {
-        PetManager.OnPetPurchased += OnPetPurchased;
+        _shown ??= Bindings.Nested();
+        _shown.Listen<Action<string>>(h => PetManager.OnPetPurchased += h, h => PetManager.OnPetPurchased -= h, OnPetPurchased);
         if (GameManager.Instance is { } game)
         {
-            game.OnGameCurrencyChanged += OnCurrencyChanged;
+            _shown.OnChange(game.GameCurrencyBindable, (_, currency) => OnCurrencyChanged(currency));
         }
     }
 
-    protected override void OnDisable()
-    {
-        PetManager.OnPetPurchased -= OnPetPurchased;
-        if (GameManager.Instance is { } game)
-        {
-            game.OnGameCurrencyChanged -= OnCurrencyChanged;
-        }
-    }
+    protected override void OnDisable() => _shown?.UnbindAll();
 
     /// <summary>One entry per database pet not owned, in database order.</summary>
     public void BuildList()

@@ -17,7 +17,6 @@ public sealed class MapRandomUI : UIScreen
     public UIText? continueText;
     public ConfirmDialog? confirm;
 
-    private bool _wired;
     private bool _showContinue;
 
     public void Open(bool showContinue)
@@ -58,7 +57,6 @@ public sealed class MapRandomUI : UIScreen
 
     protected override void OnShow()
     {
-        Wire();
         defaultFocus = MapManager.Instance?.HaveRandomRecord() == true && continueBtn is not null ? continueBtn : playBtn;
         MapConfig? map = MapManager.Instance?.RandomMap;
         if (mapImage is not null)
@@ -122,12 +120,6 @@ public sealed class MapRandomUI : UIScreen
 
     private void Wire()
     {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
         if (playBtn is not null)
         {
             playBtn.OnClick += OnPlay;

@@ -51,7 +51,6 @@ public sealed class MapUI : UIScreen
     public int _curDifficulty = 1;
 
     private bool _built;
-    private bool _wired;
     private bool _showContinue;
 
     public int CurrentMap => _curMap;
@@ -158,7 +157,6 @@ public sealed class MapUI : UIScreen
 
     protected override void OnShow()
     {
-        Wire();
         BuildCards();
 
         // A run in progress: the chooser opens on its map and difficulty, continue in focus.
@@ -218,12 +216,6 @@ public sealed class MapUI : UIScreen
 
     private void Wire()
     {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
         for (int i = 0; i < Difficulties.Count; i++)
         {
             int d = i + 1;

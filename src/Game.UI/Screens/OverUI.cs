@@ -41,7 +41,6 @@ public sealed class OverUI : UIScreen
     private IVideoAd? _ad;
     private Action? _onGiveUp;
     private PlayerController? _hero;
-    private bool _wired;
     private bool _rewardGranted;
 
     public OverUI()
@@ -63,7 +62,6 @@ public sealed class OverUI : UIScreen
     public void Show(bool isWin, int talentNum, bool unlock, Action? onGiveUp, int gameCurrency)
     {
         Log.Info($"OverUI.Show win={isWin} talent={talentNum} unlock={unlock} currency={gameCurrency}");
-        Wire();
         _onGiveUp = onGiveUp;
         _ad = null;
         _rewardGranted = false;
@@ -123,7 +121,6 @@ public sealed class OverUI : UIScreen
     public void ShowGaveUp()
     {
         Log.Info("OverUI.ShowGaveUp");
-        Wire();
         _onGiveUp = null;
         _ad = null;
         _rewardGranted = false;
@@ -362,14 +359,11 @@ public sealed class OverUI : UIScreen
         }
     }
 
+    // Built hidden, the screen wakes at its first showing, its widgets all in place.
+    protected override void Awake() => Wire();
+
     private void Wire()
     {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
         if (reviveButton is not null)
         {
             reviveButton.OnClick += OnAd;

@@ -32,7 +32,6 @@ public sealed class PauseUI : UIScreen
     public UIText? runText;
     public ConfirmDialog? confirm;
 
-    private bool _wired;
 
     /// <summary>The run's map, difficulty and place, as the menu shows them.</summary>
     public static string RunLine()
@@ -59,7 +58,6 @@ public sealed class PauseUI : UIScreen
 
     protected override void OnShow()
     {
-        Wire();
         if (runText is not null)
         {
             runText.Text = RunLine();
@@ -68,12 +66,11 @@ public sealed class PauseUI : UIScreen
 
     private void Wire()
     {
-        if (_wired || resumeButton is null)
+        if (resumeButton is null)
         {
             return;
         }
 
-        _wired = true;
         resumeButton.OnClick += Hide;
         if (settingsButton is not null)
         {

@@ -61,7 +61,6 @@ public sealed class SettingUI : UIScreen
     public RectTransform? seedRow;
     public UIText? seedText;
 
-    private bool _wired;
     private bool _isGame;
     private bool _goingHome;
     private bool _soundNoticeShown;
@@ -76,12 +75,6 @@ public sealed class SettingUI : UIScreen
     {
         _isGame = isGame;
         pauseGame = isGame;
-        SaveData? save = SaveManager.Instance?.GetCurrentSave();
-        Wire();
-        Fps?.SetIsOnWithoutNotify(save?.fpsSwitch ?? true);
-        SfxVolume?.SetValueWithoutNotify(save?.sfxVolume ?? AudioManager.Instance?.SfxVolume ?? 1f);
-        BgmVolume?.SetValueWithoutNotify(save?.bgmVolume ?? AudioManager.Instance?.BgmVolume ?? 1f);
-        ShowOptions();
         backRow?.GameObject.SetActive(isGame);
         int? seed = isGame ? RunRecord.Instance?.Seed : null;
         seedRow?.GameObject.SetActive(seed is not null);
@@ -108,17 +101,6 @@ public sealed class SettingUI : UIScreen
             _soundNoticeShown = true;
             ToastUI.Show(NoSoundToast);
         }
-    }
-
-    /// <summary>The options' switches and size as they are kept now.</summary>
-    private void ShowOptions()
-    {
-        OptionsManager? options = OptionsManager.Instance;
-        GameOptions o = options?.Current ?? new GameOptions();
-        DamageNumbers?.SetIsOnWithoutNotify(o.damageNumbers);
-        ReducedFlashing?.SetIsOnWithoutNotify(o.reducedFlashing);
-        Fullscreen?.SetIsOnWithoutNotify(o.fullscreen);
-        UiScale?.Select(Array.IndexOf(GameOptions.UiScales, o.uiScale) is var i and >= 0 ? i : GameOptions.UiScales.Length - 1, notify: false);
     }
 
     /// <summary>
@@ -150,60 +132,11 @@ public sealed class SettingUI : UIScreen
         }
     }
 
-    protected override void Awake() => Wire();
-
-    protected override void OnHide()
+    // Built hidden, the screen wakes at its first showing: its widgets show the values the rules
+    // keep from then on, and a change of theirs goes to the rules.
+    protected override void Awake()
     {
-        Credits?.Hide();
-        if (!_goingHome)
-        {
-            SaveManager.Instance?.SaveToLocal();
-        }
-    }
-
-    private void Wire()
-    {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
-        if (SfxVolume is not null)
-        {
-            SfxVolume.OnValueChanged += v => AudioManager.Instance?.SetSFXVolume(v);
-        }
-
-        if (BgmVolume is not null)
-        {
-            BgmVolume.OnValueChanged += v => AudioManager.Instance?.SetBGMVolume(v);
-        }
-
-        if (Fps is not null)
-        {
-            Fps.OnValueChanged += on => GameManager.Instance?.SetFps(on);
-        }
-
-        if (DamageNumbers is not null)
-        {
-            DamageNumbers.OnValueChanged += on => SetOption(o => o.DamageNumbers = on);
-        }
-
-        if (ReducedFlashing is not null)
-        {
-            ReducedFlashing.OnValueChanged += on => SetOption(o => o.ReducedFlashing = on);
-        }
-
-        if (Fullscreen is not null)
-        {
-            Fullscreen.OnValueChanged += on => SetOption(o => o.Fullscreen = on);
-        }
-
-        if (UiScale is not null)
-        {
-            UiScale.OnSelected += i => SetOption(o => o.UiScale = GameOptions.UiScales[Math.Clamp(i, 0, GameOptions.UiScales.Length - 1)]);
-        }
-
+        BindValues();
         if (BackBtn is not null)
         {
             BackBtn.OnClick += OnBackHome;
@@ -220,20 +153,58 @@ public sealed class SettingUI : UIScreen
         }
     }
 
-    private static void SetOption(Action<OptionsManager> change)
+    private void BindValues()
     {
-        if (OptionsManager.Instance is { } options)
+        if (AudioManager.Instance is { } audio)
         {
-            change(options);
+            SfxVolume?.Bind(Bindings, audio.SfxVolumeBindable, audio.SetSFXVolume);
+            BgmVolume?.Bind(Bindings, audio.BgmVolumeBindable, audio.SetBGMVolume);
+        }
+        else
+        {
+            SfxVolume?.SetValueWithoutNotify(1f);
+            BgmVolume?.SetValueWithoutNotify(1f);
+        }
+
+        if (GameManager.Instance is { } game)
+        {
+            Fps?.Bind(Bindings, game.HighFrameRateBindable, game.SetFps);
+        }
+        else
+        {
+            Fps?.SetIsOnWithoutNotify(true);
+        }
+
+        if (OptionsManager.Instance is not { } options)
+        {
+            var defaults = new GameOptions();
+            DamageNumbers?.SetIsOnWithoutNotify(defaults.damageNumbers);
+            ReducedFlashing?.SetIsOnWithoutNotify(defaults.reducedFlashing);
+            Fullscreen?.SetIsOnWithoutNotify(defaults.fullscreen);
+            UiScale?.Select(ScaleTab(defaults.uiScale), notify: false);
+            return;
+        }
+
+        DamageNumbers?.Bind(Bindings, options.DamageNumbersBindable, on => options.DamageNumbers = on);
+        ReducedFlashing?.Bind(Bindings, options.ReducedFlashingBindable, on => options.ReducedFlashing = on);
+
+        // F11 switches fullscreen too: the switch follows.
+        Fullscreen?.Bind(Bindings, options.FullscreenBindable, on => options.Fullscreen = on);
+        if (UiScale is { } tabs)
+        {
+            Bindings.Bind(options.UiScaleBindable, scale => tabs.Select(ScaleTab(scale), notify: false));
+            Bindings.Listen<Action<int>>(h => tabs.OnSelected += h, h => tabs.OnSelected -= h, i => options.UiScale = GameOptions.UiScales[Math.Clamp(i, 0, GameOptions.UiScales.Length - 1)]);
         }
     }
 
-    // F11 may switch fullscreen while the settings are open: the switch follows.
-    protected override void Update()
+    private static int ScaleTab(float scale) => Array.IndexOf(GameOptions.UiScales, scale) is var i and >= 0 ? i : GameOptions.UiScales.Length - 1;
+
+    protected override void OnHide()
     {
-        if (IsOpen && Fullscreen is not null && OptionsManager.Instance is { } options && Fullscreen.IsOn != options.Fullscreen)
+        Credits?.Hide();
+        if (!_goingHome)
         {
-            Fullscreen.SetIsOnWithoutNotify(options.Fullscreen);
+            SaveManager.Instance?.SaveToLocal();
         }
     }
 

@@ -22,7 +22,6 @@ public sealed class ShopUI : UIScreen
 
     private MapEventShop? _shop;
     private bool _serving;
-    private bool _wired;
     private UIScreen? _bagWatched;
 
     /// <summary>The shop stop the screen is open for, or null.</summary>
@@ -73,7 +72,6 @@ public sealed class ShopUI : UIScreen
 
     protected override void OnShow()
     {
-        Wire();
         if (bagButton is not null)
         {
             bagButton.Interactable = Bag is not null;
@@ -124,14 +122,11 @@ public sealed class ShopUI : UIScreen
         }
     }
 
+    // Built hidden, the screen wakes at its first showing, its widgets all in place.
+    protected override void Awake() => Wire();
+
     private void Wire()
     {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
         if (leaveButton is not null)
         {
             leaveButton.OnClick += OnClickSkip;

@@ -59,6 +59,7 @@ public sealed class ShopUIBuyPage : Component
     private ShopUIBuyPageEquipment? _curEquipment;
     private ShopUIBuyPageGem? _curGem;
     private PlayerController? _hero;
+    private BindingSet? _heroStones;
     private bool _wired;
 
     public ShopUIBuyPageEquipment? SelectedEquipment => _curEquipment;
@@ -222,12 +223,10 @@ public sealed class ShopUIBuyPage : Component
 
     protected override void OnDisable() => Listen(null);
 
-    protected override void OnDestroy() => Listen(null);
-
     private static void Refuse(PurchaseResult result)
     {
         AudioManager.Instance?.PlaySFX(Sfx.Refuse);
-        if (ShopTrade.Toast(result) is { } toast)
+        if (ShopTrade.Message(result) is { } toast)
         {
             ToastUI.Show(toast);
         }
@@ -345,19 +344,16 @@ public sealed class ShopUIBuyPage : Component
             return;
         }
 
-        if (_hero is not null)
-        {
-            _hero.OnPowerStonesChanged -= OnPowerStonesChanged;
-        }
-
+        _heroStones ??= Bindings.Nested();
+        _heroStones.UnbindAll();
         _hero = hero;
         if (hero is not null)
         {
-            hero.OnPowerStonesChanged += OnPowerStonesChanged;
+            _heroStones.OnChange(hero.PowerStonesBindable, OnPowerStonesChanged);
         }
     }
 
-    private void OnPowerStonesChanged(int stones)
+    private void OnPowerStonesChanged(int old, int stones)
     {
         WritePowerStones();
         ShowAffordable();

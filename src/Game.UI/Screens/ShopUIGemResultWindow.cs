@@ -18,7 +18,6 @@ public sealed class ShopUIGemResultWindow : UIScreen
     public UIText? AffixesText;
     public KitButton? okButton;
 
-    private bool _wired;
 
     public GemData? Shown { get; private set; }
 
@@ -30,7 +29,6 @@ public sealed class ShopUIGemResultWindow : UIScreen
             return;
         }
 
-        Wire();
         Shown = gem;
         if (tile is not null)
         {
@@ -74,14 +72,11 @@ public sealed class ShopUIGemResultWindow : UIScreen
 
     protected override void OnHide() => Shown = null;
 
+    // Built hidden, the screen wakes at its first showing, its widgets all in place.
+    protected override void Awake() => Wire();
+
     private void Wire()
     {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
         if (okButton is not null)
         {
             okButton.OnClick += Hide;

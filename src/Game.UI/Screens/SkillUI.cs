@@ -38,7 +38,6 @@ public sealed class SkillUI : UIScreen
     public List<SkillUISkill> currentSkillItems = new();
 
     private SkillUISkill? _curSkill;
-    private bool _wired;
 
     public SkillUI()
     {
@@ -62,7 +61,6 @@ public sealed class SkillUI : UIScreen
     /// <summary>Opening pauses the game (the screen holds the pause) and loads the active tab.</summary>
     protected override void OnShow()
     {
-        Wire();
         OnActive();
     }
 
@@ -226,14 +224,11 @@ public sealed class SkillUI : UIScreen
         }
     }
 
+    // Built hidden, the screen wakes at its first showing, its widgets all in place.
+    protected override void Awake() => Wire();
+
     private void Wire()
     {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
         if (tabs is not null)
         {
             tabs.OnSelected += i =>

@@ -35,6 +35,7 @@ public sealed class TalentUI : UIScreen
     private IVideoAd? _ad;
     private bool _inited;
     private TalentManager? _talents;
+    private BindingSet? _stones;
 
     /// <summary>The rewarded video this screen keeps for its whole life (null without a placement id).</summary>
     public IVideoAd? Video => _ad;
@@ -138,32 +139,19 @@ public sealed class TalentUI : UIScreen
         Init();
         if (!ReferenceEquals(_talents, TalentManager.Instance))
         {
-            if (_talents is not null)
-            {
-                _talents.OnTalentStonesChanged -= OnStonesChanged;
-            }
-
+            _stones ??= Bindings.Nested();
+            _stones.UnbindAll();
             _talents = TalentManager.Instance;
             if (_talents is not null)
             {
-                _talents.OnTalentStonesChanged += OnStonesChanged;
+                _stones.OnChange(_talents.TalentStonesBindable, OnStonesChanged);
             }
         }
 
         RefreshAll();
     }
 
-    protected override void OnDestroy()
-    {
-        if (_talents is not null)
-        {
-            _talents.OnTalentStonesChanged -= OnStonesChanged;
-        }
-
-        base.OnDestroy();
-    }
-
-    private void OnStonesChanged(int stones)
+    private void OnStonesChanged(int old, int stones)
     {
         if (StonesText is not null)
         {

@@ -37,6 +37,22 @@ public sealed class AudioManager : Component
 
     public float BgmVolume => _saveData?.bgmVolume ?? BgmSource?.Volume ?? 1f;
 
+    private readonly Bindable<float> _sfxVolume = new(1f);
+    private readonly Bindable<float> _bgmVolume = new(1f);
+
+    /// <summary>The effect volume as a value to bind to (what <see cref="SfxVolume"/> reads).</summary>
+    public IBindable<float> SfxVolumeBindable => _sfxVolume;
+
+    /// <summary>The music volume as a value to bind to (what <see cref="BgmVolume"/> reads).</summary>
+    public IBindable<float> BgmVolumeBindable => _bgmVolume;
+
+    // The values to bind to follow the volumes wherever those are set.
+    private void TellVolumes()
+    {
+        _sfxVolume.Value = SfxVolume;
+        _bgmVolume.Value = BgmVolume;
+    }
+
     protected override void Awake()
     {
         World.Services.Set(this);
@@ -130,6 +146,8 @@ public sealed class AudioManager : Component
         {
             hero.AudioSource.Volume = SfxVolume;
         }
+
+        TellVolumes();
     }
 
     public void SetBGMVolume(float v)
@@ -144,6 +162,8 @@ public sealed class AudioManager : Component
         {
             BgmSource.Volume = clamped;
         }
+
+        TellVolumes();
     }
 
     /// <summary>Keeps the record (volumes are read from and written into it) and sets both sources from it.</summary>
@@ -169,6 +189,7 @@ public sealed class AudioManager : Component
         }
 
         s_onSfxVolumeChange.Of(World)?.Invoke(SfxVolume);
+        TellVolumes();
     }
 
     /// <summary>
@@ -195,6 +216,7 @@ public sealed class AudioManager : Component
         }
 
         s_onSfxVolumeChange.Of(World)?.Invoke(1f);
+        TellVolumes();
     }
 
     // A NaN from a damaged record plays as silence rather than at an undefined level.

@@ -15,20 +15,20 @@ public sealed class TalentManager : Component
     public static TalentManager? Instance => World.Current?.Services.Get<TalentManager>();
 
     public TalentConfig? talentConfig;
-    public int talentStones;
+    private readonly Bindable<int> _talentStones = new();
     public TalentType curTalentType = TalentType.Physical;
 
     /// <summary>One entry per line, inserted in <see cref="TalentType"/> order.</summary>
     public Dictionary<TalentType, PlayerTalent> playerTalents = new();
 
-    /// <summary>Raised with the new total whenever stones are added or spent.</summary>
-    public event Action<int>? OnTalentStonesChanged;
-
     public int TalentStones
     {
-        get => talentStones;
-        set => talentStones = value;
+        get => _talentStones.Value;
+        set => _talentStones.Value = value;
     }
+
+    /// <summary>The talent stones as a value to bind to: every stone added or spent is told.</summary>
+    public IBindable<int> TalentStonesBindable => _talentStones;
 
     public TalentType CurTalentType
     {
@@ -100,13 +100,13 @@ public sealed class TalentManager : Component
         }
 
         int cost = TalentConfig.GetUpgradeCost(t.currentRank);
-        if (talentStones >= cost)
+        if (TalentStones >= cost)
         {
             return true;
         }
 
         Notice.Raise("资源不足");
-        Log.Info(Format("天赋石不足，需要 {0}，当前拥有 {1}", cost, talentStones));
+        Log.Info(Format("天赋石不足，需要 {0}，当前拥有 {1}", cost, TalentStones));
         return false;
     }
 
@@ -119,10 +119,10 @@ public sealed class TalentManager : Component
 
         PlayerTalent t = playerTalents[type];
         int cost = TalentConfig.GetUpgradeCost(t.currentRank);
-        talentStones -= cost;
+        // The rank first: whoever hears the stones change sees the rank they paid for.
         t.currentRank = TalentConfig.GetNextRank(t.currentRank);
-        Log.Info(Format("天赋 {0} 升级至 {1}，消耗 {2} 天赋石，剩余 {3}", type, t.currentRank, cost, talentStones));
-        OnTalentStonesChanged?.Invoke(talentStones);
+        TalentStones -= cost;
+        Log.Info(Format("天赋 {0} 升级至 {1}，消耗 {2} 天赋石，剩余 {3}", type, t.currentRank, cost, TalentStones));
         SaveManager.Instance?.SaveToLocal();
         return true;
     }
@@ -174,9 +174,8 @@ public sealed class TalentManager : Component
             return true;
         }
 
-        talentStones = Counters.Add(talentStones, amount);
-        Log.Info(Format("获得 {0} 天赋石，当前拥有 {1}", amount, talentStones));
-        OnTalentStonesChanged?.Invoke(talentStones);
+        TalentStones = Counters.Add(TalentStones, amount);
+        Log.Info(Format("获得 {0} 天赋石，当前拥有 {1}", amount, TalentStones));
         t.getTalentStonesMapIds.Add(mapId);
         SaveManager.Instance?.SaveToLocal();
         return true;
@@ -189,21 +188,19 @@ public sealed class TalentManager : Component
             return;
         }
 
-        talentStones = Counters.Add(talentStones, amount);
-        Log.Info(Format("获得 {0} 天赋石，当前拥有 {1}", amount, talentStones));
-        OnTalentStonesChanged?.Invoke(talentStones);
+        TalentStones = Counters.Add(TalentStones, amount);
+        Log.Info(Format("获得 {0} 天赋石，当前拥有 {1}", amount, TalentStones));
         SaveManager.Instance?.SaveToLocal();
     }
 
     public bool SpendTalentStones(int amount)
     {
-        if (talentStones < amount)
+        if (TalentStones < amount)
         {
             return false;
         }
 
-        talentStones -= amount;
-        OnTalentStonesChanged?.Invoke(talentStones);
+        TalentStones -= amount;
         SaveManager.Instance?.SaveToLocal();
         return true;
     }
@@ -225,7 +222,7 @@ public sealed class TalentManager : Component
     /// <summary>A new game: no stones, Physical and Magic unlocked at D, the others locked. The caller saves.</summary>
     public void ResetAllTalents()
     {
-        talentStones = 0;
+        TalentStones = 0;
         foreach (PlayerTalent t in playerTalents.Values)
         {
             t.currentRank = TalentRank.D;
@@ -262,7 +259,7 @@ public sealed class TalentManager : Component
     /// </summary>
     public void LoadSaveData(int savedTalentStones, TalentType talentType, List<SerializedPlayerTalent>? savedTalents)
     {
-        talentStones = Counters.Read(savedTalentStones, "talent stones");
+        TalentStones = Counters.Read(savedTalentStones, "talent stones");
         curTalentType = talentType;
         foreach (SerializedPlayerTalent s in savedTalents ?? Enumerable.Empty<SerializedPlayerTalent>())
         {

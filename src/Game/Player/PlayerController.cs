@@ -86,7 +86,16 @@ public sealed class PlayerController : CharacterBase
     public float lastMaxMP;
     public int attackCount = 1;
     public int attackCountInstanceId = -1;
-    public int powerStones;
+
+    // The run's power stones: the screens bind to them (a copy of the template counts its own).
+    private readonly Bindable<int> _powerStones = new();
+
+    public int powerStones
+    {
+        get => _powerStones.Value;
+        set => _powerStones.Value = value;
+    }
+
     public bool isRandom;
     public TalentType talentType;
     public float additionalDamagePercent;
@@ -143,6 +152,9 @@ public sealed class PlayerController : CharacterBase
     public MonsterController? CurrentTarget => currentTarget;
     public float CurrentShield => currentShield;
     public int PowerStones => powerStones;
+
+    /// <summary>The power stones as a value to bind to.</summary>
+    public IBindable<int> PowerStonesBindable => _powerStones;
     public bool IsRandom => isRandom;
     public float TotalDamageMultiplier => 1f + additionalDamagePercent;
     public float ManaCostMultiplier => manaCostMultiplier;

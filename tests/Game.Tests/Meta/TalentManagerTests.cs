@@ -37,7 +37,7 @@ public sealed class TalentManagerTests : BootTest
     public void D_to_S_costs_eleven_stones_and_a_fifth_upgrade_is_refused()
     {
         var seen = new List<int>();
-        Talents.OnTalentStonesChanged += seen.Add;
+        Talents.TalentStonesBindable.Changed += (_, stones) => seen.Add(stones);
         Talents.AddTalentStones(11);
         for (int i = 0; i < 4; i++)
         {
