@@ -57,7 +57,9 @@ public sealed class BagUIEquipmentPage : Component
     private BagUIEquipmentPageEquipment? _curEquipment;
     private BagUIEquipmentPageGem? _curGem;
     private PlayerController? _hero;
-    private bool _wired;
+    private BindingSet? _heroStones;
+    private BagUISocketing? _socketing;
+    private BagUIItemActions? _actions;
 
     public BagUIEquipmentPageEquipment? SelectedEquipment => _curEquipment;
 
@@ -67,16 +69,19 @@ public sealed class BagUIEquipmentPage : Component
 
     public GemData? pendingGem => Wait?.PendingGem;
 
-    private static EquipmentManager? Equipment => PlayerController.Instance?.equipmentManager is { } m && m != null ? m : EquipmentManager.Instance;
+    internal static EquipmentManager? Equipment => PlayerController.Instance?.equipmentManager is { } m && m != null ? m : EquipmentManager.Instance;
 
-    private static GemManager? Gems => PlayerController.Instance?.gemManager is { } g && g != null ? g : GemManager.Instance;
+    internal static GemManager? Gems => PlayerController.Instance?.gemManager is { } g && g != null ? g : GemManager.Instance;
 
-    private static SocketingWait? Wait => Gems?.Wait;
+    internal static SocketingWait? Wait => Gems?.Wait;
+
+    private BagUISocketing Socketing => _socketing ??= new BagUISocketing(this);
+
+    private BagUIItemActions Actions => _actions ??= new BagUIItemActions(this);
 
     /// <summary>Opens on the weapon tab.</summary>
     public void Show()
     {
-        Wire();
         Listen(PlayerController.Instance);
         OpenSlot(EquipmentSlot.Weapon);
         GameObject.SetActive(true);
@@ -85,7 +90,6 @@ public sealed class BagUIEquipmentPage : Component
     /// <summary>Opens on the tab of a slot kind with its <paramref name="wornIndex"/>-th worn item selected, when there is one.</summary>
     public void ShowWorn(EquipmentSlot slot, int wornIndex)
     {
-        Wire();
         Listen(PlayerController.Instance);
         OpenSlot(slot);
         List<EquipmentData> worn = Equipment?.GetEquipmentBySlot(slot) ?? new List<EquipmentData>();
@@ -126,14 +130,14 @@ public sealed class BagUIEquipmentPage : Component
         OpenSlot(slot);
     }
 
-    private void OpenSlot(EquipmentSlot slot)
+    internal void OpenSlot(EquipmentSlot slot)
     {
         currentSlot = slot;
         tabs?.Select(TabOf(slot), notify: false);
         FillEquipment();
     }
 
-    private static int TabOf(EquipmentSlot slot) => slot switch
+    internal static int TabOf(EquipmentSlot slot) => slot switch
     {
         EquipmentSlot.Armor => ArmorTab,
         EquipmentSlot.Other => OtherTab,
@@ -141,18 +145,7 @@ public sealed class BagUIEquipmentPage : Component
     };
 
     /// <summary>While a gem waits, a tab or the decompose button only says so; the tabs stay as they were.</summary>
-    private bool RemindWaiting()
-    {
-        if (!isWaitingForSocket)
-        {
-            return false;
-        }
-
-        tabs?.Select(isShowingGems ? GemTab : TabOf(currentSlot), notify: false);
-        AudioManager.Instance?.PlaySFX(Sfx.Refuse);
-        ToastUI.Show(SocketingWait.BusyText);
-        return true;
-    }
+    internal bool RemindWaiting() => Socketing.RemindWaiting();
 
     // ---- lists ----
 
@@ -228,7 +221,7 @@ public sealed class BagUIEquipmentPage : Component
     {
         if (isWaitingForSocket)
         {
-            TrySocketInto(item?.EquipmentData);
+            Socketing.TrySocketInto(item?.EquipmentData);
             return;
         }
 
@@ -284,7 +277,7 @@ public sealed class BagUIEquipmentPage : Component
 
         if (isWaitingForSocket)
         {
-            TrySocketInto(e);
+            Socketing.TrySocketInto(e);
             return;
         }
 
@@ -292,210 +285,31 @@ public sealed class BagUIEquipmentPage : Component
         SelectItemOf(e);
     }
 
-    // ---- sockets ----
+    // ---- sockets and buttons ----
 
     /// <summary>The selected item's sockets: as many as its rarity gives, holding its gems in order; the rest hidden.</summary>
-    public void RefreshGemSlots()
-    {
-        if (_curEquipment?.EquipmentData is not { } e)
-        {
-            HideSockets();
-            return;
-        }
-
-        int cap = EquipmentManager.GetMaxGemCount(e.rarity);
-        List<GemData> gems = Gems?.GetGemsForEquipment(e.equipmentID) ?? new List<GemData>();
-        for (int i = 0; i < CurEquipmentGemSlots.Count; i++)
-        {
-            BagUIEquipmentPageEquipmentGem socket = CurEquipmentGemSlots[i];
-            if (i < cap)
-            {
-                socket.SetGem(i < gems.Count ? gems[i] : null);
-            }
-            else
-            {
-                socket.Hide();
-            }
-        }
-
-        if (socketLabel is not null)
-        {
-            socketLabel.Text = cap > 0 ? string.Format(CultureInfo.InvariantCulture, "宝石孔 {0}/{1}", Math.Min(gems.Count, cap), cap) : "无宝石孔";
-            socketLabel.GameObject.SetActive(true);
-        }
-    }
+    public void RefreshGemSlots() => Socketing.RefreshSockets();
 
     /// <summary>A socket holding a gem takes it out; an empty one does nothing.</summary>
-    public void OnClickSocket(BagUIEquipmentPageEquipmentGem socket)
-    {
-        if (socket.gem is not { } gem || Gems is not { } gems)
-        {
-            return;
-        }
+    public void OnClickSocket(BagUIEquipmentPageEquipmentGem socket) => Socketing.Unsocket(socket);
 
-        if (!RunActions.Unsocket(gems, gem))
-        {
-            ToastUI.Show(UnsocketFailed);
-            return;
-        }
-
-        RefreshGemSlots();
-        if (_curEquipment is { EquipmentData: { } e } item)
-        {
-            item.Init(e, Equipment?.IsEquipped(e) ?? false, gems.GetGemsForEquipment(e.equipmentID).Count);
-            item.SetSelected(true);
-        }
-
-        ToastUI.Show(UnsocketedToast);
-    }
-
-    // ---- buttons ----
-
-    public void OnClickEquip()
-    {
-        if (Wait is { IsWaiting: true } wait)
-        {
-            wait.Cancel();
-            ClearSelection();
-            return;
-        }
-
-        if (isShowingGems && _curGem?.GemData is { } gem)
-        {
-            if (gem.IsSocketed)
-            {
-                if (!RunActions.Unsocket(Gems, gem))
-                {
-                    ToastUI.Show(UnsocketFailed);
-                    return;
-                }
-
-                ToastUI.Show(UnsocketedToast + " " + gem.GetDisplayName());
-                FillGems();
-                return;
-            }
-
-            BeginWaiting(gem);
-            return;
-        }
-
-        if (_curEquipment?.EquipmentData is not { } e || Equipment is not { } manager)
-        {
-            return;
-        }
-
-        if (manager.IsEquipped(e))
-        {
-            RunActions.TakeOff(manager, e);
-            AudioManager.Instance?.PlaySFX(Sfx.Click);
-            FillEquipment();
-            SelectItemOf(e);
-            ToastUI.Show("卸下 " + e.equipmentName);
-            return;
-        }
-
-        if (RunActions.Wear(manager, e))
-        {
-            AudioManager.Instance?.PlaySFX(Sfx.Equip);
-            FillEquipment();
-            SelectItemOf(e);
-            ToastUI.Show("装备 " + e.equipmentName);
-            return;
-        }
-
-        AudioManager.Instance?.PlaySFX(Sfx.Refuse);
-        bool full = e.slot == EquipmentSlot.Other && manager.GetEquipmentCountBySlot(EquipmentSlot.Other) >= 2;
-        ToastUI.Show(full ? AccessoriesFull : CannotEquip);
-    }
+    /// <summary>Wear or take off, socket or unsocket, or cancel the gem's wait.</summary>
+    public void OnClickEquip() => Actions.OnClickEquip();
 
     /// <summary>The decompose button: asks first, naming the item, its stones and the gems it frees.</summary>
-    public void OnClickDecompose()
-    {
-        if (RemindWaiting())
-        {
-            return;
-        }
-
-        if (_curEquipment?.EquipmentData is not { } e || Equipment is null)
-        {
-            return;
-        }
-
-        if (decomposeConfirm is null)
-        {
-            Decompose(e);
-            return;
-        }
-
-        decomposeConfirm.Open(DecomposeTitle, DecomposeQuestion(e, Gems?.GetGemsForEquipment(e.equipmentID).Count ?? 0), () => Decompose(e), confirmLabel: "分解");
-    }
+    public void OnClickDecompose() => Actions.OnClickDecompose();
 
     /// <summary>"分解「铁剑」可获得 60 灵石", and on a second line the gems that go back to the bag.</summary>
-    public static string DecomposeQuestion(EquipmentData e, int gems) =>
-        "分解「" + e.equipmentName + "」可获得 " + e.SellPrice().ToString(CultureInfo.InvariantCulture) + " 灵石"
-        + (gems > 0 ? "\n镶嵌的 " + gems.ToString(CultureInfo.InvariantCulture) + " 颗宝石将回到背包" : "");
+    public static string DecomposeQuestion(EquipmentData e, int gems) => BagUIItemActions.DecomposeQuestion(e, gems);
 
-    private void Decompose(EquipmentData e)
-    {
-        // The answer may come after the item left the bag some other way, or with a gem waiting.
-        if (Equipment is not { } manager || !manager.IsOwned(e) || isWaitingForSocket)
-        {
-            return;
-        }
+    internal void BeginWaiting(GemData gem) => Socketing.BeginWaiting(gem);
 
-        RunActions.Decompose(manager, e);
-        FillEquipment();
-        AudioManager.Instance?.PlaySFX(Sfx.Coin);
-        ToastUI.Show("分解 " + e.equipmentName + "，获得 " + e.SellPrice().ToString(CultureInfo.InvariantCulture) + " 灵石");
-    }
-
-    // A free gem of the hero's waits for its item: the tab of its kind opens and says what to pick.
-    private void BeginWaiting(GemData gem)
-    {
-        if (Wait is not { } wait || !wait.Begin(gem))
-        {
-            AudioManager.Instance?.PlaySFX(Sfx.Refuse);
-            ToastUI.Show(SocketingWait.FailedText);
-            return;
-        }
-
-        _curGem = null;
-        OpenSlot(GemData.SlotForType(gem.gemType));
-        SetDes(wait.Prompt());
-        SetDetails("<color=#A9B0C7>点击下方列表或上方已穿戴的装备</color>");
-        ShowEquipButton("取消等待", ButtonKind.Secondary);
-        DecomposeBtn?.GameObject.SetActive(false);
-    }
-
-    private void TrySocketInto(EquipmentData? equipment)
-    {
-        if (Wait is not { } wait)
-        {
-            return;
-        }
-
-        switch (wait.TrySocket(equipment))
-        {
-            case SocketAttempt.Failed:
-                AudioManager.Instance?.PlaySFX(Sfx.Refuse);
-                ToastUI.Show(SocketingWait.FailedText);
-                break;
-            case SocketAttempt.Socketed:
-                AudioManager.Instance?.PlaySFX(Sfx.Equip);
-                ToastUI.Show(SocketingWait.SocketedText);
-                FillEquipment();
-                if (equipment is not null)
-                {
-                    SelectItemOf(equipment);
-                }
-
-                break;
-        }
-    }
+    // A gem's wait begins with no gem selected (the item it waits for is picked next).
+    internal void Deselect() => _curGem = null;
 
     // ---- helpers ----
 
-    private void SelectItemOf(EquipmentData e)
+    internal void SelectItemOf(EquipmentData e)
     {
         BagUIEquipmentPageEquipment? item = currentEquipmentItems.Find(i => ReferenceEquals(i.EquipmentData, e));
         if (item is not null)
@@ -566,35 +380,20 @@ public sealed class BagUIEquipmentPage : Component
             return;
         }
 
-        if (_hero is not null)
-        {
-            _hero.OnPowerStonesChanged -= OnPowerStonesChanged;
-        }
-
+        _heroStones ??= Bindings.Nested();
+        _heroStones.UnbindAll();
         _hero = hero;
         if (hero is not null)
         {
-            hero.OnPowerStonesChanged += OnPowerStonesChanged;
+            _heroStones.OnChange(hero.PowerStonesBindable, (_, _) => RefreshStones());
         }
     }
-
-    private void OnPowerStonesChanged(int stones) => RefreshStones();
 
     protected override void OnDisable() => Listen(null);
 
-    protected override void OnDestroy() => Listen(null);
+    private void HideSockets() => Socketing.HideSockets();
 
-    private void HideSockets()
-    {
-        foreach (BagUIEquipmentPageEquipmentGem s in CurEquipmentGemSlots)
-        {
-            s.Hide();
-        }
-
-        socketLabel?.GameObject.SetActive(false);
-    }
-
-    private void ShowEquipButton(string label, ButtonKind kind)
+    internal void ShowEquipButton(string label, ButtonKind kind)
     {
         if (EquipBtn is null)
         {
@@ -606,7 +405,7 @@ public sealed class BagUIEquipmentPage : Component
         EquipBtn.Text = label;
     }
 
-    private void SetDes(string text)
+    internal void SetDes(string text)
     {
         if (Des is not null)
         {
@@ -614,7 +413,7 @@ public sealed class BagUIEquipmentPage : Component
         }
     }
 
-    private void SetDetails(string text)
+    internal void SetDetails(string text)
     {
         if (detailsText is not null)
         {
@@ -644,14 +443,9 @@ public sealed class BagUIEquipmentPage : Component
         currentGemItems.Clear();
     }
 
-    private void Wire()
+    // Built inactive with its widgets in place, the page wakes with them at its first showing.
+    protected override void Awake()
     {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
         if (tabs is not null)
         {
             tabs.OnSelected += i =>
