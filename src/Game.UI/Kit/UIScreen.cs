@@ -61,7 +61,7 @@ public class UIScreen : Component
     // that its screen moves elsewhere keeps the new place.
     private float _appliedSlide;
     private bool _holdsPause;
-    private KitButton? _wiredClose;
+    private KitButton? _hookedClose;
 
     /// <summary>Raised whenever the screen is hidden (by <see cref="Hide"/>, by its parent going away, or destroyed while open).</summary>
     public event Action? OnClose;
@@ -109,14 +109,14 @@ public class UIScreen : Component
         }
 
         IsOpen = true;
-        if (!ReferenceEquals(_wiredClose, closeButton))
+        if (!ReferenceEquals(_hookedClose, closeButton))
         {
-            if (_wiredClose is not null)
+            if (_hookedClose is not null)
             {
-                _wiredClose.OnClick -= Hide;
+                _hookedClose.OnClick -= Hide;
             }
 
-            _wiredClose = closeButton;
+            _hookedClose = closeButton;
             if (closeButton is not null)
             {
                 closeButton.OnClick += Hide;
@@ -201,7 +201,7 @@ public class UIScreen : Component
     protected override void OnCloned(Component original)
     {
         // A copy's buttons carry no handlers yet.
-        _wiredClose = null;
+        _hookedClose = null;
         IsOpen = false;
         _holdsPause = false;
         _progress = 0;

@@ -13,7 +13,6 @@ public sealed class BagUIEquipmentPageEquipment : BagUIRow
 
     public void Init(EquipmentData equipment, bool worn, int socketed)
     {
-        Wire();
         EquipmentData = equipment;
         if (tile is not null)
         {

@@ -16,7 +16,6 @@ public sealed class BagUIEquipmentPageEquipmentGem : Component
     public GameObject? Remove;
     public UIButton? button;
 
-    private bool _wired;
 
     public GemData? gem { get; private set; }
 
@@ -24,7 +23,6 @@ public sealed class BagUIEquipmentPageEquipmentGem : Component
 
     public void SetGem(GemData? value)
     {
-        Wire();
         gem = value;
         if (Icon is not null)
         {
@@ -49,12 +47,6 @@ public sealed class BagUIEquipmentPageEquipmentGem : Component
 
     private void Wire()
     {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
         button ??= GetComponent<UIButton>();
         if (button is not null)
         {

@@ -14,7 +14,6 @@ public sealed class BagUIEquipmentPageGem : BagUIRow
 
     public void Init(GemData gem)
     {
-        Wire();
         GemData = gem;
         if (tile is not null)
         {

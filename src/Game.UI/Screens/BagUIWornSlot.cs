@@ -16,13 +16,11 @@ public sealed class BagUIWornSlot : Component
     public GameObject? emptyMark;
     public UIButton? button;
 
-    private bool _wired;
 
     public EquipmentData? equipment { get; private set; }
 
     public void Show(EquipmentData? worn)
     {
-        Wire();
         equipment = worn;
         if (tile is not null)
         {
@@ -43,12 +41,6 @@ public sealed class BagUIWornSlot : Component
 
     private void Wire()
     {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
         button ??= GetComponent<UIButton>();
         if (button is not null)
         {

@@ -35,7 +35,6 @@ public sealed class CardUICard : Component
     public UIButton? button;
 
     private CardOption? _card;
-    private bool _wired;
 
     public CardOption? Card => _card;
 
@@ -87,7 +86,6 @@ public sealed class CardUICard : Component
 
     public void Show(CardOption card)
     {
-        Wire();
         _card = card;
         PlayerController? hero = PlayerController.Instance;
         SetText(NameText, card.optionName);
@@ -183,12 +181,6 @@ public sealed class CardUICard : Component
 
     private void Wire()
     {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
         button ??= GetComponent<UIButton>();
         if (button is not null)
         {

@@ -13,7 +13,6 @@ public abstract class SelectableRow : Component
     public UIImage? frame;
     public UIButton? button;
 
-    private bool _wired;
 
     public void SetSelected(bool selected)
     {
@@ -28,14 +27,8 @@ public abstract class SelectableRow : Component
 
     protected override void Awake() => Wire();
 
-    protected void Wire()
+    private void Wire()
     {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
         button ??= GetComponent<UIButton>();
         if (button is not null)
         {

@@ -60,7 +60,6 @@ public sealed class ShopUIBuyPage : Component
     private ShopUIBuyPageGem? _curGem;
     private PlayerController? _hero;
     private BindingSet? _heroStones;
-    private bool _wired;
 
     public ShopUIBuyPageEquipment? SelectedEquipment => _curEquipment;
 
@@ -71,7 +70,6 @@ public sealed class ShopUIBuyPage : Component
     /// <summary>The hero's power stones, then the weapon tab.</summary>
     public void Show()
     {
-        Wire();
         Listen(PlayerController.Instance);
         WritePowerStones();
         GemResult?.SetVisibleImmediately(false);
@@ -367,14 +365,11 @@ public sealed class ShopUIBuyPage : Component
         }
     }
 
+    // Built inside its hidden screen, the page wakes with it, its widgets all in place.
+    protected override void Awake() => Wire();
+
     private void Wire()
     {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
         if (tabs is not null)
         {
             tabs.OnSelected += i =>

@@ -24,7 +24,6 @@ public sealed class ShopUIBuyPageEquipment : SelectableRow
 
     public void Init(EquipmentData equipment)
     {
-        Wire();
         EquipmentData = equipment;
         if (tile is not null)
         {
@@ -98,7 +97,6 @@ public sealed class ShopUIBuyPageGem : SelectableRow
 
     public void Init(RoughStoneConfig config)
     {
-        Wire();
         _config = config;
         if (Icon is not null)
         {

@@ -22,7 +22,6 @@ public sealed class SkillUISkill : SelectableRow
 
     public void Init(SkillData skill)
     {
-        Wire();
         SkillData = skill;
         int level = PlayerController.Instance?.skillManager?.GetSkillLevel(skill) ?? 1;
         if (tile is not null)

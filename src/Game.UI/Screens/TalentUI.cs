@@ -246,7 +246,6 @@ public sealed class TalentUITalent : Component
 
     private TalentType _type;
     private TalentUI? _talentUI;
-    private bool _wired;
     private bool _selected;
 
     public TalentType TalentType => _type;
@@ -278,7 +277,6 @@ public sealed class TalentUITalent : Component
     {
         _type = type;
         _talentUI = screen;
-        Wire();
         TalentData? data = TalentManager.Instance?.GetTalentData(type);
         if (Type is not null)
         {
@@ -402,42 +400,11 @@ public sealed class TalentUITalent : Component
         Refresh();
     }
 
-    protected override void OnDestroy()
-    {
-        if (!_wired)
-        {
-            return;
-        }
-
-        if (selectButton is not null)
-        {
-            selectButton.OnClick -= OnClickSelect;
-        }
-
-        if (devBtn is not null)
-        {
-            devBtn.OnClick -= OnClickDevelop;
-        }
-
-        if (unlockBtn is not null)
-        {
-            unlockBtn.OnClick -= OnClickUnlock;
-        }
-
-        if (upgradeBtn is not null)
-        {
-            upgradeBtn.OnClick -= OnClickUpgrade;
-        }
-    }
+    // Built inactive with its buttons in place, the entry wakes with them; they go with it.
+    protected override void Awake() => Wire();
 
     private void Wire()
     {
-        if (_wired)
-        {
-            return;
-        }
-
-        _wired = true;
         if (selectButton is not null)
         {
             selectButton.OnClick += OnClickSelect;

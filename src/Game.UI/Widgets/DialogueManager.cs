@@ -31,7 +31,7 @@ public sealed class DialogueManager : Component
     private string _sentence = "";
     private int _shown;
     private float _elapsed;
-    private UIButton? _wired;
+    private UIButton? _hookedContinue;
     private Action? _onSkip;
 
     public event Action? OnDialogueEnd;
@@ -167,9 +167,9 @@ public sealed class DialogueManager : Component
 
     protected override void OnDestroy()
     {
-        if (_wired is not null)
+        if (_hookedContinue is not null)
         {
-            _wired.OnClick -= OnContinue;
+            _hookedContinue.OnClick -= OnContinue;
         }
 
         if (ReferenceEquals(Instance, this))
@@ -204,18 +204,18 @@ public sealed class DialogueManager : Component
 
     private void Wire()
     {
-        if (continueButton is null || ReferenceEquals(_wired, continueButton))
+        if (continueButton is null || ReferenceEquals(_hookedContinue, continueButton))
         {
             return;
         }
 
-        if (_wired is not null)
+        if (_hookedContinue is not null)
         {
-            _wired.OnClick -= OnContinue;
+            _hookedContinue.OnClick -= OnContinue;
         }
 
-        _wired = continueButton;
-        _wired.OnClick += OnContinue;
+        _hookedContinue = continueButton;
+        _hookedContinue.OnClick += OnContinue;
     }
 
     private string SentenceAt(int index) => currentDialogue is { } d && index < d.sentences.Length ? d.sentences[index] ?? "" : "";

@@ -33,7 +33,7 @@ public sealed class LocalVideoOverlay : Component
 
     private LocalVideoPlayback? _playback;
     private float _elapsed;
-    private bool _wired;
+    private BindingSet? _adService;
 
     public LocalVideoPlayback? Playback => _playback;
 
@@ -58,7 +58,6 @@ public sealed class LocalVideoOverlay : Component
         _playback.Closed += OnClosed;
         _elapsed = 0;
         GameObject.SetActive(true);
-        Wire();
         Refresh();
     }
 
@@ -150,17 +149,14 @@ public sealed class LocalVideoOverlay : Component
 
     protected override void Awake() => Wire();
 
-    protected override void OnDestroy()
-    {
-        LocalAdService.OnPlaybackStarted -= ShowPlayback;
-        Detach();
-    }
+    protected override void OnDestroy() => Detach();
 
     /// <summary>Shows every video the local ad service plays, until the overlay is destroyed.</summary>
     public void ListenToAdService()
     {
-        LocalAdService.OnPlaybackStarted -= ShowPlayback;
-        LocalAdService.OnPlaybackStarted += ShowPlayback;
+        _adService ??= Bindings.Nested();
+        _adService.UnbindAll();
+        _adService.Listen<Action<LocalVideoPlayback>>(h => LocalAdService.OnPlaybackStarted += h, h => LocalAdService.OnPlaybackStarted -= h, ShowPlayback);
     }
 
     protected override void Update()
@@ -177,10 +173,9 @@ public sealed class LocalVideoOverlay : Component
 
     private void Wire()
     {
-        if (!_wired && closeButton is not null)
+        if (closeButton is not null)
         {
             closeButton.OnClick += Close;
-            _wired = true;
         }
     }
 
