@@ -7,6 +7,7 @@ using Stonewalk.Game.Sandbox;
 using Stonewalk.Game.Startup;
 using Stonewalk.Game.UI.Kit;
 using Stonewalk.Game.UI.Kit.Gallery;
+using Stonewalk.Game.UI.Sandbox;
 using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Desktop;
@@ -31,7 +32,7 @@ internal static class SceneBoot
 
         // The developer's shortcuts start as a guest at once; the game itself starts on its loading screen.
         bool shortcut = options.StartMap is not null || options.StartRandom || options.OpenScreen is not null;
-        GameSession session = GameBoot.Create(world, new GameBootOptions
+        GameSession session = UiBoot.Compose(world, new GameBootOptions
         {
             RootDir = root,
             Seed = options.Seed,
@@ -104,5 +105,5 @@ internal static class SceneBoot
     }
 
     private static SandboxOptions Options(DesktopOptions options, string root) =>
-        new() { Seed = options.Seed, RootDir = root, Talent = options.Talent, Skills = options.Skills };
+        new() { Seed = options.Seed, RootDir = root, Talent = options.Talent, Skills = options.Skills, Screens = SandboxHud.BuildScreens };
 }

@@ -319,8 +319,19 @@ public static class AutoPlayer
                 shop.CloseShop();
             }
 
+            // The revive offer is answered as the result screen answers it: the video, then the revive.
+            ReviveOffer? offered = null;
+            void Offered(ReviveOffer offer)
+            {
+                if (ReferenceEquals(offer.Hero.World, world))
+                {
+                    offered = offer;
+                }
+            }
+
             MapController.OnCardPartOpened += OpenCards;
             MapEventShop.OnShopOpened += Shop;
+            RunOutcomes.OnReviveOffered += Offered;
             int revives = 0;
             bool watching = false, reviving = false;
             bool stopped = false, stuck = false;
@@ -357,8 +368,12 @@ public static class AutoPlayer
                     PlayShop(stop);
                 }
 
-                PlayerController? hero = PlayerController.Instance;
-                if (hero is { CanReviveFromReward: true } && !watching && !reviving)
+                if (offered is { StillApplies: false })
+                {
+                    offered = null;
+                }
+
+                if (offered is not null && !watching && !reviving)
                 {
                     watching = true;
                     AdManager ads = session.Ads;
@@ -379,7 +394,7 @@ public static class AutoPlayer
                         },
                         onClose: () => watching = false,
                         onError: _ => maps.GiveUp(),
-                        stillApplies: () => PlayerController.Instance is { CanReviveFromReward: true });
+                        stillApplies: () => offered is { StillApplies: true });
                     ads.ReportEvent("VideoShow", ("sence", "OverUI"));
                     AdManager.Show(video, _ => maps.GiveUp());
                 }
@@ -413,6 +428,7 @@ public static class AutoPlayer
             // The result screen's return button: back home (the run was ended before it showed).
             MapController.OnCardPartOpened -= OpenCards;
             MapEventShop.OnShopOpened -= Shop;
+            RunOutcomes.OnReviveOffered -= Offered;
             maps.ReturnHome();
             world.Tick(s.Step);
 

@@ -42,7 +42,7 @@ public static class SimBattle
     public static BattleResult Run(BattleSettings s, Action<double, SandboxController>? progress = null)
     {
         World world = GameIdentity.NewWorld(s.Seed);
-        SandboxController sandbox = SandboxBoot.Create(world, new SandboxOptions { RootDir = s.Root, Seed = s.Seed, Talent = s.Talent, MaxSpawns = s.Monsters, WithHud = false, AutoRestart = s.AutoRestart });
+        SandboxController sandbox = SandboxBoot.Create(world, new SandboxOptions { RootDir = s.Root, Seed = s.Seed, Talent = s.Talent, MaxSpawns = s.Monsters, AutoRestart = s.AutoRestart });
         world.Time.TimeScale = s.TimeScale;
         var sw = Stopwatch.StartNew();
         long frames = 0;

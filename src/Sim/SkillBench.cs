@@ -36,7 +36,7 @@ public static class SkillBench
     public static StressResult Stress(string root, int monsters, int projectiles, int frames, bool phases, Action<int>? progress = null)
     {
         World world = GameIdentity.NewWorld(1);
-        SandboxController sandbox = SandboxBoot.CreateStress(world, new SandboxOptions { RootDir = root, Seed = 1, WithHud = false }, monsters, projectiles);
+        SandboxController sandbox = SandboxBoot.CreateStress(world, new SandboxOptions { RootDir = root, Seed = 1 }, monsters, projectiles);
         world.Time.TimeScale = 1f;
         const float frameStep = 1f / 60f;
         world.Tick(frameStep);
@@ -147,7 +147,7 @@ public static class SkillBench
     public static double CardsMs(string root, int draws)
     {
         World world = GameIdentity.NewWorld(2);
-        SandboxController sandbox = SandboxBoot.Create(world, new SandboxOptions { RootDir = root, Seed = 2, WithHud = false, Talent = TalentType.Magic });
+        SandboxController sandbox = SandboxBoot.Create(world, new SandboxOptions { RootDir = root, Seed = 2, Talent = TalentType.Magic });
         world.Tick(1f / 60f);
         CardManager cards = CardManager.Instance!;
         SkillManager? sm = sandbox.hero?.skillManager;

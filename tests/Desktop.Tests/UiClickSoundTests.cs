@@ -1,6 +1,7 @@
 using Stonewalk.Engine;
 using Stonewalk.Game.Audio;
 using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Desktop.Tests;
 

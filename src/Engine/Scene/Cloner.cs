@@ -187,6 +187,11 @@ internal static class Cloner
             return map.TryGetValue(value, out object? mapped) ? mapped : value;
         }
 
+        if (value is ICopiedFresh fresh)
+        {
+            return fresh.CopyFresh();
+        }
+
         if (value is string)
         {
             return value;

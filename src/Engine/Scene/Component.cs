@@ -24,6 +24,7 @@ public abstract class Component : EngineObject
     internal int _lateSlot = -1;
     internal bool _asleep;
     internal List<Routine>? _routines;
+    private BindingSet? _bindings;
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
@@ -63,6 +64,12 @@ public abstract class Component : EngineObject
     public override bool IsBeingDestroyed => IsDestroyed || GameObject.IsBeingDestroyed;
 
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    /// <summary>
+    /// What this component has bound (values it shows, events it hears): all of it is let go when the
+    /// component is destroyed, after its OnDestroy.
+    /// </summary>
+    protected BindingSet Bindings => _bindings ??= new BindingSet();
 
     protected virtual void Awake()
     {
@@ -240,6 +247,11 @@ public abstract class Component : EngineObject
             Guard(Hook.OnDestroy);
         }
 
+        if (_bindings is { } bindings)
+        {
+            Guard(bindings.UnbindAll, "bindings");
+        }
+
         IsDestroyed = true;
     }
 
@@ -307,6 +319,7 @@ public abstract class Component : EngineObject
         copy._lateSlot = -1;
         copy._asleep = false;
         copy._routines = null;
+        copy._bindings = null;
         copy.IsDestroyed = false;
         return copy;
     }

@@ -37,6 +37,22 @@ public sealed class AudioManager : Component, ISaveSlice
 
     public float BgmVolume => _saveData?.bgmVolume ?? BgmSource?.Volume ?? 1f;
 
+    private readonly Bindable<float> _sfxVolume = new(1f);
+    private readonly Bindable<float> _bgmVolume = new(1f);
+
+    /// <summary>The effect volume as a value to bind to (what <see cref="SfxVolume"/> reads).</summary>
+    public IBindable<float> SfxVolumeBindable => _sfxVolume;
+
+    /// <summary>The music volume as a value to bind to (what <see cref="BgmVolume"/> reads).</summary>
+    public IBindable<float> BgmVolumeBindable => _bgmVolume;
+
+    // The values to bind to follow the volumes wherever those are set.
+    private void TellVolumes()
+    {
+        _sfxVolume.Value = SfxVolume;
+        _bgmVolume.Value = BgmVolume;
+    }
+
     protected override void Awake()
     {
         World.Services.Set(this);
@@ -142,6 +158,8 @@ public sealed class AudioManager : Component, ISaveSlice
         {
             hero.AudioSource.Volume = SfxVolume;
         }
+
+        TellVolumes();
     }
 
     public void SetBGMVolume(float v)
@@ -156,6 +174,8 @@ public sealed class AudioManager : Component, ISaveSlice
         {
             BgmSource.Volume = clamped;
         }
+
+        TellVolumes();
     }
 
     /// <summary>Keeps the record (volumes are read from and written into it) and sets both sources from it.</summary>
@@ -181,6 +201,7 @@ public sealed class AudioManager : Component, ISaveSlice
         }
 
         s_onSfxVolumeChange.Of(World)?.Invoke(SfxVolume);
+        TellVolumes();
     }
 
     /// <summary>
@@ -207,6 +228,7 @@ public sealed class AudioManager : Component, ISaveSlice
         }
 
         s_onSfxVolumeChange.Of(World)?.Invoke(1f);
+        TellVolumes();
     }
 
     // A NaN from a damaged record plays as silence rather than at an undefined level.

@@ -10,7 +10,6 @@ using Stonewalk.Game.Pets;
 using Stonewalk.Game.Run;
 using Stonewalk.Game.Skills;
 using Stonewalk.Game.Skills.Effects;
-using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Content;
 

@@ -3,7 +3,6 @@ using Stonewalk.Engine;
 using Stonewalk.Game.Audio;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Run;
-using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Content;
 

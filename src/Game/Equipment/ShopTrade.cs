@@ -101,8 +101,8 @@ public static class ShopTrade
         return new RoughStonePurchase(PurchaseResult.Bought, gem);
     }
 
-    /// <summary>The toast of an equipment purchase, or null when the shop says nothing.</summary>
-    public static string? Toast(PurchaseResult r) => r switch
+    /// <summary>What the shop tells the player of an equipment purchase, or null when it says nothing.</summary>
+    public static string? Message(PurchaseResult r) => r switch
     {
         PurchaseResult.Bought => BoughtText,
         PurchaseResult.NotEnoughStones => NotEnoughText,

@@ -13,12 +13,16 @@ public sealed class GameManager : Component
 
     public static GameManager? Instance => World.Current?.Services.Get<GameManager>();
 
-    public int gameCurrency;
+    private readonly Bindable<int> _gameCurrency = new();
+    private readonly Bindable<bool> _highFrameRate = new(true);
 
-    public int GameCurrency => gameCurrency;
+    public int GameCurrency => _gameCurrency.Value;
 
-    /// <summary>Raised with the new total whenever the currency changes.</summary>
-    public event Action<int>? OnGameCurrencyChanged;
+    /// <summary>The game currency as a value to bind to.</summary>
+    public IBindable<int> GameCurrencyBindable => _gameCurrency;
+
+    /// <summary>The frame-rate setting as it applies: on, 60 frames a second; off, 30.</summary>
+    public IBindable<bool> HighFrameRateBindable => _highFrameRate;
 
     private FrameRateSlice? _frameRate;
     private CurrencySlice? _currency;
@@ -53,30 +57,27 @@ public sealed class GameManager : Component
             return;
         }
 
-        gameCurrency = Counters.Add(gameCurrency, amount);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "获得 {0} 游戏币，当前拥有 {1}", amount, gameCurrency));
-        OnGameCurrencyChanged?.Invoke(gameCurrency);
+        _gameCurrency.Value = Counters.Add(_gameCurrency.Value, amount);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "获得 {0} 游戏币，当前拥有 {1}", amount, _gameCurrency.Value));
         SaveManager.Instance?.SaveToLocal();
     }
 
     /// <summary>Spends the currency when there is enough; the caller saves.</summary>
     public bool TryCostGameCurrency(int amount)
     {
-        if (gameCurrency < amount)
+        if (_gameCurrency.Value < amount)
         {
             return false;
         }
 
-        gameCurrency -= amount;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "花费 {0} 游戏币，当前拥有 {1}", amount, gameCurrency));
-        OnGameCurrencyChanged?.Invoke(gameCurrency);
+        _gameCurrency.Value -= amount;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "花费 {0} 游戏币，当前拥有 {1}", amount, _gameCurrency.Value));
         return true;
     }
 
     public void LoadSaveData(int currency)
     {
-        gameCurrency = Counters.Read(currency, "game currency");
-        OnGameCurrencyChanged?.Invoke(gameCurrency);
+        _gameCurrency.Value = Counters.Read(currency, "game currency");
     }
 
     /// <summary>The settings toggle: writes the choice into the current record (saved when the settings close) and applies it.</summary>
@@ -92,7 +93,11 @@ public sealed class GameManager : Component
 
     public void ResetFps() => SetFps(true);
 
-    public void LoadFps(bool isHigh) => World.Time.TargetFrameRate = isHigh ? HighFrameRate : LowFrameRate;
+    public void LoadFps(bool isHigh)
+    {
+        World.Time.TargetFrameRate = isHigh ? HighFrameRate : LowFrameRate;
+        _highFrameRate.Value = isHigh;
+    }
 
     // Two slices of the record, handed out apart: the frame rate before the pets, the currency after.
     // The frame-rate choice is written straight into the record by the settings.

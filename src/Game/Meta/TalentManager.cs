@@ -2,7 +2,6 @@ using System.Globalization;
 using Stonewalk.Engine;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Persistence;
-using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Meta;
 
@@ -16,20 +15,20 @@ public sealed class TalentManager : Component, ISaveSlice
     public static TalentManager? Instance => World.Current?.Services.Get<TalentManager>();
 
     public TalentConfig? talentConfig;
-    public int talentStones;
+    private readonly Bindable<int> _talentStones = new();
     public TalentType curTalentType = TalentType.Physical;
 
     /// <summary>One entry per line, inserted in <see cref="TalentType"/> order.</summary>
     public Dictionary<TalentType, PlayerTalent> playerTalents = new();
 
-    /// <summary>Raised with the new total whenever stones are added or spent.</summary>
-    public event Action<int>? OnTalentStonesChanged;
-
     public int TalentStones
     {
-        get => talentStones;
-        set => talentStones = value;
+        get => _talentStones.Value;
+        set => _talentStones.Value = value;
     }
+
+    /// <summary>The talent stones as a value to bind to: every stone added or spent is told.</summary>
+    public IBindable<int> TalentStonesBindable => _talentStones;
 
     public TalentType CurTalentType
     {
@@ -119,13 +118,13 @@ public sealed class TalentManager : Component, ISaveSlice
         }
 
         int cost = TalentConfig.GetUpgradeCost(t.currentRank);
-        if (talentStones >= cost)
+        if (TalentStones >= cost)
         {
             return true;
         }
 
-        ToastUI.Show("资源不足");
-        Log.Info(Format("天赋石不足，需要 {0}，当前拥有 {1}", cost, talentStones));
+        Notice.Raise("资源不足");
+        Log.Info(Format("天赋石不足，需要 {0}，当前拥有 {1}", cost, TalentStones));
         return false;
     }
 
@@ -138,10 +137,10 @@ public sealed class TalentManager : Component, ISaveSlice
 
         PlayerTalent t = playerTalents[type];
         int cost = TalentConfig.GetUpgradeCost(t.currentRank);
-        talentStones -= cost;
+        // The rank first: whoever hears the stones change sees the rank they paid for.
         t.currentRank = TalentConfig.GetNextRank(t.currentRank);
-        Log.Info(Format("天赋 {0} 升级至 {1}，消耗 {2} 天赋石，剩余 {3}", type, t.currentRank, cost, talentStones));
-        OnTalentStonesChanged?.Invoke(talentStones);
+        TalentStones -= cost;
+        Log.Info(Format("天赋 {0} 升级至 {1}，消耗 {2} 天赋石，剩余 {3}", type, t.currentRank, cost, TalentStones));
         SaveManager.Instance?.SaveToLocal();
         return true;
     }
@@ -193,9 +192,8 @@ public sealed class TalentManager : Component, ISaveSlice
             return true;
         }
 
-        talentStones = Counters.Add(talentStones, amount);
-        Log.Info(Format("获得 {0} 天赋石，当前拥有 {1}", amount, talentStones));
-        OnTalentStonesChanged?.Invoke(talentStones);
+        TalentStones = Counters.Add(TalentStones, amount);
+        Log.Info(Format("获得 {0} 天赋石，当前拥有 {1}", amount, TalentStones));
         t.getTalentStonesMapIds.Add(mapId);
         SaveManager.Instance?.SaveToLocal();
         return true;
@@ -208,21 +206,19 @@ public sealed class TalentManager : Component, ISaveSlice
             return;
         }
 
-        talentStones = Counters.Add(talentStones, amount);
-        Log.Info(Format("获得 {0} 天赋石，当前拥有 {1}", amount, talentStones));
-        OnTalentStonesChanged?.Invoke(talentStones);
+        TalentStones = Counters.Add(TalentStones, amount);
+        Log.Info(Format("获得 {0} 天赋石，当前拥有 {1}", amount, TalentStones));
         SaveManager.Instance?.SaveToLocal();
     }
 
     public bool SpendTalentStones(int amount)
     {
-        if (talentStones < amount)
+        if (TalentStones < amount)
         {
             return false;
         }
 
-        talentStones -= amount;
-        OnTalentStonesChanged?.Invoke(talentStones);
+        TalentStones -= amount;
         SaveManager.Instance?.SaveToLocal();
         return true;
     }
@@ -244,7 +240,7 @@ public sealed class TalentManager : Component, ISaveSlice
     /// <summary>A new game: no stones, Physical and Magic unlocked at D, the others locked. The caller saves.</summary>
     public void ResetAllTalents()
     {
-        talentStones = 0;
+        TalentStones = 0;
         foreach (PlayerTalent t in playerTalents.Values)
         {
             t.currentRank = TalentRank.D;
@@ -281,7 +277,7 @@ public sealed class TalentManager : Component, ISaveSlice
     /// </summary>
     public void LoadSaveData(int savedTalentStones, TalentType talentType, List<SerializedPlayerTalent>? savedTalents)
     {
-        talentStones = Counters.Read(savedTalentStones, "talent stones");
+        TalentStones = Counters.Read(savedTalentStones, "talent stones");
         curTalentType = talentType;
         foreach (SerializedPlayerTalent s in savedTalents ?? Enumerable.Empty<SerializedPlayerTalent>())
         {

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Core;
-using Stonewalk.Game.UI;
 
 namespace Stonewalk.Game.Monsters;
 
 /// <summary>
 /// The small bar above a monster: health fill, a shield strip, level and rarity. It stands on its own body's top,
 /// can be lifted into a higher slot and lose its labels when a crowd leaves no room
-/// (<see cref="MonsterBarLayout"/>), and goes with its body: hidden from the moment the monster
+/// (the window lays the bars out so), and goes with its body: hidden from the moment the monster
 /// dies, back when the pooled monster returns.
 /// </summary>
 public sealed class MonsterUI : Component

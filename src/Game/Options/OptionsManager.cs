@@ -20,10 +20,25 @@ public sealed class OptionsManager : Component
     private GameOptions _options = new();
     private SideFile? _file;
 
-    /// <summary>Raised after any option changed (and was written).</summary>
-    public event Action? OnChanged;
-
     public GameOptions Current => _options;
+
+    // The options as values to bind to, kept as the options are.
+    private readonly Bindable<bool> _damageNumbers = new(true);
+    private readonly Bindable<bool> _reducedFlashing = new();
+    private readonly Bindable<float> _uiScale = new(1f);
+    private readonly Bindable<bool> _fullscreen = new();
+    private readonly Bindable<float> _speed = new();
+
+    public IBindable<bool> DamageNumbersBindable => _damageNumbers;
+
+    public IBindable<bool> ReducedFlashingBindable => _reducedFlashing;
+
+    public IBindable<float> UiScaleBindable => _uiScale;
+
+    /// <summary>Fullscreen as a value to bind to: F11 changes it too.</summary>
+    public IBindable<bool> FullscreenBindable => _fullscreen;
+
+    public IBindable<float> SpeedBindable => _speed;
 
     public bool DamageNumbers
     {
@@ -59,7 +74,11 @@ public sealed class OptionsManager : Component
     /// <summary>Where the options are kept (null before <see cref="Load"/>).</summary>
     public string? FilePath => _file?.Path;
 
-    protected override void Awake() => World.Services.Set(this);
+    protected override void Awake()
+    {
+        World.Services.Set(this);
+        Tell();
+    }
 
     protected override void OnDestroy()
     {
@@ -75,6 +94,7 @@ public sealed class OptionsManager : Component
         if (dataDirectory is null)
         {
             Apply();
+            Tell();
             return;
         }
 
@@ -91,6 +111,7 @@ public sealed class OptionsManager : Component
         }
 
         Apply();
+        Tell();
     }
 
     protected override void Update()
@@ -117,7 +138,16 @@ public sealed class OptionsManager : Component
             Apply();
         }
 
-        OnChanged?.Invoke();
+        Tell();
+    }
+
+    private void Tell()
+    {
+        _damageNumbers.Value = _options.damageNumbers;
+        _reducedFlashing.Value = _options.reducedFlashing;
+        _uiScale.Value = _options.uiScale;
+        _fullscreen.Value = _options.fullscreen;
+        _speed.Value = _options.speed;
     }
 
     private void Apply()

@@ -1,7 +1,7 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
 using Stonewalk.Game.Platform;
 using Stonewalk.Game.Startup;
-using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Persistence;
 
@@ -165,11 +165,11 @@ public sealed partial class CloudSaveManager : Component, ICloudSaveSync
         if (Instance is not { } cloud)
         {
             Log.Error("无法删除云存档：用户未登录");
-            ToastUI.Show("删除失败");
+            Notice.Raise("删除失败");
             return;
         }
 
-        cloud.DeleteCloudSave(ok => ToastUI.Show(ok ? "删除成功" : "删除失败"));
+        cloud.DeleteCloudSave(ok => Notice.Raise(ok ? "删除成功" : "删除失败"));
     }
 
     public static string SimpleEncrypt(string text) => SaveCodec.SimpleEncrypt(text);

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
 using Stonewalk.Game.Meta;
 using Stonewalk.Game.Persistence;
-using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Pets;
 
@@ -195,7 +195,7 @@ public sealed class PetManager : Component, ISaveSlice
         if (!game.TryCostGameCurrency(pet.price))
         {
             Log.Info(string.Format(CultureInfo.InvariantCulture, "游戏币不足，需要 {0}，购买失败。", pet.price));
-            ToastUI.Show("游戏币不足");
+            Notice.Raise("游戏币不足");
             return false;
         }
 

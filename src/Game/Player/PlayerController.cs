@@ -13,7 +13,6 @@ using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Run;
 using Stonewalk.Game.Skills;
 using Stonewalk.Game.Skills.Effects;
-using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Player;
 
@@ -87,7 +86,16 @@ public sealed class PlayerController : CharacterBase
     public float lastMaxMP;
     public int attackCount = 1;
     public int attackCountInstanceId = -1;
-    public int powerStones;
+
+    // The run's power stones: the screens bind to them (a copy of the template counts its own).
+    private readonly Bindable<int> _powerStones = new();
+
+    public int powerStones
+    {
+        get => _powerStones.Value;
+        set => _powerStones.Value = value;
+    }
+
     public bool isRandom;
     public TalentType talentType;
     public float additionalDamagePercent;
@@ -144,6 +152,9 @@ public sealed class PlayerController : CharacterBase
     public MonsterController? CurrentTarget => currentTarget;
     public float CurrentShield => currentShield;
     public int PowerStones => powerStones;
+
+    /// <summary>The power stones as a value to bind to.</summary>
+    public IBindable<int> PowerStonesBindable => _powerStones;
     public bool IsRandom => isRandom;
     public float TotalDamageMultiplier => 1f + additionalDamagePercent;
     public float ManaCostMultiplier => manaCostMultiplier;
@@ -859,8 +870,8 @@ public sealed class PlayerController : CharacterBase
         animator?.ResetTrigger(AnimationNames.AttackTrigger);
         animator?.SetTrigger(AnimationNames.DieTrigger);
 
-        // With no revive left the run ends now, once: the result screen then has nothing left to end.
-        // Otherwise it offers the revive, and giving up ends the run of the mode this hero was in.
+        // With no revive left the run ends now, once: whoever shows the result has nothing left to end.
+        // Otherwise the revive is offered, and refusing it ends the run of the mode this hero was in.
         bool random = isRandom;
         void EndRun()
         {
@@ -874,13 +885,14 @@ public sealed class PlayerController : CharacterBase
             }
         }
 
-        bool final = reviveTimes <= 0;
-        if (final)
+        if (reviveTimes <= 0)
         {
             EndRun();
+            RunOutcomes.Ended(World, new RunResult(RunEndKind.Defeat));
+            return;
         }
 
-        UIManager.Instance?.GameUI?.OverUI?.Show(false, 0, false, final ? null : EndRun, 0);
+        RunOutcomes.OfferRevive(World, new ReviveOffer(this, EndRun));
     }
 
     /// <summary>Whether the result screen's revive still applies: the hero is dead and has a revive left.</summary>

@@ -10,7 +10,6 @@ using Stonewalk.Game.Monsters;
 using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Pets;
 using Stonewalk.Game.Player;
-using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Run;
 
@@ -256,7 +255,7 @@ public sealed class MapController : Component
         {
             GameManager.Instance?.AddGameCurrency(4);
             RunRecord.Instance?.NoteEnding(RunEndKind.Victory, 0, 4, false);
-            UIManager.Instance?.GameUI?.OverUI?.Show(true, 0, false, null, 4);
+            RunOutcomes.Ended(World, new RunResult(RunEndKind.Victory, 0, 4, false));
             mapManager.RandomOver();
         }
         else
@@ -475,7 +474,7 @@ public sealed class MapController : Component
         }
     }
 
-    /// <summary>The clear reward of a normal run, the victory screen, and the run's end.</summary>
+    /// <summary>The clear reward of a normal run, the victory, and the run's end.</summary>
     private void OnMapCompleted()
     {
         MapManager catalogue = mapManager!;
@@ -505,7 +504,7 @@ public sealed class MapController : Component
 
         GameManager.Instance?.AddGameCurrency(currency);
         RunRecord.Instance?.NoteEnding(RunEndKind.Victory, talentStones, currency, unlock);
-        UIManager.Instance?.GameUI?.OverUI?.Show(true, talentStones, unlock, null, currency);
+        RunOutcomes.Ended(World, new RunResult(RunEndKind.Victory, talentStones, currency, unlock));
         catalogue.GameOver();
     }
 

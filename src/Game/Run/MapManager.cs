@@ -7,8 +7,6 @@ using Stonewalk.Game.Meta;
 using Stonewalk.Game.Monsters;
 using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Player;
-using Stonewalk.Game.UI.Screens;
-using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Run;
 
@@ -16,14 +14,14 @@ namespace Stonewalk.Game.Run;
 /// The map catalogue and the keeper of run progress: the highest unlocked difficulty of every map,
 /// the position of the normal run and of the random run, and the map object of the run being played.
 /// Runs start and continue here (the map object is loaded by key and handed to its map controller);
-/// a map that cannot be created brings the player back home with a toast and the progress as it was.
+/// a map that cannot be created brings the player back home with a notice and the progress as it was.
 /// </summary>
 public sealed class MapManager : Component, ISaveSlice
 {
     public const int MaxDifficulty = 3;
 
-    /// <summary>The toast of a map that could not be created.</summary>
-    public const string MapLoadFailedToast = "地图加载失败，请稍后再试";
+    /// <summary>What the player is told of a map that could not be created.</summary>
+    public const string MapLoadFailedNotice = "地图加载失败，请稍后再试";
 
     public static MapManager? Instance => World.Current?.Services.Get<MapManager>();
 
@@ -249,7 +247,7 @@ public sealed class MapManager : Component, ISaveSlice
                 GameOver();
             }
 
-            UIManager.Instance?.GameUI?.OverUI?.ShowGaveUp();
+            RunOutcomes.Ended(World, new RunResult(RunEndKind.GaveUp));
         });
         return true;
     }
@@ -448,9 +446,8 @@ public sealed class MapManager : Component, ISaveSlice
     {
         before.Restore(this);
         ShowHome();
-        UIManager.Instance?.ToMain();
-        ToastUI.Show(MapLoadFailedToast);
         OnMapCreateFailed?.Invoke();
+        Notice.Raise(MapLoadFailedNotice);
     }
 
     private void TearDownMap()

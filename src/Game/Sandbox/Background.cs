@@ -1,6 +1,6 @@
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.View;
 
 namespace Stonewalk.Game.Sandbox;
 

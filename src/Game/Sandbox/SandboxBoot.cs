@@ -6,11 +6,11 @@ using Stonewalk.Game.Core;
 using Stonewalk.Game.Meta;
 using Stonewalk.Game.Monsters;
 using Stonewalk.Game.Startup;
-using Stonewalk.Game.UI;
+using Stonewalk.Game.View;
 
 namespace Stonewalk.Game.Sandbox;
 
-/// <summary>Composition root of the combat sandbox: content, managers, camera, background, HUD, hero.</summary>
+/// <summary>Composition root of the combat sandbox: content, managers, camera, background, the host's screens, hero.</summary>
 public static class SandboxBoot
 {
     public static SandboxController Create(World world, SandboxOptions options)
@@ -32,7 +32,6 @@ public static class SandboxBoot
         Build(world, "Managers", go =>
         {
             go.AddComponent<MaterialManager>();
-            go.AddComponent<Audio.UiClickSound>();
             go.AddComponent<MonsterManager>();
             go.AddComponent<ProjectilePool>();
             go.AddComponent<DamageNumberPool>().template = content.DamageNumberTemplate;
@@ -56,16 +55,7 @@ public static class SandboxBoot
         });
 
         Background.Build(world, cam);
-        SandboxHud? hud = options.WithHud ? SandboxHud.Build(world) : null;
-        if (options.WithHud)
-        {
-            ContentProblemsPanel.Build(world, content.Problems);
-        }
-
-        if (options.WithHud)
-        {
-            Build(world, "Monster Bars", go => go.AddComponent<MonsterBarLayout>());
-        }
+        ISandboxHud? hud = options.Screens?.Invoke(world, content);
 
         SandboxController controller = null!;
         Build(world, "Sandbox", go =>

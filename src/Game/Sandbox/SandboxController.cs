@@ -21,7 +21,7 @@ public sealed class SandboxController : Component
 
     public GameContent? content;
     public SandboxOptions? options;
-    public SandboxHud? hud;
+    public ISandboxHud? hud;
     public TalentType talent = TalentType.Magic;
 
     public PlayerController? hero;

@@ -1,4 +1,7 @@
+using Stonewalk.Engine;
+using Stonewalk.Game.Content;
 using Stonewalk.Game.Core;
+
 namespace Stonewalk.Game.Sandbox;
 
 /// <summary>How the sandbox is set up by its host (window, headless runner, tests).</summary>
@@ -17,8 +20,11 @@ public sealed class SandboxOptions
     /// <summary>Restart by itself two seconds after the hero falls (long headless battles).</summary>
     public bool AutoRestart;
 
-    /// <summary>Build the on-screen HUD (the headless runner skips it).</summary>
-    public bool WithHud = true;
+    /// <summary>
+    /// The host's screens of the sandbox (its HUD, the content problems, whatever else the window
+    /// shows), built after the background; null builds none, as headless runs do.
+    /// </summary>
+    public Func<World, GameContent, ISandboxHud?>? Screens;
 
     /// <summary>Skills every hero starts with: "demo" or a comma list of skill ids (none when empty).</summary>
     public string? Skills;

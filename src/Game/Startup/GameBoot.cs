@@ -12,8 +12,7 @@ using Stonewalk.Game.Pets;
 using Stonewalk.Game.Platform;
 using Stonewalk.Game.Run;
 using Stonewalk.Game.Sandbox;
-using Stonewalk.Game.UI;
-using Stonewalk.Game.UI.Screens;
+using Stonewalk.Game.View;
 
 namespace Stonewalk.Game.Startup;
 
@@ -21,8 +20,9 @@ namespace Stonewalk.Game.Startup;
 /// The game's composition root, the same for every host (window, headless, tests): content, then the
 /// managers, the camera, the background, the home scene, the host's screens, and last the start-up:
 /// the guest start at once (the save of the data directory or a new game), or the start-up sequence
-/// (<see cref="GameStartup"/>) behind the loading screen or headless, which enters the home scene and
-/// builds the screens once the save is chosen.
+/// (<see cref="GameStartup"/>) behind the host's loading screen (<see cref="GameBootOptions.BuildLoading"/>)
+/// or headless, which enters the home scene and builds the screens once the save is chosen. The rules
+/// name no screen: a host's screens come in through the options.
 /// </summary>
 public static class GameBoot
 {
@@ -146,7 +146,6 @@ public static class GameBoot
         MapHome home = null!;
         GameObject homeObject = SandboxBoot.Build(world, "Home", go => home = go.AddComponent<MapHome>());
         GameStartup? startup = null;
-        LoadingUI? loading = null;
         if (mode == StartupMode.Guest)
         {
             options.BuildUi?.Invoke(world, content);
@@ -164,25 +163,7 @@ public static class GameBoot
                 startup.prefs = prefs;
                 startup.home = home;
                 startup.buildUi = options.BuildUi;
-                startup.showProblems = mode == StartupMode.Screens;
             });
-        }
-
-        if (mode == StartupMode.Screens)
-        {
-            loading = LoadingUI.Build(world);
-            loading.startup = startup;
-            loading.prefs = prefs;
-            loading.ads = ads;
-            loading.cloud = cloud;
-            loading.device = options.Device ?? new HeadlessDevice();
-            loading.privacyPolicyUrl = settings.privacyPolicyUrl;
-            loading.rootDirectory = options.RootDir;
-            if (loading.privacyPage is { } page)
-            {
-                page.pagePath = Path.Combine(options.RootDir, LoadingUI.BundledPolicy);
-            }
-            store.loginWindow = LocalLoginWindow.Build(world).Open;
         }
 
         var session = new GameSession
@@ -208,7 +189,6 @@ public static class GameBoot
             Record = record,
             Prefs = prefs,
             Startup = startup,
-            Loading = loading,
         };
         if (mode == StartupMode.Guest)
         {
@@ -220,6 +200,10 @@ public static class GameBoot
             if (mode == StartupMode.Headless)
             {
                 startup.StartHeadless(options.Login);
+            }
+            else
+            {
+                options.BuildLoading?.Invoke(session);
             }
         }
 

@@ -11,7 +11,10 @@ public enum StartupMode
     /// <summary>At once, as a guest: the local save or a new game, before <see cref="GameBoot.Create"/> returns.</summary>
     Guest,
 
-    /// <summary>The loading screen first (consent, login, the bar), the home screens after it.</summary>
+    /// <summary>
+    /// The host's loading screen first (consent, login, the bar: <see cref="GameBootOptions.BuildLoading"/>),
+    /// which starts the start-up sequence; the home screens after it.
+    /// </summary>
     Screens,
 
     /// <summary>The start-up sequence without screens: the account named by <see cref="GameBootOptions.Login"/>, or a guest.</summary>
@@ -37,6 +40,12 @@ public sealed class GameBootOptions
 
     /// <summary>The host's screens, built after the home scene and before the save is applied (with the loading screen: once the home scene is entered).</summary>
     public Action<World, GameContent>? BuildUi;
+
+    /// <summary>
+    /// The loading screen of a start-up with screens (and whatever else it needs, such as the store's
+    /// login window), built once the game is composed; it calls <see cref="GameStartup.EnterGame"/>.
+    /// </summary>
+    public Action<GameSession>? BuildLoading;
 
     public StartupMode Startup = StartupMode.Guest;
 

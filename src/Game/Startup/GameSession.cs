@@ -42,9 +42,6 @@ public sealed class GameSession
     /// <summary>The start-up sequence (null for the guest start that ran inside <see cref="GameBoot.Create"/>).</summary>
     public GameStartup? Startup { get; init; }
 
-    /// <summary>The loading screen, when the start-up shows one.</summary>
-    public LoadingUI? Loading { get; init; }
-
     /// <summary>Start-up read a save (false: it made a new game, or has not chosen yet).</summary>
     public bool LoadedSave { get; internal set; }
 

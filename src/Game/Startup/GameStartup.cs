@@ -5,7 +5,6 @@ using Stonewalk.Game.Content;
 using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Platform;
 using Stonewalk.Game.Run;
-using Stonewalk.Game.UI;
 
 namespace Stonewalk.Game.Startup;
 
@@ -42,9 +41,6 @@ public sealed class GameStartup : Component
 
     /// <summary>The host's screens, built when the home scene is entered.</summary>
     public Action<World, GameContent>? buildUi;
-
-    /// <summary>Show content and database problems in a panel when the home scene is entered (the window).</summary>
-    public bool showProblems;
 
     /// <summary>Target progress of the loading bar, 0..1.</summary>
     public float progress;
@@ -353,16 +349,13 @@ public sealed class GameStartup : Component
         if (content is not null)
         {
             buildUi?.Invoke(World, content);
-            if (showProblems)
-            {
-                ContentProblemsPanel.Build(World, content.Problems);
-            }
         }
 
         OnHomeEntered?.Invoke();
     }
 
-    internal static void SavePrefs(KeyValueStore? store)
+    /// <summary>Writes the keys (consent, login choice), logging a file that cannot be written.</summary>
+    public static void SavePrefs(KeyValueStore? store)
     {
         try
         {

@@ -6,6 +6,7 @@ using Stonewalk.Game.Player;
 using Stonewalk.Game.Sandbox;
 using Stonewalk.Game.Startup;
 using Stonewalk.Game.UI.Kit;
+using Stonewalk.Game.UI.Sandbox;
 using NVector2 = System.Numerics.Vector2;
 using XKeys = Microsoft.Xna.Framework.Input.Keys;
 
@@ -43,7 +44,7 @@ public sealed class InputBridgeTests : IDisposable
     [Fact]
     public void A_tap_that_falls_between_two_frames_still_restarts_the_fallen_hero()
     {
-        SandboxController sandbox = SandboxBoot.Create(_world, new SandboxOptions { RootDir = AssetRoot.Find()!, Seed = 3, Talent = TalentType.Physical });
+        SandboxController sandbox = SandboxBoot.Create(_world, new SandboxOptions { RootDir = AssetRoot.Find()!, Seed = 3, Talent = TalentType.Physical, Screens = SandboxHud.BuildScreens });
         Frame();
         PlayerController first = sandbox.hero!;
         first.TakeDamage(1e7f, DamageType.True);

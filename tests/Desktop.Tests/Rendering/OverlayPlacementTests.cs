@@ -4,6 +4,7 @@ using Stonewalk.Desktop.Tests.Input;
 using Stonewalk.Engine;
 using Stonewalk.Game.Sandbox;
 using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI.Sandbox;
 
 namespace Stonewalk.Desktop.Tests.Rendering;
 
@@ -35,7 +36,7 @@ public sealed class OverlayPlacementTests : IDisposable
     public void The_overlay_takes_a_free_corner_and_covers_no_panel_of_the_hud(float width, float height)
     {
         _world.ScreenSize = new Vector2(width, height);
-        SandboxBoot.Create(_world, new SandboxOptions { RootDir = AssetRoot.Find()!, Seed = 1 });
+        SandboxBoot.Create(_world, new SandboxOptions { RootDir = AssetRoot.Find()!, Seed = 1, Screens = SandboxHud.BuildScreens });
         _world.Tick(1f / 30f);
         _world.Ui.Layout();
         var panels = new List<RectangleF>();

@@ -107,7 +107,9 @@ public sealed class ContentTests : WorldTest
             missing.AddRange(font.Missing(row.Group + row.Asset + row.Author + row.Licence).Select(m => $"{m} in the credits of {row.Asset}"));
         }
 
+        // The rules and the screens each hold texts of their own.
         HashSet<string> literals = StringLiterals.Of(typeof(CharacterBase).Assembly);
+        literals.UnionWith(StringLiterals.Of(typeof(UIManager).Assembly));
         // The scan must reach the HUD, the monster bar and the hero's numbers.
         Assert.Contains("英雄倒下了", literals);
         Assert.Contains("白银", literals);

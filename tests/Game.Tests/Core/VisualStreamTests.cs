@@ -25,7 +25,7 @@ public sealed class VisualStreamTests : WorldTest
         World world = GameIdentity.NewWorld(seed: 5).MakeCurrent();
         try
         {
-            SandboxController sandbox = SandboxBoot.Create(world, new SandboxOptions { RootDir = RepoRoot, Seed = 5, Talent = TalentType.Physical, WithHud = false });
+            SandboxController sandbox = SandboxBoot.Create(world, new SandboxOptions { RootDir = RepoRoot, Seed = 5, Talent = TalentType.Physical });
             world.Tick(Step);
             if (!numbers)
             {

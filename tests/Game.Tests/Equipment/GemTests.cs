@@ -102,12 +102,12 @@ public sealed class GemTests : EquipTest
         EquipmentData common = Item("c", EquipmentSlot.Armor, Rarity.Common);
         Hero.powerStones = 150;
 
-        Assert.Equal("资源不足", ShopTrade.Toast(ShopTrade.BuyEquipment(Hero, silver)));
-        Assert.Equal("购买成功", ShopTrade.Toast(ShopTrade.BuyEquipment(Hero, common)));
+        Assert.Equal("资源不足", ShopTrade.Message(ShopTrade.BuyEquipment(Hero, silver)));
+        Assert.Equal("购买成功", ShopTrade.Message(ShopTrade.BuyEquipment(Hero, common)));
         Assert.Equal(70, Hero.powerStones);
         Assert.False(ShopTrade.CanBuy(Hero, common));
         Hero.powerStones = 200;
-        Assert.Equal("已经拥有该装备", ShopTrade.Toast(ShopTrade.BuyEquipment(Hero, common)));
+        Assert.Equal("已经拥有该装备", ShopTrade.Message(ShopTrade.BuyEquipment(Hero, common)));
         Assert.Equal(200, Hero.powerStones);
     }
 

@@ -37,7 +37,7 @@ public sealed class TalentManagerTests : BootTest
     public void D_to_S_costs_eleven_stones_and_a_fifth_upgrade_is_refused()
     {
         var seen = new List<int>();
-        Talents.OnTalentStonesChanged += seen.Add;
+        Talents.TalentStonesBindable.Changed += (_, stones) => seen.Add(stones);
         Talents.AddTalentStones(11);
         for (int i = 0; i < 4; i++)
         {
@@ -57,7 +57,7 @@ public sealed class TalentManagerTests : BootTest
     }
 
     [Fact]
-    public void Exactly_the_cost_succeeds_and_one_stone_fewer_shows_the_toast_and_changes_nothing()
+    public void Exactly_the_cost_succeeds_and_one_stone_fewer_tells_the_player_and_changes_nothing()
     {
         Talents.AddTalentStones(1);
         Assert.True(Talents.UpgradeTalent(TalentType.Magic));
@@ -68,7 +68,7 @@ public sealed class TalentManagerTests : BootTest
         Assert.False(Talents.UpgradeTalent(TalentType.Magic));
 
         Assert.Equal((TalentRank.C, 1), (Talents.GetCurrentRank(TalentType.Magic), Talents.TalentStones));
-        Assert.True(Logged.Has(LogLevel.Info, "Toast: 资源不足"));
+        Assert.True(Logged.Has(LogLevel.Info, "Notice: 资源不足"));
         Assert.True(Logged.Has(LogLevel.Info, "天赋石不足，需要 2，当前拥有 1"));
         Assert.Equal(stamp, ReadSaveFile().saveTimestamp);
     }

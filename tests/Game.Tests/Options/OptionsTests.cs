@@ -64,6 +64,25 @@ public sealed class OptionsTests : BootTest
     }
 
     [Fact]
+    public void The_values_to_bind_to_hold_the_options_read_and_tell_each_change_once()
+    {
+        File.WriteAllText(OptionsPath, """{"damageNumbers":false,"uiScale":0.8,"speed":4}""");
+        Boot();
+        OptionsManager o = Session.Options;
+        Assert.Equal((false, false, 0.8f, false, 4f), (o.DamageNumbersBindable.Value, o.ReducedFlashingBindable.Value, o.UiScaleBindable.Value, o.FullscreenBindable.Value, o.SpeedBindable.Value));
+
+        var told = new List<string>();
+        o.FullscreenBindable.Changed += (was, now) => told.Add($"fullscreen {was}->{now}");
+        o.SpeedBindable.Changed += (was, now) => told.Add($"speed {was}->{now}");
+        o.Fullscreen = true;
+        o.Fullscreen = true;
+        o.Speed = 3; // the nearest speed of the cycle
+        o.Speed = 2.5f;
+
+        Assert.Equal(new[] { "fullscreen False->True", "speed 4->2.5" }, told);
+    }
+
+    [Fact]
     public void A_change_is_written_at_once_and_applied_and_the_next_start_reads_it_back()
     {
         Boot();

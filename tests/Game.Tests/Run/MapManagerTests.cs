@@ -106,7 +106,7 @@ public sealed class MapManagerTests : RunTest
         RunFor(0.5f);
 
         Assert.True(Logged.Has(LogLevel.Error, error));
-        Assert.True(Logged.Has(LogLevel.Info, "Toast: " + MapManager.MapLoadFailedToast));
+        Assert.True(Logged.Has(LogLevel.Info, "Toast: " + MapManager.MapLoadFailedNotice));
         Assert.Equal(1, failed);
         Assert.True(Session.Home.GameObject.ActiveSelf);
         Assert.Null(Maps.CurrentMapObject);

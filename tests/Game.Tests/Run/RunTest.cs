@@ -12,9 +12,10 @@ namespace Stonewalk.Game.Tests.Run;
 public abstract class RunTest : BootTest
 {
     /// <param name="screens">The real screens of the window (<see cref="UiBoot"/>) instead of bare components.</param>
+    /// <param name="headless">No screens at all, as the headless runner plays.</param>
     private readonly bool _screens;
 
-    protected RunTest(bool screens = false)
+    protected RunTest(bool screens = false, bool headless = false)
     {
         _screens = screens;
         if (screens)
@@ -24,6 +25,12 @@ public abstract class RunTest : BootTest
             record.talents.Add(new SerializedPlayerTalent { type = TalentType.Physical, isUnlocked = true });
             record.talents.Add(new SerializedPlayerTalent { type = TalentType.Magic, isUnlocked = true });
             File.WriteAllText(SavePath, SaveCodec.Encode(record));
+        }
+
+        if (headless)
+        {
+            Boot();
+            return;
         }
 
         Boot(ui: screens ? UiBoot.Build : (world, _) => SandboxBoot.Build(world, "Screens", go =>

@@ -5,6 +5,8 @@ using Stonewalk.Game.Monsters;
 using Stonewalk.Game.Player;
 using Stonewalk.Game.Sandbox;
 using Stonewalk.Game.UI;
+using Stonewalk.Game.UI.Sandbox;
+using Stonewalk.Game.View;
 
 namespace Stonewalk.Game.Tests.Sandbox;
 
@@ -13,7 +15,7 @@ public sealed class SandboxTests : WorldTest
 {
     private SandboxController Boot(TalentType talent)
     {
-        SandboxController sandbox = SandboxBoot.Create(World, new SandboxOptions { RootDir = RepoRoot, Seed = 3, Talent = talent });
+        SandboxController sandbox = SandboxBoot.Create(World, new SandboxOptions { RootDir = RepoRoot, Seed = 3, Talent = talent, Screens = SandboxHud.BuildScreens });
         Tick();
         Assert.NotNull(sandbox.hero);
         Assert.DoesNotContain(Logged.Lines, l => l.Level == LogLevel.Error);
@@ -143,7 +145,8 @@ public sealed class SandboxTests : WorldTest
             PlayerController hero = sandbox.hero!;
             hero.TakeDamage(1e7f, DamageType.True);
             Tick();
-            Assert.True(sandbox.hud!.deathPanel!.ActiveSelf, $"no death panel in round {round}");
+            SandboxHud hud = Assert.IsType<SandboxHud>(sandbox.hud);
+            Assert.True(hud.deathPanel!.ActiveSelf, $"no death panel in round {round}");
 
             Press(Key.R);
             Tick();
@@ -153,7 +156,7 @@ public sealed class SandboxTests : WorldTest
             Assert.True(fresh.IsAlive);
             Assert.Equal(fresh.MaxHP, fresh.CurrentHP);
             Assert.Equal(0, fresh.PowerStones);
-            Assert.False(sandbox.hud.deathPanel.ActiveSelf);
+            Assert.False(hud.deathPanel.ActiveSelf);
         }
     }
 
@@ -395,7 +398,7 @@ public sealed class SandboxTests : WorldTest
             File.WriteAllText(monsters, text[..(text.Length / 2)]);
             Directory.CreateSymbolicLink(Path.Combine(root, "assets"), Path.Combine(RepoRoot, "assets"));
 
-            SandboxBoot.Create(World, new SandboxOptions { RootDir = root, Seed = 3, Talent = TalentType.Physical });
+            SandboxBoot.Create(World, new SandboxOptions { RootDir = root, Seed = 3, Talent = TalentType.Physical, Screens = SandboxHud.BuildScreens });
             Tick();
 
             ContentProblemsPanel view = Assert.Single(World.FindObjectsOfType<ContentProblemsPanel>());

@@ -16,7 +16,7 @@ public sealed class ShippedSkillsTests : WorldTest
     [InlineData(TalentType.Summoner)]
     public void A_line_takes_a_card_every_ten_seconds_casts_what_it_learns_and_nothing_fails(TalentType talent)
     {
-        SandboxController sandbox = SandboxBoot.Create(World, new SandboxOptions { RootDir = RepoRoot, Seed = 5, Talent = talent, WithHud = false });
+        SandboxController sandbox = SandboxBoot.Create(World, new SandboxOptions { RootDir = RepoRoot, Seed = 5, Talent = talent });
         Tick();
         PlayerController hero = sandbox.hero!;
 

@@ -3,6 +3,7 @@ using Stonewalk.Engine;
 using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Platform;
 using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.Startup;
 
@@ -208,7 +209,7 @@ public sealed class CloudStartupTests : StartupTest
             // The remembered login is checked by the loading screen after consent.
             StartWithScreens(new HeadlessDevice());
             Tick();
-            Session.Loading!.OnConfirmPrivacy();
+            LoadingUI.Of(World)!.OnConfirmPrivacy();
         }
         else
         {

@@ -14,7 +14,10 @@ public sealed class LoadingScreenTests : StartupTest
 {
     private readonly HeadlessDevice _device = new();
 
-    private LoadingUI Loading => Session.Loading!;
+    private LoadingUI? _loading;
+
+    // Found once shown: the screen goes when home is entered.
+    private LoadingUI Loading => _loading ??= LoadingUI.Of(World)!;
 
     private LocalLoginWindow Window => World.FindObjectsOfType<LocalLoginWindow>(includeInactive: true).Single();
 
@@ -46,11 +49,12 @@ public sealed class LoadingScreenTests : StartupTest
         World second = GameIdentity.NewWorld(2).MakeCurrent();
         try
         {
-            GameSession again = GameBoot.Create(second, new GameBootOptions { RootDir = FixturesDir, DataDir = DataDir, Startup = StartupMode.Screens, Device = _device });
+            UiBoot.Compose(second, new GameBootOptions { RootDir = FixturesDir, DataDir = DataDir, Startup = StartupMode.Screens, Device = _device });
+            LoadingUI again = LoadingUI.Of(second)!;
             second.Tick(Step);
             second.Tick(Step);
-            Assert.False(again.Loading!.IsPrivacyShown);
-            Assert.True(again.Loading.IsLoginShown);
+            Assert.False(again.IsPrivacyShown);
+            Assert.True(again.IsLoginShown);
         }
         finally
         {

@@ -15,9 +15,9 @@ public sealed class PrivacyPageTests : StartupTest
     public void Without_a_browser_the_shipped_page_opens_in_the_game_with_its_text(bool failsLater)
     {
         var device = new NoBrowser(failsLater);
-        Session = GameBoot.Create(World, new GameBootOptions { RootDir = FixturesDir, DataDir = DataDir, Seed = 1, Startup = StartupMode.Screens, Device = device });
+        Session = UiBoot.Compose(World, new GameBootOptions { RootDir = FixturesDir, DataDir = DataDir, Seed = 1, Startup = StartupMode.Screens, Device = device });
         Tick(frames: 2);
-        LoadingUI loading = Session.Loading!;
+        LoadingUI loading = LoadingUI.Of(World)!;
         PrivacyUI page = loading.privacyPage!;
 
         loading.OnPrivacy();

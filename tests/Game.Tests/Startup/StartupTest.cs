@@ -6,6 +6,7 @@ using Stonewalk.Game.Content;
 using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Platform;
 using Stonewalk.Game.Startup;
+using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.Startup;
 
@@ -48,7 +49,7 @@ public abstract class StartupTest : BootTest
     /// <summary>The start-up behind the loading screen.</summary>
     protected GameSession StartWithScreens(HeadlessDevice? device = null, Action<World, GameContent>? ui = null)
     {
-        Session = GameBoot.Create(World, new GameBootOptions { RootDir = FixturesDir, DataDir = DataDir, Seed = 1, Startup = StartupMode.Screens, Device = device, BuildUi = ui });
+        Session = UiBoot.Compose(World, new GameBootOptions { RootDir = FixturesDir, DataDir = DataDir, Seed = 1, Startup = StartupMode.Screens, Device = device, BuildUi = ui });
         return Session;
     }
 

@@ -1,4 +1,5 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
 using Stonewalk.Game.UI.Widgets;
 
 namespace Stonewalk.Game.Tests.UI;

@@ -44,6 +44,28 @@ public sealed class HudTests : ScreensTest
     }
 
     [Fact]
+    public void The_hud_lets_go_of_a_hero_it_no_longer_shows_and_of_everything_when_it_goes()
+    {
+        PlayerController hero = StartRun();
+        var stones = (Bindable<int>)hero.PowerStonesBindable;
+        Assert.Equal(1, stones.WatcherCount);
+        hero.AddPowerStones(5);
+        Assert.Equal("5", Hud.PowerStonesText!.Text);
+
+        Hud.HandlePlayerDied();
+        hero.AddPowerStones(5);
+        Assert.Equal((0, "5"), (stones.WatcherCount, Hud.PowerStonesText.Text));
+
+        Hud.BindPlayer(hero);
+        Hud.BindPlayer(hero);
+        Assert.Equal((1, "10"), (stones.WatcherCount, Hud.PowerStonesText.Text));
+
+        GameObject.Destroy(Hud.GameObject);
+        Tick();
+        Assert.Equal(0, stones.WatcherCount);
+    }
+
+    [Fact]
     public void Bars_attributes_shield_and_stones_follow_the_heros_events()
     {
         PlayerController hero = StartRun();

@@ -37,6 +37,23 @@ public sealed class SettingsScreenTests : HomeTest
     }
 
     [Fact]
+    public void The_sliders_and_switches_show_what_the_rules_hold_whoever_changed_it()
+    {
+        BootHome(_ => { });
+        Tap(Main.SettingBtn!);
+        Session.Audio.SetBGMVolume(0.2f);
+        Session.Options.Fullscreen = true;
+        Session.Game.LoadFps(false);
+        Assert.Equal((0.2f, true, false), (Settings.BgmVolume!.Value, Settings.Fullscreen!.IsOn, Settings.Fps!.IsOn));
+
+        // F11 while the settings are closed: the switch shows it at the next opening.
+        Tap(Settings.closeButton!);
+        Press(Key.F11);
+        Tap(Main.SettingBtn!);
+        Assert.Equal((false, false), (Session.Options.Fullscreen, Settings.Fullscreen.IsOn));
+    }
+
+    [Fact]
     public void Back_home_from_a_run_keeps_the_settings_changed_there_and_the_run_saved_at_its_parts_start()
     {
         BootHome(_ => { });
