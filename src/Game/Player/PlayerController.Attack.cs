@@ -71,8 +71,8 @@ public sealed partial class PlayerController
             return false;
         }
 
-        object? target = AutoCastTarget(skill);
-        if (target is null || !sm.UseSkill(skill, target, late))
+        SkillTarget target = AutoCastTarget(skill);
+        if (target.IsNothing || !sm.UseSkill(skill, target, late))
         {
             return false;
         }
@@ -89,12 +89,12 @@ public sealed partial class PlayerController
         _ => false,
     };
 
-    private object? AutoCastTarget(SkillData skill) => skill.targetType switch
+    private SkillTarget AutoCastTarget(SkillData skill) => skill.targetType switch
     {
-        SkillTargetType.None or SkillTargetType.Self => GameObject,
-        SkillTargetType.SingleEnemy => MonsterManager.Instance?.GetNearestMonster(Transform.Position, skill.range),
-        SkillTargetType.AllEnemies => MonsterManager.Instance is { } mm ? mm.ActiveMonsters.ToArray() : null,
-        _ => null,
+        SkillTargetType.None or SkillTargetType.Self => SkillTarget.Self(GameObject, this),
+        SkillTargetType.SingleEnemy => SkillTarget.Of(MonsterManager.Instance?.GetNearestMonster(Transform.Position, skill.range)),
+        SkillTargetType.AllEnemies => MonsterManager.Instance is { } mm ? SkillTarget.All(mm.ActiveMonsters.ToArray()) : SkillTarget.Nothing,
+        _ => SkillTarget.Nothing,
     };
 
     private void UpdateMoving(float dt)

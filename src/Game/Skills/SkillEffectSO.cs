@@ -36,10 +36,10 @@ public abstract class SkillEffectSO : IProjectileHitEffect
         }
     }
 
-    public abstract void Execute(GameObject caster, object? target, int skillLevel, float range);
+    public abstract void Execute(GameObject caster, SkillTarget target, int skillLevel, float range);
 
     /// <summary>Runs <see cref="Execute"/> once and ends without waiting; spawn effects wait for what they spawned.</summary>
-    public virtual IEnumerator ExecuteAsync(GameObject caster, object? target, int skillLevel, float range)
+    public virtual IEnumerator ExecuteAsync(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         Execute(caster, target, skillLevel, range);
         yield break;
@@ -60,7 +60,7 @@ public abstract class SkillEffectSO : IProjectileHitEffect
     }
 
     void IProjectileHitEffect.Execute(GameObject caster, CharacterBase target, int skillLevel, float range) =>
-        Execute(caster, target, skillLevel, range);
+        Execute(caster, SkillTarget.Of(target), skillLevel, range);
 
     public override string ToString() => GetType().Name + (id.Length > 0 ? " " + id : "");
 
@@ -72,24 +72,6 @@ public abstract class SkillEffectSO : IProjectileHitEffect
     protected static PlayerController? Hero(GameObject? caster) => caster is null ? null : caster.GetComponent<PlayerController>();
 
     protected static CharacterBase? Character(GameObject? caster) => caster is null ? null : caster.GetComponent<CharacterBase>();
-
-    /// <summary>A monster, or a scene object or component that carries one.</summary>
-    protected static MonsterController? AsMonster(object? target) => target switch
-    {
-        MonsterController m => m,
-        GameObject go => go.GetComponent<MonsterController>(),
-        Component c => c.GetComponent<MonsterController>(),
-        _ => null,
-    };
-
-    /// <summary>A character, or a scene object or component that carries one.</summary>
-    protected static CharacterBase? AsCharacter(object? target) => target switch
-    {
-        CharacterBase c => c,
-        GameObject go => go.GetComponent<CharacterBase>(),
-        Component c => c.GetComponent<CharacterBase>(),
-        _ => null,
-    };
 
     /// <summary>Live objects only: a destroyed one counts as absent.</summary>
     protected static bool Alive(CharacterBase? c) => c is not null && c != null && c.IsAlive;

@@ -135,13 +135,13 @@ public sealed partial class SkillManager
         }
     }
 
-    public bool UseSkill(SkillData? skill, object? target) => UseSkill(skill, target, 0f);
+    public bool UseSkill(SkillData? skill, SkillTarget target) => UseSkill(skill, target, 0f);
 
     /// <summary>
-    /// <see cref="UseSkill(SkillData?, object?)"/> for a cast that fell due <paramref name="late"/>
+    /// <see cref="UseSkill(SkillData?, SkillTarget)"/> for a cast that fell due <paramref name="late"/>
     /// seconds before now (see <see cref="CanUseSkill(SkillData?, float)"/>); its cooldown counts from then.
     /// </summary>
-    public bool UseSkill(SkillData? skill, object? target, float late)
+    public bool UseSkill(SkillData? skill, SkillTarget target, float late)
     {
         late = float.IsFinite(late) && late > 0 ? late : 0f;
         if (skill is null || !CanUseSkill(skill, late))
@@ -240,7 +240,7 @@ public sealed partial class SkillManager
         }
     }
 
-    private IEnumerator CastAfter(SkillData skill, object? target, int life)
+    private IEnumerator CastAfter(SkillData skill, SkillTarget target, int life)
     {
         yield return new WaitForSeconds(skill.castTime);
         yield return RunInThisLife(skill, target, life);
@@ -259,44 +259,39 @@ public sealed partial class SkillManager
     }
 
     /// <summary>The target the skill's effects get, by its target type.</summary>
-    public object? ResolveTarget(SkillData skill, object? providedTarget)
+    public SkillTarget ResolveTarget(SkillData skill, SkillTarget providedTarget)
     {
         switch (skill.targetType)
         {
             case SkillTargetType.None:
             case SkillTargetType.Self:
-                return GameObject;
+                return SkillTarget.Self(GameObject, player);
             case SkillTargetType.SingleEnemy:
                 // Living monsters only: one that died since it was chosen gives way to the hero's
                 // target, then to the nearest living monster in range.
-                if (providedTarget is MonsterController m && m != null && m.IsAlive)
+                if (providedTarget.Monster is { } m && m != null && m.IsAlive)
                 {
-                    return m;
-                }
-
-                if (providedTarget is GameObject go && go.GetComponent<MonsterController>() is { IsAlive: true } gm)
-                {
-                    return gm;
+                    return SkillTarget.Of(m);
                 }
 
                 if (player?.currentTarget is { } current && current != null && current.IsAlive)
                 {
-                    return current;
+                    return SkillTarget.Of(current);
                 }
 
-                return MonsterManager.Instance?.GetNearestMonster(Transform.Position, skill.range);
+                return SkillTarget.Of(MonsterManager.Instance?.GetNearestMonster(Transform.Position, skill.range));
             case SkillTargetType.AllEnemies:
-                return MonsterManager.Instance is { } mm ? new List<MonsterController>(mm.ActiveMonsters) : null;
+                return MonsterManager.Instance is { } mm ? SkillTarget.All(new List<MonsterController>(mm.ActiveMonsters)) : SkillTarget.Nothing;
             default:
                 return providedTarget;
         }
     }
 
     /// <summary>Runs every effect at once (passives, channels), the skill marked as casting before each.</summary>
-    public void ExecuteSkillEffects(SkillData skill, object? target)
+    public void ExecuteSkillEffects(SkillData skill, SkillTarget target)
     {
         int level = GetEffectiveSkillLevel(skill);
-        object? resolved = ResolveTarget(skill, target);
+        SkillTarget resolved = ResolveTarget(skill, target);
         using HitSource.Scope source = HitSource.Enter(skill.skillID);
         foreach (SkillEffectSO effect in skill.effects)
         {
@@ -306,10 +301,10 @@ public sealed partial class SkillManager
     }
 
     /// <summary>Runs the effects one after another, each waiting for the routine of the one before.</summary>
-    public IEnumerator ExecuteSkillEffectsAsync(SkillData skill, object? target) => RunInThisLife(skill, target, _castLife);
+    public IEnumerator ExecuteSkillEffectsAsync(SkillData skill, SkillTarget target) => RunInThisLife(skill, target, _castLife);
 
     // The effects of a cast made in the given life of the hero: none runs once he has fallen since.
-    private IEnumerator RunInThisLife(SkillData skill, object? target, int life)
+    private IEnumerator RunInThisLife(SkillData skill, SkillTarget target, int life)
     {
         if (life != _castLife)
         {
@@ -317,7 +312,7 @@ public sealed partial class SkillManager
         }
 
         int level = GetEffectiveSkillLevel(skill);
-        object? resolved = ResolveTarget(skill, target);
+        SkillTarget resolved = ResolveTarget(skill, target);
         for (int i = 0; i < skill.effects.Count; i++)
         {
             if (life != _castLife)
@@ -341,7 +336,7 @@ public sealed partial class SkillManager
             {
                 SkillData skill = channelingSkill;
                 channelingSkill = null;
-                ExecuteSkillEffects(skill, null);
+                ExecuteSkillEffects(skill, SkillTarget.Nothing);
             }
         }
     }

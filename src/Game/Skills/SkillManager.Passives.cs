@@ -37,7 +37,7 @@ public sealed partial class SkillManager
             if (holders == 0)
             {
                 currentCastingSkill = skill;
-                e.Execute(GameObject, GameObject, level, skill.range);
+                e.Execute(GameObject, SkillTarget.Self(GameObject, player), level, skill.range);
             }
         }
     }
@@ -90,7 +90,7 @@ public sealed partial class SkillManager
             foreach (SkillEffectSO e in skill.effects)
             {
                 currentCastingSkill = skill;
-                e.Execute(GameObject, GameObject, level, skill.range);
+                e.Execute(GameObject, SkillTarget.Self(GameObject, player), level, skill.range);
             }
         }
 

@@ -98,7 +98,7 @@ public abstract class EquipTest : GameTest
     /// <summary>A skill effect that does nothing.</summary>
     public sealed class TempProbe : SkillEffectSO
     {
-        public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+        public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
         {
         }
     }

@@ -36,7 +36,7 @@ public sealed class EquipmentGrantTests : EquipTest
             Skills.LearnSkill(skill);
         }
 
-        Assert.True(Skills.UseSkill(skill, null));
+        Assert.True(Skills.UseSkill(skill, SkillTarget.Nothing));
         RunFor(2f);
 
         Equipment.Unequip(armour);

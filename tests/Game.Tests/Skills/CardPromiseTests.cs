@@ -4,6 +4,7 @@ using Stonewalk.Game.Content;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Monsters;
 using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
 using Stonewalk.Game.Skills.Effects;
 
 namespace Stonewalk.Game.Tests.Skills;
@@ -26,7 +27,7 @@ public sealed class CardPromiseTests : GameTest
         var e = new LowHealthDamageBoostEffectSO { baseMaxBonus = 0.5f };
         AttributeType other = raised == AttributeType.AttackDamage ? AttributeType.AbilityPower : AttributeType.AttackDamage;
 
-        e.Execute(hero.GameObject, null, 1, 0);
+        e.Execute(hero.GameObject, SkillTarget.Nothing, 1, 0);
         hero.TakeDamage(hero.MaxHP / 2, DamageType.True);
 
         Assert.Equal(100f, hero.GetAttribute(raised), 3);
@@ -55,7 +56,7 @@ public sealed class CardPromiseTests : GameTest
 
         float before = hero.CurrentHP;
         float lostBefore = lost;
-        new SimpleDamageEffectSO { damageType = DamageType.Magic, baseDamage = 40 }.Execute(hero.GameObject, post, 1, 0);
+        new SimpleDamageEffectSO { damageType = DamageType.Magic, baseDamage = 40 }.Execute(hero.GameObject, SkillTarget.Of(post), 1, 0);
         Assert.Equal(before + (lost - lostBefore) * 0.5f, hero.CurrentHP, 2);
     }
 

@@ -59,7 +59,7 @@ public sealed class HeroDeathSkillTests : SkillTest
         post.currentHP = 5;
         int stones = Hero.PowerStones;
 
-        Assert.True(Skills.UseSkill(skill, post));
+        Assert.True(Skills.UseSkill(skill, SkillTarget.Of(post)));
         RunFor(0.2f);
         Hero.TakeDamage(1e6f, DamageType.True);
         Assert.True(Hero.isDead);

@@ -61,7 +61,7 @@ public sealed class HeroSkillTests : SkillTest
         Assert.Empty(probe.Calls);
         MonsterController near = SpawnPost(x: 3);
         RunFor(0.3f, 0.01f);
-        Assert.Same(near, Assert.Single(probe.Targets));
+        Assert.Same(near, Assert.Single(probe.Targets).Character);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public sealed class HeroSkillTests : SkillTest
         SkillData killer = Skill("killer", SkillType.Passive, new KillHealEffectSO { healthPerKill = 5 });
         Equip(killer);
         MonsterController m = SpawnPost();
-        new SimpleDamageEffectSO { damageType = DamageType.True, baseDamage = 1000 }.Execute(Hero.GameObject, m, 1, 0);
+        new SimpleDamageEffectSO { damageType = DamageType.True, baseDamage = 1000 }.Execute(Hero.GameObject, SkillTarget.Of(m), 1, 0);
         Assert.Equal(1005f, Hero.MaxHP, 3);
         Assert.Equal(4, Hero.PowerStones);
     }

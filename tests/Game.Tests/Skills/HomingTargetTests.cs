@@ -48,7 +48,7 @@ public sealed class HomingTargetTests : SkillTest
         MonsterController dead = SpawnPost(x: 3), far = SpawnPost(x: 9.5f), other = SpawnPost(x: 6);
         dead.TakeDamage(1e6f, DamageType.True);
 
-        Assert.True(Skills.UseSkill(Bolt, dead));
+        Assert.True(Skills.UseSkill(Bolt, SkillTarget.Of(dead)));
         Assert.Equal(1, ProjectilePool.Instance!.ActiveCount);
         RunFor(1f);
 

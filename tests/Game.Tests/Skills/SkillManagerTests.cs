@@ -57,7 +57,7 @@ public sealed class SkillManagerTests : SkillTest
         SkillData a = Skill("a", SkillType.Active, new ProbeEffect());
         a.cooldown = 10;
         Equip(a);
-        Assert.True(Skills.UseSkill(a, null));
+        Assert.True(Skills.UseSkill(a, SkillTarget.Nothing));
         Assert.Equal(expected, Skills.GetCooldown(a), 4);
         Assert.False(Skills.CanUseSkill(a));
     }
@@ -75,7 +75,7 @@ public sealed class SkillManagerTests : SkillTest
 
         // The auto-cast asks CanUseSkill first: it must not hold out a cast that UseSkill then refuses.
         Assert.Equal(casts, Skills.CanUseSkill(a));
-        Assert.Equal(casts, Skills.UseSkill(a, null));
+        Assert.Equal(casts, Skills.UseSkill(a, SkillTarget.Nothing));
         Assert.Equal(mpAfter, Hero.currentMP, 3);
     }
 
@@ -89,11 +89,11 @@ public sealed class SkillManagerTests : SkillTest
 
         Hero.currentHP = 100;
         Assert.False(Skills.CanUseSkill(a));
-        Assert.False(Skills.UseSkill(a, null));
+        Assert.False(Skills.UseSkill(a, SkillTarget.Nothing));
         Assert.Equal(100f, Hero.currentHP);
 
         Hero.currentHP = 101;
-        Assert.True(Skills.UseSkill(a, null));
+        Assert.True(Skills.UseSkill(a, SkillTarget.Nothing));
         Assert.Equal(1f, Hero.currentHP, 3);
         Assert.True(Hero.IsAlive);
     }
@@ -117,9 +117,9 @@ public sealed class SkillManagerTests : SkillTest
         Skills.IncreaseMaxSkillSlots();
         Equip(plain);
 
-        Assert.True(Skills.UseSkill(channel, null));
+        Assert.True(Skills.UseSkill(channel, SkillTarget.Nothing));
         Assert.False(Skills.CanUseSkill(other));
-        Assert.False(Skills.UseSkill(other, null));
+        Assert.False(Skills.UseSkill(other, SkillTarget.Nothing));
         Assert.True(Skills.CanUseSkill(plain));
         Assert.Equal(90f, Hero.currentMP, 3);
 
@@ -128,7 +128,7 @@ public sealed class SkillManagerTests : SkillTest
         Assert.Empty(probe.Calls);
         Tick(0.1f);
         Assert.Equal(new[] { "Execute" }, probe.Calls);
-        Assert.Same(m, probe.Targets[0]);
+        Assert.Same(m, probe.Targets[0].Character);
         Assert.True(Skills.CanUseSkill(other));
     }
 
@@ -142,9 +142,9 @@ public sealed class SkillManagerTests : SkillTest
         other.cooldown = 10;
         Equip(resetter, other);
 
-        Assert.True(Skills.UseSkill(resetter, null));
+        Assert.True(Skills.UseSkill(resetter, SkillTarget.Nothing));
         Tick();
-        Assert.True(Skills.UseSkill(other, null));
+        Assert.True(Skills.UseSkill(other, SkillTarget.Nothing));
         RunFor(1.2f);
 
         Assert.True(Skills.GetCooldown(resetter) > 0, "the reset cleared its own skill's cooldown");
@@ -159,7 +159,7 @@ public sealed class SkillManagerTests : SkillTest
         var second = new ProbeEffect();
         SkillData a = Skill("a", SkillType.Active, first, second);
         Equip(a);
-        Skills.UseSkill(a, null);
+        Skills.UseSkill(a, SkillTarget.Nothing);
         Tick();
         Assert.Equal((1, 0), (first.Calls.Count, second.Calls.Count));
         RunFor(1.9f);
@@ -270,7 +270,7 @@ public sealed class SkillManagerTests : SkillTest
         Equip(active, p);
         for (int i = 0; i < 4; i++)
         {
-            Skills.UseSkill(active, null);
+            Skills.UseSkill(active, SkillTarget.Nothing);
         }
 
         Assert.Equal(120f, Hero.MaxMP, 3);
@@ -278,7 +278,7 @@ public sealed class SkillManagerTests : SkillTest
         Assert.Equal(100f, Hero.MaxMP, 3);
         Skills.EquipSkill(p);
         Assert.Equal(120f, Hero.MaxMP, 3);
-        Skills.UseSkill(active, null);
+        Skills.UseSkill(active, SkillTarget.Nothing);
         Assert.Equal(125f, Hero.MaxMP, 3);
         Assert.Equal(5, Skills.skillCastCounts[p]);
     }
@@ -316,7 +316,7 @@ public sealed class SkillManagerTests : SkillTest
         Skills.LearnSkill(wave);
         Skills.LearnSkill(strike);
         Hero.currentMP = 100;
-        Skills.UseSkill(strike, null);
+        Skills.UseSkill(strike, SkillTarget.Nothing);
         SerializedPlayer saved = Hero.GetSaveData();
         saved.learnedSkills.Add(new SerializedLearnedSkill { skillID = "gone", level = 2 });
         saved.equippedSkillIDs.Add("gone");

@@ -79,7 +79,7 @@ public sealed class BagScreenTests : ScreensTest
 
         // The granted skill casts from the item; its cooldown covers the weapon's slot.
         hero.currentMP = hero.MaxMP;
-        Assert.True(HeroSkills.UseSkill(strike, null));
+        Assert.True(HeroSkills.UseSkill(strike, SkillTarget.Nothing));
         Tick();
         Assert.InRange(slots[0].cooldownCover!.FillAmount, 0.9f, 1f);
 

@@ -124,7 +124,7 @@ public sealed class HudTests : ScreensTest
 
         // A cast: the cover shows what is left of the cooldown and falls to 0.
         hero.currentMP = hero.MaxMP;
-        Assert.True(sm.UseSkill(strike, null));
+        Assert.True(sm.UseSkill(strike, SkillTarget.Nothing));
         Tick();
         Assert.InRange(first.CoverFill, 0.9f, 1f);
         RunFor(strike.cooldown / 2);
@@ -167,7 +167,7 @@ public sealed class HudTests : ScreensTest
         HeroSkills.LearnSkill(strike);
         HeroSkills.LearnSkill(might);
         hero.currentMP = hero.MaxMP;
-        Assert.True(HeroSkills.UseSkill(strike, null));
+        Assert.True(HeroSkills.UseSkill(strike, SkillTarget.Nothing));
 
         // The next part's start saves the run with them.
         KillPartMonsters();
@@ -227,7 +227,7 @@ public sealed class HudTests : ScreensTest
             // The item's active skill: its cooldown fills the cover too.
             HeroSkills.LearnSkill(active);
             hero.currentMP = hero.MaxMP;
-            Assert.True(HeroSkills.UseSkill(active, null));
+            Assert.True(HeroSkills.UseSkill(active, SkillTarget.Nothing));
             Tick();
             Assert.InRange(slots[0].cooldownCover!.FillAmount, 0.9f, 1f);
 

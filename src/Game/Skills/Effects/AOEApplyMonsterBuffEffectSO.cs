@@ -19,7 +19,7 @@ public sealed class AOEApplyMonsterBuffEffectSO : SkillEffectSO
 
     public float Duration(int level) => useLevelScaling ? Scaled(duration, durationPerLevel, level) : duration;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero || buffToApply is null)
         {

@@ -19,7 +19,7 @@ public sealed class AOEDamageEffectSO : SkillEffectSO
     public float Damage(int level, float ad, float ap) =>
         Scaled(baseDamage, baseDamagePerLevel, level) + Scaled(adMultiplier, adMultiplierPerLevel, level) * ad + Scaled(apMultiplier, apMultiplierPerLevel, level) * ap;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {

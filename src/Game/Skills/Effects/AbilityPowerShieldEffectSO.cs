@@ -11,7 +11,7 @@ public sealed class AbilityPowerShieldEffectSO : SkillEffectSO
 
     public float Coefficient(int level) => Scaled(baseCoefficient, coefficientPerLevel, level);
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {

@@ -17,7 +17,7 @@ public sealed class ActiveAuraDamageEffectSO : SkillEffectSO
 
     public float Percent(int level) => Scaled(damagePercent, damagePercentPerLevel, level);
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {

@@ -19,9 +19,9 @@ public sealed class ApplyMonsterBuffEffectSO : SkillEffectSO
 
     public float Duration(int level) => useLevelScaling ? Scaled(duration, durationPerLevel, level) : duration;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
-        MonsterController? monster = AsMonster(target);
+        MonsterController? monster = target.Monster;
         if (!Alive(monster) || buffToApply is null)
         {
             return;

@@ -39,10 +39,10 @@ public sealed class ChargeEffectSO : MonsterSkillEffectSO
     [ContentRange(0, 10)]
     public float impactSeconds = 0.5f;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         MonsterController? m = LivingMonster(caster);
-        CharacterBase? victim = AsCharacter(target);
+        CharacterBase? victim = target.Character;
         if (m is null || !Alive(victim) || ReferenceEquals(victim, m))
         {
             return;

@@ -25,9 +25,9 @@ public sealed class DamageAndLifeStealEffectSO : SkillEffectSO
         return Scaled(baseDamage, baseDamagePerLevel, level) + Scaled(attackMultiplier, attackMultiplierPerLevel, level) * stat;
     }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
-        MonsterController? monster = AsMonster(target);
+        MonsterController? monster = target.Monster;
         if (Hero(caster) is not { } hero || !Alive(monster))
         {
             return;

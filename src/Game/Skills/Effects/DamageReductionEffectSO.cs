@@ -16,7 +16,7 @@ public sealed class DamageReductionEffectSO : SkillEffectSO
     [ContentRange(0, 10_000)]
     public float valuePerLevel;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero || hero.buffManager is not { } buffs)
         {

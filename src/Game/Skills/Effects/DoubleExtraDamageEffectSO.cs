@@ -9,7 +9,7 @@ public sealed class DoubleExtraDamageEffectSO : SkillEffectSO
     [JsonIgnore]
     public int instanceId = -1;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster)?.skillManager is not { } skills)
         {

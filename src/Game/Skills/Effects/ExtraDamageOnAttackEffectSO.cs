@@ -18,7 +18,7 @@ public sealed class ExtraDamageOnAttackEffectSO : SkillEffectSO
     public float percentPerLevel;
     public DamageType damageType;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
     }
 

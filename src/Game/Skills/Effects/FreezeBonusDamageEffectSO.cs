@@ -24,9 +24,9 @@ public sealed class FreezeBonusDamageEffectSO : SkillEffectSO
     public float Damage(int level, float ad, float ap) =>
         Scaled(baseDamage, damagePerLevel, level) + Scaled(adMultiplier, adMultiplierPerLevel, level) * ad + Scaled(apMultiplier, apMultiplierPerLevel, level) * ap;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
-        MonsterController? monster = AsMonster(target);
+        MonsterController? monster = target.Monster;
         if (Hero(caster) is not { } hero || !Alive(monster))
         {
             return;

@@ -13,7 +13,7 @@ public sealed class GlobalDamageBonusEffectSO : SkillEffectSO
     [JsonIgnore]
     public PlayerController? appliedHero;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {

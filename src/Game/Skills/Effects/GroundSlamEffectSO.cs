@@ -36,7 +36,7 @@ public sealed class GroundSlamEffectSO : MonsterSkillEffectSO
     [ContentRange(0, 10)]
     public float impactSeconds = 0.6f;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         MonsterController? m = LivingMonster(caster);
         if (m is null)
@@ -49,11 +49,11 @@ public sealed class GroundSlamEffectSO : MonsterSkillEffectSO
         {
             point = m.Transform.Position;
         }
-        else if (target is Vector3 at)
+        else if (target.TryGetPoint(out Vector3 at))
         {
             point = at;
         }
-        else if (AsCharacter(target) is { } c && c != null)
+        else if (target.Character is { } c && c != null)
         {
             point = c.Transform.Position;
         }

@@ -19,7 +19,7 @@ public sealed class HealEffectSO : SkillEffectSO
     [ContentRange(0, 10)]
     public float percentHealPerLevel;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Character(caster) is not { } healer)
         {
@@ -27,7 +27,7 @@ public sealed class HealEffectSO : SkillEffectSO
             return;
         }
 
-        CharacterBase recipient = AsCharacter(target) ?? healer;
+        CharacterBase recipient = target.Character ?? healer;
         float amount = healTypeIsPercent
             ? Scaled(percentHeal, percentHealPerLevel, skillLevel) * recipient.MaxHP
             : Scaled(baseHeal, baseHealPerLevel, skillLevel) + healer.GetAttribute(AttributeType.AbilityPower) * Scaled(healPowerMultiplier, multiplierPerLevel, skillLevel);

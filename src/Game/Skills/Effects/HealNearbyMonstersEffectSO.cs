@@ -26,7 +26,7 @@ public sealed class HealNearbyMonstersEffectSO : MonsterSkillEffectSO
     [ContentRange(0, 60)]
     public float healSeconds = 1f;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         MonsterController? m = LivingMonster(caster);
         if (m is null)

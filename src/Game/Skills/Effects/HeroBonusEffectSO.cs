@@ -17,7 +17,7 @@ public abstract class HeroBonusEffectSO : SkillEffectSO
     [JsonIgnore]
     public PlayerController? cachedPlayer;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {

@@ -11,7 +11,7 @@ public sealed class KillHealEffectSO : SkillEffectSO, IKillEffect
     [ContentRange(0, 10_000)]
     public float healthPerLevel;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
     }
 

@@ -15,7 +15,7 @@ public sealed class KnockbackEffectSO : SkillEffectSO
 
     public float Force(int level) => Scaled(baseForce, forcePerLevel, level);
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {

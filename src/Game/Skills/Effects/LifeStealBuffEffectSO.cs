@@ -16,7 +16,7 @@ public sealed class LifeStealBuffEffectSO : SkillEffectSO
     [ContentRange(0, 600)]
     public float durationPerLevel;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is { } hero)
         {

@@ -18,7 +18,7 @@ public sealed class MonsterShieldEffectSO : MonsterSkillEffectSO
 
     public float Amount(MonsterController m) => baseShield + percentOfMaxHP * m.MaxHP;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (LivingMonster(caster) is { } m)
         {

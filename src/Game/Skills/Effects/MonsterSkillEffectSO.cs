@@ -17,7 +17,7 @@ public abstract class MonsterSkillEffectSO : SkillEffectSO
     /// <summary>The caster as a living monster, or none.</summary>
     protected static MonsterController? LivingMonster(GameObject? caster)
     {
-        MonsterController? m = AsMonster(caster);
+        MonsterController? m = caster?.GetComponent<MonsterController>();
         return m is not null && m != null && m.IsAlive && m.currentState != AIState.Dead ? m : null;
     }
 

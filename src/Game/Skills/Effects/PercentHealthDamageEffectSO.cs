@@ -21,9 +21,9 @@ public sealed class PercentHealthDamageEffectSO : SkillEffectSO
         return maxPercent > 0 && p > maxPercent ? maxPercent : p;
     }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
-        CharacterBase? victim = AsCharacter(target);
+        CharacterBase? victim = target.Character;
         if (!Alive(victim))
         {
             return;

@@ -8,7 +8,7 @@ public sealed class ReviveEffectSO : SkillEffectSO
     public bool healIsPercent = true;
     public float healValue = 0.5f;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
     }
 

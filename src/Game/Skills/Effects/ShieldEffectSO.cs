@@ -16,7 +16,7 @@ public sealed class ShieldEffectSO : SkillEffectSO
     public float baseShield;
     public float shieldPerLevel;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {

@@ -17,14 +17,14 @@ public sealed class SimpleDamageEffectSO : SkillEffectSO
 
     private float Stat(CharacterBase c) => c.GetAttribute(damageType == DamageType.Magic ? AttributeType.AbilityPower : AttributeType.AttackDamage);
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Character(caster) is not { } attacker)
         {
             return;
         }
 
-        CharacterBase? victim = AsCharacter(target);
+        CharacterBase? victim = target.Character;
         if (!Alive(victim))
         {
             return;

@@ -26,7 +26,7 @@ public sealed class SkillCastIncreaseMaxMPEffectSO : SkillEffectSO
 
     public float Increment(int level) => Scaled(baseIncrement, incrementPerLevel, level);
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero || hero.skillManager is not { } skills)
         {

@@ -26,12 +26,12 @@ public sealed class SpawnProjectileEffectSO : SkillEffectSO
 
     private List<IProjectileHitEffect>? _hitEffects;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range) =>
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range) =>
         Log.Warning("[SpawnProjectileEffect] 请使用异步执行，同步版本无效");
 
-    public override IEnumerator ExecuteAsync(GameObject caster, object? target, int skillLevel, float range)
+    public override IEnumerator ExecuteAsync(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
-        MonsterController? monster = AsMonster(target);
+        MonsterController? monster = target.Monster;
         if (!Alive(monster))
         {
             Log.Warning("[SpawnProjectileEffect] 目标无效，无法生成投射物");

@@ -30,9 +30,9 @@ public sealed class SpawnStraightProjectileEffectSO : SkillEffectSO
     public float Damage(int level, float ad, float ap) =>
         Scaled(baseDamage, damagePerLevel, level) + Scaled(adMultiplier, adMultiplierPerLevel, level) * ad + Scaled(apMultiplier, apMultiplierPerLevel, level) * ap;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range) => Log.Warning("请使用异步执行");
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range) => Log.Warning("请使用异步执行");
 
-    public override IEnumerator ExecuteAsync(GameObject caster, object? target, int skillLevel, float range)
+    public override IEnumerator ExecuteAsync(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {

@@ -54,9 +54,9 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
         }
     }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range) => Spawn(caster, target, synchronous: true);
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range) => Spawn(caster, target, synchronous: true);
 
-    public override IEnumerator ExecuteAsync(GameObject caster, object? target, int skillLevel, float range)
+    public override IEnumerator ExecuteAsync(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         GameObject? shown = Spawn(caster, target, synchronous: false);
         if (shown is null || !waitForCompletion)
@@ -71,7 +71,7 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
         }
     }
 
-    private GameObject? Spawn(GameObject caster, object? target, bool synchronous)
+    private GameObject? Spawn(GameObject caster, SkillTarget target, bool synchronous)
     {
         SimplePool? pool = GetPool(caster);
         if (pool is null)
@@ -85,12 +85,7 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
             return null;
         }
 
-        GameObject? targetObject = target switch
-        {
-            GameObject go => go,
-            Component c => c.GameObject,
-            _ => null,
-        };
+        GameObject? targetObject = target.Object;
         Vector3 offset = SkillVectors.Of(customOffset);
         Vector3 position;
         Transform? parent = null;
@@ -115,7 +110,7 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
                 parent = targetObject.Transform;
                 break;
             default:
-                if (target is Vector3 point)
+                if (target.TryGetPoint(out Vector3 point))
                 {
                     position = point + offset;
                 }
