@@ -323,7 +323,7 @@ public sealed class GemManager : Component
         }
 
         PlayerController? hero = Hero;
-        if (hero?.buffManager is not { } buffs)
+        if (hero?.buffManager is null)
         {
             return;
         }
@@ -334,7 +334,7 @@ public sealed class GemManager : Component
             {
                 if (a.value != 0)
                 {
-                    buffs.AddFlatModifier(a.attributeType, a.value);
+                    hero.Modifiers.Add(gem, ModifierKind.Flat, a.attributeType, a.value);
                 }
             }
         }
@@ -350,20 +350,15 @@ public sealed class GemManager : Component
         }
 
         PlayerController? hero = Hero;
-        if (hero?.buffManager is not { } buffs)
+        if (hero?.buffManager is null)
         {
             return;
         }
 
+        // The gem is the source of its affixes: they all leave with it.
         using (hero.BatchStatsChanges())
         {
-            foreach (AttributeModifier a in gem.affixes)
-            {
-                if (a.value != 0)
-                {
-                    buffs.RemoveFlatModifier(a.attributeType, a.value);
-                }
-            }
+            hero.Modifiers.RemoveAll(gem);
         }
 
         appliedGemFlags.Remove(gem.gemID);

@@ -86,7 +86,7 @@ public sealed class MonsterController : CharacterBase, ITransformListener
     public MonsterBuffManager? buffManager;
 
     /// <summary>Damage the monster's shield still absorbs (its skills grant it; gone with the next life).</summary>
-    public float shield;
+    public float shield => Shield?.Amount ?? 0f;
 
     public event Action<MonsterController>? OnSpawned;
     public event Action<MonsterController>? OnDespawned;
@@ -106,6 +106,9 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         skillManager = GetComponent<MonsterSkillManager>();
         buffManager = GetComponent<MonsterBuffManager>() ?? GameObject.AddComponent<MonsterBuffManager>();
         buffManager.monster = this;
+        Shield = GetComponent<Shield>() ?? GameObject.AddComponent<Shield>();
+        Shield.grant = ShieldGrant.TopsUp;
+        Shield.OnChanged += OnOwnShieldChanged;
         OnHealthChanged += OnOwnHealthChanged;
     }
 
@@ -117,21 +120,23 @@ public sealed class MonsterController : CharacterBase, ITransformListener
 
     private void OnOwnHealthChanged(float current, float max) => UpdateHealthBar();
 
-    /// <summary>The monster's attributes pass through its buff manager's temporary modifiers.</summary>
-    public override float GetAttribute(AttributeType type)
+    /// <summary>A debuff changed an attribute or the walking speed: a changed attack speed reaches the attack clip at once.</summary>
+    protected override void OnModifiersChanged(ModifierKind kind, AttributeType attribute)
     {
-        float b = base.GetAttribute(type);
-        return buffManager is { HasModifiers: true } buffs ? buffs.GetModifiedAttribute(type, b) : b;
-    }
-
-    /// <summary>A debuff changed an attribute: a changed attack speed reaches the attack clip at once.</summary>
-    public void OnAttributeModifiersChanged(AttributeType type)
-    {
-        if (type == AttributeType.AttackSpeed)
+        if (kind == ModifierKind.MoveSpeed)
+        {
+            buffManager?.OnMoveSpeedChanged();
+        }
+        else if (kind <= ModifierKind.TemporaryPercent && attribute == AttributeType.AttackSpeed)
         {
             PushAttackAnimationSpeed();
         }
     }
+
+    private static readonly Mitigation[] s_mitigations = { Mitigation.Resistance, Mitigation.ShieldStep };
+
+    // Resistance, then the shield.
+    protected override IReadOnlyList<Mitigation> Mitigations => s_mitigations;
 
     public void Initialize(MonsterConfig monsterConfig)
     {
@@ -223,7 +228,7 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         UpdateHealthBar();
         monsterUI?.SetLevel(level, rarity);
         skillManager?.ResetSkills();
-        SetShield(0);
+        Shield?.Clear();
         buffManager?.ResetForReuse();
         if (IsFrozen)
         {
@@ -553,40 +558,16 @@ public sealed class MonsterController : CharacterBase, ITransformListener
     /// <summary>A shield of the amount: tops up the one the monster holds, never stacks past the amount.</summary>
     public void AddShield(float amount)
     {
-        if (!IsAlive || !(amount > shield))
+        if (IsAlive)
         {
-            return;
+            Shield?.Grant(amount);
         }
-
-        SetShield(amount);
     }
 
-    /// <summary>The shield absorbs the mitigated damage first; what gets through is the damage dealt.</summary>
-    public override float TakeHit(Hit hit)
-    {
-        if (shield <= 0 || !IsAlive)
-        {
-            return base.TakeHit(hit);
-        }
+    // What the shield took shows in its colour.
+    protected internal override void OnShieldAbsorbed(float absorbed, float remaining) => ShowNumber(absorbed, TemplateFactory.ShieldColor, "-");
 
-        float final = CalculateFinalDamage(hit.Damage, hit.Type);
-        float absorbed = Math.Min(shield, final);
-        SetShield(shield - absorbed);
-        ShowNumber(absorbed, TemplateFactory.ShieldColor, "-");
-        final -= absorbed;
-        if (final > 0)
-        {
-            ApplyDamage(final, hit);
-        }
-
-        return final;
-    }
-
-    private void SetShield(float amount)
-    {
-        shield = Math.Max(0f, amount);
-        monsterUI?.UpdateShieldBar(MaxHP > 0 ? shield / MaxHP : 0f);
-    }
+    private void OnOwnShieldChanged(float amount) => monsterUI?.UpdateShieldBar(MaxHP > 0 ? amount / MaxHP : 0f);
 
     public void UpdateHealthBar() => monsterUI?.UpdateHealthBar(CurrentHPRatio);
 }

@@ -23,64 +23,60 @@ namespace Stonewalk.Game.Player;
 /// </summary>
 public sealed partial class PlayerController
 {
-    public float currentShield;
     public int invincibleCount;
     public bool hasNextDamageImmunity;
+
+    /// <summary>What the hero's shield still absorbs.</summary>
+    public float currentShield => Shield?.Amount ?? 0f;
 
     public float CurrentShield => currentShield;
     public bool IsInvincible => invincibleCount > 0;
 
+    // The hero's way through a hit: the dead take nothing, then invincibility, immunity, resistance,
+    // his damage reductions and his shield.
+    private static readonly Mitigation[] s_mitigations =
+    {
+        Mitigation.OnlyTheLiving, new InvincibilityStep(), new ImmunityStep(), Mitigation.Resistance, Mitigation.Reductions, Mitigation.ShieldStep,
+    };
+
+    protected override IReadOnlyList<Mitigation> Mitigations => s_mitigations;
+
     private void OnPartCompleted() => ResetShield();
 
-    /// <summary>The hero's own mitigation: his buff manager's flat and percent reductions after resistance.</summary>
-    public override float CalculateFinalDamage(float rawDamage, DamageType damageType)
+    private sealed class InvincibilityStep : Mitigation
     {
-        float d = base.CalculateFinalDamage(rawDamage, damageType);
-        if (buffManager is { } bm)
+        public override bool Mitigate(CharacterBase defender, in Hit hit, ref float damage)
         {
-            d = Math.Max((d - bm.TotalFlatDamageReduction) * (1f - bm.TotalPercentDamageReduction), 1f);
-        }
+            if (defender is not PlayerController { invincibleCount: > 0 } hero)
+            {
+                return true;
+            }
 
-        return d;
+            hero.ShowWhiteNumber(0, "无敌");
+            damage = 0;
+            return false;
+        }
     }
 
-    public override float TakeHit(Hit hit)
+    /// <summary>The next hit is ignored, and the immunity used up.</summary>
+    private sealed class ImmunityStep : Mitigation
     {
-        if (!IsAlive)
+        public override bool Mitigate(CharacterBase defender, in Hit hit, ref float damage)
         {
-            return 0f;
-        }
+            if (defender is not PlayerController { hasNextDamageImmunity: true } hero)
+            {
+                return true;
+            }
 
-        if (invincibleCount > 0)
-        {
-            ShowWhiteNumber(0, "无敌");
-            return 0f;
+            hero.hasNextDamageImmunity = false;
+            hero.ShowWhiteNumber(0, "免疫");
+            damage = 0;
+            return false;
         }
-
-        if (hasNextDamageImmunity)
-        {
-            hasNextDamageImmunity = false;
-            ShowWhiteNumber(0, "免疫");
-            return 0f;
-        }
-
-        float final = CalculateFinalDamage(hit.Damage, hit.Type);
-        if (currentShield > 0)
-        {
-            float absorbed = Math.Min(currentShield, final);
-            currentShield -= absorbed;
-            OnShieldChanged?.Invoke(currentShield);
-            final -= absorbed;
-            ShowWhiteNumber(final, "-");
-        }
-
-        if (final > 0)
-        {
-            ApplyDamage(final, hit);
-        }
-
-        return final;
     }
+
+    // What got past the shield shows white over the hero, before the hit's own number.
+    protected internal override void OnShieldAbsorbed(float absorbed, float remaining) => ShowWhiteNumber(remaining, "-");
 
     public void AddShield(float amount)
     {
@@ -89,15 +85,10 @@ public sealed partial class PlayerController
             return;
         }
 
-        currentShield += amount;
-        OnShieldChanged?.Invoke(currentShield);
+        Shield?.Grant(amount);
     }
 
-    public void ResetShield()
-    {
-        currentShield = 0;
-        OnShieldChanged?.Invoke(0);
-    }
+    public void ResetShield() => Shield?.Clear();
 
     public void AddInvincible(float duration)
     {

@@ -28,30 +28,22 @@ public sealed partial class PlayerController
     public const float MinMultiplier = 0.1f;
 
     public int attackCount = 1;
-    public int attackCountInstanceId = -1;
-    public float additionalDamagePercent;
 
-    // Floored multipliers keep their raw sum and clamp only when read, so adding and removing undo exactly.
-    private float _manaCostSum = 1f;
-    private float _freezeDurationSum = 1f;
-
-    /// <summary>The mana-cost multiplier, never below <see cref="MinMultiplier"/>; setting it sets the raw sum.</summary>
-    public float manaCostMultiplier
-    {
-        get => MathF.Max(_manaCostSum, MinMultiplier);
-        set => _manaCostSum = value;
-    }
+    /// <summary>Who set the attack count (a passive's state); only it resets it.</summary>
+    public object? attackCountOwner;
 
     public bool hasDoubleCostPassive;
 
-    /// <summary>The freeze-duration multiplier, never below <see cref="MinMultiplier"/>; setting it sets the raw sum.</summary>
-    public float freezeDurationMultiplier
-    {
-        get => MathF.Max(_freezeDurationSum, MinMultiplier);
-        set => _freezeDurationSum = value;
-    }
-
     public int extraSkillEffectLevel;
+
+    /// <summary>The global damage bonus as a fraction (0.25 is +25 %): the sum of what skills and buffs lay.</summary>
+    public float additionalDamagePercent => Modifiers.Total(ModifierKind.DamageBonus);
+
+    /// <summary>The mana-cost multiplier: 1 plus what is laid, never below <see cref="MinMultiplier"/>.</summary>
+    public float manaCostMultiplier => MathF.Max(Modifiers.Total(ModifierKind.ManaCost), MinMultiplier);
+
+    /// <summary>The freeze-duration multiplier: 1 plus what is laid, never below <see cref="MinMultiplier"/>.</summary>
+    public float freezeDurationMultiplier => MathF.Max(Modifiers.Total(ModifierKind.FreezeDuration), MinMultiplier);
 
     public float TotalDamageMultiplier => 1f + additionalDamagePercent;
     public float ManaCostMultiplier => manaCostMultiplier;
@@ -59,51 +51,62 @@ public sealed partial class PlayerController
     public float FreezeDurationMultiplier => freezeDurationMultiplier;
     public int ExtraSkillEffectLevel => extraSkillEffectLevel;
 
-    public void SetAttackCount(int count, int instanceId)
+    public void SetAttackCount(int count, object owner)
     {
         attackCount = count;
-        attackCountInstanceId = instanceId;
+        attackCountOwner = owner;
     }
 
-    public void ResetAttackCountIfMatch(int instanceId)
+    public void ResetAttackCountIfMatch(object owner)
     {
-        if (instanceId == attackCountInstanceId)
+        if (ReferenceEquals(owner, attackCountOwner))
         {
             attackCount = 1;
-            attackCountInstanceId = -1;
+            attackCountOwner = null;
         }
     }
 
-    public void AddDamagePercent(float percent)
+    public void AddDamagePercent(object source, float percent)
     {
-        additionalDamagePercent += percent;
+        Modifiers.Add(source, ModifierKind.DamageBonus, percent);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "全局伤害加成增加 {0}%，当前总加成 {1}%", percent * 100, additionalDamagePercent * 100));
     }
 
-    public void RemoveDamagePercent(float percent)
+    public void RemoveDamagePercent(object source)
     {
-        additionalDamagePercent -= percent;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "全局伤害加成减少 {0}%，当前总加成 {1}%", percent * 100, additionalDamagePercent * 100));
+        float before = additionalDamagePercent;
+        if (Modifiers.Remove(source, ModifierKind.DamageBonus))
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "全局伤害加成减少 {0}%，当前总加成 {1}%", (before - additionalDamagePercent) * 100, additionalDamagePercent * 100));
+        }
     }
 
-    public void AddManaCostMultiplier(float delta) => SetManaCostSum(_manaCostSum + delta);
-
-    public void RemoveManaCostMultiplier(float delta) => SetManaCostSum(_manaCostSum - delta);
-
-    private void SetManaCostSum(float value)
+    public void AddManaCostMultiplier(object source, float delta)
     {
-        _manaCostSum = value;
+        Modifiers.Add(source, ModifierKind.ManaCost, delta);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "耗蓝乘数变为 {0:F2}x", manaCostMultiplier));
     }
 
-    public void AddFreezeDurationMultiplier(float delta) => SetFreezeDurationSum(_freezeDurationSum + delta);
-
-    public void RemoveFreezeDurationMultiplier(float delta) => SetFreezeDurationSum(_freezeDurationSum - delta);
-
-    private void SetFreezeDurationSum(float value)
+    public void RemoveManaCostMultiplier(object source)
     {
-        _freezeDurationSum = value;
+        if (Modifiers.Remove(source, ModifierKind.ManaCost))
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "耗蓝乘数变为 {0:F2}x", manaCostMultiplier));
+        }
+    }
+
+    public void AddFreezeDurationMultiplier(object source, float delta)
+    {
+        Modifiers.Add(source, ModifierKind.FreezeDuration, delta);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "冻结时间乘数变为 {0:F2}x", freezeDurationMultiplier));
+    }
+
+    public void RemoveFreezeDurationMultiplier(object source)
+    {
+        if (Modifiers.Remove(source, ModifierKind.FreezeDuration))
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "冻结时间乘数变为 {0:F2}x", freezeDurationMultiplier));
+        }
     }
 
     public void AddExtraSkillEffectLevel(int delta) => ChangeExtraSkillEffectLevel(delta);

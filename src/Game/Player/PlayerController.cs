@@ -131,6 +131,8 @@ public sealed partial class PlayerController : CharacterBase
         equipmentManager = GetComponent<EquipmentManager>() ?? GameObject.AddComponent<EquipmentManager>();
         factionManager = GetComponent<FactionManager>() ?? GameObject.AddComponent<FactionManager>();
         simplePool = GetComponent<SimplePool>() ?? GameObject.AddComponent<SimplePool>();
+        Shield = GetComponent<Shield>() ?? GameObject.AddComponent<Shield>();
+        Shield.OnChanged += OnOwnShieldChanged;
         MapController.OnPartCompleted += OnPartCompleted;
         OnStatsChanged += RefreshStats;
         OnStatsChanged += KeepAttackAnimationInStep;
@@ -158,15 +160,15 @@ public sealed partial class PlayerController : CharacterBase
 
     private void OnBuffChanged(BuffInstance _) => TriggerStatsChanged();
 
-    public override float GetAttribute(AttributeType type)
-    {
-        if (baseAttributes is null)
-        {
-            return 0f;
-        }
+    private void OnOwnShieldChanged(float amount) => OnShieldChanged?.Invoke(amount);
 
-        float b = baseAttributes.GetValue(type);
-        return buffManager is not null ? buffManager.GetModifiedAttribute(type, b) : b;
+    // Every change of an attribute reaches the hero's stats: health and mana stay within their maxima.
+    protected override void OnModifiersChanged(ModifierKind kind, AttributeType attribute)
+    {
+        if (kind <= ModifierKind.TemporaryPercent)
+        {
+            TriggerStatsChanged();
+        }
     }
 
     /// <summary>Takes the run's talent: damage type and base attributes.</summary>
@@ -201,13 +203,13 @@ public sealed partial class PlayerController : CharacterBase
         powerStones = 0;
         isDead = false;
         currentState = PlayerState.Moving;
-        currentShield = 0;
+        Shield?.Reset();
         reviveTimes = RevivesPerRun;
         currentTarget = null;
         lastAttackTime = 0;
-        additionalDamagePercent = 0;
+        Modifiers.RemoveKind(ModifierKind.DamageBonus);
         attackCount = 1;
-        attackCountInstanceId = -1;
+        attackCountOwner = null;
         buffManager?.RemoveAllBuffs();
         animator?.SetBool(AnimationNames.IsMoving, true);
 

@@ -8,33 +8,16 @@ using Stonewalk.Game.Player;
 namespace Stonewalk.Game.Skills;
 
 /// <summary>
-/// One piece of a skill's behaviour (content, shared by every skill that lists it). The skill manager
-/// calls it when the skill is cast, equipped, levelled, hits with the hero's attacks or is removed; a
-/// monster's skills call <see cref="Execute"/> with the monster as caster and level 1.
+/// One piece of a skill's behaviour (content, shared by every skill that lists it, and by every world
+/// that plays it: it keeps nothing of a run). The skill manager calls it when the skill is cast,
+/// equipped, levelled, hits with the hero's attacks or is removed; a monster's skills call
+/// <see cref="Execute"/> with the monster as caster and level 1. What an effect lays and must take
+/// back later is held by whoever laid it (<see cref="LastingEffectSO"/>).
 /// </summary>
 public abstract class SkillEffectSO : IProjectileHitEffect
 {
     /// <summary>The content id (shared effects are referenced by it); empty for inline effects.</summary>
     public string id = "";
-
-    private int _identity;
-
-    /// <summary>
-    /// Stable identity, unique among effect objects, for state an effect lays under its own key. Drawn
-    /// from <see cref="SkillIds"/>, a range of its own, so it never meets a buff instance id.
-    /// </summary>
-    public int Identity
-    {
-        get
-        {
-            if (_identity == 0)
-            {
-                _identity = SkillIds.NextEffectIdentity();
-            }
-
-            return _identity;
-        }
-    }
 
     public abstract void Execute(GameObject caster, SkillTarget target, int skillLevel, float range);
 

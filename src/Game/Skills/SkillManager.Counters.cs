@@ -16,15 +16,21 @@ public sealed partial class SkillManager
     public Dictionary<SkillData, float> appliedBonuses = new();
     public Dictionary<SkillData, int> skillCastCounts = new();
 
-    public int GetSkillCastCount(SkillEffectSO effect)
+    /// <summary>The cast count kept for the first usable skill that lists the effect; 0 when none does.</summary>
+    public int GetSkillCastCount(SkillEffectSO effect) => GetSkillCastCount(null, effect);
+
+    /// <summary>The cast count kept for the skill whose passive counts (the first usable skill listing the effect when none is named).</summary>
+    public int GetSkillCastCount(SkillData? skill, SkillEffectSO effect)
     {
-        SkillData? owner = FirstUsableHolding(effect);
+        SkillData? owner = skill ?? FirstUsableHolding(effect);
         return owner is not null ? skillCastCounts.GetValueOrDefault(owner) : 0;
     }
 
-    public void SetSkillCastCount(SkillEffectSO effect, int count)
+    public void SetSkillCastCount(SkillEffectSO effect, int count) => SetSkillCastCount(null, effect, count);
+
+    public void SetSkillCastCount(SkillData? skill, SkillEffectSO effect, int count)
     {
-        SkillData? owner = FirstUsableHolding(effect);
+        SkillData? owner = skill ?? FirstUsableHolding(effect);
         if (owner is not null)
         {
             skillCastCounts[owner] = count;
@@ -51,6 +57,7 @@ public sealed partial class SkillManager
 
         return null;
     }
+
     public void OnMonsterKilled()
     {
         foreach (SkillData s in equippedSkills)
@@ -97,7 +104,8 @@ public sealed partial class SkillManager
             return;
         }
 
-        player?.buffManager?.AddFlatModifier(AttributeType.MaxHP, target - previous);
+        // The skill is the source of its kill bonus.
+        player?.Modifiers.Set(skill, ModifierKind.Flat, AttributeType.MaxHP, target);
         appliedBonuses[skill] = target;
     }
 
@@ -105,7 +113,7 @@ public sealed partial class SkillManager
     {
         if (appliedBonuses.TryGetValue(skill, out float bonus) && bonus != 0)
         {
-            player?.buffManager?.AddFlatModifier(AttributeType.MaxHP, -bonus);
+            player?.Modifiers.Remove(skill, ModifierKind.Flat, AttributeType.MaxHP);
             appliedBonuses[skill] = 0;
         }
     }

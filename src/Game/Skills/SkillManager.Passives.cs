@@ -13,13 +13,15 @@ namespace Stonewalk.Game.Skills;
 public sealed partial class SkillManager
 {
     public bool doubleExtraDamageActive;
-    public int doubleExtraDamageInstanceId = -1;
 
-    // Passives whose effects are laid now, in the order they were laid, and how many laid passives
-    // hold each effect object: a shared effect runs once and is removed with its last holder.
+    /// <summary>Who switched the doubling on (a passive's state); only it switches it off.</summary>
+    public object? doubleExtraDamageOwner;
+
+    // Passives whose effects are laid now, in the order they were laid, and what each of their
+    // effects laid (its state, in the skill's effect order). Every passive lays its own: an effect
+    // that two passives list is laid and taken back for each of them.
     private readonly List<SkillData> _appliedPassives = new();
-    private readonly Dictionary<SkillEffectSO, int> _effectHolders = new();
-    private readonly HashSet<SkillEffectSO> _hitVisited = new();
+    private readonly Dictionary<SkillData, EffectState?[]> _laid = new();
 
     private void ApplyPassive(SkillData skill)
     {
@@ -29,17 +31,7 @@ public sealed partial class SkillManager
         }
 
         _appliedPassives.Add(skill);
-        int level = GetEffectiveSkillLevel(skill);
-        foreach (SkillEffectSO e in skill.effects)
-        {
-            int holders = _effectHolders.GetValueOrDefault(e);
-            _effectHolders[e] = holders + 1;
-            if (holders == 0)
-            {
-                currentCastingSkill = skill;
-                e.Execute(GameObject, SkillTarget.Self(GameObject, player), level, skill.range);
-            }
-        }
+        _laid[skill] = LayEffects(skill, GetEffectiveSkillLevel(skill));
     }
 
     private void RemovePassive(SkillData skill, int level)
@@ -49,21 +41,71 @@ public sealed partial class SkillManager
             return;
         }
 
-        foreach (SkillEffectSO e in skill.effects)
+        if (_laid.Remove(skill, out EffectState?[]? states))
         {
-            int holders = _effectHolders.GetValueOrDefault(e) - 1;
-            if (holders > 0)
-            {
-                _effectHolders[e] = holders;
-                continue;
-            }
+            TakeBackEffects(skill, states, level);
+        }
+    }
 
-            if (_effectHolders.Remove(e))
+    /// <summary>Runs a passive's effects on the hero, the skill marked as casting before each; what the lasting ones laid.</summary>
+    private EffectState?[] LayEffects(SkillData skill, int level)
+    {
+        var states = new EffectState?[skill.effects.Count];
+        for (int i = 0; i < skill.effects.Count; i++)
+        {
+            currentCastingSkill = skill;
+            SkillEffectSO e = skill.effects[i];
+            if (e is LastingEffectSO lasting)
+            {
+                states[i] = lasting.Lay(GameObject, skill, level, skill.range);
+            }
+            else
+            {
+                e.Execute(GameObject, SkillTarget.Self(GameObject, player), level, skill.range);
+            }
+        }
+
+        return states;
+    }
+
+    private void TakeBackEffects(SkillData skill, EffectState?[] states, int level)
+    {
+        for (int i = 0; i < skill.effects.Count; i++)
+        {
+            SkillEffectSO e = skill.effects[i];
+            if (e is not LastingEffectSO lasting)
             {
                 e.OnRemove(GameObject, level);
             }
+            else if (i < states.Length && states[i] is { } state)
+            {
+                lasting.OnRemove(state, GameObject, level);
+            }
         }
     }
+
+    /// <summary>A passive laid through a grant only follows its new level.</summary>
+    private void LevelUpEffects(SkillData skill, int level)
+    {
+        EffectState?[]? states = _laid.GetValueOrDefault(skill);
+        for (int i = 0; i < skill.effects.Count; i++)
+        {
+            currentCastingSkill = skill;
+            SkillEffectSO e = skill.effects[i];
+            if (e is not LastingEffectSO lasting)
+            {
+                e.OnSkillLevelUp(GameObject, level, skill.range);
+            }
+            else if (states is not null && i < states.Length && states[i] is { } state)
+            {
+                lasting.OnSkillLevelUp(state, GameObject, level, skill.range);
+            }
+        }
+    }
+
+    /// <summary>What a laid passive's effect holds now (none for an effect that keeps nothing, or a passive not laid).</summary>
+    public EffectState? LaidState(SkillData skill, int effectIndex) =>
+        _laid.TryGetValue(skill, out EffectState?[]? states) && effectIndex >= 0 && effectIndex < states.Length ? states[effectIndex] : null;
 
     /// <summary>Lays an equipped passive again at its current effective level, keeping the hero's HP and MP.</summary>
     public void RefreshEquippedSkillEffect(SkillData? skill)
@@ -81,17 +123,9 @@ public sealed partial class SkillManager
         else
         {
             int level = GetEffectiveSkillLevel(skill);
-            foreach (SkillEffectSO e in skill.effects)
-            {
-                e.OnRemove(GameObject, level);
-            }
-
+            TakeBackEffects(skill, _laid[skill], level);
             TakeBackKillBonus(skill);
-            foreach (SkillEffectSO e in skill.effects)
-            {
-                currentCastingSkill = skill;
-                e.Execute(GameObject, SkillTarget.Self(GameObject, player), level, skill.range);
-            }
+            _laid[skill] = LayEffects(skill, level);
         }
 
         RecalculateKillEffect(skill);
@@ -131,15 +165,15 @@ public sealed partial class SkillManager
         }
 
         bool twice = doubleExtraDamageActive;
-        _hitVisited.Clear();
         for (int i = 0; i < _appliedPassives.Count; i++)
         {
             SkillData s = _appliedPassives[i];
             int level = GetEffectiveSkillLevel(s);
             using HitSource.Scope source = HitSource.Enter(s.skillID);
-            foreach (SkillEffectSO e in s.effects)
+            for (int j = 0; j < s.effects.Count; j++)
             {
-                if (e is DoubleExtraDamageEffectSO || !_hitVisited.Add(e))
+                SkillEffectSO e = s.effects[j];
+                if (e is DoubleExtraDamageEffectSO)
                 {
                     continue;
                 }
@@ -153,17 +187,17 @@ public sealed partial class SkillManager
         }
     }
 
-    public void SetDoubleExtraDamageActive(bool active, int instanceId)
+    public void SetDoubleExtraDamageActive(bool active, object owner)
     {
         if (active)
         {
             doubleExtraDamageActive = true;
-            doubleExtraDamageInstanceId = instanceId;
+            doubleExtraDamageOwner = owner;
         }
-        else if (instanceId == doubleExtraDamageInstanceId)
+        else if (ReferenceEquals(owner, doubleExtraDamageOwner))
         {
             doubleExtraDamageActive = false;
-            doubleExtraDamageInstanceId = -1;
+            doubleExtraDamageOwner = null;
         }
     }
 }

@@ -72,13 +72,7 @@ public sealed partial class SkillManager
         else if (_appliedPassives.Contains(skill))
         {
             // Laid through a grant only: its effects follow the new level. An unapplied passive lays nothing.
-            int effective = GetEffectiveSkillLevel(skill);
-            foreach (SkillEffectSO e in skill.effects)
-            {
-                currentCastingSkill = skill;
-                e.OnSkillLevelUp(GameObject, effective, skill.range);
-            }
-
+            LevelUpEffects(skill, GetEffectiveSkillLevel(skill));
             RecalculateKillEffect(skill);
         }
     }

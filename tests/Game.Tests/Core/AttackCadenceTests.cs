@@ -99,14 +99,15 @@ public sealed class AttackCadenceTests : GameTest
     public void Tripled_attack_speed_from_any_source_triples_the_hits(string change)
     {
         (PlayerController hero, List<double> hits) = HeroAtPost();
-        BuffManager buffs = hero.buffManager!;
-        switch (change)
+        ModifierKind kind = change switch
         {
-            case "flat": buffs.AddFlatModifier(AttributeType.AttackSpeed, 2f); break;
-            case "percent": buffs.AddPercentModifier(AttributeType.AttackSpeed, 2f); break;
-            case "temporary flat": buffs.AddTempFlatModifier(AttributeType.AttackSpeed, 5, 2f); break;
-            case "temporary percent": buffs.AddTempPercentModifier(AttributeType.AttackSpeed, 5, 2f); break;
-        }
+            "flat" => ModifierKind.Flat,
+            "percent" => ModifierKind.Percent,
+            "temporary flat" => ModifierKind.TemporaryFlat,
+            _ => ModifierKind.TemporaryPercent,
+        };
+        object source = new();
+        hero.Modifiers.Add(source, kind, AttributeType.AttackSpeed, 2f);
 
         RunFor(10f);
 
@@ -115,19 +116,7 @@ public sealed class AttackCadenceTests : GameTest
         Assert.InRange(hits.Count, 28, 30);
 
         // Taking the bonus away slows the clip again.
-        if (change.StartsWith("temporary", StringComparison.Ordinal))
-        {
-            buffs.RemoveTempFlatModifier(AttributeType.AttackSpeed, 5);
-            buffs.RemoveTempPercentModifier(AttributeType.AttackSpeed, 5);
-        }
-        else if (change == "flat")
-        {
-            buffs.RemoveFlatModifier(AttributeType.AttackSpeed, 2f);
-        }
-        else
-        {
-            buffs.RemovePercentModifier(AttributeType.AttackSpeed, 2f);
-        }
+        hero.Modifiers.RemoveAll(source);
 
         Assert.Equal(1f, hero.animator.GetFloat(SpeedParameter), 4);
     }

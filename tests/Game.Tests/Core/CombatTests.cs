@@ -49,8 +49,9 @@ public sealed class CombatTests : GameTest
             a.armor = resistance;
             a.magicResist = resistance;
         });
-        hero.buffManager!.AddFlatDamageReduction(1, 10);
-        hero.buffManager.AddPercentDamageReduction(1, 0.2f);
+        object guard = new();
+        hero.Modifiers.Add(guard, ModifierKind.FlatDamageReduction, 10);
+        hero.Modifiers.Add(guard, ModifierKind.PercentDamageReduction, 0.2f);
 
         Assert.Equal(expected, hero.TakeDamage(100, type), 3);
         Assert.Equal(1000f - expected, hero.CurrentHP, 3);
@@ -59,12 +60,13 @@ public sealed class CombatTests : GameTest
     [Theory]
     [InlineData(100f, 68f)]
     [InlineData(10f, 1f)]
-    public void Hero_reductions_sum_over_ids_and_never_go_below_one(float raw, float expected)
+    public void Hero_reductions_sum_over_sources_and_never_go_below_one(float raw, float expected)
     {
         PlayerController hero = SpawnHero();
-        hero.buffManager!.AddFlatDamageReduction(1, 10);
-        hero.buffManager.AddFlatDamageReduction(2, 5);
-        hero.buffManager.AddPercentDamageReduction(1, 0.2f);
+        object guard = new(), ward = new();
+        hero.Modifiers.Add(guard, ModifierKind.FlatDamageReduction, 10);
+        hero.Modifiers.Add(ward, ModifierKind.FlatDamageReduction, 5);
+        hero.Modifiers.Add(guard, ModifierKind.PercentDamageReduction, 0.2f);
         MonsterController m = SpawnPost();
 
         Assert.Equal(expected, hero.CalculateFinalDamage(raw, DamageType.True), 3);

@@ -173,7 +173,7 @@ public sealed class MonsterTests : GameTest
     public void Hero_damage_bonus_raises_his_hits_before_armor_and_never_lowers_them(float bonus, float expected)
     {
         PlayerController hero = SpawnHero();
-        hero.AddDamagePercent(bonus);
+        hero.AddDamagePercent(this, bonus);
         MonsterController m = SpawnPost();
         SetStats(m, a => a.armor = 100);
 

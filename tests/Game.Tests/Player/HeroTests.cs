@@ -13,24 +13,25 @@ public sealed class HeroTests : GameTest
     public void Cost_and_freeze_multipliers_floor_at_a_tenth_when_read_and_keep_their_raw_sum()
     {
         PlayerController hero = SpawnHero();
+        object thrift = new(), frost = new(), deep = new(), deeper = new();
 
-        hero.AddManaCostMultiplier(-1.0f);
-        hero.AddFreezeDurationMultiplier(-1.0f);
+        hero.AddManaCostMultiplier(thrift, -1.0f);
+        hero.AddFreezeDurationMultiplier(frost, -1.0f);
         Assert.Equal(0.1f, hero.ManaCostMultiplier, 5);
         Assert.Equal(0.1f, hero.FreezeDurationMultiplier, 5);
 
         // Adding and removing undo exactly, though the floor was hit in between.
-        hero.RemoveManaCostMultiplier(-1.0f);
-        hero.RemoveFreezeDurationMultiplier(-1.0f);
+        hero.RemoveManaCostMultiplier(thrift);
+        hero.RemoveFreezeDurationMultiplier(frost);
         Assert.Equal(1f, hero.ManaCostMultiplier, 5);
         Assert.Equal(1f, hero.FreezeDurationMultiplier, 5);
 
-        hero.AddManaCostMultiplier(-0.95f);
-        hero.AddManaCostMultiplier(-0.5f);
+        hero.AddManaCostMultiplier(deep, -0.95f);
+        hero.AddManaCostMultiplier(deeper, -0.5f);
         Assert.Equal(0.1f, hero.ManaCostMultiplier, 5);
-        hero.RemoveManaCostMultiplier(-0.5f);
+        hero.RemoveManaCostMultiplier(deeper);
         Assert.Equal(0.1f, hero.ManaCostMultiplier, 5);
-        hero.RemoveManaCostMultiplier(-0.95f);
+        hero.RemoveManaCostMultiplier(deep);
         Assert.Equal(1f, hero.ManaCostMultiplier, 5);
     }
 
@@ -104,7 +105,7 @@ public sealed class HeroTests : GameTest
         MonsterController m = SpawnPost(x: 1);
         var hits = new List<float>();
         m.OnHealthChanged += (cur, _) => hits.Add(cur);
-        hero.SetAttackCount(2, instanceId: 7);
+        hero.SetAttackCount(2, owner: this);
         hero.currentTarget = m;
 
         hero.OnAttackHit();
@@ -122,10 +123,10 @@ public sealed class HeroTests : GameTest
         var seen = new List<(float, float)>();
         hero.OnHealthChanged += (cur, max) => seen.Add((cur, max));
 
-        hero.buffManager!.AddFlatModifier(AttributeType.MaxHP, -400);
+        hero.Modifiers.Add("curse", ModifierKind.Flat, AttributeType.MaxHP, -400);
         Assert.Equal(600f, hero.CurrentHP);
 
-        hero.buffManager.AddFlatModifier(AttributeType.MaxHP, 400);
+        hero.Modifiers.Add("blessing", ModifierKind.Flat, AttributeType.MaxHP, 400);
         Assert.Equal(600f, hero.CurrentHP);
 
         Assert.Equal(new[] { (600f, 600f), (600f, 1000f) }, seen);

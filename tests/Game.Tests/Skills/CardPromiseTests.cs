@@ -27,13 +27,13 @@ public sealed class CardPromiseTests : GameTest
         var e = new LowHealthDamageBoostEffectSO { baseMaxBonus = 0.5f };
         AttributeType other = raised == AttributeType.AttackDamage ? AttributeType.AbilityPower : AttributeType.AttackDamage;
 
-        e.Execute(hero.GameObject, SkillTarget.Nothing, 1, 0);
+        EffectState state = e.Lay(hero.GameObject, null, 1, 0)!;
         hero.TakeDamage(hero.MaxHP / 2, DamageType.True);
 
         Assert.Equal(100f, hero.GetAttribute(raised), 3);
         Assert.Equal(80f, hero.GetAttribute(other), 3);
         Assert.Equal(new[] { "50%", word }, e.GetParamDescriptions(1));
-        e.OnRemove(hero.GameObject, 1);
+        e.OnRemove(state, hero.GameObject, 1);
         Assert.Equal(80f, hero.GetAttribute(raised), 3);
     }
 

@@ -93,18 +93,7 @@ public sealed class SkillEffectTests : SkillTest
         Assert.Equal(10f, buffs.TotalFlatDamageReduction);
         RunFor(2f);
         Assert.Equal(0f, buffs.TotalFlatDamageReduction);
-        Assert.All(buffs.flatDamageReductions.Keys.Append(e.Identity), id => Assert.True(id >= SkillIds.EffectIdentityBase));
-    }
-
-    [Fact]
-    public void Effect_identities_and_cast_ids_stay_out_of_the_buff_instance_range()
-    {
-        var a = new ProbeEffect();
-        var b = new ProbeEffect();
-        Assert.NotEqual(a.Identity, b.Identity);
-        Assert.Equal(a.Identity, a.Identity);
-        Assert.True(a.Identity >= SkillIds.EffectIdentityBase && a.Identity < SkillIds.CastIdBase);
-        Assert.True(SkillIds.NextCastId() >= SkillIds.CastIdBase);
+        Assert.False(Hero.Modifiers.Has(ModifierKind.FlatDamageReduction));
     }
 
     [Fact]
@@ -125,13 +114,13 @@ public sealed class SkillEffectTests : SkillTest
     public void Mana_to_health_adds_only_the_difference_when_mana_grows()
     {
         var e = new MPToHPEffectSO { percent = 0.2f };
-        Hero.buffManager!.AddFlatModifier(AttributeType.MaxMP, 200);
-        e.Execute(Caster, SkillTarget.Self(Caster), 1, 0);
+        Hero.Modifiers.Add("orb", ModifierKind.Flat, AttributeType.MaxMP, 200);
+        EffectState state = e.Lay(Caster, null, 1, 0)!;
         Assert.Equal(1060f, Hero.MaxHP, 3);
-        Hero.buffManager.AddFlatModifier(AttributeType.MaxMP, 100);
+        Hero.Modifiers.Add("ring", ModifierKind.Flat, AttributeType.MaxMP, 100);
         Assert.Equal(1080f, Hero.MaxHP, 3);
-        Assert.Equal(80f, Hero.buffManager.flatModifiers[AttributeType.MaxHP], 3);
-        e.OnRemove(Caster, 1);
+        Assert.Equal(80f, Hero.Modifiers.Total(ModifierKind.Flat, AttributeType.MaxHP), 3);
+        e.OnRemove(state, Caster, 1);
         Assert.Equal(1000f, Hero.MaxHP, 3);
     }
 
@@ -139,11 +128,13 @@ public sealed class SkillEffectTests : SkillTest
     public void Low_health_boost_follows_health_and_leaves_on_removal()
     {
         var e = new LowHealthDamageBoostEffectSO { baseMaxBonus = 0.5f };
-        e.Execute(Caster, SkillTarget.Self(Caster), 1, 0);
+        EffectState state = e.Lay(Caster, null, 1, 0)!;
         Assert.Equal(100f, Hero.AttackDamage, 3);
         Hero.TakeDamage(500, DamageType.True);
         Assert.Equal(125f, Hero.AttackDamage, 3);
-        e.OnRemove(Caster, 1);
+        e.OnRemove(state, Caster, 1);
+        Assert.Equal(100f, Hero.AttackDamage, 3);
+        Hero.TakeDamage(100, DamageType.True);
         Assert.Equal(100f, Hero.AttackDamage, 3);
     }
 
@@ -154,12 +145,18 @@ public sealed class SkillEffectTests : SkillTest
     }
 
     [Fact]
-    public void A_global_bonus_listed_twice_outside_the_manager_is_forgotten_after_the_first_removal()
+    public void A_global_bonus_laid_twice_is_taken_back_once_for_each_laying_and_a_cast_lays_it_for_good()
     {
         var e = new GlobalDamageBonusEffectSO { bonusPercent = 0.2f };
+        EffectState first = e.Lay(Caster, null, 1, 0)!, second = e.Lay(Caster, null, 1, 0)!;
+        Assert.Equal(0.4f, Hero.additionalDamagePercent, 5);
+        e.OnRemove(first, Caster, 1);
+        e.OnRemove(first, Caster, 1);
+        Assert.Equal(0.2f, Hero.additionalDamagePercent, 5);
+        e.OnRemove(second, Caster, 1);
+        Assert.Equal(0f, Hero.additionalDamagePercent, 5);
+
         e.Execute(Caster, SkillTarget.Nothing, 1, 0);
-        e.Execute(Caster, SkillTarget.Nothing, 1, 0);
-        e.OnRemove(Caster, 1);
         e.OnRemove(Caster, 1);
         Assert.Equal(0.2f, Hero.additionalDamagePercent, 5);
     }
@@ -189,11 +186,11 @@ public sealed class SkillEffectTests : SkillTest
         freeze.effects.Add(new FreezeMarker());
         var slow = new BuffData { buffID = "s", duration = 2 };
         MonsterController m = SpawnPost(x: 1);
-        Hero.AddFreezeDurationMultiplier(0.5f);
+        Hero.AddFreezeDurationMultiplier("frost", 0.5f);
 
         new AOEApplyMonsterBuffEffectSO { buffToApply = freeze }.Execute(Caster, SkillTarget.Nothing, 1, 3);
         new AOEApplyMonsterBuffEffectSO { buffToApply = slow }.Execute(Caster, SkillTarget.Nothing, 1, 3);
-        Hero.RemoveFreezeDurationMultiplier(1.49f);
+        Hero.AddFreezeDurationMultiplier("thaw", -1.49f);
         new ApplyMonsterBuffEffectSO { buffToApply = freeze }.Execute(Caster, SkillTarget.Of(m), 1, 0);
 
         // The slow asked for no time of its own and takes the buff's 2 s; the multiplier floors at 0.1 when read.

@@ -189,14 +189,16 @@ public sealed class SkillManagerTests : SkillTest
     }
 
     [Fact]
-    public void An_effect_shared_by_two_passives_runs_once_and_leaves_with_the_last_of_them()
+    public void An_effect_shared_by_two_passives_is_laid_for_each_and_each_takes_back_only_its_own()
     {
         SkillData might = Content.Skills.GetSkillByID("might")!, fury = Content.Skills.GetSkillByID("fury")!;
         Assert.Same(might.effects[0], fury.effects[0]);
         Equip(might, fury);
-        Assert.Equal(0.2f, Hero.additionalDamagePercent, 5);
+        Assert.Equal(0.4f, Hero.additionalDamagePercent, 5);
+        Assert.NotSame(Skills.LaidState(might, 0), Skills.LaidState(fury, 0));
         Skills.UnequipSkill(might);
         Assert.Equal(0.2f, Hero.additionalDamagePercent, 5);
+        Assert.Null(Skills.LaidState(might, 0));
         Skills.UnequipSkill(fury);
         Assert.Equal(0f, Hero.additionalDamagePercent, 5);
     }
@@ -231,7 +233,7 @@ public sealed class SkillManagerTests : SkillTest
 
         Skills.UnequipSkill(p);
         Assert.Equal(100f, Hero.AttackDamage, 2);
-        Assert.Equal(0f, convert.currentBonus);
+        Assert.False(Hero.Modifiers.Has(ModifierKind.Flat, AttributeType.AttackDamage));
     }
 
     [Fact]

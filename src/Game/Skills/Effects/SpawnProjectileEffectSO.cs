@@ -24,8 +24,6 @@ public sealed class SpawnProjectileEffectSO : SkillEffectSO
     [JsonIgnore]
     public List<SkillEffectSO> onHitEffects = new();
 
-    private List<IProjectileHitEffect>? _hitEffects;
-
     public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range) =>
         Log.Warning("[SpawnProjectileEffect] 请使用异步执行，同步版本无效");
 
@@ -55,11 +53,10 @@ public sealed class SpawnProjectileEffectSO : SkillEffectSO
 
         // Placed before it starts: its range counts from where it really leaves.
         shot.Transform.Position = start;
-        _hitEffects ??= onHitEffects.ConvertAll(e => (IProjectileHitEffect)e);
         var flight = new FlightWait();
         shot.OnCompleted += flight.Done;
         flight.Source = shot;
-        shot.Initialize(hero, monster!, speed, maxDistance, skillLevel, range, _hitEffects);
+        shot.Initialize(hero, monster!, speed, maxDistance, skillLevel, range, onHitEffects);
         while (!flight.Finished)
         {
             yield return null;

@@ -25,19 +25,8 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
     public float autoDestroyDelay = 2f;
     public bool waitForCompletion;
 
-    [JsonIgnore]
-    public SimplePool? simplePool;
-
-    public SimplePool? GetPool(GameObject? caster)
-    {
-        if (simplePool is not null && simplePool != null)
-        {
-            return simplePool;
-        }
-
-        simplePool = SimplePool.Find(caster, caster?.World ?? World.Current);
-        return simplePool;
-    }
+    /// <summary>The pool a caster's visuals come from: its own, else its world's.</summary>
+    public static SimplePool? GetPool(GameObject? caster) => SimplePool.Find(caster, caster?.World ?? World.Current);
 
     /// <summary>How long a spawned visual shows: the delay, else its own duration, else a second.</summary>
     public float Lifetime
@@ -54,11 +43,11 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
         }
     }
 
-    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range) => Spawn(caster, target, synchronous: true);
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range) => Spawn(caster, target, synchronous: true, out _);
 
     public override IEnumerator ExecuteAsync(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
-        GameObject? shown = Spawn(caster, target, synchronous: false);
+        GameObject? shown = Spawn(caster, target, synchronous: false, out SimplePool? pool);
         if (shown is null || !waitForCompletion)
         {
             yield break;
@@ -67,13 +56,13 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
         yield return new WaitForSeconds(Lifetime);
         if (shown != null && shown.ActiveSelf)
         {
-            simplePool?.Return(shown);
+            pool?.Return(shown);
         }
     }
 
-    private GameObject? Spawn(GameObject caster, SkillTarget target, bool synchronous)
+    private GameObject? Spawn(GameObject caster, SkillTarget target, bool synchronous, out SimplePool? pool)
     {
-        SimplePool? pool = GetPool(caster);
+        pool = GetPool(caster);
         if (pool is null)
         {
             Log.Error("[SpawnVFXEffect] 场景中没有 SimplePool 组件！");
