@@ -95,7 +95,7 @@ public abstract class BuffHost : Component
 
     protected void ApplyEffects(BuffInstance b)
     {
-        List<EffectSO> effects = b.data.effects;
+        IReadOnlyList<EffectSO> effects = b.data.effects;
         for (int i = 0; i < effects.Count; i++)
         {
             effects[i]?.Apply(GameObject, b, b.stacks);
@@ -104,7 +104,7 @@ public abstract class BuffHost : Component
 
     protected void RemoveEffects(BuffInstance b)
     {
-        List<EffectSO> effects = b.data.effects;
+        IReadOnlyList<EffectSO> effects = b.data.effects;
         for (int i = 0; i < effects.Count; i++)
         {
             effects[i]?.Remove(GameObject, b, b.stacks);

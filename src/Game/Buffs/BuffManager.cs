@@ -339,9 +339,10 @@ public sealed class BuffManager : BuffHost
             }
 
             b.effectTimer += dt;
-            foreach (EffectSO? e in b.data.effects)
+            IReadOnlyList<EffectSO> effects = b.data.effects;
+            for (int j = 0; j < effects.Count; j++)
             {
-                e?.UpdateEffect(GameObject, b, dt);
+                effects[j]?.UpdateEffect(GameObject, b, dt);
             }
         }
     }

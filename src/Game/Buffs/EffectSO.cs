@@ -8,7 +8,7 @@ namespace Stonewalk.Game.Buffs;
 /// </summary>
 public abstract class EffectSO
 {
-    public string id = "";
+    public string id { get; init; } = "";
 
     public virtual void Apply(GameObject target, BuffInstance buff, int stacks)
     {

@@ -6,6 +6,7 @@ using Stonewalk.Game.Buffs.Effects;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Equipment;
 using Stonewalk.Game.Factions;
+using Stonewalk.Game.Skills;
 
 namespace Stonewalk.Game.Content;
 
@@ -24,9 +25,9 @@ public sealed partial class GameContent
         .Where(t => t.IsSubclassOf(typeof(EffectSO)) && !t.IsAbstract && t.IsPublic)
         .ToDictionary(t => t.Name, StringComparer.Ordinal);
 
-    public EquipmentDatabase Equipment { get; } = new();
+    public EquipmentDatabase Equipment { get; private set; } = new();
     public GemConfig Gems { get; private set; } = new();
-    public FactionConfig Factions { get; } = new();
+    public FactionConfig Factions { get; private set; } = new();
 
     /// <summary>The shared buff effects of buffs.json, by id.</summary>
     public Dictionary<string, EffectSO> BuffEffects { get; } = new(StringComparer.Ordinal);
@@ -105,6 +106,7 @@ public sealed partial class GameContent
         }
 
         var firstIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        var buffs = new List<BuffData>();
         int index = 0;
         foreach (JsonElement el in all.EnumerateArray())
         {
@@ -119,12 +121,14 @@ public sealed partial class GameContent
                 else
                 {
                     firstIndex[def.buffID] = index;
-                    Buffs.allBuffs.Add(def);
+                    buffs.Add(def);
                 }
             }
 
             index++;
         }
+
+        Buffs = new BuffDatabase { allBuffs = buffs };
     }
 
     private static string? IdOf(JsonElement el, string field) =>
@@ -140,10 +144,14 @@ public sealed partial class GameContent
 
         var node = JsonNode.Parse(el.GetRawText())!.AsObject();
         node.Remove("effects");
-        if (!JsonContent.Read(JsonSerializer.SerializeToElement(node), entry, BuffsFile, Problems, out BuffData? def))
+        if (!JsonContent.Read(JsonSerializer.SerializeToElement(node), entry, BuffsFile, Problems, out BuffData? read))
         {
             return null;
         }
+
+        // The effects are resolved into the copy that is the definition.
+        var effectList = new List<EffectSO>();
+        BuffData def = read with { effects = effectList };
 
         var v = new ValueCheck(Problems, BuffsFile, entry);
         if (string.IsNullOrWhiteSpace(def.buffID))
@@ -189,7 +197,7 @@ public sealed partial class GameContent
                         string id = item.GetString()!;
                         if (BuffEffects.TryGetValue(id, out EffectSO? e))
                         {
-                            def.effects.Add(e);
+                            effectList.Add(e);
                         }
                         else
                         {
@@ -198,7 +206,7 @@ public sealed partial class GameContent
                     }
                     else if (ReadBuffEffect(item, entry, at) is { } inline)
                     {
-                        def.effects.Add(inline);
+                        effectList.Add(inline);
                     }
                     else
                     {
@@ -317,6 +325,7 @@ public sealed partial class GameContent
         }
 
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        var factions = new List<FactionData>();
         foreach ((FactionEntry f, string entry, int index) in JsonContent.ReadEntries<FactionEntry>(doc.RootElement, "factions", "factionId", FactionsFile, Problems))
         {
             var v = new ValueCheck(Problems, FactionsFile, entry);
@@ -344,7 +353,7 @@ public sealed partial class GameContent
                 v.Fail("tiers", "a faction needs at least one tier");
             }
 
-            var faction = new FactionData { factionId = f.factionId, displayName = f.displayName, icon = f.icon, description = f.description };
+            var tiers = new List<FactionTier>();
             int previous = 0;
             for (int i = 0; i < f.tiers.Count; i++)
             {
@@ -366,15 +375,17 @@ public sealed partial class GameContent
                     v.Fail($"tiers[{i}].buff", $"no buff with buffID '{t.buff}' in {BuffsFile}");
                 }
 
-                faction.tiers.Add(new FactionTier { requiredCount = t.requiredCount, buffData = buff });
+                tiers.Add(new FactionTier { requiredCount = t.requiredCount, buffData = buff });
             }
 
             if (v.Ok)
             {
                 seen[f.factionId] = index;
-                Factions.factions.Add(faction);
+                factions.Add(new FactionData { factionId = f.factionId, displayName = f.displayName, icon = f.icon, description = f.description, tiers = tiers });
             }
         }
+
+        Factions = new FactionConfig { factions = factions };
     }
 
     // ---- equipment.json ----
@@ -396,6 +407,7 @@ public sealed partial class GameContent
         }
 
         var firstIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        var items = new List<EquipmentData>();
         int index = 0;
         foreach (JsonElement el in all.EnumerateArray())
         {
@@ -410,12 +422,14 @@ public sealed partial class GameContent
                 else
                 {
                     firstIndex[e.equipmentID] = index;
-                    Equipment.allEquipments.Add(e);
+                    items.Add(e);
                 }
             }
 
             index++;
         }
+
+        Equipment = new EquipmentDatabase { allEquipments = items };
     }
 
     private EquipmentData? ReadEquipment(JsonElement el, string entry)
@@ -429,10 +443,15 @@ public sealed partial class GameContent
         var node = JsonNode.Parse(el.GetRawText())!.AsObject();
         node.Remove("attachedSkills");
         node.Remove("attachedBuffs");
-        if (!JsonContent.Read(JsonSerializer.SerializeToElement(node), entry, EquipmentFile, Problems, out EquipmentData? e))
+        if (!JsonContent.Read(JsonSerializer.SerializeToElement(node), entry, EquipmentFile, Problems, out EquipmentData? read))
         {
             return null;
         }
+
+        // The skills and buffs it names are resolved into the copy that is the definition.
+        var skills = new List<SkillData>();
+        var buffs = new List<BuffData>();
+        EquipmentData e = read with { attachedSkills = skills, attachedBuffs = buffs };
 
         var v = new ValueCheck(Problems, EquipmentFile, entry);
         if (string.IsNullOrWhiteSpace(e.equipmentID))
@@ -472,7 +491,7 @@ public sealed partial class GameContent
         {
             if (Skills.GetSkillByID(id) is { } skill)
             {
-                e.attachedSkills.Add(skill);
+                skills.Add(skill);
             }
             else
             {
@@ -484,7 +503,7 @@ public sealed partial class GameContent
         {
             if (Buffs.GetBuffByID(id) is { } buff)
             {
-                e.attachedBuffs.Add(buff);
+                buffs.Add(buff);
             }
             else
             {
@@ -503,6 +522,20 @@ public sealed partial class GameContent
         }
 
         return v.Ok ? e : null;
+    }
+
+    private static int IndexOf<T>(IReadOnlyList<T> list, T item)
+        where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     /// <summary>The ids of a list field with the field path of each; a malformed list is a problem.</summary>
@@ -562,16 +595,16 @@ public sealed partial class GameContent
             {
                 if (string.IsNullOrWhiteSpace(t.displayName))
                 {
-                    v.Fail($"{at}[{g.typeConfigs.IndexOf(t)}].displayName", "displayName is missing");
+                    v.Fail($"{at}[{IndexOf(g.typeConfigs, t)}].displayName", "displayName is missing");
                 }
 
                 if (t.icon is null)
                 {
-                    v.Fail($"{at}[{g.typeConfigs.IndexOf(t)}].icon", "icon is missing");
+                    v.Fail($"{at}[{IndexOf(g.typeConfigs, t)}].icon", "icon is missing");
                 }
                 else
                 {
-                    CheckImage(GemsFile, "(file)", $"{at}[{g.typeConfigs.IndexOf(t)}].icon", t.icon, v);
+                    CheckImage(GemsFile, "(file)", $"{at}[{IndexOf(g.typeConfigs, t)}].icon", t.icon, v);
                 }
             }
 
@@ -584,10 +617,10 @@ public sealed partial class GameContent
 
         for (int i = 0; i < g.allowedAttributesPerType.Count; i++)
         {
-            List<AttributeType> pool = g.allowedAttributesPerType[i].allowedAttributes;
+            IReadOnlyList<AttributeType> pool = g.allowedAttributesPerType[i].allowedAttributes;
             for (int j = 0; j < pool.Count; j++)
             {
-                if (!g.attributeRanges.Exists(r => r.attributeType == pool[j]))
+                if (!g.attributeRanges.Any(r => r.attributeType == pool[j]))
                 {
                     v.Fail($"allowedAttributesPerType[{i}].allowedAttributes[{j}]", $"attribute {pool[j]} has no entry in attributeRanges");
                 }
@@ -619,7 +652,7 @@ public sealed partial class GameContent
             }
             else if (count.affixCount < 1)
             {
-                v.Fail($"rarityAffixCounts[{g.rarityAffixCounts.IndexOf(count)}].affixCount", "affixCount must be at least 1");
+                v.Fail($"rarityAffixCounts[{IndexOf(g.rarityAffixCounts, count)}].affixCount", "affixCount must be at least 1");
             }
         }
 
@@ -648,12 +681,12 @@ public sealed partial class GameContent
                 CheckImage(GemsFile, "(file)", at + ".icon", s.icon, v);
             }
 
-            if (s.rarityChances.Exists(c => c.chance < 0) || s.rarityChances.Sum(c => Math.Max(0, c.chance)) <= 0)
+            if (s.rarityChances.Any(c => c.chance < 0) || s.rarityChances.Sum(c => Math.Max(0, c.chance)) <= 0)
             {
                 v.Fail(at + ".rarityChances", "the chances must not be negative and must add up to more than nothing");
             }
 
-            if (s.gemTypeChances.Exists(c => c.chance < 0) || (s.gemTypeChances.Count > 0 && s.gemTypeChances.Sum(c => Math.Max(0, c.chance)) <= 0))
+            if (s.gemTypeChances.Any(c => c.chance < 0) || (s.gemTypeChances.Count > 0 && s.gemTypeChances.Sum(c => Math.Max(0, c.chance)) <= 0))
             {
                 v.Fail(at + ".gemTypeChances", "the chances must not be negative and must add up to more than nothing");
             }

@@ -72,7 +72,7 @@ public sealed class GemManager : Component
         return GenerateRandomGem(type, rarity);
     }
 
-    public Rarity RollRarity(List<RarityChance>? chances)
+    public Rarity RollRarity(IReadOnlyList<RarityChance>? chances)
     {
         if (chances is null || chances.Count == 0)
         {
@@ -90,7 +90,7 @@ public sealed class GemManager : Component
     }
 
     /// <summary>The rarity of the first entry whose running weight exceeds the roll; Common when none does.</summary>
-    public static Rarity RarityForRoll(List<RarityChance> chances, int roll)
+    public static Rarity RarityForRoll(IReadOnlyList<RarityChance> chances, int roll)
     {
         int sum = 0;
         foreach (RarityChance c in chances)
@@ -105,7 +105,7 @@ public sealed class GemManager : Component
         return Rarity.Common;
     }
 
-    public GemType RollGemType(List<GemTypeChance>? chances)
+    public GemType RollGemType(IReadOnlyList<GemTypeChance>? chances)
     {
         if (chances is null || chances.Count == 0)
         {
@@ -142,7 +142,7 @@ public sealed class GemManager : Component
         }
 
         int n = config.GetAffixCount(rarity);
-        List<AttributeType> pool = config.GetAllowedAttributes(gemType);
+        IReadOnlyList<AttributeType> pool = config.GetAllowedAttributes(gemType);
         if (pool is null || pool.Count == 0)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "宝石类型 {0} 没有允许的属性池", gemType));

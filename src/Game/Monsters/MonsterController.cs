@@ -58,17 +58,6 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         _hearsHeroDirectly = false;
         _hitCollider = null;
         _hitColliderLooked = false;
-
-        // Its attributes are its own: a copy that shared the record would change with the original.
-        if (_ownAttributes is not null)
-        {
-            if (ReferenceEquals(baseAttributes, _ownAttributes))
-            {
-                baseAttributes = _ownAttributes.Clone();
-            }
-
-            _ownAttributes = null;
-        }
     }
 
     public string monsterID = "";
@@ -167,31 +156,7 @@ public sealed class MonsterController : CharacterBase, ITransformListener
             return;
         }
 
-        MonsterDefinition def = config.definition;
-
-        // A monster's own record, made once and refilled on every reuse: a pooled crowd respawns
-        // without a new set each time. Content records are shared and never written.
-        AttributeSet a = ReferenceEquals(baseAttributes, _ownAttributes) && _ownAttributes is not null ? _ownAttributes : new AttributeSet();
-        _ownAttributes = a;
-        a.CopyFrom(def.baseAttribute);
-        int steps = currentLevel - 1;
-        for (int i = (int)AttributeType.MaxHP; i <= (int)AttributeType.AttackRange; i++)
-        {
-            var t = (AttributeType)i;
-            a.SetValue(t, a.GetValue(t) + def.growthPerRank.GetValue(t) * steps);
-        }
-
-        RarityMultiplier? m = RarityMultiplierFor(def, currentRarity);
-        if (m is not null)
-        {
-            a.maxHP *= m.hpMultiplier;
-            a.attackDamage *= m.attackMultiplier;
-            a.abilityPower *= m.apMultiplier;
-            a.armor *= m.arMultiplier;
-            a.magicResist *= m.mrMultiplier;
-        }
-
-        baseAttributes = a;
+        baseAttributes = MonsterAttributes.Of(World, config.definition, currentLevel, currentRarity);
         PushAttackAnimationSpeed();
         if (currentHP > MaxHP)
         {
@@ -199,22 +164,6 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         }
 
         UpdateHealthBar();
-    }
-
-    private AttributeSet? _ownAttributes;
-
-    private static RarityMultiplier? RarityMultiplierFor(MonsterDefinition def, MonsterRarity rarity)
-    {
-        List<RarityMultiplier>? table = def.rarityMultipliers;
-        for (int i = 0; table is not null && i < table.Count; i++)
-        {
-            if (table[i].rarity == rarity)
-            {
-                return table[i];
-            }
-        }
-
-        return null;
     }
 
     public void ResetMonster(int level, MonsterRarity rarity)

@@ -271,7 +271,7 @@ public sealed class MonsterSkillManager : Component
         }
 
         SkillTarget target = ResolveTarget(m, skill.targetType);
-        List<SkillEffectSO> effects = skill.effects;
+        IReadOnlyList<SkillEffectSO> effects = skill.effects;
         for (int i = 0; i < effects.Count; i++)
         {
             SkillEffectSO? e = effects[i];

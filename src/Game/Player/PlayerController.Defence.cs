@@ -187,9 +187,9 @@ public sealed partial class PlayerController
                 continue;
             }
 
-            foreach (SkillEffectSO e in skill.effects)
+            for (int i = 0; i < skill.effects.Count; i++)
             {
-                if (e is not ReviveEffectSO revive)
+                if (skill.effects[i] is not ReviveEffectSO revive)
                 {
                     continue;
                 }

@@ -17,7 +17,7 @@ namespace Stonewalk.Game.Skills;
 public abstract class SkillEffectSO : IProjectileHitEffect
 {
     /// <summary>The content id (shared effects are referenced by it); empty for inline effects.</summary>
-    public string id = "";
+    public string id { get; init; } = "";
 
     public abstract void Execute(GameObject caster, SkillTarget target, int skillLevel, float range);
 

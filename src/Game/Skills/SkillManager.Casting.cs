@@ -293,10 +293,10 @@ public sealed partial class SkillManager
         int level = GetEffectiveSkillLevel(skill);
         SkillTarget resolved = ResolveTarget(skill, target);
         using HitSource.Scope source = HitSource.Enter(skill.skillID);
-        foreach (SkillEffectSO effect in skill.effects)
+        for (int i = 0; i < skill.effects.Count; i++)
         {
             currentCastingSkill = skill;
-            effect.Execute(GameObject, resolved, level, skill.range);
+            skill.effects[i].Execute(GameObject, resolved, level, skill.range);
         }
     }
 

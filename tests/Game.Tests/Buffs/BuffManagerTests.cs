@@ -31,7 +31,7 @@ public sealed class BuffManagerTests : GameTest
         maxStacks = maxStacks,
         durationType = duration,
         duration = seconds,
-        effects = { new RecordingEffect(_journal) },
+        effects = [new RecordingEffect(_journal)],
     };
 
     private BuffInstance Only(BuffData data) => Assert.Single(_buffs.activeBuffs, b => b.data == data);
@@ -152,7 +152,7 @@ public sealed class BuffManagerTests : GameTest
         // A save keeps both timers where they were.
         (float, float) before = (Only(timed).remainingTime, Only(timed).effectTimer);
         List<SerializedActiveBuff> saved = _buffs.GetActiveBuffsSaveData();
-        BuffDatabase.Instance = new BuffDatabase { allBuffs = { timed, lasting } };
+        BuffDatabase.Instance = new BuffDatabase { allBuffs = [timed, lasting] };
         _buffs.LoadSaveData(saved);
         Assert.Equal(before, (Only(timed).remainingTime, Only(timed).effectTimer));
     }
@@ -231,7 +231,7 @@ public sealed class BuffManagerTests : GameTest
     {
         BuffData a = Buff("a", BuffStackRule.RefreshDuration);
         BuffData b = Buff("b", BuffStackRule.Multiple, maxStacks: 5);
-        BuffDatabase.Instance = new BuffDatabase { allBuffs = { a, b } };
+        BuffDatabase.Instance = new BuffDatabase { allBuffs = [a, b] };
         _buffs.AddBuff(Buff("old", BuffStackRule.Independent), 1, null);
         _buffs.AddBuff(Buff("old", BuffStackRule.Independent), 1, null);
         _journal.Calls.Clear();
@@ -252,7 +252,7 @@ public sealed class BuffManagerTests : GameTest
     public void Permanent_buff_survives_a_save_round_trip_and_never_runs_out()
     {
         BuffData data = Buff("oath", BuffStackRule.MaxOne, duration: BuffDurationType.Permanent);
-        BuffDatabase.Instance = new BuffDatabase { allBuffs = { data } };
+        BuffDatabase.Instance = new BuffDatabase { allBuffs = [data] };
         _buffs.AddBuff(data, 1, null);
         var json = new JsonSerializerOptions { IncludeFields = true };
 

@@ -14,9 +14,9 @@ public sealed class AttackCadenceTests : GameTest
     /// <summary>A standing hero next to a target post that cannot die; the game times of its hits.</summary>
     private (PlayerController Hero, List<double> Hits) HeroAtPost(float attackSpeed = 1f)
     {
-        PlayerController hero = SpawnHero(TalentType.Physical, a => a.attackSpeed = attackSpeed, canMove: true);
+        PlayerController hero = SpawnHero(TalentType.Physical, a => a with { attackSpeed = attackSpeed }, canMove: true);
         MonsterController post = SpawnPost(x: 1);
-        SetStats(post, a => a.maxHP = 1e9f);
+        SetStats(post, a => a with { maxHP = 1e9f });
         post.currentHP = 1e9f;
         var hits = new List<double>();
         post.OnHealthChanged += (_, _) => hits.Add(World.Time.TimePrecise);
@@ -66,9 +66,9 @@ public sealed class AttackCadenceTests : GameTest
     public void A_walking_hero_stops_at_his_reach_and_swings_in_that_frame(float timeScale, float realStep)
     {
         const float attackSpeed = 2.3f;
-        PlayerController hero = SpawnHero(TalentType.Physical, a => a.attackSpeed = attackSpeed, canMove: true);
+        PlayerController hero = SpawnHero(TalentType.Physical, a => a with { attackSpeed = attackSpeed }, canMove: true);
         MonsterController post = SpawnPost(x: 10.6f);
-        SetStats(post, a => a.maxHP = 1e9f);
+        SetStats(post, a => a with { maxHP = 1e9f });
         post.currentHP = 1e9f;
         World.Time.TimeScale = timeScale;
         float range = hero.GetAttribute(AttributeType.AttackRange);

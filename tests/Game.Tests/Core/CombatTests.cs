@@ -26,10 +26,10 @@ public sealed class CombatTests : GameTest
     public void Resistance_scales_damage_by_its_type(DamageType type, float armor, float magicResist, float raw, float expected)
     {
         MonsterController m = SpawnPost();
-        SetStats(m, a =>
+        SetStats(m, a => a with
         {
-            a.armor = armor;
-            a.magicResist = magicResist;
+            armor = armor,
+            magicResist = magicResist,
         });
 
         Assert.Equal(expected, m.CalculateFinalDamage(raw, type), 3);
@@ -44,10 +44,10 @@ public sealed class CombatTests : GameTest
     [InlineData(DamageType.True, 100f, 72f)]
     public void Hero_reductions_apply_after_resistance_for_every_type(DamageType type, float resistance, float expected)
     {
-        PlayerController hero = SpawnHero(stats: a =>
+        PlayerController hero = SpawnHero(stats: a => a with
         {
-            a.armor = resistance;
-            a.magicResist = resistance;
+            armor = resistance,
+            magicResist = resistance,
         });
         object guard = new();
         hero.Modifiers.Add(guard, ModifierKind.FlatDamageReduction, 10);
@@ -150,7 +150,7 @@ public sealed class CombatTests : GameTest
     public void Attack_is_ready_one_interval_after_the_last()
     {
         MonsterController m = SpawnPost();
-        SetStats(m, a => a.attackSpeed = 2);
+        SetStats(m, a => a with { attackSpeed = 2 });
         m.lastAttackTime = World.Time.Time;
         float start = World.Time.Time;
 
@@ -167,7 +167,7 @@ public sealed class CombatTests : GameTest
     public void Attack_without_speed_is_never_ready(float attackSpeed)
     {
         MonsterController m = SpawnPost();
-        SetStats(m, a => a.attackSpeed = attackSpeed);
+        SetStats(m, a => a with { attackSpeed = attackSpeed });
         m.lastAttackTime = -1e6f;
 
         Tick(1000f);

@@ -101,12 +101,11 @@ public sealed class BuffEffectTests : EquipTest
     [Fact]
     public void Monster_debuffs_pass_through_its_attributes_and_a_reused_monster_starts_clean()
     {
-        BuffData chill = Buff("chill", BuffStackRule.RefreshDuration, 1, new TemporaryAttributeModifierEffectSO { attribute = AttributeType.AttackSpeed, isPercent = true, value = -0.5f });
-        BuffData sunder = Buff("sunder", BuffStackRule.Multiple, 2, new TemporaryAttributeModifierEffectSO { attribute = AttributeType.Armor, value = -5 });
-        BuffData freeze = Buff("freeze", BuffStackRule.RefreshDuration, 1, new FreezeEffectSO());
-        chill.durationType = sunder.durationType = freeze.durationType = BuffDurationType.Timed;
+        BuffData chill = Buff("chill", BuffStackRule.RefreshDuration, 1, new TemporaryAttributeModifierEffectSO { attribute = AttributeType.AttackSpeed, isPercent = true, value = -0.5f }) with { durationType = BuffDurationType.Timed };
+        BuffData sunder = Buff("sunder", BuffStackRule.Multiple, 2, new TemporaryAttributeModifierEffectSO { attribute = AttributeType.Armor, value = -5 }) with { durationType = BuffDurationType.Timed };
+        BuffData freeze = Buff("freeze", BuffStackRule.RefreshDuration, 1, new FreezeEffectSO()) with { durationType = BuffDurationType.Timed };
         MonsterController monster = SpawnPost();
-        SetStats(monster, a => (a.attackSpeed, a.armor) = (1.2f, 20));
+        SetStats(monster, a => a with { attackSpeed = 1.2f, armor = 20 });
         float speed = monster.GetAttribute(AttributeType.AttackSpeed);
         float armour = monster.GetAttribute(AttributeType.Armor);
 
@@ -133,8 +132,7 @@ public sealed class BuffEffectTests : EquipTest
     [Fact]
     public void A_monster_buff_of_no_duration_takes_its_own_and_one_of_zero_ends_on_the_next_frame()
     {
-        BuffData own = Buff("own", BuffStackRule.RefreshDuration, 1, new FreezeEffectSO());
-        own.duration = 0;
+        BuffData own = Buff("own", BuffStackRule.RefreshDuration, 1, new FreezeEffectSO()) with { duration = 0 };
         MonsterController monster = SpawnPost();
 
         monster.buffManager!.AddBuff(own, -1f, 1);
@@ -154,8 +152,7 @@ public sealed class BuffEffectTests : EquipTest
     [InlineData(BuffStackRule.Multiple, 6, "4")]
     public void Hero_and_monster_buffs_stack_by_the_same_rules(BuffStackRule rule, int firstStacks, string expected)
     {
-        BuffData data = Buff("shared", rule, 4, new TemporaryAttributeModifierEffectSO { attribute = AttributeType.Armor, value = -1 });
-        data.durationType = BuffDurationType.Timed;
+        BuffData data = Buff("shared", rule, 4, new TemporaryAttributeModifierEffectSO { attribute = AttributeType.Armor, value = -1 }) with { durationType = BuffDurationType.Timed };
         MonsterController monster = SpawnPost();
 
         Buffs.AddBuff(data, firstStacks, null);

@@ -17,7 +17,7 @@ public sealed class MonsterSkillTests : GameTest
     /// <summary>A standing hero that outlives the test and hits nothing (the monsters are out of his reach or made sturdy).</summary>
     private PlayerController StandingHero(float x = 0)
     {
-        PlayerController hero = SpawnHero(stats: a => a.maxHP = 100_000);
+        PlayerController hero = SpawnHero(stats: a => a with { maxHP = 100_000 });
         hero.Transform.Position = new Vector3(x, 0, 0);
         return hero;
     }
@@ -28,7 +28,7 @@ public sealed class MonsterSkillTests : GameTest
         MonsterController m = SpawnMonster(id, x, rarity: rarity);
         m.moveSpeed = 0;
         m.Transform.Position = new Vector3(x, 0, 0);
-        SetStats(m, a => a.maxHP = 100_000);
+        SetStats(m, a => a with { maxHP = 100_000 });
         m.currentHP = m.MaxHP;
         if (skills.Length > 0)
         {
@@ -468,7 +468,7 @@ public sealed class MonsterSkillTests : GameTest
         Assert.Equal(5f, m.shield, 3);
 
         // Armour first, then the shield: 40 physical through 100 armour is 20, of which 5 is absorbed.
-        SetStats(m, a => a.armor = 100);
+        SetStats(m, a => a with { armor = 100 });
         Assert.Equal(15f, m.TakeDamage(40, DamageType.Physical), 3);
         Assert.Equal(85f, m.CurrentHP, 3);
         Assert.Equal(0f, m.shield);

@@ -38,10 +38,10 @@ public sealed class HeroTests : GameTest
     [Fact]
     public void Long_frame_runs_every_whole_regen_second_and_cast_slot_and_keeps_the_rest()
     {
-        PlayerController hero = SpawnHero(stats: a =>
+        PlayerController hero = SpawnHero(stats: a => a with
         {
-            a.hpRegen = 5;
-            a.mpRegen = 3;
+            hpRegen = 5,
+            mpRegen = 3,
         });
         hero.ApplyDamage(100, DamageType.True);
         hero.SpendMana(50);
@@ -100,7 +100,7 @@ public sealed class HeroTests : GameTest
     [Fact]
     public void Every_strike_of_a_multi_strike_lands_even_after_the_kill()
     {
-        PlayerController hero = SpawnHero(stats: a => a.lifeSteal = 0.5f);
+        PlayerController hero = SpawnHero(stats: a => a with { lifeSteal = 0.5f });
         hero.ApplyDamage(500, DamageType.True);
         MonsterController m = SpawnPost(x: 1);
         var hits = new List<float>();
@@ -207,7 +207,7 @@ public sealed class HeroTests : GameTest
     [Fact]
     public void Only_monsters_in_the_battle_hear_the_hero_fall_and_rise()
     {
-        PlayerController hero = SpawnHero(TalentType.Physical, a => a.attackDamage = 0);
+        PlayerController hero = SpawnHero(TalentType.Physical, a => a with { attackDamage = 0 });
         MonsterController kept = SpawnMonster("grunt", x: 6);
         MonsterController slain = SpawnMonster("grunt", x: 7);
         Tick();
@@ -232,7 +232,7 @@ public sealed class HeroTests : GameTest
     public void Monsters_idle_while_the_hero_is_dead_and_resume_when_he_revives()
     {
         // The hero's hits are too weak to kill, so the fight goes on as long as the test needs.
-        PlayerController hero = SpawnHero(TalentType.Physical, a => a.attackDamage = 0, canMove: true);
+        PlayerController hero = SpawnHero(TalentType.Physical, a => a with { attackDamage = 0 }, canMove: true);
         MonsterController near = SpawnMonster("grunt", x: 1);
         MonsterController far = SpawnMonster("grunt", x: 8);
         RunFor(1.5f);
@@ -262,7 +262,7 @@ public sealed class HeroTests : GameTest
     {
         PlayerController hero = SpawnHero();
         MonsterController post = SpawnPost(x: 1);
-        SetStats(post, a => a.maxHP = 1e9f);
+        SetStats(post, a => a with { maxHP = 1e9f });
         post.currentHP = 1e9f;
         int hits = 0;
         post.OnHealthChanged += (_, _) => hits++;

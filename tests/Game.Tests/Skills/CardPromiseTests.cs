@@ -19,10 +19,10 @@ public sealed class CardPromiseTests : GameTest
     [InlineData(TalentType.Summoner, AttributeType.AbilityPower, "法术强度")]
     public void The_low_health_boost_raises_the_attribute_the_lines_own_hits_use(TalentType line, AttributeType raised, string word)
     {
-        PlayerController hero = SpawnHero(line, a =>
+        PlayerController hero = SpawnHero(line, a => a with
         {
-            a.attackDamage = 80;
-            a.abilityPower = 80;
+            attackDamage = 80,
+            abilityPower = 80,
         });
         var e = new LowHealthDamageBoostEffectSO { baseMaxBonus = 0.5f };
         AttributeType other = raised == AttributeType.AttackDamage ? AttributeType.AbilityPower : AttributeType.AttackDamage;
@@ -40,10 +40,10 @@ public sealed class CardPromiseTests : GameTest
     [Fact]
     public void Life_steal_heals_from_the_magic_lines_shots_and_from_skill_hits()
     {
-        PlayerController hero = SpawnHero(TalentType.Magic, a => a.lifeSteal = 0.5f, canMove: true);
+        PlayerController hero = SpawnHero(TalentType.Magic, a => a with { lifeSteal = 0.5f }, canMove: true);
         hero.ApplyDamage(500, DamageType.True);
         MonsterController post = SpawnPost(x: 3);
-        SetStats(post, a => a.maxHP = 100000);
+        SetStats(post, a => a with { maxHP = 100000 });
         post.currentHP = 100000;
         float lost = 0;
         post.OnHealthChanged += (cur, _) => lost = 100000 - cur;

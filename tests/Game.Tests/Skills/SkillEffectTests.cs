@@ -17,16 +17,15 @@ public sealed class SkillEffectTests : SkillTest
     public void Simple_damage_scales_by_level_and_grows_with_maximum_mana_under_the_double_cost_passive()
     {
         var e = new SimpleDamageEffectSO { damageType = DamageType.Physical, baseDamage = 10, baseDamagePerLevel = 5, multiplier = 1.0f, multiplierPerLevel = 0.1f };
-        Hero.baseAttributes = Hero.baseAttributes!.Clone();
-        Hero.baseAttributes.attackDamage = 50;
+        Hero.baseAttributes = Hero.baseAttributes! with { attackDamage = 50 };
         MonsterController m = SpawnPost();
-        SetStats(m, a => a.maxHP = 1000);
+        SetStats(m, a => a with { maxHP = 1000 });
         m.currentHP = 1000;
 
         e.Execute(Caster, SkillTarget.Of(m), 3, 0);
         Assert.Equal(920f, m.currentHP, 3);
 
-        Hero.baseAttributes.maxMP = 400;
+        Hero.baseAttributes = Hero.baseAttributes with { maxMP = 400 };
         Hero.SetDoubleCostPassive(true);
         e.Execute(Caster, SkillTarget.Of(m), 3, 0);
         Assert.Equal(820f, m.currentHP, 3);
@@ -38,7 +37,7 @@ public sealed class SkillEffectTests : SkillTest
     {
         var e = new SimpleDamageEffectSO { damageType = DamageType.True, baseDamage = 5, multiplier = 2 };
         MonsterController m = SpawnPost();
-        SetStats(m, a => a.attackDamage = 10);
+        SetStats(m, a => a with { attackDamage = 10 });
         Hero.SetDoubleCostPassive(true);
         e.Execute(m.GameObject, SkillTarget.Of(Hero), 1, 0);
         Assert.Equal(975f, Hero.currentHP, 3);
@@ -51,7 +50,7 @@ public sealed class SkillEffectTests : SkillTest
     {
         var e = new PercentHealthDamageEffectSO { damageType = DamageType.True, basePercent = 0.2f, percentPerLevel = 0.1f, maxPercent = maxPercent };
         MonsterController m = SpawnPost();
-        SetStats(m, a => a.maxHP = 1000);
+        SetStats(m, a => a with { maxHP = 1000 });
         for (int level = 1; level <= 4; level++)
         {
             m.currentHP = 1000;
@@ -73,7 +72,7 @@ public sealed class SkillEffectTests : SkillTest
     public void Life_steal_heals_from_the_damage_really_dealt()
     {
         MonsterController m = SpawnPost();
-        SetStats(m, a => a.armor = 66.6667f);
+        SetStats(m, a => a with { armor = 66.6667f });
         Hero.currentHP = 500;
         var e = new DamageAndLifeStealEffectSO { damageType = DamageType.Physical, baseDamage = 100, lifeStealPercent = 0.25f };
         e.Execute(Caster, SkillTarget.Of(m), 1, 0);
@@ -182,8 +181,7 @@ public sealed class SkillEffectTests : SkillTest
     [Fact]
     public void Freezes_last_the_heros_freeze_multiplier_longer_and_other_buffs_keep_their_duration()
     {
-        var freeze = new BuffData { buffID = "f", duration = 2, stackRule = BuffStackRule.Independent };
-        freeze.effects.Add(new FreezeMarker());
+        var freeze = new BuffData { buffID = "f", duration = 2, stackRule = BuffStackRule.Independent, effects = [new FreezeMarker()] };
         var slow = new BuffData { buffID = "s", duration = 2 };
         MonsterController m = SpawnPost(x: 1);
         Hero.AddFreezeDurationMultiplier("frost", 0.5f);

@@ -36,8 +36,7 @@ public sealed class SkillManagerTests : SkillTest
     [Fact]
     public void Learning_a_skill_at_its_maximum_level_changes_nothing()
     {
-        SkillData a = Skill("a");
-        a.maxLevel = 2;
+        SkillData a = Skill("a") with { maxLevel = 2 };
         var levels = new List<int>();
         Skills.OnSkillLevelChanged += (_, l) => levels.Add(l);
         Skills.LearnSkill(a);
@@ -52,10 +51,8 @@ public sealed class SkillManagerTests : SkillTest
     [InlineData(0f, 10f)]
     public void Cooldown_reduction_shortens_the_cooldown(float cdr, float expected)
     {
-        Hero.baseAttributes = Hero.baseAttributes!.Clone();
-        Hero.baseAttributes.SetValue(AttributeType.CooldownReduction, cdr);
-        SkillData a = Skill("a", SkillType.Active, new ProbeEffect());
-        a.cooldown = 10;
+        Hero.baseAttributes = Hero.baseAttributes! with { cooldownReduction = cdr };
+        SkillData a = Skill("a", SkillType.Active, new ProbeEffect()) with { cooldown = 10 };
         Equip(a);
         Assert.True(Skills.UseSkill(a, SkillTarget.Nothing));
         Assert.Equal(expected, Skills.GetCooldown(a), 4);
@@ -67,8 +64,7 @@ public sealed class SkillManagerTests : SkillTest
     [InlineData(60f, true, 0f)]
     public void Double_cost_passive_doubles_the_mana_both_the_check_and_the_cast_ask(float mp, bool casts, float mpAfter)
     {
-        SkillData a = Skill("a", SkillType.Active, new ProbeEffect());
-        a.mpCost = 30;
+        SkillData a = Skill("a", SkillType.Active, new ProbeEffect()) with { mpCost = 30 };
         Equip(a);
         Hero.SetDoubleCostPassive(true);
         Hero.currentMP = mp;
@@ -82,9 +78,7 @@ public sealed class SkillManagerTests : SkillTest
     [Fact]
     public void A_health_cost_needs_more_health_than_it_takes()
     {
-        SkillData a = Skill("a", SkillType.Active, new ProbeEffect());
-        a.hpCost = 10;
-        a.hpCostIsPercent = true;
+        SkillData a = Skill("a", SkillType.Active, new ProbeEffect()) with { hpCost = 10, hpCostIsPercent = true };
         Equip(a);
 
         Hero.currentHP = 100;
@@ -102,16 +96,8 @@ public sealed class SkillManagerTests : SkillTest
     public void A_channel_runs_its_effects_at_once_after_its_cast_time_and_no_second_channel_is_paid_meanwhile()
     {
         var probe = new ProbeEffect();
-        SkillData channel = Skill("channel", SkillType.Active, probe);
-        channel.castTime = 1.5f;
-        channel.isChanneling = true;
-        channel.mpCost = 10;
-        channel.targetType = SkillTargetType.SingleEnemy;
-        channel.range = 10;
-        SkillData other = Skill("other", SkillType.Active, new ProbeEffect());
-        other.castTime = 1f;
-        other.isChanneling = true;
-        other.mpCost = 10;
+        SkillData channel = Skill("channel", SkillType.Active, probe) with { castTime = 1.5f, isChanneling = true, mpCost = 10, targetType = SkillTargetType.SingleEnemy, range = 10 };
+        SkillData other = Skill("other", SkillType.Active, new ProbeEffect()) with { castTime = 1f, isChanneling = true, mpCost = 10 };
         SkillData plain = Skill("plain", SkillType.Active, new ProbeEffect());
         Equip(channel, other);
         Skills.IncreaseMaxSkillSlots();
@@ -136,10 +122,8 @@ public sealed class SkillManagerTests : SkillTest
     public void Every_effect_of_a_run_sees_its_own_skill_as_casting_so_a_reset_spares_only_itself()
     {
         var wait = new ProbeEffect { WaitSeconds = 1f };
-        SkillData resetter = Skill("resetter", SkillType.Active, wait, new ResetAllCooldownsEffectSO());
-        resetter.cooldown = 10;
-        SkillData other = Skill("other", SkillType.Active, new ProbeEffect());
-        other.cooldown = 10;
+        SkillData resetter = Skill("resetter", SkillType.Active, wait, new ResetAllCooldownsEffectSO()) with { cooldown = 10 };
+        SkillData other = Skill("other", SkillType.Active, new ProbeEffect()) with { cooldown = 10 };
         Equip(resetter, other);
 
         Assert.True(Skills.UseSkill(resetter, SkillTarget.Nothing));
@@ -293,7 +277,7 @@ public sealed class SkillManagerTests : SkillTest
         SkillData twice = Skill("twice", SkillType.Passive, new DoubleExtraDamageEffectSO());
         Equip(p);
         MonsterController m = SpawnPost();
-        SetStats(m, a => a.maxHP = 300);
+        SetStats(m, a => a with { maxHP = 300 });
         m.currentHP = 300;
 
         Skills.OnPlayerAttackHit(m);

@@ -26,7 +26,7 @@ public sealed class SpawnEffectTests : SkillTest
         foreach (float x in new[] { 5.3f, 2.1f, 3.7f, 8.9f })
         {
             MonsterController m = SpawnPost(x);
-            SetStats(m, a => a.maxHP = 100);
+            SetStats(m, a => a with { maxHP = 100 });
             m.currentHP = 100;
             float at = x;
             m.OnHealthChanged += (_, _) => order.Add(at);
@@ -62,8 +62,7 @@ public sealed class SpawnEffectTests : SkillTest
     [Fact]
     public void Under_the_double_cost_passive_each_hit_grows_with_maximum_mana()
     {
-        Hero.baseAttributes = Hero.baseAttributes!.Clone();
-        Hero.baseAttributes.maxMP = 800;
+        Hero.baseAttributes = Hero.baseAttributes! with { maxMP = 800 };
         Hero.SetDoubleCostPassive(true);
         Equip(Wave);
         MonsterController m = SpawnPost(x: 6);

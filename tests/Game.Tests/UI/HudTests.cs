@@ -57,12 +57,7 @@ public sealed class HudTests : ScreensTest
         hero.InvokeHealthChanged(-12.5f, 200);
         Assert.Equal(("0/200", 0f), (Hud.CurHP.Text, Hud.HP.FillAmount));
 
-        AttributeSet a = hero.baseAttributes!.Clone();
-        a.SetValue(AttributeType.AttackDamage, 10.5f);
-        a.SetValue(AttributeType.AbilityPower, 11.5f);
-        a.SetValue(AttributeType.Armor, 2.5f);
-        a.SetValue(AttributeType.MagicResist, -0.4f);
-        hero.baseAttributes = a;
+        hero.baseAttributes = hero.baseAttributes! with { attackDamage = 10.5f, abilityPower = 11.5f, armor = 2.5f, magicResist = -0.4f };
         hero.TriggerStatsChanged();
         Assert.Equal(new[] { "10", "12", "2", "0" }, new[] { Hud.AD!.Text, Hud.AP!.Text, Hud.AR!.Text, Hud.MR!.Text });
 

@@ -8,9 +8,9 @@ namespace Stonewalk.Game.Buffs.Effects;
 public sealed class DamageReductionBuffEffectSO : EffectSO
 {
     [ContentRange(0, 10_000)]
-    public float flatReductionPerStack;
+    public float flatReductionPerStack { get; init; }
     [ContentRange(0, 1)]
-    public float percentReductionPerStack;
+    public float percentReductionPerStack { get; init; }
 
     public override void Apply(GameObject target, BuffInstance buff, int stacks)
     {

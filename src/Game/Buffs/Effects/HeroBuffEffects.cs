@@ -14,7 +14,7 @@ namespace Stonewalk.Game.Buffs.Effects;
 public sealed class TemporaryDamageBonusEffectSO : EffectSO
 {
     [ContentRange(-1, 10)]
-    public float bonusPercent = 0.1f;
+    public float bonusPercent { get; init; } = 0.1f;
 
     public override void Apply(GameObject target, BuffInstance buff, int stacks)
     {
@@ -45,7 +45,7 @@ public sealed class TemporaryDamageBonusEffectSO : EffectSO
 public sealed class ManaCostModifierEffectSO : EffectSO
 {
     [ContentRange(-1, 10)]
-    public float deltaPerStack = -0.1f;
+    public float deltaPerStack { get; init; } = -0.1f;
 
     public override void Apply(GameObject target, BuffInstance buff, int stacks) =>
         TemporaryDamageBonusEffectSO.HeroOf(target, "耗蓝修正无效")?.AddManaCostMultiplier(buff, deltaPerStack * stacks);
@@ -60,7 +60,7 @@ public sealed class ManaCostModifierEffectSO : EffectSO
 public sealed class FreezeDurationMultiplierEffectSO : EffectSO
 {
     [ContentRange(-1, 10)]
-    public float deltaPerStack = 0.2f;
+    public float deltaPerStack { get; init; } = 0.2f;
 
     public override void Apply(GameObject target, BuffInstance buff, int stacks) =>
         TemporaryDamageBonusEffectSO.HeroOf(target, "冻结时间延长无效")?.AddFreezeDurationMultiplier(buff, deltaPerStack * stacks);
@@ -75,7 +75,7 @@ public sealed class FreezeDurationMultiplierEffectSO : EffectSO
 public sealed class ExtraSkillEffectLevelEffectSO : EffectSO
 {
     [ContentRange(-10, 10)]
-    public int deltaPerStack = 1;
+    public int deltaPerStack { get; init; } = 1;
 
     public override void Apply(GameObject target, BuffInstance buff, int stacks) =>
         TemporaryDamageBonusEffectSO.HeroOf(target, "技能效果等级增加无效")?.AddExtraSkillEffectLevel(stacks * deltaPerStack);

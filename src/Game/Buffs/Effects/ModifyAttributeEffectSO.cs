@@ -9,9 +9,9 @@ namespace Stonewalk.Game.Buffs.Effects;
 /// </summary>
 public sealed class ModifyAttributeEffectSO : EffectSO
 {
-    public AttributeType attribute;
-    public bool isPercent;
-    public float value;
+    public AttributeType attribute { get; init; }
+    public bool isPercent { get; init; }
+    public float value { get; init; }
 
     private bool AsPercent => isPercent && attribute != AttributeType.LifeSteal;
 

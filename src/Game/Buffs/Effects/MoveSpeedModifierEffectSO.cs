@@ -13,7 +13,7 @@ namespace Stonewalk.Game.Buffs.Effects;
 public sealed class MoveSpeedModifierEffectSO : EffectSO
 {
     [ContentRange(-1, 10)]
-    public float value = -0.3f;
+    public float value { get; init; } = -0.3f;
 
     public override void Apply(GameObject target, BuffInstance buff, int stacks) =>
         SlowedOf(target)?.Modifiers.Add(buff, ModifierKind.MoveSpeed, value * stacks);

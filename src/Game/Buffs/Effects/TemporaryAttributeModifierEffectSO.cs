@@ -9,9 +9,9 @@ namespace Stonewalk.Game.Buffs.Effects;
 /// </summary>
 public sealed class TemporaryAttributeModifierEffectSO : EffectSO
 {
-    public AttributeType attribute;
-    public bool isPercent;
-    public float value = 10f;
+    public AttributeType attribute { get; init; }
+    public bool isPercent { get; init; }
+    public float value { get; init; } = 10f;
 
     private ModifierKind Kind => isPercent ? ModifierKind.TemporaryPercent : ModifierKind.TemporaryFlat;
 

@@ -10,10 +10,10 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class ActiveAuraDamageEffectSO : SkillEffectSO
 {
     [ContentRange(0, 10)]
-    public float damagePercent;
-    public DamageType damageType;
+    public float damagePercent { get; init; }
+    public DamageType damageType { get; init; }
     [ContentRange(0, 10)]
-    public float damagePercentPerLevel;
+    public float damagePercentPerLevel { get; init; }
 
     public float Percent(int level) => Scaled(damagePercent, damagePercentPerLevel, level);
 

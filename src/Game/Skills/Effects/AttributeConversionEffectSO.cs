@@ -10,9 +10,9 @@ namespace Stonewalk.Game.Skills.Effects;
 public abstract class AttributeConversionEffectSO : HeroBonusEffectSO
 {
     [ContentRange(0, 10)]
-    public float percent;
+    public float percent { get; init; }
     [ContentRange(-1, 10)]
-    public float percentPerLevel;
+    public float percentPerLevel { get; init; }
 
     protected abstract AttributeType Source { get; }
 

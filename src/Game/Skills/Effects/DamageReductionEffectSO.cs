@@ -8,13 +8,13 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>A timed damage reduction on the hero; every cast is its own entry and ends on its own.</summary>
 public sealed class DamageReductionEffectSO : SkillEffectSO
 {
-    public ReductionType reductionType;
+    public ReductionType reductionType { get; init; }
     [ContentRange(0, 10_000)]
-    public float value;
+    public float value { get; init; }
     [ContentRange(0, 600)]
-    public float duration;
+    public float duration { get; init; }
     [ContentRange(0, 10_000)]
-    public float valuePerLevel;
+    public float valuePerLevel { get; init; }
 
     public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {

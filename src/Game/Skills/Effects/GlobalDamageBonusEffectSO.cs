@@ -8,7 +8,7 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class GlobalDamageBonusEffectSO : LastingEffectSO
 {
     [ContentRange(-1, 10)]
-    public float bonusPercent = 0.2f;
+    public float bonusPercent { get; init; } = 0.2f;
 
     /// <summary>One passive's bonus, laid on the hero under it.</summary>
     public sealed class Laid : EffectState

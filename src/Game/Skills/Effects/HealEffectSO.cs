@@ -9,15 +9,15 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>Heals the target character (or the caster): a share of its maximum HP, or a fixed amount plus ability power.</summary>
 public sealed class HealEffectSO : SkillEffectSO
 {
-    public bool healTypeIsPercent;
-    public float baseHeal;
-    public float healPowerMultiplier;
+    public bool healTypeIsPercent { get; init; }
+    public float baseHeal { get; init; }
+    public float healPowerMultiplier { get; init; }
     [ContentRange(0, 10)]
-    public float percentHeal = 0.1f;
-    public float baseHealPerLevel;
-    public float multiplierPerLevel;
+    public float percentHeal { get; init; } = 0.1f;
+    public float baseHealPerLevel { get; init; }
+    public float multiplierPerLevel { get; init; }
     [ContentRange(0, 10)]
-    public float percentHealPerLevel;
+    public float percentHealPerLevel { get; init; }
 
     public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {

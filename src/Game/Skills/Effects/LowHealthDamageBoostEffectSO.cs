@@ -11,9 +11,9 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class LowHealthDamageBoostEffectSO : HeroBonusEffectSO
 {
     [ContentRange(0, 10)]
-    public float baseMaxBonus;
+    public float baseMaxBonus { get; init; }
     [ContentRange(0, 10)]
-    public float bonusPerLevel;
+    public float bonusPerLevel { get; init; }
 
     public float MaxBonus(int level) => Scaled(baseMaxBonus, bonusPerLevel, level);
 

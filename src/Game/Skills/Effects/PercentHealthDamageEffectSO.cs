@@ -7,13 +7,13 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>The target character loses a share of its maximum HP, capped by maxPercent (0 or less: no cap).</summary>
 public sealed class PercentHealthDamageEffectSO : SkillEffectSO
 {
-    public DamageType damageType;
+    public DamageType damageType { get; init; }
     [ContentRange(0, 1)]
-    public float basePercent = 0.2f;
+    public float basePercent { get; init; } = 0.2f;
     [ContentRange(0, 1)]
-    public float percentPerLevel;
+    public float percentPerLevel { get; init; }
     [ContentRange(0, 1)]
-    public float maxPercent = 1f;
+    public float maxPercent { get; init; } = 1f;
 
     public float Percent(int level)
     {

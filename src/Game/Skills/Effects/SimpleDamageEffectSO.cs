@@ -7,11 +7,11 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>One hit on the target: base plus a multiple of the caster's attack damage (ability power for magic).</summary>
 public sealed class SimpleDamageEffectSO : SkillEffectSO
 {
-    public DamageType damageType;
-    public float baseDamage;
-    public float multiplier;
-    public float baseDamagePerLevel;
-    public float multiplierPerLevel;
+    public DamageType damageType { get; init; }
+    public float baseDamage { get; init; }
+    public float multiplier { get; init; }
+    public float baseDamagePerLevel { get; init; }
+    public float multiplierPerLevel { get; init; }
 
     public float Damage(int level, float stat) => Scaled(baseDamage, baseDamagePerLevel, level) + Scaled(multiplier, multiplierPerLevel, level) * stat;
 

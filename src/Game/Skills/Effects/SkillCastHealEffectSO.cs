@@ -6,8 +6,8 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>The hero heals a little on every skill he casts.</summary>
 public sealed class SkillCastHealEffectSO : LastingEffectSO
 {
-    public float baseHeal;
-    public float healPerLevel;
+    public float baseHeal { get; init; }
+    public float healPerLevel { get; init; }
 
     /// <summary>One passive's listening: the hero it heals and the level it heals at.</summary>
     public sealed class Listening : EffectState

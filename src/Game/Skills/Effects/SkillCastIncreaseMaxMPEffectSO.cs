@@ -9,9 +9,9 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class SkillCastIncreaseMaxMPEffectSO : LastingEffectSO
 {
     [ContentRange(0, 10_000)]
-    public float baseIncrement = 5f;
+    public float baseIncrement { get; init; } = 5f;
     [ContentRange(0, 10_000)]
-    public float incrementPerLevel = 5f;
+    public float incrementPerLevel { get; init; } = 5f;
 
     public float Increment(int level) => Scaled(baseIncrement, incrementPerLevel, level);
 

@@ -12,17 +12,17 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class SpawnProjectileEffectSO : SkillEffectSO
 {
     [JsonIgnore]
-    public GameObject? projectileTemplate;
-    public bool useCasterHandPoint = true;
+    public GameObject? projectileTemplate { get; init; }
+    public bool useCasterHandPoint { get; init; } = true;
     [ContentRange(-20, 20)]
-    public float[] customOffset = { 0, 0, 0 };
+    public float[] customOffset { get; init; } = { 0, 0, 0 };
     [ContentRange(0, 200)]
-    public float speed = 8f;
+    public float speed { get; init; } = 8f;
     [ContentRange(0, 200)]
-    public float maxDistance = 20f;
+    public float maxDistance { get; init; } = 20f;
 
     [JsonIgnore]
-    public List<SkillEffectSO> onHitEffects = new();
+    public IReadOnlyList<SkillEffectSO> onHitEffects { get; init; } = [];
 
     public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range) =>
         Log.Warning("[SpawnProjectileEffect] 请使用异步执行，同步版本无效");

@@ -16,14 +16,14 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
     public const float FallbackLifetime = 1f;
 
     [JsonIgnore]
-    public GameObject? vfxTemplate;
-    public VFXPositionType positionType = VFXPositionType.Target;
+    public GameObject? vfxTemplate { get; init; }
+    public VFXPositionType positionType { get; init; } = VFXPositionType.Target;
     [ContentRange(-20, 20)]
-    public float[] customOffset = { 0, 0, 0 };
-    public bool attachToTarget;
+    public float[] customOffset { get; init; } = { 0, 0, 0 };
+    public bool attachToTarget { get; init; }
     [ContentRange(0, 60)]
-    public float autoDestroyDelay = 2f;
-    public bool waitForCompletion;
+    public float autoDestroyDelay { get; init; } = 2f;
+    public bool waitForCompletion { get; init; }
 
     /// <summary>The pool a caster's visuals come from: its own, else its world's.</summary>
     public static SimplePool? GetPool(GameObject? caster) => SimplePool.Find(caster, caster?.World ?? World.Current);
