@@ -62,7 +62,7 @@ public static class SkillBench
             }
 
             // Casting never waits for mana here: the bench measures the casts, not the budget.
-            hero.buffManager?.AddFlatModifier(AttributeType.MPRegen, 1000);
+            hero.Modifiers.Add(hero, ModifierKind.Flat, AttributeType.MPRegen, 1000);
         }
 
         WarmUp(world, frameStep);

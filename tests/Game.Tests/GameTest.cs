@@ -1,11 +1,14 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
 using Stonewalk.Game.Content;
 using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
 using Stonewalk.Game.Meta;
 using Stonewalk.Game.Monsters;
 using Stonewalk.Game.Player;
 using Stonewalk.Game.Sandbox;
+using Stonewalk.Game.Skills;
 using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Game.Tests;
@@ -158,7 +161,7 @@ public abstract class GameTest : WorldTest
     protected static MonsterManager Monsters => MonsterManager.Instance ?? throw new InvalidOperationException("no monster manager");
 
     /// <summary>The hero of a fixture talent, standing still at the origin unless told to walk.</summary>
-    protected PlayerController SpawnHero(TalentType talent = TalentType.Physical, Action<AttributeSet>? stats = null, bool canMove = false)
+    protected PlayerController SpawnHero(TalentType talent = TalentType.Physical, Func<AttributeSet, AttributeSet>? stats = null, bool canMove = false)
     {
         TalentManager.Instance!.SetTalentType(talent);
         GameObject go = World.Instantiate(Content.Talents.GetTalentData(talent)!.template!, Vector3.Zero, 0);
@@ -167,15 +170,31 @@ public abstract class GameTest : WorldTest
         hero.CanMove = canMove;
         if (stats is not null)
         {
-            // Content attribute sets are shared: tweak a copy.
-            AttributeSet a = hero.baseAttributes!.Clone();
-            stats(a);
-            hero.baseAttributes = a;
+            // Content attribute sets are immutable: the hero takes a changed copy.
+            hero.baseAttributes = stats(hero.baseAttributes!);
             hero.TriggerStatsChanged();
             hero.UpdateHPMP(hero.MaxHP, hero.MaxMP);
         }
 
         return hero;
+    }
+
+    /// <summary>
+    /// Puts the test's own definitions (skills, items, buffs) into this world's databases, in place of
+    /// any of the same id, so lookups by id (a continue, a save) find them; the loaded content stays
+    /// as it was loaded.
+    /// </summary>
+    protected void Know(params object[] definitions)
+    {
+        SkillData[] newSkills = definitions.OfType<SkillData>().ToArray();
+        EquipmentData[] newItems = definitions.OfType<EquipmentData>().ToArray();
+        BuffData[] newBuffs = definitions.OfType<BuffData>().ToArray();
+        SkillDatabase skills = SkillDatabase.Instance ?? Content.Skills;
+        EquipmentDatabase items = EquipmentDatabase.Instance ?? Content.Equipment;
+        BuffDatabase buffs = BuffDatabase.Instance ?? Content.Buffs;
+        SkillDatabase.Instance = new SkillDatabase { allSkills = [.. skills.allSkills.Where(s => !newSkills.Any(n => n.skillID == s?.skillID)), .. newSkills] };
+        EquipmentDatabase.Instance = new EquipmentDatabase { allEquipments = [.. items.allEquipments.Where(e => !newItems.Any(n => n.equipmentID == e.equipmentID)), .. newItems] };
+        BuffDatabase.Instance = new BuffDatabase { allBuffs = [.. buffs.allBuffs.Where(b => !newBuffs.Any(n => n.buffID == b.buffID)), .. newBuffs] };
     }
 
     /// <summary>A monster from the manager, waiting the frame its first load takes.</summary>
@@ -205,13 +224,8 @@ public abstract class GameTest : WorldTest
         return post;
     }
 
-    /// <summary>Replaces a monster's computed stats with a copy tweaked for the test.</summary>
-    protected static void SetStats(CharacterBase c, Action<AttributeSet> stats)
-    {
-        AttributeSet a = c.baseAttributes!.Clone();
-        stats(a);
-        c.baseAttributes = a;
-    }
+    /// <summary>Replaces a monster's computed stats with a copy changed for the test.</summary>
+    protected static void SetStats(CharacterBase c, Func<AttributeSet, AttributeSet> stats) => c.baseAttributes = stats(c.baseAttributes!);
 
     /// <summary>The floating numbers shown over a character, oldest first, at full opacity.</summary>
     protected static List<(string Text, Color Color)> Numbers(CharacterBase c) =>

@@ -65,7 +65,7 @@ public sealed class MapUI : UIScreen
     /// <summary>The 种子 button: the seed dialog.</summary>
     public void OnSeed() => seedDialog?.Show();
 
-    private static List<MapConfig> Maps => MapManager.Instance?.allMaps ?? new List<MapConfig>();
+    private static IReadOnlyList<MapConfig> Maps => MapManager.Instance?.allMaps ?? Array.Empty<MapConfig>();
 
     /// <summary>Opens the chooser; the continue button shows exactly when a normal run is in progress.</summary>
     public void Open(bool showContinue)
@@ -86,7 +86,7 @@ public sealed class MapUI : UIScreen
         scrollRect.dragThreshold = _dragThreshold;
         scrollRect.useGameTime = true;
         scrollRect.scrollSeconds = 0.3f;
-        List<MapConfig> maps = Maps;
+        IReadOnlyList<MapConfig> maps = Maps;
         for (int i = 0; i < maps.Count; i++)
         {
             AddCard(scrollRect.AddPage("Map " + maps[i].mapID), maps[i]);
@@ -253,7 +253,7 @@ public sealed class MapUI : UIScreen
     private void RefreshDetails()
     {
         MapManager? manager = MapManager.Instance;
-        List<MapConfig> maps = Maps;
+        IReadOnlyList<MapConfig> maps = Maps;
         MapConfig? map = _curMap >= 0 && _curMap < maps.Count ? maps[_curMap] : null;
         int unlocked = manager?.GetUnlockedDifficulty(_curMap + 1) ?? 1;
         for (int i = 0; i < Difficulties.Count; i++)

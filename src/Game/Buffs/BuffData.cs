@@ -3,22 +3,30 @@ using Stonewalk.Game.Core;
 namespace Stonewalk.Game.Buffs;
 
 /// <summary>A buff definition (content).</summary>
-public sealed class BuffData
+public sealed record BuffData
 {
-    public string buffID = "";
-    public string buffName = "";
-    public string description = "";
-    public string? icon;
-    public BuffDurationType durationType = BuffDurationType.Timed;
+    public string buffID { get; init; } = "";
+    public string buffName { get; init; } = "";
+    public string description { get; init; } = "";
+    public string? icon { get; init; }
+    public BuffDurationType durationType { get; init; } = BuffDurationType.Timed;
     [ContentRange(0, 3_600)]
-    public float duration = 5f;
-    public BuffStackRule stackRule = BuffStackRule.RefreshDuration;
+    public float duration { get; init; } = 5f;
+    public BuffStackRule stackRule { get; init; } = BuffStackRule.RefreshDuration;
     [ContentRange(1, 1_000)]
-    public int maxStacks = 1;
-    public List<EffectSO> effects = new();
-    public bool isBeneficial = true;
-    public bool showInUI = true;
-    public bool isUniversal = true;
-    public List<TalentType> allowedTalentTypes = new();
-    public bool availableInCardSystem = true;
+    public int maxStacks { get; init; } = 1;
+    public IReadOnlyList<EffectSO> effects { get; init; } = [];
+    public bool isBeneficial { get; init; } = true;
+    public bool showInUI { get; init; } = true;
+    public bool isUniversal { get; init; } = true;
+    public IReadOnlyList<TalentType> allowedTalentTypes { get; init; } = [];
+    public bool availableInCardSystem { get; init; } = true;
+
+    // A definition is one thing however alike another is: runtime state is keyed by it, and a `with`
+    // copy is a definition of its own.
+    public bool Equals(BuffData? other) => ReferenceEquals(this, other);
+
+    public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
+
+    public override string ToString() => buffID;
 }

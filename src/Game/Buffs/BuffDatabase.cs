@@ -14,7 +14,7 @@ public sealed class BuffDatabase
         set => WorldServices.Set(value);
     }
 
-    public List<BuffData> allBuffs = new();
+    public IReadOnlyList<BuffData> allBuffs { get; init; } = [];
 
     /// <summary>Loads the database once; later calls complete at once.</summary>
     public static AssetRequest<BuffDatabase>? LoadAsync(World world, Action<bool> done)

@@ -2,9 +2,17 @@ using Stonewalk.Engine;
 
 namespace Stonewalk.Game.Buffs;
 
-/// <summary>One active buff on the hero.</summary>
+/// <summary>
+/// One buff laid on the hero or a monster. It is also the source of everything its effects lay, so
+/// taking the instance away takes exactly its own modifiers with it.
+/// </summary>
 public sealed class BuffInstance
 {
+    /// <summary>An instance to fill (a monster's buff manager keeps spare ones).</summary>
+    public BuffInstance()
+    {
+    }
+
     public BuffInstance(BuffData data, int instanceId, int stacks, GameObject? source)
     {
         this.data = data;
@@ -14,7 +22,7 @@ public sealed class BuffInstance
         remainingTime = data.durationType == BuffDurationType.Timed ? data.duration : float.MaxValue;
     }
 
-    public BuffData data;
+    public BuffData data = null!;
     public int instanceId;
     public int stacks;
     public float remainingTime;

@@ -7,20 +7,13 @@ using Stonewalk.Game.Player;
 namespace Stonewalk.Game.Buffs;
 
 /// <summary>
-/// The hero's active buffs, and the single store of every attribute modifier and damage reduction laid
-/// on him. His effective attribute is always (base + flat) × (1 + percent) through this store.
+/// The hero's active buffs, and who laid them (a worn item, a faction tier). Their effects lay their
+/// modifiers in the hero's modifier store under their instance, through which his attributes always
+/// pass: (base + flat) × (1 + percent).
 /// </summary>
-public sealed class BuffManager : Component, IAttributeModifier
+public sealed class BuffManager : BuffHost
 {
     public PlayerController? player;
-    public List<BuffInstance> activeBuffs = new();
-    public int nextInstanceId;
-    public Dictionary<AttributeType, float> flatModifiers = new();
-    public Dictionary<AttributeType, float> percentModifiers = new();
-    public Dictionary<AttributeType, Dictionary<int, float>> tempFlatModifiers = new();
-    public Dictionary<AttributeType, Dictionary<int, float>> tempPercentModifiersByAttr = new();
-    public Dictionary<int, float> flatDamageReductions = new();
-    public Dictionary<int, float> percentDamageReductions = new();
 
     // Which source laid what: a worn item or a faction tier holds its instance (and the stacks it
     // added), so taking the source away removes only its own share. Buffs restored from a save are
@@ -50,89 +43,36 @@ public sealed class BuffManager : Component, IAttributeModifier
         player = GetComponent<PlayerController>();
     }
 
-    public float TotalFlatDamageReduction => Sum(flatDamageReductions);
+    /// <summary>The hero's modifier store (none without a hero).</summary>
+    public ModifierStore? Modifiers => player?.Modifiers;
 
-    public float TotalPercentDamageReduction => Sum(percentDamageReductions);
+    public float TotalFlatDamageReduction => Modifiers?.Total(ModifierKind.FlatDamageReduction) ?? 0f;
 
-    private static float Sum(Dictionary<int, float> map)
-    {
-        float s = 0;
-        foreach (float v in map.Values)
-        {
-            s += v;
-        }
+    public float TotalPercentDamageReduction => Modifiers?.Total(ModifierKind.PercentDamageReduction) ?? 0f;
 
-        return s;
-    }
+    /// <summary>The attribute through the hero's modifiers: (base + flat) × (1 + percent).</summary>
+    public float GetModifiedAttribute(AttributeType type, float baseValue) => Modifiers?.Apply(type, baseValue) ?? baseValue;
 
     public void AddBuff(BuffData? buffData, int stacks, GameObject? source)
     {
-        if (buffData is null)
+        if (buffData is not null)
         {
-            return;
-        }
-
-        BuffInstance? existing = activeBuffs.FirstOrDefault(b => b.data.buffID == buffData.buffID);
-        switch (buffData.stackRule)
-        {
-            case BuffStackRule.None:
-                return;
-            case BuffStackRule.RefreshDuration:
-                if (existing is null)
-                {
-                    Create(buffData, stacks, source);
-                }
-                else
-                {
-                    Refresh(existing);
-                }
-
-                return;
-            case BuffStackRule.Independent:
-                Create(buffData, stacks, source);
-                return;
-            case BuffStackRule.MaxOne:
-                if (existing is null)
-                {
-                    Create(buffData, 1, source);
-                }
-                else
-                {
-                    Refresh(existing);
-                }
-
-                return;
-            case BuffStackRule.Multiple:
-                if (existing is null)
-                {
-                    Create(buffData, stacks, source);
-                    return;
-                }
-
-                int count = Math.Min(existing.stacks + stacks, buffData.maxStacks);
-                if (count != existing.stacks)
-                {
-                    SetStacks(existing, count);
-                }
-
-                Refresh(existing);
-                return;
+            Lay(buffData, stacks, buffData.duration, source);
         }
     }
 
     /// <summary>Removes the effects at the old count and applies them at the new one, as one change of the hero's stats.</summary>
-    private void SetStacks(BuffInstance b, int count)
+    protected override void Restack(BuffInstance b, int count)
     {
         using (player?.BatchStatsChanges())
         {
-            RemoveEffects(b);
-            b.stacks = count;
-            ApplyEffects(b);
+            base.Restack(b, count);
             OnBuffStackChanged?.Invoke(b);
         }
     }
 
-    private static void Refresh(BuffInstance b)
+    // Only a timed buff has time to get back.
+    protected override void Refresh(BuffInstance b, float duration)
     {
         if (b.data.durationType == BuffDurationType.Timed)
         {
@@ -140,29 +80,13 @@ public sealed class BuffManager : Component, IAttributeModifier
         }
     }
 
-    private BuffInstance Create(BuffData data, int stacks, GameObject? source)
+    protected override BuffInstance Create(BuffData data, int stacks, float duration, GameObject? source)
     {
         var inst = new BuffInstance(data, nextInstanceId++, stacks, source);
         ApplyEffects(inst);
         activeBuffs.Add(inst);
         OnBuffAdded?.Invoke(inst);
         return inst;
-    }
-
-    private void ApplyEffects(BuffInstance b)
-    {
-        foreach (EffectSO? e in b.data.effects)
-        {
-            e?.Apply(GameObject, b.instanceId, b.stacks);
-        }
-    }
-
-    private void RemoveEffects(BuffInstance b)
-    {
-        foreach (EffectSO? e in b.data.effects)
-        {
-            e?.Remove(GameObject, b.instanceId, b.stacks);
-        }
     }
 
     public void RemoveBuff(BuffInstance? buff)
@@ -276,7 +200,7 @@ public sealed class BuffManager : Component, IAttributeModifier
         }
         else if (count != inst.stacks)
         {
-            SetStacks(inst, count);
+            Restack(inst, count);
         }
     }
 
@@ -290,19 +214,6 @@ public sealed class BuffManager : Component, IAttributeModifier
             if (ReferenceEquals(c.Owner, owner) && c.Instance.data.buffID == buffData.buffID)
             {
                 return c;
-            }
-        }
-
-        return null;
-    }
-
-    private BuffInstance? FirstWithId(string buffID)
-    {
-        foreach (BuffInstance b in activeBuffs)
-        {
-            if (b.data.buffID == buffID)
-            {
-                return b;
             }
         }
 
@@ -428,153 +339,13 @@ public sealed class BuffManager : Component, IAttributeModifier
             }
 
             b.effectTimer += dt;
-            foreach (EffectSO? e in b.data.effects)
+            IReadOnlyList<EffectSO> effects = b.data.effects;
+            for (int j = 0; j < effects.Count; j++)
             {
-                e?.UpdateEffect(GameObject, b.instanceId, dt);
+                effects[j]?.UpdateEffect(GameObject, b, dt);
             }
         }
     }
-
-    public float GetModifiedAttribute(AttributeType type, float baseValue)
-    {
-        float flat = flatModifiers.GetValueOrDefault(type);
-        float pct = percentModifiers.GetValueOrDefault(type);
-        double tempFlat = 0, tempPct = 0;
-        if (tempFlatModifiers.TryGetValue(type, out Dictionary<int, float>? tf))
-        {
-            foreach (float v in tf.Values)
-            {
-                tempFlat += v;
-            }
-        }
-
-        if (tempPercentModifiersByAttr.TryGetValue(type, out Dictionary<int, float>? tp))
-        {
-            foreach (float v in tp.Values)
-            {
-                tempPct += v;
-            }
-        }
-
-        return (baseValue + flat + (float)tempFlat) * (1 + pct + (float)tempPct);
-    }
-
-    public void AddFlatModifier(AttributeType type, float value)
-    {
-        flatModifiers[type] = flatModifiers.GetValueOrDefault(type) + value;
-        AfterChange();
-    }
-
-    public void RemoveFlatModifier(AttributeType type, float value)
-    {
-        if (RemoveFrom(flatModifiers, type, value))
-        {
-            AfterChange();
-        }
-    }
-
-    public void AddPercentModifier(AttributeType type, float value)
-    {
-        percentModifiers[type] = percentModifiers.GetValueOrDefault(type) + value;
-        AfterChange();
-    }
-
-    public void RemovePercentModifier(AttributeType type, float value)
-    {
-        if (RemoveFrom(percentModifiers, type, value))
-        {
-            AfterChange();
-        }
-    }
-
-    private static bool RemoveFrom(Dictionary<AttributeType, float> map, AttributeType type, float value)
-    {
-        if (!map.TryGetValue(type, out float sum))
-        {
-            return false;
-        }
-
-        sum -= value;
-        if (Approximately(sum, 0))
-        {
-            map.Remove(type);
-        }
-        else
-        {
-            map[type] = sum;
-        }
-
-        return true;
-    }
-
-    // Same tolerance as the engine's float comparison: effectively exact zero.
-    private static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8);
-
-    // The hero's stats refresh keeps the attack animation in step with an attack-speed change.
-    private void AfterChange() => player?.TriggerStatsChanged();
-
-    public void AddTempFlatModifier(AttributeType type, int instanceId, float value)
-    {
-        AddTemp(tempFlatModifiers, type, instanceId, value);
-        AfterChange();
-    }
-
-    public void RemoveTempFlatModifier(AttributeType type, int instanceId)
-    {
-        if (RemoveTemp(tempFlatModifiers, type, instanceId))
-        {
-            AfterChange();
-        }
-    }
-
-    public void AddTempPercentModifier(AttributeType type, int instanceId, float value)
-    {
-        AddTemp(tempPercentModifiersByAttr, type, instanceId, value);
-        AfterChange();
-    }
-
-    public void RemoveTempPercentModifier(AttributeType type, int instanceId)
-    {
-        if (RemoveTemp(tempPercentModifiersByAttr, type, instanceId))
-        {
-            AfterChange();
-        }
-    }
-
-    private static void AddTemp(Dictionary<AttributeType, Dictionary<int, float>> map, AttributeType type, int id, float value)
-    {
-        if (!map.TryGetValue(type, out Dictionary<int, float>? inner))
-        {
-            inner = new Dictionary<int, float>();
-            map[type] = inner;
-        }
-
-        inner[id] = inner.GetValueOrDefault(id) + value;
-    }
-
-    /// <summary>False (and no notification) only when the attribute has no temporary entries at all.</summary>
-    private static bool RemoveTemp(Dictionary<AttributeType, Dictionary<int, float>> map, AttributeType type, int id)
-    {
-        // An emptied inner map is kept for the next timed buff: timed buffs come and go all battle.
-        if (!map.TryGetValue(type, out Dictionary<int, float>? inner) || inner.Count == 0)
-        {
-            return false;
-        }
-
-        inner.Remove(id);
-        return true;
-    }
-
-    public void AddFlatDamageReduction(int instanceId, float value) =>
-        flatDamageReductions[instanceId] = flatDamageReductions.GetValueOrDefault(instanceId) + value;
-
-    public void RemoveFlatDamageReduction(int instanceId) => flatDamageReductions.Remove(instanceId);
-
-    public void AddPercentDamageReduction(int instanceId, float value) =>
-        percentDamageReductions[instanceId] = percentDamageReductions.GetValueOrDefault(instanceId) + value;
-
-    public void RemovePercentDamageReduction(int instanceId) => percentDamageReductions.Remove(instanceId);
 
     public List<SerializedActiveBuff> GetActiveBuffsSaveData() => activeBuffs.Select(b => new SerializedActiveBuff
     {

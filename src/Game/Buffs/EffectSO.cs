@@ -3,22 +3,22 @@ using Stonewalk.Engine;
 namespace Stonewalk.Game.Buffs;
 
 /// <summary>
-/// A buff effect: what a buff does to its target while it is laid. Shared content object; state it
-/// lays on a target is keyed by the buff instance's identifier.
+/// A buff effect: what a buff does to its target while it is laid. Shared content: what it lays on a
+/// target it lays under the buff instance, which is the source its removal takes back.
 /// </summary>
 public abstract class EffectSO
 {
-    public string id = "";
+    public string id { get; init; } = "";
 
-    public virtual void Apply(GameObject target, int instanceId, int stacks)
+    public virtual void Apply(GameObject target, BuffInstance buff, int stacks)
     {
     }
 
-    public virtual void Remove(GameObject target, int instanceId, int stacks)
+    public virtual void Remove(GameObject target, BuffInstance buff, int stacks)
     {
     }
 
-    public virtual void UpdateEffect(GameObject target, int instanceId, float deltaTime)
+    public virtual void UpdateEffect(GameObject target, BuffInstance buff, float deltaTime)
     {
     }
 

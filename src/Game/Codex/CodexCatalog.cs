@@ -164,7 +164,7 @@ public static class CodexCatalog
 
         foreach (GemTypeConfig type in gems.typeConfigs)
         {
-            List<AttributeType> pool = gems.allowedAttributesPerType.FirstOrDefault(a => a.gemType == type.gemType)?.allowedAttributes ?? new List<AttributeType>();
+            IReadOnlyList<AttributeType> pool = gems.allowedAttributesPerType.FirstOrDefault(a => a.gemType == type.gemType)?.allowedAttributes ?? Array.Empty<AttributeType>();
             string affixes = string.Join("、", pool.Distinct().Select(a =>
             {
                 AttributeRangeConfig? range = gems.attributeRanges.FirstOrDefault(r => r.attributeType == a);

@@ -4,7 +4,7 @@ namespace Stonewalk.Game.Content;
 public sealed class AttackClipDefinition
 {
     [ContentRange(0, 10, AboveMin = true)]
-    public float length = 1f;
+    public float length { get; init; } = 1f;
     [ContentRange(0, 10)]
-    public float hitTime = 0.5f;
+    public float hitTime { get; init; } = 0.5f;
 }

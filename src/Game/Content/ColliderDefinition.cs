@@ -2,6 +2,6 @@ namespace Stonewalk.Game.Content;
 
 public sealed class ColliderDefinition
 {
-    public float radius = 0.5f;
-    public float[] offset = new float[] { 0, 0.5f };
+    public float radius { get; init; } = 0.5f;
+    public float[] offset { get; init; } = new float[] { 0, 0.5f };
 }

@@ -8,7 +8,7 @@ namespace Stonewalk.Game.Content;
 /// range of its field; a number whose field names none must still lie within ±<see cref="DefaultLimit"/>,
 /// beyond which no content number plays (a bonus of 1e30, a speed of 1e38).
 /// </summary>
-[AttributeUsage(AttributeTargets.Field)]
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
 public sealed class ContentRangeAttribute(double min, double max) : Attribute
 {
     public const double DefaultLimit = 100_000;

@@ -85,6 +85,7 @@ public sealed partial class GameContent
         }
 
         var firstIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        var buffs = new List<BuffData>();
         int index = 0;
         foreach (JsonElement el in all.EnumerateArray())
         {
@@ -99,12 +100,14 @@ public sealed partial class GameContent
                 else
                 {
                     firstIndex[def.buffID] = index;
-                    Buffs.allBuffs.Add(def);
+                    buffs.Add(def);
                 }
             }
 
             index++;
         }
+
+        Buffs = new BuffDatabase { allBuffs = buffs };
     }
 
     private BuffData? ReadBuff(JsonElement el, string entry, HashSet<string> declared)
@@ -117,10 +120,14 @@ public sealed partial class GameContent
 
         var node = JsonNode.Parse(el.GetRawText())!.AsObject();
         node.Remove("effects");
-        if (!JsonContent.Read(JsonSerializer.SerializeToElement(node), entry, BuffsFile, Problems, out BuffData? def))
+        if (!JsonContent.Read(JsonSerializer.SerializeToElement(node), entry, BuffsFile, Problems, out BuffData? read))
         {
             return null;
         }
+
+        // The effects are resolved into the copy that is the definition.
+        var effectList = new List<EffectSO>();
+        BuffData def = read with { effects = effectList };
 
         var v = new ValueCheck(Problems, BuffsFile, entry);
         if (string.IsNullOrWhiteSpace(def.buffID))
@@ -166,7 +173,7 @@ public sealed partial class GameContent
                         string id = item.GetString()!;
                         if (BuffEffects.TryGetValue(id, out EffectSO? e))
                         {
-                            def.effects.Add(e);
+                            effectList.Add(e);
                         }
                         else
                         {
@@ -175,7 +182,7 @@ public sealed partial class GameContent
                     }
                     else if (ReadBuffEffect(item, entry, at) is { } inline)
                     {
-                        def.effects.Add(inline);
+                        effectList.Add(inline);
                     }
                     else
                     {

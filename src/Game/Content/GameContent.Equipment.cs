@@ -1,9 +1,11 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Stonewalk.Engine;
+using Stonewalk.Game.Buffs;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Equipment;
 using Stonewalk.Game.Factions;
+using Stonewalk.Game.Skills;
 
 namespace Stonewalk.Game.Content;
 
@@ -15,7 +17,7 @@ public sealed partial class GameContent
 {
     public const string EquipmentFile = "equipment.json";
 
-    public EquipmentDatabase Equipment { get; } = new();
+    public EquipmentDatabase Equipment { get; private set; } = new();
 
     private void RegisterEquipment(World world)
     {
@@ -41,6 +43,7 @@ public sealed partial class GameContent
         }
 
         var firstIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        var items = new List<EquipmentData>();
         int index = 0;
         foreach (JsonElement el in all.EnumerateArray())
         {
@@ -55,12 +58,14 @@ public sealed partial class GameContent
                 else
                 {
                     firstIndex[e.equipmentID] = index;
-                    Equipment.allEquipments.Add(e);
+                    items.Add(e);
                 }
             }
 
             index++;
         }
+
+        Equipment = new EquipmentDatabase { allEquipments = items };
     }
 
     private EquipmentData? ReadEquipment(JsonElement el, string entry)
@@ -74,10 +79,15 @@ public sealed partial class GameContent
         var node = JsonNode.Parse(el.GetRawText())!.AsObject();
         node.Remove("attachedSkills");
         node.Remove("attachedBuffs");
-        if (!JsonContent.Read(JsonSerializer.SerializeToElement(node), entry, EquipmentFile, Problems, out EquipmentData? e))
+        if (!JsonContent.Read(JsonSerializer.SerializeToElement(node), entry, EquipmentFile, Problems, out EquipmentData? read))
         {
             return null;
         }
+
+        // The skills and buffs it names are resolved into the copy that is the definition.
+        var skills = new List<SkillData>();
+        var buffs = new List<BuffData>();
+        EquipmentData e = read with { attachedSkills = skills, attachedBuffs = buffs };
 
         var v = new ValueCheck(Problems, EquipmentFile, entry);
         if (string.IsNullOrWhiteSpace(e.equipmentID))
@@ -117,7 +127,7 @@ public sealed partial class GameContent
         {
             if (Skills.GetSkillByID(id) is { } skill)
             {
-                e.attachedSkills.Add(skill);
+                skills.Add(skill);
             }
             else
             {
@@ -129,7 +139,7 @@ public sealed partial class GameContent
         {
             if (Buffs.GetBuffByID(id) is { } buff)
             {
-                e.attachedBuffs.Add(buff);
+                buffs.Add(buff);
             }
             else
             {

@@ -9,7 +9,7 @@ public sealed partial class GameContent
 {
     public const string FactionsFile = "factions.json";
 
-    public FactionConfig Factions { get; } = new();
+    public FactionConfig Factions { get; private set; } = new();
 
     private sealed class FactionTierEntry
     {
@@ -36,6 +36,7 @@ public sealed partial class GameContent
         }
 
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);
+        var factions = new List<FactionData>();
         foreach ((FactionEntry f, string entry, int index) in JsonContent.ReadEntries<FactionEntry>(doc.RootElement, "factions", "factionId", FactionsFile, Problems))
         {
             var v = new ValueCheck(Problems, FactionsFile, entry);
@@ -63,7 +64,7 @@ public sealed partial class GameContent
                 v.Fail("tiers", "a faction needs at least one tier");
             }
 
-            var faction = new FactionData { factionId = f.factionId, displayName = f.displayName, icon = f.icon, description = f.description };
+            var tiers = new List<FactionTier>();
             int previous = 0;
             for (int i = 0; i < f.tiers.Count; i++)
             {
@@ -85,14 +86,16 @@ public sealed partial class GameContent
                     v.Fail($"tiers[{i}].buff", $"no buff with buffID '{t.buff}' in {BuffsFile}");
                 }
 
-                faction.tiers.Add(new FactionTier { requiredCount = t.requiredCount, buffData = buff });
+                tiers.Add(new FactionTier { requiredCount = t.requiredCount, buffData = buff });
             }
 
             if (v.Ok)
             {
                 seen[f.factionId] = index;
-                Factions.factions.Add(faction);
+                factions.Add(new FactionData { factionId = f.factionId, displayName = f.displayName, icon = f.icon, description = f.description, tiers = tiers });
             }
         }
+
+        Factions = new FactionConfig { factions = factions };
     }
 }

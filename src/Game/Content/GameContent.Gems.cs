@@ -11,6 +11,20 @@ public sealed partial class GameContent
 
     public GemConfig Gems { get; private set; } = new();
 
+    private static int IndexOf<T>(IReadOnlyList<T> list, T item)
+        where T : class
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     private void LoadGems()
     {
         string path = Path.Combine(ContentDir, GemsFile);
@@ -33,16 +47,16 @@ public sealed partial class GameContent
             {
                 if (string.IsNullOrWhiteSpace(t.displayName))
                 {
-                    v.Fail($"{at}[{g.typeConfigs.IndexOf(t)}].displayName", "displayName is missing");
+                    v.Fail($"{at}[{IndexOf(g.typeConfigs, t)}].displayName", "displayName is missing");
                 }
 
                 if (t.icon is null)
                 {
-                    v.Fail($"{at}[{g.typeConfigs.IndexOf(t)}].icon", "icon is missing");
+                    v.Fail($"{at}[{IndexOf(g.typeConfigs, t)}].icon", "icon is missing");
                 }
                 else
                 {
-                    CheckImage(GemsFile, "(file)", $"{at}[{g.typeConfigs.IndexOf(t)}].icon", t.icon, v);
+                    CheckImage(GemsFile, "(file)", $"{at}[{IndexOf(g.typeConfigs, t)}].icon", t.icon, v);
                 }
             }
 
@@ -55,10 +69,10 @@ public sealed partial class GameContent
 
         for (int i = 0; i < g.allowedAttributesPerType.Count; i++)
         {
-            List<AttributeType> pool = g.allowedAttributesPerType[i].allowedAttributes;
+            IReadOnlyList<AttributeType> pool = g.allowedAttributesPerType[i].allowedAttributes;
             for (int j = 0; j < pool.Count; j++)
             {
-                if (!g.attributeRanges.Exists(r => r.attributeType == pool[j]))
+                if (!g.attributeRanges.Any(r => r.attributeType == pool[j]))
                 {
                     v.Fail($"allowedAttributesPerType[{i}].allowedAttributes[{j}]", $"attribute {pool[j]} has no entry in attributeRanges");
                 }
@@ -90,7 +104,7 @@ public sealed partial class GameContent
             }
             else if (count.affixCount < 1)
             {
-                v.Fail($"rarityAffixCounts[{g.rarityAffixCounts.IndexOf(count)}].affixCount", "affixCount must be at least 1");
+                v.Fail($"rarityAffixCounts[{IndexOf(g.rarityAffixCounts, count)}].affixCount", "affixCount must be at least 1");
             }
         }
 
@@ -119,12 +133,12 @@ public sealed partial class GameContent
                 CheckImage(GemsFile, "(file)", at + ".icon", s.icon, v);
             }
 
-            if (s.rarityChances.Exists(c => c.chance < 0) || s.rarityChances.Sum(c => Math.Max(0, c.chance)) <= 0)
+            if (s.rarityChances.Any(c => c.chance < 0) || s.rarityChances.Sum(c => Math.Max(0, c.chance)) <= 0)
             {
                 v.Fail(at + ".rarityChances", "the chances must not be negative and must add up to more than nothing");
             }
 
-            if (s.gemTypeChances.Exists(c => c.chance < 0) || (s.gemTypeChances.Count > 0 && s.gemTypeChances.Sum(c => Math.Max(0, c.chance)) <= 0))
+            if (s.gemTypeChances.Any(c => c.chance < 0) || (s.gemTypeChances.Count > 0 && s.gemTypeChances.Sum(c => Math.Max(0, c.chance)) <= 0))
             {
                 v.Fail(at + ".gemTypeChances", "the chances must not be negative and must add up to more than nothing");
             }

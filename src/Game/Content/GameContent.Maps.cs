@@ -16,7 +16,7 @@ public sealed partial class GameContent
     /// <summary>The monster ids the random mode draws from.</summary>
     public static readonly IReadOnlyList<string> RandomMonsterIds = new[] { "1", "2", "3", "4", "5", "6", "7", "8" };
 
-    public MapDatabase Maps { get; } = new();
+    public MapDatabase Maps { get; private set; } = new();
 
     public Dictionary<string, DialogueSO> Dialogues { get; } = new(StringComparer.Ordinal);
 
@@ -35,6 +35,8 @@ public sealed partial class GameContent
             return;
         }
 
+        var maps = new List<MapConfig>();
+        MapConfig? randomMap = null;
         foreach ((MapConfig map, string entry, int index) in JsonContent.ReadEntries<MapConfig>(doc.RootElement, "maps", "mapName", MapsFile, Problems))
         {
             // The unlock list and the chooser address a map by its position, so the ids are the positions.
@@ -44,23 +46,26 @@ public sealed partial class GameContent
                 continue;
             }
 
-            if (CheckMap(map, entry, random: false))
+            if (CheckMap(map, entry, random: false) is { } checkedMap)
             {
-                Maps.maps.Add(map);
+                maps.Add(checkedMap);
             }
         }
 
         JsonElement root = doc.RootElement;
         if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("randomMap", out JsonElement rm) && rm.ValueKind != JsonValueKind.Null)
         {
-            if (JsonContent.Read(rm, "randomMap", MapsFile, Problems, out MapConfig? random) && CheckMap(random, "randomMap", random: true))
+            if (JsonContent.Read(rm, "randomMap", MapsFile, Problems, out MapConfig? random))
             {
-                Maps.randomMap = random;
+                randomMap = CheckMap(random, "randomMap", random: true);
             }
         }
+
+        Maps = new MapDatabase { maps = maps, randomMap = randomMap };
     }
 
-    private bool CheckMap(MapConfig map, string entry, bool random)
+    /// <summary>The map with its music and tint resolved, or null when it has problems.</summary>
+    private MapConfig? CheckMap(MapConfig map, string entry, bool random)
     {
         int before = Problems.All.Count;
         if (string.IsNullOrWhiteSpace(map.mapName))
@@ -73,8 +78,9 @@ public sealed partial class GameContent
             Problems.Add(MapsFile, entry, "talentStones", $"talentStones must not be negative, not {map.talentStones}");
         }
 
-        map.BgmClip = SoundBank.Music(map.bgm);
-        if (map.BgmClip is null)
+        AudioClip? clip = SoundBank.Music(map.bgm);
+        Color? tint = null;
+        if (clip is null)
         {
             Problems.Add(MapsFile, entry, "bgm", $"no music theme '{map.bgm}' (themes: {string.Join(", ", SoundBank.MusicIds)})");
         }
@@ -105,9 +111,9 @@ public sealed partial class GameContent
 
         if (map.backgroundTint.Length > 0)
         {
-            if (Color.TryParse(map.backgroundTint, out Color tint))
+            if (Color.TryParse(map.backgroundTint, out Color parsed))
             {
-                map.Tint = tint;
+                tint = parsed;
             }
             else
             {
@@ -176,7 +182,7 @@ public sealed partial class GameContent
             }
         }
 
-        return Problems.All.Count == before;
+        return Problems.All.Count == before ? map with { BgmClip = clip, Tint = tint } : null;
     }
 
     private void CheckPart(PartConfig part, string entry, string at, bool random)

@@ -13,7 +13,7 @@ public sealed partial class GameContent
 {
     public const string PetsFile = "pets.json";
 
-    public PetDatabase Pets { get; } = new();
+    public PetDatabase Pets { get; private set; } = new();
 
     /// <summary>The animation graph of a pet: idle and moving, switched by "IsMoving".</summary>
     public static AnimatorController PetAnimations() => new()
@@ -81,6 +81,7 @@ public sealed partial class GameContent
         }
 
         var firstIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        var pets = new List<PetData?>();
         foreach ((PetDefinition def, string entry, int index) in JsonContent.ReadEntries<PetDefinition>(doc.RootElement, "allPets", "petID", PetsFile, Problems))
         {
             var v = new ValueCheck(Problems, PetsFile, entry);
@@ -133,7 +134,7 @@ public sealed partial class GameContent
                 continue;
             }
 
-            var pet = new PetData { definition = def };
+            GameObject? template = null, homeTemplate = null;
             if (!string.IsNullOrWhiteSpace(def.icon))
             {
                 CheckSprite(PetsFile, entry, "icon", def.icon);
@@ -146,17 +147,19 @@ public sealed partial class GameContent
             else
             {
                 CheckSprite(PetsFile, entry, "template.sprite", def.template.sprite);
-                pet.template = PetTemplate(def, def.template);
+                template = PetTemplate(def, def.template);
             }
 
             if (def.homeTemplate is { } home && !string.IsNullOrWhiteSpace(home.sprite))
             {
                 CheckSprite(PetsFile, entry, "homeTemplate.sprite", home.sprite);
-                pet.homeTemplate = PetHomeTemplate(def, home);
+                homeTemplate = PetHomeTemplate(def, home);
             }
 
-            Pets.allPets.Add(pet);
+            pets.Add(new PetData { definition = def, template = template, homeTemplate = homeTemplate });
         }
+
+        Pets = new PetDatabase { allPets = pets };
     }
 
     private static Vector2 Size(float[] size) => new(size[0], size.Length > 1 ? size[1] : size[0]);

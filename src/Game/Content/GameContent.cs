@@ -23,8 +23,8 @@ public sealed partial class GameContent
     public const string BuffsFile = "buffs.json";
 
     public Dictionary<string, MonsterConfig> Monsters { get; } = new(StringComparer.Ordinal);
-    public TalentConfig Talents { get; } = new();
-    public BuffDatabase Buffs { get; } = new();
+    public TalentConfig Talents { get; private set; } = new();
+    public BuffDatabase Buffs { get; private set; } = new();
 
     /// <summary>Skills, their shared effects and visual templates, and the card weights.</summary>
     public SkillContent.Result SkillContent { get; private set; } = new();
@@ -162,8 +162,10 @@ public sealed partial class GameContent
             }
         }
 
-        foreach ((MonsterDefinition def, string entry, int index) in JsonContent.ReadEntries<MonsterDefinition>(doc.RootElement, "monsters", "monsterID", MonstersFile, Problems))
+        foreach ((MonsterDefinition read, string entry, int index) in JsonContent.ReadEntries<MonsterDefinition>(doc.RootElement, "monsters", "monsterID", MonstersFile, Problems))
         {
+            // What the entry names (a shared table) is resolved into a copy; the copy is the definition.
+            MonsterDefinition def = read;
             if (string.IsNullOrWhiteSpace(def.monsterID))
             {
                 Problems.Add(MonstersFile, entry, "monsterID", "monsterID is missing");
@@ -184,7 +186,7 @@ public sealed partial class GameContent
             {
                 if (tables.TryGetValue(def.rarityTable, out List<RarityMultiplier>? shared))
                 {
-                    def.rarityMultipliers = shared;
+                    def = def with { rarityMultipliers = shared };
                 }
                 else
                 {
@@ -193,8 +195,8 @@ public sealed partial class GameContent
             }
             else
             {
-                def.rarityMultipliers ??= new List<RarityMultiplier>();
-                CheckRarities(v, "rarityMultipliers", def.rarityMultipliers);
+                def = def.rarityMultipliers is null ? def with { rarityMultipliers = Array.Empty<RarityMultiplier>() } : def;
+                CheckRarities(v, "rarityMultipliers", def.rarityMultipliers!);
             }
 
             if (def.template is not null)
@@ -210,7 +212,7 @@ public sealed partial class GameContent
             {
                 if (skillTables.TryGetValue(def.skillTable, out List<SkillData>[]? shared))
                 {
-                    def.skillsByRarity = shared;
+                    def = def with { skillsByRarity = shared };
                     if (!def.isBoss && shared[(int)MonsterRarity.Common].Count > 0)
                     {
                         v.Fail("skillTable", $"skill table '{def.skillTable}' lists common skills, but a common monster never casts (only a boss may)");
@@ -225,7 +227,7 @@ public sealed partial class GameContent
             }
             else if (def.skills is not null)
             {
-                def.skillsByRarity = ResolveSkillTable(def.skills, (field, message) => v.Fail("skills." + field, message));
+                def = def with { skillsByRarity = ResolveSkillTable(def.skills, (field, message) => v.Fail("skills." + field, message)) };
                 if (!def.isBoss && def.skills.common is { Count: > 0 })
                 {
                     v.Fail("skills.common", "a common monster never casts: only a boss may list common skills");
@@ -237,7 +239,7 @@ public sealed partial class GameContent
                 continue;
             }
 
-            var config = new MonsterConfig { definition = def };
+            GameObject? template = null;
             if (def.template is null || string.IsNullOrWhiteSpace(def.template.sprite))
             {
                 // The definition still loads; spawning it reports the missing template.
@@ -246,11 +248,11 @@ public sealed partial class GameContent
             else
             {
                 CheckSprite(MonstersFile, entry, "template.sprite", def.template.sprite);
-                config.template = TemplateFactory.Monster(def, def.template);
-                CheckClipEvents(config.template, MonstersFile, entry, Problems);
+                template = TemplateFactory.Monster(def, def.template);
+                CheckClipEvents(template, MonstersFile, entry, Problems);
             }
 
-            Monsters[def.monsterID] = config;
+            Monsters[def.monsterID] = new MonsterConfig { definition = def, template = template };
             _leftOutMonsters.Remove(def.monsterID);
         }
     }
@@ -337,7 +339,7 @@ public sealed partial class GameContent
         foreach (MonsterRarity rarity in Enum.GetValues<MonsterRarity>())
         {
             var list = new List<SkillData>();
-            List<string>? ids = table.IdsFor(rarity);
+            IReadOnlyList<string>? ids = table.IdsFor(rarity);
             for (int i = 0; ids is not null && i < ids.Count; i++)
             {
                 string id = ids[i];
@@ -369,6 +371,7 @@ public sealed partial class GameContent
         }
 
         var firstOfType = new Dictionary<TalentType, (int Index, string Entry)>();
+        var talents = new List<TalentData>();
         foreach ((TalentDefinition def, string entry, int index) in JsonContent.ReadEntries<TalentDefinition>(doc.RootElement, "talents", "talentName", TalentsFile, Problems))
         {
             if (firstOfType.TryGetValue(def.type, out (int Index, string Entry) first))
@@ -440,8 +443,10 @@ public sealed partial class GameContent
                 sr.Pivot = new System.Numerics.Vector2(0.5f, 0);
             }
 
-            Talents.allTalents.Add(new TalentData { definition = def, template = hero, homeTemplate = home });
+            talents.Add(new TalentData { definition = def, template = hero, homeTemplate = home });
         }
+
+        Talents = new TalentConfig { allTalents = talents };
 
         foreach (TalentType t in Enum.GetValues<TalentType>())
         {
@@ -458,7 +463,7 @@ public sealed partial class GameContent
         v.NotNegative(path + ".attackRange", a.attackRange);
     }
 
-    private static void CheckRarities(ValueCheck v, string path, List<RarityMultiplier> list)
+    private static void CheckRarities(ValueCheck v, string path, IReadOnlyList<RarityMultiplier> list)
     {
         for (int i = 0; i < list.Count; i++)
         {

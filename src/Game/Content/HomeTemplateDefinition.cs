@@ -2,6 +2,6 @@ namespace Stonewalk.Game.Content;
 
 public sealed class HomeTemplateDefinition
 {
-    public string sprite = "";
-    public float[] size = new float[] { 2, 2 };
+    public string sprite { get; init; } = "";
+    public float[] size { get; init; } = new float[] { 2, 2 };
 }

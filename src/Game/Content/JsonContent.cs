@@ -204,15 +204,17 @@ public static class JsonContent
             foreach (JsonProperty p in el.EnumerateObject())
             {
                 string fieldPath = Join(path, p.Name);
-                FieldInfo? field = type.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public);
-                if (field is null || field.IsDefined(typeof(JsonIgnoreAttribute)))
+                if (ContentMember(type, p.Name) is not { } member)
                 {
                     found.Add((fieldPath, $"unknown field '{p.Name}'"));
                     continue;
                 }
 
-                bool mayBeNull = !field.FieldType.IsValueType && (t_nullability ??= new NullabilityInfoContext()).Create(field).ReadState == NullabilityState.Nullable;
-                CheckShape(p.Value, field.FieldType, fieldPath, mayBeNull, found, field.GetCustomAttribute<ContentRangeAttribute>());
+                Type memberType = member is PropertyInfo prop ? prop.PropertyType : ((FieldInfo)member).FieldType;
+                NullabilityInfoContext nullability = t_nullability ??= new NullabilityInfoContext();
+                NullabilityState state = member is PropertyInfo pi ? nullability.Create(pi).ReadState : nullability.Create((FieldInfo)member).ReadState;
+                bool mayBeNull = !memberType.IsValueType && state == NullabilityState.Nullable;
+                CheckShape(p.Value, memberType, fieldPath, mayBeNull, found, member.GetCustomAttribute<ContentRangeAttribute>());
             }
         }
 
@@ -236,6 +238,15 @@ public static class JsonContent
 
             return ok;
         }
+    }
+
+    /// <summary>The member content may set by that name: a public field, or a public property with a setter (definitions are init-only); none when it is read only or ignored.</summary>
+    public static MemberInfo? ContentMember(Type type, string name)
+    {
+        MemberInfo? member = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public) is { SetMethod.IsPublic: true } property
+            ? property
+            : type.GetField(name, BindingFlags.Instance | BindingFlags.Public);
+        return member is null || member.IsDefined(typeof(JsonIgnoreAttribute)) ? null : member;
     }
 
     private static string Expected(Type type)
@@ -268,6 +279,8 @@ public static class JsonContent
         return ElementType(type) is not null ? "a list" : "an object";
     }
 
+    private static readonly Type[] s_lists = { typeof(List<>), typeof(IReadOnlyList<>), typeof(IList<>), typeof(IReadOnlyCollection<>), typeof(IEnumerable<>) };
+
     private static Type? ElementType(Type type)
     {
         if (type.IsArray)
@@ -275,7 +288,7 @@ public static class JsonContent
             return type.GetElementType();
         }
 
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (type.IsGenericType && s_lists.Contains(type.GetGenericTypeDefinition()))
         {
             return type.GetGenericArguments()[0];
         }

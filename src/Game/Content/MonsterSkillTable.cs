@@ -7,12 +7,12 @@ namespace Stonewalk.Game.Content;
 /// </summary>
 public sealed class MonsterSkillTable
 {
-    public List<string>? common;
-    public List<string>? silver;
-    public List<string>? gold;
-    public List<string>? master;
+    public IReadOnlyList<string>? common { get; init; }
+    public IReadOnlyList<string>? silver { get; init; }
+    public IReadOnlyList<string>? gold { get; init; }
+    public IReadOnlyList<string>? master { get; init; }
 
-    public List<string>? IdsFor(MonsterRarity rarity) => rarity switch
+    public IReadOnlyList<string>? IdsFor(MonsterRarity rarity) => rarity switch
     {
         MonsterRarity.Common => common,
         MonsterRarity.Silver => silver,

@@ -31,11 +31,11 @@ public static class SkillContent
         .Where(t => t.IsSubclassOf(typeof(SkillEffectSO)) && !t.IsAbstract && t.IsPublic)
         .ToDictionary(t => t.Name, StringComparer.Ordinal);
 
-    private static readonly Type[] s_referenceTypes = { typeof(BuffData), typeof(GameObject), typeof(List<SkillEffectSO>) };
+    private static readonly Type[] s_referenceTypes = { typeof(BuffData), typeof(GameObject), typeof(IReadOnlyList<SkillEffectSO>) };
 
     public sealed class Result
     {
-        public SkillDatabase Skills { get; } = new();
+        public SkillDatabase Skills { get; internal set; } = new();
         public CardConfig Cards { get; } = new();
         public Dictionary<string, GameObject> Visuals { get; } = new(StringComparer.Ordinal);
         public Dictionary<string, SkillEffectSO> Effects { get; } = new(StringComparer.Ordinal);
@@ -198,7 +198,7 @@ public static class SkillContent
 
         var node = JsonNode.Parse(el.GetRawText())!.AsObject();
         node.Remove("type");
-        foreach (FieldInfo f in ReferenceFields(type))
+        foreach (PropertyInfo f in ReferenceFields(type))
         {
             node.Remove(f.Name);
         }
@@ -243,19 +243,20 @@ public static class SkillContent
         return effect;
     }
 
-    private static IEnumerable<FieldInfo> ReferenceFields(Type type) =>
-        type.GetFields(BindingFlags.Instance | BindingFlags.Public)
-            .Where(f => f.IsDefined(typeof(JsonIgnoreAttribute)) && s_referenceTypes.Contains(f.FieldType));
+    // The references an effect names by id, set by the loader as it builds the effect.
+    private static IEnumerable<PropertyInfo> ReferenceFields(Type type) =>
+        type.GetProperties(BindingFlags.Instance | BindingFlags.Public)
+            .Where(f => f.IsDefined(typeof(JsonIgnoreAttribute)) && f.SetMethod is not null && s_referenceTypes.Contains(f.PropertyType));
 
     /// <summary>Sets the effect's buff, visual and effect references from their ids; false when one is missing or dangling.</summary>
     private static bool ResolveReferences(SkillEffectSO effect, JsonElement el, string entry, string prefix, BuffDatabase buffs, Result result, ContentProblems problems)
     {
         bool ok = true;
-        foreach (FieldInfo f in ReferenceFields(effect.GetType()))
+        foreach (PropertyInfo f in ReferenceFields(effect.GetType()))
         {
             string field = Join(prefix, f.Name);
             bool present = el.TryGetProperty(f.Name, out JsonElement value);
-            if (f.FieldType == typeof(List<SkillEffectSO>))
+            if (f.PropertyType == typeof(IReadOnlyList<SkillEffectSO>))
             {
                 var list = new List<SkillEffectSO>();
                 if (present && !ReadEffectList(value, entry, field, buffs, result, problems, list))
@@ -269,13 +270,13 @@ public static class SkillContent
 
             if (!present || value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(value.GetString()))
             {
-                problems.Add(SkillsFile, entry, field, present ? $"{f.Name} must be the id of a {What(f.FieldType)}" : $"{f.Name} is missing (the id of a {What(f.FieldType)})");
+                problems.Add(SkillsFile, entry, field, present ? $"{f.Name} must be the id of a {What(f.PropertyType)}" : $"{f.Name} is missing (the id of a {What(f.PropertyType)})");
                 ok = false;
                 continue;
             }
 
             string id = value.GetString()!;
-            if (f.FieldType == typeof(BuffData))
+            if (f.PropertyType == typeof(BuffData))
             {
                 BuffData? buff = buffs.GetBuffByID(id);
                 if (buff is null)
@@ -378,6 +379,7 @@ public static class SkillContent
         }
 
         var firstIndex = new Dictionary<string, int>(StringComparer.Ordinal);
+        var loaded = new List<SkillData?>();
         int index = 0;
         foreach (JsonElement el in skills.EnumerateArray())
         {
@@ -397,12 +399,14 @@ public static class SkillContent
                 else
                 {
                     firstIndex[skill.skillID] = index;
-                    result.Skills.allSkills.Add(skill);
+                    loaded.Add(skill);
                 }
             }
 
             index++;
         }
+
+        result.Skills = new SkillDatabase { allSkills = loaded };
     }
 
     private static SkillData? ReadSkill(JsonElement el, string entry, string? assetsDir, BuffDatabase buffs, ContentProblems problems, Result result)
@@ -415,10 +419,14 @@ public static class SkillContent
 
         var node = JsonNode.Parse(el.GetRawText())!.AsObject();
         node.Remove("effects");
-        if (!JsonContent.Read(JsonSerializer.SerializeToElement(node), entry, SkillsFile, problems, out SkillData? skill))
+        if (!JsonContent.Read(JsonSerializer.SerializeToElement(node), entry, SkillsFile, problems, out SkillData? read))
         {
             return null;
         }
+
+        // The effects are resolved into the copy that is the definition.
+        var effectList = new List<SkillEffectSO>();
+        SkillData skill = read with { effects = effectList };
 
         bool ok = true;
         void Fail(string field, string message)
@@ -484,7 +492,7 @@ public static class SkillContent
         {
             Fail("effects", "effects is missing (the skill's effects, in order)");
         }
-        else if (!ReadEffectList(effects, entry, "effects", buffs, result, problems, skill.effects))
+        else if (!ReadEffectList(effects, entry, "effects", buffs, result, problems, effectList))
         {
             ok = false;
         }

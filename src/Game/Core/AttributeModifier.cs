@@ -3,8 +3,8 @@ namespace Stonewalk.Game.Core;
 /// <summary>A plain flat bonus to one attribute: an equipment bonus or a gem affix.</summary>
 public sealed class AttributeModifier
 {
-    public AttributeType attributeType;
-    public float value;
+    public AttributeType attributeType { get; init; }
+    public float value { get; init; }
 
     public AttributeModifier()
     {

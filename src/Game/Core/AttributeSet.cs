@@ -2,39 +2,39 @@ using Stonewalk.Game.Content;
 namespace Stonewalk.Game.Core;
 
 /// <summary>
-/// One float per attribute. Content embeds it by value (talent and monster base attributes, growth);
-/// nothing writes into a set after it is built, so characters may share a content record.
+/// One float per attribute, immutable: content embeds it by value (talent and monster base
+/// attributes, growth), and characters share a content record or hold one made for them.
 /// </summary>
-public sealed class AttributeSet
+public sealed record AttributeSet
 {
     public const int Count = 13;
 
     [ContentRange(0, 1_000_000)]
-    public float maxHP;
+    public float maxHP { get; init; }
     [ContentRange(0, 100_000)]
-    public float maxMP;
+    public float maxMP { get; init; }
     [ContentRange(0, 100_000)]
-    public float attackDamage;
+    public float attackDamage { get; init; }
     [ContentRange(0, 100_000)]
-    public float abilityPower;
+    public float abilityPower { get; init; }
     [ContentRange(0, 10_000)]
-    public float armor;
+    public float armor { get; init; }
     [ContentRange(0, 10_000)]
-    public float magicResist;
+    public float magicResist { get; init; }
     [ContentRange(0, 20)]
-    public float attackSpeed;
+    public float attackSpeed { get; init; }
     [ContentRange(0, 1_000)]
-    public float cooldownReduction;
+    public float cooldownReduction { get; init; }
     [ContentRange(0, 1)]
-    public float lifeSteal;
+    public float lifeSteal { get; init; }
     [ContentRange(0, 10)]
-    public float accuracy;
+    public float accuracy { get; init; }
     [ContentRange(0, 50)]
-    public float attackRange;
+    public float attackRange { get; init; }
     [ContentRange(0, 10_000)]
-    public float hpRegen;
+    public float hpRegen { get; init; }
     [ContentRange(0, 10_000)]
-    public float mpRegen;
+    public float mpRegen { get; init; }
 
     public float GetValue(AttributeType type) => type switch
     {
@@ -54,55 +54,42 @@ public sealed class AttributeSet
         _ => 0f,
     };
 
-    public void SetValue(AttributeType type, float value)
+    /// <summary>The values in attribute order, into <paramref name="into"/> (at least <see cref="Count"/> long).</summary>
+    public void CopyTo(Span<float> into)
     {
-        switch (type)
+        for (int i = 0; i < Count; i++)
         {
-            case AttributeType.MaxHP: maxHP = value; break;
-            case AttributeType.MaxMP: maxMP = value; break;
-            case AttributeType.AttackDamage: attackDamage = value; break;
-            case AttributeType.AbilityPower: abilityPower = value; break;
-            case AttributeType.Armor: armor = value; break;
-            case AttributeType.MagicResist: magicResist = value; break;
-            case AttributeType.AttackSpeed: attackSpeed = value; break;
-            case AttributeType.CooldownReduction: cooldownReduction = value; break;
-            case AttributeType.LifeSteal: lifeSteal = value; break;
-            case AttributeType.Accuracy: accuracy = value; break;
-            case AttributeType.AttackRange: attackRange = value; break;
-            case AttributeType.HPRegen: hpRegen = value; break;
-            case AttributeType.MPRegen: mpRegen = value; break;
+            into[i] = GetValue((AttributeType)i);
         }
     }
 
-    public AttributeSet Clone() => (AttributeSet)MemberwiseClone();
-
-    /// <summary>Takes every field of the other set.</summary>
-    public void CopyFrom(AttributeSet other)
+    /// <summary>A set of the values in attribute order.</summary>
+    public static AttributeSet From(ReadOnlySpan<float> v) => new()
     {
-        maxHP = other.maxHP;
-        maxMP = other.maxMP;
-        attackDamage = other.attackDamage;
-        abilityPower = other.abilityPower;
-        armor = other.armor;
-        magicResist = other.magicResist;
-        attackSpeed = other.attackSpeed;
-        cooldownReduction = other.cooldownReduction;
-        lifeSteal = other.lifeSteal;
-        accuracy = other.accuracy;
-        attackRange = other.attackRange;
-        hpRegen = other.hpRegen;
-        mpRegen = other.mpRegen;
-    }
+        maxHP = v[0],
+        maxMP = v[1],
+        attackDamage = v[2],
+        abilityPower = v[3],
+        armor = v[4],
+        magicResist = v[5],
+        attackSpeed = v[6],
+        cooldownReduction = v[7],
+        lifeSteal = v[8],
+        accuracy = v[9],
+        attackRange = v[10],
+        hpRegen = v[11],
+        mpRegen = v[12],
+    };
 
     public static AttributeSet operator +(AttributeSet a, AttributeSet b)
     {
-        var r = new AttributeSet();
+        Span<float> r = stackalloc float[Count];
         for (int i = 0; i < Count; i++)
         {
             var t = (AttributeType)i;
-            r.SetValue(t, a.GetValue(t) + b.GetValue(t));
+            r[i] = a.GetValue(t) + b.GetValue(t);
         }
 
-        return r;
+        return From(r);
     }
 }

@@ -54,6 +54,28 @@ public abstract class CharacterBase : Component
 
     public bool IsFrozen { get; private set; }
 
+    private ModifierStore? _modifiers;
+
+    /// <summary>Every modifier laid on this character, by its source; its attributes pass through it.</summary>
+    public ModifierStore Modifiers => _modifiers ??= new ModifierStore(OnModifiersChanged);
+
+    /// <summary>The character's shield, when it can hold one.</summary>
+    public Shield? Shield { get; protected set; }
+
+    /// <summary>A modifier of the kind changed on the attribute.</summary>
+    protected virtual void OnModifiersChanged(ModifierKind kind, AttributeType attribute)
+    {
+    }
+
+    protected override void OnCloned(Component original)
+    {
+        base.OnCloned(original);
+
+        // What is laid on a character is its own.
+        _modifiers = null;
+        Shield = null;
+    }
+
     public abstract float MaxHP { get; }
 
     public float CurrentHP => currentHP;
@@ -130,7 +152,17 @@ public abstract class CharacterBase : Component
     private bool IsVolumeFollower(List<CharacterBase> followers) =>
         _volumeSlot >= 0 && _volumeSlot < followers.Count && ReferenceEquals(followers[_volumeSlot], this);
 
-    public virtual float GetAttribute(AttributeType type) => baseAttributes?.GetValue(type) ?? 0f;
+    /// <summary>The attribute with every modifier laid on the character; 0 without base attributes.</summary>
+    public float GetAttribute(AttributeType type)
+    {
+        if (baseAttributes is null)
+        {
+            return 0f;
+        }
+
+        float b = baseAttributes.GetValue(type);
+        return _modifiers is { HasAttributeModifiers: true } m ? m.Apply(type, b) : b;
+    }
 
     public float GetAttackInterval()
     {
@@ -177,12 +209,34 @@ public abstract class CharacterBase : Component
     {
     }
 
-    /// <summary>Takes a hit: this character's own mitigation, then health, number and death. Returns the damage dealt.</summary>
-    public virtual float TakeHit(Hit hit)
+    /// <summary>The steps this character mitigates every hit with, in order.</summary>
+    protected virtual IReadOnlyList<Mitigation> Mitigations => s_resistanceOnly;
+
+    private static readonly Mitigation[] s_resistanceOnly = { Mitigation.Resistance };
+
+    /// <summary>
+    /// Takes a hit: the character's mitigations in order, then health, number and death. Returns the
+    /// damage dealt (what a step that ended the hit left: 0 for one that was ignored or absorbed whole).
+    /// </summary>
+    public float TakeHit(Hit hit)
     {
-        float final = CalculateFinalDamage(hit.Damage, hit.Type);
+        float final = hit.Damage;
+        IReadOnlyList<Mitigation> steps = Mitigations;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            if (!steps[i].Mitigate(this, hit, ref final))
+            {
+                return final;
+            }
+        }
+
         ApplyDamage(final, hit);
         return final;
+    }
+
+    /// <summary>The shield took <paramref name="absorbed"/> of a hit and left <paramref name="remaining"/> (the owner shows it).</summary>
+    protected internal virtual void OnShieldAbsorbed(float absorbed, float remaining)
+    {
     }
 
     /// <summary>Damage that nobody deals (costs, tests): no one is credited with the kill.</summary>
@@ -269,18 +323,18 @@ public abstract class CharacterBase : Component
         }
     }
 
-    public virtual float CalculateFinalDamage(float rawDamage, DamageType damageType)
+    /// <summary>The damage a hit of that amount and type comes to after the steps that only scale it (resistance, reductions).</summary>
+    public float CalculateFinalDamage(float rawDamage, DamageType damageType)
     {
-        float d;
-        if (damageType is DamageType.Physical or DamageType.Magic)
+        float d = rawDamage;
+        var hit = new Hit(rawDamage, damageType, null);
+        IReadOnlyList<Mitigation> steps = Mitigations;
+        for (int i = 0; i < steps.Count; i++)
         {
-            float r = GetAttribute(damageType == DamageType.Physical ? AttributeType.Armor : AttributeType.MagicResist);
-            r = Math.Max(r, MinResistance);
-            d = Math.Max(rawDamage * (1f - r / (r + 100f)), 1f);
-        }
-        else
-        {
-            d = rawDamage;
+            if (steps[i].OnlyScales)
+            {
+                steps[i].Mitigate(this, hit, ref d);
+            }
         }
 
         return d;

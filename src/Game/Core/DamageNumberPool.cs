@@ -40,6 +40,7 @@ public sealed class DamageNumberPool : Component
     private readonly List<int> _frameColumns = new();
     private readonly Dictionary<Transform, TargetFrame> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, float> _widths = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, float> _lightWidths = new(ReferenceEqualityComparer.Instance);
     private bool[] _blockedNow = new bool[16];
     private float _frameTime = float.NaN;
     private int _sweepAt = 256;
@@ -182,21 +183,18 @@ public sealed class DamageNumberPool : Component
 
     private float Width(string label, bool light)
     {
-        if (light)
-        {
-            return World.Ui.MeasureText(label, _layer.FontSize, false).X * _layer.WorldScale;
-        }
-
-        if (!_widths.TryGetValue(label, out float w))
+        // The hero's own numbers are measured in their own, lighter face.
+        Dictionary<string, float> widths = light ? _lightWidths : _widths;
+        if (!widths.TryGetValue(label, out float w))
         {
             // A battle shows the same cached texts over and over; a rare one is measured and kept a while.
-            if (_widths.Count > 4096)
+            if (widths.Count > 4096)
             {
-                _widths.Clear();
+                widths.Clear();
             }
 
-            w = World.Ui.MeasureText(label, _layer.FontSize, _layer.Bold).X * _layer.WorldScale;
-            _widths[label] = w;
+            w = World.Ui.MeasureText(label, _layer.FontSize, !light && _layer.Bold).X * _layer.WorldScale;
+            widths[label] = w;
         }
 
         return w;

@@ -14,7 +14,7 @@ public sealed class Projectile : Component
     public float hitDistance = 0.2f;
     public CharacterBase? caster;
     public CharacterBase? target;
-    public List<IProjectileHitEffect>? onHitEffects;
+    public IReadOnlyList<IProjectileHitEffect>? onHitEffects;
     public Vector3 startPosition;
     public bool isActive;
     public int skillLevel;
@@ -36,7 +36,7 @@ public sealed class Projectile : Component
         inPool = false;
     }
 
-    public void Initialize(CharacterBase caster, CharacterBase target, float speed, float maxDistance, int skillLevel, float range, List<IProjectileHitEffect>? onHitEffects)
+    public void Initialize(CharacterBase caster, CharacterBase target, float speed, float maxDistance, int skillLevel, float range, IReadOnlyList<IProjectileHitEffect>? onHitEffects)
     {
         this.caster = caster;
         this.target = target;
@@ -107,11 +107,11 @@ public sealed class Projectile : Component
         }
 
         using HitSource.Scope source = HitSource.Enter(sourceSkill);
-        if (onHitEffects is { Count: > 0 })
+        if (onHitEffects is { Count: > 0 } effects)
         {
-            foreach (IProjectileHitEffect? effect in onHitEffects)
+            for (int i = 0; i < effects.Count; i++)
             {
-                effect?.Execute(caster.GameObject, target, skillLevel, range);
+                effects[i]?.Execute(caster.GameObject, target, skillLevel, range);
             }
         }
         else

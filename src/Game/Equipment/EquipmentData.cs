@@ -9,25 +9,25 @@ namespace Stonewalk.Game.Equipment;
 /// One item of equipment (content): flat bonuses, granted skills and laid buffs while worn. The
 /// definition is the item: a hero owns at most one of each.
 /// </summary>
-public sealed class EquipmentData
+public sealed record EquipmentData
 {
-    public string equipmentID = "";
-    public string equipmentName = "";
+    public string equipmentID { get; init; } = "";
+    public string equipmentName { get; init; } = "";
 
     /// <summary>A template: {0}, {1}, ... take the bonuses' values in order, then the attached buffs' texts.</summary>
-    public string description = "";
-    public string? icon;
-    public EquipmentSlot slot = EquipmentSlot.Weapon;
-    public Rarity rarity = Rarity.Common;
-    public bool isUniversal = true;
-    public List<TalentType> allowedTalentTypes = new();
-    public List<AttributeModifier> attributeModifiers = new();
+    public string description { get; init; } = "";
+    public string? icon { get; init; }
+    public EquipmentSlot slot { get; init; } = EquipmentSlot.Weapon;
+    public Rarity rarity { get; init; } = Rarity.Common;
+    public bool isUniversal { get; init; } = true;
+    public IReadOnlyList<TalentType> allowedTalentTypes { get; init; } = [];
+    public IReadOnlyList<AttributeModifier> attributeModifiers { get; init; } = [];
 
     [JsonIgnore]
-    public List<SkillData> attachedSkills = new();
+    public IReadOnlyList<SkillData> attachedSkills { get; init; } = [];
 
     [JsonIgnore]
-    public List<BuffData> attachedBuffs = new();
+    public IReadOnlyList<BuffData> attachedBuffs { get; init; } = [];
 
     /// <summary>Power stones in the shop: 80, 160, 320, 480 by rarity.</summary>
     public int BuyPrice() => BuyPrice(rarity);
@@ -74,4 +74,10 @@ public sealed class EquipmentData
     public string Describe() => SkillText.Fill(description, DescriptionValues());
 
     public override string ToString() => $"{equipmentID} ({slot} {rarity})";
+
+    // A definition is one thing however alike another is: runtime state is keyed by it, and a `with`
+    // copy is a definition of its own.
+    public bool Equals(EquipmentData? other) => ReferenceEquals(this, other);
+
+    public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 }

@@ -14,7 +14,7 @@ public sealed class EquipmentDatabase
         set => WorldServices.Set(value);
     }
 
-    public List<EquipmentData> allEquipments = new();
+    public IReadOnlyList<EquipmentData> allEquipments { get; init; } = [];
 
     /// <summary>Loads the database once; later calls complete at once.</summary>
     public static AssetRequest<EquipmentDatabase>? LoadAsync(World world, Action<bool> done)

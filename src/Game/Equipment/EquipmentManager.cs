@@ -117,7 +117,7 @@ public sealed class EquipmentManager : Component
             {
                 if (m.value != 0)
                 {
-                    buffManager?.AddFlatModifier(m.attributeType, m.value);
+                    buffManager?.Modifiers?.Add(equipment, ModifierKind.Flat, m.attributeType, m.value);
                 }
             }
 
@@ -182,13 +182,8 @@ public sealed class EquipmentManager : Component
         using (Batch())
         {
             Gems?.RemoveGemsForEquipment(equipment.equipmentID);
-            foreach (AttributeModifier m in equipment.attributeModifiers)
-            {
-                if (m.value != 0)
-                {
-                    buffManager?.RemoveFlatModifier(m.attributeType, m.value);
-                }
-            }
+            // The item is the source of its bonuses: they all leave with it.
+            buffManager?.Modifiers?.RemoveAll(equipment);
 
             if (equipmentBuffIds.Remove(equipment))
             {

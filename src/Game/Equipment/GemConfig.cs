@@ -12,59 +12,59 @@ public enum RoughStoneType
 /// <summary>Display name and icon of a gem type.</summary>
 public sealed class GemTypeConfig
 {
-    public GemType gemType;
-    public string displayName = "";
-    public string? icon;
+    public GemType gemType { get; init; }
+    public string displayName { get; init; } = "";
+    public string? icon { get; init; }
 }
 
 /// <summary>The value range an affix of the attribute rolls in (both ends included).</summary>
 public sealed class AttributeRangeConfig
 {
-    public AttributeType attributeType;
-    public float minValue;
-    public float maxValue;
+    public AttributeType attributeType { get; init; }
+    public float minValue { get; init; }
+    public float maxValue { get; init; }
 }
 
 /// <summary>The affix pool of a gem type; an attribute listed twice comes twice as often.</summary>
 public sealed class GemTypeAllowedAttributes
 {
-    public GemType gemType;
-    public List<AttributeType> allowedAttributes = new();
+    public GemType gemType { get; init; }
+    public IReadOnlyList<AttributeType> allowedAttributes { get; init; } = [];
 }
 
 public sealed class RarityAffixCount
 {
-    public Rarity rarity;
-    public int affixCount;
+    public Rarity rarity { get; init; }
+    public int affixCount { get; init; }
 }
 
 public sealed class RarityChance
 {
-    public Rarity rarity;
-    public int chance;
+    public Rarity rarity { get; init; }
+    public int chance { get; init; }
 }
 
 public sealed class GemTypeChance
 {
-    public GemType gemType;
-    public int chance;
+    public GemType gemType { get; init; }
+    public int chance { get; init; }
 }
 
 /// <summary>One rough stone kind of the shop: its price and the weights of the gem it rolls.</summary>
 public sealed class RoughStoneConfig
 {
-    public string id = "";
-    public RoughStoneType type;
-    public string displayName = "";
-    public string description = "";
-    public string? icon;
-    public int price;
-    public List<RarityChance> rarityChances = new();
-    public List<GemTypeChance> gemTypeChances = new();
+    public string id { get; init; } = "";
+    public RoughStoneType type { get; init; }
+    public string displayName { get; init; } = "";
+    public string description { get; init; } = "";
+    public string? icon { get; init; }
+    public int price { get; init; }
+    public IReadOnlyList<RarityChance> rarityChances { get; init; } = [];
+    public IReadOnlyList<GemTypeChance> gemTypeChances { get; init; } = [];
 }
 
 /// <summary>The gem tables, loaded once at start-up by the key "GemConfig".</summary>
-public sealed class GemConfig
+public sealed record GemConfig
 {
     public const string AssetKey = "GemConfig";
 
@@ -74,11 +74,11 @@ public sealed class GemConfig
         set => WorldServices.Set(value);
     }
 
-    public List<GemTypeConfig> typeConfigs = new();
-    public List<AttributeRangeConfig> attributeRanges = new();
-    public List<GemTypeAllowedAttributes> allowedAttributesPerType = new();
-    public List<RarityAffixCount> rarityAffixCounts = new();
-    public List<RoughStoneConfig> roughStones = new();
+    public IReadOnlyList<GemTypeConfig> typeConfigs { get; init; } = [];
+    public IReadOnlyList<AttributeRangeConfig> attributeRanges { get; init; } = [];
+    public IReadOnlyList<GemTypeAllowedAttributes> allowedAttributesPerType { get; init; } = [];
+    public IReadOnlyList<RarityAffixCount> rarityAffixCounts { get; init; } = [];
+    public IReadOnlyList<RoughStoneConfig> roughStones { get; init; } = [];
 
     public static AssetRequest<GemConfig>? LoadAsync(World world, Action<bool> done)
     {
@@ -114,8 +114,8 @@ public sealed class GemConfig
     public (float Min, float Max) GetAttributeRange(AttributeType attributeType) =>
         attributeRanges.FirstOrDefault(r => r.attributeType == attributeType) is { } r ? (r.minValue, r.maxValue) : (0f, 0f);
 
-    public List<AttributeType> GetAllowedAttributes(GemType gemType) =>
-        allowedAttributesPerType.FirstOrDefault(a => a.gemType == gemType)?.allowedAttributes ?? new List<AttributeType>();
+    public IReadOnlyList<AttributeType> GetAllowedAttributes(GemType gemType) =>
+        allowedAttributesPerType.FirstOrDefault(a => a.gemType == gemType)?.allowedAttributes ?? Array.Empty<AttributeType>();
 
     public RoughStoneConfig? GetRoughStoneConfig(string roughStoneId) =>
         roughStones?.FirstOrDefault(r => string.Equals(r.id, roughStoneId, StringComparison.Ordinal));

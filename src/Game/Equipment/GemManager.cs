@@ -72,7 +72,7 @@ public sealed class GemManager : Component
         return GenerateRandomGem(type, rarity);
     }
 
-    public Rarity RollRarity(List<RarityChance>? chances)
+    public Rarity RollRarity(IReadOnlyList<RarityChance>? chances)
     {
         if (chances is null || chances.Count == 0)
         {
@@ -90,7 +90,7 @@ public sealed class GemManager : Component
     }
 
     /// <summary>The rarity of the first entry whose running weight exceeds the roll; Common when none does.</summary>
-    public static Rarity RarityForRoll(List<RarityChance> chances, int roll)
+    public static Rarity RarityForRoll(IReadOnlyList<RarityChance> chances, int roll)
     {
         int sum = 0;
         foreach (RarityChance c in chances)
@@ -105,7 +105,7 @@ public sealed class GemManager : Component
         return Rarity.Common;
     }
 
-    public GemType RollGemType(List<GemTypeChance>? chances)
+    public GemType RollGemType(IReadOnlyList<GemTypeChance>? chances)
     {
         if (chances is null || chances.Count == 0)
         {
@@ -142,7 +142,7 @@ public sealed class GemManager : Component
         }
 
         int n = config.GetAffixCount(rarity);
-        List<AttributeType> pool = config.GetAllowedAttributes(gemType);
+        IReadOnlyList<AttributeType> pool = config.GetAllowedAttributes(gemType);
         if (pool is null || pool.Count == 0)
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, "宝石类型 {0} 没有允许的属性池", gemType));
@@ -323,7 +323,7 @@ public sealed class GemManager : Component
         }
 
         PlayerController? hero = Hero;
-        if (hero?.buffManager is not { } buffs)
+        if (hero?.buffManager is null)
         {
             return;
         }
@@ -334,7 +334,7 @@ public sealed class GemManager : Component
             {
                 if (a.value != 0)
                 {
-                    buffs.AddFlatModifier(a.attributeType, a.value);
+                    hero.Modifiers.Add(gem, ModifierKind.Flat, a.attributeType, a.value);
                 }
             }
         }
@@ -350,20 +350,15 @@ public sealed class GemManager : Component
         }
 
         PlayerController? hero = Hero;
-        if (hero?.buffManager is not { } buffs)
+        if (hero?.buffManager is null)
         {
             return;
         }
 
+        // The gem is the source of its affixes: they all leave with it.
         using (hero.BatchStatsChanges())
         {
-            foreach (AttributeModifier a in gem.affixes)
-            {
-                if (a.value != 0)
-                {
-                    buffs.RemoveFlatModifier(a.attributeType, a.value);
-                }
-            }
+            hero.Modifiers.RemoveAll(gem);
         }
 
         appliedGemFlags.Remove(gem.gemID);

@@ -7,24 +7,31 @@ namespace Stonewalk.Game.Factions;
 /// <summary>One synergy step of a faction: reached at a number of equipped skills, it lays its buff.</summary>
 public sealed class FactionTier
 {
-    public int requiredCount;
+    public int requiredCount { get; init; }
 
     [JsonIgnore]
-    public BuffData? buffData;
+    public BuffData? buffData { get; init; }
 }
 
 /// <summary>A faction that skills count toward (a skill's factionIds), with its tiers in ascending order.</summary>
-public sealed class FactionData
+public sealed record FactionData
 {
-    public string factionId = "";
-    public string displayName = "";
-    public string? icon;
-    public string description = "";
-    public List<FactionTier> tiers = new();
+    public string factionId { get; init; } = "";
+    public string displayName { get; init; } = "";
+    public string? icon { get; init; }
+    public string description { get; init; } = "";
+    public IReadOnlyList<FactionTier> tiers { get; init; } = [];
+
+    // A faction is one thing however alike another is.
+    public bool Equals(FactionData? other) => ReferenceEquals(this, other);
+
+    public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
+
+    public override string ToString() => factionId;
 }
 
 /// <summary>All factions in display order, loaded once at start-up by the key "FactionConfig".</summary>
-public sealed class FactionConfig
+public sealed record FactionConfig
 {
     public const string AssetKey = "FactionConfig";
 
@@ -34,7 +41,7 @@ public sealed class FactionConfig
         set => WorldServices.Set(value);
     }
 
-    public List<FactionData> factions = new();
+    public IReadOnlyList<FactionData> factions { get; init; } = [];
 
     public static AssetRequest<FactionConfig>? LoadAsync(World world, Action<bool> done)
     {

@@ -6,7 +6,7 @@ public sealed class TalentConfig
 {
     public const string AssetKey = "TalentConfig";
 
-    public List<TalentData> allTalents = new();
+    public IReadOnlyList<TalentData> allTalents { get; init; } = [];
 
     public TalentData? GetTalentData(TalentType type) => allTalents.FirstOrDefault(t => t.definition.type == type);
 

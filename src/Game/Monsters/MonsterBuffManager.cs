@@ -5,25 +5,18 @@ using Stonewalk.Game.Core;
 namespace Stonewalk.Game.Monsters;
 
 /// <summary>
-/// The timed buffs the hero's skills lay on a monster (slows, weakenings, freezes), the temporary
-/// attribute modifiers their effects add, and the freeze counter. The monster's attributes pass
-/// through it. Overlapping freezes keep the monster frozen until the last one ends.
+/// The timed buffs the hero's skills lay on a monster (slows, weakenings, freezes) and the freeze
+/// counter. Their effects lay their modifiers in the monster's modifier store, through which its
+/// attributes and its walking speed pass. Overlapping freezes keep the monster frozen until the last
+/// one ends.
 /// </summary>
-public sealed class MonsterBuffManager : Component, IMonsterBuffManager, IAttributeModifier
+public sealed class MonsterBuffManager : BuffHost, IMonsterBuffManager
 {
     public MonsterController? monster;
-    public List<MonsterBuffInstance> activeBuffs = new();
-    public int nextInstanceId;
     public int freezeCount;
-    public Dictionary<AttributeType, Dictionary<int, float>> tempFlatModifiers = new();
-    public Dictionary<AttributeType, Dictionary<int, float>> tempPercentModifiers = new();
 
-    /// <summary>Walking-speed changes by laying instance, as fractions (−0.4 walks 40 % slower).</summary>
-    public Dictionary<int, float> moveSpeedModifiers = new();
-
-    // Instances and inner maps are reused: a steady battle lays and ends debuffs without allocating.
-    private readonly Stack<MonsterBuffInstance> _spare = new();
-    private int _modifierCount;
+    // Instances are reused: a steady battle lays and ends debuffs without allocating.
+    private readonly Stack<BuffInstance> _spare = new();
 
     protected override void Awake()
     {
@@ -39,66 +32,18 @@ public sealed class MonsterBuffManager : Component, IMonsterBuffManager, IAttrib
     /// <summary>Lays a buff for the given time (0 or less: the buff's own duration) by its stack rule.</summary>
     public void AddBuff(BuffData? buffData, float duration, int stacks)
     {
-        if (buffData is null)
+        if (buffData is not null)
         {
-            return;
-        }
-
-        float d = duration > 0 ? duration : buffData.duration;
-        MonsterBuffInstance? existing = Find(buffData.buffID);
-        switch (buffData.stackRule)
-        {
-            case BuffStackRule.RefreshDuration:
-            case BuffStackRule.MaxOne:
-                if (existing is not null)
-                {
-                    existing.remainingTime = d;
-                }
-                else
-                {
-                    Create(buffData, d, stacks);
-                }
-
-                return;
-            case BuffStackRule.Independent:
-                Create(buffData, d, stacks);
-                return;
-            case BuffStackRule.Multiple:
-                if (existing is null)
-                {
-                    Create(buffData, d, stacks);
-                    return;
-                }
-
-                int count = Math.Min(existing.stacks + stacks, buffData.maxStacks);
-                if (count != existing.stacks)
-                {
-                    RemoveEffects(existing);
-                    existing.stacks = count;
-                    ApplyEffects(existing);
-                }
-
-                existing.remainingTime = d;
-                return;
+            Lay(buffData, stacks, duration > 0 ? duration : buffData.duration, null);
         }
     }
 
-    private MonsterBuffInstance? Find(string buffID)
-    {
-        for (int i = 0; i < activeBuffs.Count; i++)
-        {
-            if (activeBuffs[i].data.buffID == buffID)
-            {
-                return activeBuffs[i];
-            }
-        }
+    // Every monster buff is timed: a refresh gives it the time its caster asks for.
+    protected override void Refresh(BuffInstance b, float duration) => b.remainingTime = duration;
 
-        return null;
-    }
-
-    private void Create(BuffData data, float duration, int stacks)
+    protected override BuffInstance Create(BuffData data, int stacks, float duration, GameObject? source)
     {
-        MonsterBuffInstance inst = _spare.Count > 0 ? _spare.Pop() : new MonsterBuffInstance();
+        BuffInstance inst = _spare.Count > 0 ? _spare.Pop() : new BuffInstance();
         inst.data = data;
         inst.instanceId = nextInstanceId++;
         inst.remainingTime = duration;
@@ -106,30 +51,13 @@ public sealed class MonsterBuffManager : Component, IMonsterBuffManager, IAttrib
         ApplyEffects(inst);
         activeBuffs.Add(inst);
         SleepUpdates(false);
-    }
-
-    private void ApplyEffects(MonsterBuffInstance b)
-    {
-        List<EffectSO> effects = b.data.effects;
-        for (int i = 0; i < effects.Count; i++)
-        {
-            effects[i]?.Apply(GameObject, b.instanceId, b.stacks);
-        }
-    }
-
-    private void RemoveEffects(MonsterBuffInstance b)
-    {
-        List<EffectSO> effects = b.data.effects;
-        for (int i = 0; i < effects.Count; i++)
-        {
-            effects[i]?.Remove(GameObject, b.instanceId, b.stacks);
-        }
+        return inst;
     }
 
     /// <summary>The first instance of the identifier loses its effects and leaves.</summary>
-    public void RemoveBuff(string buffID) => RemoveBuff(Find(buffID));
+    public void RemoveBuff(string buffID) => RemoveBuff(FirstWithId(buffID));
 
-    public void RemoveBuff(MonsterBuffInstance? instance)
+    public void RemoveBuff(BuffInstance? instance)
     {
         if (instance is null || !activeBuffs.Contains(instance))
         {
@@ -151,7 +79,7 @@ public sealed class MonsterBuffManager : Component, IMonsterBuffManager, IAttrib
             }
         }
 
-        foreach (MonsterBuffInstance b in activeBuffs)
+        foreach (BuffInstance b in activeBuffs)
         {
             Recycle(b);
         }
@@ -166,31 +94,20 @@ public sealed class MonsterBuffManager : Component, IMonsterBuffManager, IAttrib
     public void ResetForReuse()
     {
         ClearAllBuffs();
-        ClearInner(tempFlatModifiers);
-        ClearInner(tempPercentModifiers);
-        _modifierCount = 0;
+        monster?.Modifiers.Clear();
         freezeCount = 0;
-        moveSpeedModifiers.Clear();
         MoveSpeedMultiplier = 1f;
     }
 
-    private static void ClearInner(Dictionary<AttributeType, Dictionary<int, float>> map)
-    {
-        foreach (Dictionary<int, float> inner in map.Values)
-        {
-            inner.Clear();
-        }
-    }
-
-    private void Recycle(MonsterBuffInstance b)
+    private void Recycle(BuffInstance b)
     {
         b.data = null!;
         _spare.Push(b);
     }
 
-    public bool HasBuff(string buffID) => Find(buffID) is not null;
+    public bool HasBuff(string buffID) => FirstWithId(buffID) is not null;
 
-    public int GetBuffStack(string buffID) => Find(buffID)?.stacks ?? 0;
+    public int GetBuffStack(string buffID) => FirstWithId(buffID)?.stacks ?? 0;
 
     protected override void Update()
     {
@@ -209,7 +126,7 @@ public sealed class MonsterBuffManager : Component, IMonsterBuffManager, IAttrib
                 continue;
             }
 
-            MonsterBuffInstance b = activeBuffs[i];
+            BuffInstance b = activeBuffs[i];
             b.remainingTime -= dt;
             if (b.remainingTime <= 0)
             {
@@ -245,105 +162,16 @@ public sealed class MonsterBuffManager : Component, IMonsterBuffManager, IAttrib
 
     // ---- walking speed ----
 
-    /// <summary>The factor on the monster's walking speed: 1 + the sum of the changes, never below 0.</summary>
+    /// <summary>The factor on the monster's walking speed: 1 + the changes laid, never below 0.</summary>
     public float MoveSpeedMultiplier { get; private set; } = 1f;
 
-    /// <summary>Whether the monster walks slower than its own speed now (it is shown tinted).</summary>
-    public bool IsSlowed => MoveSpeedMultiplier < 1f;
-
-    public void AddMoveSpeedModifier(int instanceId, float fraction)
+    /// <summary>A walking-speed change was laid or taken back.</summary>
+    public void OnMoveSpeedChanged()
     {
-        moveSpeedModifiers[instanceId] = moveSpeedModifiers.GetValueOrDefault(instanceId) + fraction;
-        SumMoveSpeed();
-    }
-
-    public void RemoveMoveSpeedModifier(int instanceId)
-    {
-        if (moveSpeedModifiers.Remove(instanceId))
-        {
-            SumMoveSpeed();
-        }
-    }
-
-    private void SumMoveSpeed()
-    {
-        double sum = 0;
-        foreach (float v in moveSpeedModifiers.Values)
-        {
-            sum += v;
-        }
-
+        double sum = monster?.Modifiers.PreciseTotal(ModifierKind.MoveSpeed) ?? 0;
         MoveSpeedMultiplier = (float)Math.Max(0, 1 + sum);
     }
 
-    // ---- temporary modifiers ----
-
-    public void AddTempFlatModifier(AttributeType type, int instanceId, float value) => AddTemp(tempFlatModifiers, type, instanceId, value);
-
-    public void RemoveTempFlatModifier(AttributeType type, int instanceId) => RemoveTemp(tempFlatModifiers, type, instanceId);
-
-    public void AddTempPercentModifier(AttributeType type, int instanceId, float value) => AddTemp(tempPercentModifiers, type, instanceId, value);
-
-    public void RemoveTempPercentModifier(AttributeType type, int instanceId) => RemoveTemp(tempPercentModifiers, type, instanceId);
-
-    private void AddTemp(Dictionary<AttributeType, Dictionary<int, float>> map, AttributeType type, int id, float value)
-    {
-        if (!map.TryGetValue(type, out Dictionary<int, float>? inner))
-        {
-            inner = new Dictionary<int, float>();
-            map[type] = inner;
-        }
-
-        if (inner.TryGetValue(id, out float old))
-        {
-            inner[id] = old + value;
-        }
-        else
-        {
-            inner[id] = value;
-            _modifierCount++;
-        }
-
-        monster?.OnAttributeModifiersChanged(type);
-    }
-
-    // An emptied inner map is kept for the next debuff; an empty one counts as no modifier at all.
-    private void RemoveTemp(Dictionary<AttributeType, Dictionary<int, float>> map, AttributeType type, int id)
-    {
-        if (map.TryGetValue(type, out Dictionary<int, float>? inner) && inner.Remove(id))
-        {
-            _modifierCount--;
-            monster?.OnAttributeModifiersChanged(type);
-        }
-    }
-
-    /// <summary>Whether any temporary modifier is laid.</summary>
-    public bool HasModifiers => _modifierCount > 0;
-
-    /// <summary>(base + flat sum) × (1 + percent sum) of the attribute; no clamp.</summary>
-    public float GetModifiedAttribute(AttributeType type, float baseValue)
-    {
-        if (_modifierCount == 0)
-        {
-            return baseValue;
-        }
-
-        return (baseValue + Sum(tempFlatModifiers, type)) * (1 + Sum(tempPercentModifiers, type));
-    }
-
-    private static float Sum(Dictionary<AttributeType, Dictionary<int, float>> map, AttributeType type)
-    {
-        if (!map.TryGetValue(type, out Dictionary<int, float>? inner) || inner.Count == 0)
-        {
-            return 0f;
-        }
-
-        double s = 0;
-        foreach (float v in inner.Values)
-        {
-            s += v;
-        }
-
-        return (float)s;
-    }
+    /// <summary>Whether the monster walks slower than its own speed now (it is shown tinted).</summary>
+    public bool IsSlowed => MoveSpeedMultiplier < 1f;
 }

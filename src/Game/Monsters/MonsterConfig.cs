@@ -6,6 +6,6 @@ namespace Stonewalk.Game.Monsters;
 /// <summary>A loaded monster: its content definition and the template built from it.</summary>
 public sealed class MonsterConfig
 {
-    public MonsterDefinition definition = new();
-    public GameObject? template;
+    public MonsterDefinition definition { get; init; } = new();
+    public GameObject? template { get; init; }
 }

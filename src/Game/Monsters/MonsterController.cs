@@ -58,17 +58,6 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         _hearsHeroDirectly = false;
         _hitCollider = null;
         _hitColliderLooked = false;
-
-        // Its attributes are its own: a copy that shared the record would change with the original.
-        if (_ownAttributes is not null)
-        {
-            if (ReferenceEquals(baseAttributes, _ownAttributes))
-            {
-                baseAttributes = _ownAttributes.Clone();
-            }
-
-            _ownAttributes = null;
-        }
     }
 
     public string monsterID = "";
@@ -86,7 +75,7 @@ public sealed class MonsterController : CharacterBase, ITransformListener
     public MonsterBuffManager? buffManager;
 
     /// <summary>Damage the monster's shield still absorbs (its skills grant it; gone with the next life).</summary>
-    public float shield;
+    public float shield => Shield?.Amount ?? 0f;
 
     public event Action<MonsterController>? OnSpawned;
     public event Action<MonsterController>? OnDespawned;
@@ -106,6 +95,9 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         skillManager = GetComponent<MonsterSkillManager>();
         buffManager = GetComponent<MonsterBuffManager>() ?? GameObject.AddComponent<MonsterBuffManager>();
         buffManager.monster = this;
+        Shield = GetComponent<Shield>() ?? GameObject.AddComponent<Shield>();
+        Shield.grant = ShieldGrant.TopsUp;
+        Shield.OnChanged += OnOwnShieldChanged;
         OnHealthChanged += OnOwnHealthChanged;
     }
 
@@ -117,21 +109,23 @@ public sealed class MonsterController : CharacterBase, ITransformListener
 
     private void OnOwnHealthChanged(float current, float max) => UpdateHealthBar();
 
-    /// <summary>The monster's attributes pass through its buff manager's temporary modifiers.</summary>
-    public override float GetAttribute(AttributeType type)
+    /// <summary>A debuff changed an attribute or the walking speed: a changed attack speed reaches the attack clip at once.</summary>
+    protected override void OnModifiersChanged(ModifierKind kind, AttributeType attribute)
     {
-        float b = base.GetAttribute(type);
-        return buffManager is { HasModifiers: true } buffs ? buffs.GetModifiedAttribute(type, b) : b;
-    }
-
-    /// <summary>A debuff changed an attribute: a changed attack speed reaches the attack clip at once.</summary>
-    public void OnAttributeModifiersChanged(AttributeType type)
-    {
-        if (type == AttributeType.AttackSpeed)
+        if (kind == ModifierKind.MoveSpeed)
+        {
+            buffManager?.OnMoveSpeedChanged();
+        }
+        else if (kind <= ModifierKind.TemporaryPercent && attribute == AttributeType.AttackSpeed)
         {
             PushAttackAnimationSpeed();
         }
     }
+
+    private static readonly Mitigation[] s_mitigations = { Mitigation.Resistance, Mitigation.ShieldStep };
+
+    // Resistance, then the shield.
+    protected override IReadOnlyList<Mitigation> Mitigations => s_mitigations;
 
     public void Initialize(MonsterConfig monsterConfig)
     {
@@ -162,31 +156,7 @@ public sealed class MonsterController : CharacterBase, ITransformListener
             return;
         }
 
-        MonsterDefinition def = config.definition;
-
-        // A monster's own record, made once and refilled on every reuse: a pooled crowd respawns
-        // without a new set each time. Content records are shared and never written.
-        AttributeSet a = ReferenceEquals(baseAttributes, _ownAttributes) && _ownAttributes is not null ? _ownAttributes : new AttributeSet();
-        _ownAttributes = a;
-        a.CopyFrom(def.baseAttribute);
-        int steps = currentLevel - 1;
-        for (int i = (int)AttributeType.MaxHP; i <= (int)AttributeType.AttackRange; i++)
-        {
-            var t = (AttributeType)i;
-            a.SetValue(t, a.GetValue(t) + def.growthPerRank.GetValue(t) * steps);
-        }
-
-        RarityMultiplier? m = RarityMultiplierFor(def, currentRarity);
-        if (m is not null)
-        {
-            a.maxHP *= m.hpMultiplier;
-            a.attackDamage *= m.attackMultiplier;
-            a.abilityPower *= m.apMultiplier;
-            a.armor *= m.arMultiplier;
-            a.magicResist *= m.mrMultiplier;
-        }
-
-        baseAttributes = a;
+        baseAttributes = MonsterAttributes.Of(World, config.definition, currentLevel, currentRarity);
         PushAttackAnimationSpeed();
         if (currentHP > MaxHP)
         {
@@ -194,22 +164,6 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         }
 
         UpdateHealthBar();
-    }
-
-    private AttributeSet? _ownAttributes;
-
-    private static RarityMultiplier? RarityMultiplierFor(MonsterDefinition def, MonsterRarity rarity)
-    {
-        List<RarityMultiplier>? table = def.rarityMultipliers;
-        for (int i = 0; table is not null && i < table.Count; i++)
-        {
-            if (table[i].rarity == rarity)
-            {
-                return table[i];
-            }
-        }
-
-        return null;
     }
 
     public void ResetMonster(int level, MonsterRarity rarity)
@@ -223,7 +177,7 @@ public sealed class MonsterController : CharacterBase, ITransformListener
         UpdateHealthBar();
         monsterUI?.SetLevel(level, rarity);
         skillManager?.ResetSkills();
-        SetShield(0);
+        Shield?.Clear();
         buffManager?.ResetForReuse();
         if (IsFrozen)
         {
@@ -553,40 +507,16 @@ public sealed class MonsterController : CharacterBase, ITransformListener
     /// <summary>A shield of the amount: tops up the one the monster holds, never stacks past the amount.</summary>
     public void AddShield(float amount)
     {
-        if (!IsAlive || !(amount > shield))
+        if (IsAlive)
         {
-            return;
+            Shield?.Grant(amount);
         }
-
-        SetShield(amount);
     }
 
-    /// <summary>The shield absorbs the mitigated damage first; what gets through is the damage dealt.</summary>
-    public override float TakeHit(Hit hit)
-    {
-        if (shield <= 0 || !IsAlive)
-        {
-            return base.TakeHit(hit);
-        }
+    // What the shield took shows in its colour.
+    protected internal override void OnShieldAbsorbed(float absorbed, float remaining) => ShowNumber(absorbed, TemplateFactory.ShieldColor, "-");
 
-        float final = CalculateFinalDamage(hit.Damage, hit.Type);
-        float absorbed = Math.Min(shield, final);
-        SetShield(shield - absorbed);
-        ShowNumber(absorbed, TemplateFactory.ShieldColor, "-");
-        final -= absorbed;
-        if (final > 0)
-        {
-            ApplyDamage(final, hit);
-        }
-
-        return final;
-    }
-
-    private void SetShield(float amount)
-    {
-        shield = Math.Max(0f, amount);
-        monsterUI?.UpdateShieldBar(MaxHP > 0 ? shield / MaxHP : 0f);
-    }
+    private void OnOwnShieldChanged(float amount) => monsterUI?.UpdateShieldBar(MaxHP > 0 ? amount / MaxHP : 0f);
 
     public void UpdateHealthBar() => monsterUI?.UpdateHealthBar(CurrentHPRatio);
 }

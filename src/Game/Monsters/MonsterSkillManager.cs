@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
 using Stonewalk.Game.Core;
@@ -34,11 +33,9 @@ public sealed class MonsterSkillManager : Component
     private float[] _cooldowns = new float[4];
     private int _cooldownCount;
 
-    // Reused for the effects' targets, so a cast allocates nothing. Effects read them at once.
+    // Reused for an all-enemies target, so a cast allocates nothing. Effects read it at once.
     private readonly CharacterBase[] _heroArray = new CharacterBase[1];
     private readonly CharacterBase[] _noHero = Array.Empty<CharacterBase>();
-    private readonly object _point = Vector3.Zero;
-    private readonly object _direction = Vector3.Zero;
 
     // The charge under way.
     private ChargeEffectSO? _dash;
@@ -273,8 +270,8 @@ public sealed class MonsterSkillManager : Component
             return;
         }
 
-        object? target = ResolveTarget(m, skill.targetType);
-        List<SkillEffectSO> effects = skill.effects;
+        SkillTarget target = ResolveTarget(m, skill.targetType);
+        IReadOnlyList<SkillEffectSO> effects = skill.effects;
         for (int i = 0; i < effects.Count; i++)
         {
             SkillEffectSO? e = effects[i];
@@ -309,38 +306,30 @@ public sealed class MonsterSkillManager : Component
         monster?.StopCasting();
     }
 
-    private object? ResolveTarget(MonsterController m, SkillTargetType type)
+    private SkillTarget ResolveTarget(MonsterController m, SkillTargetType type)
     {
         PlayerController? hero = HeroOf(m);
         switch (type)
         {
             case SkillTargetType.None:
             case SkillTargetType.Self:
-                return GameObject;
+                return SkillTarget.Self(GameObject, m);
             case SkillTargetType.SingleEnemy:
-                return hero;
+                return SkillTarget.Of(hero);
             case SkillTargetType.AllEnemies:
                 if (hero is null)
                 {
-                    return _noHero;
+                    return SkillTarget.All(_noHero);
                 }
 
                 _heroArray[0] = hero;
-                return _heroArray;
+                return SkillTarget.All(_heroArray);
             case SkillTargetType.Area:
-                if (hero is null)
-                {
-                    return null;
-                }
-
-                // The box is rewritten in place: effects read the point during Execute and keep a copy.
-                Unsafe.Unbox<Vector3>(_point) = hero.Transform.Position;
-                return _point;
+                return hero is null ? SkillTarget.Nothing : SkillTarget.At(hero.Transform.Position);
             case SkillTargetType.Direction:
-                Unsafe.Unbox<Vector3>(_direction) = -m.Transform.Right;
-                return _direction;
+                return SkillTarget.Toward(-m.Transform.Right);
             default:
-                return null;
+                return SkillTarget.Nothing;
         }
     }
 

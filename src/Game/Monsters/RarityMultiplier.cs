@@ -5,15 +5,15 @@ namespace Stonewalk.Game.Monsters;
 /// <summary>Per-rarity factors of a monster definition.</summary>
 public sealed class RarityMultiplier
 {
-    public MonsterRarity rarity;
+    public MonsterRarity rarity { get; init; }
     [ContentRange(0, 100)]
-    public float hpMultiplier = 1f;
+    public float hpMultiplier { get; init; } = 1f;
     [ContentRange(0, 100)]
-    public float attackMultiplier = 1f;
+    public float attackMultiplier { get; init; } = 1f;
     [ContentRange(0, 100)]
-    public float apMultiplier = 1f;
+    public float apMultiplier { get; init; } = 1f;
     [ContentRange(0, 100)]
-    public float arMultiplier = 1f;
+    public float arMultiplier { get; init; } = 1f;
     [ContentRange(0, 100)]
-    public float mrMultiplier = 1f;
+    public float mrMultiplier { get; init; } = 1f;
 }

@@ -6,13 +6,13 @@ namespace Stonewalk.Game.Pets;
 /// <summary>One pet of the pet database: its content definition and the two templates built from it.</summary>
 public sealed class PetData
 {
-    public required PetDefinition definition;
+    public required PetDefinition definition { get; init; }
 
     /// <summary>The pet spawned in runs; it carries a <see cref="PetController"/>.</summary>
-    public GameObject? template;
+    public GameObject? template { get; init; }
 
     /// <summary>The pet shown on the home scene.</summary>
-    public GameObject? homeTemplate;
+    public GameObject? homeTemplate { get; init; }
 
     public string petID => definition.petID;
 

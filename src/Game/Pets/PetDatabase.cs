@@ -14,7 +14,7 @@ public sealed class PetDatabase
         set => WorldServices.Set(value);
     }
 
-    public List<PetData?> allPets = new();
+    public IReadOnlyList<PetData?> allPets { get; init; } = [];
 
     /// <summary>Loads the database once; later calls complete at once with true.</summary>
     public static AssetRequest<PetDatabase>? LoadAsync(World world, Action<bool> done)

@@ -44,7 +44,7 @@ public sealed class MapController : Component
 
     public MapConfig? config;
     public MapManager? mapManager;
-    public List<LevelConfig> currentLevels = new();
+    public IReadOnlyList<LevelConfig> currentLevels = Array.Empty<LevelConfig>();
 
     /// <summary>The hero this run created.</summary>
     public PlayerController? player;
@@ -159,7 +159,7 @@ public sealed class MapController : Component
         }
 
         DifficultyConfig? difficulty = isRandom
-            ? mapConfig.difficulties.FirstOrDefault()
+            ? (mapConfig.difficulties.Count > 0 ? mapConfig.difficulties[0] : null)
             : mapConfig.GetDifficulty(mapManager.currentDifficulty);
         if (difficulty is null)
         {

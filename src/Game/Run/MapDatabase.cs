@@ -5,8 +5,8 @@ public sealed class MapDatabase
 {
     public const string AssetKey = "MapDatabase";
 
-    public List<MapConfig> maps = new();
+    public IReadOnlyList<MapConfig> maps { get; init; } = [];
 
     /// <summary>The random mode's map; null when the content has none.</summary>
-    public MapConfig? randomMap;
+    public MapConfig? randomMap { get; init; }
 }

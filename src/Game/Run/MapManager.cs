@@ -26,7 +26,7 @@ public sealed class MapManager : Component, ISaveSlice
     public static MapManager? Instance => World.Current?.Services.Get<MapManager>();
 
     /// <summary>The catalogue, in map-chooser order; map i has id i + 1.</summary>
-    public List<MapConfig> allMaps = new();
+    public IReadOnlyList<MapConfig> allMaps = Array.Empty<MapConfig>();
 
     public MapConfig? RandomMap;
 
@@ -343,7 +343,7 @@ public sealed class MapManager : Component, ISaveSlice
             currentDifficulty = 0;
         }
 
-        if (isRandomStarted && !PositionFits(RandomMap?.difficulties.FirstOrDefault(), "randomLevelIndex", ref randomLevelIndex, ref randomPartIndex))
+        if (isRandomStarted && !PositionFits(RandomMap is { difficulties.Count: > 0 } random ? random.difficulties[0] : null, "randomLevelIndex", ref randomLevelIndex, ref randomPartIndex))
         {
             isRandomStarted = false;
         }

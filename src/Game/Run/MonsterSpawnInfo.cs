@@ -5,10 +5,10 @@ namespace Stonewalk.Game.Run;
 /// <summary>One entry of a part's spawn list: which monster, how many, at which level and rarity.</summary>
 public sealed class MonsterSpawnInfo
 {
-    public string monsterID = "";
+    public string monsterID { get; init; } = "";
     [ContentRange(1, 500)]
-    public int count = 1;
+    public int count { get; init; } = 1;
     [ContentRange(1, 100)]
-    public int level = 1;
-    public MonsterRarity monsterRarity;
+    public int level { get; init; } = 1;
+    public MonsterRarity monsterRarity { get; init; }
 }

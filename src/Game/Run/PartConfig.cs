@@ -7,13 +7,18 @@ namespace Stonewalk.Game.Run;
 /// the random mode spawn <see cref="count"/> random monsters of <see cref="level"/> and
 /// <see cref="monsterRarity"/>. Shop, event and card parts need nothing else.
 /// </summary>
-public sealed class PartConfig
+public sealed record PartConfig
 {
-    public PartType partType;
-    public List<MonsterSpawnInfo> monsters = new();
+    public PartType partType { get; init; }
+    public IReadOnlyList<MonsterSpawnInfo> monsters { get; init; } = [];
     [ContentRange(0, 500)]
-    public int count;
+    public int count { get; init; }
     [ContentRange(1, 100)]
-    public int level = 1;
-    public MonsterRarity monsterRarity;
+    public int level { get; init; } = 1;
+    public MonsterRarity monsterRarity { get; init; }
+
+    // One is one thing however alike another is.
+    public bool Equals(PartConfig? other) => ReferenceEquals(this, other);
+
+    public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 }

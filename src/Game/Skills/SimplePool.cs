@@ -168,6 +168,23 @@ public sealed class SimplePool : Component
     public static SimplePool? Find(GameObject? near, World? world)
     {
         SimplePool? pool = near?.GetComponentInParent<SimplePool>();
-        return pool ?? world?.FindObjectOfType<SimplePool>();
+        if (pool is not null || world is null)
+        {
+            return pool;
+        }
+
+        // The world's own pool for those that carry none (monsters), looked up once while it lives.
+        ScenePool scene = world.Services.GetOrAdd(() => new ScenePool());
+        if (scene.Pool is null || scene.Pool == null)
+        {
+            scene.Pool = world.FindObjectOfType<SimplePool>();
+        }
+
+        return scene.Pool;
+    }
+
+    private sealed class ScenePool
+    {
+        public SimplePool? Pool;
     }
 }

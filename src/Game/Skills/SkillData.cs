@@ -8,42 +8,42 @@ namespace Stonewalk.Game.Skills;
 /// A skill definition (content, read-only at run time): texts, kind, targeting, costs, timing and the
 /// ordered effects that do the work. The hero's, the monsters' and equipment's skills share this shape.
 /// </summary>
-public sealed class SkillData
+public sealed record SkillData
 {
-    public string skillID = "";
-    public string skillName = "";
-    public string description = "";
-    public string? icon;
-    public bool isUniversal = true;
-    public List<TalentType> allowedTalentTypes = new();
-    public TalentRank quality = TalentRank.D;
-    public SkillType skillType = SkillType.Active;
-    public SkillTargetType targetType = SkillTargetType.SingleEnemy;
+    public string skillID { get; init; } = "";
+    public string skillName { get; init; } = "";
+    public string description { get; init; } = "";
+    public string? icon { get; init; }
+    public bool isUniversal { get; init; } = true;
+    public IReadOnlyList<TalentType> allowedTalentTypes { get; init; } = [];
+    public TalentRank quality { get; init; } = TalentRank.D;
+    public SkillType skillType { get; init; } = SkillType.Active;
+    public SkillTargetType targetType { get; init; } = SkillTargetType.SingleEnemy;
     [ContentRange(0, 10_000)]
-    public int mpCost;
+    public int mpCost { get; init; }
     [ContentRange(0, 100_000)]
-    public int hpCost;
-    public bool hpCostIsPercent;
+    public int hpCost { get; init; }
+    public bool hpCostIsPercent { get; init; }
     [ContentRange(0, 3_600)]
-    public float cooldown = 1f;
+    public float cooldown { get; init; } = 1f;
     [ContentRange(0, 60)]
-    public float castTime;
-    public bool isChanneling;
+    public float castTime { get; init; }
+    public bool isChanneling { get; init; }
     [ContentRange(0, 100)]
-    public float range;
+    public float range { get; init; }
     [ContentRange(1, 100)]
-    public int maxLevel = 1;
+    public int maxLevel { get; init; } = 1;
 
     /// <summary>Resolved by the loader from the entry's effect ids (or inline effects), in list order.</summary>
     [JsonIgnore]
-    public List<SkillEffectSO> effects = new();
+    public IReadOnlyList<SkillEffectSO> effects { get; init; } = [];
 
-    public bool availableInCardSystem = true;
-    public bool autoCast = true;
-    public AutoCastCondition autoCastCondition = AutoCastCondition.None;
+    public bool availableInCardSystem { get; init; } = true;
+    public bool autoCast { get; init; } = true;
+    public AutoCastCondition autoCastCondition { get; init; } = AutoCastCondition.None;
     [ContentRange(0, 1)]
-    public float healthThreshold = 1f;
-    public List<string> factionIds = new();
+    public float healthThreshold { get; init; } = 1f;
+    public IReadOnlyList<string> factionIds { get; init; } = [];
 
     /// <summary>The cost as the card and skill screens print it: the health cost wins over mana.</summary>
     public string GetCost()
@@ -67,9 +67,9 @@ public sealed class SkillData
     /// <summary>The first effect that turns kills into a maximum-HP bonus, or none.</summary>
     public IKillEffect? GetKillEffect()
     {
-        foreach (SkillEffectSO e in effects)
+        for (int i = 0; i < effects.Count; i++)
         {
-            if (e is IKillEffect k)
+            if (effects[i] is IKillEffect k)
             {
                 return k;
             }
@@ -82,4 +82,10 @@ public sealed class SkillData
     public string Describe(int level) => SkillText.Describe(this, level);
 
     public override string ToString() => skillID;
+
+    // A definition is one thing however alike another is: runtime state is keyed by it, and a `with`
+    // copy is a definition of its own.
+    public bool Equals(SkillData? other) => ReferenceEquals(this, other);
+
+    public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 }

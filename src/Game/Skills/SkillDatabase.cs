@@ -14,7 +14,7 @@ public sealed class SkillDatabase
         set => WorldServices.Set(value);
     }
 
-    public List<SkillData?> allSkills = new();
+    public IReadOnlyList<SkillData?> allSkills { get; init; } = [];
 
     /// <summary>Loads the database once; later calls complete at once with true.</summary>
     public static AssetRequest<SkillDatabase>? LoadAsync(World world, Action<bool> done)

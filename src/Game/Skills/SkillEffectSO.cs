@@ -8,38 +8,21 @@ using Stonewalk.Game.Player;
 namespace Stonewalk.Game.Skills;
 
 /// <summary>
-/// One piece of a skill's behaviour (content, shared by every skill that lists it). The skill manager
-/// calls it when the skill is cast, equipped, levelled, hits with the hero's attacks or is removed; a
-/// monster's skills call <see cref="Execute"/> with the monster as caster and level 1.
+/// One piece of a skill's behaviour (content, shared by every skill that lists it, and by every world
+/// that plays it: it keeps nothing of a run). The skill manager calls it when the skill is cast,
+/// equipped, levelled, hits with the hero's attacks or is removed; a monster's skills call
+/// <see cref="Execute"/> with the monster as caster and level 1. What an effect lays and must take
+/// back later is held by whoever laid it (<see cref="LastingEffectSO"/>).
 /// </summary>
 public abstract class SkillEffectSO : IProjectileHitEffect
 {
     /// <summary>The content id (shared effects are referenced by it); empty for inline effects.</summary>
-    public string id = "";
+    public string id { get; init; } = "";
 
-    private int _identity;
-
-    /// <summary>
-    /// Stable identity, unique among effect objects, for state an effect lays under its own key. Drawn
-    /// from <see cref="SkillIds"/>, a range of its own, so it never meets a buff instance id.
-    /// </summary>
-    public int Identity
-    {
-        get
-        {
-            if (_identity == 0)
-            {
-                _identity = SkillIds.NextEffectIdentity();
-            }
-
-            return _identity;
-        }
-    }
-
-    public abstract void Execute(GameObject caster, object? target, int skillLevel, float range);
+    public abstract void Execute(GameObject caster, SkillTarget target, int skillLevel, float range);
 
     /// <summary>Runs <see cref="Execute"/> once and ends without waiting; spawn effects wait for what they spawned.</summary>
-    public virtual IEnumerator ExecuteAsync(GameObject caster, object? target, int skillLevel, float range)
+    public virtual IEnumerator ExecuteAsync(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         Execute(caster, target, skillLevel, range);
         yield break;
@@ -60,7 +43,7 @@ public abstract class SkillEffectSO : IProjectileHitEffect
     }
 
     void IProjectileHitEffect.Execute(GameObject caster, CharacterBase target, int skillLevel, float range) =>
-        Execute(caster, target, skillLevel, range);
+        Execute(caster, SkillTarget.Of(target), skillLevel, range);
 
     public override string ToString() => GetType().Name + (id.Length > 0 ? " " + id : "");
 
@@ -72,24 +55,6 @@ public abstract class SkillEffectSO : IProjectileHitEffect
     protected static PlayerController? Hero(GameObject? caster) => caster is null ? null : caster.GetComponent<PlayerController>();
 
     protected static CharacterBase? Character(GameObject? caster) => caster is null ? null : caster.GetComponent<CharacterBase>();
-
-    /// <summary>A monster, or a scene object or component that carries one.</summary>
-    protected static MonsterController? AsMonster(object? target) => target switch
-    {
-        MonsterController m => m,
-        GameObject go => go.GetComponent<MonsterController>(),
-        Component c => c.GetComponent<MonsterController>(),
-        _ => null,
-    };
-
-    /// <summary>A character, or a scene object or component that carries one.</summary>
-    protected static CharacterBase? AsCharacter(object? target) => target switch
-    {
-        CharacterBase c => c,
-        GameObject go => go.GetComponent<CharacterBase>(),
-        Component c => c.GetComponent<CharacterBase>(),
-        _ => null,
-    };
 
     /// <summary>Live objects only: a destroyed one counts as absent.</summary>
     protected static bool Alive(CharacterBase? c) => c is not null && c != null && c.IsAlive;

@@ -31,7 +31,7 @@ public sealed class BuffManagerTests : GameTest
         maxStacks = maxStacks,
         durationType = duration,
         duration = seconds,
-        effects = { new RecordingEffect(_journal) },
+        effects = [new RecordingEffect(_journal)],
     };
 
     private BuffInstance Only(BuffData data) => Assert.Single(_buffs.activeBuffs, b => b.data == data);
@@ -152,7 +152,7 @@ public sealed class BuffManagerTests : GameTest
         // A save keeps both timers where they were.
         (float, float) before = (Only(timed).remainingTime, Only(timed).effectTimer);
         List<SerializedActiveBuff> saved = _buffs.GetActiveBuffsSaveData();
-        BuffDatabase.Instance = new BuffDatabase { allBuffs = { timed, lasting } };
+        BuffDatabase.Instance = new BuffDatabase { allBuffs = [timed, lasting] };
         _buffs.LoadSaveData(saved);
         Assert.Equal(before, (Only(timed).remainingTime, Only(timed).effectTimer));
     }
@@ -160,44 +160,70 @@ public sealed class BuffManagerTests : GameTest
     [Fact]
     public void Attribute_is_base_plus_flats_times_one_plus_percents()
     {
-        _buffs.AddFlatModifier(AttributeType.AttackDamage, 20);
-        _buffs.AddTempFlatModifier(AttributeType.AttackDamage, 1, 10);
-        _buffs.AddPercentModifier(AttributeType.AttackDamage, 0.5f);
-        _buffs.AddTempPercentModifier(AttributeType.AttackDamage, 2, -0.25f);
+        ModifierStore m = _hero.Modifiers;
+        m.Add("sword", ModifierKind.Flat, AttributeType.AttackDamage, 20);
+        m.Add("cast", ModifierKind.TemporaryFlat, AttributeType.AttackDamage, 10);
+        m.Add("rage", ModifierKind.Percent, AttributeType.AttackDamage, 0.5f);
+        m.Add("curse", ModifierKind.TemporaryPercent, AttributeType.AttackDamage, -0.25f);
 
         Assert.Equal(162.5f, _hero.AttackDamage, 3);
+        Assert.Equal(162.5f, _buffs.GetModifiedAttribute(AttributeType.AttackDamage, 100), 3);
     }
 
     [Fact]
-    public void Permanent_flat_is_summed_and_removed_by_value()
+    public void Each_source_takes_back_exactly_its_own_and_a_second_removal_changes_nothing()
     {
         int changes = 0;
         _hero.OnStatsChanged += () => changes++;
+        object helm = new(), boots = new();
 
-        _buffs.AddFlatModifier(AttributeType.Armor, 5);
-        _buffs.AddFlatModifier(AttributeType.Armor, 5);
-        _buffs.RemoveFlatModifier(AttributeType.Armor, 5);
+        _hero.Modifiers.Add(helm, ModifierKind.Flat, AttributeType.Armor, 5);
+        _hero.Modifiers.Add(boots, ModifierKind.Flat, AttributeType.Armor, 5);
+        Assert.True(_hero.Modifiers.RemoveAll(helm));
         Assert.Equal(5f, _hero.Armor);
         Assert.Equal(3, changes);
 
-        _buffs.RemoveFlatModifier(AttributeType.Armor, 5);
-        Assert.False(_buffs.flatModifiers.ContainsKey(AttributeType.Armor));
+        Assert.True(_hero.Modifiers.RemoveAll(boots));
+        Assert.False(_hero.Modifiers.Has(ModifierKind.Flat, AttributeType.Armor));
         Assert.Equal(4, changes);
 
-        _buffs.RemoveFlatModifier(AttributeType.Armor, 5);
+        Assert.False(_hero.Modifiers.RemoveAll(boots));
         Assert.Equal(0f, _hero.Armor);
         Assert.Equal(4, changes);
     }
 
     [Fact]
-    public void Temp_modifier_adds_up_under_one_id_and_leaves_with_it()
+    public void A_source_adds_up_under_itself_and_leaves_whole()
     {
-        _buffs.AddTempFlatModifier(AttributeType.Armor, 9, 3);
-        _buffs.AddTempFlatModifier(AttributeType.Armor, 9, 4);
+        object cast = new();
+        _hero.Modifiers.Add(cast, ModifierKind.TemporaryFlat, AttributeType.Armor, 3);
+        _hero.Modifiers.Add(cast, ModifierKind.TemporaryFlat, AttributeType.Armor, 4);
         Assert.Equal(7f, _hero.Armor);
 
-        _buffs.RemoveTempFlatModifier(AttributeType.Armor, 9);
+        _hero.Modifiers.Remove(cast, ModifierKind.TemporaryFlat, AttributeType.Armor);
         Assert.Equal(0f, _hero.Armor);
+    }
+
+    [Fact]
+    public void Sums_are_summed_again_from_what_remains_so_no_residue_outlives_its_sources()
+    {
+        // A running sum that adds and subtracts these keeps a residue; what remains sums to its own.
+        float[] values = { 0.1f, 0.7f, 0.2f, 0.3f, 1e-3f };
+        var sources = values.Select(_ => new object()).ToArray();
+        for (int i = 0; i < values.Length; i++)
+        {
+            _hero.Modifiers.Add(sources[i], ModifierKind.Percent, AttributeType.AttackDamage, values[i]);
+        }
+
+        for (int i = 0; i < values.Length - 1; i++)
+        {
+            _hero.Modifiers.RemoveAll(sources[i]);
+        }
+
+        Assert.Equal(1e-3f, _hero.Modifiers.Total(ModifierKind.Percent, AttributeType.AttackDamage));
+        _hero.Modifiers.RemoveAll(sources[^1]);
+        Assert.Equal(0f, _hero.Modifiers.Total(ModifierKind.Percent, AttributeType.AttackDamage));
+        Assert.Equal(100f, _hero.AttackDamage);
     }
 
     [Fact]
@@ -205,7 +231,7 @@ public sealed class BuffManagerTests : GameTest
     {
         BuffData a = Buff("a", BuffStackRule.RefreshDuration);
         BuffData b = Buff("b", BuffStackRule.Multiple, maxStacks: 5);
-        BuffDatabase.Instance = new BuffDatabase { allBuffs = { a, b } };
+        BuffDatabase.Instance = new BuffDatabase { allBuffs = [a, b] };
         _buffs.AddBuff(Buff("old", BuffStackRule.Independent), 1, null);
         _buffs.AddBuff(Buff("old", BuffStackRule.Independent), 1, null);
         _journal.Calls.Clear();
@@ -226,7 +252,7 @@ public sealed class BuffManagerTests : GameTest
     public void Permanent_buff_survives_a_save_round_trip_and_never_runs_out()
     {
         BuffData data = Buff("oath", BuffStackRule.MaxOne, duration: BuffDurationType.Permanent);
-        BuffDatabase.Instance = new BuffDatabase { allBuffs = { data } };
+        BuffDatabase.Instance = new BuffDatabase { allBuffs = [data] };
         _buffs.AddBuff(data, 1, null);
         var json = new JsonSerializerOptions { IncludeFields = true };
 
@@ -258,11 +284,11 @@ public sealed class BuffManagerTests : GameTest
 
         public RecordingEffect(Journal journal) => _journal = journal;
 
-        public override void Apply(GameObject target, int instanceId, int stacks) => _journal.Add($"apply {instanceId} {stacks}");
+        public override void Apply(GameObject target, BuffInstance buff, int stacks) => _journal.Add($"apply {buff.instanceId} {stacks}");
 
-        public override void Remove(GameObject target, int instanceId, int stacks) => _journal.Add($"remove {instanceId} {stacks}");
+        public override void Remove(GameObject target, BuffInstance buff, int stacks) => _journal.Add($"remove {buff.instanceId} {stacks}");
 
-        public override void UpdateEffect(GameObject target, int instanceId, float deltaTime)
+        public override void UpdateEffect(GameObject target, BuffInstance buff, float deltaTime)
         {
             _journal.Updates++;
             _journal.UpdatedSeconds += deltaTime;

@@ -14,7 +14,7 @@ public sealed class MapContentTests : WorldTest
         GameContent content = GameContent.Load(RepoRoot);
         Assert.False(content.Problems.Any, content.Problems.ToString());
 
-        List<MapConfig> maps = content.Maps.maps;
+        IReadOnlyList<MapConfig> maps = content.Maps.maps;
         Assert.True(maps.Count >= 3, $"{maps.Count} maps");
         Assert.Equal(maps.Count, maps.Select(m => m.bgm).Distinct().Count());
         Assert.DoesNotContain(maps, m => m.bgm == SoundBank.HomeMusic || m.bgm == content.Maps.randomMap!.bgm);

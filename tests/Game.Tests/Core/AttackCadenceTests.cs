@@ -14,9 +14,9 @@ public sealed class AttackCadenceTests : GameTest
     /// <summary>A standing hero next to a target post that cannot die; the game times of its hits.</summary>
     private (PlayerController Hero, List<double> Hits) HeroAtPost(float attackSpeed = 1f)
     {
-        PlayerController hero = SpawnHero(TalentType.Physical, a => a.attackSpeed = attackSpeed, canMove: true);
+        PlayerController hero = SpawnHero(TalentType.Physical, a => a with { attackSpeed = attackSpeed }, canMove: true);
         MonsterController post = SpawnPost(x: 1);
-        SetStats(post, a => a.maxHP = 1e9f);
+        SetStats(post, a => a with { maxHP = 1e9f });
         post.currentHP = 1e9f;
         var hits = new List<double>();
         post.OnHealthChanged += (_, _) => hits.Add(World.Time.TimePrecise);
@@ -66,9 +66,9 @@ public sealed class AttackCadenceTests : GameTest
     public void A_walking_hero_stops_at_his_reach_and_swings_in_that_frame(float timeScale, float realStep)
     {
         const float attackSpeed = 2.3f;
-        PlayerController hero = SpawnHero(TalentType.Physical, a => a.attackSpeed = attackSpeed, canMove: true);
+        PlayerController hero = SpawnHero(TalentType.Physical, a => a with { attackSpeed = attackSpeed }, canMove: true);
         MonsterController post = SpawnPost(x: 10.6f);
-        SetStats(post, a => a.maxHP = 1e9f);
+        SetStats(post, a => a with { maxHP = 1e9f });
         post.currentHP = 1e9f;
         World.Time.TimeScale = timeScale;
         float range = hero.GetAttribute(AttributeType.AttackRange);
@@ -99,14 +99,15 @@ public sealed class AttackCadenceTests : GameTest
     public void Tripled_attack_speed_from_any_source_triples_the_hits(string change)
     {
         (PlayerController hero, List<double> hits) = HeroAtPost();
-        BuffManager buffs = hero.buffManager!;
-        switch (change)
+        ModifierKind kind = change switch
         {
-            case "flat": buffs.AddFlatModifier(AttributeType.AttackSpeed, 2f); break;
-            case "percent": buffs.AddPercentModifier(AttributeType.AttackSpeed, 2f); break;
-            case "temporary flat": buffs.AddTempFlatModifier(AttributeType.AttackSpeed, 5, 2f); break;
-            case "temporary percent": buffs.AddTempPercentModifier(AttributeType.AttackSpeed, 5, 2f); break;
-        }
+            "flat" => ModifierKind.Flat,
+            "percent" => ModifierKind.Percent,
+            "temporary flat" => ModifierKind.TemporaryFlat,
+            _ => ModifierKind.TemporaryPercent,
+        };
+        object source = new();
+        hero.Modifiers.Add(source, kind, AttributeType.AttackSpeed, 2f);
 
         RunFor(10f);
 
@@ -115,19 +116,7 @@ public sealed class AttackCadenceTests : GameTest
         Assert.InRange(hits.Count, 28, 30);
 
         // Taking the bonus away slows the clip again.
-        if (change.StartsWith("temporary", StringComparison.Ordinal))
-        {
-            buffs.RemoveTempFlatModifier(AttributeType.AttackSpeed, 5);
-            buffs.RemoveTempPercentModifier(AttributeType.AttackSpeed, 5);
-        }
-        else if (change == "flat")
-        {
-            buffs.RemoveFlatModifier(AttributeType.AttackSpeed, 2f);
-        }
-        else
-        {
-            buffs.RemovePercentModifier(AttributeType.AttackSpeed, 2f);
-        }
+        hero.Modifiers.RemoveAll(source);
 
         Assert.Equal(1f, hero.animator.GetFloat(SpeedParameter), 4);
     }

@@ -26,10 +26,10 @@ public sealed class CombatTests : GameTest
     public void Resistance_scales_damage_by_its_type(DamageType type, float armor, float magicResist, float raw, float expected)
     {
         MonsterController m = SpawnPost();
-        SetStats(m, a =>
+        SetStats(m, a => a with
         {
-            a.armor = armor;
-            a.magicResist = magicResist;
+            armor = armor,
+            magicResist = magicResist,
         });
 
         Assert.Equal(expected, m.CalculateFinalDamage(raw, type), 3);
@@ -44,13 +44,14 @@ public sealed class CombatTests : GameTest
     [InlineData(DamageType.True, 100f, 72f)]
     public void Hero_reductions_apply_after_resistance_for_every_type(DamageType type, float resistance, float expected)
     {
-        PlayerController hero = SpawnHero(stats: a =>
+        PlayerController hero = SpawnHero(stats: a => a with
         {
-            a.armor = resistance;
-            a.magicResist = resistance;
+            armor = resistance,
+            magicResist = resistance,
         });
-        hero.buffManager!.AddFlatDamageReduction(1, 10);
-        hero.buffManager.AddPercentDamageReduction(1, 0.2f);
+        object guard = new();
+        hero.Modifiers.Add(guard, ModifierKind.FlatDamageReduction, 10);
+        hero.Modifiers.Add(guard, ModifierKind.PercentDamageReduction, 0.2f);
 
         Assert.Equal(expected, hero.TakeDamage(100, type), 3);
         Assert.Equal(1000f - expected, hero.CurrentHP, 3);
@@ -59,12 +60,13 @@ public sealed class CombatTests : GameTest
     [Theory]
     [InlineData(100f, 68f)]
     [InlineData(10f, 1f)]
-    public void Hero_reductions_sum_over_ids_and_never_go_below_one(float raw, float expected)
+    public void Hero_reductions_sum_over_sources_and_never_go_below_one(float raw, float expected)
     {
         PlayerController hero = SpawnHero();
-        hero.buffManager!.AddFlatDamageReduction(1, 10);
-        hero.buffManager.AddFlatDamageReduction(2, 5);
-        hero.buffManager.AddPercentDamageReduction(1, 0.2f);
+        object guard = new(), ward = new();
+        hero.Modifiers.Add(guard, ModifierKind.FlatDamageReduction, 10);
+        hero.Modifiers.Add(ward, ModifierKind.FlatDamageReduction, 5);
+        hero.Modifiers.Add(guard, ModifierKind.PercentDamageReduction, 0.2f);
         MonsterController m = SpawnPost();
 
         Assert.Equal(expected, hero.CalculateFinalDamage(raw, DamageType.True), 3);
@@ -148,7 +150,7 @@ public sealed class CombatTests : GameTest
     public void Attack_is_ready_one_interval_after_the_last()
     {
         MonsterController m = SpawnPost();
-        SetStats(m, a => a.attackSpeed = 2);
+        SetStats(m, a => a with { attackSpeed = 2 });
         m.lastAttackTime = World.Time.Time;
         float start = World.Time.Time;
 
@@ -165,7 +167,7 @@ public sealed class CombatTests : GameTest
     public void Attack_without_speed_is_never_ready(float attackSpeed)
     {
         MonsterController m = SpawnPost();
-        SetStats(m, a => a.attackSpeed = attackSpeed);
+        SetStats(m, a => a with { attackSpeed = attackSpeed });
         m.lastAttackTime = -1e6f;
 
         Tick(1000f);

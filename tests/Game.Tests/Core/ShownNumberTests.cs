@@ -46,12 +46,12 @@ public sealed partial class ShownNumberTests : GameTest
         FactionConfig.Instance = c.Factions;
 
         // Stats whose products leave residues: 0.12 × 1234.56 = 148.1472, 0.8 × 66.6 + 25 = 78.28.
-        SpawnHero(TalentType.Physical, a =>
+        SpawnHero(TalentType.Physical, a => a with
         {
-            a.maxHP = 1234.56f;
-            a.maxMP = 333.3f;
-            a.attackDamage = 77.7f;
-            a.abilityPower = 66.6f;
+            maxHP = 1234.56f,
+            maxMP = 333.3f,
+            attackDamage = 77.7f,
+            abilityPower = 66.6f,
         });
         var texts = new List<string>();
         foreach (SkillData? s in c.Skills.allSkills)
@@ -66,7 +66,7 @@ public sealed partial class ShownNumberTests : GameTest
         {
             for (int stacks = 1; stacks <= b.maxStacks + 1; stacks++)
             {
-                texts.Add($"{b.buffID} x{stacks}: {SkillText.Fill(b.description, b.effects.FirstOrDefault()?.GetParamDescriptions(stacks))}");
+                texts.Add($"{b.buffID} x{stacks}: {SkillText.Fill(b.description, (b.effects.Count > 0 ? b.effects[0] : null)?.GetParamDescriptions(stacks))}");
             }
         }
 

@@ -15,17 +15,19 @@ public sealed class BuffEffectTests : EquipTest
         var percent = new ModifyAttributeEffectSO { attribute = AttributeType.AttackDamage, isPercent = true, value = 0.1f };
         var lifeSteal = new ModifyAttributeEffectSO { attribute = AttributeType.LifeSteal, isPercent = true, value = 0.1f };
         BuffData rage = Buff("rage", BuffStackRule.Multiple, 3, percent, lifeSteal);
+        ModifierStore m = Hero.Modifiers;
         Buffs.AddBuff(rage, 2, null);
-        Assert.Equal(0.2f, Buffs.percentModifiers[AttributeType.AttackDamage], 5);
+        Assert.Equal(0.2f, m.Total(ModifierKind.Percent, AttributeType.AttackDamage), 5);
 
         Buffs.AddBuff(rage, 1, null);
 
-        Assert.Equal(0.3f, Buffs.percentModifiers[AttributeType.AttackDamage], 5);
-        Assert.Equal(0.3f, Buffs.flatModifiers[AttributeType.LifeSteal], 5);
+        Assert.Equal(0.3f, m.Total(ModifierKind.Percent, AttributeType.AttackDamage), 5);
+        Assert.Equal(0.3f, m.Total(ModifierKind.Flat, AttributeType.LifeSteal), 5);
+        Assert.False(m.Has(ModifierKind.Percent, AttributeType.LifeSteal));
         Assert.Equal(new[] { "20%" }, lifeSteal.GetParamDescriptions(2));
         Buffs.RemoveBuff("rage");
-        Assert.Empty(Buffs.percentModifiers);
-        Assert.False(Buffs.flatModifiers.ContainsKey(AttributeType.LifeSteal));
+        Assert.False(m.Has(ModifierKind.Percent, AttributeType.AttackDamage));
+        Assert.False(m.Has(ModifierKind.Flat, AttributeType.LifeSteal));
     }
 
     [Fact]
@@ -99,12 +101,11 @@ public sealed class BuffEffectTests : EquipTest
     [Fact]
     public void Monster_debuffs_pass_through_its_attributes_and_a_reused_monster_starts_clean()
     {
-        BuffData chill = Buff("chill", BuffStackRule.RefreshDuration, 1, new TemporaryAttributeModifierEffectSO { attribute = AttributeType.AttackSpeed, isPercent = true, value = -0.5f });
-        BuffData sunder = Buff("sunder", BuffStackRule.Multiple, 2, new TemporaryAttributeModifierEffectSO { attribute = AttributeType.Armor, value = -5 });
-        BuffData freeze = Buff("freeze", BuffStackRule.RefreshDuration, 1, new FreezeEffectSO());
-        chill.durationType = sunder.durationType = freeze.durationType = BuffDurationType.Timed;
+        BuffData chill = Buff("chill", BuffStackRule.RefreshDuration, 1, new TemporaryAttributeModifierEffectSO { attribute = AttributeType.AttackSpeed, isPercent = true, value = -0.5f }) with { durationType = BuffDurationType.Timed };
+        BuffData sunder = Buff("sunder", BuffStackRule.Multiple, 2, new TemporaryAttributeModifierEffectSO { attribute = AttributeType.Armor, value = -5 }) with { durationType = BuffDurationType.Timed };
+        BuffData freeze = Buff("freeze", BuffStackRule.RefreshDuration, 1, new FreezeEffectSO()) with { durationType = BuffDurationType.Timed };
         MonsterController monster = SpawnPost();
-        SetStats(monster, a => (a.attackSpeed, a.armor) = (1.2f, 20));
+        SetStats(monster, a => a with { attackSpeed = 1.2f, armor = 20 });
         float speed = monster.GetAttribute(AttributeType.AttackSpeed);
         float armour = monster.GetAttribute(AttributeType.Armor);
 
@@ -124,15 +125,14 @@ public sealed class BuffEffectTests : EquipTest
 
         Assert.False(monster.IsFrozen);
         Assert.Empty(monster.buffManager.activeBuffs);
-        Assert.False(monster.buffManager.HasModifiers);
+        Assert.False(monster.Modifiers.HasAttributeModifiers);
         Assert.Equal(monster.baseAttributes!.armor, monster.GetAttribute(AttributeType.Armor));
     }
 
     [Fact]
     public void A_monster_buff_of_no_duration_takes_its_own_and_one_of_zero_ends_on_the_next_frame()
     {
-        BuffData own = Buff("own", BuffStackRule.RefreshDuration, 1, new FreezeEffectSO());
-        own.duration = 0;
+        BuffData own = Buff("own", BuffStackRule.RefreshDuration, 1, new FreezeEffectSO()) with { duration = 0 };
         MonsterController monster = SpawnPost();
 
         monster.buffManager!.AddBuff(own, -1f, 1);
@@ -141,5 +141,37 @@ public sealed class BuffEffectTests : EquipTest
 
         Assert.False(monster.IsFrozen);
         Assert.Empty(monster.buffManager.activeBuffs);
+    }
+
+    [Theory]
+    [InlineData(BuffStackRule.None, 3, "")]
+    [InlineData(BuffStackRule.RefreshDuration, 3, "3")]
+    [InlineData(BuffStackRule.MaxOne, 3, "1")]
+    [InlineData(BuffStackRule.Independent, 3, "3 1 1")]
+    [InlineData(BuffStackRule.Multiple, 1, "3")]
+    [InlineData(BuffStackRule.Multiple, 6, "4")]
+    public void Hero_and_monster_buffs_stack_by_the_same_rules(BuffStackRule rule, int firstStacks, string expected)
+    {
+        BuffData data = Buff("shared", rule, 4, new TemporaryAttributeModifierEffectSO { attribute = AttributeType.Armor, value = -1 }) with { durationType = BuffDurationType.Timed };
+        MonsterController monster = SpawnPost();
+
+        Buffs.AddBuff(data, firstStacks, null);
+        monster.buffManager!.AddBuff(data, 10f, firstStacks);
+        for (int i = 0; i < 2; i++)
+        {
+            Buffs.AddBuff(data, 1, null);
+            monster.buffManager.AddBuff(data, 10f, 1);
+        }
+
+        Assert.Equal(expected, string.Join(" ", Stacks("shared")));
+        Assert.Equal(expected, string.Join(" ", monster.buffManager.activeBuffs.Select(b => b.stacks)));
+
+        // Each instance is the source of its own modifiers, on each character alike.
+        float laid = monster.buffManager.activeBuffs.Sum(b => b.stacks);
+        Assert.Equal(-laid, Hero.Modifiers.Total(ModifierKind.TemporaryFlat, AttributeType.Armor), 4);
+        Assert.Equal(-laid, monster.Modifiers.Total(ModifierKind.TemporaryFlat, AttributeType.Armor), 4);
+        Buffs.RemoveBuff("shared");
+        monster.buffManager.ClearAllBuffs();
+        Assert.Equal(0, Hero.Modifiers.Count + monster.Modifiers.Count);
     }
 }

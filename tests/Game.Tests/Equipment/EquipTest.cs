@@ -16,11 +16,11 @@ public abstract class EquipTest : GameTest
     protected EquipTest()
     {
         StartupDatabases.SetFrom(Content);
-        Hero = SpawnHero(TalentType.Physical, a =>
+        Hero = SpawnHero(TalentType.Physical, a => a with
         {
-            a.maxHP = 500;
-            a.maxMP = 100;
-            a.attackDamage = 50;
+            maxHP = 500,
+            maxMP = 100,
+            attackDamage = 50,
         });
     }
 
@@ -63,7 +63,7 @@ public abstract class EquipTest : GameTest
         skillType = SkillType.Passive,
         maxLevel = 3,
         factionIds = factions.ToList(),
-        effects = { new TempProbe() },
+        effects = [new TempProbe()],
     };
 
     protected static SkillData Active(string id, params string[] factions) => new()
@@ -74,7 +74,7 @@ public abstract class EquipTest : GameTest
         skillType = SkillType.Active,
         maxLevel = 3,
         factionIds = factions.ToList(),
-        effects = { new TempProbe() },
+        effects = [new TempProbe()],
     };
 
     /// <summary>The hero's buff instances of the identifier, with their stacks.</summary>
@@ -85,11 +85,11 @@ public abstract class EquipTest : GameTest
     {
         GameObject.Destroy(Hero.GameObject);
         Tick();
-        Hero = SpawnHero(TalentType.Physical, a =>
+        Hero = SpawnHero(TalentType.Physical, a => a with
         {
-            a.maxHP = 500;
-            a.maxMP = 100;
-            a.attackDamage = 50;
+            maxHP = 500,
+            maxMP = 100,
+            attackDamage = 50,
         });
         Hero.LoadFromSaveData(saved);
         return Hero;
@@ -98,7 +98,7 @@ public abstract class EquipTest : GameTest
     /// <summary>A skill effect that does nothing.</summary>
     public sealed class TempProbe : SkillEffectSO
     {
-        public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+        public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
         {
         }
     }

@@ -14,7 +14,7 @@ public sealed class EquipmentContentTests : WorldTest
         GameContent c = GameContent.Load(RepoRoot);
         Assert.False(c.Problems.Any, c.Problems.ToString());
 
-        List<EquipmentData> items = c.Equipment.allEquipments;
+        IReadOnlyList<EquipmentData> items = c.Equipment.allEquipments;
         Assert.True(items.Count >= 40, $"{items.Count} items");
         foreach (EquipmentSlot slot in Enum.GetValues<EquipmentSlot>())
         {
@@ -51,7 +51,7 @@ public sealed class EquipmentContentTests : WorldTest
         // Every faction a skill names is content; equipment-only skills stay out of the cards.
         HashSet<string> factions = c.Factions.factions.Select(f => f.factionId).ToHashSet();
         Assert.All(c.Skills.allSkills, s => Assert.All(s!.factionIds, id => Assert.Contains(id, factions)));
-        Assert.Contains(c.Skills.allSkills, s => !s!.availableInCardSystem && items.Exists(e => e.attachedSkills.Contains(s)));
+        Assert.Contains(c.Skills.allSkills, s => !s!.availableInCardSystem && items.Any(e => e.attachedSkills.Contains(s)));
     }
 
     private static GameContent LoadWith(params (string File, string Json)[] files)

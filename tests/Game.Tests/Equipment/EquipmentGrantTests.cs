@@ -15,12 +15,9 @@ public sealed class EquipmentGrantTests : EquipTest
     /// <summary>An armour granting an active skill with a 10 s cooldown, in the bag and worn.</summary>
     private (EquipmentData Armour, SkillData Skill) WornArmourWithSkill()
     {
-        SkillData skill = Active("slam");
-        skill.targetType = SkillTargetType.Self;
-        skill.cooldown = 10;
-        Hero.baseAttributes!.SetValue(AttributeType.CooldownReduction, 0);
-        EquipmentData armour = Item("plate", EquipmentSlot.Armor);
-        armour.attachedSkills.Add(skill);
+        SkillData skill = Active("slam") with { targetType = SkillTargetType.Self, cooldown = 10 };
+        Hero.baseAttributes = Hero.baseAttributes! with { cooldownReduction = 0 };
+        EquipmentData armour = Item("plate", EquipmentSlot.Armor) with { attachedSkills = [skill] };
         Equipment.ObtainEquipment(armour);
         return (armour, skill);
     }
@@ -36,7 +33,7 @@ public sealed class EquipmentGrantTests : EquipTest
             Skills.LearnSkill(skill);
         }
 
-        Assert.True(Skills.UseSkill(skill, null));
+        Assert.True(Skills.UseSkill(skill, SkillTarget.Nothing));
         RunFor(2f);
 
         Equipment.Unequip(armour);
@@ -59,13 +56,9 @@ public sealed class EquipmentGrantTests : EquipTest
     /// <summary>An armour granting a revive passive, known to the content a continue reads, and worn.</summary>
     private (EquipmentData Armour, SkillData Revive) WornArmourWithRevive()
     {
-        SkillData revive = Passive("undying");
-        revive.effects = new List<SkillEffectSO> { new ReviveEffectSO { healIsPercent = true, healValue = 0.5f } };
-        EquipmentData armour = Item("immortal_plate", EquipmentSlot.Armor);
-        armour.attachedSkills.Add(revive);
-        Content.Skills.allSkills.Add(revive);
-        Content.Equipment.allEquipments.Add(armour);
-        SkillDatabase.Instance = Content.Skills;
+        SkillData revive = Passive("undying") with { effects = new List<SkillEffectSO> { new ReviveEffectSO { healIsPercent = true, healValue = 0.5f } } };
+        EquipmentData armour = Item("immortal_plate", EquipmentSlot.Armor) with { attachedSkills = [revive] };
+        Know(revive, armour);
         Equipment.ObtainEquipment(armour);
         return (armour, revive);
     }
@@ -113,11 +106,8 @@ public sealed class EquipmentGrantTests : EquipTest
         // A card's stack, then two items carrying the same stacking buff (at most 2): the first adds
         // the second stack, the second finds the buff full and adds none.
         BuffData rage = MaxHpBuff("rage", BuffStackRule.Multiple, 100, maxStacks: 2);
-        EquipmentData axe = Item("axe", EquipmentSlot.Weapon), helm = Item("helm", EquipmentSlot.Armor);
-        axe.attachedBuffs.Add(rage);
-        helm.attachedBuffs.Add(rage);
-        Content.Buffs.allBuffs.Add(rage);
-        Content.Equipment.allEquipments.AddRange(new[] { axe, helm });
+        EquipmentData axe = Item("axe", EquipmentSlot.Weapon) with { attachedBuffs = [rage] }, helm = Item("helm", EquipmentSlot.Armor) with { attachedBuffs = [rage] };
+        Know(rage, axe, helm);
         Buffs.AddBuff(rage, 1, null);
         Equipment.ObtainEquipment(axe);
         Equipment.ObtainEquipment(helm);

@@ -3,6 +3,7 @@ using Stonewalk.Game.Buffs;
 using Stonewalk.Game.Cards;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Factions;
 using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Player;
 using Stonewalk.Game.Skills;
@@ -61,9 +62,7 @@ public sealed class EquipmentManagerTests : EquipTest
     public void Taking_off_one_of_two_items_with_the_same_buff_removes_only_its_share(BuffStackRule rule, string both, string one, string none)
     {
         BuffData shared = MaxHpBuff("shared", rule);
-        EquipmentData a = Item("a", EquipmentSlot.Weapon), b = Item("b", EquipmentSlot.Other);
-        a.attachedBuffs.Add(shared);
-        b.attachedBuffs.Add(shared);
+        EquipmentData a = Item("a", EquipmentSlot.Weapon) with { attachedBuffs = [shared] }, b = Item("b", EquipmentSlot.Other) with { attachedBuffs = [shared] };
 
         Equipment.ObtainEquipment(a);
         Equipment.ObtainEquipment(b);
@@ -80,9 +79,8 @@ public sealed class EquipmentManagerTests : EquipTest
     public void A_skill_two_items_grant_stays_until_both_are_off_and_a_buff_card_outlives_equipment()
     {
         SkillData skill = Passive("granted");
-        EquipmentData a = Item("a", EquipmentSlot.Weapon), b = Item("b", EquipmentSlot.Armor);
-        a.attachedSkills.Add(skill);
-        b.attachedSkills.Add(skill);
+        BuffData rage = MaxHpBuff("rage", BuffStackRule.Multiple);
+        EquipmentData a = Item("a", EquipmentSlot.Weapon) with { attachedSkills = [skill], attachedBuffs = [rage] }, b = Item("b", EquipmentSlot.Armor) with { attachedSkills = [skill] };
         SkillManager sm = Hero.skillManager!;
 
         Equipment.ObtainEquipment(a);
@@ -93,8 +91,7 @@ public sealed class EquipmentManagerTests : EquipTest
         Assert.False(sm.HasEquipmentSkill(skill));
 
         // Multiple: a card's stack and an item's stack; the item takes back its own only.
-        BuffData rage = MaxHpBuff("rage", BuffStackRule.Multiple);
-        a.attachedBuffs.Add(rage);
+        Assert.Empty(Stacks("rage"));
         Buffs.AddBuff(rage, 1, null);
         Equipment.Equip(a);
         Assert.Equal(new[] { 2 }, Stacks("rage"));
@@ -189,21 +186,18 @@ public sealed class EquipmentManagerTests : EquipTest
         BuffData multiple = MaxHpBuff("multiple", BuffStackRule.Multiple, 10);
         BuffData independent = MaxHpBuff("independent", BuffStackRule.Independent, 20);
         BuffData refresh = MaxHpBuff("refresh", BuffStackRule.RefreshDuration, 30);
-        EquipmentData a = Item("sword", EquipmentSlot.Weapon), b = Item("vest", EquipmentSlot.Armor);
-        foreach (EquipmentData e in new[] { a, b })
-        {
-            e.attachedBuffs.AddRange(new[] { multiple, independent, refresh });
-        }
+        EquipmentData a = Item("sword", EquipmentSlot.Weapon) with { attachedBuffs = [multiple, independent, refresh] };
+        EquipmentData b = Item("vest", EquipmentSlot.Armor) with { attachedBuffs = [multiple, independent, refresh] };
 
         // The content the save names: the two items by id, the buffs, a faction whose tier lays "tier".
         BuffData tier = MaxHpBuff("tier", BuffStackRule.Multiple, 40);
-        Content.Equipment.allEquipments.RemoveAll(e => e.equipmentID is "sword" or "vest");
-        Content.Equipment.allEquipments.AddRange(new[] { a, b });
-        Content.Buffs.allBuffs.AddRange(new[] { multiple, independent, refresh, tier });
-        Content.Factions.factions[0].tiers[0].buffData = tier;
         SkillData f1 = Passive("f1", "fire"), f2 = Passive("f2", "fire");
-        Content.Skills.allSkills.AddRange(new[] { f1, f2 });
-        SkillDatabase.Instance = Content.Skills;
+        Know(a, b, multiple, independent, refresh, tier, f1, f2);
+        FactionData fire = Content.Factions.factions[0];
+        FactionConfig.Instance = Content.Factions with
+        {
+            factions = [fire with { tiers = [new FactionTier { requiredCount = fire.tiers[0].requiredCount, buffData = tier }, .. fire.tiers.Skip(1)] }, .. Content.Factions.factions.Skip(1)],
+        };
 
         Equipment.ObtainEquipment(a);
         Equipment.ObtainEquipment(b);

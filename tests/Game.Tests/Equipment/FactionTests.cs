@@ -9,17 +9,25 @@ namespace Stonewalk.Game.Tests.Equipment;
 /// <summary>Faction counts from equipped skills, the one active tier's buff, and what the screen and HUD show.</summary>
 public sealed class FactionTests : EquipTest
 {
-    private readonly FactionData _fire;
     private readonly BuffData _a = MaxHpBuff("tier_a", BuffStackRule.MaxOne, 10);
     private readonly BuffData _b = MaxHpBuff("tier_b", BuffStackRule.MaxOne, 30);
 
     public FactionTests()
     {
-        _fire = Content.Factions.factions[0];
-        _fire.tiers.Clear();
-        _fire.tiers.Add(new FactionTier { requiredCount = 2, buffData = _a });
-        _fire.tiers.Add(new FactionTier { requiredCount = 4, buffData = _b });
+        UseFire(new FactionTier { requiredCount = 2, buffData = _a }, new FactionTier { requiredCount = 4, buffData = _b });
         Hero.skillManager!.maxSkillSlots = 4;
+    }
+
+    private FactionData Fire => FactionConfig.Instance!.GetFaction("fire")!;
+
+    /// <summary>The world's factions with fire's tiers as given (the loaded content stays as loaded).</summary>
+    private void UseFire(params FactionTier[] tiers)
+    {
+        FactionConfig shipped = FactionConfig.Instance ?? Content.Factions;
+        FactionConfig.Instance = shipped with
+        {
+            factions = [.. shipped.factions.Select(f => f.factionId == "fire" ? f with { tiers = tiers } : f)],
+        };
     }
 
     private string Laid() => string.Join(",", Buffs.activeBuffs.Select(b => b.data.buffID));
@@ -60,8 +68,7 @@ public sealed class FactionTests : EquipTest
     [Fact]
     public void A_retired_tier_takes_only_its_own_buff_and_never_one_an_item_laid()
     {
-        EquipmentData charm = Item("charm", EquipmentSlot.Other);
-        charm.attachedBuffs.Add(_a);
+        EquipmentData charm = Item("charm", EquipmentSlot.Other) with { attachedBuffs = [_a] };
         Equipment.ObtainEquipment(charm);
         SkillManager sm = Hero.skillManager!;
         SkillData s1 = Active("f1", "fire"), s2 = Active("f2", "fire");
@@ -78,9 +85,7 @@ public sealed class FactionTests : EquipTest
     [Fact]
     public void A_tier_upgrade_is_one_change_of_the_hero_s_stats()
     {
-        _a.stackRule = _b.stackRule = BuffStackRule.MaxOne;
-        ((ModifyAttributeEffectSO)_a.effects[0]).value = 100;
-        ((ModifyAttributeEffectSO)_b.effects[0]).value = 300;
+        UseFire(new FactionTier { requiredCount = 2, buffData = MaxHpBuff("tier_a", BuffStackRule.MaxOne, 100) }, new FactionTier { requiredCount = 4, buffData = MaxHpBuff("tier_b", BuffStackRule.MaxOne, 300) });
         SkillManager sm = Hero.skillManager!;
         for (int i = 1; i <= 3; i++)
         {
@@ -96,9 +101,9 @@ public sealed class FactionTests : EquipTest
     [Fact]
     public void The_screen_and_the_hud_read_the_tiers_as_listed()
     {
-        BuffData described = Buff("desc", BuffStackRule.MaxOne, 1, new ModifyAttributeEffectSO { attribute = AttributeType.AttackDamage, isPercent = true, value = 0.1f });
-        described.description = "攻击力提高{0}";
-        _fire.tiers[0].buffData = described;
+        BuffData described = Buff("desc", BuffStackRule.MaxOne, 1, new ModifyAttributeEffectSO { attribute = AttributeType.AttackDamage, isPercent = true, value = 0.1f }) with { description = "攻击力提高{0}" };
+        FactionTier two = new() { requiredCount = 2, buffData = described }, four = Fire.tiers[1];
+        UseFire(two, four);
         SkillManager sm = Hero.skillManager!;
         for (int i = 1; i <= 3; i++)
         {
@@ -110,12 +115,11 @@ public sealed class FactionTests : EquipTest
         Assert.Equal(new[] { "烈焰: 3/2" }, FactionRows.HudLines(FactionConfig.Instance, Hero.factionManager, 4));
 
         // Listed out of order (4, then 2): the manager still finds tier 2, the screen stops at the 4.
-        _fire.tiers.Reverse();
+        UseFire(four, two);
         row = Assert.Single(FactionRows.Screen(FactionConfig.Instance, Hero.factionManager));
         Assert.Equal(("3/4", "未激活"), (row.CountText, row.Description));
 
-        _fire.tiers.Reverse();
-        _fire.tiers.Add(new FactionTier { requiredCount = 6, buffData = _b });
+        UseFire(two, four, new FactionTier { requiredCount = 6, buffData = _b });
         sm.UnequipSkill(sm.equippedSkills[0]);
         sm.UnequipSkill(sm.equippedSkills[0]);
         Assert.Equal(new[] { "烈焰: 1/2" }, FactionRows.HudLines(FactionConfig.Instance, Hero.factionManager, 4));

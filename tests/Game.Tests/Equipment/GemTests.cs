@@ -78,7 +78,7 @@ public sealed class GemTests : EquipTest
         Assert.Equal(PurchaseResult.Unavailable, ShopTrade.BuyRoughStone(Hero, "no such stone").Result);
 
         // A kind whose gems cannot be rolled (its type has no affix pool) takes nothing.
-        GemConfig.Instance!.allowedAttributesPerType.Clear();
+        GemConfig.Instance = GemConfig.Instance! with { allowedAttributesPerType = [] };
         Assert.Equal(PurchaseResult.Unavailable, ShopTrade.BuyRoughStone(Hero, "cheap").Result);
         Assert.Equal(100, Hero.powerStones);
         Assert.Empty(Gems.ownedGems);
@@ -87,8 +87,10 @@ public sealed class GemTests : EquipTest
         Assert.Equal(PurchaseResult.Unavailable, ShopTrade.BuyRoughStone(Hero, "cheap").Result);
         Assert.Equal(100, Hero.powerStones);
 
-        StartupDatabases.SetFrom(Content);
-        Content.Gems.allowedAttributesPerType.Add(new GemTypeAllowedAttributes { gemType = GemType.Weapon, allowedAttributes = { AttributeType.AttackDamage } });
+        GemConfig.Instance = Content.Gems with
+        {
+            allowedAttributesPerType = [.. Content.Gems.allowedAttributesPerType, new GemTypeAllowedAttributes { gemType = GemType.Weapon, allowedAttributes = [AttributeType.AttackDamage] }],
+        };
         RoughStonePurchase bought = ShopTrade.BuyRoughStone(Hero, "cheap");
         Assert.Equal(PurchaseResult.Bought, bought.Result);
         Assert.Equal(50, Hero.powerStones);
@@ -114,13 +116,14 @@ public sealed class GemTests : EquipTest
     [Fact]
     public void A_continue_counts_each_socketed_affix_once_and_a_lost_item_frees_its_gem()
     {
-        EquipmentData sword = Content.Equipment.GetEquipmentByID("sword")!;
+        // A silver sword of the test's own, with a socket, that a continue finds by its id.
+        EquipmentData sword = Content.Equipment.GetEquipmentByID("sword")! with { rarity = Rarity.Silver };
         EquipmentData vest = Content.Equipment.GetEquipmentByID("vest")!;
+        Know(sword);
         Equipment.ObtainEquipment(sword);
         Equipment.ObtainEquipment(vest);
         GemData gem = new("g", GemType.Weapon, Rarity.Common, new() { new(AttributeType.AttackDamage, 5) });
         Gems.AddGem(gem);
-        sword.rarity = Rarity.Silver;
         Assert.True(Gems.SocketGem(gem, sword));
         Assert.Equal(65f, Hero.AttackDamage);
         SerializedPlayer saved = Hero.GetSaveData();
@@ -138,7 +141,6 @@ public sealed class GemTests : EquipTest
         saved.gems[0].socketedEquipmentID = "gone";
         Assert.False(Resume(saved).gemManager!.ownedGems[0].IsSocketed);
         Assert.True(Logged.Has(LogLevel.Warning, "宝石 g 镶嵌的装备ID gone 未找到，宝石改为未镶嵌"));
-        sword.rarity = Rarity.Common;
     }
 
     [Fact]

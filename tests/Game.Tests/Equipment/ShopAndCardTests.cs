@@ -24,14 +24,13 @@ public sealed class ShopAndCardTests : EquipTest
     [Fact]
     public void The_shop_policy_buys_the_best_affordable_upgrades_then_rough_stones_and_sockets_them()
     {
-        EquipmentDatabase db = Content.Equipment;
-        db.allEquipments.Clear();
+        // The shop's own stock: these four items, and no dear rough stone.
         EquipmentData common = Item("w_common", EquipmentSlot.Weapon, Rarity.Common, (AttributeType.AttackDamage, 5));
         EquipmentData silver = Item("w_silver", EquipmentSlot.Weapon, Rarity.Silver, (AttributeType.AttackDamage, 10));
         EquipmentData gold = Item("w_gold", EquipmentSlot.Weapon, Rarity.Gold, (AttributeType.AttackDamage, 20));
         EquipmentData vest = Item("a_common", EquipmentSlot.Armor, Rarity.Common);
-        db.allEquipments.AddRange(new[] { common, silver, gold, vest });
-        Content.Gems.roughStones.RemoveAll(r => r.id == "dear");
+        EquipmentDatabase.Instance = new EquipmentDatabase { allEquipments = [common, silver, gold, vest] };
+        GemConfig.Instance = Content.Gems with { roughStones = [.. Content.Gems.roughStones.Where(r => r.id != "dear")] };
         Hero.powerStones = 80;
 
         ShopVisit first = ShopPolicy.PlayShop(Hero, TalentType.Physical);

@@ -17,7 +17,7 @@ public sealed class MonsterSkillTests : GameTest
     /// <summary>A standing hero that outlives the test and hits nothing (the monsters are out of his reach or made sturdy).</summary>
     private PlayerController StandingHero(float x = 0)
     {
-        PlayerController hero = SpawnHero(stats: a => a.maxHP = 100_000);
+        PlayerController hero = SpawnHero(stats: a => a with { maxHP = 100_000 });
         hero.Transform.Position = new Vector3(x, 0, 0);
         return hero;
     }
@@ -28,7 +28,7 @@ public sealed class MonsterSkillTests : GameTest
         MonsterController m = SpawnMonster(id, x, rarity: rarity);
         m.moveSpeed = 0;
         m.Transform.Position = new Vector3(x, 0, 0);
-        SetStats(m, a => a.maxHP = 100_000);
+        SetStats(m, a => a with { maxHP = 100_000 });
         m.currentHP = m.MaxHP;
         if (skills.Length > 0)
         {
@@ -302,24 +302,29 @@ public sealed class MonsterSkillTests : GameTest
 
         RunFor(0.6f);
 
-        object? target = Assert.Single(probe.Targets);
+        SkillTarget target = Assert.Single(probe.Targets);
         switch (type)
         {
             case SkillTargetType.None:
             case SkillTargetType.Self:
-                Assert.Same(m.GameObject, target);
+                Assert.Equal(SkillTargetKind.Self, target.Kind);
+                Assert.Same(m.GameObject, target.GameObject);
+                Assert.Same(m, target.Character);
                 break;
             case SkillTargetType.SingleEnemy:
-                Assert.Same(hero, target);
+                Assert.Equal(SkillTargetKind.Character, target.Kind);
+                Assert.Same(hero, target.Character);
                 break;
             case SkillTargetType.AllEnemies:
-                Assert.Same(hero, Assert.Single((IEnumerable<CharacterBase>)target!));
+                Assert.Same(hero, Assert.Single(target.Characters));
                 break;
             case SkillTargetType.Area:
-                Assert.Equal(new Vector3(2, 0, 0), probe.Points[0]);
+                Assert.True(target.TryGetPoint(out Vector3 point));
+                Assert.Equal(new Vector3(2, 0, 0), point);
                 break;
             case SkillTargetType.Direction:
-                Assert.Equal(new Vector3(-1, 0, 0), probe.Points[0]);
+                Assert.True(target.TryGetDirection(out Vector3 direction));
+                Assert.Equal(new Vector3(-1, 0, 0), direction);
                 break;
         }
 
@@ -463,7 +468,7 @@ public sealed class MonsterSkillTests : GameTest
         Assert.Equal(5f, m.shield, 3);
 
         // Armour first, then the shield: 40 physical through 100 armour is 20, of which 5 is absorbed.
-        SetStats(m, a => a.armor = 100);
+        SetStats(m, a => a with { armor = 100 });
         Assert.Equal(15f, m.TakeDamage(40, DamageType.Physical), 3);
         Assert.Equal(85f, m.CurrentHP, 3);
         Assert.Equal(0f, m.shield);
@@ -477,7 +482,7 @@ public sealed class MonsterSkillTests : GameTest
     public void Shield_effect_grants_a_share_of_the_casters_maximum_hp()
     {
         MonsterController m = SpawnPost();
-        new MonsterShieldEffectSO { percentOfMaxHP = 0.25f, baseShield = 5 }.Execute(m.GameObject, m.GameObject, 1, 0);
+        new MonsterShieldEffectSO { percentOfMaxHP = 0.25f, baseShield = 5 }.Execute(m.GameObject, SkillTarget.Self(m.GameObject), 1, 0);
 
         Assert.Equal(30f, m.shield, 3);
     }
@@ -497,7 +502,7 @@ public sealed class MonsterSkillTests : GameTest
             m.TakeDamage(50, DamageType.True);
         }
 
-        new HealNearbyMonstersEffectSO { percentHeal = 0.2f, radius = 4, maxTargets = maxTargets }.Execute(caster.GameObject, caster.GameObject, 1, 10);
+        new HealNearbyMonstersEffectSO { percentHeal = 0.2f, radius = 4, maxTargets = maxTargets }.Execute(caster.GameObject, SkillTarget.Self(caster.GameObject), 1, 10);
 
         Assert.Equal(expected, all.Select(m => m.CurrentHP));
     }
@@ -508,11 +513,11 @@ public sealed class MonsterSkillTests : GameTest
         PlayerController hero = StandingHero();
         MonsterController post = SpawnPost();
 
-        new ChargeEffectSO { baseDamage = 100 }.Execute(hero.GameObject, post, 1, 5);
-        new GroundSlamEffectSO { baseDamage = 100, delay = 0 }.Execute(hero.GameObject, null, 1, 5);
-        new MonsterShieldEffectSO { baseShield = 100 }.Execute(hero.GameObject, hero.GameObject, 1, 0);
+        new ChargeEffectSO { baseDamage = 100 }.Execute(hero.GameObject, SkillTarget.Of(post), 1, 5);
+        new GroundSlamEffectSO { baseDamage = 100, delay = 0 }.Execute(hero.GameObject, SkillTarget.Nothing, 1, 5);
+        new MonsterShieldEffectSO { baseShield = 100 }.Execute(hero.GameObject, SkillTarget.Self(hero.GameObject), 1, 0);
         post.TakeDamage(1e9f, DamageType.True);
-        new MonsterShieldEffectSO { baseShield = 100 }.Execute(post.GameObject, post.GameObject, 1, 0);
+        new MonsterShieldEffectSO { baseShield = 100 }.Execute(post.GameObject, SkillTarget.Self(post.GameObject), 1, 0);
         RunFor(0.5f);
 
         Assert.Equal(hero.MaxHP, hero.CurrentHP);
@@ -524,21 +529,15 @@ public sealed class MonsterSkillTests : GameTest
 public sealed class CastProbe : SkillEffectSO
 {
     public readonly List<float> Times = new();
-    public readonly List<object?> Targets = new();
-    public readonly List<Vector3> Points = new();
+    public readonly List<SkillTarget> Targets = new();
     public readonly List<int> Levels = new();
     public readonly List<bool> WhileCasting = new();
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         Times.Add(caster.World!.Time.Time);
         Targets.Add(target);
         Levels.Add(skillLevel);
         WhileCasting.Add(caster.GetComponent<MonsterSkillManager>()?.IsCasting == true);
-        if (target is Vector3 v)
-        {
-            // The manager reuses its boxes: a point is read at once.
-            Points.Add(v);
-        }
     }
 }

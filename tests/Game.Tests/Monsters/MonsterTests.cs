@@ -57,7 +57,7 @@ public sealed class MonsterTests : GameTest
     [InlineData(206f, 1f, 1f / 30)] // far from the origin, where rounding is coarse
     public void A_walking_monster_stops_at_its_reach_of_the_hero_and_never_walks_past_him(float startX, float timeScale, float step)
     {
-        PlayerController hero = SpawnHero(stats: a => a.attackDamage = 0);
+        PlayerController hero = SpawnHero(stats: a => a with { attackDamage = 0 });
         float origin = startX > 100 ? 200 : 0;
         hero.Transform.Position = new Vector3(origin, 0, 0);
         World.Time.TimeScale = timeScale;
@@ -82,7 +82,7 @@ public sealed class MonsterTests : GameTest
     {
         // Long frames make it common: the monster steps into its reach (its swing asked for) and the
         // hero's hit kills it before its animator has moved on.
-        PlayerController hero = SpawnHero(stats: a => a.attackDamage = 0);
+        PlayerController hero = SpawnHero(stats: a => a with { attackDamage = 0 });
         MonsterController m = SpawnMonster("grunt", x: 5);
         Tick();
         Assert.Equal(AIState.Moving, m.currentState);
@@ -173,9 +173,9 @@ public sealed class MonsterTests : GameTest
     public void Hero_damage_bonus_raises_his_hits_before_armor_and_never_lowers_them(float bonus, float expected)
     {
         PlayerController hero = SpawnHero();
-        hero.AddDamagePercent(bonus);
+        hero.AddDamagePercent(this, bonus);
         MonsterController m = SpawnPost();
-        SetStats(m, a => a.armor = 100);
+        SetStats(m, a => a with { armor = 100 });
 
         Assert.Equal(expected, hero.Strike(m, 100, DamageType.Physical), 3);
         Assert.Equal(100f - expected, m.CurrentHP, 3);

@@ -13,34 +13,35 @@ public sealed class HeroTests : GameTest
     public void Cost_and_freeze_multipliers_floor_at_a_tenth_when_read_and_keep_their_raw_sum()
     {
         PlayerController hero = SpawnHero();
+        object thrift = new(), frost = new(), deep = new(), deeper = new();
 
-        hero.AddManaCostMultiplier(-1.0f);
-        hero.AddFreezeDurationMultiplier(-1.0f);
+        hero.AddManaCostMultiplier(thrift, -1.0f);
+        hero.AddFreezeDurationMultiplier(frost, -1.0f);
         Assert.Equal(0.1f, hero.ManaCostMultiplier, 5);
         Assert.Equal(0.1f, hero.FreezeDurationMultiplier, 5);
 
         // Adding and removing undo exactly, though the floor was hit in between.
-        hero.RemoveManaCostMultiplier(-1.0f);
-        hero.RemoveFreezeDurationMultiplier(-1.0f);
+        hero.RemoveManaCostMultiplier(thrift);
+        hero.RemoveFreezeDurationMultiplier(frost);
         Assert.Equal(1f, hero.ManaCostMultiplier, 5);
         Assert.Equal(1f, hero.FreezeDurationMultiplier, 5);
 
-        hero.AddManaCostMultiplier(-0.95f);
-        hero.AddManaCostMultiplier(-0.5f);
+        hero.AddManaCostMultiplier(deep, -0.95f);
+        hero.AddManaCostMultiplier(deeper, -0.5f);
         Assert.Equal(0.1f, hero.ManaCostMultiplier, 5);
-        hero.RemoveManaCostMultiplier(-0.5f);
+        hero.RemoveManaCostMultiplier(deeper);
         Assert.Equal(0.1f, hero.ManaCostMultiplier, 5);
-        hero.RemoveManaCostMultiplier(-0.95f);
+        hero.RemoveManaCostMultiplier(deep);
         Assert.Equal(1f, hero.ManaCostMultiplier, 5);
     }
 
     [Fact]
     public void Long_frame_runs_every_whole_regen_second_and_cast_slot_and_keeps_the_rest()
     {
-        PlayerController hero = SpawnHero(stats: a =>
+        PlayerController hero = SpawnHero(stats: a => a with
         {
-            a.hpRegen = 5;
-            a.mpRegen = 3;
+            hpRegen = 5,
+            mpRegen = 3,
         });
         hero.ApplyDamage(100, DamageType.True);
         hero.SpendMana(50);
@@ -99,12 +100,12 @@ public sealed class HeroTests : GameTest
     [Fact]
     public void Every_strike_of_a_multi_strike_lands_even_after_the_kill()
     {
-        PlayerController hero = SpawnHero(stats: a => a.lifeSteal = 0.5f);
+        PlayerController hero = SpawnHero(stats: a => a with { lifeSteal = 0.5f });
         hero.ApplyDamage(500, DamageType.True);
         MonsterController m = SpawnPost(x: 1);
         var hits = new List<float>();
         m.OnHealthChanged += (cur, _) => hits.Add(cur);
-        hero.SetAttackCount(2, instanceId: 7);
+        hero.SetAttackCount(2, owner: this);
         hero.currentTarget = m;
 
         hero.OnAttackHit();
@@ -122,10 +123,10 @@ public sealed class HeroTests : GameTest
         var seen = new List<(float, float)>();
         hero.OnHealthChanged += (cur, max) => seen.Add((cur, max));
 
-        hero.buffManager!.AddFlatModifier(AttributeType.MaxHP, -400);
+        hero.Modifiers.Add("curse", ModifierKind.Flat, AttributeType.MaxHP, -400);
         Assert.Equal(600f, hero.CurrentHP);
 
-        hero.buffManager.AddFlatModifier(AttributeType.MaxHP, 400);
+        hero.Modifiers.Add("blessing", ModifierKind.Flat, AttributeType.MaxHP, 400);
         Assert.Equal(600f, hero.CurrentHP);
 
         Assert.Equal(new[] { (600f, 600f), (600f, 1000f) }, seen);
@@ -206,7 +207,7 @@ public sealed class HeroTests : GameTest
     [Fact]
     public void Only_monsters_in_the_battle_hear_the_hero_fall_and_rise()
     {
-        PlayerController hero = SpawnHero(TalentType.Physical, a => a.attackDamage = 0);
+        PlayerController hero = SpawnHero(TalentType.Physical, a => a with { attackDamage = 0 });
         MonsterController kept = SpawnMonster("grunt", x: 6);
         MonsterController slain = SpawnMonster("grunt", x: 7);
         Tick();
@@ -231,7 +232,7 @@ public sealed class HeroTests : GameTest
     public void Monsters_idle_while_the_hero_is_dead_and_resume_when_he_revives()
     {
         // The hero's hits are too weak to kill, so the fight goes on as long as the test needs.
-        PlayerController hero = SpawnHero(TalentType.Physical, a => a.attackDamage = 0, canMove: true);
+        PlayerController hero = SpawnHero(TalentType.Physical, a => a with { attackDamage = 0 }, canMove: true);
         MonsterController near = SpawnMonster("grunt", x: 1);
         MonsterController far = SpawnMonster("grunt", x: 8);
         RunFor(1.5f);
@@ -261,7 +262,7 @@ public sealed class HeroTests : GameTest
     {
         PlayerController hero = SpawnHero();
         MonsterController post = SpawnPost(x: 1);
-        SetStats(post, a => a.maxHP = 1e9f);
+        SetStats(post, a => a with { maxHP = 1e9f });
         post.currentHP = 1e9f;
         int hits = 0;
         post.OnHealthChanged += (_, _) => hits++;

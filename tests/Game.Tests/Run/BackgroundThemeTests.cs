@@ -17,8 +17,7 @@ public sealed class BackgroundThemeTests : RunTest
     [Fact]
     public void A_themed_run_swaps_every_layer_and_tile_copy_and_home_brings_the_default_back()
     {
-        MapConfig map = UseMap(1, Level(Battle(("post", 1))), Level(Battle(("post", 1))));
-        map.theme = BackgroundThemes.Volcano;
+        MapConfig map = PutMap(Maps, UseMap(1, Level(Battle(("post", 1))), Level(Battle(("post", 1)))) with { theme = BackgroundThemes.Volcano });
         Tick(frames: 2);
         List<SpriteRenderer> layers = Layers();
         Assert.True(layers.Count >= 7, $"{layers.Count} background sprites (sky and two tiles of each layer)");
@@ -35,7 +34,7 @@ public sealed class BackgroundThemeTests : RunTest
         Assert.Equal(BackgroundThemes.DefaultEarth, Earth().Color);
 
         // A map without a theme runs in the default set.
-        map.theme = "";
+        PutMap(Maps, map with { theme = "" });
         StartRun();
         Assert.All(Layers(), r => Assert.DoesNotContain("volcano", r.Sprite, StringComparison.Ordinal));
     }

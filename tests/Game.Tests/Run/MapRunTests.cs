@@ -315,7 +315,13 @@ public sealed class MapRunTests : RunTest
     [Fact]
     public void The_random_mode_draws_ids_one_to_eight_and_pays_four_game_currency()
     {
-        Maps.RandomMap!.difficulties[0].levels[0].parts[0].count = 24;
+        MapConfig random = Maps.RandomMap!;
+        DifficultyConfig d = random.difficulties[0];
+        LevelConfig l = d.levels[0];
+        Maps.RandomMap = random with
+        {
+            difficulties = [d with { levels = [l with { parts = [l.parts[0] with { count = 24 }, .. l.parts.Skip(1)] }, .. d.levels.Skip(1)] }, .. random.difficulties.Skip(1)],
+        };
         Maps.CreateRandom();
         TickUntil(() => Hero is not null);
         Hero!.CanMove = false;

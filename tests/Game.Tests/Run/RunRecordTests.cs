@@ -59,7 +59,7 @@ public sealed class RunRecordTests : RunTest
         try
         {
             GameSession again = GameBoot.Create(second, new GameBootOptions { RootDir = FixturesDir, DataDir = DataDir, Seed = 99 });
-            again.Maps.allMaps[0] = Maps.allMaps[0];
+            PutMap(again.Maps, Maps.allMaps[0]);
             again.Maps.ContinueGame();
             for (int i = 0; i < 5; i++)
             {
@@ -90,7 +90,7 @@ public sealed class RunRecordTests : RunTest
         try
         {
             GameSession again = GameBoot.Create(second, new GameBootOptions { RootDir = FixturesDir, DataDir = DataDir, Seed = 5 });
-            again.Maps.allMaps[0] = map;
+            PutMap(again.Maps, map);
             again.Maps.ContinueGame();
             for (int i = 0; i < 5; i++)
             {

@@ -67,7 +67,13 @@ public abstract class RunTest : BootTest
             BgmClip = shipped.BgmClip,
             difficulties = Enumerable.Range(1, 3).Select(d => new DifficultyConfig { difficulty = d, levels = levels.ToList() }).ToList(),
         };
-        Maps.allMaps[mapId - 1] = map;
+        return PutMap(Maps, map);
+    }
+
+    /// <summary>Puts the map in the catalogue's place of its id (the catalogue is a list of its own; content stays as loaded).</summary>
+    protected static MapConfig PutMap(MapManager maps, MapConfig map)
+    {
+        maps.allMaps = maps.allMaps.Select(m => m.mapID == map.mapID ? map : m).ToList();
         return map;
     }
 

@@ -42,10 +42,8 @@ public sealed class AutoCastCadenceTests : SkillTest
     [MemberData(nameof(Cases))]
     public void Casts_over_five_minutes_follow_the_exact_schedule_at_every_speed(float cooldown, float timeScale, float realStep)
     {
-        Hero.baseAttributes = Hero.baseAttributes!.Clone();
-        Hero.baseAttributes.SetValue(AttributeType.CooldownReduction, 0);
-        SkillData skill = Skill("pulse", SkillType.Active, new ProbeEffect());
-        skill.cooldown = cooldown;
+        Hero.baseAttributes = Hero.baseAttributes! with { cooldownReduction = 0 };
+        SkillData skill = Skill("pulse", SkillType.Active, new ProbeEffect()) with { cooldown = cooldown };
         Equip(skill);
         var casts = new List<double>();
         Skills.OnSkillUsed += _ => casts.Add(World.Time.TimePrecise);

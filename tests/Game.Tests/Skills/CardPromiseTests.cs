@@ -4,6 +4,7 @@ using Stonewalk.Game.Content;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Monsters;
 using Stonewalk.Game.Player;
+using Stonewalk.Game.Skills;
 using Stonewalk.Game.Skills.Effects;
 
 namespace Stonewalk.Game.Tests.Skills;
@@ -18,31 +19,31 @@ public sealed class CardPromiseTests : GameTest
     [InlineData(TalentType.Summoner, AttributeType.AbilityPower, "法术强度")]
     public void The_low_health_boost_raises_the_attribute_the_lines_own_hits_use(TalentType line, AttributeType raised, string word)
     {
-        PlayerController hero = SpawnHero(line, a =>
+        PlayerController hero = SpawnHero(line, a => a with
         {
-            a.attackDamage = 80;
-            a.abilityPower = 80;
+            attackDamage = 80,
+            abilityPower = 80,
         });
         var e = new LowHealthDamageBoostEffectSO { baseMaxBonus = 0.5f };
         AttributeType other = raised == AttributeType.AttackDamage ? AttributeType.AbilityPower : AttributeType.AttackDamage;
 
-        e.Execute(hero.GameObject, null, 1, 0);
+        EffectState state = e.Lay(hero.GameObject, null, 1, 0)!;
         hero.TakeDamage(hero.MaxHP / 2, DamageType.True);
 
         Assert.Equal(100f, hero.GetAttribute(raised), 3);
         Assert.Equal(80f, hero.GetAttribute(other), 3);
         Assert.Equal(new[] { "50%", word }, e.GetParamDescriptions(1));
-        e.OnRemove(hero.GameObject, 1);
+        e.OnRemove(state, hero.GameObject, 1);
         Assert.Equal(80f, hero.GetAttribute(raised), 3);
     }
 
     [Fact]
     public void Life_steal_heals_from_the_magic_lines_shots_and_from_skill_hits()
     {
-        PlayerController hero = SpawnHero(TalentType.Magic, a => a.lifeSteal = 0.5f, canMove: true);
+        PlayerController hero = SpawnHero(TalentType.Magic, a => a with { lifeSteal = 0.5f }, canMove: true);
         hero.ApplyDamage(500, DamageType.True);
         MonsterController post = SpawnPost(x: 3);
-        SetStats(post, a => a.maxHP = 100000);
+        SetStats(post, a => a with { maxHP = 100000 });
         post.currentHP = 100000;
         float lost = 0;
         post.OnHealthChanged += (cur, _) => lost = 100000 - cur;
@@ -55,7 +56,7 @@ public sealed class CardPromiseTests : GameTest
 
         float before = hero.CurrentHP;
         float lostBefore = lost;
-        new SimpleDamageEffectSO { damageType = DamageType.Magic, baseDamage = 40 }.Execute(hero.GameObject, post, 1, 0);
+        new SimpleDamageEffectSO { damageType = DamageType.Magic, baseDamage = 40 }.Execute(hero.GameObject, SkillTarget.Of(post), 1, 0);
         Assert.Equal(before + (lost - lostBefore) * 0.5f, hero.CurrentHP, 2);
     }
 

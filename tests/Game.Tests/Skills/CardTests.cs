@@ -100,8 +100,7 @@ public sealed class CardTests : SkillTest
     public void A_chosen_card_learns_then_upgrades_and_describes_the_level_it_would_give()
     {
         var dmg = new SimpleDamageEffectSO { baseDamage = 10, baseDamagePerLevel = 5 };
-        SkillData s = Skill("s", SkillType.Active, dmg);
-        s.description = "造成{2}点伤害";
+        SkillData s = Skill("s", SkillType.Active, dmg) with { description = "造成{2}点伤害" };
         var card = new CardOption { type = OptionType.Skill, skill = s };
         Assert.Equal("造成10点伤害", card.Describe(Hero));
         card.Apply(Hero);

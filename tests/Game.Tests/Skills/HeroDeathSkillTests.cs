@@ -27,13 +27,10 @@ public sealed class HeroDeathSkillTests : SkillTest
         switch (kind)
         {
             case "channel":
-                skill = Skill("channel", SkillType.Active, Blow);
-                skill.castTime = 1;
-                skill.isChanneling = true;
+                skill = Skill("channel", SkillType.Active, Blow) with { castTime = 1, isChanneling = true };
                 break;
             case "timed cast":
-                skill = Skill("timed", SkillType.Active, Blow);
-                skill.castTime = 1;
+                skill = Skill("timed", SkillType.Active, Blow) with { castTime = 1 };
                 break;
             case "straight shot":
                 return Content.Skills.GetSkillByID("wave")!;
@@ -43,9 +40,7 @@ public sealed class HeroDeathSkillTests : SkillTest
                 break;
         }
 
-        skill.targetType = SkillTargetType.SingleEnemy;
-        skill.range = 10;
-        return skill;
+        return skill with { targetType = SkillTargetType.SingleEnemy, range = 10 };
     }
 
     [Theory]
@@ -55,11 +50,11 @@ public sealed class HeroDeathSkillTests : SkillTest
         SkillData skill = Pending(kind);
         Equip(skill);
         MonsterController post = SpawnPost(x: 8);
-        SetStats(post, a => a.maxHP = 5);
+        SetStats(post, a => a with { maxHP = 5 });
         post.currentHP = 5;
         int stones = Hero.PowerStones;
 
-        Assert.True(Skills.UseSkill(skill, post));
+        Assert.True(Skills.UseSkill(skill, SkillTarget.Of(post)));
         RunFor(0.2f);
         Hero.TakeDamage(1e6f, DamageType.True);
         Assert.True(Hero.isDead);

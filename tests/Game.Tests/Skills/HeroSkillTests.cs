@@ -14,10 +14,8 @@ public sealed class HeroSkillTests : SkillTest
     {
         var first = new ProbeEffect();
         var second = new ProbeEffect();
-        SkillData a = Skill("a", SkillType.Active, first);
-        a.cooldown = 0.5f;
-        SkillData b = Skill("b", SkillType.Active, second);
-        b.cooldown = 10;
+        SkillData a = Skill("a", SkillType.Active, first) with { cooldown = 0.5f };
+        SkillData b = Skill("b", SkillType.Active, second) with { cooldown = 10 };
         Equip(a, b);
         Hero.SetBattleState(true);
 
@@ -36,10 +34,7 @@ public sealed class HeroSkillTests : SkillTest
     public void A_low_health_skill_waits_until_health_is_below_its_threshold(float ratio, bool casts)
     {
         var probe = new ProbeEffect();
-        SkillData heal = Skill("heal", SkillType.Active, probe);
-        heal.autoCastCondition = AutoCastCondition.LowHealth;
-        heal.healthThreshold = 0.3f;
-        heal.targetType = SkillTargetType.Self;
+        SkillData heal = Skill("heal", SkillType.Active, probe) with { autoCastCondition = AutoCastCondition.LowHealth, healthThreshold = 0.3f, targetType = SkillTargetType.Self };
         Equip(heal);
         Hero.currentHP = Hero.MaxHP * ratio;
         Hero.SetBattleState(true);
@@ -51,9 +46,7 @@ public sealed class HeroSkillTests : SkillTest
     public void An_enemy_skill_is_not_cast_without_a_monster_in_its_range()
     {
         var probe = new ProbeEffect();
-        SkillData hit = Skill("hit", SkillType.Active, probe);
-        hit.targetType = SkillTargetType.SingleEnemy;
-        hit.range = 4;
+        SkillData hit = Skill("hit", SkillType.Active, probe) with { targetType = SkillTargetType.SingleEnemy, range = 4 };
         Equip(hit);
         Hero.SetBattleState(true);
         SpawnPost(x: 6);
@@ -61,7 +54,7 @@ public sealed class HeroSkillTests : SkillTest
         Assert.Empty(probe.Calls);
         MonsterController near = SpawnPost(x: 3);
         RunFor(0.3f, 0.01f);
-        Assert.Same(near, Assert.Single(probe.Targets));
+        Assert.Same(near, Assert.Single(probe.Targets).Character);
     }
 
     [Fact]
@@ -101,7 +94,7 @@ public sealed class HeroSkillTests : SkillTest
         SkillData killer = Skill("killer", SkillType.Passive, new KillHealEffectSO { healthPerKill = 5 });
         Equip(killer);
         MonsterController m = SpawnPost();
-        new SimpleDamageEffectSO { damageType = DamageType.True, baseDamage = 1000 }.Execute(Hero.GameObject, m, 1, 0);
+        new SimpleDamageEffectSO { damageType = DamageType.True, baseDamage = 1000 }.Execute(Hero.GameObject, SkillTarget.Of(m), 1, 0);
         Assert.Equal(1005f, Hero.MaxHP, 3);
         Assert.Equal(4, Hero.PowerStones);
     }

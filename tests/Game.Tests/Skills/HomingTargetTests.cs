@@ -19,14 +19,12 @@ public sealed class HomingTargetTests : SkillTest
     public void In_a_battle_every_homing_cast_paid_for_launches_a_shot(float timeScale, float realStep)
     {
         // Bolts in flight kill the nearest monster while the hero casts the next bolt at it.
-        SkillData bolt = Bolt;
-        bolt.cooldown = 0.3f;
-        bolt.mpCost = 1;
+        SkillData bolt = Bolt with { cooldown = 0.3f, mpCost = 1 };
         Equip(bolt);
         for (int i = 0; i < 40; i++)
         {
             MonsterController m = SpawnPost(x: 3 + (i % 6));
-            SetStats(m, a => a.maxHP = 10);
+            SetStats(m, a => a with { maxHP = 10 });
             m.currentHP = 10;
         }
 
@@ -48,7 +46,7 @@ public sealed class HomingTargetTests : SkillTest
         MonsterController dead = SpawnPost(x: 3), far = SpawnPost(x: 9.5f), other = SpawnPost(x: 6);
         dead.TakeDamage(1e6f, DamageType.True);
 
-        Assert.True(Skills.UseSkill(Bolt, dead));
+        Assert.True(Skills.UseSkill(Bolt, SkillTarget.Of(dead)));
         Assert.Equal(1, ProjectilePool.Instance!.ActiveCount);
         RunFor(1f);
 

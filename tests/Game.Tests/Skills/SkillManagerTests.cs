@@ -36,8 +36,7 @@ public sealed class SkillManagerTests : SkillTest
     [Fact]
     public void Learning_a_skill_at_its_maximum_level_changes_nothing()
     {
-        SkillData a = Skill("a");
-        a.maxLevel = 2;
+        SkillData a = Skill("a") with { maxLevel = 2 };
         var levels = new List<int>();
         Skills.OnSkillLevelChanged += (_, l) => levels.Add(l);
         Skills.LearnSkill(a);
@@ -52,12 +51,10 @@ public sealed class SkillManagerTests : SkillTest
     [InlineData(0f, 10f)]
     public void Cooldown_reduction_shortens_the_cooldown(float cdr, float expected)
     {
-        Hero.baseAttributes = Hero.baseAttributes!.Clone();
-        Hero.baseAttributes.SetValue(AttributeType.CooldownReduction, cdr);
-        SkillData a = Skill("a", SkillType.Active, new ProbeEffect());
-        a.cooldown = 10;
+        Hero.baseAttributes = Hero.baseAttributes! with { cooldownReduction = cdr };
+        SkillData a = Skill("a", SkillType.Active, new ProbeEffect()) with { cooldown = 10 };
         Equip(a);
-        Assert.True(Skills.UseSkill(a, null));
+        Assert.True(Skills.UseSkill(a, SkillTarget.Nothing));
         Assert.Equal(expected, Skills.GetCooldown(a), 4);
         Assert.False(Skills.CanUseSkill(a));
     }
@@ -67,33 +64,30 @@ public sealed class SkillManagerTests : SkillTest
     [InlineData(60f, true, 0f)]
     public void Double_cost_passive_doubles_the_mana_both_the_check_and_the_cast_ask(float mp, bool casts, float mpAfter)
     {
-        SkillData a = Skill("a", SkillType.Active, new ProbeEffect());
-        a.mpCost = 30;
+        SkillData a = Skill("a", SkillType.Active, new ProbeEffect()) with { mpCost = 30 };
         Equip(a);
         Hero.SetDoubleCostPassive(true);
         Hero.currentMP = mp;
 
         // The auto-cast asks CanUseSkill first: it must not hold out a cast that UseSkill then refuses.
         Assert.Equal(casts, Skills.CanUseSkill(a));
-        Assert.Equal(casts, Skills.UseSkill(a, null));
+        Assert.Equal(casts, Skills.UseSkill(a, SkillTarget.Nothing));
         Assert.Equal(mpAfter, Hero.currentMP, 3);
     }
 
     [Fact]
     public void A_health_cost_needs_more_health_than_it_takes()
     {
-        SkillData a = Skill("a", SkillType.Active, new ProbeEffect());
-        a.hpCost = 10;
-        a.hpCostIsPercent = true;
+        SkillData a = Skill("a", SkillType.Active, new ProbeEffect()) with { hpCost = 10, hpCostIsPercent = true };
         Equip(a);
 
         Hero.currentHP = 100;
         Assert.False(Skills.CanUseSkill(a));
-        Assert.False(Skills.UseSkill(a, null));
+        Assert.False(Skills.UseSkill(a, SkillTarget.Nothing));
         Assert.Equal(100f, Hero.currentHP);
 
         Hero.currentHP = 101;
-        Assert.True(Skills.UseSkill(a, null));
+        Assert.True(Skills.UseSkill(a, SkillTarget.Nothing));
         Assert.Equal(1f, Hero.currentHP, 3);
         Assert.True(Hero.IsAlive);
     }
@@ -102,24 +96,16 @@ public sealed class SkillManagerTests : SkillTest
     public void A_channel_runs_its_effects_at_once_after_its_cast_time_and_no_second_channel_is_paid_meanwhile()
     {
         var probe = new ProbeEffect();
-        SkillData channel = Skill("channel", SkillType.Active, probe);
-        channel.castTime = 1.5f;
-        channel.isChanneling = true;
-        channel.mpCost = 10;
-        channel.targetType = SkillTargetType.SingleEnemy;
-        channel.range = 10;
-        SkillData other = Skill("other", SkillType.Active, new ProbeEffect());
-        other.castTime = 1f;
-        other.isChanneling = true;
-        other.mpCost = 10;
+        SkillData channel = Skill("channel", SkillType.Active, probe) with { castTime = 1.5f, isChanneling = true, mpCost = 10, targetType = SkillTargetType.SingleEnemy, range = 10 };
+        SkillData other = Skill("other", SkillType.Active, new ProbeEffect()) with { castTime = 1f, isChanneling = true, mpCost = 10 };
         SkillData plain = Skill("plain", SkillType.Active, new ProbeEffect());
         Equip(channel, other);
         Skills.IncreaseMaxSkillSlots();
         Equip(plain);
 
-        Assert.True(Skills.UseSkill(channel, null));
+        Assert.True(Skills.UseSkill(channel, SkillTarget.Nothing));
         Assert.False(Skills.CanUseSkill(other));
-        Assert.False(Skills.UseSkill(other, null));
+        Assert.False(Skills.UseSkill(other, SkillTarget.Nothing));
         Assert.True(Skills.CanUseSkill(plain));
         Assert.Equal(90f, Hero.currentMP, 3);
 
@@ -128,7 +114,7 @@ public sealed class SkillManagerTests : SkillTest
         Assert.Empty(probe.Calls);
         Tick(0.1f);
         Assert.Equal(new[] { "Execute" }, probe.Calls);
-        Assert.Same(m, probe.Targets[0]);
+        Assert.Same(m, probe.Targets[0].Character);
         Assert.True(Skills.CanUseSkill(other));
     }
 
@@ -136,15 +122,13 @@ public sealed class SkillManagerTests : SkillTest
     public void Every_effect_of_a_run_sees_its_own_skill_as_casting_so_a_reset_spares_only_itself()
     {
         var wait = new ProbeEffect { WaitSeconds = 1f };
-        SkillData resetter = Skill("resetter", SkillType.Active, wait, new ResetAllCooldownsEffectSO());
-        resetter.cooldown = 10;
-        SkillData other = Skill("other", SkillType.Active, new ProbeEffect());
-        other.cooldown = 10;
+        SkillData resetter = Skill("resetter", SkillType.Active, wait, new ResetAllCooldownsEffectSO()) with { cooldown = 10 };
+        SkillData other = Skill("other", SkillType.Active, new ProbeEffect()) with { cooldown = 10 };
         Equip(resetter, other);
 
-        Assert.True(Skills.UseSkill(resetter, null));
+        Assert.True(Skills.UseSkill(resetter, SkillTarget.Nothing));
         Tick();
-        Assert.True(Skills.UseSkill(other, null));
+        Assert.True(Skills.UseSkill(other, SkillTarget.Nothing));
         RunFor(1.2f);
 
         Assert.True(Skills.GetCooldown(resetter) > 0, "the reset cleared its own skill's cooldown");
@@ -159,7 +143,7 @@ public sealed class SkillManagerTests : SkillTest
         var second = new ProbeEffect();
         SkillData a = Skill("a", SkillType.Active, first, second);
         Equip(a);
-        Skills.UseSkill(a, null);
+        Skills.UseSkill(a, SkillTarget.Nothing);
         Tick();
         Assert.Equal((1, 0), (first.Calls.Count, second.Calls.Count));
         RunFor(1.9f);
@@ -189,14 +173,16 @@ public sealed class SkillManagerTests : SkillTest
     }
 
     [Fact]
-    public void An_effect_shared_by_two_passives_runs_once_and_leaves_with_the_last_of_them()
+    public void An_effect_shared_by_two_passives_is_laid_for_each_and_each_takes_back_only_its_own()
     {
         SkillData might = Content.Skills.GetSkillByID("might")!, fury = Content.Skills.GetSkillByID("fury")!;
         Assert.Same(might.effects[0], fury.effects[0]);
         Equip(might, fury);
-        Assert.Equal(0.2f, Hero.additionalDamagePercent, 5);
+        Assert.Equal(0.4f, Hero.additionalDamagePercent, 5);
+        Assert.NotSame(Skills.LaidState(might, 0), Skills.LaidState(fury, 0));
         Skills.UnequipSkill(might);
         Assert.Equal(0.2f, Hero.additionalDamagePercent, 5);
+        Assert.Null(Skills.LaidState(might, 0));
         Skills.UnequipSkill(fury);
         Assert.Equal(0f, Hero.additionalDamagePercent, 5);
     }
@@ -231,7 +217,7 @@ public sealed class SkillManagerTests : SkillTest
 
         Skills.UnequipSkill(p);
         Assert.Equal(100f, Hero.AttackDamage, 2);
-        Assert.Equal(0f, convert.currentBonus);
+        Assert.False(Hero.Modifiers.Has(ModifierKind.Flat, AttributeType.AttackDamage));
     }
 
     [Fact]
@@ -270,7 +256,7 @@ public sealed class SkillManagerTests : SkillTest
         Equip(active, p);
         for (int i = 0; i < 4; i++)
         {
-            Skills.UseSkill(active, null);
+            Skills.UseSkill(active, SkillTarget.Nothing);
         }
 
         Assert.Equal(120f, Hero.MaxMP, 3);
@@ -278,7 +264,7 @@ public sealed class SkillManagerTests : SkillTest
         Assert.Equal(100f, Hero.MaxMP, 3);
         Skills.EquipSkill(p);
         Assert.Equal(120f, Hero.MaxMP, 3);
-        Skills.UseSkill(active, null);
+        Skills.UseSkill(active, SkillTarget.Nothing);
         Assert.Equal(125f, Hero.MaxMP, 3);
         Assert.Equal(5, Skills.skillCastCounts[p]);
     }
@@ -291,7 +277,7 @@ public sealed class SkillManagerTests : SkillTest
         SkillData twice = Skill("twice", SkillType.Passive, new DoubleExtraDamageEffectSO());
         Equip(p);
         MonsterController m = SpawnPost();
-        SetStats(m, a => a.maxHP = 300);
+        SetStats(m, a => a with { maxHP = 300 });
         m.currentHP = 300;
 
         Skills.OnPlayerAttackHit(m);
@@ -316,7 +302,7 @@ public sealed class SkillManagerTests : SkillTest
         Skills.LearnSkill(wave);
         Skills.LearnSkill(strike);
         Hero.currentMP = 100;
-        Skills.UseSkill(strike, null);
+        Skills.UseSkill(strike, SkillTarget.Nothing);
         SerializedPlayer saved = Hero.GetSaveData();
         saved.learnedSkills.Add(new SerializedLearnedSkill { skillID = "gone", level = 2 });
         saved.equippedSkillIDs.Add("gone");

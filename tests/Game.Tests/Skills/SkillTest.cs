@@ -54,12 +54,12 @@ public sealed class ProbeEffect : SkillEffectSO
     public readonly List<string> Calls = new();
     public readonly List<int> Levels = new();
     public readonly List<SkillData?> CastingAtCall = new();
-    public readonly List<object?> Targets = new();
+    public readonly List<SkillTarget> Targets = new();
     public float WaitSeconds;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range) => Record("Execute", caster, skillLevel, target);
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range) => Record("Execute", caster, skillLevel, target);
 
-    public override IEnumerator ExecuteAsync(GameObject caster, object? target, int skillLevel, float range)
+    public override IEnumerator ExecuteAsync(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         Record("ExecuteAsync", caster, skillLevel, target);
         if (WaitSeconds > 0)
@@ -68,15 +68,15 @@ public sealed class ProbeEffect : SkillEffectSO
         }
     }
 
-    public override void OnRemove(GameObject caster, int skillLevel) => Record("OnRemove", caster, skillLevel, null);
+    public override void OnRemove(GameObject caster, int skillLevel) => Record("OnRemove", caster, skillLevel, SkillTarget.Nothing);
 
-    public override void OnSkillLevelUp(GameObject caster, int newLevel, float range) => Record("OnSkillLevelUp", caster, newLevel, null);
+    public override void OnSkillLevelUp(GameObject caster, int newLevel, float range) => Record("OnSkillLevelUp", caster, newLevel, SkillTarget.Nothing);
 
-    public override void OnAttackHit(GameObject caster, MonsterController target, int skillLevel) => Record("OnAttackHit", caster, skillLevel, target);
+    public override void OnAttackHit(GameObject caster, MonsterController target, int skillLevel) => Record("OnAttackHit", caster, skillLevel, SkillTarget.Of(target));
 
     public int Count(string call) => Calls.Count(c => c == call);
 
-    private void Record(string call, GameObject caster, int level, object? target)
+    private void Record(string call, GameObject caster, int level, SkillTarget target)
     {
         Calls.Add(call);
         Levels.Add(level);

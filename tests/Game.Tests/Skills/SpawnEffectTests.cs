@@ -26,14 +26,14 @@ public sealed class SpawnEffectTests : SkillTest
         foreach (float x in new[] { 5.3f, 2.1f, 3.7f, 8.9f })
         {
             MonsterController m = SpawnPost(x);
-            SetStats(m, a => a.maxHP = 100);
+            SetStats(m, a => a with { maxHP = 100 });
             m.currentHP = 100;
             float at = x;
             m.OnHealthChanged += (_, _) => order.Add(at);
         }
 
         World.Time.TimeScale = timeScale;
-        Assert.True(Skills.UseSkill(Wave, null));
+        Assert.True(Skills.UseSkill(Wave, SkillTarget.Nothing));
         RunFor(2.5f, step * timeScale);
 
         Assert.Equal(new[] { 2.1f, 3.7f, 5.3f, 8.9f }, order);
@@ -48,7 +48,7 @@ public sealed class SpawnEffectTests : SkillTest
         SkillData skill = Skill("waveThen", SkillType.Active, WaveEffect, after);
         Equip(skill);
         MonsterController inside = SpawnPost(x: 19.6f), beyond = SpawnPost(x: 21.2f);
-        Skills.UseSkill(skill, null);
+        Skills.UseSkill(skill, SkillTarget.Nothing);
         RunFor(1.9f);
         Assert.Empty(after.Calls);
         RunFor(0.15f);
@@ -62,12 +62,11 @@ public sealed class SpawnEffectTests : SkillTest
     [Fact]
     public void Under_the_double_cost_passive_each_hit_grows_with_maximum_mana()
     {
-        Hero.baseAttributes = Hero.baseAttributes!.Clone();
-        Hero.baseAttributes.maxMP = 800;
+        Hero.baseAttributes = Hero.baseAttributes! with { maxMP = 800 };
         Hero.SetDoubleCostPassive(true);
         Equip(Wave);
         MonsterController m = SpawnPost(x: 6);
-        Skills.UseSkill(Wave, null);
+        Skills.UseSkill(Wave, SkillTarget.Nothing);
         RunFor(1f);
         Assert.Equal(85f, m.currentHP, 3);
     }
@@ -83,7 +82,7 @@ public sealed class SpawnEffectTests : SkillTest
 
         Equip(bolt);
         MonsterController m = SpawnPost(x: 4);
-        Skills.UseSkill(bolt, m);
+        Skills.UseSkill(bolt, SkillTarget.Of(m));
         Tick();
         Assert.Equal(Vector3.Zero, old.startPosition);
         RunFor(1f);
@@ -94,7 +93,7 @@ public sealed class SpawnEffectTests : SkillTest
     public void The_homing_spawn_only_warns_when_run_at_once()
     {
         SkillData bolt = Content.Skills.GetSkillByID("bolt")!;
-        bolt.effects[0].Execute(Hero.GameObject, SpawnPost(), 1, 0);
+        bolt.effects[0].Execute(Hero.GameObject, SkillTarget.Of(SpawnPost()), 1, 0);
         Assert.True(Logged.Has(LogLevel.Warning, "[SpawnProjectileEffect] 请使用异步执行，同步版本无效"));
         Assert.Equal(0, ProjectilePool.Instance!.ActiveCount);
     }
@@ -131,7 +130,7 @@ public sealed class SpawnEffectTests : SkillTest
 
         var vfx = new SpawnVFXEffectSO { vfxTemplate = template, positionType = VFXPositionType.Self, autoDestroyDelay = delay, attachToTarget = true };
         MonsterController caster = SpawnPost(x: 3);
-        vfx.Execute(caster.GameObject, null, 1, 0);
+        vfx.Execute(caster.GameObject, SkillTarget.Nothing, 1, 0);
         Monsters.ReturnMonster(caster);
         Tick();
 
@@ -149,7 +148,7 @@ public sealed class SpawnEffectTests : SkillTest
         var vfx = new SpawnVFXEffectSO { vfxTemplate = GameObject.CreateTemplate("plain"), positionType = VFXPositionType.Self, autoDestroyDelay = 0, waitForCompletion = true };
         var after = new ProbeEffect();
         Equip(Skill("show", SkillType.Active, vfx, after));
-        Skills.UseSkill(Skills.equippedSkills[0], null);
+        Skills.UseSkill(Skills.equippedSkills[0], SkillTarget.Nothing);
         RunFor(0.95f);
         Assert.Empty(after.Calls);
         RunFor(0.1f);

@@ -32,7 +32,7 @@ public sealed class BagScreenTests : ScreensTest
         icon = "icons/equip/" + id,
         slot = slot,
         rarity = rarity,
-        attributeModifiers = { new AttributeModifier(AttributeType.AttackDamage, 10) },
+        attributeModifiers = [new AttributeModifier(AttributeType.AttackDamage, 10)],
     };
 
     private static GemData Gem(GemType type, Rarity rarity = Rarity.Silver)
@@ -64,8 +64,7 @@ public sealed class BagScreenTests : ScreensTest
     {
         PlayerController hero = StartRun();
         SkillData strike = Skill("strike");
-        EquipmentData hammer = Item("warhammer", EquipmentSlot.Weapon, Rarity.Gold);
-        hammer.attachedSkills.Add(strike);
+        EquipmentData hammer = Item("warhammer", EquipmentSlot.Weapon, Rarity.Gold) with { attachedSkills = [strike] };
         EquipmentData ring = Item("ring", EquipmentSlot.Other, Rarity.Silver);
         EquipmentData charm = Item("charm", EquipmentSlot.Other, Rarity.Master);
         Gear.ObtainEquipment(hammer);
@@ -79,7 +78,7 @@ public sealed class BagScreenTests : ScreensTest
 
         // The granted skill casts from the item; its cooldown covers the weapon's slot.
         hero.currentMP = hero.MaxMP;
-        Assert.True(HeroSkills.UseSkill(strike, null));
+        Assert.True(HeroSkills.UseSkill(strike, SkillTarget.Nothing));
         Tick();
         Assert.InRange(slots[0].cooldownCover!.FillAmount, 0.9f, 1f);
 

@@ -267,8 +267,8 @@ public sealed class CardScreenTests : ScreensTest, IDisposable
     [Fact]
     public void A_cards_factions_are_named_by_the_faction_content_alone()
     {
-        FactionConfig.Instance = new FactionConfig { factions = { new FactionData { factionId = "frost", displayName = "霜" } } };
-        var card = new CardOption { type = OptionType.Skill, skill = new SkillData { skillID = "s", factionIds = { "frost", "holy" } } };
+        FactionConfig.Instance = new FactionConfig { factions = [new FactionData { factionId = "frost", displayName = "霜" }] };
+        var card = new CardOption { type = OptionType.Skill, skill = new SkillData { skillID = "s", factionIds = ["frost", "holy"] } };
 
         Assert.Equal("霜、holy", CardUICard.FactionLine(card, null));
     }

@@ -15,14 +15,16 @@ public sealed class FactionScreenTests : ScreensTest
 
     private FactionData UseFire(params int[] tiers)
     {
-        FactionData fire = FactionConfig.Instance!.GetFaction("fire")!;
-        fire.tiers.Clear();
-        foreach (int t in tiers)
+        // The test's own factions: fire with these tiers, and a frost one.
+        FactionConfig shipped = FactionConfig.Instance!;
+        FactionData fire = shipped.GetFaction("fire")! with
         {
-            fire.tiers.Add(new FactionTier { requiredCount = t, buffData = Buff("tier" + t, "造成的伤害提高{0}。") });
-        }
-
-        FactionConfig.Instance.factions.Add(new FactionData { factionId = "frost", displayName = "寒霜", tiers = { new FactionTier { requiredCount = 3 } } });
+            tiers = tiers.Select(t => new FactionTier { requiredCount = t, buffData = Buff("tier" + t, "造成的伤害提高{0}。") }).ToList(),
+        };
+        FactionConfig.Instance = shipped with
+        {
+            factions = [.. shipped.factions.Select(f => f.factionId == "fire" ? fire : f), new FactionData { factionId = "frost", displayName = "寒霜", tiers = [new FactionTier { requiredCount = 3 }] }],
+        };
         return fire;
     }
 
@@ -34,15 +36,11 @@ public sealed class FactionScreenTests : ScreensTest
         durationType = BuffDurationType.Permanent,
         stackRule = BuffStackRule.MaxOne,
         maxStacks = 1,
-        effects = { new ModifyAttributeEffectSO { attribute = AttributeType.AttackDamage, value = 5 } },
+        effects = [new ModifyAttributeEffectSO { attribute = AttributeType.AttackDamage, value = 5 }],
     };
 
-    private SkillData Fire(string id)
-    {
-        SkillData s = Skill(id);
-        s.factionIds = new List<string> { "fire" };
-        return s;
-    }
+    /// <summary>The fixture skill as one of the fire faction.</summary>
+    private SkillData Fire(string id) => Skill(id) with { factionIds = ["fire"] };
 
     private static string[] Lines() => Hud.Factions.Where(t => t.Transform.Parent!.GameObject.ActiveSelf).Select(t => t.Text).ToArray();
 
@@ -56,7 +54,8 @@ public sealed class FactionScreenTests : ScreensTest
 
         HeroSkills.LearnSkill(Fire("strike"));
         Assert.Equal(new[] { "烈焰: 1/2" }, Lines());
-        HeroSkills.LearnSkill(Fire("wave"));
+        SkillData wave = Fire("wave");
+        HeroSkills.LearnSkill(wave);
         Assert.Equal(new[] { "烈焰: 2/2" }, Lines());
         Assert.Contains(hero.buffManager!.activeBuffs, b => b.data.buffID == "tier2");
 
@@ -74,7 +73,7 @@ public sealed class FactionScreenTests : ScreensTest
         Screen.OnClickClose();
         Assert.Equal(Hud.TimeScale, World.Time.TimeScale);
 
-        HeroSkills.UnequipSkill(Skill("wave"));
+        HeroSkills.UnequipSkill(wave);
         Assert.Equal(new[] { "烈焰: 1/2" }, Lines());
         Screen.Show();
         row = Assert.Single(Screen.currentItems);

@@ -79,12 +79,7 @@ public sealed class HudTests : ScreensTest
         hero.InvokeHealthChanged(-12.5f, 200);
         Assert.Equal(("0/200", 0f), (Hud.CurHP.Text, Hud.HP.FillAmount));
 
-        AttributeSet a = hero.baseAttributes!.Clone();
-        a.SetValue(AttributeType.AttackDamage, 10.5f);
-        a.SetValue(AttributeType.AbilityPower, 11.5f);
-        a.SetValue(AttributeType.Armor, 2.5f);
-        a.SetValue(AttributeType.MagicResist, -0.4f);
-        hero.baseAttributes = a;
+        hero.baseAttributes = hero.baseAttributes! with { attackDamage = 10.5f, abilityPower = 11.5f, armor = 2.5f, magicResist = -0.4f };
         hero.TriggerStatsChanged();
         Assert.Equal(new[] { "10", "12", "2", "0" }, new[] { Hud.AD!.Text, Hud.AP!.Text, Hud.AR!.Text, Hud.MR!.Text });
 
@@ -146,7 +141,7 @@ public sealed class HudTests : ScreensTest
 
         // A cast: the cover shows what is left of the cooldown and falls to 0.
         hero.currentMP = hero.MaxMP;
-        Assert.True(sm.UseSkill(strike, null));
+        Assert.True(sm.UseSkill(strike, SkillTarget.Nothing));
         Tick();
         Assert.InRange(first.CoverFill, 0.9f, 1f);
         RunFor(strike.cooldown / 2);
@@ -189,7 +184,7 @@ public sealed class HudTests : ScreensTest
         HeroSkills.LearnSkill(strike);
         HeroSkills.LearnSkill(might);
         hero.currentMP = hero.MaxMP;
-        Assert.True(HeroSkills.UseSkill(strike, null));
+        Assert.True(HeroSkills.UseSkill(strike, SkillTarget.Nothing));
 
         // The next part's start saves the run with them.
         KillPartMonsters();
@@ -249,7 +244,7 @@ public sealed class HudTests : ScreensTest
             // The item's active skill: its cooldown fills the cover too.
             HeroSkills.LearnSkill(active);
             hero.currentMP = hero.MaxMP;
-            Assert.True(HeroSkills.UseSkill(active, null));
+            Assert.True(HeroSkills.UseSkill(active, SkillTarget.Nothing));
             Tick();
             Assert.InRange(slots[0].cooldownCover!.FillAmount, 0.9f, 1f);
 

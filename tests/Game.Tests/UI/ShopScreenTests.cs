@@ -187,7 +187,7 @@ public sealed class ShopScreenTests : ScreensTest
 
         // A kind the gem tables no longer have rolls nothing: nothing is spent, no window opens.
         hero.AddPowerStones(500);
-        GemConfig.Instance!.roughStones.RemoveAll(r => r.id == "dear");
+        GemConfig.Instance = GemConfig.Instance! with { roughStones = [.. GemConfig.Instance.roughStones.Where(r => r.id != "dear")] };
         Page.OnSelectGem(Stone("dear"));
         Page.OnClickBuy();
         Assert.Equal(500, hero.PowerStones);

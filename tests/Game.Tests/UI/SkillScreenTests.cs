@@ -81,13 +81,18 @@ public sealed class SkillScreenTests : ScreensTest
     public void The_description_is_the_skills_learned_level_with_its_level_of_the_maximum_whatever_the_extra_effect_level()
     {
         PlayerController hero = StartRun();
-        SkillData strike = Skill("strike");
+        // The fixture's strike with damage that grows by level, and a description that shows it.
+        SkillData shipped = Skill("strike");
+        var hit = (SimpleDamageEffectSO)shipped.effects[0];
+        SkillData strike = shipped with
+        {
+            description = "造成{2}点伤害。",
+            effects = [new SimpleDamageEffectSO { damageType = hit.damageType, baseDamage = hit.baseDamage, multiplier = hit.multiplier, multiplierPerLevel = hit.multiplierPerLevel, baseDamagePerLevel = 5 }],
+        };
         HeroSkills.LearnSkill(strike);
         HeroSkills.LearnSkill(strike);
 
         // An extra effect level does not make the numbers disagree with the level shown.
-        ((SimpleDamageEffectSO)strike.effects[0]).baseDamagePerLevel = 5;
-        strike.description = "造成{2}点伤害。";
         hero.AddExtraSkillEffectLevel(1);
         Assert.NotEqual(SkillText.Describe(strike, 2), SkillText.Describe(strike, 3));
         SkillScreen.Show();

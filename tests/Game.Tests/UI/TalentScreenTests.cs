@@ -24,7 +24,11 @@ public sealed class TalentScreenTests : HomeTest
 
     private void SetLine(TalentType type, bool develop, bool unlocked, TalentRank rank)
     {
-        Talents.GetTalentData(type)!.definition.isDevelop = develop;
+        TalentConfig config = Talents.talentConfig!;
+        Talents.talentConfig = new TalentConfig
+        {
+            allTalents = [.. config.allTalents.Select(t => t.definition.type != type ? t : new TalentData { definition = t.definition with { isDevelop = develop }, template = t.template, homeTemplate = t.homeTemplate })],
+        };
         PlayerTalent line = Talents.GetPlayerTalent(type)!;
         line.isUnlocked = unlocked;
         line.currentRank = rank;

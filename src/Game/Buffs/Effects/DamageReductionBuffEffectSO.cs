@@ -4,17 +4,17 @@ using Stonewalk.Game.Core;
 
 namespace Stonewalk.Game.Buffs.Effects;
 
-/// <summary>Flat and percent damage reductions per stack, kept under the buff instance's identifier.</summary>
+/// <summary>Flat and percent damage reductions per stack on the hero, under the buff instance.</summary>
 public sealed class DamageReductionBuffEffectSO : EffectSO
 {
     [ContentRange(0, 10_000)]
-    public float flatReductionPerStack;
+    public float flatReductionPerStack { get; init; }
     [ContentRange(0, 1)]
-    public float percentReductionPerStack;
+    public float percentReductionPerStack { get; init; }
 
-    public override void Apply(GameObject target, int instanceId, int stacks)
+    public override void Apply(GameObject target, BuffInstance buff, int stacks)
     {
-        if (target.GetComponent<BuffManager>() is not { } buffs)
+        if (target.GetComponent<BuffManager>()?.Modifiers is not { } modifiers)
         {
             Log.Warning("目标 " + target.Name + " 没有 BuffManager，无法施加减伤效果");
             return;
@@ -24,32 +24,25 @@ public sealed class DamageReductionBuffEffectSO : EffectSO
         float percent = percentReductionPerStack * stacks;
         if (flat != 0)
         {
-            buffs.AddFlatDamageReduction(instanceId, flat);
+            modifiers.Add(buff, ModifierKind.FlatDamageReduction, flat);
         }
 
         if (percent != 0)
         {
-            buffs.AddPercentDamageReduction(instanceId, percent);
+            modifiers.Add(buff, ModifierKind.PercentDamageReduction, percent);
         }
     }
 
-    // The target's own manager: a removal never reaches another character.
-    public override void Remove(GameObject target, int instanceId, int stacks)
+    // The target's own store: a removal never reaches another character.
+    public override void Remove(GameObject target, BuffInstance buff, int stacks)
     {
-        if (target.GetComponent<BuffManager>() is not { } buffs)
+        if (target.GetComponent<BuffManager>()?.Modifiers is not { } modifiers)
         {
             return;
         }
 
-        if (flatReductionPerStack != 0)
-        {
-            buffs.RemoveFlatDamageReduction(instanceId);
-        }
-
-        if (percentReductionPerStack != 0)
-        {
-            buffs.RemovePercentDamageReduction(instanceId);
-        }
+        modifiers.Remove(buff, ModifierKind.FlatDamageReduction);
+        modifiers.Remove(buff, ModifierKind.PercentDamageReduction);
     }
 
     public override string[] GetParamDescriptions(int stacks)

@@ -14,18 +14,18 @@ namespace Stonewalk.Game.Buffs.Effects;
 public sealed class TemporaryDamageBonusEffectSO : EffectSO
 {
     [ContentRange(-1, 10)]
-    public float bonusPercent = 0.1f;
+    public float bonusPercent { get; init; } = 0.1f;
 
-    public override void Apply(GameObject target, int instanceId, int stacks)
+    public override void Apply(GameObject target, BuffInstance buff, int stacks)
     {
         if (HeroOf(target, "临时伤害加成无效") is { } hero)
         {
-            hero.AddDamagePercent(bonusPercent * stacks);
+            hero.AddDamagePercent(buff, bonusPercent * stacks);
         }
     }
 
-    public override void Remove(GameObject target, int instanceId, int stacks) =>
-        target.GetComponent<PlayerController>()?.RemoveDamagePercent(bonusPercent * stacks);
+    public override void Remove(GameObject target, BuffInstance buff, int stacks) =>
+        target.GetComponent<PlayerController>()?.RemoveDamagePercent(buff);
 
     public override string[] GetParamDescriptions(int stacks) => new[] { ShownNumber.Percent(bonusPercent * stacks) };
 
@@ -45,13 +45,13 @@ public sealed class TemporaryDamageBonusEffectSO : EffectSO
 public sealed class ManaCostModifierEffectSO : EffectSO
 {
     [ContentRange(-1, 10)]
-    public float deltaPerStack = -0.1f;
+    public float deltaPerStack { get; init; } = -0.1f;
 
-    public override void Apply(GameObject target, int instanceId, int stacks) =>
-        TemporaryDamageBonusEffectSO.HeroOf(target, "耗蓝修正无效")?.AddManaCostMultiplier(deltaPerStack * stacks);
+    public override void Apply(GameObject target, BuffInstance buff, int stacks) =>
+        TemporaryDamageBonusEffectSO.HeroOf(target, "耗蓝修正无效")?.AddManaCostMultiplier(buff, deltaPerStack * stacks);
 
-    public override void Remove(GameObject target, int instanceId, int stacks) =>
-        target.GetComponent<PlayerController>()?.RemoveManaCostMultiplier(deltaPerStack * stacks);
+    public override void Remove(GameObject target, BuffInstance buff, int stacks) =>
+        target.GetComponent<PlayerController>()?.RemoveManaCostMultiplier(buff);
 
     public override string[] GetParamDescriptions(int stacks) => new[] { ShownNumber.Percent(stacks * deltaPerStack * -1) };
 }
@@ -60,13 +60,13 @@ public sealed class ManaCostModifierEffectSO : EffectSO
 public sealed class FreezeDurationMultiplierEffectSO : EffectSO
 {
     [ContentRange(-1, 10)]
-    public float deltaPerStack = 0.2f;
+    public float deltaPerStack { get; init; } = 0.2f;
 
-    public override void Apply(GameObject target, int instanceId, int stacks) =>
-        TemporaryDamageBonusEffectSO.HeroOf(target, "冻结时间延长无效")?.AddFreezeDurationMultiplier(deltaPerStack * stacks);
+    public override void Apply(GameObject target, BuffInstance buff, int stacks) =>
+        TemporaryDamageBonusEffectSO.HeroOf(target, "冻结时间延长无效")?.AddFreezeDurationMultiplier(buff, deltaPerStack * stacks);
 
-    public override void Remove(GameObject target, int instanceId, int stacks) =>
-        target.GetComponent<PlayerController>()?.RemoveFreezeDurationMultiplier(deltaPerStack * stacks);
+    public override void Remove(GameObject target, BuffInstance buff, int stacks) =>
+        target.GetComponent<PlayerController>()?.RemoveFreezeDurationMultiplier(buff);
 
     public override string[] GetParamDescriptions(int stacks) => new[] { ShownNumber.Percent(deltaPerStack * stacks) };
 }
@@ -75,12 +75,12 @@ public sealed class FreezeDurationMultiplierEffectSO : EffectSO
 public sealed class ExtraSkillEffectLevelEffectSO : EffectSO
 {
     [ContentRange(-10, 10)]
-    public int deltaPerStack = 1;
+    public int deltaPerStack { get; init; } = 1;
 
-    public override void Apply(GameObject target, int instanceId, int stacks) =>
+    public override void Apply(GameObject target, BuffInstance buff, int stacks) =>
         TemporaryDamageBonusEffectSO.HeroOf(target, "技能效果等级增加无效")?.AddExtraSkillEffectLevel(stacks * deltaPerStack);
 
-    public override void Remove(GameObject target, int instanceId, int stacks) =>
+    public override void Remove(GameObject target, BuffInstance buff, int stacks) =>
         target.GetComponent<PlayerController>()?.RemoveExtraSkillEffectLevel(stacks * deltaPerStack);
 
     public override string[] GetParamDescriptions(int stacks) => new[] { ShownNumber.Count(deltaPerStack) };
@@ -89,7 +89,7 @@ public sealed class ExtraSkillEffectLevelEffectSO : EffectSO
 /// <summary>Freezes a monster while the buff lasts: one freeze grant per instance, whatever its stacks. Nothing on the hero.</summary>
 public sealed class FreezeEffectSO : EffectSO, IFreezeEffect
 {
-    public override void Apply(GameObject target, int instanceId, int stacks)
+    public override void Apply(GameObject target, BuffInstance buff, int stacks)
     {
         if (target.GetComponent<MonsterController>() is not null)
         {
@@ -97,7 +97,7 @@ public sealed class FreezeEffectSO : EffectSO, IFreezeEffect
         }
     }
 
-    public override void Remove(GameObject target, int instanceId, int stacks)
+    public override void Remove(GameObject target, BuffInstance buff, int stacks)
     {
         if (target.GetComponent<MonsterController>() is not null)
         {

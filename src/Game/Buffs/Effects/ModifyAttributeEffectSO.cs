@@ -4,52 +4,24 @@ using Stonewalk.Game.Core;
 namespace Stonewalk.Game.Buffs.Effects;
 
 /// <summary>
-/// A permanent attribute modifier of value × stacks in the target's buff manager: a percent one when
+/// A lasting attribute modifier of value × stacks on the hero, under the buff instance: a percent one when
 /// so marked, except for life steal, which is itself a fraction and is added flat.
 /// </summary>
 public sealed class ModifyAttributeEffectSO : EffectSO
 {
-    public AttributeType attribute;
-    public bool isPercent;
-    public float value;
+    public AttributeType attribute { get; init; }
+    public bool isPercent { get; init; }
+    public float value { get; init; }
 
     private bool AsPercent => isPercent && attribute != AttributeType.LifeSteal;
 
-    public override void Apply(GameObject target, int instanceId, int stacks)
-    {
-        if (target.GetComponent<BuffManager>() is not { } buffs)
-        {
-            return;
-        }
+    private ModifierKind Kind => AsPercent ? ModifierKind.Percent : ModifierKind.Flat;
 
-        float amount = value * stacks;
-        if (AsPercent)
-        {
-            buffs.AddPercentModifier(attribute, amount);
-        }
-        else
-        {
-            buffs.AddFlatModifier(attribute, amount);
-        }
-    }
+    public override void Apply(GameObject target, BuffInstance buff, int stacks) =>
+        target.GetComponent<BuffManager>()?.Modifiers?.Add(buff, Kind, attribute, value * stacks);
 
-    public override void Remove(GameObject target, int instanceId, int stacks)
-    {
-        if (target.GetComponent<BuffManager>() is not { } buffs)
-        {
-            return;
-        }
-
-        float amount = value * stacks;
-        if (AsPercent)
-        {
-            buffs.RemovePercentModifier(attribute, amount);
-        }
-        else
-        {
-            buffs.RemoveFlatModifier(attribute, amount);
-        }
-    }
+    public override void Remove(GameObject target, BuffInstance buff, int stacks) =>
+        target.GetComponent<BuffManager>()?.Modifiers?.Remove(buff, Kind, attribute);
 
     public override string[] GetParamDescriptions(int stacks) =>
         new[] { isPercent ? ShownNumber.Percent(value * stacks) : ShownNumber.Attribute(attribute, value * stacks) };

@@ -10,16 +10,16 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class AOEApplyMonsterBuffEffectSO : SkillEffectSO
 {
     [JsonIgnore]
-    public BuffData? buffToApply;
+    public BuffData? buffToApply { get; init; }
     [ContentRange(-1, 600)]
-    public float duration = -1f;
-    public bool useLevelScaling;
+    public float duration { get; init; } = -1f;
+    public bool useLevelScaling { get; init; }
     [ContentRange(0, 600)]
-    public float durationPerLevel;
+    public float durationPerLevel { get; init; }
 
     public float Duration(int level) => useLevelScaling ? Scaled(duration, durationPerLevel, level) : duration;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero || buffToApply is null)
         {

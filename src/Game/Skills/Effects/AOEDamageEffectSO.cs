@@ -8,18 +8,18 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>Damage from attack damage and ability power to every monster in range.</summary>
 public sealed class AOEDamageEffectSO : SkillEffectSO
 {
-    public float baseDamage;
-    public float adMultiplier;
-    public float apMultiplier;
-    public float baseDamagePerLevel;
-    public float adMultiplierPerLevel;
-    public float apMultiplierPerLevel;
-    public DamageType damageType;
+    public float baseDamage { get; init; }
+    public float adMultiplier { get; init; }
+    public float apMultiplier { get; init; }
+    public float baseDamagePerLevel { get; init; }
+    public float adMultiplierPerLevel { get; init; }
+    public float apMultiplierPerLevel { get; init; }
+    public DamageType damageType { get; init; }
 
     public float Damage(int level, float ad, float ap) =>
         Scaled(baseDamage, baseDamagePerLevel, level) + Scaled(adMultiplier, adMultiplierPerLevel, level) * ad + Scaled(apMultiplier, apMultiplierPerLevel, level) * ap;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {

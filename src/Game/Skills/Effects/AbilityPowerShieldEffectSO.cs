@@ -6,12 +6,12 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>A shield worth the hero's ability power times a coefficient.</summary>
 public sealed class AbilityPowerShieldEffectSO : SkillEffectSO
 {
-    public float baseCoefficient = 1f;
-    public float coefficientPerLevel = 0.5f;
+    public float baseCoefficient { get; init; } = 1f;
+    public float coefficientPerLevel { get; init; } = 0.5f;
 
     public float Coefficient(int level) => Scaled(baseCoefficient, coefficientPerLevel, level);
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {

@@ -10,14 +10,14 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class ActiveAuraDamageEffectSO : SkillEffectSO
 {
     [ContentRange(0, 10)]
-    public float damagePercent;
-    public DamageType damageType;
+    public float damagePercent { get; init; }
+    public DamageType damageType { get; init; }
     [ContentRange(0, 10)]
-    public float damagePercentPerLevel;
+    public float damagePercentPerLevel { get; init; }
 
     public float Percent(int level) => Scaled(damagePercent, damagePercentPerLevel, level);
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {

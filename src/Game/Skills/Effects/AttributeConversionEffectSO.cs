@@ -1,23 +1,18 @@
-using System.Text.Json.Serialization;
 using Stonewalk.Game.Content;
 using Stonewalk.Game.Core;
-using Stonewalk.Game.Player;
 
 namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>
-/// Turns a share of one hero attribute into a permanent flat bonus on another, following every change
-/// of the source. The bonus laid is remembered so only the difference is ever added, and removal takes
-/// it all back.
+/// Turns a share of one hero attribute into a lasting flat bonus on another, following every change
+/// of the source; the binding's bonus is set anew each time, and removal takes it all back.
 /// </summary>
 public abstract class AttributeConversionEffectSO : HeroBonusEffectSO
 {
     [ContentRange(0, 10)]
-    public float percent;
+    public float percent { get; init; }
     [ContentRange(-1, 10)]
-    public float percentPerLevel;
-    [JsonIgnore]
-    public float currentBonus;
+    public float percentPerLevel { get; init; }
 
     protected abstract AttributeType Source { get; }
 
@@ -25,35 +20,20 @@ public abstract class AttributeConversionEffectSO : HeroBonusEffectSO
 
     public float Percent(int level) => Scaled(percent, percentPerLevel, level);
 
-    protected override void Bind(PlayerController hero) => currentBonus = 0;
+    protected override void Subscribe(Bound bound) => bound.Hero.OnStatsChanged += bound.OnStatsChanged;
 
-    protected override void Subscribe(PlayerController hero) => hero.OnStatsChanged += OnPlayerStatsChanged;
+    protected override void Unsubscribe(Bound bound) => bound.Hero.OnStatsChanged -= bound.OnStatsChanged;
 
-    protected override void Unsubscribe(PlayerController hero) => hero.OnStatsChanged -= OnPlayerStatsChanged;
-
-    public override void UpdateBonus(PlayerController hero)
+    public override void UpdateBonus(Bound bound)
     {
-        float target = hero.GetAttribute(Source) * Percent(currentLevel);
-        if (SkillManager.Approximately(target, currentBonus))
+        float target = bound.Hero.GetAttribute(Source) * Percent(bound.Level);
+        if (SkillManager.Approximately(target, bound.Bonus))
         {
             return;
         }
 
-        float delta = target - currentBonus;
-        currentBonus = target;
-        hero.buffManager?.AddFlatModifier(TargetAttribute, delta);
-        hero.TriggerStatsChanged();
-    }
-
-    public void OnPlayerStatsChanged() => Refresh();
-
-    protected override void ClearBonus(PlayerController? hero)
-    {
-        float bonus = currentBonus;
-        currentBonus = 0;
-        if (bonus != 0)
-        {
-            hero?.buffManager?.AddFlatModifier(TargetAttribute, -bonus);
-        }
+        bound.Bonus = target;
+        bound.Hero.Modifiers.Set(bound, ModifierKind.Flat, TargetAttribute, target);
+        bound.Hero.TriggerStatsChanged();
     }
 }

@@ -14,35 +14,35 @@ namespace Stonewalk.Game.Skills.Effects;
 /// </summary>
 public sealed class ChargeEffectSO : MonsterSkillEffectSO
 {
-    public DamageType damageType;
-    public float baseDamage;
-    public float multiplier = 1f;
+    public DamageType damageType { get; init; }
+    public float baseDamage { get; init; }
+    public float multiplier { get; init; } = 1f;
 
     /// <summary>World units per second.</summary>
     [ContentRange(0, 100)]
-    public float speed = 14f;
+    public float speed { get; init; } = 14f;
 
     /// <summary>How far from the target's position the dash stops and hits.</summary>
     [ContentRange(0, 20)]
-    public float reach = 1f;
+    public float reach { get; init; } = 1f;
 
     /// <summary>Longest the dash may run before it gives up (a target that outruns it).</summary>
     [ContentRange(0, 30)]
-    public float maxDuration = 2f;
+    public float maxDuration { get; init; } = 2f;
 
     /// <summary>Knockback speed the caster bounces back with after the hit (0: it stays at the target).</summary>
     [ContentRange(0, 100)]
-    public float recoil;
+    public float recoil { get; init; }
 
     [JsonIgnore]
-    public GameObject? impactVfx;
+    public GameObject? impactVfx { get; init; }
     [ContentRange(0, 10)]
-    public float impactSeconds = 0.5f;
+    public float impactSeconds { get; init; } = 0.5f;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         MonsterController? m = LivingMonster(caster);
-        CharacterBase? victim = AsCharacter(target);
+        CharacterBase? victim = target.Character;
         if (m is null || !Alive(victim) || ReferenceEquals(victim, m))
         {
             return;

@@ -9,15 +9,15 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>A hit on the target monster that heals the hero a share of the damage it really dealt.</summary>
 public sealed class DamageAndLifeStealEffectSO : SkillEffectSO
 {
-    public DamageType damageType;
-    public float baseDamage;
-    public float attackMultiplier;
+    public DamageType damageType { get; init; }
+    public float baseDamage { get; init; }
+    public float attackMultiplier { get; init; }
     [ContentRange(0, 5)]
-    public float lifeStealPercent;
-    public float baseDamagePerLevel;
-    public float attackMultiplierPerLevel;
+    public float lifeStealPercent { get; init; }
+    public float baseDamagePerLevel { get; init; }
+    public float attackMultiplierPerLevel { get; init; }
     [ContentRange(0, 5)]
-    public float lifeStealPercentPerLevel;
+    public float lifeStealPercentPerLevel { get; init; }
 
     private float Raw(int level, PlayerController? hero)
     {
@@ -25,9 +25,9 @@ public sealed class DamageAndLifeStealEffectSO : SkillEffectSO
         return Scaled(baseDamage, baseDamagePerLevel, level) + Scaled(attackMultiplier, attackMultiplierPerLevel, level) * stat;
     }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
-        MonsterController? monster = AsMonster(target);
+        MonsterController? monster = target.Monster;
         if (Hero(caster) is not { } hero || !Alive(monster))
         {
             return;

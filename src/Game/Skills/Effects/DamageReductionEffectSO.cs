@@ -1,53 +1,38 @@
 using System.Collections;
 using Stonewalk.Engine;
-using Stonewalk.Game.Buffs;
 using Stonewalk.Game.Content;
+using Stonewalk.Game.Core;
 
 namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>A timed damage reduction on the hero; every cast is its own entry and ends on its own.</summary>
 public sealed class DamageReductionEffectSO : SkillEffectSO
 {
-    public ReductionType reductionType;
+    public ReductionType reductionType { get; init; }
     [ContentRange(0, 10_000)]
-    public float value;
+    public float value { get; init; }
     [ContentRange(0, 600)]
-    public float duration;
+    public float duration { get; init; }
     [ContentRange(0, 10_000)]
-    public float valuePerLevel;
+    public float valuePerLevel { get; init; }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
-        if (Hero(caster) is not { } hero || hero.buffManager is not { } buffs)
+        if (Hero(caster) is not { } hero)
         {
             return;
         }
 
-        float v = Scaled(value, valuePerLevel, skillLevel);
-        int id = SkillIds.NextCastId();
-        if (reductionType == ReductionType.Percent)
-        {
-            buffs.AddPercentDamageReduction(id, v);
-        }
-        else
-        {
-            buffs.AddFlatDamageReduction(id, v);
-        }
-
-        hero.StartCoroutine(RemoveAfter(buffs, id));
+        // Each cast is its own source: it ends on its own, whatever other casts do.
+        var cast = new object();
+        hero.Modifiers.Add(cast, reductionType == ReductionType.Percent ? ModifierKind.PercentDamageReduction : ModifierKind.FlatDamageReduction, Scaled(value, valuePerLevel, skillLevel));
+        hero.StartCoroutine(RemoveAfter(hero.Modifiers, cast));
     }
 
-    private IEnumerator RemoveAfter(BuffManager buffs, int id)
+    private IEnumerator RemoveAfter(ModifierStore modifiers, object cast)
     {
         yield return new WaitForSeconds(duration);
-        if (reductionType == ReductionType.Percent)
-        {
-            buffs.RemovePercentDamageReduction(id);
-        }
-        else
-        {
-            buffs.RemoveFlatDamageReduction(id);
-        }
+        modifiers.RemoveAll(cast);
     }
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel)

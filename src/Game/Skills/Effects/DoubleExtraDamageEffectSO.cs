@@ -1,26 +1,28 @@
-using System.Text.Json.Serialization;
 using Stonewalk.Engine;
 
 namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>While laid, every attack-hit hook of the hero's passives runs twice.</summary>
-public sealed class DoubleExtraDamageEffectSO : SkillEffectSO
+public sealed class DoubleExtraDamageEffectSO : LastingEffectSO
 {
-    [JsonIgnore]
-    public int instanceId = -1;
+    /// <summary>The passive that switched the doubling on; only it switches it off.</summary>
+    public sealed class Doubling : EffectState
+    {
+    }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override EffectState? Lay(GameObject caster, SkillData? skill, int skillLevel, float range)
     {
         if (Hero(caster)?.skillManager is not { } skills)
         {
-            return;
+            return null;
         }
 
-        instanceId = Identity;
-        skills.SetDoubleExtraDamageActive(true, instanceId);
+        var doubling = new Doubling { Skill = skill };
+        skills.SetDoubleExtraDamageActive(true, doubling);
+        return doubling;
     }
 
-    public override void OnRemove(GameObject caster, int skillLevel) => Hero(caster)?.skillManager?.SetDoubleExtraDamageActive(false, instanceId);
+    public override void OnRemove(EffectState state, GameObject caster, int skillLevel) => Hero(caster)?.skillManager?.SetDoubleExtraDamageActive(false, state);
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts("攻击特效次数翻倍");
 }

@@ -1,26 +1,28 @@
-using System.Text.Json.Serialization;
 using Stonewalk.Engine;
 
 namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>The hero's direct attacks strike twice.</summary>
-public sealed class DoubleStrikeMasterEffectSO : SkillEffectSO
+public sealed class DoubleStrikeMasterEffectSO : LastingEffectSO
 {
-    [JsonIgnore]
-    public int instanceId = -1;
+    /// <summary>The passive that set the double strike; only it resets it.</summary>
+    public sealed class Striking : EffectState
+    {
+    }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override EffectState? Lay(GameObject caster, SkillData? skill, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {
-            return;
+            return null;
         }
 
-        instanceId = Identity;
-        hero.SetAttackCount(2, instanceId);
+        var striking = new Striking { Skill = skill };
+        hero.SetAttackCount(2, striking);
+        return striking;
     }
 
-    public override void OnRemove(GameObject caster, int skillLevel) => Hero(caster)?.ResetAttackCountIfMatch(instanceId);
+    public override void OnRemove(EffectState state, GameObject caster, int skillLevel) => Hero(caster)?.ResetAttackCountIfMatch(state);
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts("攻击次数翻倍", "所有攻击特效也翻倍");
 }

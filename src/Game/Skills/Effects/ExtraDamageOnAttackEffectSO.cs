@@ -9,16 +9,16 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class ExtraDamageOnAttackEffectSO : SkillEffectSO
 {
     [ContentRange(0, 1)]
-    public int damageMode;
-    public float baseDamage;
-    public float damagePerLevel;
+    public int damageMode { get; init; }
+    public float baseDamage { get; init; }
+    public float damagePerLevel { get; init; }
     [ContentRange(0, 1)]
-    public float healthPercent;
+    public float healthPercent { get; init; }
     [ContentRange(0, 1)]
-    public float percentPerLevel;
-    public DamageType damageType;
+    public float percentPerLevel { get; init; }
+    public DamageType damageType { get; init; }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
     }
 

@@ -9,24 +9,24 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>A hit on the target monster that deals more while it is frozen.</summary>
 public sealed class FreezeBonusDamageEffectSO : SkillEffectSO
 {
-    public DamageType damageType = DamageType.Magic;
-    public float baseDamage = 10f;
-    public float damagePerLevel = 5f;
-    public float adMultiplier = 1f;
-    public float adMultiplierPerLevel;
-    public float apMultiplier = 1f;
-    public float apMultiplierPerLevel;
+    public DamageType damageType { get; init; } = DamageType.Magic;
+    public float baseDamage { get; init; } = 10f;
+    public float damagePerLevel { get; init; } = 5f;
+    public float adMultiplier { get; init; } = 1f;
+    public float adMultiplierPerLevel { get; init; }
+    public float apMultiplier { get; init; } = 1f;
+    public float apMultiplierPerLevel { get; init; }
     [ContentRange(0, 100)]
-    public float baseBonusMultiplier = 1.5f;
+    public float baseBonusMultiplier { get; init; } = 1.5f;
     [ContentRange(0, 100)]
-    public float bonusPerLevel = 0.1f;
+    public float bonusPerLevel { get; init; } = 0.1f;
 
     public float Damage(int level, float ad, float ap) =>
         Scaled(baseDamage, damagePerLevel, level) + Scaled(adMultiplier, adMultiplierPerLevel, level) * ad + Scaled(apMultiplier, apMultiplierPerLevel, level) * ap;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
-        MonsterController? monster = AsMonster(target);
+        MonsterController? monster = target.Monster;
         if (Hero(caster) is not { } hero || !Alive(monster))
         {
             return;

@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
 using Stonewalk.Game.Player;
@@ -6,37 +5,37 @@ using Stonewalk.Game.Player;
 namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Raises all of the hero's damage by a fraction while laid.</summary>
-public sealed class GlobalDamageBonusEffectSO : SkillEffectSO
+public sealed class GlobalDamageBonusEffectSO : LastingEffectSO
 {
     [ContentRange(-1, 10)]
-    public float bonusPercent = 0.2f;
-    [JsonIgnore]
-    public PlayerController? appliedHero;
+    public float bonusPercent { get; init; } = 0.2f;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    /// <summary>One passive's bonus, laid on the hero under it.</summary>
+    public sealed class Laid : EffectState
+    {
+        internal Laid(PlayerController hero) => Hero = hero;
+
+        public PlayerController Hero { get; }
+    }
+
+    public override EffectState? Lay(GameObject caster, SkillData? skill, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {
-            return;
+            return null;
         }
 
-        appliedHero = hero;
-        hero.AddDamagePercent(bonusPercent);
+        var laid = new Laid(hero) { Skill = skill };
+        hero.AddDamagePercent(laid, bonusPercent);
+        return laid;
     }
 
-    public override void OnRemove(GameObject caster, int skillLevel)
+    public override void OnRemove(EffectState state, GameObject caster, int skillLevel)
     {
-        if (appliedHero is null)
+        if (state is Laid laid && laid.Hero != null)
         {
-            return;
+            laid.Hero.RemoveDamagePercent(laid);
         }
-
-        if (appliedHero != null)
-        {
-            appliedHero.RemoveDamagePercent(bonusPercent);
-        }
-
-        appliedHero = null;
     }
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Pct(bonusPercent));

@@ -17,26 +17,26 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class GroundSlamEffectSO : MonsterSkillEffectSO
 {
     /// <summary>At the target's point (an Area cast) rather than around the caster.</summary>
-    public bool atTarget;
+    public bool atTarget { get; init; }
     [ContentRange(0, 50)]
-    public float radius = 2.5f;
+    public float radius { get; init; } = 2.5f;
 
     /// <summary>Seconds between the warning and the hit.</summary>
     [ContentRange(0, 30)]
-    public float delay = 0.8f;
-    public DamageType damageType;
-    public float baseDamage;
-    public float multiplier = 1f;
+    public float delay { get; init; } = 0.8f;
+    public DamageType damageType { get; init; }
+    public float baseDamage { get; init; }
+    public float multiplier { get; init; } = 1f;
 
     [JsonIgnore]
-    public GameObject? telegraphVfx;
+    public GameObject? telegraphVfx { get; init; }
 
     [JsonIgnore]
-    public GameObject? impactVfx;
+    public GameObject? impactVfx { get; init; }
     [ContentRange(0, 10)]
-    public float impactSeconds = 0.6f;
+    public float impactSeconds { get; init; } = 0.6f;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         MonsterController? m = LivingMonster(caster);
         if (m is null)
@@ -49,11 +49,11 @@ public sealed class GroundSlamEffectSO : MonsterSkillEffectSO
         {
             point = m.Transform.Position;
         }
-        else if (target is Vector3 at)
+        else if (target.TryGetPoint(out Vector3 at))
         {
             point = at;
         }
-        else if (AsCharacter(target) is { } c && c != null)
+        else if (target.Character is { } c && c != null)
         {
             point = c.Transform.Position;
         }

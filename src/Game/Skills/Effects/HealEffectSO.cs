@@ -9,17 +9,17 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>Heals the target character (or the caster): a share of its maximum HP, or a fixed amount plus ability power.</summary>
 public sealed class HealEffectSO : SkillEffectSO
 {
-    public bool healTypeIsPercent;
-    public float baseHeal;
-    public float healPowerMultiplier;
+    public bool healTypeIsPercent { get; init; }
+    public float baseHeal { get; init; }
+    public float healPowerMultiplier { get; init; }
     [ContentRange(0, 10)]
-    public float percentHeal = 0.1f;
-    public float baseHealPerLevel;
-    public float multiplierPerLevel;
+    public float percentHeal { get; init; } = 0.1f;
+    public float baseHealPerLevel { get; init; }
+    public float multiplierPerLevel { get; init; }
     [ContentRange(0, 10)]
-    public float percentHealPerLevel;
+    public float percentHealPerLevel { get; init; }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Character(caster) is not { } healer)
         {
@@ -27,7 +27,7 @@ public sealed class HealEffectSO : SkillEffectSO
             return;
         }
 
-        CharacterBase recipient = AsCharacter(target) ?? healer;
+        CharacterBase recipient = target.Character ?? healer;
         float amount = healTypeIsPercent
             ? Scaled(percentHeal, percentHealPerLevel, skillLevel) * recipient.MaxHP
             : Scaled(baseHeal, baseHealPerLevel, skillLevel) + healer.GetAttribute(AttributeType.AbilityPower) * Scaled(healPowerMultiplier, multiplierPerLevel, skillLevel);

@@ -15,18 +15,18 @@ public sealed class HealNearbyMonstersEffectSO : MonsterSkillEffectSO
 {
     /// <summary>A fraction of each monster's maximum HP.</summary>
     [ContentRange(0, 10)]
-    public float percentHeal = 0.15f;
+    public float percentHeal { get; init; } = 0.15f;
     [ContentRange(0, 50)]
-    public float radius;
+    public float radius { get; init; }
     [ContentRange(0, 1_000)]
-    public int maxTargets = 5;
+    public int maxTargets { get; init; } = 5;
 
     [JsonIgnore]
-    public GameObject? healVfx;
+    public GameObject? healVfx { get; init; }
     [ContentRange(0, 60)]
-    public float healSeconds = 1f;
+    public float healSeconds { get; init; } = 1f;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         MonsterController? m = LivingMonster(caster);
         if (m is null)

@@ -9,9 +9,6 @@ public sealed class HealthToAttackEffectSO : AttributeConversionEffectSO
 
     protected override AttributeType TargetAttribute => AttributeType.AttackDamage;
 
-    /// <summary>The attack bonus laid now.</summary>
-    public float lastBonus => currentBonus;
-
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) =>
         Texts(Pct(Percent(skillLevel)), Whole(Percent(skillLevel) * (PlayerController.Instance?.MaxHP ?? 0)));
 }

@@ -1,94 +1,106 @@
-using System.Text.Json.Serialization;
 using Stonewalk.Engine;
+using Stonewalk.Game.Core;
 using Stonewalk.Game.Player;
 
 namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>
 /// A passive that keeps a bonus on the hero in step with one of his events: laid when it runs,
-/// refreshed on every such event and level-up, taken back whole on removal.
+/// refreshed on every such event and level-up, taken back whole on removal. What one passive laid
+/// is its <see cref="Bound"/> state, which the skill manager holds.
 /// </summary>
-public abstract class HeroBonusEffectSO : SkillEffectSO
+public abstract class HeroBonusEffectSO : LastingEffectSO
 {
-    [JsonIgnore]
-    public int currentLevel;
-    [JsonIgnore]
-    public bool isSubscribed;
-    [JsonIgnore]
-    public PlayerController? cachedPlayer;
+    /// <summary>One passive's binding to the hero: the level it lays at, what it laid, its handlers.</summary>
+    public sealed class Bound : EffectState
+    {
+        internal Bound(HeroBonusEffectSO effect, PlayerController hero, int level)
+        {
+            Effect = effect;
+            Hero = hero;
+            Level = level;
+        }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+        public HeroBonusEffectSO Effect { get; }
+
+        public PlayerController Hero { get; }
+
+        public int Level { get; internal set; }
+
+        /// <summary>The bonus laid now, so only a changed one is laid again.</summary>
+        public float Bonus { get; internal set; }
+
+        /// <summary>The attribute the bonus lies on now, so it is taken back from there.</summary>
+        public AttributeType Boosted { get; internal set; } = AttributeType.AttackDamage;
+
+        public bool Subscribed { get; internal set; }
+
+        internal void OnStatsChanged() => Effect.Refresh(this);
+
+        internal void OnHealthChanged(float currentHP, float maxHP) => Effect.Refresh(this);
+    }
+
+    public override EffectState? Lay(GameObject caster, SkillData? skill, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {
-            return;
+            return null;
         }
 
-        Unsubscribe();
-        cachedPlayer = hero;
-        currentLevel = skillLevel;
-        Bind(hero);
-        Subscribe(hero);
-        isSubscribed = true;
-        UpdateBonus(hero);
+        var bound = new Bound(this, hero, skillLevel) { Skill = skill };
+        Subscribe(bound);
+        bound.Subscribed = true;
+        UpdateBonus(bound);
+        return bound;
     }
 
     /// <summary>Lays the bonus the hero's state and the level ask for now.</summary>
-    public abstract void UpdateBonus(PlayerController hero);
+    public abstract void UpdateBonus(Bound bound);
 
-    /// <summary>Starts a fresh binding to the hero (nothing of this effect is laid on him yet).</summary>
-    protected virtual void Bind(PlayerController hero)
+    protected abstract void Subscribe(Bound bound);
+
+    protected abstract void Unsubscribe(Bound bound);
+
+    /// <summary>Takes back everything the binding laid (the hero is gone when his object is).</summary>
+    protected virtual void ClearBonus(Bound bound)
     {
+        if (bound.Hero != null)
+        {
+            bound.Hero.Modifiers.RemoveAll(bound);
+        }
+
+        bound.Bonus = 0;
     }
-
-    protected abstract void Subscribe(PlayerController hero);
-
-    protected abstract void Unsubscribe(PlayerController hero);
-
-    /// <summary>Takes back everything laid; the hero is null when his object is gone.</summary>
-    protected abstract void ClearBonus(PlayerController? hero);
 
     /// <summary>The event handlers' common body.</summary>
-    protected void Refresh()
+    private void Refresh(Bound bound)
     {
-        if (cachedPlayer is not null && cachedPlayer != null)
+        if (bound.Hero != null)
         {
-            UpdateBonus(cachedPlayer);
+            UpdateBonus(bound);
         }
     }
 
-    public override void OnSkillLevelUp(GameObject caster, int newLevel, float range)
+    public override void OnSkillLevelUp(EffectState state, GameObject caster, int newLevel, float range)
     {
-        if (Hero(caster) is not { } hero)
+        if (state is not Bound bound || Hero(caster) is null)
         {
             return;
         }
 
-        cachedPlayer = hero;
-        currentLevel = newLevel;
-        UpdateBonus(hero);
+        bound.Level = newLevel;
+        UpdateBonus(bound);
     }
 
-    public override void OnRemove(GameObject caster, int skillLevel)
+    public override void OnRemove(EffectState state, GameObject caster, int skillLevel)
     {
-        if (cachedPlayer is null || !isSubscribed)
+        if (state is not Bound { Subscribed: true } bound)
         {
             return;
         }
 
-        PlayerController hero = cachedPlayer;
-        Unsubscribe();
-        ClearBonus(hero != null ? hero : null);
-        cachedPlayer = null;
-    }
-
-    private void Unsubscribe()
-    {
-        if (isSubscribed && cachedPlayer is not null)
-        {
-            Unsubscribe(cachedPlayer);
-        }
-
-        isSubscribed = false;
+        Unsubscribe(bound);
+        bound.Subscribed = false;
+        ClearBonus(bound);
     }
 }

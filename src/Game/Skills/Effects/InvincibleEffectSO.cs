@@ -7,9 +7,9 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class InvincibleEffectSO : SkillEffectSO
 {
     [ContentRange(0, 60)]
-    public float duration = 3f;
+    public float duration { get; init; } = 3f;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range) => Hero(caster)?.AddInvincible(duration);
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range) => Hero(caster)?.AddInvincible(duration);
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Tenths(duration));
 }

@@ -7,11 +7,11 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class KillHealEffectSO : SkillEffectSO, IKillEffect
 {
     [ContentRange(0, 10_000)]
-    public float healthPerKill;
+    public float healthPerKill { get; init; }
     [ContentRange(0, 10_000)]
-    public float healthPerLevel;
+    public float healthPerLevel { get; init; }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
     }
 

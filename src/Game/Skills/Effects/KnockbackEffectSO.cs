@@ -9,13 +9,13 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class KnockbackEffectSO : SkillEffectSO
 {
     [ContentRange(-100, 100)]
-    public float baseForce = 5f;
+    public float baseForce { get; init; } = 5f;
     [ContentRange(-100, 100)]
-    public float forcePerLevel = 2f;
+    public float forcePerLevel { get; init; } = 2f;
 
     public float Force(int level) => Scaled(baseForce, forcePerLevel, level);
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {

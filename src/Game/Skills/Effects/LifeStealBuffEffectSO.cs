@@ -8,15 +8,15 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class LifeStealBuffEffectSO : SkillEffectSO
 {
     [ContentRange(0, 1)]
-    public float baseLifeSteal;
+    public float baseLifeSteal { get; init; }
     [ContentRange(0, 1)]
-    public float lifeStealPerLevel;
+    public float lifeStealPerLevel { get; init; }
     [ContentRange(0, 600)]
-    public float baseDuration;
+    public float baseDuration { get; init; }
     [ContentRange(0, 600)]
-    public float durationPerLevel;
+    public float durationPerLevel { get; init; }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is { } hero)
         {

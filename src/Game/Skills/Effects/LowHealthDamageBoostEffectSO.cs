@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Stonewalk.Game.Content;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Player;
@@ -12,44 +11,27 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class LowHealthDamageBoostEffectSO : HeroBonusEffectSO
 {
     [ContentRange(0, 10)]
-    public float baseMaxBonus;
+    public float baseMaxBonus { get; init; }
     [ContentRange(0, 10)]
-    public float bonusPerLevel;
-    [JsonIgnore]
-    public int instanceId;
-
-    /// <summary>Where the bonus lies now, so it is taken back from there.</summary>
-    [JsonIgnore]
-    public AttributeType boosted = AttributeType.AttackDamage;
+    public float bonusPerLevel { get; init; }
 
     public float MaxBonus(int level) => Scaled(baseMaxBonus, bonusPerLevel, level);
 
-    protected override void Bind(PlayerController hero) => instanceId = Identity;
+    protected override void Subscribe(Bound bound) => bound.Hero.OnHealthChanged += bound.OnHealthChanged;
 
-    protected override void Subscribe(PlayerController hero) => hero.OnHealthChanged += OnHealthChanged;
+    protected override void Unsubscribe(Bound bound) => bound.Hero.OnHealthChanged -= bound.OnHealthChanged;
 
-    protected override void Unsubscribe(PlayerController hero) => hero.OnHealthChanged -= OnHealthChanged;
-
-    public override void UpdateBonus(PlayerController hero)
+    public override void UpdateBonus(Bound bound)
     {
-        if (hero.buffManager is not { } buffs)
-        {
-            return;
-        }
-
-        buffs.RemoveTempPercentModifier(boosted, instanceId);
-        boosted = hero.DamageAttribute;
-        float bonus = MaxBonus(currentLevel) * (1 - hero.CurrentHPRatio);
+        PlayerController hero = bound.Hero;
+        hero.Modifiers.Remove(bound, ModifierKind.TemporaryPercent, bound.Boosted);
+        bound.Boosted = hero.DamageAttribute;
+        float bonus = MaxBonus(bound.Level) * (1 - hero.CurrentHPRatio);
         if (bonus > 0)
         {
-            buffs.AddTempPercentModifier(boosted, instanceId, bonus);
+            hero.Modifiers.Add(bound, ModifierKind.TemporaryPercent, bound.Boosted, bonus);
         }
     }
-
-    public void OnHealthChanged(float currentHP, float maxHP) => Refresh();
-
-    protected override void ClearBonus(PlayerController? hero) =>
-        hero?.buffManager?.RemoveTempPercentModifier(boosted, instanceId);
 
     /// <summary>The maximum bonus, then the attribute it raises for the current hero.</summary>
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) =>

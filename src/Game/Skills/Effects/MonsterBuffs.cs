@@ -12,7 +12,7 @@ internal static class MonsterBuffs
     /// </summary>
     public static float FreezeAdjusted(BuffData buff, float requested, PlayerController? hero)
     {
-        if (hero is null || !buff.effects.Exists(e => e is IFreezeEffect))
+        if (hero is null || !Freezes(buff))
         {
             return requested;
         }
@@ -24,6 +24,19 @@ internal static class MonsterBuffs
         }
 
         return MathF.Max(d * hero.freezeDurationMultiplier, 0.1f);
+    }
+
+    private static bool Freezes(BuffData buff)
+    {
+        for (int i = 0; i < buff.effects.Count; i++)
+        {
+            if (buff.effects[i] is IFreezeEffect)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public static IReadOnlyList<string> DurationText(float d) =>

@@ -10,15 +10,15 @@ namespace Stonewalk.Game.Skills.Effects;
 /// </summary>
 public sealed class MonsterShieldEffectSO : MonsterSkillEffectSO
 {
-    public float baseShield;
+    public float baseShield { get; init; }
 
     /// <summary>A fraction of the caster's maximum HP (0.3 = 30 %).</summary>
     [ContentRange(0, 10)]
-    public float percentOfMaxHP = 0.2f;
+    public float percentOfMaxHP { get; init; } = 0.2f;
 
     public float Amount(MonsterController m) => baseShield + percentOfMaxHP * m.MaxHP;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (LivingMonster(caster) is { } m)
         {

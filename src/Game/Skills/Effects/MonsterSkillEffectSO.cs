@@ -12,12 +12,11 @@ namespace Stonewalk.Game.Skills.Effects;
 /// </summary>
 public abstract class MonsterSkillEffectSO : SkillEffectSO
 {
-    private SimplePool? _pool;
 
     /// <summary>The caster as a living monster, or none.</summary>
     protected static MonsterController? LivingMonster(GameObject? caster)
     {
-        MonsterController? m = AsMonster(caster);
+        MonsterController? m = caster?.GetComponent<MonsterController>();
         return m is not null && m != null && m.IsAlive && m.currentState != AIState.Dead ? m : null;
     }
 
@@ -26,24 +25,20 @@ public abstract class MonsterSkillEffectSO : SkillEffectSO
         baseDamage + multiplier * caster.GetAttribute(type == DamageType.Magic ? AttributeType.AbilityPower : AttributeType.AttackDamage);
 
     /// <summary>Shows a visual at the point for some seconds; nothing without a template or a pool.</summary>
-    protected void ShowVisual(GameObject? template, GameObject near, Vector3 position, float seconds)
+    protected static void ShowVisual(GameObject? template, GameObject near, Vector3 position, float seconds)
     {
         if (template is null)
         {
             return;
         }
 
-        if (_pool is null || _pool == null)
+        if (SimplePool.Find(near, near.World ?? World.Current) is not { } pool)
         {
-            _pool = SimplePool.Find(near, near.World ?? World.Current);
-            if (_pool is null)
-            {
-                return;
-            }
+            return;
         }
 
-        GameObject shown = _pool.Get(template, position, template.Transform.Rotation);
+        GameObject shown = pool.Get(template, position, template.Transform.Rotation);
         shown.Transform.SetParent(null, worldPositionStays: true);
-        _pool.ReturnAfter(shown, seconds > 0 ? seconds : SpawnVFXEffectSO.FallbackLifetime);
+        pool.ReturnAfter(shown, seconds > 0 ? seconds : SpawnVFXEffectSO.FallbackLifetime);
     }
 }

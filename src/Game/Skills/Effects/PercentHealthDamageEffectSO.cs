@@ -7,13 +7,13 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>The target character loses a share of its maximum HP, capped by maxPercent (0 or less: no cap).</summary>
 public sealed class PercentHealthDamageEffectSO : SkillEffectSO
 {
-    public DamageType damageType;
+    public DamageType damageType { get; init; }
     [ContentRange(0, 1)]
-    public float basePercent = 0.2f;
+    public float basePercent { get; init; } = 0.2f;
     [ContentRange(0, 1)]
-    public float percentPerLevel;
+    public float percentPerLevel { get; init; }
     [ContentRange(0, 1)]
-    public float maxPercent = 1f;
+    public float maxPercent { get; init; } = 1f;
 
     public float Percent(int level)
     {
@@ -21,9 +21,9 @@ public sealed class PercentHealthDamageEffectSO : SkillEffectSO
         return maxPercent > 0 && p > maxPercent ? maxPercent : p;
     }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
-        CharacterBase? victim = AsCharacter(target);
+        CharacterBase? victim = target.Character;
         if (!Alive(victim))
         {
             return;

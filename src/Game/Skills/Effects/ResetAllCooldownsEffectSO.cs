@@ -5,7 +5,7 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>Every other equipped skill of the hero is ready again.</summary>
 public sealed class ResetAllCooldownsEffectSO : SkillEffectSO
 {
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster)?.skillManager is { } skills)
         {

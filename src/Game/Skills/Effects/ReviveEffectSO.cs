@@ -5,10 +5,10 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>Marks a passive that brings the hero back once when he would die (the hero runs it).</summary>
 public sealed class ReviveEffectSO : SkillEffectSO
 {
-    public bool healIsPercent = true;
-    public float healValue = 0.5f;
+    public bool healIsPercent { get; init; } = true;
+    public float healValue { get; init; } = 0.5f;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
     }
 

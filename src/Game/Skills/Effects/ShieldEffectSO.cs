@@ -8,15 +8,15 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>A shield: a fixed amount, or a share of the hero's maximum HP.</summary>
 public sealed class ShieldEffectSO : SkillEffectSO
 {
-    public ShieldType shieldType;
+    public ShieldType shieldType { get; init; }
     [ContentRange(0, 10)]
-    public float percent;
+    public float percent { get; init; }
     [ContentRange(0, 10)]
-    public float percentPerLevel;
-    public float baseShield;
-    public float shieldPerLevel;
+    public float percentPerLevel { get; init; }
+    public float baseShield { get; init; }
+    public float shieldPerLevel { get; init; }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {

@@ -7,24 +7,24 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>One hit on the target: base plus a multiple of the caster's attack damage (ability power for magic).</summary>
 public sealed class SimpleDamageEffectSO : SkillEffectSO
 {
-    public DamageType damageType;
-    public float baseDamage;
-    public float multiplier;
-    public float baseDamagePerLevel;
-    public float multiplierPerLevel;
+    public DamageType damageType { get; init; }
+    public float baseDamage { get; init; }
+    public float multiplier { get; init; }
+    public float baseDamagePerLevel { get; init; }
+    public float multiplierPerLevel { get; init; }
 
     public float Damage(int level, float stat) => Scaled(baseDamage, baseDamagePerLevel, level) + Scaled(multiplier, multiplierPerLevel, level) * stat;
 
     private float Stat(CharacterBase c) => c.GetAttribute(damageType == DamageType.Magic ? AttributeType.AbilityPower : AttributeType.AttackDamage);
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Character(caster) is not { } attacker)
         {
             return;
         }
 
-        CharacterBase? victim = AsCharacter(target);
+        CharacterBase? victim = target.Character;
         if (!Alive(victim))
         {
             return;

@@ -1,71 +1,68 @@
-using System.Text.Json.Serialization;
 using Stonewalk.Engine;
 using Stonewalk.Game.Player;
 
 namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>The hero heals a little on every skill he casts.</summary>
-public sealed class SkillCastHealEffectSO : SkillEffectSO
+public sealed class SkillCastHealEffectSO : LastingEffectSO
 {
-    public float baseHeal;
-    public float healPerLevel;
-    [JsonIgnore]
-    public PlayerController? cachedPlayer;
-    [JsonIgnore]
-    public int currentLevel;
-    [JsonIgnore]
-    public bool isSubscribed;
-    private SkillManager? _skills;
+    public float baseHeal { get; init; }
+    public float healPerLevel { get; init; }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    /// <summary>One passive's listening: the hero it heals and the level it heals at.</summary>
+    public sealed class Listening : EffectState
     {
-        if (Hero(caster) is not { } hero)
+        internal Listening(SkillCastHealEffectSO effect, PlayerController hero, SkillManager skills, int level)
         {
-            return;
+            Effect = effect;
+            Hero = hero;
+            Skills = skills;
+            Level = level;
         }
 
-        Unsubscribe();
-        cachedPlayer = hero;
-        currentLevel = skillLevel;
-        if (hero.skillManager is { } skills)
-        {
-            _skills = skills;
-            skills.OnSkillUsed += OnSkillUsed;
-            isSubscribed = true;
-        }
-    }
+        public SkillCastHealEffectSO Effect { get; }
 
-    public void OnSkillUsed(SkillData skill)
-    {
-        if (cachedPlayer is not null && cachedPlayer != null)
+        public PlayerController Hero { get; }
+
+        public SkillManager Skills { get; }
+
+        public int Level { get; internal set; }
+
+        internal void OnSkillUsed(SkillData skill)
         {
-            cachedPlayer.Heal(Scaled(baseHeal, healPerLevel, currentLevel), true);
+            if (Hero != null)
+            {
+                Hero.Heal(Scaled(Effect.baseHeal, Effect.healPerLevel, Level), true);
+            }
         }
     }
 
-    public override void OnSkillLevelUp(GameObject caster, int newLevel, float range)
+    public override EffectState? Lay(GameObject caster, SkillData? skill, int skillLevel, float range)
     {
-        if (Hero(caster) is { } hero && ReferenceEquals(hero, cachedPlayer))
+        if (Hero(caster) is not { } hero || hero.skillManager is not { } skills)
         {
-            currentLevel = newLevel;
+            return null;
+        }
+
+        var listening = new Listening(this, hero, skills, skillLevel) { Skill = skill };
+        skills.OnSkillUsed += listening.OnSkillUsed;
+        return listening;
+    }
+
+    public override void OnSkillLevelUp(EffectState state, GameObject caster, int newLevel, float range)
+    {
+        if (state is Listening listening && Hero(caster) is { } hero && ReferenceEquals(hero, listening.Hero))
+        {
+            listening.Level = newLevel;
         }
     }
 
-    public override void OnRemove(GameObject caster, int skillLevel)
+    public override void OnRemove(EffectState state, GameObject caster, int skillLevel)
     {
-        Unsubscribe();
-        cachedPlayer = null;
-    }
-
-    private void Unsubscribe()
-    {
-        if (isSubscribed && _skills is not null)
+        if (state is Listening listening)
         {
-            _skills.OnSkillUsed -= OnSkillUsed;
+            listening.Skills.OnSkillUsed -= listening.OnSkillUsed;
         }
-
-        _skills = null;
-        isSubscribed = false;
     }
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Whole(Scaled(baseHeal, healPerLevel, skillLevel)));

@@ -1,4 +1,3 @@
-using System.Text.Json.Serialization;
 using Stonewalk.Engine;
 using Stonewalk.Game.Content;
 using Stonewalk.Game.Core;
@@ -7,108 +6,114 @@ using Stonewalk.Game.Player;
 namespace Stonewalk.Game.Skills.Effects;
 
 /// <summary>Maximum MP grows with every active cast; the count is kept by the skill manager and saved.</summary>
-public sealed class SkillCastIncreaseMaxMPEffectSO : SkillEffectSO
+public sealed class SkillCastIncreaseMaxMPEffectSO : LastingEffectSO
 {
     [ContentRange(0, 10_000)]
-    public float baseIncrement = 5f;
+    public float baseIncrement { get; init; } = 5f;
     [ContentRange(0, 10_000)]
-    public float incrementPerLevel = 5f;
-    [JsonIgnore]
-    public int currentLevel;
-    [JsonIgnore]
-    public int castCount;
-    [JsonIgnore]
-    public float currentBonus;
-    [JsonIgnore]
-    public PlayerController? cachedPlayer;
-    [JsonIgnore]
-    public SkillManager? cachedSkillManager;
+    public float incrementPerLevel { get; init; } = 5f;
 
     public float Increment(int level) => Scaled(baseIncrement, incrementPerLevel, level);
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    /// <summary>One passive's count of the hero's active casts and the maximum MP it laid for them.</summary>
+    public sealed class Counting : EffectState
+    {
+        internal Counting(SkillCastIncreaseMaxMPEffectSO effect, PlayerController hero, SkillManager skills, int level)
+        {
+            Effect = effect;
+            Hero = hero;
+            Skills = skills;
+            Level = level;
+        }
+
+        public SkillCastIncreaseMaxMPEffectSO Effect { get; }
+
+        public PlayerController Hero { get; }
+
+        public SkillManager Skills { get; }
+
+        public int Level { get; internal set; }
+
+        /// <summary>A working copy of the count the skill manager keeps (and saves).</summary>
+        public int CastCount { get; internal set; }
+
+        /// <summary>The maximum MP laid now.</summary>
+        public float Bonus { get; internal set; }
+
+        internal void OnSkillUsed(SkillData skill)
+        {
+            if (skill.skillType != SkillType.Active)
+            {
+                return;
+            }
+
+            CastCount = Counters.Add(CastCount, 1);
+            Skills.SetSkillCastCount(Skill, Effect, CastCount);
+            Effect.UpdateBonus(this);
+        }
+    }
+
+    public override EffectState? Lay(GameObject caster, SkillData? skill, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero || hero.skillManager is not { } skills)
         {
-            return;
+            return null;
         }
 
-        Unsubscribe();
-        cachedPlayer = hero;
-        cachedSkillManager = skills;
-        currentBonus = 0;
-        currentLevel = skillLevel;
-        castCount = skills.GetSkillCastCount(this);
-        skills.OnSkillUsed += OnSkillUsed;
-        UpdateBonus();
+        var counting = new Counting(this, hero, skills, skillLevel) { Skill = skill };
+        counting.CastCount = skills.GetSkillCastCount(skill, this);
+        skills.OnSkillUsed += counting.OnSkillUsed;
+        UpdateBonus(counting);
+        return counting;
     }
 
-    public void UpdateBonus()
+    public void UpdateBonus(Counting counting)
     {
-        if (cachedPlayer is not { } hero || hero == null)
+        PlayerController hero = counting.Hero;
+        if (hero == null)
         {
             return;
         }
 
-        float target = Increment(currentLevel) * castCount;
-        if (SkillManager.Approximately(target, currentBonus))
+        float target = Increment(counting.Level) * counting.CastCount;
+        if (SkillManager.Approximately(target, counting.Bonus))
         {
             return;
         }
 
-        float delta = target - currentBonus;
-        currentBonus = target;
-        if (delta != 0)
+        bool changed = target != counting.Bonus;
+        counting.Bonus = target;
+        if (changed)
         {
-            hero.buffManager?.AddFlatModifier(AttributeType.MaxMP, delta);
+            hero.Modifiers.Set(counting, ModifierKind.Flat, AttributeType.MaxMP, target);
         }
 
         hero.TriggerStatsChanged();
     }
 
-    public void OnSkillUsed(SkillData skill)
+    public override void OnSkillLevelUp(EffectState state, GameObject caster, int newLevel, float range)
     {
-        if (skill.skillType != SkillType.Active || cachedSkillManager is null)
+        if (state is Counting counting && Hero(caster) is not null)
+        {
+            counting.Level = newLevel;
+            UpdateBonus(counting);
+        }
+    }
+
+    public override void OnRemove(EffectState state, GameObject caster, int skillLevel)
+    {
+        if (state is not Counting counting)
         {
             return;
         }
 
-        castCount = Counters.Add(castCount, 1);
-        cachedSkillManager.SetSkillCastCount(this, castCount);
-        UpdateBonus();
-    }
-
-    public override void OnSkillLevelUp(GameObject caster, int newLevel, float range)
-    {
-        if (Hero(caster) is not { } hero)
+        counting.Skills.OnSkillUsed -= counting.OnSkillUsed;
+        if (counting.Hero != null)
         {
-            return;
+            counting.Hero.Modifiers.RemoveAll(counting);
         }
 
-        cachedPlayer = hero;
-        currentLevel = newLevel;
-        UpdateBonus();
-    }
-
-    public override void OnRemove(GameObject caster, int skillLevel)
-    {
-        Unsubscribe();
-        if (cachedPlayer is { } hero && hero != null && currentBonus != 0)
-        {
-            hero.buffManager?.AddFlatModifier(AttributeType.MaxMP, -currentBonus);
-        }
-
-        currentBonus = 0;
-        cachedPlayer = null;
-        cachedSkillManager = null;
-    }
-
-    private void Unsubscribe()
-    {
-        if (cachedSkillManager is not null)
-        {
-            cachedSkillManager.OnSkillUsed -= OnSkillUsed;
-        }
+        counting.Bonus = 0;
     }
 
     public override IReadOnlyList<string> GetParamDescriptions(int skillLevel) => Texts(Whole(Increment(skillLevel)));

@@ -12,26 +12,24 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class SpawnProjectileEffectSO : SkillEffectSO
 {
     [JsonIgnore]
-    public GameObject? projectileTemplate;
-    public bool useCasterHandPoint = true;
+    public GameObject? projectileTemplate { get; init; }
+    public bool useCasterHandPoint { get; init; } = true;
     [ContentRange(-20, 20)]
-    public float[] customOffset = { 0, 0, 0 };
+    public float[] customOffset { get; init; } = { 0, 0, 0 };
     [ContentRange(0, 200)]
-    public float speed = 8f;
+    public float speed { get; init; } = 8f;
     [ContentRange(0, 200)]
-    public float maxDistance = 20f;
+    public float maxDistance { get; init; } = 20f;
 
     [JsonIgnore]
-    public List<SkillEffectSO> onHitEffects = new();
+    public IReadOnlyList<SkillEffectSO> onHitEffects { get; init; } = [];
 
-    private List<IProjectileHitEffect>? _hitEffects;
-
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range) =>
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range) =>
         Log.Warning("[SpawnProjectileEffect] 请使用异步执行，同步版本无效");
 
-    public override IEnumerator ExecuteAsync(GameObject caster, object? target, int skillLevel, float range)
+    public override IEnumerator ExecuteAsync(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
-        MonsterController? monster = AsMonster(target);
+        MonsterController? monster = target.Monster;
         if (!Alive(monster))
         {
             Log.Warning("[SpawnProjectileEffect] 目标无效，无法生成投射物");
@@ -55,11 +53,10 @@ public sealed class SpawnProjectileEffectSO : SkillEffectSO
 
         // Placed before it starts: its range counts from where it really leaves.
         shot.Transform.Position = start;
-        _hitEffects ??= onHitEffects.ConvertAll(e => (IProjectileHitEffect)e);
         var flight = new FlightWait();
         shot.OnCompleted += flight.Done;
         flight.Source = shot;
-        shot.Initialize(hero, monster!, speed, maxDistance, skillLevel, range, _hitEffects);
+        shot.Initialize(hero, monster!, speed, maxDistance, skillLevel, range, onHitEffects);
         while (!flight.Finished)
         {
             yield return null;

@@ -12,27 +12,27 @@ namespace Stonewalk.Game.Skills.Effects;
 public sealed class SpawnStraightProjectileEffectSO : SkillEffectSO
 {
     [JsonIgnore]
-    public GameObject? projectileTemplate;
-    public DamageType damageType = DamageType.Physical;
-    public float baseDamage = 10f;
-    public float adMultiplier = 1f;
-    public float apMultiplier;
-    public float damagePerLevel = 5f;
-    public float adMultiplierPerLevel;
-    public float apMultiplierPerLevel;
+    public GameObject? projectileTemplate { get; init; }
+    public DamageType damageType { get; init; } = DamageType.Physical;
+    public float baseDamage { get; init; } = 10f;
+    public float adMultiplier { get; init; } = 1f;
+    public float apMultiplier { get; init; }
+    public float damagePerLevel { get; init; } = 5f;
+    public float adMultiplierPerLevel { get; init; }
+    public float apMultiplierPerLevel { get; init; }
     [ContentRange(0, 200)]
-    public float speed = 10f;
+    public float speed { get; init; } = 10f;
     [ContentRange(0, 200)]
-    public float maxDistance = 20f;
+    public float maxDistance { get; init; } = 20f;
     [ContentRange(-20, 20)]
-    public float[] spawnOffset = { 0, 1.5f, 0 };
+    public float[] spawnOffset { get; init; } = { 0, 1.5f, 0 };
 
     public float Damage(int level, float ad, float ap) =>
         Scaled(baseDamage, damagePerLevel, level) + Scaled(adMultiplier, adMultiplierPerLevel, level) * ad + Scaled(apMultiplier, apMultiplierPerLevel, level) * ap;
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range) => Log.Warning("请使用异步执行");
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range) => Log.Warning("请使用异步执行");
 
-    public override IEnumerator ExecuteAsync(GameObject caster, object? target, int skillLevel, float range)
+    public override IEnumerator ExecuteAsync(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is not { } hero)
         {

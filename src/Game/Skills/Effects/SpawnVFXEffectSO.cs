@@ -16,28 +16,17 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
     public const float FallbackLifetime = 1f;
 
     [JsonIgnore]
-    public GameObject? vfxTemplate;
-    public VFXPositionType positionType = VFXPositionType.Target;
+    public GameObject? vfxTemplate { get; init; }
+    public VFXPositionType positionType { get; init; } = VFXPositionType.Target;
     [ContentRange(-20, 20)]
-    public float[] customOffset = { 0, 0, 0 };
-    public bool attachToTarget;
+    public float[] customOffset { get; init; } = { 0, 0, 0 };
+    public bool attachToTarget { get; init; }
     [ContentRange(0, 60)]
-    public float autoDestroyDelay = 2f;
-    public bool waitForCompletion;
+    public float autoDestroyDelay { get; init; } = 2f;
+    public bool waitForCompletion { get; init; }
 
-    [JsonIgnore]
-    public SimplePool? simplePool;
-
-    public SimplePool? GetPool(GameObject? caster)
-    {
-        if (simplePool is not null && simplePool != null)
-        {
-            return simplePool;
-        }
-
-        simplePool = SimplePool.Find(caster, caster?.World ?? World.Current);
-        return simplePool;
-    }
+    /// <summary>The pool a caster's visuals come from: its own, else its world's.</summary>
+    public static SimplePool? GetPool(GameObject? caster) => SimplePool.Find(caster, caster?.World ?? World.Current);
 
     /// <summary>How long a spawned visual shows: the delay, else its own duration, else a second.</summary>
     public float Lifetime
@@ -54,11 +43,11 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
         }
     }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range) => Spawn(caster, target, synchronous: true);
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range) => Spawn(caster, target, synchronous: true, out _);
 
-    public override IEnumerator ExecuteAsync(GameObject caster, object? target, int skillLevel, float range)
+    public override IEnumerator ExecuteAsync(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
-        GameObject? shown = Spawn(caster, target, synchronous: false);
+        GameObject? shown = Spawn(caster, target, synchronous: false, out SimplePool? pool);
         if (shown is null || !waitForCompletion)
         {
             yield break;
@@ -67,13 +56,13 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
         yield return new WaitForSeconds(Lifetime);
         if (shown != null && shown.ActiveSelf)
         {
-            simplePool?.Return(shown);
+            pool?.Return(shown);
         }
     }
 
-    private GameObject? Spawn(GameObject caster, object? target, bool synchronous)
+    private GameObject? Spawn(GameObject caster, SkillTarget target, bool synchronous, out SimplePool? pool)
     {
-        SimplePool? pool = GetPool(caster);
+        pool = GetPool(caster);
         if (pool is null)
         {
             Log.Error("[SpawnVFXEffect] 场景中没有 SimplePool 组件！");
@@ -85,12 +74,7 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
             return null;
         }
 
-        GameObject? targetObject = target switch
-        {
-            GameObject go => go,
-            Component c => c.GameObject,
-            _ => null,
-        };
+        GameObject? targetObject = target.GameObject;
         Vector3 offset = SkillVectors.Of(customOffset);
         Vector3 position;
         Transform? parent = null;
@@ -115,7 +99,7 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
                 parent = targetObject.Transform;
                 break;
             default:
-                if (target is Vector3 point)
+                if (target.TryGetPoint(out Vector3 point))
                 {
                     position = point + offset;
                 }

@@ -7,16 +7,16 @@ namespace Stonewalk.Game.Skills.Effects;
 /// <summary>A timed attribute bonus; every cast lays its own modifier that expires on its own.</summary>
 public sealed class TempAttributeBuffEffectSO : SkillEffectSO
 {
-    public AttributeType targetAttribute;
-    public bool isPercent;
-    public float baseValue;
-    public float valuePerLevel;
+    public AttributeType targetAttribute { get; init; }
+    public bool isPercent { get; init; }
+    public float baseValue { get; init; }
+    public float valuePerLevel { get; init; }
     [ContentRange(0, 600)]
-    public float baseDuration;
+    public float baseDuration { get; init; }
     [ContentRange(0, 600)]
-    public float durationPerLevel;
+    public float durationPerLevel { get; init; }
 
-    public override void Execute(GameObject caster, object? target, int skillLevel, float range)
+    public override void Execute(GameObject caster, SkillTarget target, int skillLevel, float range)
     {
         if (Hero(caster) is { } hero)
         {

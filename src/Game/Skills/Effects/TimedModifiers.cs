@@ -5,44 +5,22 @@ using Stonewalk.Game.Player;
 
 namespace Stonewalk.Game.Skills.Effects;
 
-/// <summary>A temporary modifier laid for one cast under its own identifier and taken back after its time.</summary>
+/// <summary>A temporary modifier laid for one cast, the cast its own source, and taken back after its time.</summary>
 internal static class TimedModifiers
 {
     public static void Lay(PlayerController hero, AttributeType type, bool isPercent, float value, float seconds)
     {
-        if (hero.buffManager is not { } buffs)
-        {
-            return;
-        }
-
-        int id = SkillIds.NextCastId();
-        if (isPercent)
-        {
-            buffs.AddTempPercentModifier(type, id, value);
-        }
-        else
-        {
-            buffs.AddTempFlatModifier(type, id, value);
-        }
-
-        hero.StartCoroutine(TakeBack(hero, type, isPercent, id, seconds));
+        var cast = new object();
+        hero.Modifiers.Add(cast, isPercent ? ModifierKind.TemporaryPercent : ModifierKind.TemporaryFlat, type, value);
+        hero.StartCoroutine(TakeBack(hero, cast, seconds));
     }
 
-    private static IEnumerator TakeBack(PlayerController hero, AttributeType type, bool isPercent, int id, float seconds)
+    private static IEnumerator TakeBack(PlayerController hero, object cast, float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        if (hero == null || hero.buffManager is not { } buffs || buffs == null)
+        if (hero != null)
         {
-            yield break;
-        }
-
-        if (isPercent)
-        {
-            buffs.RemoveTempPercentModifier(type, id);
-        }
-        else
-        {
-            buffs.RemoveTempFlatModifier(type, id);
+            hero.Modifiers.RemoveAll(cast);
         }
     }
 }
