@@ -144,7 +144,7 @@ public sealed class MonsterBarLayout : Component
         for (int i = 0; i < monsters.Count; i++)
         {
             MonsterController m = monsters[i];
-            if (m == null || !m.IsAlive || m.monsterUI is not { } ui || !m.GameObject.ActiveInHierarchy)
+            if (!EngineObject.Exists(m) || !m.IsAlive || m.monsterUI is not { } ui || !m.GameObject.ActiveInHierarchy)
             {
                 continue;
             }

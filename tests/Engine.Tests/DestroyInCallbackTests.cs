@@ -68,7 +68,7 @@ public sealed class DestroyInCallbackTests : EngineTest
 
         Assert.True(first.IsDestroyed && second.IsDestroyed);
         Assert.Equal((1, 1), (first.Destroys, second.Destroys));
-        Assert.True(made != null, "the object made in a destroy hook was lost");
+        Assert.True(EngineObject.Exists(made), "the object made in a destroy hook was lost");
         NoErrors();
     }
 

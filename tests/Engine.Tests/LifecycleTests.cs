@@ -80,9 +80,9 @@ public sealed class LifecycleTests : EngineTest
             GameObject.Destroy(victimObject);
 
             // Still a live object for the rest of this frame.
-            seenAliveAfterDestroy = victimObject != null
+            seenAliveAfterDestroy = EngineObject.Exists(victimObject)
                 && !victimObject.IsDestroyed
-                && victimObject.GetComponent<Probe>() == victim
+                && ReferenceEquals(victimObject.GetComponent<Probe>(), victim)
                 && victim.Transform.Position == victimObject.Transform.Position
                 && victim.IsActiveAndEnabled;
         };
@@ -151,27 +151,30 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
-    public void Destroyed_objects_compare_equal_to_null()
+    public void A_destroyed_object_stays_itself_and_only_Exists_says_it_is_gone()
     {
         Probe probe = NewProbe("doomed");
         GameObject go = probe.GameObject;
         GameObject other = Create("other");
-        Assert.False(go == null);
-        Assert.True(go != null);
+        Assert.True(EngineObject.Exists(go));
 
         GameObject.Destroy(go);
+        GameObject.Destroy(other);
         int destroys = probe.Destroys;
-        bool equalsNull = go.Equals(null);
 
-        Assert.True(go == null);
-        Assert.False(go != null);
-        Assert.True(probe == null);
-        Assert.True(equalsNull);
         Assert.False(EngineObject.Exists(go));
         Assert.False(EngineObject.Exists(probe));
-        Assert.False(go == other);
-        Assert.True(other != null);
-        Assert.False(go is null); // the reference itself is still there, only reads as absent
+        Assert.False(EngineObject.Exists(null));
+
+        // Equality is identity: two destroyed objects are not one another, nor null, so a set or list
+        // of them keeps each and finds only the one asked for.
+        Assert.False(go.Equals(null));
+        Assert.False(go.Equals(other));
+        Assert.True(go.Equals(go));
+        var set = new HashSet<GameObject> { go, other };
+        Assert.Equal(2, set.Count);
+        var list = new List<GameObject> { other, go };
+        Assert.Equal(1, list.IndexOf(go));
         Assert.Equal(1, destroys);
     }
 
@@ -187,7 +190,7 @@ public sealed class LifecycleTests : EngineTest
 
         Assert.Equal(1, child.Destroys);
         Assert.Equal(0, child.Updates);
-        Assert.True(child == null);
+        Assert.False(EngineObject.Exists(child));
     }
 
     [Fact]

@@ -73,7 +73,7 @@ public abstract class BootTest : WorldTest, IDisposable
     {
         foreach (MonsterController m in MonsterManager.Instance!.ActiveMonsters.ToArray())
         {
-            if (m != null && m.IsAlive)
+            if (EngineObject.Exists(m) && m.IsAlive)
             {
                 m.TakeDamage(1e9f, DamageType.True);
             }

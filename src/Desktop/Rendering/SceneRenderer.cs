@@ -295,7 +295,7 @@ internal sealed class SceneRenderer
                     case UIButton b:
                         Button ??= b;
                         break;
-                    case Canvas when go != canvasObject:
+                    case Canvas when !ReferenceEquals(go, canvasObject):
                         NestedCanvas = true;
                         break;
                 }

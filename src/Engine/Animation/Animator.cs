@@ -260,7 +260,7 @@ public sealed class Animator : Component
         var calls = new List<Action>();
         foreach (Component c in comps)
         {
-            if (c.IsDestroyed || c == this)
+            if (c.IsDestroyed || ReferenceEquals(c, this))
             {
                 continue;
             }
@@ -303,7 +303,7 @@ public sealed class Animator : Component
         {
             foreach (AnimationEvent e in state.Clip.Events)
             {
-                bool answered = GameObject._components.Any(c => c != this && !c.IsDestroyed && EventMethod(c.GetType(), e.FunctionName) is not null);
+                bool answered = GameObject._components.Any(c => !ReferenceEquals(c, this) && !c.IsDestroyed && EventMethod(c.GetType(), e.FunctionName) is not null);
                 if (!answered)
                 {
                     missing.Add((state, e));

@@ -1,8 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Stonewalk.Engine;
 
 /// <summary>
-/// Base of everything that lives in a world. Like the engines the game was written for, a destroyed
-/// object compares equal to null, so stale references (a monster destroyed with its map) read as absent.
+/// Base of everything that lives in a world. Equality is identity: a destroyed object is still itself,
+/// and a held reference that may be stale (a monster destroyed with its map) is asked <see cref="Exists"/>.
 /// </summary>
 public abstract class EngineObject
 {
@@ -28,23 +30,6 @@ public abstract class EngineObject
     internal void AssignFreshId() =>
         InstanceId = World.Current is { } w ? w.NextObjectId() : Interlocked.Decrement(ref s_nextTemplateId);
 
-    public static bool Exists(EngineObject? o) => o is not null && !o.IsDestroyed;
-
-    public static bool operator ==(EngineObject? a, EngineObject? b)
-    {
-        bool aNull = a is null || a.IsDestroyed;
-        bool bNull = b is null || b.IsDestroyed;
-        if (aNull || bNull)
-        {
-            return aNull && bNull;
-        }
-
-        return ReferenceEquals(a, b);
-    }
-
-    public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
-
-    public override bool Equals(object? obj) => obj is EngineObject o ? this == o : obj is null && IsDestroyed;
-
-    public override int GetHashCode() => InstanceId;
+    /// <summary>There is an object and it is not destroyed; the nullable analysis knows it is there after a true.</summary>
+    public static bool Exists([NotNullWhen(true)] EngineObject? o) => o is not null && !o.IsDestroyed;
 }

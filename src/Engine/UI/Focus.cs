@@ -212,7 +212,7 @@ public sealed class FocusNavigator
         float bestScore = float.MaxValue;
         foreach (Component c in _candidates)
         {
-            if (c == Current || c.GetComponent<RectTransform>() is not { } rt)
+            if (ReferenceEquals(c, Current) || c.GetComponent<RectTransform>() is not { } rt)
             {
                 continue;
             }
@@ -536,7 +536,7 @@ public sealed class FocusNavigator
         var screen = new Vector2(point.X * k, _world.ScreenSize.Y - point.Y * k);
         for (Transform? t = _ui.HitTestLaidOut(screen)?.Transform; t is not null; t = t.Parent)
         {
-            if (t.GameObject == within)
+            if (ReferenceEquals(t.GameObject, within))
             {
                 return true;
             }

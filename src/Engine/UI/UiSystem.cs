@@ -391,7 +391,7 @@ public sealed class UiSystem
         {
             b.IsPressed = false;
             GameObject? hit = HitTest(screen);
-            if (hit is not null && hit.GetComponentInParent<UIButton>() == b)
+            if (hit is not null && ReferenceEquals(hit.GetComponentInParent<UIButton>(), b))
             {
                 b.Click();
             }

@@ -43,7 +43,7 @@ public sealed class KeyScroll : Component
 
     protected override void Update()
     {
-        if (screen is not { IsOpen: true } || list is null || UIScreen.Top(World) != screen)
+        if (screen is not { IsOpen: true } || list is null || !ReferenceEquals(UIScreen.Top(World), screen))
         {
             return;
         }

@@ -63,7 +63,7 @@ public sealed class SandboxHud : Component, ISandboxHud
 
     protected override void LateUpdate()
     {
-        if (_hero == null)
+        if (!EngineObject.Exists(_hero))
         {
             return;
         }

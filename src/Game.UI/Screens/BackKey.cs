@@ -36,7 +36,7 @@ public sealed class BackKey : Component
         }
 
         UIScreen? top = UIScreen.Top(World);
-        if (top == pause)
+        if (ReferenceEquals(top, pause))
         {
             pause.Hide();
         }

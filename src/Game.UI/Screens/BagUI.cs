@@ -24,7 +24,7 @@ public sealed class BagUI : UIScreen
     }
 
     private static SocketingWait? Wait =>
-        (PlayerController.Instance?.gemManager is { } g && g != null ? g : GemManager.Instance)?.Wait;
+        (PlayerController.Instance?.gemManager is { } g && EngineObject.Exists(g) ? g : GemManager.Instance)?.Wait;
 
     /// <summary>Opens on the tab of a worn item's slot kind with that item selected (a tap on the HUD's slot).</summary>
     public void ShowWorn(EquipmentSlot slot, int wornIndex)

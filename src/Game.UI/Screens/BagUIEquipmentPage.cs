@@ -69,9 +69,9 @@ public sealed class BagUIEquipmentPage : Component
 
     public GemData? pendingGem => Wait?.PendingGem;
 
-    internal static EquipmentManager? Equipment => PlayerController.Instance?.equipmentManager is { } m && m != null ? m : EquipmentManager.Instance;
+    internal static EquipmentManager? Equipment => PlayerController.Instance?.equipmentManager is { } m && EngineObject.Exists(m) ? m : EquipmentManager.Instance;
 
-    internal static GemManager? Gems => PlayerController.Instance?.gemManager is { } g && g != null ? g : GemManager.Instance;
+    internal static GemManager? Gems => PlayerController.Instance?.gemManager is { } g && EngineObject.Exists(g) ? g : GemManager.Instance;
 
     internal static SocketingWait? Wait => Gems?.Wait;
 
@@ -367,7 +367,7 @@ public sealed class BagUIEquipmentPage : Component
     {
         if (stonesText is not null)
         {
-            PlayerController? hero = _hero is not null && _hero != null ? _hero : PlayerController.Instance;
+            PlayerController? hero = EngineObject.Exists(_hero) ? _hero : PlayerController.Instance;
             stonesText.Text = (hero?.PowerStones ?? 0).ToString(CultureInfo.InvariantCulture);
         }
     }

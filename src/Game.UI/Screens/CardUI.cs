@@ -88,7 +88,7 @@ public sealed class CardUI : UIScreen
         }
 
         AdWindow?.SetActive(false);
-        MapController? run = _run != null ? _run : MapController.Instance;
+        MapController? run = EngineObject.Exists(_run) ? _run : MapController.Instance;
         _offer = CardOffer.Open(run, currentFlags);
         currentCards = _offer.Cards;
         ClearSelection();

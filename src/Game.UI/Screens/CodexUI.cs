@@ -122,7 +122,7 @@ public sealed class CodexUI : UIScreen
 
         foreach ((CodexEntry entry, _, UIButton button) in _tiles)
         {
-            if (button == b && !ReferenceEquals(entry, Chosen))
+            if (ReferenceEquals(button, b) && !ReferenceEquals(entry, Chosen))
             {
                 Choose(entry);
                 return;

@@ -29,7 +29,7 @@ public sealed class FactionUI : UIScreen
     }
 
     private static FactionManager? Manager =>
-        PlayerController.Instance?.factionManager is { } f && f != null ? f : FactionManager.Instance;
+        PlayerController.Instance?.factionManager is { } f && EngineObject.Exists(f) ? f : FactionManager.Instance;
 
     protected override void OnShow() => Rebuild();
 

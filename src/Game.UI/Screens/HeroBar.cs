@@ -63,7 +63,7 @@ public sealed class HeroBar : Component
     private void Place()
     {
         // The run's hero goes with his map; the bar goes with him.
-        if (_hero == null)
+        if (!EngineObject.Exists(_hero))
         {
             if (_hero is not null)
             {

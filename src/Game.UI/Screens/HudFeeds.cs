@@ -1,3 +1,4 @@
+using Stonewalk.Engine;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Equipment;
 using Stonewalk.Game.Factions;
@@ -100,7 +101,7 @@ public static class HudFeeds
 {
     public static void Install()
     {
-        HudSources.EquipmentFor = hero => hero.equipmentManager is { } m && m != null ? new EquipmentHudAdapter(m) : null;
-        HudSources.FactionsFor = hero => hero.factionManager is { } f && f != null && FactionConfig.Instance is { } c ? new FactionHudAdapter(f, c) : null;
+        HudSources.EquipmentFor = hero => hero.equipmentManager is { } m && EngineObject.Exists(m) ? new EquipmentHudAdapter(m) : null;
+        HudSources.FactionsFor = hero => hero.factionManager is { } f && EngineObject.Exists(f) && FactionConfig.Instance is { } c ? new FactionHudAdapter(f, c) : null;
     }
 }

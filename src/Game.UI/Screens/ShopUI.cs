@@ -86,7 +86,7 @@ public sealed class ShopUI : UIScreen
         MapEventShop? shop = _shop;
         _shop = null;
         _serving = false;
-        if (shop is not null && shop != null)
+        if (EngineObject.Exists(shop))
         {
             shop.CloseShop();
         }
@@ -106,7 +106,7 @@ public sealed class ShopUI : UIScreen
     protected override void Update()
     {
         // The run went away under the screen (home, a new run): nothing is left to buy for.
-        if (IsOpen && _serving && (_shop == null || PlayerController.Instance == null))
+        if (IsOpen && _serving && (!EngineObject.Exists(_shop) || !EngineObject.Exists(PlayerController.Instance)))
         {
             Hide();
         }

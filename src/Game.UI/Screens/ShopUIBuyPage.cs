@@ -325,7 +325,7 @@ public sealed class ShopUIBuyPage : Component
             return;
         }
 
-        int stones = _hero is not null && _hero != null ? _hero.PowerStones : 0;
+        int stones = EngineObject.Exists(_hero) ? _hero.PowerStones : 0;
         bool cannotPay = BuyBtn.Interactable && SelectedPrice is { } price && price > stones;
         ButtonVisual? look = cannotPay ? ButtonVisual.Disabled : null;
         if (BuyBtn.previewState != look)
@@ -361,7 +361,7 @@ public sealed class ShopUIBuyPage : Component
     {
         if (PowerStones is not null)
         {
-            PowerStones.Text = (_hero is not null && _hero != null ? _hero.PowerStones : 0).ToString(CultureInfo.InvariantCulture);
+            PowerStones.Text = (EngineObject.Exists(_hero) ? _hero.PowerStones : 0).ToString(CultureInfo.InvariantCulture);
         }
     }
 

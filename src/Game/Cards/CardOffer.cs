@@ -1,3 +1,4 @@
+using Stonewalk.Engine;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Player;
 using Stonewalk.Game.Run;
@@ -155,7 +156,7 @@ public sealed class CardOffer
         }
 
         MapController? run = Part;
-        if (run is null || run == null)
+        if (!EngineObject.Exists(run))
         {
             return;
         }

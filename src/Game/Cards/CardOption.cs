@@ -1,3 +1,4 @@
+using Stonewalk.Engine;
 using Stonewalk.Game.Buffs;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Equipment;
@@ -25,7 +26,7 @@ public sealed class CardOption
     /// </summary>
     public void Apply(PlayerController? player)
     {
-        if (player is null || player == null)
+        if (!EngineObject.Exists(player))
         {
             return;
         }

@@ -57,13 +57,13 @@ public sealed class Projectile : Component
             return;
         }
 
-        if (caster == null || !caster.IsAlive)
+        if (!EngineObject.Exists(caster) || !caster.IsAlive)
         {
             ReturnToPool();
             return;
         }
 
-        if (target == null || !target.IsAlive)
+        if (!EngineObject.Exists(target) || !target.IsAlive)
         {
             CharacterBase? next = caster.FindNearestEnemy(Transform.Position, 999f);
             if (next is null)
@@ -101,7 +101,7 @@ public sealed class Projectile : Component
 
     public void OnHit()
     {
-        if (!isActive || caster == null || target == null)
+        if (!isActive || !EngineObject.Exists(caster) || !EngineObject.Exists(target))
         {
             return;
         }

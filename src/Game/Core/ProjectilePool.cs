@@ -44,7 +44,7 @@ public sealed class ProjectilePool : Component
         while (queue.Count > 0 && p is null)
         {
             Projectile candidate = queue.Dequeue();
-            if (candidate != null)
+            if (EngineObject.Exists(candidate))
             {
                 p = candidate;
             }
@@ -70,7 +70,7 @@ public sealed class ProjectilePool : Component
     /// </summary>
     public void Return(Projectile? proj)
     {
-        if (proj == null || proj.inPool)
+        if (!EngineObject.Exists(proj) || proj.inPool)
         {
             return;
         }

@@ -48,7 +48,7 @@ public static class ShopTrade
     /// <summary>Buys an item: stones first, then ownership, then paid and obtained (which may put it on).</summary>
     public static PurchaseResult BuyEquipment(PlayerController? hero, EquipmentData? equipment)
     {
-        if (hero is null || hero == null || equipment is null || hero.equipmentManager is not { } em)
+        if (!EngineObject.Exists(hero) || equipment is null || hero.equipmentManager is not { } em)
         {
             return PurchaseResult.Unavailable;
         }
@@ -73,7 +73,7 @@ public static class ShopTrade
     /// <summary>Buys one rough stone: the kind, the gem manager and the price are checked, the gem rolled, then paid for and added.</summary>
     public static RoughStonePurchase BuyRoughStone(PlayerController? hero, string roughStoneId)
     {
-        if (hero is null || hero == null || hero.gemManager is not { } gems)
+        if (!EngineObject.Exists(hero) || hero.gemManager is not { } gems)
         {
             return new RoughStonePurchase(PurchaseResult.Unavailable, null);
         }

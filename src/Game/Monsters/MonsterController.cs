@@ -308,7 +308,7 @@ public sealed class MonsterController : CharacterBase, ITransformListener
     /// <summary>The walking speed now: its own, times what its slows leave of it.</summary>
     public float CurrentMoveSpeed => buffManager is { } b ? moveSpeed * b.MoveSpeedMultiplier : moveSpeed;
 
-    private bool HeroAlive => playerController != null && playerTransform is not null && playerController.IsAlive;
+    private bool HeroAlive => EngineObject.Exists(playerController) && playerTransform is not null && playerController.IsAlive;
 
     public void AddExternalVelocity(Vector2 velocity)
     {
@@ -456,7 +456,7 @@ public sealed class MonsterController : CharacterBase, ITransformListener
             animator.ResetTrigger(AnimationNames.SkillTrigger);
             animator.SetTrigger(AnimationNames.DieTrigger);
         }
-        if (KillingHit?.Source is { } killer && killer != null)
+        if (KillingHit?.Source is { } killer && EngineObject.Exists(killer))
         {
             killer.CreditKill(this);
         }
@@ -467,7 +467,7 @@ public sealed class MonsterController : CharacterBase, ITransformListener
     // Called by the attack clip at its end: the next swing of the loop.
     public void AttackBehavior()
     {
-        if (playerController != null && IsAlive)
+        if (EngineObject.Exists(playerController) && IsAlive)
         {
             animator?.SetTrigger(AnimationNames.AttackTrigger);
         }

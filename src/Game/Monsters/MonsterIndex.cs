@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stonewalk.Engine;
 using Stonewalk.Game.Core;
 
 namespace Stonewalk.Game.Monsters;
@@ -223,7 +224,7 @@ public sealed class MonsterIndex
         {
             ref Entry e = ref entries[i];
             float d = Vector3.Distance(point, e.Position);
-            if (d <= maxRange && (d < bestDist || (d == bestDist && e.Order < bestOrder)) && e.Monster != null && e.Monster.IsAlive)
+            if (d <= maxRange && (d < bestDist || (d == bestDist && e.Order < bestOrder)) && EngineObject.Exists(e.Monster) && e.Monster.IsAlive)
             {
                 best = e.Monster;
                 bestDist = d;
@@ -304,7 +305,7 @@ public sealed class MonsterIndex
         {
             ref Entry e = ref entries[i];
             MonsterController m = e.Monster;
-            if (m == null || !m.IsAlive || (layers & (1 << m.GameObject.Layer)) == 0 || (skip is not null && skip.Contains(m)))
+            if (!EngineObject.Exists(m) || !m.IsAlive || (layers & (1 << m.GameObject.Layer)) == 0 || (skip is not null && skip.Contains(m)))
             {
                 continue;
             }
@@ -438,7 +439,7 @@ public sealed class MonsterIndex
                 continue;
             }
 
-            if (!(Vector3.DistanceSquared(e.Position, point) <= r2) || e.Monster == null || !e.Monster.IsAlive)
+            if (!(Vector3.DistanceSquared(e.Position, point) <= r2) || !EngineObject.Exists(e.Monster) || !e.Monster.IsAlive)
             {
                 continue;
             }
@@ -466,7 +467,7 @@ public sealed class MonsterIndex
         for (int i = 0; i < cell.Count; i++)
         {
             ref Entry e = ref entries[i];
-            if (Vector3.DistanceSquared(e.Position, point) <= r2 && e.Monster != null && e.Monster.IsAlive)
+            if (Vector3.DistanceSquared(e.Position, point) <= r2 && EngineObject.Exists(e.Monster) && e.Monster.IsAlive)
             {
                 _contacts.Add((0, e.Order, e.Monster));
             }

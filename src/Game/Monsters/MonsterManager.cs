@@ -236,7 +236,7 @@ public sealed class MonsterManager : Component
 
     public void ReturnMonster(MonsterController? monster)
     {
-        if (monster == null)
+        if (!EngineObject.Exists(monster))
         {
             return;
         }
@@ -317,7 +317,7 @@ public sealed class MonsterManager : Component
     {
         ActiveMonsters.RemoveAll(m =>
         {
-            if (m == null || m.IsBeingDestroyed)
+            if (!EngineObject.Exists(m) || m.IsBeingDestroyed)
             {
                 if (m is not null)
                 {
@@ -346,7 +346,7 @@ public sealed class MonsterManager : Component
         for (int i = 0; i < list.Count && walk > 0; i++)
         {
             MonsterController m = list[i];
-            if (m == null || !m.IsAlive)
+            if (!EngineObject.Exists(m) || !m.IsAlive)
             {
                 continue;
             }
@@ -379,7 +379,7 @@ public sealed class MonsterManager : Component
         int n = 0;
         foreach (MonsterController m in ActiveMonsters)
         {
-            if (m != null && m.IsAlive)
+            if (EngineObject.Exists(m) && m.IsAlive)
             {
                 n++;
             }

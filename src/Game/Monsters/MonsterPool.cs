@@ -46,7 +46,7 @@ public sealed class MonsterPool
         {
             MonsterController m = _pool.Dequeue();
             _queued.Remove(m);
-            if (m == null)
+            if (!EngineObject.Exists(m))
             {
                 continue;
             }
@@ -187,7 +187,7 @@ public sealed class MonsterPool
     {
         foreach (MonsterController m in _pool)
         {
-            if (m != null)
+            if (EngineObject.Exists(m))
             {
                 GameObject.Destroy(m.GameObject);
             }
@@ -195,7 +195,7 @@ public sealed class MonsterPool
 
         foreach (MonsterController m in _active)
         {
-            if (m != null)
+            if (EngineObject.Exists(m))
             {
                 GameObject.Destroy(m.GameObject);
             }

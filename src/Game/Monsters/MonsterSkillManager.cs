@@ -213,13 +213,13 @@ public sealed class MonsterSkillManager : Component
     private static PlayerController? HeroOf(MonsterController m)
     {
         PlayerController? hero = m.playerController;
-        if (hero is not null && hero != null)
+        if (EngineObject.Exists(hero))
         {
             return hero;
         }
 
         hero = PlayerController.Instance;
-        return hero is not null && hero != null ? hero : null;
+        return EngineObject.Exists(hero) ? hero : null;
     }
 
     private void StartCast(SkillData skill)
@@ -387,7 +387,7 @@ public sealed class MonsterSkillManager : Component
         {
             CharacterBase? target = _dashTarget;
             _dashTime += dt;
-            if (m.IsFrozen || target is null || target == null || !target.IsAlive || _dashTime > dash.maxDuration)
+            if (m.IsFrozen || !EngineObject.Exists(target) || !target.IsAlive || _dashTime > dash.maxDuration)
             {
                 // Frozen, the target gone, or too long under way: the charge ends without a hit.
                 EndDash();

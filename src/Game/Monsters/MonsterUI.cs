@@ -186,7 +186,7 @@ public sealed class MonsterUI : Component
         foreach (T g in GameObject.GetComponentsInChildren<T>(includeInactive: true))
         {
             RectTransform? rt = g.GetComponent<RectTransform>();
-            if (rt is null || g.GameObject == GameObject)
+            if (rt is null || ReferenceEquals(g.GameObject, GameObject))
             {
                 continue;
             }

@@ -126,7 +126,7 @@ public sealed partial class PlayerController
     private bool UpdateAttacking()
     {
         float range = GetAttribute(AttributeType.AttackRange);
-        if (currentTarget == null || !currentTarget.IsAlive || Vector3.Distance(Transform.Position, currentTarget.Transform.Position) > range)
+        if (!EngineObject.Exists(currentTarget) || !currentTarget.IsAlive || Vector3.Distance(Transform.Position, currentTarget.Transform.Position) > range)
         {
             MonsterController? found = FindTarget();
             if (found is null)
@@ -171,7 +171,7 @@ public sealed partial class PlayerController
     {
         _swingBeforeHit = false;
         MonsterController? target = currentTarget;
-        if (isDead || target == null || !target.IsAlive)
+        if (isDead || !EngineObject.Exists(target) || !target.IsAlive)
         {
             return;
         }

@@ -29,7 +29,7 @@ public sealed partial class PlayerController
             return;
         }
 
-        if (mainCamera == null)
+        if (!EngineObject.Exists(mainCamera))
         {
             mainCamera = World.MainCamera;
             if (mainCamera is null)

@@ -92,7 +92,7 @@ public sealed class BackgroundTheme : Component
         Current = shown;
         foreach (GameObject root in roots)
         {
-            if (root == null)
+            if (!EngineObject.Exists(root))
             {
                 continue;
             }

@@ -31,7 +31,7 @@ public sealed class BackgroundTint : Component
 
         foreach (GameObject root in roots)
         {
-            if (root == null)
+            if (!EngineObject.Exists(root))
             {
                 continue;
             }
@@ -48,7 +48,7 @@ public sealed class BackgroundTint : Component
     {
         foreach ((SpriteRenderer r, Color c) in _drawn)
         {
-            if (r != null)
+            if (EngineObject.Exists(r))
             {
                 r.Color = c;
             }

@@ -209,7 +209,7 @@ public sealed class MapController : Component
             if (PartIndex >= level.parts.Count)
             {
                 PartIndex = 0;
-                if (player != null)
+                if (EngineObject.Exists(player))
                 {
                     player.skillManager?.IncreaseMaxSkillSlots();
                 }
@@ -219,7 +219,7 @@ public sealed class MapController : Component
             }
 
             RaiseProgress();
-            PartStartPlayer = player != null && !player.isDead ? RunHeroSlice.Of(player) : null;
+            PartStartPlayer = EngineObject.Exists(player) && !player.isDead ? RunHeroSlice.Of(player) : null;
             RunRecord.Instance?.NotePartStart();
             SaveManager.Instance?.SaveToLocal();
             PartConfig part = level.parts[PartIndex];
@@ -316,7 +316,7 @@ public sealed class MapController : Component
 
     private void SetInBattle(bool inBattle)
     {
-        if (player != null)
+        if (EngineObject.Exists(player))
         {
             player.isInBattle = inBattle;
         }
@@ -324,7 +324,7 @@ public sealed class MapController : Component
 
     // Over when every monster asked for is dead and the hero stands: a dead hero waiting for his
     // revive never lets the part end (nor the save at the next part's start record him dead).
-    private bool BattleIsOver() => _activeMonsterCount <= 0 && (player == null || !player.isDead);
+    private bool BattleIsOver() => _activeMonsterCount <= 0 && (!EngineObject.Exists(player) || !player.isDead);
 
     private void RaiseProgress()
     {
@@ -402,13 +402,13 @@ public sealed class MapController : Component
             return;
         }
 
-        Vector3 origin = player != null ? player.Transform.Position : Transform.TransformPoint(playerSpawnPos);
+        Vector3 origin = EngineObject.Exists(player) ? player.Transform.Position : Transform.TransformPoint(playerSpawnPos);
         manager.GetMonster(monsterID, origin + spawnPos, 0, Transform, m => OnMonsterArrived(m, monsterID), level, rarity);
     }
 
     private void OnMonsterArrived(MonsterController? monster, string monsterID)
     {
-        if (monster == null)
+        if (!EngineObject.Exists(monster))
         {
             // Nothing came: counting it dead now lets the part end.
             Log.Warning("怪物 " + monsterID + " 生成失败，按已消灭计");
@@ -465,7 +465,7 @@ public sealed class MapController : Component
             yield break;
         }
 
-        Vector3 hero = player != null ? player.Transform.Position : Transform.TransformPoint(playerSpawnPos);
+        Vector3 hero = EngineObject.Exists(player) ? player.Transform.Position : Transform.TransformPoint(playerSpawnPos);
         GameObject stop = World.Instantiate(request.Result!, new Vector3(hero.X + SpecialPartDistance, hero.Y, hero.Z), 0, Transform);
         World.Assets.Release(key);
         foreach (MapEventTrigger trigger in stop.GetComponents<MapEventTrigger>())

@@ -55,7 +55,7 @@ public sealed class MapEventShop : MapEventTrigger
     private void Close()
     {
         IsOpen = false;
-        if (_hero != null)
+        if (EngineObject.Exists(_hero))
         {
             _hero.CanMove = true;
         }

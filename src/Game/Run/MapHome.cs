@@ -63,12 +63,12 @@ public sealed class MapHome : Component
     public void RefreshPet()
     {
         PetData? pet = PetManager.Instance?.GetCurrentPet();
-        if (pet?.petID == _petModelId && _petModel != null)
+        if (pet?.petID == _petModelId && EngineObject.Exists(_petModel))
         {
             return;
         }
 
-        if (_petModel != null)
+        if (EngineObject.Exists(_petModel))
         {
             GameObject.Destroy(_petModel);
         }
@@ -109,7 +109,7 @@ public sealed class MapHome : Component
         }
 
         TalentType type = talents.CurTalentType;
-        if (!_talentModels.TryGetValue(type, out GameObject? model) || model == null)
+        if (!_talentModels.TryGetValue(type, out GameObject? model) || !EngineObject.Exists(model))
         {
             GameObject? template = talents.GetTalentData(type)?.homeTemplate;
             if (template is null)

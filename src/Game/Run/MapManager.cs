@@ -59,7 +59,7 @@ public sealed class MapManager : Component, ISaveSlice
     private AssetRequest<GameObject>? _loading;
 
     /// <summary>The map object of the run being played, or null at home.</summary>
-    public GameObject? CurrentMapObject => _mapObject != null && !_mapObject.IsBeingDestroyed ? _mapObject : null;
+    public GameObject? CurrentMapObject => EngineObject.Exists(_mapObject) && !_mapObject.IsBeingDestroyed ? _mapObject : null;
 
     /// <summary>A map is being loaded for a run.</summary>
     public bool IsCreating => _creating is { IsDone: false };

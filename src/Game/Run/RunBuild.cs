@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Stonewalk.Engine;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Equipment;
 using Stonewalk.Game.Factions;
@@ -51,7 +52,7 @@ public sealed class RunBuild
     public static RunBuild Of(PlayerController? hero)
     {
         var b = new RunBuild();
-        if (hero is null || hero == null)
+        if (!EngineObject.Exists(hero))
         {
             return b;
         }

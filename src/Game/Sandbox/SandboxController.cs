@@ -58,7 +58,7 @@ public sealed class SandboxController : Component
 
     protected override void Update()
     {
-        if (hero != null && hero.IsAlive)
+        if (EngineObject.Exists(hero) && hero.IsAlive)
         {
             battleTime += Time.DeltaTime;
         }
@@ -84,7 +84,7 @@ public sealed class SandboxController : Component
     /// <summary>Freezes the monster nearest to the hero; a second freeze extends the first.</summary>
     public MonsterController? FreezeNearest(float seconds)
     {
-        if (hero == null)
+        if (!EngineObject.Exists(hero))
         {
             return null;
         }
@@ -104,7 +104,7 @@ public sealed class SandboxController : Component
     private IEnumerator Thaw(MonsterController m, float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        if (m != null && _frozenUntil.TryGetValue(m, out float until) && Time.Time >= until - 1e-4f)
+        if (EngineObject.Exists(m) && _frozenUntil.TryGetValue(m, out float until) && Time.Time >= until - 1e-4f)
         {
             _frozenUntil.Remove(m);
             m.SetFrozen(false);
@@ -117,7 +117,7 @@ public sealed class SandboxController : Component
     /// <summary>Pushes every monster within reach of the hero away from him.</summary>
     public int KnockBack()
     {
-        if (hero == null || MonsterManager.Instance is null)
+        if (!EngineObject.Exists(hero) || MonsterManager.Instance is null)
         {
             return 0;
         }
@@ -126,7 +126,7 @@ public sealed class SandboxController : Component
         int n = 0;
         foreach (MonsterController m in MonsterManager.Instance.ActiveMonsters.ToArray())
         {
-            if (m != null && m.IsAlive && Vector3.Distance(m.Transform.Position, hero.Transform.Position) <= reach)
+            if (EngineObject.Exists(m) && m.IsAlive && Vector3.Distance(m.Transform.Position, hero.Transform.Position) <= reach)
             {
                 m.AddExternalVelocity(new Vector2(6f, 0));
                 n++;

@@ -43,7 +43,7 @@ public sealed class SandboxInput : Component
             sandbox.KnockBack();
         }
 
-        if (input.WasPressed(Key.R) && (sandbox.hero == null || !sandbox.hero.IsAlive))
+        if (input.WasPressed(Key.R) && (!EngineObject.Exists(sandbox.hero) || !sandbox.hero.IsAlive))
         {
             sandbox.Restart();
         }

@@ -63,7 +63,7 @@ public sealed class SandboxRestart : Component
         {
             foreach (MonsterController m in mm.ActiveMonsters.ToArray())
             {
-                if (m != null && m.IsFrozen)
+                if (EngineObject.Exists(m) && m.IsFrozen)
                 {
                     m.SetFrozen(false);
                 }
@@ -73,7 +73,7 @@ public sealed class SandboxRestart : Component
         }
 
         _sandbox?.ForgetFreezes();
-        if (_sandbox?.hero != null)
+        if (EngineObject.Exists(_sandbox?.hero))
         {
             GameObject.Destroy(_sandbox.hero.GameObject);
         }

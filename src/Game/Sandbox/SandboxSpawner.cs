@@ -48,7 +48,7 @@ public sealed class SandboxSpawner : Component
     protected override void Update()
     {
         PlayerController? hero = _sandbox?.hero;
-        if (!spawning || hero == null || !hero.IsAlive || _sandbox!.Restarter is { IsRestarting: true })
+        if (!spawning || !EngineObject.Exists(hero) || !hero.IsAlive || _sandbox!.Restarter is { IsRestarting: true })
         {
             return;
         }

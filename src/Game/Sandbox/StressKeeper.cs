@@ -26,7 +26,7 @@ public sealed class StressKeeper : Component
     {
         PlayerController? hero = sandbox?.hero;
         MonsterManager? mm = MonsterManager.Instance;
-        if (hero == null || mm is null || sandbox is null)
+        if (!EngineObject.Exists(hero) || mm is null || sandbox is null)
         {
             return;
         }
@@ -72,7 +72,7 @@ public sealed class StressKeeper : Component
         for (int i = pool.ActiveCount; i < projectiles; i++)
         {
             MonsterController target = mm.ActiveMonsters[rng.Range(0, mm.ActiveMonsters.Count)];
-            if (target == null || !target.IsAlive)
+            if (!EngineObject.Exists(target) || !target.IsAlive)
             {
                 continue;
             }

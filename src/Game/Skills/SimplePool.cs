@@ -36,7 +36,7 @@ public sealed class SimplePool : Component
         {
             GameObject go = queue.Dequeue();
             _queued.Remove(go);
-            if (go == null)
+            if (!EngineObject.Exists(go))
             {
                 continue;
             }
@@ -56,7 +56,7 @@ public sealed class SimplePool : Component
     /// <summary>Back to its template's queue, inactive under the pool; an instance of no known template is destroyed.</summary>
     public void Return(GameObject? obj)
     {
-        if (obj is null || obj == null || _queued.Contains(obj))
+        if (!EngineObject.Exists(obj) || _queued.Contains(obj))
         {
             return;
         }
@@ -136,7 +136,7 @@ public sealed class SimplePool : Component
             }
 
             (GameObject obj, float at) = _timed[i];
-            if (obj == null)
+            if (!EngineObject.Exists(obj))
             {
                 Untime(obj!);
                 _templateOf.Remove(obj!);
@@ -153,7 +153,7 @@ public sealed class SimplePool : Component
         // Detached visuals are not children of the pool and would outlive it.
         foreach ((GameObject obj, _) in _timed)
         {
-            if (obj != null)
+            if (EngineObject.Exists(obj))
             {
                 GameObject.Destroy(obj);
             }
@@ -175,7 +175,7 @@ public sealed class SimplePool : Component
 
         // The world's own pool for those that carry none (monsters), looked up once while it lives.
         ScenePool scene = world.Services.GetOrAdd(() => new ScenePool());
-        if (scene.Pool is null || scene.Pool == null)
+        if (!EngineObject.Exists(scene.Pool))
         {
             scene.Pool = world.FindObjectOfType<SimplePool>();
         }

@@ -57,7 +57,7 @@ public abstract class SkillEffectSO : IProjectileHitEffect
     protected static CharacterBase? Character(GameObject? caster) => caster is null ? null : caster.GetComponent<CharacterBase>();
 
     /// <summary>Live objects only: a destroyed one counts as absent.</summary>
-    protected static bool Alive(CharacterBase? c) => c is not null && c != null && c.IsAlive;
+    protected static bool Alive(CharacterBase? c) => EngineObject.Exists(c) && c.IsAlive;
 
     /// <summary>The hero's double-cost bonus when he has the passive, else 1.</summary>
     protected static float MpBonus(PlayerController? hero) => hero is not null && hero.hasDoubleCostPassive ? hero.GetMPBasedBonus() : 1f;

@@ -269,12 +269,12 @@ public sealed partial class SkillManager
             case SkillTargetType.SingleEnemy:
                 // Living monsters only: one that died since it was chosen gives way to the hero's
                 // target, then to the nearest living monster in range.
-                if (providedTarget.Monster is { } m && m != null && m.IsAlive)
+                if (providedTarget.Monster is { } m && EngineObject.Exists(m) && m.IsAlive)
                 {
                     return SkillTarget.Of(m);
                 }
 
-                if (player?.currentTarget is { } current && current != null && current.IsAlive)
+                if (player?.currentTarget is { } current && EngineObject.Exists(current) && current.IsAlive)
                 {
                     return SkillTarget.Of(current);
                 }

@@ -159,7 +159,7 @@ public sealed partial class SkillManager
     /// <summary>The hero's basic hit or a shot of his landed: the laid passives' effects hear it (twice while doubled).</summary>
     public void OnPlayerAttackHit(MonsterController? target)
     {
-        if (target is null || target == null || _appliedPassives.Count == 0)
+        if (!EngineObject.Exists(target) || _appliedPassives.Count == 0)
         {
             return;
         }

@@ -114,7 +114,7 @@ public sealed class StraightProjectile : Component
         for (int i = 0; i < _contacts.Count && isActive; i++)
         {
             MonsterController m = _contacts[i];
-            if (m == null || !m.IsAlive || !hitMonsters.Add(m))
+            if (!EngineObject.Exists(m) || !m.IsAlive || !hitMonsters.Add(m))
             {
                 continue;
             }
@@ -144,8 +144,8 @@ public sealed class StraightProjectile : Component
 
         isActive = false;
         OnCompleted?.Invoke();
-        SimplePool? home = pool is not null && pool != null ? pool : PlayerController.Instance?.simplePool;
-        if (home is not null && home != null)
+        SimplePool? home = EngineObject.Exists(pool) ? pool : PlayerController.Instance?.simplePool;
+        if (EngineObject.Exists(home))
         {
             home.Return(GameObject);
         }

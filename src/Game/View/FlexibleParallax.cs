@@ -60,7 +60,7 @@ public sealed class FlexibleParallax : Component
 
     protected override void LateUpdate()
     {
-        if (cam == null)
+        if (!EngineObject.Exists(cam))
         {
             cam = World.MainCamera;
             if (cam is null)

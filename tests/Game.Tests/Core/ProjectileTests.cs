@@ -156,7 +156,7 @@ public sealed class ProjectileTests : GameTest
         Tick();
 
         Assert.Equal(0, Queued);
-        Assert.True(p == null);
+        Assert.False(EngineObject.Exists(p));
         Assert.Equal(0, Pool.ActiveCount);
     }
 

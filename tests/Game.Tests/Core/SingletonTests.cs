@@ -61,9 +61,9 @@ public sealed class SingletonTests : GameTest
         });
 
         Assert.Null(seenDuringFrame);
-        Assert.True(old == null, "the old instance is still in the scene");
+        Assert.False(EngineObject.Exists(old), "the old instance is still in the scene");
         Assert.NotNull(fresh);
-        Assert.True(fresh != null, "the replacement destroyed itself");
+        Assert.True(EngineObject.Exists(fresh), "the replacement destroyed itself");
         Assert.Same(fresh, Current(kind));
     }
 
@@ -81,8 +81,8 @@ public sealed class SingletonTests : GameTest
 
         DuringFrame(() => second = Make(kind));
 
-        Assert.True(second == null, "the second instance stayed");
+        Assert.False(EngineObject.Exists(second), "the second instance stayed");
         Assert.Same(first, Current(kind));
-        Assert.True(first != null);
+        Assert.True(EngineObject.Exists(first));
     }
 }

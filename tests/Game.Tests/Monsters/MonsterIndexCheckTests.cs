@@ -1,5 +1,6 @@
 using System.Numerics;
 using CsCheck;
+using Stonewalk.Engine;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Monsters;
 
@@ -48,7 +49,7 @@ public sealed class MonsterIndexCheckTests : GameTest
         float bestDist = float.MaxValue;
         foreach (MonsterController m in all)
         {
-            if (m == null || !m.IsAlive)
+            if (!EngineObject.Exists(m) || !m.IsAlive)
             {
                 continue;
             }
@@ -65,14 +66,14 @@ public sealed class MonsterIndexCheckTests : GameTest
     }
 
     private static List<MonsterController> PlainInRange(List<MonsterController> all, Vector3 p, float range) =>
-        all.Where(m => m != null && m.IsAlive && Vector3.DistanceSquared(m.Transform.Position, p) <= range * range).ToList();
+        all.Where(m => EngineObject.Exists(m) && m.IsAlive && Vector3.DistanceSquared(m.Transform.Position, p) <= range * range).ToList();
 
     private static List<MonsterController> PlainTouching(List<MonsterController> all, Vector2 a, Vector2 b, float hitRadius)
     {
         var contacts = new List<(float T, MonsterController M)>();
         foreach (MonsterController m in all)
         {
-            if (m == null || !m.IsAlive)
+            if (!EngineObject.Exists(m) || !m.IsAlive)
             {
                 continue;
             }

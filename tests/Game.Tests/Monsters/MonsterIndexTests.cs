@@ -1,4 +1,5 @@
 using System.Numerics;
+using Stonewalk.Engine;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Monsters;
 
@@ -17,7 +18,7 @@ public sealed class MonsterIndexTests : GameTest
         float bestDist = float.MaxValue;
         foreach (MonsterController m in all)
         {
-            if (m == null || !m.IsAlive)
+            if (!EngineObject.Exists(m) || !m.IsAlive)
             {
                 continue;
             }
@@ -38,7 +39,7 @@ public sealed class MonsterIndexTests : GameTest
         var contacts = new List<(float T, MonsterController M)>();
         foreach (MonsterController m in all)
         {
-            if (m == null || !m.IsAlive || skip.Contains(m))
+            if (!EngineObject.Exists(m) || !m.IsAlive || skip.Contains(m))
             {
                 continue;
             }
@@ -64,7 +65,7 @@ public sealed class MonsterIndexTests : GameTest
     }
 
     private static List<MonsterController> BruteInRange(List<MonsterController> all, Vector3 p, float range) =>
-        all.Where(m => m != null && m.IsAlive && Vector3.DistanceSquared(m.Transform.Position, p) <= range * range).ToList();
+        all.Where(m => EngineObject.Exists(m) && m.IsAlive && Vector3.DistanceSquared(m.Transform.Position, p) <= range * range).ToList();
 
     /// <summary>Positions on a quarter-unit lattice: many exact ties, many monsters on cell edges.</summary>
     private static Vector3 Lattice(Random rng, float width) =>

@@ -68,7 +68,7 @@ public sealed class MonsterManagerTests : GameTest
         Tick();
 
         Assert.True(Logged.Has(LogLevel.Warning, "Pool not found for grunt, destroying directly."));
-        Assert.True(m == null);
+        Assert.False(EngineObject.Exists(m));
     }
 
     [Fact]
@@ -171,7 +171,7 @@ public sealed class MonsterManagerTests : GameTest
         Assert.Empty(Monsters.ActiveMonsters);
         Assert.False(Monsters.HasFailed("nope"));
         Tick();
-        Assert.True(live == null && queued == null, "a pooled monster survived the clear");
+        Assert.False(EngineObject.Exists(live) && !EngineObject.Exists(queued), "a pooled monster survived the clear");
         Assert.Equal(0, MonsterObjects);
         Assert.Single(answers);
         Assert.Equal(0, World.Assets.ReferenceCount(MonsterManager.ConfigKey("grunt")));

@@ -61,7 +61,7 @@ public sealed class PetManagerTests : BootTest
         mall.Select(owl);
         Assert.False(mall.buyButton!.Interactable);
         Assert.True(owl.IsSelected);
-        Assert.All(mall.entries.Where(e => e != owl), e => Assert.False(e.IsSelected));
+        Assert.All(mall.entries.Where(e => !ReferenceEquals(e, owl)), e => Assert.False(e.IsSelected));
 
         DateTime before = File.GetLastWriteTimeUtc(SavePath);
         mall.OnBuy();

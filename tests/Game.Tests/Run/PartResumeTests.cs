@@ -20,7 +20,7 @@ public sealed class PartResumeTests : RunTest
     {
         foreach (MonsterController m in MonsterManager.Instance!.ActiveMonsters.ToArray())
         {
-            if (m != null && m.IsAlive)
+            if (EngineObject.Exists(m) && m.IsAlive)
             {
                 hero.Strike(m, 1e9f, DamageType.True);
             }

@@ -22,7 +22,7 @@ public sealed class SandboxTests : WorldTest
         return sandbox;
     }
 
-    private static List<MonsterController> Living => MonsterManager.Instance!.ActiveMonsters.Where(m => m != null && m.IsAlive).ToList();
+    private static List<MonsterController> Living => MonsterManager.Instance!.ActiveMonsters.Where(m => EngineObject.Exists(m) && m.IsAlive).ToList();
 
     /// <summary>Runs until a living monster is within the distance of the hero.</summary>
     private void RunUntilMonsterWithin(PlayerController hero, float distance)
@@ -124,7 +124,7 @@ public sealed class SandboxTests : WorldTest
         Press(Key.D2);
         Tick();
 
-        Assert.True(first == null, "the old hero is still in the scene");
+        Assert.False(EngineObject.Exists(first), "the old hero is still in the scene");
         Assert.NotNull(sandbox.hero);
         Assert.Same(sandbox.hero, PlayerController.Instance);
         Assert.Equal(TalentType.Magic, sandbox.hero!.talentType);
@@ -178,7 +178,7 @@ public sealed class SandboxTests : WorldTest
                 Tick();
             }
 
-            foreach (MonsterController m in MonsterManager.Instance!.ActiveMonsters.Where(m => m != null && m.GameObject.ActiveInHierarchy))
+            foreach (MonsterController m in MonsterManager.Instance!.ActiveMonsters.Where(m => EngineObject.Exists(m) && m.GameObject.ActiveInHierarchy))
             {
                 SpriteRenderer body = m.GetComponent<SpriteRenderer>()!;
                 MonsterUI bar = m.monsterUI!;

@@ -85,7 +85,7 @@ public sealed class LoadingScreenTests : StartupTest
         Assert.False(Directory.Exists(CloudDir));
         Assert.Null(Cloud.currentUserId);
         Assert.True(Session.Home.GameObject.ActiveSelf);
-        Assert.True(Loading.IsBeingDestroyed || Loading == null);
+        Assert.True(Loading.IsBeingDestroyed || !EngineObject.Exists(Loading));
     }
 
     [Fact]

@@ -199,7 +199,7 @@ public sealed class HudTests : ScreensTest
         Assert.Null(Hud.currentPlayer);
         Assert.False(Hud.heroBar!.GameObject.ActiveSelf);
         Maps.ContinueGame();
-        TickUntil(() => Hero is not null && Hud.currentPlayer == Hero, 5, what: "the continued hero");
+        TickUntil(() => Hero is not null && ReferenceEquals(Hud.currentPlayer, Hero), 5, what: "the continued hero");
 
         Assert.Equal(new[] { strike, might }, Hud.Skills.Take(2).Select(s => s.SkillData));
         Assert.Equal(new[] { "Lv.2", "Lv.1" }, Hud.Skills.Take(2).Select(s => s.Level!.Text));

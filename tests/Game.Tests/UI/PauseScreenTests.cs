@@ -72,7 +72,7 @@ public sealed class PauseScreenTests : ScreensTest
         Assert.Equal(1f, World.Time.TimeScale); // home at the normal speed
         UIManager.Instance!.ToGame();
         Maps.ContinueGame();
-        TickUntil(() => Hero is not null && Hud.currentPlayer == Hero, 5, what: "the continued hero");
+        TickUntil(() => Hero is not null && ReferenceEquals(Hud.currentPlayer, Hero), 5, what: "the continued hero");
 
         Assert.Equal((4f, "x4"), (World.Time.TimeScale, Hud.CurTimeScale!.Text));
     }

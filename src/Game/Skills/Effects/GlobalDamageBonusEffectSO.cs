@@ -32,7 +32,7 @@ public sealed class GlobalDamageBonusEffectSO : LastingEffectSO
 
     public override void OnRemove(EffectState state, GameObject caster, int skillLevel)
     {
-        if (state is Laid laid && laid.Hero != null)
+        if (state is Laid laid && EngineObject.Exists(laid.Hero))
         {
             laid.Hero.RemoveDamagePercent(laid);
         }

@@ -53,7 +53,7 @@ public sealed class GroundSlamEffectSO : MonsterSkillEffectSO
         {
             point = at;
         }
-        else if (target.Character is { } c && c != null)
+        else if (target.Character is { } c && EngineObject.Exists(c))
         {
             point = c.Transform.Position;
         }
@@ -82,7 +82,7 @@ public sealed class GroundSlamEffectSO : MonsterSkillEffectSO
 
         ShowVisual(impactVfx, caster.GameObject, point, impactSeconds);
         PlayerController? hero = caster.playerController;
-        if (hero is null || hero == null)
+        if (!EngineObject.Exists(hero))
         {
             hero = PlayerController.Instance;
         }

@@ -64,7 +64,7 @@ public abstract class HeroBonusEffectSO : LastingEffectSO
     /// <summary>Takes back everything the binding laid (the hero is gone when his object is).</summary>
     protected virtual void ClearBonus(Bound bound)
     {
-        if (bound.Hero != null)
+        if (EngineObject.Exists(bound.Hero))
         {
             bound.Hero.Modifiers.RemoveAll(bound);
         }
@@ -75,7 +75,7 @@ public abstract class HeroBonusEffectSO : LastingEffectSO
     /// <summary>The event handlers' common body.</summary>
     private void Refresh(Bound bound)
     {
-        if (bound.Hero != null)
+        if (EngineObject.Exists(bound.Hero))
         {
             UpdateBonus(bound);
         }

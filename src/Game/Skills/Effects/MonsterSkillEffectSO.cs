@@ -17,7 +17,7 @@ public abstract class MonsterSkillEffectSO : SkillEffectSO
     protected static MonsterController? LivingMonster(GameObject? caster)
     {
         MonsterController? m = caster?.GetComponent<MonsterController>();
-        return m is not null && m != null && m.IsAlive && m.currentState != AIState.Dead ? m : null;
+        return EngineObject.Exists(m) && m.IsAlive && m.currentState != AIState.Dead ? m : null;
     }
 
     /// <summary>base + multiplier × the monster's attack damage (ability power for magic).</summary>

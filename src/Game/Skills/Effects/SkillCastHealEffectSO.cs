@@ -30,7 +30,7 @@ public sealed class SkillCastHealEffectSO : LastingEffectSO
 
         internal void OnSkillUsed(SkillData skill)
         {
-            if (Hero != null)
+            if (EngineObject.Exists(Hero))
             {
                 Hero.Heal(Scaled(Effect.baseHeal, Effect.healPerLevel, Level), true);
             }

@@ -70,7 +70,7 @@ public sealed class SkillCastIncreaseMaxMPEffectSO : LastingEffectSO
     public void UpdateBonus(Counting counting)
     {
         PlayerController hero = counting.Hero;
-        if (hero == null)
+        if (!EngineObject.Exists(hero))
         {
             return;
         }
@@ -108,7 +108,7 @@ public sealed class SkillCastIncreaseMaxMPEffectSO : LastingEffectSO
         }
 
         counting.Skills.OnSkillUsed -= counting.OnSkillUsed;
-        if (counting.Hero != null)
+        if (EngineObject.Exists(counting.Hero))
         {
             counting.Hero.Modifiers.RemoveAll(counting);
         }

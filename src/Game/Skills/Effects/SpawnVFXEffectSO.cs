@@ -54,7 +54,7 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
         }
 
         yield return new WaitForSeconds(Lifetime);
-        if (shown != null && shown.ActiveSelf)
+        if (EngineObject.Exists(shown) && shown.ActiveSelf)
         {
             pool?.Return(shown);
         }
@@ -85,7 +85,7 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
                 parent = caster.Transform;
                 break;
             case VFXPositionType.Target:
-                if (targetObject is null || targetObject == null)
+                if (!EngineObject.Exists(targetObject))
                 {
                     if (!synchronous)
                     {
@@ -103,7 +103,7 @@ public sealed class SpawnVFXEffectSO : SkillEffectSO
                 {
                     position = point + offset;
                 }
-                else if (targetObject is not null && targetObject != null)
+                else if (EngineObject.Exists(targetObject))
                 {
                     position = targetObject.Transform.Position + offset;
                     parent = synchronous ? targetObject.Transform : null;

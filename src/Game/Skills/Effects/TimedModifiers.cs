@@ -18,7 +18,7 @@ internal static class TimedModifiers
     private static IEnumerator TakeBack(PlayerController hero, object cast, float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        if (hero != null)
+        if (EngineObject.Exists(hero))
         {
             hero.Modifiers.RemoveAll(cast);
         }
