@@ -1,18 +1,5 @@
-using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
-using Stonewalk.Game.Buffs;
-using Stonewalk.Game.Content;
-using Stonewalk.Game.Core;
-using Stonewalk.Game.Equipment;
-using Stonewalk.Game.Factions;
-using Stonewalk.Game.Meta;
-using Stonewalk.Game.Monsters;
-using Stonewalk.Game.Persistence;
-using Stonewalk.Game.Run;
-using Stonewalk.Game.Skills;
-using Stonewalk.Game.Skills.Effects;
 
 namespace Stonewalk.Game.Player;
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Stonewalk.Engine;
@@ -8,11 +7,9 @@ using Stonewalk.Game.Core;
 using Stonewalk.Game.Equipment;
 using Stonewalk.Game.Factions;
 using Stonewalk.Game.Meta;
-using Stonewalk.Game.Monsters;
 using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Run;
 using Stonewalk.Game.Skills;
-using Stonewalk.Game.Skills.Effects;
 
 namespace Stonewalk.Game.Player;
 

@@ -3,9 +3,7 @@ using System.Globalization;
 using Stonewalk.Engine;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Monsters;
-using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Player;
-using Stonewalk.Game.Skills.Effects;
 
 namespace Stonewalk.Game.Skills;
 
