@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Cards;
+using Stonewalk.Game.Content;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Equipment;
 using Stonewalk.Game.Meta;
@@ -51,6 +52,9 @@ public sealed record RunSettings
 
     /// <summary>Game seconds without a part ending after which the run counts as stuck.</summary>
     public double MaxSecondsWithoutProgress { get; init; } = double.PositiveInfinity;
+
+    /// <summary>Content already loaded (a sweep loads it once for all its runs: definitions are read-only); null loads it from <see cref="Root"/>.</summary>
+    public GameContent? Content { get; init; }
 }
 
 /// <summary>The auto-player's way of playing the choices of a run.</summary>
@@ -172,6 +176,7 @@ public static class AutoPlayer
             Seed = s.Seed,
             Login = loggedIn ? s.Login : null,
             CloudDir = s.CloudDir,
+            Content = s.Content,
         });
         if (loggedIn && (!StartupCommand.TickUntil(world, () => session.IsReady) || session.Startup!.LoginFailed))
         {

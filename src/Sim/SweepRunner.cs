@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Stonewalk.Engine;
+using Stonewalk.Game.Content;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Persistence;
 
@@ -43,6 +44,12 @@ public sealed class SweepRunner
     /// <summary>The talent rank each cell's line is given before its run; null: as the fresh save has it (D).</summary>
     public Func<SweepCell, TalentRank>? Rank { get; init; }
 
+    /// <summary>
+    /// The content every run plays with, loaded once: definitions are read-only and per-hero state lives
+    /// in each world, so the runs share it. Null loads it once from <see cref="Root"/> when play starts.
+    /// </summary>
+    public GameContent? Content { get; init; }
+
     /// <summary>Last say on a run's settings.</summary>
     public Func<SweepCell, RunSettings, RunSettings>? Adjust { get; init; }
 
@@ -55,6 +62,7 @@ public sealed class SweepRunner
         var results = new SweepResult?[cells.Count];
         string work = Directory.CreateTempSubdirectory("stonewalk-sweep-").FullName;
         byte[] save = Encoding.ASCII.GetBytes(UnlockedSave());
+        GameContent content = Content ?? GameContent.Load(Root);
         int next = -1;
         try
         {
@@ -69,7 +77,7 @@ public sealed class SweepRunner
                     {
                         for (int i = Interlocked.Increment(ref next); i < cells.Count; i = Interlocked.Increment(ref next))
                         {
-                            SweepResult r = PlayOne(i, cells[i], Path.Combine(work, i.ToString(System.Globalization.CultureInfo.InvariantCulture)), save);
+                            SweepResult r = PlayOne(i, cells[i], Path.Combine(work, i.ToString(System.Globalization.CultureInfo.InvariantCulture)), save, content);
                             results[i] = r;
                             done?.Invoke(r);
                         }
@@ -143,7 +151,7 @@ public sealed class SweepRunner
         return cells;
     }
 
-    private SweepResult PlayOne(int index, SweepCell cell, string dataDir, byte[] save)
+    private SweepResult PlayOne(int index, SweepCell cell, string dataDir, byte[] save, GameContent content)
     {
         Directory.CreateDirectory(dataDir);
         File.WriteAllBytes(Path.Combine(dataDir, "player_save.dat"), save);
@@ -161,6 +169,7 @@ public sealed class SweepRunner
             MaxGameSeconds = MaxGameSeconds,
             Policy = Policy,
             Rank = Rank?.Invoke(cell),
+            Content = content,
         };
         if (Adjust is not null)
         {
