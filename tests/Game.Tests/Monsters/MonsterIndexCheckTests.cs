@@ -43,7 +43,8 @@ public sealed class MonsterIndexCheckTests : GameTest
         Gen.OneOf(0.1f, 0.5f))
         .Select(t => new Move(t.Item1, t.Item2, t.Item3, t.Item4, t.Item5, t.Item6, t.Item7));
 
-    private static MonsterController? PlainNearest(List<MonsterController> all, Vector3 p, float range)
+    /// <summary>The nearest live monster in range by a walk of the whole list: what the index must answer.</summary>
+    internal static MonsterController? PlainNearest(List<MonsterController> all, Vector3 p, float range)
     {
         MonsterController? best = null;
         float bestDist = float.MaxValue;

@@ -12,28 +12,6 @@ namespace Stonewalk.Game.Tests.Monsters;
 /// </summary>
 public sealed class MonsterIndexTests : GameTest
 {
-    private static MonsterController? BruteNearest(List<MonsterController> all, Vector3 p, float range)
-    {
-        MonsterController? best = null;
-        float bestDist = float.MaxValue;
-        foreach (MonsterController m in all)
-        {
-            if (!EngineObject.Exists(m) || !m.IsAlive)
-            {
-                continue;
-            }
-
-            float d = Vector3.Distance(p, m.Transform.Position);
-            if (d <= range && d < bestDist)
-            {
-                best = m;
-                bestDist = d;
-            }
-        }
-
-        return best;
-    }
-
     private static List<MonsterController> BruteTouching(List<MonsterController> all, Vector2 a, Vector2 b, float hitRadius, HashSet<MonsterController> skip)
     {
         var contacts = new List<(float T, MonsterController M)>();
@@ -93,7 +71,7 @@ public sealed class MonsterIndexTests : GameTest
                 2 => 999f,
                 _ => 0.6f,
             };
-            Assert.Same(BruteNearest(all, p, range), index.Nearest(p, range));
+            Assert.Same(MonsterIndexCheckTests.PlainNearest(all, p, range), index.Nearest(p, range));
 
             index.InRange(p, range, into);
             Assert.Equal(BruteInRange(all, p, range), into);
