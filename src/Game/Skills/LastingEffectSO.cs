@@ -1,4 +1,5 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Player;
 
 namespace Stonewalk.Game.Skills;
 
@@ -10,6 +11,27 @@ public abstract class EffectState
 {
     /// <summary>The skill whose passive laid it; none when a cast laid it for good.</summary>
     public SkillData? Skill { get; init; }
+}
+
+/// <summary>The state of a passive that listens to its hero's casts: the effect, the hero and his skills, the level it acts at.</summary>
+public abstract class CastListenerState<TEffect> : EffectState
+    where TEffect : SkillEffectSO
+{
+    protected CastListenerState(TEffect effect, PlayerController hero, SkillManager skills, int level)
+    {
+        Effect = effect;
+        Hero = hero;
+        Skills = skills;
+        Level = level;
+    }
+
+    public TEffect Effect { get; }
+
+    public PlayerController Hero { get; }
+
+    public SkillManager Skills { get; }
+
+    public int Level { get; internal set; }
 }
 
 /// <summary>

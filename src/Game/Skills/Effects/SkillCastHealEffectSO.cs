@@ -10,23 +10,12 @@ public sealed class SkillCastHealEffectSO : LastingEffectSO
     public float healPerLevel { get; init; }
 
     /// <summary>One passive's listening: the hero it heals and the level it heals at.</summary>
-    public sealed class Listening : EffectState
+    public sealed class Listening : CastListenerState<SkillCastHealEffectSO>
     {
         internal Listening(SkillCastHealEffectSO effect, PlayerController hero, SkillManager skills, int level)
+            : base(effect, hero, skills, level)
         {
-            Effect = effect;
-            Hero = hero;
-            Skills = skills;
-            Level = level;
         }
-
-        public SkillCastHealEffectSO Effect { get; }
-
-        public PlayerController Hero { get; }
-
-        public SkillManager Skills { get; }
-
-        public int Level { get; internal set; }
 
         internal void OnSkillUsed(SkillData skill)
         {

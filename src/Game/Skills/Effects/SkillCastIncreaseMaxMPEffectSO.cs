@@ -16,23 +16,12 @@ public sealed class SkillCastIncreaseMaxMPEffectSO : LastingEffectSO
     public float Increment(int level) => Scaled(baseIncrement, incrementPerLevel, level);
 
     /// <summary>One passive's count of the hero's active casts and the maximum MP it laid for them.</summary>
-    public sealed class Counting : EffectState
+    public sealed class Counting : CastListenerState<SkillCastIncreaseMaxMPEffectSO>
     {
         internal Counting(SkillCastIncreaseMaxMPEffectSO effect, PlayerController hero, SkillManager skills, int level)
+            : base(effect, hero, skills, level)
         {
-            Effect = effect;
-            Hero = hero;
-            Skills = skills;
-            Level = level;
         }
-
-        public SkillCastIncreaseMaxMPEffectSO Effect { get; }
-
-        public PlayerController Hero { get; }
-
-        public SkillManager Skills { get; }
-
-        public int Level { get; internal set; }
 
         /// <summary>A working copy of the count the skill manager keeps (and saves).</summary>
         public int CastCount { get; internal set; }
