@@ -108,7 +108,7 @@ public sealed class CardTests : SkillTest
     }
 
     [Fact]
-    public void The_headless_policy_takes_the_rarest_card_and_rerolls_when_nothing_goes_into_use()
+    public void The_headless_policy_takes_what_adds_most_the_rarer_on_a_tie_and_rerolls_when_nothing_adds()
     {
         var offers = new List<CardOption>
         {
@@ -118,16 +118,50 @@ public sealed class CardTests : SkillTest
         };
         Assert.Equal(1, CardPolicy.Choose(offers, Skills));
 
-        // With the slots full, an upgrade of a learned skill beats a new one of the same rarity.
-        Equip(Skill("p1"), Skill("p2"));
+        // With the slots full, an upgrade of a learned skill swapped in beats a new one of the same rarity.
+        SkillData p1 = Skill("p1"), p2 = Skill("p2");
+        Equip(p1, p2);
         Skills.LearnSkill(offers[2].skill);
         Assert.Equal(2, CardPolicy.Choose(offers, Skills));
 
-        // Nothing on offer goes into use: the policy rerolls, then takes what it can.
+        // Nothing on offer adds to two S skills: the policy rerolls, then takes what it can for later.
+        p1.quality = p2.quality = TalentRank.S;
         CardPartOutcome outcome = CardPolicy.PlayCardPart(_cards, Hero, TalentType.Physical, TalentRank.D);
         Assert.Equal(CardPolicy.Rerolls, outcome.Rerolls);
         Assert.NotNull(outcome.Chosen);
         Assert.True(Skills.IsLearnedSkill(outcome.Chosen!.skill));
         Assert.StartsWith("skills=p1:1*,p2:1*,", CardPolicy.SkillsFragment(Skills).Replace("z:1*,", ""));
+    }
+
+    [Fact]
+    public void The_policy_goes_for_a_faction_tier_over_a_rarer_skill_and_swaps_a_skill_out_for_one()
+    {
+        SkillData Fire(string id, TalentRank quality)
+        {
+            SkillData s = Skill(id);
+            s.factionIds.Add("fire");
+            s.quality = quality;
+            return s;
+        }
+
+        StartupDatabases.SetFrom(Content);
+        var fire = new CardOption { type = OptionType.Skill, skill = Fire("f2", TalentRank.D), rarity = Rarity.Common };
+        var rare = new CardOption { type = OptionType.Skill, skill = Skill("rare"), rarity = Rarity.Silver };
+        rare.skill!.quality = TalentRank.B;
+        Equip(Fire("f1", TalentRank.D));
+
+        // A D skill that reaches the fire tier adds more than a B skill alone.
+        Assert.Equal(CardPolicy.SkillWorth(fire.skill!, 1) + CardPolicy.TierWorth, CardPolicy.Plan(fire, Skills).Gain, 3);
+        Assert.Equal(0, CardPolicy.Choose(new[] { fire, rare }, Skills));
+
+        // The slots full with the fire skill and a plain one: the second fire skill takes the plain one's place.
+        SkillData plain = Skill("plain");
+        Equip(plain);
+        Assert.False(Skills.CanEquipSkill());
+        CardPolicy.CardPlan plan = CardPolicy.Plan(fire, Skills);
+        Assert.Same(plain, plan.SwapOut);
+        fire.Apply(Hero);
+        Skills.ReplaceSkill(plan.SwapOut, fire.skill);
+        Assert.Equal(new[] { "f1", "f2" }, Skills.equippedSkills.Select(s => s.skillID));
     }
 }
