@@ -164,4 +164,39 @@ public sealed class CardTests : SkillTest
         Skills.ReplaceSkill(plan.SwapOut, fire.skill);
         Assert.Equal(new[] { "f1", "f2" }, Skills.equippedSkills.Select(s => s.skillID));
     }
+
+    [Theory]
+    [InlineData(new[] { 60, 30, 9, 1, 0 }, new[] { 60, 30, 9, 1, 0 })]
+    [InlineData(new[] { 1, 1, 1, 0, 0 }, new[] { 33, 33, 34, 0, 0 })] // the spare point to the largest remainder, the rarer on a tie
+    [InlineData(new[] { 2, 0, 1, 0, 0 }, new[] { 67, 0, 33, 0, 0 })]
+    [InlineData(new[] { 0, 0, 0, 0, 0 }, new[] { 0, 0, 0, 0, 0 })]
+    public void The_talent_screens_chances_are_the_weights_over_their_total_in_whole_percents(int[] weights, int[] percents)
+    {
+        var config = new CardConfig();
+        config.skillProbabilitiesByTalentRank.Add(new TalentLevelSkillProbabilities
+        {
+            talentRank = TalentRank.C,
+            probabilities = weights.Select((w, q) => new SkillQualityChance { quality = (TalentRank)q, chance = w }).Reverse().ToList(),
+        });
+
+        Assert.Equal(percents, CardOdds.Percents(config, TalentRank.C));
+        Assert.Equal(new int[5], CardOdds.Percents(config, TalentRank.A));
+    }
+
+    [Fact]
+    public void The_next_rank_line_says_what_the_rank_up_changes_and_the_top_rank_what_it_gives()
+    {
+        var config = new CardConfig();
+        foreach ((TalentRank rank, int[] w) in new[] { (TalentRank.A, new[] { 20, 28, 28, 17, 7 }), (TalentRank.S, new[] { 10, 22, 30, 26, 12 }) })
+        {
+            config.skillProbabilitiesByTalentRank.Add(new TalentLevelSkillProbabilities
+            {
+                talentRank = rank,
+                probabilities = w.Select((c, q) => new SkillQualityChance { quality = (TalentRank)q, chance = c }).ToList(),
+            });
+        }
+
+        Assert.Equal("升到 S 级：品质 B 及以上的技能卡 52% → 68%，品质 S 7% → 12%", CardOdds.NextRankLine(config, TalentRank.A));
+        Assert.Equal("已满级：品质 B 及以上的技能卡 68%，品质 S 12%", CardOdds.NextRankLine(config, TalentRank.S));
+    }
 }
