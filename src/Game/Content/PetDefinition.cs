@@ -6,6 +6,9 @@ public sealed class PetDefinition
     public string petID = "";
     public string petName = "";
 
+    /// <summary>The mall's line about the pet; optional.</summary>
+    public string description = "";
+
     /// <summary>Sprite key of the icon in the mall and warehouse lists; optional.</summary>
     public string? icon;
 

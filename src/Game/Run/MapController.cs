@@ -18,6 +18,14 @@ public sealed class MapController : Component
 {
     public const float SpecialPartDistance = 20f;
 
+    /// <summary>Game currency a clear pays: difficulty 1 again (its talent stones already paid), 2, 3, and the random mode.</summary>
+    public const int RepeatClearCurrency = 1, NormalClearCurrency = 2, HardClearCurrency = 4, RandomClearCurrency = 4;
+
+    /// <summary>How game currency is earned, for the screens that spend it.</summary>
+    public static string CurrencyHint => string.Format(CultureInfo.InvariantCulture,
+        "游戏币来自通关：难度 2 得 {0} 枚，难度 3 得 {1} 枚，再次通关难度 1 得 {2} 枚，随机模式通关得 {3} 枚。",
+        NormalClearCurrency, HardClearCurrency, RepeatClearCurrency, RandomClearCurrency);
+
     public static MapController? Instance => World.Current?.Services.Get<MapController>();
 
     /// <summary>Raised after every part of a run (the hero drops his shield).</summary>
@@ -244,8 +252,8 @@ public sealed class MapController : Component
         IsCleared = true;
         if (_isRandom)
         {
-            GameManager.Instance?.AddGameCurrency(4);
-            UIManager.Instance?.GameUI?.OverUI?.Show(true, 0, false, null, 4);
+            GameManager.Instance?.AddGameCurrency(RandomClearCurrency);
+            UIManager.Instance?.GameUI?.OverUI?.Show(true, 0, false, null, RandomClearCurrency);
             mapManager.RandomOver();
         }
         else
@@ -474,15 +482,15 @@ public sealed class MapController : Component
                 }
                 else
                 {
-                    currency = 1;
+                    currency = RepeatClearCurrency;
                 }
 
                 break;
             case 2:
-                currency = 2;
+                currency = NormalClearCurrency;
                 break;
             case 3:
-                currency = 4;
+                currency = HardClearCurrency;
                 break;
         }
 
