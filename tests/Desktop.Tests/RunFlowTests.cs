@@ -100,15 +100,15 @@ public class RunFlowTests : IDisposable
 
         Assert.Equal(1, Count(log, "ShopUI 购买装备: "));
         Assert.Contains("ShopUI 购买装备: w_iron_sword，剩余灵石 320", log, StringComparison.Ordinal);
-        Assert.Equal(1, Count(log, "ShopUI 购买原石: rough_small → "));
-        Assert.Contains("，剩余灵石 260", log, StringComparison.Ordinal);
+        Assert.Equal(1, Count(log, "ShopUI 购买原石: rough_weapon → "));
+        Assert.Contains("，剩余灵石 140", log, StringComparison.Ordinal);
         Assert.Equal(1, Count(log, "ShopUI 离开商店"));
         AssertShots(shots, "shop.png", "shop-selected.png", "shop-bought.png", "shop-refused.png", "shop-armor.png", "shop-other.png", "shop-gems.png", "shop-gem.png", "after-shop.png");
 
-        // The boss part's save holds what was bought.
+        // The next part's save holds what was bought.
         SaveData save = Save();
         Assert.Equal((0, 5), (save.mapProgress!.currentLevelIndex, save.mapProgress.currentPartIndex));
-        Assert.Equal((260, 1), (save.mapPlayer!.powerStones, save.mapPlayer.gems.Count));
+        Assert.Equal((140, 1), (save.mapPlayer!.powerStones, save.mapPlayer.gems.Count));
         Assert.Equal(new[] { "w_iron_sword" }, save.mapPlayer.ownedEquipmentIDs);
     }
 
