@@ -7,7 +7,9 @@ namespace Stonewalk.Game;
 /// next tier is a goal. A new skill goes into a free slot or, with the slots full, in place of the
 /// equipped skill whose going costs least when that makes more of the set (what the skill screen's swap
 /// does); an upgrade raises a learned skill's level. It takes the offer that adds most (the rarer on a
-/// tie, then the earlier). When no offer adds more than a skill kept for later it rerolls its weakest
+/// tie, then the earlier). A skill that doubles the active skills' mana cost for a bonus grown from the
+/// maximum mana counts for nothing until that bonus reaches double. When no offer adds more than a
+/// skill kept for later it rerolls its weakest
 /// card (at most the screen's three rerolls, never a skill already shown) and looks again. With no offer
 /// at all it skips for the 40 power stones. When the slots are full and none holds an active skill cast
 /// on sight (not one waiting for low health) while such a skill is learned, the rarest of them takes the
@@ -27,14 +29,18 @@ public static class CardPolicy
     /// <summary>One equipped skill: 1 for a D skill up to 5 for an S, and a half for each level above the first.</summary>
     public static float SkillWorth(SkillData s, int level) => 1 + (int)s.quality + 0.5f * (Math.Max(1, level) - 1);
 
+    /// <summary>As <see cref="SkillWorth(SkillData, int)"/>, but nothing for a double-cost passive the hero's mana cannot pay for yet.</summary>
+    public static float SkillWorth(SkillData s, int level, PlayerController? hero) =>
+        hero is not null && s.effects.Exists(e => e is DoubleCostDoubleEffectSO) && hero.GetMPBasedBonus() < 2 ? 0 : SkillWorth(s, level);
+
     /// <summary>The worth of a set of equipped skills at the given levels: their own worth and the faction tiers they reach.</summary>
-    public static float SetWorth(IEnumerable<(SkillData Skill, int Level)> equipped)
+    public static float SetWorth(IEnumerable<(SkillData Skill, int Level)> equipped, PlayerController? hero = null)
     {
         float worth = 0;
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach ((SkillData skill, int level) in equipped)
         {
-            worth += SkillWorth(skill, level);
+            worth += SkillWorth(skill, level, hero);
             foreach (string id in skill.factionIds)
             {
                 if (!string.IsNullOrEmpty(id))
@@ -79,23 +85,24 @@ public static class CardPolicy
             return new CardPlan(SkillWorth(s, 1), null);
         }
 
+        PlayerController? hero = skills.GetComponent<PlayerController>();
         int level = skills.GetSkillLevel(s) + 1;
         List<(SkillData, int)> now = skills.equippedSkills.Select(x => (x, skills.GetSkillLevel(x))).ToList();
-        float before = SetWorth(now);
+        float before = SetWorth(now, hero);
         if (skills.IsSkillEquipped(s))
         {
-            return new CardPlan(SetWorth(now.Select(x => x.Item1 == s ? (x.Item1, level) : x)) - before, null);
+            return new CardPlan(SetWorth(now.Select(x => x.Item1 == s ? (x.Item1, level) : x), hero) - before, null);
         }
 
         if (skills.CanEquipSkill())
         {
-            return new CardPlan(SetWorth(now.Append((s, level))) - before, null);
+            return new CardPlan(SetWorth(now.Append((s, level)), hero) - before, null);
         }
 
         var best = new CardPlan(KeptForLater, null);
         foreach (SkillData out_ in skills.equippedSkills)
         {
-            float gain = SetWorth(now.Where(x => x.Item1 != out_).Append((s, level))) - before;
+            float gain = SetWorth(now.Where(x => x.Item1 != out_).Append((s, level)), hero) - before;
             if (gain > best.Gain)
             {
                 best = new CardPlan(gain, out_);
@@ -213,9 +220,17 @@ public static class CardPolicy
         chosen.Apply(hero);
         if (skills is not null)
         {
-            if (plan.SwapOut is { } out_ && chosen.skill is { } learned && !skills.IsSkillEquipped(learned))
+            if (chosen.skill is { } learned && skills.IsLearnedSkill(learned) && !skills.IsSkillEquipped(learned))
             {
-                skills.ReplaceSkill(out_, learned);
+                // An upgrade of a skill kept for later goes into a free slot, or takes the planned one's place.
+                if (skills.CanEquipSkill())
+                {
+                    skills.EquipSkill(learned);
+                }
+                else if (plan.SwapOut is { } out_)
+                {
+                    skills.ReplaceSkill(out_, learned);
+                }
             }
 
             KeepAnActiveEquipped(skills);

@@ -165,6 +165,22 @@ public sealed class CardTests : SkillTest
         Assert.Equal(new[] { "f1", "f2" }, Skills.equippedSkills.Select(s => s.skillID));
     }
 
+    [Fact]
+    public void A_double_cost_passive_is_worth_nothing_until_the_heros_mana_pays_for_it()
+    {
+        SkillData overcharge = Skill("overcharge", SkillType.Passive, new DoubleCostDoubleEffectSO());
+        overcharge.quality = TalentRank.S;
+        var card = new CardOption { type = OptionType.Skill, skill = overcharge, rarity = Rarity.Master };
+        Assert.True(Hero.GetMPBasedBonus() < 2);
+        Assert.Equal(0, CardPolicy.Plan(card, Skills).Gain, 3);
+
+        AttributeSet rich = Hero.baseAttributes!.Clone();
+        rich.maxMP = 1600;
+        Hero.baseAttributes = rich;
+        Hero.TriggerStatsChanged();
+        Assert.Equal(CardPolicy.SkillWorth(overcharge, 1), CardPolicy.Plan(card, Skills).Gain, 3);
+    }
+
     [Theory]
     [InlineData(new[] { 60, 30, 9, 1, 0 }, new[] { 60, 30, 9, 1, 0 })]
     [InlineData(new[] { 1, 1, 1, 0, 0 }, new[] { 33, 33, 34, 0, 0 })] // the spare point to the largest remainder, the rarer on a tie
