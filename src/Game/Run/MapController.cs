@@ -194,6 +194,7 @@ public sealed class MapController : Component
     {
         CreatePlayer(isNewGame);
         Log.Info(Format("开始地图: {0}, 难度: {1}", config!.mapName, mapManager!.currentDifficulty));
+        double started = Time.TimePrecise;
         AudioManager.Instance?.PlayBGM(config.BgmClip);
         BackgroundTheme.Instance?.Apply(config.theme);
         BackgroundTint.Instance?.Apply(config.Tint);
@@ -250,6 +251,7 @@ public sealed class MapController : Component
 
         SetInBattle(false);
         IsCleared = true;
+        Log.Info(Format("通关用时 {0:F0} 秒（游戏时间，本次进入起）", Time.TimePrecise - started));
         if (_isRandom)
         {
             GameManager.Instance?.AddGameCurrency(RandomClearCurrency);
