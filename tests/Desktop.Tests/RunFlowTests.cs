@@ -98,7 +98,22 @@ public class RunFlowTests : IDisposable
     [Fact]
     public void A_won_run_takes_cards_opens_the_skill_screen_skips_a_card_part_and_ends_on_the_victory()
     {
-        (_, string log, string shots) = Play("run-victory.txt", "--start-map", "1", "--talent", "Physical");
+        // A guest whose run of map 1 stands at the start of its last level, the hero well equipped with
+        // three skills at their top level (every card offered is new) and the fourth slot open.
+        File.WriteAllText(Path.Combine(_dir, StartupKeys.PrefsFileName), """{ "Privacy": "1", "PyxLogin": "1" }""");
+        Assert.True(SaveCodec.TryParseJson("""
+            { "bgmVolume": 1, "sfxVolume": 1, "fpsSwitch": true, "finishGuide": true, "talentType": 0,
+              "talents": [ { "type": 0, "isUnlocked": true }, { "type": 1, "isUnlocked": true }, { "type": 2 }, { "type": 3 } ],
+              "mapProgress": { "unlockedDifficulties": [1, 1, 1], "mapId": 1, "currentDifficulty": 1, "currentLevelIndex": 2, "currentPartIndex": 0, "mapTalent": 0, "mapRank": 0 },
+              "mapPlayer": { "currentHP": 3000, "currentMP": 200, "powerStones": 300, "reviveTimes": 1,
+                "learnedSkills": [ { "skillID": "cleave", "level": 5 }, { "skillID": "sword_storm", "level": 4 }, { "skillID": "warlord", "level": 4 } ],
+                "equippedSkillIDs": [ "cleave", "sword_storm", "warlord" ],
+                "equippedEquipmentIDs": [ "w_halberd", "a_plate_armor", "o_signet_ring", "o_horn" ],
+                "ownedEquipmentIDs": [ "w_halberd", "a_plate_armor", "o_signet_ring", "o_horn" ] } }
+            """, out SaveData? start, out string error), error);
+        File.WriteAllText(Path.Combine(_dir, SaveFile.SAVE_FILE), SaveCodec.Encode(start!));
+
+        (_, string log, string shots) = Play("run-victory.txt");
 
         Assert.Equal(2, Count(log, "CardUI 选择卡牌: "));
         Assert.Equal(1, Count(log, "CardUI 跳过选卡: +40 灵石"));
@@ -138,30 +153,33 @@ public class RunFlowTests : IDisposable
 
         Assert.Equal(1, Count(log, "ShopUI 购买装备: "));
         Assert.Contains("ShopUI 购买装备: w_iron_sword，剩余灵石 320", log, StringComparison.Ordinal);
-        Assert.Equal(1, Count(log, "ShopUI 购买原石: rough_small → "));
-        Assert.Contains("，剩余灵石 260", log, StringComparison.Ordinal);
+        Assert.Equal(1, Count(log, "ShopUI 购买原石: rough_weapon → "));
+        Assert.Contains("，剩余灵石 140", log, StringComparison.Ordinal);
         Assert.Equal(1, Count(log, "ShopUI 离开商店"));
         AssertShots(shots, "shop.png", "shop-selected.png", "shop-bought.png", "shop-refused.png", "shop-armor.png", "shop-other.png", "shop-gems.png", "shop-gem.png", "after-shop.png");
 
-        // The boss part's save holds what was bought.
+        // The next part's save holds what was bought.
         SaveData save = Save();
         Assert.Equal((0, 5), (save.mapProgress!.currentLevelIndex, save.mapProgress.currentPartIndex));
-        Assert.Equal((260, 1), (save.mapPlayer!.powerStones, save.mapPlayer.gems.Count));
+        Assert.Equal((140, 1), (save.mapPlayer!.powerStones, save.mapPlayer.gems.Count));
         Assert.Equal(new[] { "w_iron_sword" }, save.mapPlayer.ownedEquipmentIDs);
     }
 
     [Fact]
     public void A_lost_run_offers_the_revive_the_video_brings_the_hero_back_and_the_second_death_is_final()
     {
-        // Difficulty 3 of map 3 is open in this save; it is lost in its first level.
+        // A run of map 3 at difficulty 3 standing at the first level's rest stop, its hero with no
+        // build: the boss after it is the end of him, twice.
+        File.WriteAllText(Path.Combine(_dir, StartupKeys.PrefsFileName), """{ "Privacy": "1", "PyxLogin": "1" }""");
         Assert.True(SaveCodec.TryParseJson("""
-            { "bgmVolume": 1, "sfxVolume": 1, "fpsSwitch": true,
+            { "bgmVolume": 1, "sfxVolume": 1, "fpsSwitch": true, "finishGuide": true, "talentType": 0,
               "talents": [ { "type": 0, "isUnlocked": true }, { "type": 1 }, { "type": 2 }, { "type": 3 } ],
-              "mapProgress": { "unlockedDifficulties": [3, 3, 3] } }
+              "mapProgress": { "unlockedDifficulties": [3, 3, 3], "mapId": 3, "currentDifficulty": 3, "currentLevelIndex": 0, "currentPartIndex": 11, "mapTalent": 0, "mapRank": 0 },
+              "mapPlayer": { "currentHP": 5000, "currentMP": 100, "powerStones": 0, "reviveTimes": 1 } }
             """, out SaveData? start, out string error), error);
         File.WriteAllText(Path.Combine(_dir, SaveFile.SAVE_FILE), SaveCodec.Encode(start!));
 
-        (_, string log, string shots) = Play("run-revive.txt", "--start-map", "3", "--difficulty", "3", "--talent", "Physical");
+        (_, string log, string shots) = Play("run-revive.txt");
 
         Assert.Equal(2, Count(log, "OverUI.Show win=False"));
         Assert.Contains("复活，恢复", log, StringComparison.Ordinal);
@@ -169,7 +187,7 @@ public class RunFlowTests : IDisposable
         Assert.Equal(2, events.Length);
         Assert.Contains("\"event\":\"VideoShow\",\"params\":{\"sence\":\"OverUI\"}", events[0], StringComparison.Ordinal);
         Assert.Contains("\"event\":\"VideoReward\",\"params\":{\"sence\":\"OverUI\"}", events[1], StringComparison.Ordinal);
-        AssertShots(shots, "cards.png", "revive.png", "video-done.png", "revived.png", "defeat.png", "home.png");
+        AssertShots(shots, "boss.png", "revive.png", "video-done.png", "revived.png", "defeat.png", "home.png");
         Assert.Equal(0, Save().mapProgress!.mapId);
         RunHistoryEntry lost = Assert.Single(History());
         Assert.Equal((RunEndKind.Defeat, 1), (lost.outcome, lost.stats.revives));

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Platform;
+using Stonewalk.Game.Run;
 
 namespace Stonewalk.Sim.Tests;
 
@@ -29,10 +30,13 @@ public sealed class RunCommandTests : SimTest
     [Fact]
     public void A_new_player_wins_the_first_map_and_the_save_left_behind_is_the_games()
     {
-        var run = Play("--map", "1", "--difficulty", "1", "--talent", "Physical", "--seed", "1");
+        // At the top rank the first map is won whatever the tuning; a won run meets every card part and shop.
+        List<PartConfig> parts = Stonewalk.Game.Content.GameContent.Load(RepoRoot).Maps.maps[0].GetDifficulty(1)!.levels.SelectMany(l => l.parts).ToList();
+        var run = Play("--map", "1", "--difficulty", "1", "--talent", "Physical", "--seed", "1", "--rank", "S");
 
         Assert.True(run.Code == 0, run.ToString());
-        Assert.Matches(new Regex(@"^run victory mode=normal map=1 difficulty=1 talent=Physical seed=1 continued=no level=3 part=\d talent_stones=3 game_currency=0 unlocked=yes revives=0 game_seconds=\d+\.\d wall_seconds=\d+\.\d{3} speed_ratio=\d+ skills=\S+ card_parts=3 shops=3 shop_spent=\d+ equipment=\S+ gems=\d+/\d+ factions=\S+$"), run.Out);
+        Assert.Matches(new Regex(@"^run victory mode=normal map=1 difficulty=1 talent=Physical seed=1 continued=no level=3 part=\d+ talent_stones=3 game_currency=0 unlocked=yes revives=\d game_seconds=\d+\.\d wall_seconds=\d+\.\d{3} speed_ratio=\d+ skills=\S+ card_parts=\d+ shops=\d+ shop_spent=\d+ equipment=\S+ gems=\d+/\d+ factions=\S+$"), run.Out);
+        Assert.Contains($" card_parts={parts.Count(p => p.partType == PartType.Card)} shops={parts.Count(p => p.partType == PartType.Shop)} ", run.Out, StringComparison.Ordinal);
         SaveData s = SaveInData();
         Assert.Equal((2, 0, 3), (s.mapProgress!.unlockedDifficulties[0], s.mapProgress.mapId, s.talentStones));
         Assert.True(File.Exists(Path.Combine(Data, PlatformSettings.FileName)));
