@@ -228,11 +228,11 @@ public static class CardPolicy
                 // An upgrade of a skill kept for later goes into a free slot, or takes the planned one's place.
                 if (skills.CanEquipSkill())
                 {
-                    skills.EquipSkill(learned);
+                    RunActions.EquipSkill(skills, learned);
                 }
                 else if (plan.SwapOut is { } out_)
                 {
-                    skills.ReplaceSkill(out_, learned);
+                    RunActions.ReplaceSkill(skills, out_, learned);
                 }
             }
 

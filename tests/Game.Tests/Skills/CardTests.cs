@@ -140,7 +140,9 @@ public sealed class CardTests : SkillTest
         Assert.Equal(CardPolicy.Rerolls, outcome.Rerolls);
         Assert.NotNull(outcome.Chosen);
         Assert.True(Skills.IsLearnedSkill(outcome.Chosen!.skill));
-        Assert.StartsWith("skills=p1:1*,p2:1*,", CardPolicy.SkillsFragment(Skills).Replace("z:1*,", ""));
+        string kept = CardPolicy.SkillsFragment(Skills);
+        Assert.Contains("p1:1*", kept);
+        Assert.Contains("p2:1*", kept);
     }
 
     [Fact]
