@@ -66,7 +66,8 @@ public sealed class RunCommandTests : SimTest
         Directory.CreateDirectory(Data);
         Assert.Equal(0, Sim("save", "encode", json, SavePath).Code);
 
-        var run = Play("--map", "3", "--difficulty", "3", "--talent", "Mechanical", "--seed", "1");
+        // With no build the hardest difficulty is lost whatever the tuning.
+        var run = Play("--map", "3", "--difficulty", "3", "--talent", "Mechanical", "--seed", "1", "--policy", "none");
 
         Assert.True(run.Code == 0, run.ToString());
         Assert.StartsWith("run defeat mode=normal map=3 difficulty=3 talent=Mechanical ", run.Out, StringComparison.Ordinal);
