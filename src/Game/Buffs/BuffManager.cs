@@ -399,6 +399,8 @@ public sealed class BuffManager : BuffHost
             return;
         }
 
+        var laid = new Dictionary<BuffData, int>();
+        var dropped = new Dictionary<BuffData, int>();
         foreach (SerializedActiveBuff saved in list)
         {
             BuffData? data = BuffDatabase.Instance?.GetBuffByID(saved.buffID);
@@ -407,6 +409,18 @@ public sealed class BuffManager : BuffHost
                 SaveManager.ReportSkipped("BuffID " + saved.buffID + " 未找到，跳过加载", BuffDatabase.Instance is not null);
                 continue;
             }
+
+            // No more instances than play can lay: one of a buff that refreshes or stacks in place.
+            laid.TryGetValue(data, out int held);
+            int most = data.stackRule == BuffStackRule.Independent ? MaxIndependentInstances : 1;
+            if (held >= most)
+            {
+                dropped.TryGetValue(data, out int n);
+                dropped[data] = n + 1;
+                continue;
+            }
+
+            laid[data] = held + 1;
 
             var inst = new BuffInstance(data, nextInstanceId++, SavedStacks(data, saved.stacks), null)
             {
@@ -419,7 +433,15 @@ public sealed class BuffManager : BuffHost
             _adoptable[inst] = data.stackRule == BuffStackRule.Multiple ? Math.Max(inst.stacks, 0) : 1;
             OnBuffAdded?.Invoke(inst);
         }
+
+        foreach ((BuffData data, int n) in dropped)
+        {
+            SaveManager.ReportRepair(string.Format(CultureInfo.InvariantCulture, "{0} saved instances of buff {1} beyond the {2} its stack rule holds are left out.", n, data.buffID, laid[data]));
+        }
     }
+
+    /// <summary>Instances of one buff laid side by side that a save may hold (every worn item and skill laying its own is far fewer).</summary>
+    public const int MaxIndependentInstances = 16;
 
     // What the game can lay: one stack, or up to maxStacks of a Multiple buff (every source lays one at a time).
     private static int SavedStacks(BuffData data, int stacks)

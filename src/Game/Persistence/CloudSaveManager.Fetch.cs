@@ -52,21 +52,29 @@ public sealed partial class CloudSaveManager
             yield break;
         }
 
-        if (Decode(fetch.Value ?? Array.Empty<byte>(), out SaveData? record, out string problem))
+        if (Decode(fetch.Value ?? Array.Empty<byte>(), out SaveData? record, out IReadOnlyList<string> repairs, out string problem))
         {
+            // What the read dropped or mended is gone from the record the game goes on with: keep the bytes it came from.
+            if (repairs.Count > 0)
+            {
+                Log.Warning("云端存档读取时有修复: " + string.Join("; ", repairs));
+                Keep("cloud_save_repaired-", fetch.Value!, "读取时修复过的云端存档");
+            }
+
             result.Outcome = CloudFetchOutcome.Found;
             result.Record = record;
             yield break;
         }
 
         Log.Error("获取云端存档失败: " + problem);
-        KeepRejected(fetch.Value ?? Array.Empty<byte>());
+        Keep("cloud_save_rejected-", fetch.Value ?? Array.Empty<byte>(), "无法读取的云端存档");
         result.Outcome = CloudFetchOutcome.Invalid;
     }
 
-    private static bool Decode(byte[] bytes, out SaveData? record, out string problem)
+    private static bool Decode(byte[] bytes, out SaveData? record, out IReadOnlyList<string> repairs, out string problem)
     {
         record = null;
+        repairs = Array.Empty<string>();
         string text;
         try
         {
@@ -100,7 +108,7 @@ public sealed partial class CloudSaveManager
             return false;
         }
 
-        if (!SaveCodec.TryDecode(text.Trim(), out record, out string error))
+        if (!SaveCodec.TryDecode(text.Trim(), out record, out repairs, out string error))
         {
             problem = "云端存档内容无法读取: " + error;
             return false;
@@ -110,8 +118,9 @@ public sealed partial class CloudSaveManager
         return true;
     }
 
-    // A cloud copy that does not read is about to be replaced by an upload: keep it first.
-    private void KeepRejected(byte[] bytes)
+    // A cloud copy that does not read is about to be replaced by an upload, and one read with repairs by
+    // the mended record: keep its bytes first.
+    private void Keep(string prefix, byte[] bytes, string what)
     {
         if (string.IsNullOrEmpty(rejectedDirectory))
         {
@@ -121,13 +130,13 @@ public sealed partial class CloudSaveManager
         try
         {
             Directory.CreateDirectory(rejectedDirectory);
-            string path = Path.Combine(rejectedDirectory, "cloud_save_rejected-" + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".dat");
+            string path = Path.Combine(rejectedDirectory, prefix + DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".dat");
             AtomicFile.WriteAllBytes(path, bytes);
-            Log.Warning("无法读取的云端存档已另存: " + path);
+            Log.Warning(what + "已另存: " + path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("无法读取的云端存档未能另存: " + e.Message);
+            Log.Warning(what + "未能另存: " + e.Message);
         }
     }
 

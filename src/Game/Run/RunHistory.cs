@@ -135,6 +135,9 @@ public sealed class RunHistory
 {
     public const string FileName = "run_history.json";
     public const int Capacity = 50;
+
+    /// <summary>The largest file read as a history; a larger one is set aside as unreadable.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
     private const int Version = 1;
 
     private readonly DurableFile _file;
@@ -207,6 +210,13 @@ public sealed class RunHistory
     /// <summary>The entries of the file's bytes, with what had to be repaired; null when it is no history at all.</summary>
     public static List<RunHistoryEntry>? Decode(byte[] bytes, List<string> repairs)
     {
+        // Fifty runs fill well under a megabyte; a file far past that is no history the game wrote,
+        // and parsing it all would stall the start.
+        if (bytes.Length > MaxFileBytes)
+        {
+            return null;
+        }
+
         // Text that is not UTF-8 would fail later, in the middle of an entry: it is no history.
         if (!System.Text.Unicode.Utf8.IsValid(bytes))
         {

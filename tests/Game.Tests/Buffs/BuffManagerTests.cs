@@ -249,6 +249,26 @@ public sealed class BuffManagerTests : GameTest
     }
 
     [Fact]
+    public void Loading_lays_no_more_instances_of_a_buff_than_its_stack_rule_holds()
+    {
+        // A damaged save repeating one entry thousands of times once stalled the load; play never holds that many.
+        BuffData single = Buff("single", BuffStackRule.Multiple, maxStacks: 5);
+        BuffData side = Buff("side", BuffStackRule.Independent);
+        BuffDatabase.Instance = new BuffDatabase { allBuffs = [single, side] };
+        var saved = new List<SerializedActiveBuff>();
+        for (int i = 0; i < 3000; i++)
+        {
+            saved.Add(new() { buffID = i % 2 == 0 ? "single" : "side", stacks = 2, remainingTime = 1f });
+        }
+
+        _buffs.LoadSaveData(saved);
+
+        Assert.Equal(2, Only(single).stacks);
+        Assert.Equal(BuffManager.MaxIndependentInstances, _buffs.activeBuffs.Count(b => b.data == side));
+        Assert.True(Logged.Has(LogLevel.Warning, "1499 saved instances of buff single beyond the 1 its stack rule holds are left out."));
+    }
+
+    [Fact]
     public void Permanent_buff_survives_a_save_round_trip_and_never_runs_out()
     {
         BuffData data = Buff("oath", BuffStackRule.MaxOne, duration: BuffDurationType.Permanent);

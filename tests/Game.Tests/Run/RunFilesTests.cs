@@ -13,15 +13,20 @@ public sealed class RunFilesTests : IDisposable
 
     private string[] Aside(string name) => Directory.GetFiles(_dir, name + ".corrupt-*");
 
-    [Fact]
-    public void A_history_that_is_no_json_reads_empty_is_kept_aside_and_the_next_run_writes_a_good_one()
+    [Theory]
+    [InlineData("no json")]
+    [InlineData("far larger than fifty runs")]
+    public void A_history_that_is_no_history_reads_empty_is_kept_aside_and_the_next_run_writes_a_good_one(string what)
     {
         string path = Path.Combine(_dir, RunHistory.FileName);
-        File.WriteAllText(path, "{ \"runs\": [ {\"outcome\": \"victory\"");
+        string text = what == "no json"
+            ? "{ \"runs\": [ {\"outcome\": \"victory\""
+            : "{ \"version\": 1, \"runs\": [" + string.Join(",", Enumerable.Repeat("{ \"outcome\": \"victory\", \"seed\": 1 }", RunHistory.MaxFileBytes / 30)) + "] }";
+        File.WriteAllText(path, text);
         var history = new RunHistory(_dir);
 
         Assert.Empty(history.Entries);
-        Assert.Equal("{ \"runs\": [ {\"outcome\": \"victory\"", File.ReadAllText(Assert.Single(Aside(RunHistory.FileName))));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Aside(RunHistory.FileName))));
         Assert.True(history.Add(new RunHistoryEntry { outcome = RunEndKind.Defeat, seed = 7 }));
         Assert.Equal(7, Assert.Single(RunHistory.ReadFile(path, out _)!).seed);
     }

@@ -279,6 +279,24 @@ public sealed class CloudStartupTests : StartupTest
     }
 
     [Fact]
+    public void A_cloud_copy_read_with_repairs_is_applied_and_the_bytes_it_came_from_are_kept()
+    {
+        // One flipped letter in a member name: the read drops that member, so the cloud's own bytes must survive.
+        string json = SaveCodec.ToJson(Record(5000, 9)).Replace("\"gameCurrency\"", "\"gameCurrencz\"", StringComparison.Ordinal);
+        byte[] theirs = Encoding.ASCII.GetBytes(SaveCodec.SimpleEncrypt(json));
+        SeedCloud(Alice, theirs);
+        WriteSave(Record(2000, 7));
+
+        StartHeadless(Alice);
+        TickUntilSettled();
+
+        Assert.Equal((StartupSave.Cloud, CloudFetchOutcome.Found), (Startup.Applied, Startup.CloudOutcome));
+        Assert.Equal(9, Talents.TalentStones);
+        Assert.Equal(theirs, File.ReadAllBytes(Assert.Single(Directory.GetFiles(DataDir, "cloud_save_repaired-*"))));
+        Assert.Contains(Logged.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("云端存档读取时有修复: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_cloud_archive_whose_metadata_does_not_read_is_a_failed_fetch_uploads_wait_and_its_content_is_kept()
     {
         SeedCloud(Alice, Record(5000, 9));
