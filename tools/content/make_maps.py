@@ -103,8 +103,8 @@ MAPS = [
         "talentStones": 3, "bgm": "bgm_grassland", "mapThumbnail": "maps/thumb_1", "theme": "grassland",
         "cast": {"swarm": "1", "runner": "2", "tank": "3", "caster": "4", "brute": "7", "elite": "3",
                  "mini": "104", "boss": "101"},
-        "levels": {1: [1, 3, 11], 2: [1, 5, 5], 3: [1, 3, 3, 8]},
-        "lift": {1: (-1, 2), 2: (1, 0)},
+        "levels": {1: [2, 5, 9], 2: [1, 5, 5], 3: [1, 3, 3, 8]},
+        "lift": {1: (0, 1), 2: (1, 0)},
         "recast": {3: {"elite": "1"}},
     },
     {
@@ -113,8 +113,8 @@ MAPS = [
         "talentStones": 4, "bgm": "bgm_volcano", "mapThumbnail": "maps/thumb_2", "theme": "volcano",
         "cast": {"swarm": "12", "runner": "5", "tank": "10", "caster": "9", "brute": "11", "elite": "8",
                  "mini": "105", "boss": "102"},
-        "levels": {1: [1, 3, 11], 2: [2, 4, 5], 3: [1, 2, 3, 3]},
-        "lift": {2: (-1, -1), 3: (0, 2)},
+        "levels": {1: [1, 5, 9], 2: [2, 4, 5], 3: [1, 2, 3, 3]},
+        "lift": {2: (0, -1), 3: (0, 2)},
         "recast": {3: {"runner": "9"}},
     },
     {
