@@ -93,7 +93,8 @@ SHAPES = {1: EASY, 2: NORMAL, 3: HARD}
 #
 # cast: monster ids by role. levels: the monsters' level at the start of each level of the map, per
 # difficulty (its length is the number of levels). lift: levels added to the elites and the bosses of a
-# difficulty (the parts that ask for a build), apart from the waves.
+# difficulty (the parts that ask for a build), apart from the waves. recast: roles played by other monsters
+# of the map on one difficulty (a mix that favours other lines than the map's own cast).
 
 MAPS = [
     {
@@ -102,7 +103,9 @@ MAPS = [
         "talentStones": 3, "bgm": "bgm_grassland", "mapThumbnail": "maps/thumb_1", "theme": "grassland",
         "cast": {"swarm": "1", "runner": "2", "tank": "3", "caster": "4", "brute": "7", "elite": "3",
                  "mini": "104", "boss": "101"},
-        "levels": {1: [1, 6, 11], 2: [1, 5, 5], 3: [1, 4, 5, 8]},
+        "levels": {1: [2, 5, 9], 2: [1, 5, 5], 3: [1, 3, 3, 8]},
+        "lift": {1: (0, 1), 2: (1, 0)},
+        "recast": {3: {"elite": "1"}},
     },
     {
         "mapName": "熔岩火山",
@@ -110,7 +113,9 @@ MAPS = [
         "talentStones": 4, "bgm": "bgm_volcano", "mapThumbnail": "maps/thumb_2", "theme": "volcano",
         "cast": {"swarm": "12", "runner": "5", "tank": "10", "caster": "9", "brute": "11", "elite": "8",
                  "mini": "105", "boss": "102"},
-        "levels": {1: [2, 3, 6], 2: [2, 2, 4], 3: [2, 2, 2, 4]},
+        "levels": {1: [1, 5, 9], 2: [2, 4, 5], 3: [1, 2, 3, 3]},
+        "lift": {2: (0, -1), 3: (0, 2)},
+        "recast": {3: {"runner": "9"}},
     },
     {
         "mapName": "幽夜墓园",
@@ -118,7 +123,8 @@ MAPS = [
         "talentStones": 5, "bgm": "bgm_night", "mapThumbnail": "maps/thumb_3", "theme": "night",
         "cast": {"swarm": "14", "runner": "14", "tank": "13", "caster": "15", "brute": "6", "elite": "6",
                  "mini": "105", "boss": "103"},
-        "levels": {1: [3, 3, 5], 2: [2, 3, 7], 3: [2, 2, 3, 6]},
+        "levels": {1: [2, 6, 7], 2: [2, 3, 7], 3: [1, 2, 4, 8]},
+        "lift": {1: (1, 3), 2: (1, 1), 3: (-1, 1)},
     },
 ]
 
@@ -170,7 +176,8 @@ def main():
         difficulties = []
         for d in (1, 2, 3):
             lift = m.get("lift", {}).get(d, (0, 0))
-            levels = [{"levelIndex": k, "parts": [part(p, m["cast"], base, k, lift) for p in SHAPES[d]]}
+            cast = {**m["cast"], **m.get("recast", {}).get(d, {})}
+            levels = [{"levelIndex": k, "parts": [part(p, cast, base, k, lift) for p in SHAPES[d]]}
                       for k, base in enumerate(m["levels"][d])]
             difficulties.append({"difficulty": d, "levels": levels})
         maps.append({
