@@ -103,9 +103,9 @@ MAPS = [
         "talentStones": 3, "bgm": "bgm_grassland", "mapThumbnail": "maps/thumb_1", "theme": "grassland",
         "cast": {"swarm": "1", "runner": "2", "tank": "3", "caster": "4", "brute": "7", "elite": "3",
                  "mini": "104", "boss": "101"},
-        "levels": {1: [2, 5, 9], 2: [1, 5, 5], 3: [1, 3, 3, 8]},
-        "lift": {1: (0, 1), 2: (1, 0)},
-        "recast": {3: {"elite": "1"}},
+        "levels": {1: [3, 6, 10], 2: [1, 5, 5], 3: [1, 3, 5, 8]},
+        "lift": {1: (1, 1), 2: (0, 1), 3: (3, 0)},
+        "recast": {1: {"caster": "1", "tank": "2", "brute": "7", "elite": "1", "runner": "2"}, 3: {"elite": "7", "runner": "2", "swarm": "1"}},
     },
     {
         "mapName": "熔岩火山",
@@ -113,9 +113,9 @@ MAPS = [
         "talentStones": 4, "bgm": "bgm_volcano", "mapThumbnail": "maps/thumb_2", "theme": "volcano",
         "cast": {"swarm": "12", "runner": "5", "tank": "10", "caster": "9", "brute": "11", "elite": "8",
                  "mini": "105", "boss": "102"},
-        "levels": {1: [1, 5, 9], 2: [2, 4, 5], 3: [1, 2, 3, 3]},
-        "lift": {2: (0, -1), 3: (0, 2)},
-        "recast": {3: {"runner": "9"}},
+        "levels": {1: [1, 4, 8], 2: [1, 4, 5], 3: [1, 3, 3, 4]},
+        "lift": {1: (-4, -4), 2: (-1, -1), 3: (0, 2)},
+        "recast": {1: {"brute": "9", "caster": "8", "runner": "5"}, 2: {"tank": "10", "elite": "8", "caster": "9", "runner": "5"}, 3: {"runner": "9", "brute": "11", "elite": "8", "swarm": "5"}},
     },
     {
         "mapName": "幽夜墓园",
@@ -123,8 +123,9 @@ MAPS = [
         "talentStones": 5, "bgm": "bgm_night", "mapThumbnail": "maps/thumb_3", "theme": "night",
         "cast": {"swarm": "14", "runner": "14", "tank": "13", "caster": "15", "brute": "6", "elite": "6",
                  "mini": "105", "boss": "103"},
-        "levels": {1: [2, 6, 7], 2: [2, 3, 7], 3: [1, 2, 4, 8]},
-        "lift": {1: (1, 3), 2: (1, 1), 3: (-1, 1)},
+        "levels": {1: [2, 5, 6], 2: [2, 3, 7], 3: [2, 2, 5, 8]},
+        "lift": {1: (2, 3), 2: (1, 2), 3: (-1, 3)},
+        "recast": {1: {"caster": "13", "elite": "15", "brute": "13"}, 2: {"caster": "15", "tank": "14", "swarm": "14", "brute": "6", "runner": "15", "elite": "13"}, 3: {"caster": "6", "swarm": "15"}},
     },
 ]
 
