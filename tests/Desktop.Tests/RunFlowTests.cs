@@ -98,7 +98,9 @@ public class RunFlowTests : IDisposable
     [Fact]
     public void A_won_run_takes_cards_opens_the_skill_screen_skips_a_card_part_and_ends_on_the_victory()
     {
-        (_, string log, string shots) = Play("run-victory.txt", "--start-map", "1", "--talent", "Physical");
+        WriteLastLevelRun();
+
+        (_, string log, string shots) = Play("run-victory.txt");
 
         Assert.Equal(2, Count(log, "CardUI 选择卡牌: "));
         Assert.Equal(1, Count(log, "CardUI 跳过选卡: +40 灵石"));
@@ -117,7 +119,8 @@ public class RunFlowTests : IDisposable
         Assert.Contains(won.replay.choices, c => c.Kind == RunChoiceKind.CardSkip);
         Assert.Contains(won.replay.choices, c => c.Kind == RunChoiceKind.Speed && c.Value == 0);
         Assert.Equal(1f / 60, won.replay.step);
-        Assert.True(won.stats.TotalKills > 0 && won.stats.damage[0].source == RunStats.BasicAttack);
+        Assert.True(won.stats.TotalKills > 0);
+        Assert.Contains(won.stats.damage, d => d.source == RunStats.BasicAttack);
         AssertReplays(won);
     }
 
@@ -138,30 +141,24 @@ public class RunFlowTests : IDisposable
 
         Assert.Equal(1, Count(log, "ShopUI 购买装备: "));
         Assert.Contains("ShopUI 购买装备: w_iron_sword，剩余灵石 320", log, StringComparison.Ordinal);
-        Assert.Equal(1, Count(log, "ShopUI 购买原石: rough_small → "));
-        Assert.Contains("，剩余灵石 260", log, StringComparison.Ordinal);
+        Assert.Equal(1, Count(log, "ShopUI 购买原石: rough_weapon → "));
+        Assert.Contains("，剩余灵石 140", log, StringComparison.Ordinal);
         Assert.Equal(1, Count(log, "ShopUI 离开商店"));
         AssertShots(shots, "shop.png", "shop-selected.png", "shop-bought.png", "shop-refused.png", "shop-armor.png", "shop-other.png", "shop-gems.png", "shop-gem.png", "after-shop.png");
 
-        // The boss part's save holds what was bought.
+        // The next part's save holds what was bought.
         SaveData save = Save();
         Assert.Equal((0, 5), (save.mapProgress!.currentLevelIndex, save.mapProgress.currentPartIndex));
-        Assert.Equal((260, 1), (save.mapPlayer!.powerStones, save.mapPlayer.gems.Count));
+        Assert.Equal((140, 1), (save.mapPlayer!.powerStones, save.mapPlayer.gems.Count));
         Assert.Equal(new[] { "w_iron_sword" }, save.mapPlayer.ownedEquipmentIDs);
     }
 
     [Fact]
     public void A_lost_run_offers_the_revive_the_video_brings_the_hero_back_and_the_second_death_is_final()
     {
-        // Difficulty 3 of map 3 is open in this save; it is lost in its first level.
-        Assert.True(SaveCodec.TryParseJson("""
-            { "bgmVolume": 1, "sfxVolume": 1, "fpsSwitch": true,
-              "talents": [ { "type": 0, "isUnlocked": true }, { "type": 1 }, { "type": 2 }, { "type": 3 } ],
-              "mapProgress": { "unlockedDifficulties": [3, 3, 3] } }
-            """, out SaveData? start, out string error), error);
-        File.WriteAllText(Path.Combine(_dir, SaveFile.SAVE_FILE), SaveCodec.Encode(start!));
+        WriteBossRun();
 
-        (_, string log, string shots) = Play("run-revive.txt", "--start-map", "3", "--difficulty", "3", "--talent", "Physical");
+        (_, string log, string shots) = Play("run-revive.txt");
 
         Assert.Equal(2, Count(log, "OverUI.Show win=False"));
         Assert.Contains("复活，恢复", log, StringComparison.Ordinal);
@@ -169,7 +166,7 @@ public class RunFlowTests : IDisposable
         Assert.Equal(2, events.Length);
         Assert.Contains("\"event\":\"VideoShow\",\"params\":{\"sence\":\"OverUI\"}", events[0], StringComparison.Ordinal);
         Assert.Contains("\"event\":\"VideoReward\",\"params\":{\"sence\":\"OverUI\"}", events[1], StringComparison.Ordinal);
-        AssertShots(shots, "cards.png", "revive.png", "video-done.png", "revived.png", "defeat.png", "home.png");
+        AssertShots(shots, "boss.png", "revive.png", "video-done.png", "revived.png", "defeat.png", "home.png");
         Assert.Equal(0, Save().mapProgress!.mapId);
         RunHistoryEntry lost = Assert.Single(History());
         Assert.Equal((RunEndKind.Defeat, 1), (lost.outcome, lost.stats.revives));
@@ -180,15 +177,10 @@ public class RunFlowTests : IDisposable
     [Fact]
     public void A_run_given_up_at_the_revive_offer_shows_its_summary_and_joins_the_history_before_two_earlier_runs()
     {
-        Assert.True(SaveCodec.TryParseJson("""
-            { "bgmVolume": 1, "sfxVolume": 1, "fpsSwitch": true, "finishGuide": true,
-              "talents": [ { "type": 0, "isUnlocked": true }, { "type": 1 }, { "type": 2 }, { "type": 3 } ],
-              "mapProgress": { "unlockedDifficulties": [3, 3, 3] } }
-            """, out SaveData? start, out string error), error);
-        File.WriteAllText(Path.Combine(_dir, SaveFile.SAVE_FILE), SaveCodec.Encode(start!));
+        WriteBossRun();
         File.WriteAllBytes(Path.Combine(_dir, RunHistory.FileName), RunHistory.Encode(new[] { Earlier(RunEndKind.Victory, 2), Earlier(RunEndKind.Defeat, 1) }));
 
-        (_, string log, string shots) = Play("run-give-up.txt", "--start-map", "3", "--difficulty", "3", "--talent", "Physical");
+        (_, string log, string shots) = Play("run-give-up.txt");
 
         Assert.Contains("OverUI.ShowGaveUp", log, StringComparison.Ordinal);
         AssertShots(shots, "give-up-offer.png", "give-up.png", "history.png", "history-entry.png", "home.png");
@@ -315,14 +307,35 @@ public class RunFlowTests : IDisposable
         AssertShots(shots, "01-hud.png", "02-bag-weapons.png", "03-bag-item.png", "04-bag-gems.png", "05-bag-waiting.png", "06-bag-socketed.png", "07-bag-accessories.png", "08-factions.png", "09-bag-from-slot.png", "10-decompose-ask.png", "11-decomposed.png", "12-hud-after.png");
     }
 
-    /// <summary>A guest past the guide with every line's first map open, at home.</summary>
-    private void WriteHomePlayer()
+    /// <summary>
+    /// A guest whose run of map 1 stands at the start of its last level, the hero well equipped with
+    /// three skills at their top level (every card offered is new) and the fourth slot open.
+    /// </summary>
+    private void WriteLastLevelRun()
     {
         File.WriteAllText(Path.Combine(_dir, StartupKeys.PrefsFileName), """{ "Privacy": "1", "PyxLogin": "1" }""");
         Assert.True(SaveCodec.TryParseJson("""
-            { "bgmVolume": 1, "sfxVolume": 1, "fpsSwitch": true, "finishGuide": true,
+            { "bgmVolume": 1, "sfxVolume": 1, "fpsSwitch": true, "finishGuide": true, "talentType": 0,
+              "talents": [ { "type": 0, "isUnlocked": true }, { "type": 1, "isUnlocked": true }, { "type": 2 }, { "type": 3 } ],
+              "mapProgress": { "unlockedDifficulties": [1, 1, 1], "mapId": 1, "currentDifficulty": 1, "currentLevelIndex": 2, "currentPartIndex": 0, "mapTalent": 0, "mapRank": 0 },
+              "mapPlayer": { "currentHP": 3000, "currentMP": 200, "powerStones": 300, "reviveTimes": 1,
+                "learnedSkills": [ { "skillID": "cleave", "level": 5 }, { "skillID": "sword_storm", "level": 4 }, { "skillID": "warlord", "level": 4 } ],
+                "equippedSkillIDs": [ "cleave", "sword_storm", "warlord" ],
+                "equippedEquipmentIDs": [ "w_halberd", "a_plate_armor", "o_signet_ring", "o_horn" ],
+                "ownedEquipmentIDs": [ "w_halberd", "a_plate_armor", "o_signet_ring", "o_horn" ] } }
+            """, out SaveData? start, out string error), error);
+        File.WriteAllText(Path.Combine(_dir, SaveFile.SAVE_FILE), SaveCodec.Encode(start!));
+    }
+
+    /// <summary>A run of map 3 at difficulty 3 standing at the first level's rest stop, its hero with no build: the boss after it is the end of him.</summary>
+    private void WriteBossRun()
+    {
+        File.WriteAllText(Path.Combine(_dir, StartupKeys.PrefsFileName), """{ "Privacy": "1", "PyxLogin": "1" }""");
+        Assert.True(SaveCodec.TryParseJson("""
+            { "bgmVolume": 1, "sfxVolume": 1, "fpsSwitch": true, "finishGuide": true, "talentType": 0,
               "talents": [ { "type": 0, "isUnlocked": true }, { "type": 1 }, { "type": 2 }, { "type": 3 } ],
-              "mapProgress": { "unlockedDifficulties": [1, 1, 1] } }
+              "mapProgress": { "unlockedDifficulties": [3, 3, 3], "mapId": 3, "currentDifficulty": 3, "currentLevelIndex": 0, "currentPartIndex": 11, "mapTalent": 0, "mapRank": 0 },
+              "mapPlayer": { "currentHP": 5000, "currentMP": 100, "powerStones": 0, "reviveTimes": 1 } }
             """, out SaveData? start, out string error), error);
         File.WriteAllText(Path.Combine(_dir, SaveFile.SAVE_FILE), SaveCodec.Encode(start!));
     }
@@ -330,15 +343,15 @@ public class RunFlowTests : IDisposable
     [Theory]
     [InlineData("keyboard-run.txt", 3, 0, "01-home-focus.png", "02-map.png", "03-hud.png", "04-cards.png", "05-card-selected.png", "06-shop.png", "07-victory.png", "08-home.png")]
     [InlineData("pad-run.txt", 2, 1, "01-pause.png", "02-settings.png", "03-cards.png", "04-cards-skip.png", "05-victory.png", "06-home.png")]
-    public void A_whole_run_is_played_with_the_keyboard_alone_or_with_the_pad_alone(string flow, int cardsTaken, int skipped, params string[] shotNames)
+    public void The_last_level_of_a_run_is_played_with_the_keyboard_alone_or_with_the_pad_alone(string flow, int cardsTaken, int skipped, params string[] shotNames)
     {
-        WriteHomePlayer();
+        WriteLastLevelRun();
 
         (_, string log, string shots) = Play(flow);
 
         Assert.Equal(cardsTaken, Count(log, "CardUI 选择卡牌: "));
         Assert.Equal(skipped, Count(log, "CardUI 跳过选卡: +40 灵石"));
-        Assert.Equal(3, Count(log, "ShopUI 离开商店"));
+        Assert.Equal(2, Count(log, "ShopUI 离开商店"));
         Assert.Contains("OverUI.Show win=True talent=3 unlock=True currency=0", log, StringComparison.Ordinal);
         AssertShots(shots, shotNames);
         SaveData save = Save();

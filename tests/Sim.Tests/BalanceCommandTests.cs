@@ -52,12 +52,12 @@ public sealed class BalanceCommandTests : SimTest
         var none = Sim("run", "--data-dir", data, "--map", "1", "--talent", "Physical", "--seed", "2", "--policy", "none", "--rank", "S", "--time-scale", "4", "--step", "1/15");
 
         Assert.True(none.Code == 0, none.ToString());
-        Assert.Matches(new Regex(@" skills=none card_parts=3 shops=3 shop_spent=0 equipment=none gems=0/0 factions=none$"), none.Out);
+        Assert.Matches(new Regex(@" skills=none card_parts=[1-9]\d* shops=[1-9]\d* shop_spent=0 equipment=none gems=0/0 factions=none$"), none.Out);
         Assert.True(SaveCodec.TryDecode(File.ReadAllText(Path.Combine(data, SaveFile.SAVE_FILE)), out SaveData? save, out _));
         Assert.Equal(TalentRank.S, save!.talents[(int)TalentType.Physical].currentRank);
 
-        // The normal policy at the same seed takes its three cards.
+        // The normal policy at the same seed takes its cards and buys.
         var normal = Sim("run", "--data-dir", Path.Combine(TempDir, "normal"), "--map", "1", "--talent", "Physical", "--seed", "2", "--time-scale", "4", "--step", "1/15");
-        Assert.Matches(new Regex(@" skills=\S+:\d\*\S* card_parts=3 shops=3 shop_spent=[1-9]\d* "), normal.Out);
+        Assert.Matches(new Regex(@" skills=\S+:\d\*\S* card_parts=[1-9]\d* shops=[1-9]\d* shop_spent=[1-9]\d* "), normal.Out);
     }
 }

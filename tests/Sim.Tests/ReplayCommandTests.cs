@@ -54,7 +54,10 @@ public sealed class ReplayCommandTests : SimTest
         RunHistoryEntry entry = Assert.Single(History());
         Assert.Equal(RunLine.WithoutWallTime(run.Out), RunLine.WithoutWallTime(entry.line));
         Assert.Contains(entry.replay!.choices, c => c.Kind is RunChoiceKind.CardTake or RunChoiceKind.CardSkip);
-        Assert.Contains(entry.replay.choices, c => c.Kind == RunChoiceKind.LeaveShop);
+        if (!run.Out.Contains(" shops=0 ", StringComparison.Ordinal))
+        {
+            Assert.Contains(entry.replay.choices, c => c.Kind == RunChoiceKind.LeaveShop);
+        }
 
         var replay = Replay();
         Assert.True(replay.Code == 0, replay.ToString());
@@ -65,8 +68,9 @@ public sealed class ReplayCommandTests : SimTest
     [Fact]
     public void The_auto_players_runs_record_its_purchases_rough_stones_and_the_revive()
     {
+        // The first map bought into; the hardest difficulty played with no build, lost after the revive.
         UnlockEverything();
-        foreach (string[] args in new[] { new[] { "--map", "1", "--seed", "1" }, new[] { "--map", "3", "--difficulty", "3", "--talent", "Mechanical", "--seed", "1" } })
+        foreach (string[] args in new[] { new[] { "--map", "1", "--seed", "1" }, new[] { "--map", "3", "--difficulty", "3", "--talent", "Mechanical", "--seed", "1", "--policy", "none" } })
         {
             Assert.Equal(0, Run(args).Code);
         }

@@ -264,24 +264,36 @@ item("o_horn", "战争号角", "Other", "Master", "horn", [P, K], [("AttackDamag
 item("o_emblem", "飞翼徽章", "Other", "Master", "emblem", None, [("MaxHP", 150), ("Armor", 15), ("MagicResist", 15)],
      "英雄的荣耀。生命上限+{0}，护甲+{1}，魔抗+{2}；附带技能“寒霜咬噬”。", skills=["eq_frost_bite"])
 
+STONE_PRICE = 180
+STONE_RARITY = [("Common", 55), ("Silver", 30), ("Gold", 12), ("Master", 3)]
+
+
+def stone(sid, name, desc, icon, kind):
+    return {"id": sid, "type": "Low", "displayName": name, "description": desc, "icon": icon, "price": STONE_PRICE,
+            "rarityChances": [{"rarity": r, "chance": c} for r, c in STONE_RARITY],
+            "gemTypeChances": [{"gemType": kind, "chance": 1}]}
+
+
 GEMS = {
     "typeConfigs": [
         {"gemType": "Weapon", "displayName": "武器宝石", "icon": "icons/gem/weapon"},
         {"gemType": "Armor", "displayName": "防具宝石", "icon": "icons/gem/armor"},
         {"gemType": "Other", "displayName": "饰品宝石", "icon": "icons/gem/other"},
     ],
+    # A stone costs more than the first item with a socket, so the gem has somewhere to go; its affixes
+    # are worth about a silver item's bonus.
     "attributeRanges": [
-        {"attributeType": "AttackDamage", "minValue": 4, "maxValue": 12},
-        {"attributeType": "AbilityPower", "minValue": 5, "maxValue": 14},
-        {"attributeType": "MaxHP", "minValue": 40, "maxValue": 120},
-        {"attributeType": "MaxMP", "minValue": 15, "maxValue": 40},
-        {"attributeType": "Armor", "minValue": 4, "maxValue": 10},
-        {"attributeType": "MagicResist", "minValue": 4, "maxValue": 10},
-        {"attributeType": "AttackSpeed", "minValue": 0.02, "maxValue": 0.06},
-        {"attributeType": "CooldownReduction", "minValue": 2, "maxValue": 5},
+        {"attributeType": "AttackDamage", "minValue": 8, "maxValue": 20},
+        {"attributeType": "AbilityPower", "minValue": 10, "maxValue": 24},
+        {"attributeType": "MaxHP", "minValue": 60, "maxValue": 160},
+        {"attributeType": "MaxMP", "minValue": 20, "maxValue": 50},
+        {"attributeType": "Armor", "minValue": 6, "maxValue": 14},
+        {"attributeType": "MagicResist", "minValue": 6, "maxValue": 14},
+        {"attributeType": "AttackSpeed", "minValue": 0.03, "maxValue": 0.08},
+        {"attributeType": "CooldownReduction", "minValue": 3, "maxValue": 7},
         {"attributeType": "LifeSteal", "minValue": 0.01, "maxValue": 0.03},
-        {"attributeType": "HPRegen", "minValue": 1, "maxValue": 4},
-        {"attributeType": "MPRegen", "minValue": 0.5, "maxValue": 2},
+        {"attributeType": "HPRegen", "minValue": 2, "maxValue": 5},
+        {"attributeType": "MPRegen", "minValue": 1, "maxValue": 2.5},
     ],
     "allowedAttributesPerType": [
         {"gemType": "Weapon", "allowedAttributes": ["AttackDamage", "AttackDamage", "AbilityPower", "AbilityPower", "AttackSpeed", "LifeSteal"]},
@@ -294,16 +306,11 @@ GEMS = {
         {"rarity": "Gold", "affixCount": 3},
         {"rarity": "Master", "affixCount": 4},
     ],
+    # One stone per socket kind: its gem always fits the slot its name gives.
     "roughStones": [
-        {"id": "rough_small", "type": "Low", "displayName": "碎灵原石", "description": "打开来多半是普通宝石，偶尔有惊喜。",
-         "icon": "icons/gem/rough_small", "price": 60,
-         "rarityChances": [{"rarity": "Common", "chance": 70}, {"rarity": "Silver", "chance": 25}, {"rarity": "Gold", "chance": 5}],
-         "gemTypeChances": [{"gemType": "Weapon", "chance": 1}, {"gemType": "Armor", "chance": 1}, {"gemType": "Other", "chance": 1}]},
-        {"id": "rough_large", "type": "High", "displayName": "璀璨原石", "description": "灵气充盈的原石，多半能开出白银以上的宝石。",
-         "icon": "icons/gem/rough_large", "price": 200,
-         "rarityChances": [{"rarity": "Common", "chance": 10}, {"rarity": "Silver", "chance": 45}, {"rarity": "Gold", "chance": 35},
-                           {"rarity": "Master", "chance": 10}],
-         "gemTypeChances": [{"gemType": "Weapon", "chance": 1}, {"gemType": "Armor", "chance": 1}, {"gemType": "Other", "chance": 1}]},
+        stone("rough_weapon", "武器原石", "开出一颗武器宝石，镶进白银及以上武器的宝石孔。", "icons/gem/weapon", "Weapon"),
+        stone("rough_armor", "防具原石", "开出一颗防具宝石，镶进白银及以上防具的宝石孔。", "icons/gem/armor", "Armor"),
+        stone("rough_other", "饰品原石", "开出一颗饰品宝石，镶进白银及以上饰品的宝石孔。", "icons/gem/other", "Other"),
     ],
 }
 

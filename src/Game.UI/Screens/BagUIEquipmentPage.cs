@@ -263,8 +263,10 @@ public sealed class BagUIEquipmentPage : Component
         }
 
         SetDes(EquipmentTexts.BagGem(g));
-        SetDetails(g.IsSocketed ? "<color=#A9B0C7>已镶嵌于 " + ItemName(g.socketedEquipmentID) + "</color>" : "<color=#A9B0C7>尚未镶嵌</color>");
-        ShowEquipButton(g.IsSocketed ? "取消镶嵌" : "镶嵌", g.IsSocketed ? ButtonKind.Secondary : ButtonKind.Primary);
+        bool room = g.IsSocketed || GemSockets.CanSocket(g, Equipment, Gems);
+        SetDetails(g.IsSocketed ? "<color=#A9B0C7>已镶嵌于 " + ItemName(g.socketedEquipmentID) + "</color>"
+            : room ? "<color=#A9B0C7>尚未镶嵌</color>" : "<color=#A9B0C7>尚未镶嵌 · " + GemSockets.NoSocketLine(g) + "</color>");
+        ShowEquipButton(g.IsSocketed ? "取消镶嵌" : "镶嵌", g.IsSocketed ? ButtonKind.Secondary : ButtonKind.Primary, room);
     }
 
     /// <summary>A worn slot over the list: while a gem waits it is a socketing pick, else it opens that item's tab with the item selected.</summary>
@@ -393,7 +395,8 @@ public sealed class BagUIEquipmentPage : Component
 
     private void HideSockets() => Socketing.HideSockets();
 
-    internal void ShowEquipButton(string label, ButtonKind kind)
+    /// <summary>The one action button, lit only when its action can be done (a gem with no free socket of its kind leaves it dark).</summary>
+    internal void ShowEquipButton(string label, ButtonKind kind, bool enabled = true)
     {
         if (EquipBtn is null)
         {
@@ -403,6 +406,7 @@ public sealed class BagUIEquipmentPage : Component
         EquipBtn.GameObject.SetActive(true);
         EquipBtn.kind = kind;
         EquipBtn.Text = label;
+        EquipBtn.Interactable = enabled;
     }
 
     internal void SetDes(string text)

@@ -3,6 +3,7 @@ using System.Numerics;
 using Stonewalk.Engine;
 using Stonewalk.Game.Meta;
 using Stonewalk.Game.Pets;
+using Stonewalk.Game.Run;
 using Stonewalk.Game.UI.Kit;
 using Stonewalk.Game.UI.Widgets;
 
@@ -10,7 +11,8 @@ namespace Stonewalk.Game.UI.Screens;
 
 /// <summary>
 /// The mall: the pets not owned yet, with their prices, and the game currency held. A pet is chosen by
-/// tapping it; the buy button is enabled while the currency covers its price. A purchase is told by
+/// tapping it, which shows its description; the buy button is enabled while the currency covers its
+/// price. With nothing chosen the footer says how the currency is earned. A purchase is told by
 /// "购买成功！" and takes the pet off the list; one that fails by "购买失败".
 /// </summary>
 public sealed class MallUI : UIScreen
@@ -86,10 +88,14 @@ public sealed class MallUIPetPage : Component
     public KitScrollList? list;
     public UIText? priceText;
     public UIText? selectedName;
+
+    /// <summary>The chosen pet's description, or how the currency is earned when none is chosen.</summary>
+    public UIText? description;
     public UIText? emptyText;
     public UIImage? priceCoin;
     public KitButton? buyButton;
     public float rowWidth = 840;
+    private static readonly Vector2 DescriptionBox = new(520, 150);
     public List<MallUIPetPagePet> entries = new();
 
     private readonly List<RectTransform> _rows = new();
@@ -104,7 +110,7 @@ public sealed class MallUIPetPage : Component
         {
             page = go.AddComponent<MallUIPetPage>();
             page.mall = mall;
-            const float listTop = -104, listHeight = 930;
+            const float listTop = -104, listHeight = 830, footerHeight = 250;
             page.list = UiKit.ScrollList(go, "List", new Vector2(width, listHeight), 24);
             page.list.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, listTop), new Vector2(width, listHeight));
             page.rowWidth = width - 28;
@@ -112,16 +118,21 @@ public sealed class MallUIPetPage : Component
             page.emptyText.Rect!.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, listTop - 300), new Vector2(width, 80));
             page.emptyText.Enabled = false;
 
-            UIImage footer = UiKit.Card(go, "Footer", new Vector2(width, 150));
-            footer.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(width, 150));
+            UIImage footer = UiKit.Card(go, "Footer", new Vector2(width, footerHeight));
+            footer.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(width, footerHeight));
+            var topLeft = new Vector2(0, 1);
             page.selectedName = UiKit.Body(footer.GameObject, "Selected", "", UiStyle.Text, TextAlign.Left);
-            page.selectedName.Rect!.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, 26), new Vector2(380, 56));
+            page.selectedName.Bold = true;
+            page.selectedName.Rect!.Anchor(topLeft, topLeft, new Vector2(32, -20), new Vector2(300, 56));
             UIImage coin = UiKit.Icon(footer.GameObject, "Coin", "coin", 44, UiStyle.Accent);
             page.priceCoin = coin;
-            coin.Rect!.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(32, -30), new Vector2(44, 44));
+            coin.Rect!.Anchor(topLeft, topLeft, new Vector2(340, -26), new Vector2(44, 44));
             page.priceText = UiKit.Body(footer.GameObject, "Price", "", UiStyle.Accent, TextAlign.Left);
             page.priceText.Bold = true;
-            page.priceText.Rect!.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(88, -30), new Vector2(300, 56));
+            page.priceText.Rect!.Anchor(topLeft, topLeft, new Vector2(394, -20), new Vector2(150, 56));
+            page.description = HomeWidgets.Paragraph(footer.GameObject, "Description", "", DescriptionBox);
+            page.description.Align = TextAlign.Left;
+            page.description.Rect!.Anchor(topLeft, topLeft, new Vector2(32, -80), DescriptionBox);
             page.buyButton = UiKit.PrimaryButton(footer.GameObject, "Buy", BuyLabel, "coin", new Vector2(300, 110));
             page.buyButton.Rect.Anchor(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(300, 110));
             page.buyButton.OnClick += page.OnBuy;
@@ -218,6 +229,11 @@ public sealed class MallUIPetPage : Component
             selectedName.Text = "选择想要的宠物";
         }
 
+        if (description is not null)
+        {
+            HomeWidgets.FitParagraph(description, "宠物会陪英雄一起远征，不参与战斗。" + MapController.CurrencyHint, 28, 22, DescriptionBox);
+        }
+
         if (buyButton is not null)
         {
             buyButton.Interactable = false;
@@ -246,6 +262,13 @@ public sealed class MallUIPetPage : Component
         if (selectedName is not null)
         {
             selectedName.Text = entry.PetData!.petName;
+        }
+
+        if (description is not null)
+        {
+            int missing = entry.PetData!.price - (GameManager.Instance?.GameCurrency ?? 0);
+            HomeWidgets.FitParagraph(description, entry.PetData.description
+                + (missing > 0 ? "\n<color=#E8C15A>还差 " + missing.ToString(CultureInfo.InvariantCulture) + " 游戏币。</color>" + MapController.CurrencyHint : ""), 28, 22, DescriptionBox);
         }
 
         RefreshBuyButton();
@@ -291,7 +314,15 @@ public sealed class MallUIPetPage : Component
     private void OnCurrencyChanged(int total)
     {
         mall?.RefreshCurrency();
-        RefreshBuyButton();
+        if (_selected is not null)
+        {
+            // What is still missing follows the currency.
+            Select(_selected);
+        }
+        else
+        {
+            RefreshBuyButton();
+        }
     }
 
     private void ShowEmpty(bool empty)

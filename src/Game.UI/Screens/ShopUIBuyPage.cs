@@ -291,7 +291,7 @@ public sealed class ShopUIBuyPage : Component
         }
 
         RoughStoneConfig? stone = item?.GetRoughStoneData();
-        SetDescription(stone is null ? "" : EquipmentTexts.ShopItem(stone), stone is not null);
+        SetDescription(stone is null ? "" : EquipmentTexts.ShopItem(stone) + "\n" + GemSockets.StoneLine(stone, _hero?.equipmentManager, _hero?.gemManager), stone is not null);
     }
 
     private void SetDescription(string text, bool canBuy)

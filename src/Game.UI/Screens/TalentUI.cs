@@ -1,5 +1,6 @@
 using System.Numerics;
 using Stonewalk.Engine;
+using Stonewalk.Game.Cards;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Meta;
 using Stonewalk.Game.Platform;
@@ -12,12 +13,14 @@ namespace Stonewalk.Game.UI.Screens;
 /// <summary>
 /// The talent screen: one entry per line in the talent manager's order, each with its rank, its one
 /// button (in development, unlock through a rewarded video, or rank up) and its selection. Picking a
-/// line shows its hero at home; the choice reaches the file with the next save.
+/// line shows its hero at home; the choice reaches the file with the next save. Under the entries, the
+/// table of what a rank does to the skill cards, with the chosen line's rank marked.
 /// </summary>
 public sealed class TalentUI : UIScreen
 {
     public const string DevelopToast = "开发中，敬请期待";
     public const string LockedToast = "解锁后可选择使用";
+    private const float EntryGap = 18;
 
     /// <summary>Where the entries go, one under the other.</summary>
     public RectTransform? Content;
@@ -31,6 +34,9 @@ public sealed class TalentUI : UIScreen
     public TalentType NeedUnlockTalent;
 
     public UIText? StonesText;
+
+    /// <summary>The skill-card chances per rank, under the entries.</summary>
+    public CardOddsTable? Odds;
 
     private IVideoAd? _ad;
     private bool _inited;
@@ -55,7 +61,7 @@ public sealed class TalentUI : UIScreen
         foreach (TalentType type in lines)
         {
             TalentUITalent entry = TalentUITalent.Build(Content.GameObject, "Talent " + type, type);
-            entry.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -i * (TalentUITalent.Height + 22)), new Vector2(TalentUITalent.Width, TalentUITalent.Height));
+            entry.Rect.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -i * (TalentUITalent.Height + EntryGap)), new Vector2(TalentUITalent.Width, TalentUITalent.Height));
             entry.Create(type, this);
             TalentList.Add(entry);
             i++;
@@ -94,6 +100,22 @@ public sealed class TalentUI : UIScreen
         {
             e.OnSelected(e.TalentType == type);
         }
+
+        RefreshOdds();
+    }
+
+    /// <summary>The card-chance table, marked at the chosen line's rank.</summary>
+    public void RefreshOdds()
+    {
+        TalentManager? talents = TalentManager.Instance;
+        if (Odds is null || talents is null)
+        {
+            return;
+        }
+
+        TalentType line = talents.CurTalentType;
+        string name = talents.GetTalentData(line)?.definition.talentName is { Length: > 0 } n ? n : line.ToString();
+        Odds.Refresh(CardConfig.Instance, name, talents.IsTalentUnlocked(line) ? talents.GetCurrentRank(line) : null);
     }
 
     /// <summary>The unlock button: the line waits for the video the window offers.</summary>
@@ -130,6 +152,8 @@ public sealed class TalentUI : UIScreen
         {
             StonesText.Text = HomeWidgets.Number(TalentManager.Instance?.TalentStones ?? 0);
         }
+
+        RefreshOdds();
     }
 
     protected override void Awake() => Init();
@@ -185,7 +209,7 @@ public sealed class TalentUI : UIScreen
     /// <summary>The talent screen over a canvas (the window of its video beside it), hidden.</summary>
     public static TalentUI Build(GameObject canvas)
     {
-        var size = new Vector2(1000, 1600);
+        var size = new Vector2(1000, 1760);
         TalentUI screen = UiKit.Screen<TalentUI>(canvas, "TalentUI", new ScreenOptions { Title = "天赋", PanelSize = size });
         GameObject body = screen.body!.GameObject;
         screen.StonesText = HomeWidgets.Chip(body, "Stones", UiIcons.TalentStone, "天赋石", new Vector2(320, 88), out RectTransform chip);
@@ -195,6 +219,7 @@ public sealed class TalentUI : UIScreen
         GameObject content = UiKit.Node(body, "Content");
         content.GetComponent<RectTransform>()!.Stretch(0, 0, 0, 116);
         screen.Content = content.GetComponent<RectTransform>();
+        screen.Odds = CardOddsTable.Build(body, 116 + 4 * (TalentUITalent.Height + EntryGap));
 
         ConfirmDialog window = UiKit.ConfirmDialog(canvas, "AdWindow");
         window.confirmButton?.SetIcon(UiIcons.Video);
@@ -210,11 +235,11 @@ public sealed class TalentUI : UIScreen
 public sealed class TalentUITalent : Component
 {
     public const float Width = 904;
-    public const float Height = 292;
+    public const float Height = 252;
     private const float NameSize = 46;
     private const float NameWidth = 330;
     private const float DescriptionSize = 29;
-    private static readonly Vector2 DescriptionBox = new(640, 104);
+    private static readonly Vector2 DescriptionBox = new(640, 72);
 
     /// <summary>The line's name.</summary>
     public UIText? Type;
@@ -398,6 +423,7 @@ public sealed class TalentUITalent : Component
         }
 
         Refresh();
+        _talentUI?.RefreshOdds();
     }
 
     // Built inactive with its buttons in place, the entry wakes with them; they go with it.
@@ -502,7 +528,7 @@ public sealed class TalentUITalent : Component
             UIText description = HomeWidgets.Paragraph(go, "Description", "", DescriptionBox);
             description.Align = TextAlign.Left;
             description.FontSize = DescriptionSize;
-            description.Rect!.Anchor(topLeft, topLeft, new Vector2(236, -180), DescriptionBox);
+            description.Rect!.Anchor(topLeft, topLeft, new Vector2(236, -172), DescriptionBox);
             entry.Description = description;
 
             var buttonSize = new Vector2(236, 96);

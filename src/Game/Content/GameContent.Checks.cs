@@ -223,6 +223,7 @@ public sealed partial class GameContent
         foreach (PetData p in Pets.GetAllPets())
         {
             yield return (PetsFile, p.petID, "petName", p.petName);
+            yield return (PetsFile, p.petID, "description", p.description);
         }
     }
 

@@ -6,6 +6,9 @@ public sealed class PetDefinition
     public string petID { get; init; } = "";
     public string petName { get; init; } = "";
 
+    /// <summary>The mall's line about the pet; optional.</summary>
+    public string description = "";
+
     /// <summary>Sprite key of the icon in the mall and warehouse lists; optional.</summary>
     public string? icon { get; init; }
 

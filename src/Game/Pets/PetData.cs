@@ -18,6 +18,8 @@ public sealed class PetData
 
     public string petName => definition.petName;
 
+    public string description => definition.description;
+
     /// <summary>Sprite key of the list icon, or null.</summary>
     public string? icon => string.IsNullOrWhiteSpace(definition.icon) ? null : definition.icon;
 

@@ -25,6 +25,14 @@ public sealed class MapController : Component
 {
     public const float SpecialPartDistance = 20f;
 
+    /// <summary>Game currency a clear pays: difficulty 1 again (its talent stones already paid), 2, 3, and the random mode.</summary>
+    public const int RepeatClearCurrency = 1, NormalClearCurrency = 2, HardClearCurrency = 4, RandomClearCurrency = 4;
+
+    /// <summary>How game currency is earned, for the screens that spend it.</summary>
+    public static string CurrencyHint => string.Format(CultureInfo.InvariantCulture,
+        "游戏币来自通关：难度 2 得 {0} 枚，难度 3 得 {1} 枚，再次通关难度 1 得 {2} 枚，随机模式通关得 {3} 枚。",
+        NormalClearCurrency, HardClearCurrency, RepeatClearCurrency, RandomClearCurrency);
+
     public static MapController? Instance => World.Current?.Services.Get<MapController>();
 
     /// <summary>Raised after every part of a run (the hero drops his shield).</summary>
@@ -194,6 +202,7 @@ public sealed class MapController : Component
     {
         CreatePlayer(isNewGame);
         Log.Info(Format("开始地图: {0}, 难度: {1}", config!.mapName, mapManager!.currentDifficulty));
+        double started = Time.TimePrecise;
         AudioManager.Instance?.PlayBGM(config.BgmClip);
         BackgroundTheme.Instance?.Apply(config.theme);
         BackgroundTint.Instance?.Apply(config.Tint);
@@ -251,11 +260,12 @@ public sealed class MapController : Component
 
         SetInBattle(false);
         IsCleared = true;
+        Log.Info(Format("通关用时 {0:F0} 秒（游戏时间，本次进入起）", Time.TimePrecise - started));
         if (_isRandom)
         {
-            GameManager.Instance?.AddGameCurrency(4);
-            RunRecord.Instance?.NoteEnding(RunEndKind.Victory, 0, 4, false);
-            RunOutcomes.Ended(World, new RunResult(RunEndKind.Victory, 0, 4, false));
+            GameManager.Instance?.AddGameCurrency(RandomClearCurrency);
+            RunRecord.Instance?.NoteEnding(RunEndKind.Victory, 0, RandomClearCurrency, false);
+            RunOutcomes.Ended(World, new RunResult(RunEndKind.Victory, 0, RandomClearCurrency, false));
             mapManager.RandomOver();
         }
         else
@@ -490,15 +500,15 @@ public sealed class MapController : Component
                 }
                 else
                 {
-                    currency = 1;
+                    currency = RepeatClearCurrency;
                 }
 
                 break;
             case 2:
-                currency = 2;
+                currency = NormalClearCurrency;
                 break;
             case 3:
-                currency = 4;
+                currency = HardClearCurrency;
                 break;
         }
 

@@ -8,7 +8,8 @@ namespace Stonewalk.Game.Sandbox;
 
 /// <summary>
 /// Brings the sandbox's monsters: one per interval ahead of a living hero, of mixed kinds, a level that
-/// grows with the battle's length, a rolled rarity, and a boss every 25th. Counts the kills.
+/// grows with the battle's length, a rolled rarity, and a boss every 25th. Counts the kills. The pace is
+/// a map battle's: a hero with no build holds out a few minutes and a built one much longer.
 /// </summary>
 public sealed class SandboxSpawner : Component
 {
@@ -16,7 +17,7 @@ public sealed class SandboxSpawner : Component
     private static readonly string[] s_bossIds = { "101", "102" };
 
     public bool spawning = true;
-    public float spawnInterval = 1f;
+    public float spawnInterval = 2f;
     public int maxAlive = 24;
 
     /// <summary>Stop after this many spawns of one hero (null: endless).</summary>
@@ -72,7 +73,7 @@ public sealed class SandboxSpawner : Component
         int n = spawned++;
         bool boss = n > 0 && n % 25 == 24;
         string id = boss ? s_bossIds[(n / 25) % s_bossIds.Length] : s_commonIds[rng.Range(0, s_commonIds.Length)];
-        int level = 1 + (int)(_sandbox!.battleTime / 20f) + rng.Range(0, 2);
+        int level = 1 + (int)(_sandbox!.battleTime / 40f) + rng.Range(0, 2);
         MonsterRarity rarity = boss ? MonsterRarity.Common : RollRarity(rng);
         Vector3 pos = new(hero.Transform.Position.X + 7.5f + rng.Range(0f, 1.5f), 0, 0);
         SpawnMonster(id, pos, level, rarity);
@@ -81,7 +82,7 @@ public sealed class SandboxSpawner : Component
     public static MonsterRarity RollRarity(SeededRandom rng)
     {
         int roll = rng.Range(0, 100);
-        return roll < 3 ? MonsterRarity.Master : roll < 10 ? MonsterRarity.Gold : roll < 25 ? MonsterRarity.Silver : MonsterRarity.Common;
+        return roll < 2 ? MonsterRarity.Master : roll < 6 ? MonsterRarity.Gold : roll < 18 ? MonsterRarity.Silver : MonsterRarity.Common;
     }
 
     public void SpawnMonster(string id, Vector3 pos, int level, MonsterRarity rarity)

@@ -56,7 +56,10 @@ public sealed record SkillData
         return ShownNumber.Count(hpCost) + (hpCostIsPercent ? "% hp" : " hp");
     }
 
-    public Rarity UIRarity => quality switch
+    public Rarity UIRarity => RarityOf(quality);
+
+    /// <summary>The frame a skill of this quality is shown in: D and C common, B silver, A gold, S master.</summary>
+    public static Rarity RarityOf(TalentRank quality) => quality switch
     {
         TalentRank.B => Rarity.Silver,
         TalentRank.A => Rarity.Gold,

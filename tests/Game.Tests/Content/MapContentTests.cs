@@ -1,7 +1,11 @@
 using Stonewalk.Game.Audio;
 using Stonewalk.Game.Content;
 using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
+using Stonewalk.Game.Monsters;
+using Stonewalk.Game.Player;
 using Stonewalk.Game.Run;
+using Stonewalk.Game.Skills;
 
 namespace Stonewalk.Game.Tests.Content;
 
@@ -24,16 +28,23 @@ public sealed class MapContentTests : WorldTest
             Assert.NotNull(map.BgmClip);
             foreach (DifficultyConfig d in map.difficulties)
             {
-                Assert.True(d.levels.Count >= 3, $"{map.mapName} difficulty {d.difficulty}: {d.levels.Count} levels");
-                Assert.All(d.levels, l =>
-                {
-                    Assert.InRange(l.parts.Count, 4, 6);
-                    Assert.Equal(PartType.Boss, l.parts[^1].partType);
-                    Assert.Contains(l.parts, p => p.partType == PartType.Card);
-                    Assert.Contains(l.parts, p => p.partType == PartType.Shop);
-                });
+                string where = $"{map.mapName} difficulty {d.difficulty}";
+                Assert.True(d.levels.Count >= 3, $"{where}: {d.levels.Count} levels");
+                Assert.All(d.levels, l => AssertLevelPaced(content, l, $"{where} level {l.levelIndex + 1}"));
                 Assert.Contains(d.levels.SelectMany(l => l.parts), p => p.partType == PartType.Event);
+
+                // Eight card parts or more, two of them or more once the fourth skill slot has opened (after
+                // the second level; one slot more per finished level from two).
+                int fourthSlotLevel = SkillManager.MaxSlots - SkillManager.FirstSlots;
+                Assert.True(d.levels.Sum(CardParts) >= 8, $"{where}: {d.levels.Sum(CardParts)} card parts");
+                Assert.True(d.levels.Skip(fourthSlotLevel).Sum(CardParts) >= 2, $"{where}: the fourth slot opens with too few card parts left");
             }
+
+            // Each harder difficulty asks for something the easier one does not: other monsters or rarer ones.
+            HashSet<(string, MonsterRarity)> Asks(int difficulty) => map.GetDifficulty(difficulty)!.levels
+                .SelectMany(l => l.parts).SelectMany(p => p.monsters).Select(m => (m.monsterID, m.monsterRarity)).ToHashSet();
+            Assert.NotEmpty(Asks(2).Except(Asks(1)));
+            Assert.NotEmpty(Asks(3).Except(Asks(2)));
         }
 
         MapConfig random = content.Maps.randomMap ?? throw new Xunit.Sdk.XunitException("no random map");
@@ -52,6 +63,27 @@ public sealed class MapContentTests : WorldTest
         {
             Assert.True(content.Dialogues[id].sentences.Length >= 3, id);
         }
+    }
+
+    private static int CardParts(LevelConfig l) => l.parts.Count(p => p.partType == PartType.Card);
+
+    /// <summary>
+    /// A level a player can build in: it ends in its boss after a part that asks for the build (an elite
+    /// or a lesser boss), has two shops, and its kills before each pay for something there (a common
+    /// item at the first, a silver one by the second).
+    /// </summary>
+    private static void AssertLevelPaced(GameContent content, LevelConfig l, string where)
+    {
+        Assert.Equal(PartType.Boss, l.parts[^1].partType);
+        Assert.Contains(l.parts, p => p.partType == PartType.Card);
+        Assert.Contains(l.parts.SkipLast(1), p => p.partType is PartType.Battle or PartType.Boss && p.monsters.Any(m =>
+            m.monsterRarity != MonsterRarity.Common || content.Monsters.TryGetValue(m.monsterID, out MonsterConfig? c) && c.definition.isBoss));
+        List<int> shops = l.parts.Select((p, i) => (p, i)).Where(x => x.p.partType == PartType.Shop).Select(x => x.i).ToList();
+        Assert.True(shops.Count >= 2, $"{where}: {shops.Count} shops");
+        int Earned(int before) => l.parts.Take(before).SelectMany(p => p.monsters).Sum(m => m.count * PlayerController.KillReward(m.level, m.monsterRarity));
+        IReadOnlyList<EquipmentData> items = content.Equipment.allEquipments;
+        Assert.True(Earned(shops[0]) >= items.Min(e => e.BuyPrice()), $"{where}: {Earned(shops[0])} stones by the first shop");
+        Assert.True(Earned(shops[1]) >= items.Where(e => e.rarity == Rarity.Silver).Min(e => e.BuyPrice()), $"{where}: {Earned(shops[1])} stones by the second shop");
     }
 
     private static List<ContentProblem> LoadMaps(string maps)

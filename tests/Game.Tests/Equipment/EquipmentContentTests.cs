@@ -39,7 +39,15 @@ public sealed class EquipmentContentTests : WorldTest
         Assert.All(c.Buffs.allBuffs.Where(b => b.buffID is "chill" or "entangled"), b => Assert.NotEmpty(b.effects));
 
         Assert.Equal(3, c.Gems.typeConfigs.Select(t => t.gemType).Distinct().Count());
-        Assert.True(c.Gems.roughStones.Select(r => r.price).Distinct().Count() >= 2);
+        // Each rough stone yields one kind of gem and costs more than the cheapest item with a socket of
+        // that kind, so its gem has somewhere to go by the time it can be bought.
+        Assert.Equal(3, c.Gems.roughStones.SelectMany(GemSockets.Kinds).Distinct().Count());
+        Assert.All(c.Gems.roughStones, r =>
+        {
+            GemType kind = Assert.Single(GemSockets.Kinds(r));
+            int firstSocket = items.Where(e => GemData.TypeForSlot(e.slot) == kind && EquipmentManager.GetMaxGemCount(e.rarity) > 0).Min(e => e.BuyPrice());
+            Assert.True(r.price > firstSocket, $"{r.id} costs {r.price}, the first {kind} socket {firstSocket}");
+        });
 
         Assert.True(c.Factions.factions.Count >= 6);
         Assert.All(c.Factions.factions, f =>

@@ -1,6 +1,7 @@
 using Stonewalk.Engine;
 using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Pets;
+using Stonewalk.Game.Run;
 using Stonewalk.Game.UI.Screens;
 
 namespace Stonewalk.Game.Tests.Pets;
@@ -57,9 +58,11 @@ public sealed class PetManagerTests : BootTest
         MallUI.Open();
         Tick(frames: 3);
         MallUIPetPage mall = MallUI.Instance!.petPage!;
+        Assert.EndsWith(MapController.CurrencyHint, mall.description!.Text, StringComparison.Ordinal);
         MallUIPetPagePet owl = mall.entries.Single(e => e.PetData!.petID == "owl");
         mall.Select(owl);
         Assert.False(mall.buyButton!.Interactable);
+        Assert.StartsWith("夜里眼睛闪闪发亮。\n<color=#E8C15A>还差 1 游戏币。</color>" + MapController.CurrencyHint, mall.description.Text, StringComparison.Ordinal);
         Assert.True(owl.IsSelected);
         Assert.All(mall.entries.Where(e => !ReferenceEquals(e, owl)), e => Assert.False(e.IsSelected));
 
@@ -73,6 +76,7 @@ public sealed class PetManagerTests : BootTest
 
         Session.Game.AddGameCurrency(1);
         Assert.True(mall.buyButton.Interactable);
+        Assert.Equal("夜里眼睛闪闪发亮。", mall.description.Text);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Stonewalk.Game.Cards;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Skills;
 using Stonewalk.Game.Skills.Effects;
+using Stonewalk.Game.Startup;
 
 namespace Stonewalk.Game.Tests.Skills;
 
@@ -111,7 +112,7 @@ public sealed class CardTests : SkillTest
     }
 
     [Fact]
-    public void The_headless_policy_takes_the_rarest_card_and_rerolls_when_nothing_goes_into_use()
+    public void The_headless_policy_takes_what_adds_most_the_rarer_on_a_tie_and_rerolls_when_nothing_adds()
     {
         var offers = new List<CardOption>
         {
@@ -121,16 +122,99 @@ public sealed class CardTests : SkillTest
         };
         Assert.Equal(1, CardPolicy.Choose(offers, Skills));
 
-        // With the slots full, an upgrade of a learned skill beats a new one of the same rarity.
-        Equip(Skill("p1"), Skill("p2"));
+        // With the slots full, an upgrade of a learned skill swapped in beats a new one of the same rarity.
+        SkillData p1 = Skill("p1"), p2 = Skill("p2");
+        Equip(p1, p2);
         Skills.LearnSkill(offers[2].skill);
         Assert.Equal(2, CardPolicy.Choose(offers, Skills));
 
-        // Nothing on offer goes into use: the policy rerolls, then takes what it can.
+        // Nothing on offer adds to two S skills: the policy rerolls, then takes what it can for later.
+        foreach (SkillData p in new[] { p1, p2 })
+        {
+            Skills.UnequipSkill(p);
+            Skills.RemoveLearnedSkill(p);
+        }
+
+        Equip(p1 with { quality = TalentRank.S }, p2 with { quality = TalentRank.S });
         CardPartOutcome outcome = CardPolicy.PlayCardPart(_cards, Hero, TalentType.Physical, TalentRank.D);
         Assert.Equal(CardPolicy.Rerolls, outcome.Rerolls);
         Assert.NotNull(outcome.Chosen);
         Assert.True(Skills.IsLearnedSkill(outcome.Chosen!.skill));
-        Assert.StartsWith("skills=p1:1*,p2:1*,", CardPolicy.SkillsFragment(Skills).Replace("z:1*,", ""));
+        string kept = CardPolicy.SkillsFragment(Skills);
+        Assert.Contains("p1:1*", kept);
+        Assert.Contains("p2:1*", kept);
+    }
+
+    [Fact]
+    public void The_policy_goes_for_a_faction_tier_over_a_rarer_skill_and_swaps_a_skill_out_for_one()
+    {
+        SkillData Fire(string id, TalentRank quality) => Skill(id) with { factionIds = ["fire"], quality = quality };
+
+        StartupDatabases.SetFrom(Content);
+        var fire = new CardOption { type = OptionType.Skill, skill = Fire("f2", TalentRank.D), rarity = Rarity.Common };
+        var rare = new CardOption { type = OptionType.Skill, skill = Skill("rare") with { quality = TalentRank.B }, rarity = Rarity.Silver };
+        Equip(Fire("f1", TalentRank.D));
+
+        // A D skill that reaches the fire tier adds more than a B skill alone.
+        Assert.Equal(CardPolicy.SkillWorth(fire.skill!, 1) + CardPolicy.TierWorth, CardPolicy.Plan(fire, Skills).Gain, 3);
+        Assert.Equal(0, CardPolicy.Choose(new[] { fire, rare }, Skills));
+
+        // The slots full with the fire skill and a plain one: the second fire skill takes the plain one's place.
+        SkillData plain = Skill("plain");
+        Equip(plain);
+        Assert.False(Skills.CanEquipSkill());
+        CardPolicy.CardPlan plan = CardPolicy.Plan(fire, Skills);
+        Assert.Same(plain, plan.SwapOut);
+        fire.Apply(Hero);
+        Skills.ReplaceSkill(plan.SwapOut, fire.skill);
+        Assert.Equal(new[] { "f1", "f2" }, Skills.equippedSkills.Select(s => s.skillID));
+    }
+
+    [Fact]
+    public void A_double_cost_passive_is_worth_nothing_until_the_heros_mana_pays_for_it()
+    {
+        SkillData overcharge = Skill("overcharge", SkillType.Passive, new DoubleCostDoubleEffectSO()) with { quality = TalentRank.S };
+        var card = new CardOption { type = OptionType.Skill, skill = overcharge, rarity = Rarity.Master };
+        Assert.True(Hero.GetMPBasedBonus() < 2);
+        Assert.Equal(0, CardPolicy.Plan(card, Skills).Gain, 3);
+
+        Hero.baseAttributes = Hero.baseAttributes! with { maxMP = 1600 };
+        Hero.TriggerStatsChanged();
+        Assert.Equal(CardPolicy.SkillWorth(overcharge, 1), CardPolicy.Plan(card, Skills).Gain, 3);
+    }
+
+    [Theory]
+    [InlineData(new[] { 60, 30, 9, 1, 0 }, new[] { 60, 30, 9, 1, 0 })]
+    [InlineData(new[] { 1, 1, 1, 0, 0 }, new[] { 33, 33, 34, 0, 0 })] // the spare point to the largest remainder, the rarer on a tie
+    [InlineData(new[] { 2, 0, 1, 0, 0 }, new[] { 67, 0, 33, 0, 0 })]
+    [InlineData(new[] { 0, 0, 0, 0, 0 }, new[] { 0, 0, 0, 0, 0 })]
+    public void The_talent_screens_chances_are_the_weights_over_their_total_in_whole_percents(int[] weights, int[] percents)
+    {
+        var config = new CardConfig();
+        config.skillProbabilitiesByTalentRank.Add(new TalentLevelSkillProbabilities
+        {
+            talentRank = TalentRank.C,
+            probabilities = weights.Select((w, q) => new SkillQualityChance { quality = (TalentRank)q, chance = w }).Reverse().ToList(),
+        });
+
+        Assert.Equal(percents, CardOdds.Percents(config, TalentRank.C));
+        Assert.Equal(new int[5], CardOdds.Percents(config, TalentRank.A));
+    }
+
+    [Fact]
+    public void The_next_rank_line_says_what_the_rank_up_changes_and_the_top_rank_what_it_gives()
+    {
+        var config = new CardConfig();
+        foreach ((TalentRank rank, int[] w) in new[] { (TalentRank.A, new[] { 20, 28, 28, 17, 7 }), (TalentRank.S, new[] { 10, 22, 30, 26, 12 }) })
+        {
+            config.skillProbabilitiesByTalentRank.Add(new TalentLevelSkillProbabilities
+            {
+                talentRank = rank,
+                probabilities = w.Select((c, q) => new SkillQualityChance { quality = (TalentRank)q, chance = c }).ToList(),
+            });
+        }
+
+        Assert.Equal("升到 S 级：品质 B 及以上的技能卡 52% → 68%，品质 S 7% → 12%", CardOdds.NextRankLine(config, TalentRank.A));
+        Assert.Equal("已满级：品质 B 及以上的技能卡 68%，品质 S 12%", CardOdds.NextRankLine(config, TalentRank.S));
     }
 }

@@ -1,7 +1,9 @@
 using Stonewalk.Engine;
 using Stonewalk.Game.Buffs;
+using Stonewalk.Game.Cards;
 using Stonewalk.Game.Content;
 using Stonewalk.Game.Core;
+using Stonewalk.Game.Equipment;
 using Stonewalk.Game.Monsters;
 using Stonewalk.Game.Persistence;
 using Stonewalk.Game.Player;
@@ -25,10 +27,38 @@ public sealed class GameBootTests : BootTest
         Assert.False(Session.LoadedSave);
         Assert.Equal(Session.Content.Maps.maps.Count, Maps.unlockedDifficulties.Count);
 
+        // The card parts and shops are played as the auto-player plays them, and the hero is made far
+        // stronger than any build, so the run goes through every part of the shipped map however the
+        // content is tuned.
+        int cardParts = 0, shops = 0;
+        MapController.OnCardPartOpened += map =>
+        {
+            cardParts++;
+            CardPolicy.PlayCardPart(CardManager.Instance!, Hero!, map.CurrentTalent, TalentRank.D);
+            map.CompleteCurrentPartManually();
+        };
+        MapEventShop.OnShopOpened += shop =>
+        {
+            shops++;
+            ShopPolicy.PlayShop(Hero!, TalentType.Physical);
+            shop.CloseShop();
+        };
+        PlayerController.OnPlayerCreated += () =>
+        {
+            ModifierStore boost = Hero!.Modifiers;
+            boost.Add("test", ModifierKind.Flat, AttributeType.AttackDamage, 1000);
+            boost.Add("test", ModifierKind.Flat, AttributeType.MaxHP, 100_000);
+            boost.Add("test", ModifierKind.Flat, AttributeType.HPRegen, 1000);
+            Hero.FullRestore();
+        };
+
         Maps.CreateGame(1, 1);
-        TickUntil(() => !Maps.HaveRecord(), maxGameSeconds: 1200, step: 1f / 15, what: "the end of the run");
+        TickUntil(() => !Maps.HaveRecord(), maxGameSeconds: 1800, step: 1f / 15, what: "the end of the run");
 
         Assert.True(won, $"the hero fell at {parts[^1]}");
+        MapConfig shipped = Session.Content.Maps.maps[0];
+        IEnumerable<PartConfig> all = shipped.GetDifficulty(1)!.levels.SelectMany(l => l.parts);
+        Assert.Equal((all.Count(p => p.partType == PartType.Card), all.Count(p => p.partType == PartType.Shop)), (cardParts, shops));
         LevelConfig[] levels = Session.Content.Maps.maps[0].GetDifficulty(1)!.levels.ToArray();
         Assert.Equal((levels.Length - 1, levels[^1].parts.Count - 1), parts[^1]);
         SaveData s = ReadSaveFile();

@@ -319,6 +319,37 @@ public sealed class BagScreenTests : ScreensTest
     }
 
     [Fact]
+    public void The_socket_button_is_lit_only_while_the_gem_has_a_free_socket_of_its_kind()
+    {
+        StartRun();
+        EquipmentData common = Item("common", EquipmentSlot.Weapon, Rarity.Common);
+        EquipmentData ring = Item("ring", EquipmentSlot.Other, Rarity.Silver);
+        Gear.ObtainEquipment(common);
+        Gear.ObtainEquipment(ring);
+        GemData weaponGem = Gem(GemType.Weapon);
+        GemData ringGem = Gem(GemType.Other);
+
+        OpenBag();
+        Page.OnClickGem();
+        Page.OnSelectGem(Row(weaponGem));
+        Assert.Equal(("镶嵌", false), (Page.EquipBtn!.Text, Page.EquipBtn.Interactable));
+        Assert.Contains("没有空的武器宝石孔：白银及以上的武器才有宝石孔", Page.detailsText!.Text, StringComparison.Ordinal);
+
+        // The silver ring's one socket takes the ring gem; once it holds one, a second ring gem has nowhere to go.
+        Page.OnSelectGem(Row(ringGem));
+        Assert.True(Page.EquipBtn.Interactable);
+        Assert.True(Gems.SocketGem(ringGem, ring));
+        GemData second = Gem(GemType.Other);
+        Page.OnClickGem();
+        Page.OnSelectGem(Row(second));
+        Assert.False(Page.EquipBtn.Interactable);
+
+        // A socketed gem's button takes it out, and is always lit.
+        Page.OnSelectGem(Row(ringGem));
+        Assert.Equal(("取消镶嵌", true), (Page.EquipBtn.Text, Page.EquipBtn.Interactable));
+    }
+
+    [Fact]
     public void The_wait_ends_when_the_bag_closes_and_when_it_opens_again()
     {
         StartRun();

@@ -100,7 +100,12 @@ public sealed class ShopScreenTests : ScreensTest
         Assert.False(Page.EquipView!.ActiveSelf);
         Assert.Equal(new[] { "cheap", "dear" }, Page.currentGemItems.Select(i => i.GetRoughStoneData()!.id));
         Page.OnSelectGem(Stone("dear"));
-        Assert.Equal("<color=white>宝石原矿</color>\n昂贵\n<color=white>价格：150</color>", Page.Des.Text);
+        Assert.Equal("<color=white>宝石原矿</color>\n昂贵\n<color=white>价格：150</color>\n<color=#E5484D>还没有空的武器、防具、饰品宝石孔：白银及以上的装备才有宝石孔</color>", Page.Des.Text);
+
+        // Before a stone is bought the page says whether its gem has a socket to go into.
+        Hero!.equipmentManager!.ObtainEquipment(new EquipmentData { equipmentID = "w_silver", equipmentName = "银剑", slot = EquipmentSlot.Weapon, rarity = Rarity.Silver });
+        Page.OnSelectGem(Stone("cheap"));
+        Assert.EndsWith("\n<color=#7FD08A>可镶嵌的空孔：武器 1</color>", Page.Des.Text, StringComparison.Ordinal);
 
         // The rough stones are built once; the equipment columns afresh.
         ShopUIBuyPageGem first = Page.currentGemItems[0];

@@ -1,4 +1,5 @@
 using Stonewalk.Engine;
+using Stonewalk.Game.Cards;
 using Stonewalk.Game.Core;
 using Stonewalk.Game.Meta;
 using Stonewalk.Game.Platform;
@@ -97,6 +98,24 @@ public sealed class TalentScreenTests : HomeTest
         Assert.Equal("资源不足", Toast);
         Assert.Equal(TalentRank.C, Talents.GetPlayerTalent(TalentType.Physical)!.currentRank);
         Assert.True(Logged.Has(LogLevel.Info, "天赋升级失败，请检查条件"));
+    }
+
+    [Fact]
+    public void The_card_table_shows_the_weights_per_rank_and_marks_the_chosen_lines_rank_and_the_next()
+    {
+        Open(stones: 1, setup: t => SetLine(TalentType.Magic, develop: false, unlocked: true, TalentRank.A));
+        CardOddsTable odds = Screen.Odds!;
+        Assert.Equal(new[] { "60%", "30%", "10%", "0%", "0%" }, odds.cells[(int)TalentRank.S].Select(c => c.Text));
+        Assert.Equal((TalentRank?)TalentRank.D, odds.Marked);
+        Assert.Equal(("D 级 · 当前", "C 级 · 下一级"), (odds.rowLabels[0].Text, odds.rowLabels[1].Text));
+        Assert.Equal("Physical " + CardOdds.NextRankLine(CardConfig.Instance, TalentRank.D), odds.nextLine!.Text);
+
+        // A rank up moves the mark; choosing another line marks its rank.
+        Tap(Screen.Entry(TalentType.Physical)!.upgradeBtn!);
+        Assert.Equal((TalentRank?)TalentRank.C, odds.Marked);
+        Tap(Screen.Entry(TalentType.Magic)!);
+        Assert.Equal((TalentRank?)TalentRank.A, odds.Marked);
+        Assert.Equal(("A 级 · 当前", "S 级 · 下一级"), (odds.rowLabels[3].Text, odds.rowLabels[4].Text));
     }
 
     [Fact]
