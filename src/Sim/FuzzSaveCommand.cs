@@ -139,9 +139,13 @@ public sealed class SaveFuzzer
     private readonly string _codex;
     private readonly byte[] _runningSave;
 
+    // Read-only definitions: every case's world plays with the one load, so a case times its files alone.
+    private readonly GameContent _content;
+
     public SaveFuzzer(string root, GameContent content)
     {
         _root = root;
+        _content = content;
         List<SaveData> bases = Bases(content);
         _bases = bases.Select(b => SaveCodec.ToJson(b)).ToArray();
         _freshSave = Encoding.ASCII.GetBytes(SaveCodec.Encode(bases[^1]));
@@ -246,7 +250,7 @@ public sealed class SaveFuzzer
         bool exactly = false;
         try
         {
-            GameSession session = GameBoot.Create(world, new GameBootOptions { RootDir = _root, DataDir = dir, Seed = 1 });
+            GameSession session = GameBoot.Create(world, new GameBootOptions { RootDir = _root, DataDir = dir, Seed = 1, Content = _content });
             exactly = session.LoadedSave && session.Saves.Repairs.Count == 0;
 
             // The home screen's 记录 reads the history; the continue below reads the run's counters.
